@@ -1,0 +1,14 @@
+namespace Emblema.Platform;
+
+/// <summary>A versioned cache of asset packages on disk, filled over HTTP(S) or from file URLs.</summary>
+public interface IDownloadCache
+{
+    /// <summary>The cache folder has been opened and indexed.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Whether the package at this address is stored at exactly this version.</summary>
+    bool IsCached(string url, int version);
+
+    /// <summary>Loads the package from the cache, or downloads it, stores it and then loads it.</summary>
+    IDownloadRequest Request(string url, int version);
+}
