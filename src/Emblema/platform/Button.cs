@@ -1,0 +1,90 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// A clickable control. It reacts only while enabled and interactable; its target graphic is tinted by state
+/// (normal, hover, pressed, disabled).
+/// </summary>
+public sealed class Button : Component, IPointerClickHandler, IPointerPressHandler
+{
+    private bool interactable = true;
+    private bool hover;
+    private bool pressed;
+
+    public Graphic? targetGraphic;
+
+    public Color normalTint = Color.white;
+
+    public Color hoverTint = new(0.92f, 0.92f, 0.92f, 1f);
+
+    public Color pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color disabledTint = new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    public UiEvent onClick = new();
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>Clicks reach the listeners only when the button is enabled, interactable and shown.</summary>
+    public bool CanClick => Interactable && IsActiveAndEnabled;
+
+    public override void Awake()
+    {
+        targetGraphic ??= GetComponent<Image>();
+        ApplyTint();
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (CanClick)
+            onClick.Invoke();
+    }
+
+    /// <summary>The click as the player makes it, for keyboard shortcuts that press on-screen buttons.</summary>
+    public void Press() => OnPointerClick(default);
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        pressed = true;
+        ApplyTint();
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    public void OnPointerEnter()
+    {
+        hover = true;
+        ApplyTint();
+    }
+
+    public void OnPointerExit()
+    {
+        hover = false;
+        pressed = false;
+        ApplyTint();
+    }
+
+    public override void OnDisable()
+    {
+        hover = pressed = false;
+        ApplyTint();
+    }
+
+    private void ApplyTint()
+    {
+        if (targetGraphic is null)
+            return;
+        targetGraphic.Tint = !interactable ? disabledTint : pressed ? pressedTint : hover ? hoverTint : normalTint;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+
+namespace Emblema.Platform;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls, in this order:
+/// <c>Awake</c> once, when the component joins the live scene (after the whole authored scene is built, or at once
+/// for components added or copied later); <c>OnEnable</c> each time it becomes active and enabled;
+/// <c>Start</c> once, before its first frame; <c>Update</c> every frame while active and enabled;
+/// <c>OnDisable</c> when hidden or disabled; <c>OnDestroy</c> when its object is destroyed.
+/// App notifications: <c>OnPause(bool)</c> and <c>OnQuit()</c>, to every live component.
+/// Per-frame work is opt-in: only components that override <c>Update</c> are stepped.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+    internal bool hasUpdate;
+
+    public SceneObject gameObject { get; internal set; } = null!;
+
+    public LayoutRect rect => gameObject.Rect;
+
+    public string name => gameObject.Name;
+
+    /// <summary>False once its object (or the component itself) has been destroyed.</summary>
+    public bool IsAlive => !destroyed && gameObject is { IsAlive: true };
+
+    /// <summary>A disabled component gets no Update; a disabled graphic is not drawn; a disabled button ignores clicks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            gameObject?.Engine?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && gameObject is { ActiveInHierarchy: true };
+
+    public Engine Engine => gameObject.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running");
+
+    /// <summary>Present and not destroyed: the one way game code asks whether a component exists.</summary>
+    public static bool Exists(Component? c) => c is not null && c.IsAlive;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Runs the routine's first step at once, then resumes it on the frame loop; it belongs to this component.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopAllRoutines() => gameObject.Engine?.Routines.StopAll(this);
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void OnEnable()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void OnDisable()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+
+    public virtual void OnPause(bool paused)
+    {
+    }
+
+    public virtual void OnQuit()
+    {
+    }
+
+    /// <summary>A field-by-field copy; the engine re-points references inside a copied tree afterwards.</summary>
+    internal Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.awoken = c.started = c.enabledCalled = c.destroyed = false;
+        return c;
+    }
+}

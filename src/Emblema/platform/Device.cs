@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Emblema.Platform;
+
+/// <summary>Device facts as the host reports them; the host updates the screen size when the window changes.</summary>
+public sealed class Device(string assetsFolder, CultureInfo systemLanguage) : IDevice
+{
+    public CultureInfo SystemLanguage { get; set; } = systemLanguage;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int TextureQualityLimit { get; set; }
+
+    public string AssetsFolder { get; } = assetsFolder;
+
+    public bool IsAndroid => false;
+
+    /// <summary>The user's language as the desktop reports it (LC_ALL, LC_MESSAGES, LANG), else the current UI culture.</summary>
+    public static CultureInfo DetectSystemLanguage()
+    {
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(variable);
+            if (string.IsNullOrEmpty(value) || value is "C" or "POSIX")
+                continue;
+            var tag = value.Split('.', '@')[0].Replace('_', '-');
+            try
+            {
+                return CultureInfo.GetCultureInfo(tag);
+            }
+            catch (CultureNotFoundException)
+            {
+            }
+        }
+        return CultureInfo.CurrentUICulture;
+    }
+}

@@ -1,0 +1,378 @@
+using System.Text;
+
+namespace Emblema.Platform;
+
+/// <summary>
+/// The running game: one scene graph under <see cref="Root"/>, one clock, one frame loop on one thread.
+/// A frame (<see cref="Step"/>): the clock advances; pointer and keys are dispatched against what the last frame
+/// showed; pending Starts run; Update runs on every active component that has it; routines waiting for the next
+/// frame, for seconds or for an operation resume; the layout pass places everything and lists what to draw.
+/// The host then draws the list and calls <see cref="EndFrame"/>, where end-of-frame routines resume.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<Component> startQueue = [];
+    private readonly List<Component> updateQueue = [];
+    private readonly List<DrawItem> drawList = [];
+    private readonly EventDispatcher events;
+    private bool awake;
+
+    public Engine(Services services, int screenWidth = 540, int screenHeight = 960)
+    {
+        Services = services;
+        Clock = new Clock();
+        Routines = new RoutineRunner(Clock);
+        Input = new Input();
+        events = new EventDispatcher(this);
+        Root = new SceneObject("Root") { Engine = this };
+        SetScreenSize(screenWidth, screenHeight);
+        Current = this;
+    }
+
+    /// <summary>The engine most recently created: the one the game runs in.</summary>
+    public static Engine? Current { get; private set; }
+
+    public Services Services { get; }
+
+    public Clock Clock { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Input Input { get; }
+
+    public SceneObject Root { get; }
+
+    public Camera? MainCamera { get; internal set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The area the interface is laid out in: the full height, at most 3:4 wide, centred (pillar-boxed).</summary>
+    public RectF UiRect { get; private set; }
+
+    /// <summary>What the last layout pass found to draw, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> DrawList => drawList;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        float w = MathF.Min(ScreenWidth, ScreenHeight * 0.75f);
+        UiRect = new RectF(MathF.Floor((ScreenWidth - w) * 0.5f), 0, MathF.Round(w), ScreenHeight);
+        Root.Rect.MarkDirty();
+    }
+
+    /// <summary>Wakes the authored scene once it is built: Awake on every component in creation order, then OnEnable.</summary>
+    public void Awaken()
+    {
+        if (awake)
+            return;
+        awake = true;
+        var all = new List<Component>();
+        CollectAll(Root, all);
+        foreach (var c in all)
+            Wake(c);
+        foreach (var c in all)
+            EnableIfActive(c);
+        Layout();
+    }
+
+    /// <summary>Runs one frame up to drawing, with the given frame time in seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        Clock.deltaTime = deltaTime;
+        Clock.frameCount++;
+        Clock.time += deltaTime;
+
+        events.Dispatch();
+
+        startQueue.Clear();
+        updateQueue.Clear();
+        CollectRunnable(Root);
+        foreach (var c in startQueue)
+        {
+            if (c.IsActiveAndEnabled && !c.started)
+            {
+                c.started = true;
+                c.Start();
+            }
+        }
+        foreach (var c in updateQueue)
+        {
+            if (c.IsActiveAndEnabled)
+                c.Update();
+        }
+        startQueue.Clear();
+        updateQueue.Clear();
+
+        Routines.StepUpdate();
+        Layout();
+    }
+
+    /// <summary>After the frame has been drawn: end-of-frame routines resume and the frame's input is cleared.</summary>
+    public void EndFrame()
+    {
+        Routines.StepEndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every live component that the app was paused (true) or resumed (false), then flushes preferences.</summary>
+    public void Pause(bool paused)
+    {
+        Broadcast(Root, c => c.OnPause(paused));
+        Services.Preferences.Flush();
+    }
+
+    /// <summary>Tells every live component that the app quits, then flushes preferences.</summary>
+    public void Quit()
+    {
+        Broadcast(Root, static c => c.OnQuit());
+        Services.Preferences.Flush();
+    }
+
+    /// <summary>The top-most pointer target under a screen point, by the last frame's drawing order.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var item = drawList[i];
+            if (item.Graphic.raycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point))
+                return item.Graphic.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Places every shown object and rebuilds the draw list; the host calls it again after a resize.</summary>
+    public void Layout()
+    {
+        drawList.Clear();
+        var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
+        Root.Rect.World = UiRect;
+        Root.Rect.WorldScale = Vector2.one;
+        foreach (var child in Root.ChildList)
+            LayoutNode(child, UiRect, Vector2.one, screen);
+    }
+
+    private void LayoutNode(SceneObject o, RectF parent, Vector2 parentScale, RectF clip)
+    {
+        if (!o.ActiveSelf)
+            return;
+        var r = o.Rect;
+        RectF local;
+        if (r.DrivenLocal is { } driven)
+        {
+            local = driven;
+        }
+        else
+        {
+            local = r.Compute(parent);
+            if (parentScale != Vector2.one)
+            {
+                // Offsets (size delta, position) are in the parent's scaled units.
+                var unscaled = local;
+                float pw = unscaled.width, ph = unscaled.height;
+                float relW = parent.width * (r.AnchorMax.x - r.AnchorMin.x), relH = parent.height * (r.AnchorMax.y - r.AnchorMin.y);
+                float w = relW + (pw - relW) * parentScale.x, h = relH + (ph - relH) * parentScale.y;
+                float refX = parent.x + parent.width * (r.AnchorMin.x + (r.AnchorMax.x - r.AnchorMin.x) * r.Pivot.x);
+                float refY = parent.y + parent.height * (r.AnchorMin.y + (r.AnchorMax.y - r.AnchorMin.y) * r.Pivot.y);
+                float px = refX + r.AnchoredPosition.x * parentScale.x, py = refY + r.AnchoredPosition.y * parentScale.y;
+                local = new RectF(px - w * r.Pivot.x, py - h * r.Pivot.y, w, h);
+            }
+        }
+        foreach (var c in o.ComponentList)
+        {
+            if (c is IRectModifier m && c.Enabled && !c.destroyed)
+                local = m.Modify(local, parent, r.Pivot);
+        }
+        var scale = r.LocalScale;
+        if (scale != Vector2.one)
+        {
+            float px = local.x + local.width * r.Pivot.x, py = local.y + local.height * r.Pivot.y;
+            local = new RectF(px - (px - local.x) * scale.x, py - (py - local.y) * scale.y, local.width * scale.x, local.height * scale.y);
+        }
+        var worldScale = new Vector2(parentScale.x * scale.x, parentScale.y * scale.y);
+        r.World = local;
+        r.WorldScale = worldScale;
+
+        Outline? outline = null;
+        ILayoutGroup? group = null;
+        bool masks = false;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.destroyed)
+                continue;
+            if (c is Outline ol && ol.Enabled)
+                outline = ol;
+            else if (c is ILayoutGroup g && c.Enabled)
+                group = g;
+            else if (c is RectMask && c.Enabled)
+                masks = true;
+        }
+        foreach (var c in o.ComponentList)
+        {
+            if (c is Graphic g && g.Enabled && !g.destroyed)
+            {
+                if (g is Label label)
+                    label.EnsureLayout(local.width, local.height, Services.Text);
+                drawList.Add(new DrawItem(g, local, clip, g.DrawColor, outline));
+            }
+        }
+        var childClip = masks ? clip.Intersect(local) : clip;
+        if (group is not null)
+            group.Arrange(local, o.ChildList);
+        foreach (var child in o.ChildList)
+        {
+            if (group is null)
+                child.Rect.DrivenLocal = null;
+            LayoutNode(child, local, worldScale, childClip);
+        }
+    }
+
+    /// <summary>Lines describing every shown object: path, rectangle on screen (x, y from the top, w, h), text, whether it takes clicks.</summary>
+    public string DescribeVisible()
+    {
+        var sb = new StringBuilder();
+        Describe(Root, sb);
+        return sb.ToString();
+    }
+
+    private void Describe(SceneObject o, StringBuilder sb)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        var w = o.Rect.World;
+        sb.Append(o.Path).Append('\t')
+            .Append(MathF.Round(w.x)).Append(',').Append(MathF.Round(ScreenHeight - w.yMax)).Append(',')
+            .Append(MathF.Round(w.width)).Append(',').Append(MathF.Round(w.height));
+        var label = o.GetComponent<Label>();
+        sb.Append('\t').Append(label is { Enabled: true } ? label.PlainText.Replace('\n', ' ').Replace('\t', ' ') : "");
+        var button = o.GetComponent<Button>();
+        sb.Append('\t').Append(button is null ? "" : button.CanClick ? "interactable" : "disabled");
+        sb.Append('\n');
+        foreach (var c in o.ChildList)
+            Describe(c, sb);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!awake)
+            return;
+        Wake(c);
+        EnableIfActive(c);
+    }
+
+    internal void OnSubtreeJoined(SceneObject o)
+    {
+        if (!awake)
+            return;
+        var all = new List<Component>();
+        CollectAll(o, all);
+        foreach (var c in all)
+            Wake(c);
+        foreach (var c in all)
+            EnableIfActive(c);
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool nowActive)
+    {
+        if (!awake)
+            return;
+        ChangeActive(o, nowActive, isRoot: true);
+    }
+
+    private void ChangeActive(SceneObject o, bool nowActive, bool isRoot)
+    {
+        if (!isRoot && !o.ActiveSelf)
+            return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.destroyed || !c.awoken)
+                continue;
+            if (nowActive)
+            {
+                EnableIfActive(c);
+            }
+            else
+            {
+                Routines.StopAll(c);
+                if (c.enabledCalled)
+                {
+                    c.enabledCalled = false;
+                    c.OnDisable();
+                }
+            }
+        }
+        foreach (var child in o.ChildList.ToArray())
+            ChangeActive(child, nowActive, isRoot: false);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!awake || !c.awoken || c.destroyed)
+            return;
+        if (c.Enabled)
+        {
+            EnableIfActive(c);
+        }
+        else if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.awoken || c.destroyed)
+            return;
+        c.awoken = true;
+        c.Awake();
+    }
+
+    private static void EnableIfActive(Component c)
+    {
+        if (c.awoken && !c.enabledCalled && c.IsActiveAndEnabled)
+        {
+            c.enabledCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    private static void CollectAll(SceneObject o, List<Component> all)
+    {
+        all.AddRange(o.ComponentList);
+        foreach (var child in o.ChildList)
+            CollectAll(child, all);
+    }
+
+    private void CollectRunnable(SceneObject o)
+    {
+        if (!o.ActiveSelf)
+            return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.destroyed || !c.Enabled || !c.awoken)
+                continue;
+            if (!c.started)
+                startQueue.Add(c);
+            if (c.hasUpdate)
+                updateQueue.Add(c);
+        }
+        foreach (var child in o.ChildList)
+            CollectRunnable(child);
+    }
+
+    private static void Broadcast(SceneObject o, Action<Component> call)
+    {
+        if (!o.ActiveSelf)
+            return;
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (c.awoken && !c.destroyed)
+                call(c);
+        }
+        foreach (var child in o.ChildList.ToArray())
+            Broadcast(child, call);
+    }
+}

@@ -1,0 +1,114 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// Turns the pointer into events. The press goes to the top-most hit target; the first handler on it or its parents
+/// receives each event. A movement beyond a few pixels while pressed becomes a drag on the nearest drag handler,
+/// which keeps the pointer until release, and cancels the click. Wheel movement goes to the nearest scroll handler
+/// under the pointer.
+/// </summary>
+internal sealed class EventDispatcher(Engine engine)
+{
+    private const float DragThreshold = 8f;
+
+    private bool wasHeld;
+    private SceneObject? pressTarget;
+    private IPointerPressHandler? pressHandler;
+    private IDragHandler? dragHandler;
+    private bool dragging;
+    private Vector2 pressPosition;
+    private Vector2 lastPosition;
+    private IPointerPressHandler? hovered;
+
+    public void Dispatch()
+    {
+        var input = engine.Input;
+        var pos = input.PointerPosition;
+        var delta = pos - lastPosition;
+        var hit = input.PointerInside ? engine.HitTest(pos) : null;
+
+        UpdateHover(dragging ? null : hit);
+
+        if (input.PointerHeld && !wasHeld)
+        {
+            pressTarget = hit;
+            pressPosition = pos;
+            dragging = false;
+            pressHandler = Find<IPointerPressHandler>(hit);
+            dragHandler = Find<IDragHandler>(hit);
+            pressHandler?.OnPointerDown(new PointerEvent(pos, pos, Vector2.zero));
+        }
+        else if (input.PointerHeld && wasHeld && pressTarget is not null)
+        {
+            if (!dragging && dragHandler is not null && Distance(pos, pressPosition) > DragThreshold)
+            {
+                dragging = true;
+                pressHandler?.OnPointerExit();
+                dragHandler.OnBeginDrag(new PointerEvent(pos, pressPosition, delta));
+            }
+            else if (dragging && delta != Vector2.zero)
+            {
+                dragHandler!.OnDrag(new PointerEvent(pos, pressPosition, delta));
+            }
+        }
+        else if (!input.PointerHeld && wasHeld)
+        {
+            var e = new PointerEvent(pos, pressPosition, delta);
+            pressHandler?.OnPointerUp(e);
+            if (dragging)
+            {
+                dragHandler!.OnEndDrag(e);
+            }
+            else if (pressTarget is not null && hit is not null)
+            {
+                var clickOnPress = Find<IPointerClickHandler>(pressTarget);
+                var clickOnRelease = Find<IPointerClickHandler>(hit);
+                if (clickOnPress is not null && ReferenceEquals(clickOnPress, clickOnRelease) && IsLive(clickOnPress))
+                    clickOnPress.OnPointerClick(e);
+            }
+            pressTarget = null;
+            pressHandler = null;
+            dragHandler = null;
+            dragging = false;
+        }
+
+        if (input.Wheel != 0 && hit is not null)
+            Find<IScrollHandler>(hit)?.OnScroll(input.Wheel);
+
+        wasHeld = input.PointerHeld;
+        lastPosition = pos;
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        var now = Find<IPointerPressHandler>(hit);
+        if (ReferenceEquals(now, hovered))
+            return;
+        if (hovered is not null && IsLive(hovered))
+            hovered.OnPointerExit();
+        hovered = now;
+        hovered?.OnPointerEnter();
+    }
+
+    private static bool IsLive(object handler) => handler is Component c && c.IsActiveAndEnabled;
+
+    private static T? Find<T>(SceneObject? o) where T : class
+    {
+        for (var cur = o; cur is not null; cur = cur.Parent)
+        {
+            if (!cur.IsAlive)
+                return null;
+            foreach (var c in cur.ComponentList)
+            {
+                if (c is T t && c.Enabled && !c.destroyed)
+                    return t;
+            }
+        }
+        return null;
+    }
+
+    private static float Distance(Vector2 a, Vector2 b)
+    {
+        float dx = a.x - b.x, dy = a.y - b.y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Emblema.Platform;
+
+/// <summary>A component that places its object's children itself (their anchors are then ignored).</summary>
+public interface ILayoutGroup
+{
+    /// <summary>Sets the rectangle of each active child, given this object's rectangle on screen.</summary>
+    void Arrange(RectF own, IReadOnlyList<SceneObject> children);
+}

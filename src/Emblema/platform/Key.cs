@@ -1,0 +1,19 @@
+namespace Emblema.Platform;
+
+/// <summary>The physical keys the game listens to besides typed characters.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Backspace,
+    Enter,
+    Delete,
+    Left,
+    Right,
+    Up,
+    Down,
+    Space,
+    Tab,
+    PageUp,
+    PageDown,
+}

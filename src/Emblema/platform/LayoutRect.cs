@@ -1,0 +1,98 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// Where an object sits inside its parent: anchors as fractions of the parent rectangle (y from the bottom), a pivot,
+/// a position of the pivot relative to the anchors, a size delta added to the anchored size, and a scale about the
+/// pivot that also scales everything below. The engine computes <see cref="World"/> in screen pixels each frame.
+/// </summary>
+public sealed class LayoutRect
+{
+    private Vector2 anchorMin = Vector2.half;
+    private Vector2 anchorMax = Vector2.half;
+    private Vector2 pivot = Vector2.half;
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 localScale = Vector2.one;
+
+    internal LayoutRect(SceneObject owner) => Owner = owner;
+
+    public SceneObject Owner { get; }
+
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    public Vector2 LocalScale { get => localScale; set => Set(ref localScale, value); }
+
+    /// <summary>The rectangle on screen, in pixels, from the last layout pass (scale applied).</summary>
+    public RectF World { get; internal set; }
+
+    /// <summary>The product of the scales of this rectangle and all its parents.</summary>
+    public Vector2 WorldScale { get; internal set; } = Vector2.one;
+
+    /// <summary>Set by layout groups for the children they place; anchors are then ignored.</summary>
+    internal RectF? DrivenLocal { get; set; }
+
+    /// <summary>Bumps when any value changes, so cached text layouts know to recompute.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Fills the whole parent.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.zero;
+        AnchorMax = Vector2.one;
+        SizeDelta = Vector2.zero;
+        AnchoredPosition = Vector2.zero;
+    }
+
+    /// <summary>Anchors to a band of the parent given as fractions, with no offsets.</summary>
+    public void SetAnchors(float minX, float minY, float maxX, float maxY)
+    {
+        AnchorMin = new Vector2(minX, minY);
+        AnchorMax = new Vector2(maxX, maxY);
+        SizeDelta = Vector2.zero;
+        AnchoredPosition = Vector2.zero;
+    }
+
+    /// <summary>
+    /// The pure layout rule: the rectangle of this object for a given parent rectangle, before scale.
+    /// width = parent.width × (anchorMax.x − anchorMin.x) + sizeDelta.x (likewise height); the pivot sits at the
+    /// anchor reference point plus anchoredPosition.
+    /// </summary>
+    public RectF Compute(RectF parent)
+    {
+        float ax0 = parent.x + parent.width * anchorMin.x, ax1 = parent.x + parent.width * anchorMax.x;
+        float ay0 = parent.y + parent.height * anchorMin.y, ay1 = parent.y + parent.height * anchorMax.y;
+        float w = ax1 - ax0 + sizeDelta.x, h = ay1 - ay0 + sizeDelta.y;
+        float refX = ax0 + (ax1 - ax0) * pivot.x, refY = ay0 + (ay1 - ay0) * pivot.y;
+        float px = refX + anchoredPosition.x, py = refY + anchoredPosition.y;
+        return new RectF(px - w * pivot.x, py - h * pivot.y, w, h);
+    }
+
+    internal void CopyFrom(LayoutRect o)
+    {
+        anchorMin = o.anchorMin;
+        anchorMax = o.anchorMax;
+        pivot = o.pivot;
+        anchoredPosition = o.anchoredPosition;
+        sizeDelta = o.sizeDelta;
+        localScale = o.localScale;
+        Version++;
+    }
+
+    internal void MarkDirty() => Version++;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        Version++;
+    }
+}

@@ -1,0 +1,119 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// Pages side by side, one viewport wide each (the active children of its object). A drag moves them and snaps to
+/// a page on release; the wheel and the arrow keys move one page. The page-changed event carries the new index.
+/// </summary>
+public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayoutGroup
+{
+    private float offset;
+    private bool dragging;
+    private float dragStart;
+    private float dragVelocity;
+    private int page;
+
+    public UiEvent<int> onPageChanged = new();
+
+    /// <summary>Whether the left and right arrow keys turn pages while the view is shown.</summary>
+    public bool arrowKeys = true;
+
+    /// <summary>Share of the width a drag must cover to turn the page (a fast flick turns it too).</summary>
+    public float turnThreshold = 0.15f;
+
+    public int CurrentPage => page;
+
+    public int PageCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in gameObject.Children)
+            {
+                if (c.ActiveSelf)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    private float PageWidth => MathF.Max(1, rect.World.width);
+
+    /// <summary>Turns to a page (clamped to the pages there are); animates unless told to jump.</summary>
+    public void GoTo(int index, bool animate = true)
+    {
+        index = Math.Clamp(index, 0, Math.Max(0, PageCount - 1));
+        if (!animate)
+            offset = index * PageWidth;
+        if (index == page)
+            return;
+        page = index;
+        onPageChanged.Invoke(page);
+    }
+
+    public override void Update()
+    {
+        var input = Engine.Input;
+        if (arrowKeys)
+        {
+            if (input.GetKeyDown(Key.Right))
+                GoTo(page + 1);
+            else if (input.GetKeyDown(Key.Left))
+                GoTo(page - 1);
+        }
+        if (dragging)
+            return;
+        float target = page * PageWidth;
+        float k = 1 - MathF.Exp(-14f * Engine.Clock.deltaTime);
+        offset += (target - offset) * k;
+        if (MathF.Abs(target - offset) < 0.5f)
+            offset = target;
+    }
+
+    public void Arrange(RectF own, IReadOnlyList<SceneObject> children)
+    {
+        int i = 0;
+        foreach (var c in children)
+        {
+            if (!c.ActiveSelf)
+                continue;
+            c.Rect.DrivenLocal = new RectF(own.x + i * own.width - offset, own.y, own.width, own.height);
+            i++;
+        }
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        dragging = true;
+        dragStart = offset;
+        dragVelocity = 0;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        float max = (PageCount - 1) * PageWidth;
+        float raw = dragStart - (e.Position.x - e.PressPosition.x);
+        // Resist past the first and the last page.
+        offset = raw < 0 ? raw * 0.3f : raw > max ? max + (raw - max) * 0.3f : raw;
+        dragVelocity = -e.Delta.x / MathF.Max(Engine.Clock.deltaTime, 1e-3f);
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        dragging = false;
+        float moved = (offset - page * PageWidth) / PageWidth;
+        int next = page;
+        if (moved > turnThreshold || dragVelocity > 1200f)
+            next = page + 1;
+        else if (moved < -turnThreshold || dragVelocity < -1200f)
+            next = page - 1;
+        GoTo(next);
+    }
+
+    public void OnScroll(float notches)
+    {
+        if (notches < 0)
+            GoTo(page + 1);
+        else if (notches > 0)
+            GoTo(page - 1);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+
+namespace Emblema.Platform;
+
+/// <summary>
+/// A frame-stepped routine. It yields <c>null</c> (next frame), <see cref="WaitForEndOfFrame"/>,
+/// <see cref="WaitForSeconds"/>, an <see cref="IAsyncOperation"/> (until done), another <see cref="IEnumerator"/>
+/// (runs it to its end first) or a <see cref="Routine"/> (waits for it). It belongs to the component that started it
+/// and ends with it; stopped routines are disposed so their <c>finally</c> blocks run.
+/// </summary>
+public sealed class Routine : IAsyncOperation
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal WaitKind Wait { get; private set; }
+
+    internal long ResumeFrame { get; private set; }
+
+    internal double ResumeTime { get; private set; }
+
+    internal IAsyncOperation? WaitOperation { get; private set; }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        EndOfFrame,
+        Seconds,
+        Operation,
+    }
+
+    /// <summary>Runs steps until the routine suspends on a wait or ends.</summary>
+    internal void Advance(Clock clock)
+    {
+        while (!IsDone)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                (top as IDisposable)?.Dispose();
+                stack.Pop();
+                if (stack.Count == 0)
+                {
+                    IsDone = true;
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    Wait = WaitKind.NextFrame;
+                    ResumeFrame = clock.frameCount + 1;
+                    return;
+                case WaitForEndOfFrame:
+                    Wait = WaitKind.EndOfFrame;
+                    return;
+                case WaitForSeconds s:
+                    Wait = WaitKind.Seconds;
+                    ResumeTime = clock.time + s.Seconds - 1e-6;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case IAsyncOperation op:
+                    if (op.IsDone)
+                        continue;
+                    Wait = WaitKind.Operation;
+                    WaitOperation = op;
+                    return;
+                default:
+                    Wait = WaitKind.NextFrame;
+                    ResumeFrame = clock.frameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    internal bool ReadyInUpdate(Clock clock) => Wait switch
+    {
+        WaitKind.NextFrame => clock.frameCount >= ResumeFrame,
+        WaitKind.Seconds => clock.time >= ResumeTime,
+        WaitKind.Operation => WaitOperation!.IsDone,
+        _ => false,
+    };
+
+    internal void Stop()
+    {
+        if (IsDone)
+            return;
+        IsDone = true;
+        while (stack.Count > 0)
+            (stack.Pop() as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// A horizontally scrolling area: its object is the clipped viewport, <see cref="content"/> (anchored to the left)
+/// moves inside it by drag (with inertia) and by the wheel, and an optional indicator handle shows where you are.
+/// </summary>
+public sealed class ScrollView : Component, IDragHandler, IScrollHandler
+{
+    private float offset;
+    private float dragStartOffset;
+    private float velocity;
+    private bool dragging;
+
+    public LayoutRect? content;
+
+    /// <summary>The handle of the scroll indicator; its horizontal anchors are set from the position.</summary>
+    public LayoutRect? indicator;
+
+    /// <summary>Pixels moved per wheel notch.</summary>
+    public float wheelStep = 120f;
+
+    /// <summary>How far the content is scrolled, in pixels from its left end.</summary>
+    public float Offset => offset;
+
+    public float MaxOffset => content is null ? 0 : MathF.Max(0, content.World.width - rect.World.width);
+
+    /// <summary>Back to the left end at once.</summary>
+    public void ResetPosition()
+    {
+        offset = 0;
+        velocity = 0;
+        Apply();
+    }
+
+    public override void Update()
+    {
+        float dt = Engine.Clock.deltaTime;
+        if (!dragging && velocity != 0)
+        {
+            offset += velocity * dt;
+            velocity *= MathF.Exp(-5f * dt);
+            if (MathF.Abs(velocity) < 5f)
+                velocity = 0;
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        offset = Math.Clamp(offset, 0, MaxOffset);
+        if (content is not null)
+            content.AnchoredPosition = new Vector2(-offset, content.AnchoredPosition.y);
+        if (indicator is not null && content is not null)
+        {
+            float view = rect.World.width, total = MathF.Max(content.World.width, 1);
+            float share = Math.Clamp(view / total, 0.1f, 1f);
+            float max = MaxOffset;
+            float t = max > 0 ? offset / max : 0;
+            float start = (1 - share) * t;
+            indicator.AnchorMin = new Vector2(start, indicator.AnchorMin.y);
+            indicator.AnchorMax = new Vector2(start + share, indicator.AnchorMax.y);
+        }
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        dragging = true;
+        velocity = 0;
+        dragStartOffset = offset;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        offset = dragStartOffset - (e.Position.x - e.PressPosition.x);
+        float dt = MathF.Max(Engine.Clock.deltaTime, 1e-3f);
+        velocity = -e.Delta.x / dt;
+        Apply();
+    }
+
+    public void OnEndDrag(PointerEvent e) => dragging = false;
+
+    public void OnScroll(float notches)
+    {
+        velocity = 0;
+        offset -= notches * wheelStep;
+        Apply();
+    }
+}
