@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Emblema.Settings;
+
+namespace Emblema.Tests.Settings;
+
+/// <summary>Filling a pack from the text of a language file.</summary>
+public sealed class LanguagePackTests
+{
+    private static readonly string[] DefaultSteps =
+        ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
+
+    private static string Field(LanguagePack pack, string name) => (string)typeof(LanguagePack).GetField(name)!.GetValue(pack)!;
+
+    [Theory]
+    [InlineData("menu", "{Menu}")]
+    [InlineData("menu_help", "{Menu_help}")]
+    [InlineData("menu_level", "{menu_level}")]
+    [InlineData("menu_level_ranked", "{menu_level_ranked}")]
+    [InlineData("menu_level_cars", "{menu_level_cars}")]
+    [InlineData("serverNone", "{server null}")]
+    [InlineData("level", "{level}")]
+    [InlineData("level_help", "{level_help}")]
+    [InlineData("editor", "{editor}")]
+    [InlineData("editor_help_back", "{editor_help_back}")]
+    [InlineData("editor_help_next", "{editor_help_next}")]
+    [InlineData("editor_help_end", "{editor_help_end}")]
+    [InlineData("setings", "")]
+    [InlineData("setings_keyboardSize", "{setings_keyboardSize}")]
+    [InlineData("setings_keyboardSize_help", "{setings_keyboardSize_help}")]
+    [InlineData("setings_graphics", "{setings_graphics}")]
+    [InlineData("setings_graphics_help", "{setings_graphics_help}")]
+    [InlineData("setings_audio", "{setings_audio}")]
+    [InlineData("setings_resetProgress", "")]
+    [InlineData("setings_resetProgress_q", "")]
+    [InlineData("setings_resetProgress_y", "")]
+    [InlineData("setings_resetProgress_n", "")]
+    [InlineData("global_back", "")]
+    [InlineData("global_quit", "")]
+    public void A_missing_key_keeps_its_default_while_the_others_are_filled(string key, string placeholder)
+    {
+        var empty = LanguagePack.FromJson("{}");
+        Assert.Equal(placeholder, Field(empty, key));
+        Assert.Equal(DefaultSteps, empty.editor_help);
+
+        // A file with every other key filled still shows this one's default.
+        var others = typeof(LanguagePack).GetFields().Where(f => f.FieldType == typeof(string) && f.Name != key);
+        var json = JsonSerializer.Serialize(others.ToDictionary(f => f.Name, f => "x " + f.Name));
+        var pack = LanguagePack.FromJson(json);
+        Assert.Equal(placeholder, Field(pack, key));
+        Assert.All(others, f => Assert.Equal("x " + f.Name, Field(pack, f.Name)));
+    }
+
+    [Fact]
+    public void Unknown_members_are_ignored_and_names_match_exactly()
+    {
+        var log = new RecordingLog();
+        var pack = LanguagePack.FromJson("""{"Menu": "wrong case", "menu ": "trailing space", "extra": {"menu": "nested"}, "setings": "Settings"}""", log);
+        Assert.Equal("{Menu}", pack.menu);
+        Assert.Equal("Settings", pack.setings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("""["Sound"]""")]
+    [InlineData("""{"text": "Sound"}""")]
+    public void A_text_of_the_wrong_type_keeps_its_default_and_is_logged(string value)
+    {
+        var log = new RecordingLog();
+        var pack = LanguagePack.FromJson($$"""{"setings_audio": {{value}}, "global_back": "Back"}""", log);
+        Assert.Equal("{setings_audio}", pack.setings_audio);
+        Assert.Equal("Back", pack.global_back);
+        Assert.Contains(log.Errors, e => e.Contains("setings_audio", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string[], bool> TutorialCases => new()
+    {
+        // Every step given: taken as it stands, nothing to report.
+        { """["a","b","c","d","e","f","g","h","i","j"]""", ["a", "b", "c", "d", "e", "f", "g", "h", "i", "j"], false },
+        // Too few: the missing steps keep their placeholders, so the tutorial can still show all ten.
+        { """["a","b","c"]""", ["a", "b", "c", .. DefaultSteps[3..]], true },
+        // Too many: only the ten steps the tutorial has.
+        { """["a","b","c","d","e","f","g","h","i","j","k","l"]""", ["a", "b", "c", "d", "e", "f", "g", "h", "i", "j"], true },
+        // One entry of the wrong type costs only that step.
+        { """["a",7,"c","d","e","f","g","h","i","j"]""", ["a", DefaultSteps[1], "c", "d", "e", "f", "g", "h", "i", "j"], true },
+        // Not an array at all.
+        { "\"Type here\"", DefaultSteps, true },
+        { "null", DefaultSteps, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialCases))]
+    public void Tutorial_steps_always_number_ten(string value, string[] expected, bool reported)
+    {
+        var log = new RecordingLog();
+        var pack = LanguagePack.FromJson($$"""{"editor_help": {{value}}, "menu": "Levels"}""", log);
+        Assert.Equal(expected, pack.editor_help);
+        Assert.Equal("Levels", pack.menu);
+        Assert.Equal(reported, log.Errors.Count > 0);
+    }
+
+    [Fact]
+    public void Packs_do_not_share_their_tutorial_steps()
+    {
+        var first = LanguagePack.FromJson("{}");
+        first.editor_help[0] = "changed";
+        Assert.Equal("{input fild}", LanguagePack.FromJson("{}").editor_help[0]);
+        Assert.Equal("{input fild}", new LanguagePack().editor_help[0]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{")]
+    [InlineData("""{"menu": }""")]
+    [InlineData("""{"menu": "Levels",}""")]
+    [InlineData("""{"menu": "Levels"} {"level": "Logos"}""")]
+    [InlineData("menu = Levels")]
+    public void Text_that_is_not_json_throws_a_json_exception(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => LanguagePack.FromJson(json));
+    }
+
+    [Theory]
+    [InlineData("""["menu", "Levels"]""")]
+    [InlineData("\"Levels\"")]
+    [InlineData("null")]
+    [InlineData("42")]
+    public void Json_that_is_not_an_object_throws_a_format_exception(string json)
+    {
+        Assert.Throws<FormatException>(() => LanguagePack.FromJson(json));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_object_is_accepted()
+    {
+        Assert.Equal("Ajustes", LanguagePack.FromJson("\uFEFF{\"setings\": \"Ajustes\"}").setings);
+    }
+
+    [Fact]
+    public void Escapes_and_non_latin_text_come_through_unchanged()
+    {
+        var pack = LanguagePack.FromJson("""{"menu_help": "Line one\nLine two \"quoted\" \u00e9", "global_quit": "Вийти"}""");
+        Assert.Equal("Line one\nLine two \"quoted\" é", pack.menu_help);
+        Assert.Equal("Вийти", pack.global_quit);
+    }
+}
