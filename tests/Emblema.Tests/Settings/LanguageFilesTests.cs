@@ -128,6 +128,7 @@ public sealed partial class LanguageFilesTests
     [MemberData(nameof(Codes))]
     public void Markup_is_only_balanced_bold(string code)
     {
+        var spans = new List<RichText.Span>();
         foreach (var (key, text) in Texts(Load(code)))
         {
             var open = false;
@@ -139,7 +140,8 @@ public sealed partial class LanguageFilesTests
             }
 
             Assert.False(open, $"{key}: <b> never closed");
-            Assert.DoesNotContain('<', Tag().Replace(text, ""));
+            // What the label draws: no tag may survive as visible text.
+            Assert.DoesNotContain('<', RichText.Parse(text, baseBold: false, spans));
         }
     }
 
