@@ -25,8 +25,6 @@ public abstract class Component
 
     public LayoutRect rect => gameObject.Rect;
 
-    public string name => gameObject.Name;
-
     /// <summary>False once its object (or the component itself) has been destroyed.</summary>
     public bool IsAlive => !destroyed && gameObject is { IsAlive: true };
 

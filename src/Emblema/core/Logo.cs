@@ -1,0 +1,25 @@
+namespace Emblema.Core;
+
+/// <summary>An authored logo: its name is the answer; four pictures, any of which may be absent.</summary>
+public sealed class Logo
+{
+    public Logo(string name) => this.name = name;
+
+    /// <summary>The asset's name, which is the answer (shown and checked in upper case).</summary>
+    public string name { get; }
+
+    /// <summary>Authored; never read by the game.</summary>
+    public string result = "";
+
+    /// <summary>Solved picture for dark themes.</summary>
+    public Picture? white;
+
+    /// <summary>Unsolved picture for dark themes.</summary>
+    public Picture? whiteHidden;
+
+    /// <summary>Solved picture for light themes.</summary>
+    public Picture? dark;
+
+    /// <summary>Unsolved picture for light themes.</summary>
+    public Picture? darkHidden;
+}

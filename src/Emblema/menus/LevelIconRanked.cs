@@ -1,0 +1,15 @@
+using Emblema.Settings;
+
+namespace Emblema.Menus;
+
+/// <summary>The ranked level's tile: no progress, no lock.</summary>
+public sealed class LevelIconRanked : LevelIcon
+{
+    public Label? secondaryText;
+
+    public override void UpdateData(int totP)
+    {
+    }
+
+    public override void RefreshTheme(UiSkin skin) => _ = skin;
+}
