@@ -1,0 +1,312 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Emblema.Platform;
+
+/// <summary>
+/// The versioned package cache on disk. Each address has a folder named by the SHA-256 of the address,
+/// holding "v&lt;version&gt;.zip" and an index file naming the address; nothing from the address or the
+/// package takes part in a path. Downloads stream into a ".part" file beside the target, are checked as
+/// packages, then renamed into place, and only then are other versions of the address removed.
+/// Requests run on the thread pool; the frame thread polls them.
+/// </summary>
+public sealed class DownloadCache : IDownloadCache, IDisposable
+{
+    private const string IndexFile = "url.txt";
+    private const string PartialSuffix = ".part";
+
+    private readonly string folder;
+    private readonly ILog log;
+    private readonly DownloadCacheOptions options;
+    private readonly HttpClient http;
+    private readonly Task<string> opening;
+    private readonly object storeGate = new();
+
+    public DownloadCache(string cacheFolder, ILog log, DownloadCacheOptions? options = null)
+    {
+        folder = Path.GetFullPath(cacheFolder);
+        this.log = log;
+        this.options = options ?? new DownloadCacheOptions();
+        http = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectTimeout = this.options.ConnectTimeout,
+            AutomaticDecompression = DecompressionMethods.None,
+        })
+        {
+            // Stalls are timed per read instead: a slow but moving transfer is not an error.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        opening = Task.Run(OpenFolder);
+    }
+
+    public string Folder => folder;
+
+    /// <summary>
+    /// True once the folder has been created and cleaned of unfinished downloads, or found unusable, in
+    /// which case requests fail with the reason instead of anyone waiting for ever.
+    /// </summary>
+    public bool IsReady => opening.IsCompleted;
+
+    public bool IsCached(string url, int version) => version >= 0 && File.Exists(PackagePath(url, version));
+
+    public IDownloadRequest Request(string url, int version)
+    {
+        var request = new DownloadRequest();
+        _ = Task.Run(() => RunAsync(url, version, request));
+        return request;
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private string OpenFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Left by a run that ended mid-download; never a valid package.
+            foreach (var part in Directory.EnumerateFiles(folder, "*" + PartialSuffix, SearchOption.AllDirectories))
+                TryDelete(part);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"download cache: cannot use {folder}: {e.Message}");
+            return $"the download cache folder cannot be used ({e.Message})";
+        }
+    }
+
+    private async Task RunAsync(string url, int version, DownloadRequest request)
+    {
+        try
+        {
+            string unusable = await opening.ConfigureAwait(false);
+            if (unusable.Length > 0)
+            {
+                request.Fail(unusable);
+                return;
+            }
+            var address = ParseAddress(url);
+            if (version < 0)
+                throw new DownloadFailure($"version {version} is not valid");
+            string target = PackagePath(url, version);
+            if (File.Exists(target) && OpenCached(target, url, version) is { } cached)
+            {
+                request.Succeed(cached);
+                return;
+            }
+            await DownloadAsync(address, url, version, target, request).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (request.Cancelled.IsCancellationRequested)
+        {
+            request.Fail("cancelled");
+        }
+        catch (Exception e)
+        {
+            // The boundary of the background work: every failure becomes the request's error text.
+            string reason = e is DownloadFailure ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            log.Error($"download of {url} v{version} failed: {reason}");
+            request.Fail(reason);
+        }
+    }
+
+    /// <summary>The cached package opened, or null after evicting a file that no longer opens.</summary>
+    private AssetPackage? OpenCached(string target, string url, int version)
+    {
+        try
+        {
+            return AssetPackage.Open(target, options.Limits, reason => Evict(target, url, version, reason));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Left in place it would fail on every run; fetch it afresh instead.
+            Evict(target, url, version, e.Message);
+            return null;
+        }
+    }
+
+    private async Task DownloadAsync(Uri address, string url, int version, string target, DownloadRequest request)
+    {
+        string dir = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(dir);
+        string temp = Path.Combine(dir, Path.GetRandomFileName() + PartialSuffix);
+        log.Info($"downloading {url} v{version}");
+        try
+        {
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            {
+                if (address.IsFile)
+                    await CopyFileAsync(address, file, request).ConfigureAwait(false);
+                else
+                    await FetchAsync(address, file, request).ConfigureAwait(false);
+                file.Flush(flushToDisk: true);
+            }
+            try
+            {
+                AssetPackage.Open(temp, options.Limits).Dispose();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                throw new DownloadFailure($"not a valid package: {e.Message}");
+            }
+            Store(url, version, temp, target);
+        }
+        finally
+        {
+            // Gone already when it was stored; otherwise an unfinished or rejected download.
+            TryDelete(temp);
+        }
+        log.Info($"stored {url} v{version}");
+        request.Succeed(AssetPackage.Open(target, options.Limits, reason => Evict(target, url, version, reason)));
+    }
+
+    private async Task FetchAsync(Uri address, FileStream file, DownloadRequest request)
+    {
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(request.Cancelled);
+        stall.CancelAfter(options.StallTimeout);
+        HttpResponseMessage response;
+        try
+        {
+            response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!request.Cancelled.IsCancellationRequested)
+        {
+            throw new DownloadFailure($"no answer from the server within {Seconds(options.StallTimeout)}");
+        }
+        catch (HttpRequestException e)
+        {
+            throw new DownloadFailure($"cannot reach the server ({e.Message})");
+        }
+        using (response)
+        {
+            if (response.StatusCode != HttpStatusCode.OK)
+                throw new DownloadFailure($"HTTP {(int)response.StatusCode}");
+            long? length = response.Content.Headers.ContentLength;
+            if (length > options.MaxPackageBytes)
+                throw new DownloadFailure($"the package is {length} bytes, more than the {options.MaxPackageBytes} allowed");
+            var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            await using (body.ConfigureAwait(false))
+                await CopyAsync(body, file, length, stall, request).ConfigureAwait(false);
+        }
+    }
+
+    private async Task CopyFileAsync(Uri address, FileStream file, DownloadRequest request)
+    {
+        FileStream source;
+        try
+        {
+            source = new FileStream(address.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DownloadFailure($"cannot read {address.LocalPath} ({e.Message})");
+        }
+        await using (source.ConfigureAwait(false))
+        {
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(request.Cancelled);
+            await CopyAsync(source, file, source.Length, stall, request).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Copies the body, restarting the stall timer on every read and holding it to the announced length.</summary>
+    private async Task CopyAsync(Stream body, FileStream file, long? length, CancellationTokenSource stall, DownloadRequest request)
+    {
+        long limit = Math.Min(length ?? long.MaxValue, options.MaxPackageBytes);
+        var buffer = new byte[81920];
+        long received = 0;
+        while (true)
+        {
+            stall.CancelAfter(options.StallTimeout);
+            int n;
+            try
+            {
+                n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!request.Cancelled.IsCancellationRequested)
+            {
+                throw new DownloadFailure($"the download stalled: no data for {Seconds(options.StallTimeout)}");
+            }
+            catch (Exception e) when (e is IOException or HttpRequestException)
+            {
+                throw new DownloadFailure($"the connection broke after {received} bytes ({e.Message})");
+            }
+            if (n == 0)
+                break;
+            received += n;
+            if (received > limit)
+            {
+                throw new DownloadFailure(received > options.MaxPackageBytes
+                    ? $"the package is larger than the {options.MaxPackageBytes} bytes allowed"
+                    : $"the server sent more than the {length} bytes it announced");
+            }
+            await file.WriteAsync(buffer.AsMemory(0, n), request.Cancelled).ConfigureAwait(false);
+            request.Report(length is long total ? (float)((double)received / total)
+                // Unknown length: creep towards full, halfway at one megabyte.
+                : (float)(received / (received + 1024.0 * 1024.0)));
+        }
+        if (length is long expected && received != expected)
+            throw new DownloadFailure($"the download ended early: {received} of {expected} bytes");
+    }
+
+    /// <summary>Moves a checked download into place, then drops the other versions of its address.</summary>
+    private void Store(string url, int version, string temp, string target)
+    {
+        string dir = Path.GetDirectoryName(target)!;
+        lock (storeGate)
+        {
+            File.Move(temp, target, overwrite: true);
+            string index = Path.Combine(dir, IndexFile);
+            string indexTemp = index + "." + Path.GetRandomFileName() + PartialSuffix;
+            File.WriteAllText(indexTemp, url + "\n", Encoding.UTF8);
+            File.Move(indexTemp, index, overwrite: true);
+            foreach (var other in Directory.EnumerateFiles(dir, "v*.zip"))
+            {
+                if (other != target && TryDelete(other))
+                    log.Info($"removed {Path.GetFileName(other)} of {url}, replaced by v{version}");
+            }
+        }
+    }
+
+    private void Evict(string target, string url, int version, string reason)
+    {
+        lock (storeGate)
+        {
+            if (TryDelete(target))
+                log.Error($"cached package {url} v{version} is broken ({reason}); removed it so the next request downloads it again");
+        }
+    }
+
+    private static Uri ParseAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) ||
+            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeFile))
+            throw new DownloadFailure($"\"{url}\" is not an http, https or file address");
+        return address;
+    }
+
+    private string PackagePath(string url, int version)
+    {
+        string key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)));
+        return Path.Combine(folder, key, $"v{version}.zip");
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string Seconds(TimeSpan t) => $"{t.TotalSeconds:0.#} s";
+
+    /// <summary>A failure whose message is already the text the player's request reports.</summary>
+    private sealed class DownloadFailure(string message) : Exception(message);
+}

@@ -1,0 +1,23 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// How much of a package is read into memory at most. A package is outside input: these bound what a
+/// hostile or broken zip can cost, whatever its headers claim.
+/// </summary>
+public sealed record PackageLimits
+{
+    private const long MB = 1024 * 1024;
+
+    public static PackageLimits Default { get; } = new();
+
+    /// <summary>Uncompressed bytes of one entry.</summary>
+    public long MaxEntryBytes { get; init; } = 8 * MB;
+
+    /// <summary>Uncompressed bytes of all entries, declared in the zip and read in one load.</summary>
+    public long MaxTotalBytes { get; init; } = 64 * MB;
+
+    public int MaxEntries { get; init; } = 2000;
+
+    /// <summary>Pixel bytes (width × height × 4) of all pictures decoded in one load.</summary>
+    public long MaxDecodedBytes { get; init; } = 512 * MB;
+}
