@@ -175,7 +175,9 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         }
         catch (HttpRequestException e)
         {
-            throw new DownloadFailure($"cannot reach the server ({e.Message})");
+            throw new DownloadFailure(e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
+                ? $"cannot reach the server ({e.Message})"
+                : $"the server's answer broke off ({e.Message})");
         }
         using (response)
         {
