@@ -165,34 +165,24 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         Assert.Equal(5, LoadLevel(request.Package!).Pictures.Count);
     }
 
-    [Fact]
-    public void A_cached_package_whose_level_is_broken_is_evicted_so_the_next_request_downloads_it()
+    public static TheoryData<string, string, bool> LevelLoads() => new()
     {
-        string url = server.Url("/files/broken.zip");
-        server.Files["broken.zip"] = TestPackages.LevelWith(
+        // A broken level would fail on every run: it is evicted so the next request downloads it again.
+        { "corrupt-picture", "picture pictures/france.png does not decode", false },
+        // A package that simply has no level is sound: kept, and its load finds nothing.
+        { "no-level", "", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelLoads))]
+    public void Loading_the_level_of_a_stored_package_reports_it_and_evicts_a_broken_one(string name, string error, bool keptAfter)
+    {
+        server.Files["corrupt-picture"] = TestPackages.LevelWith(
             """{"logos":[{"name":"France","white":"pictures/france.png"}]}""", ("pictures/france.png", TestPackages.CorruptPng()));
-        using var cache = NewCache();
-        using var request = cache.Request(url, 1);
-        Poll.Request(request);
-        Assert.Equal("", request.Error);
-
-        var load = request.Package!.LoadAssetAsync("LevelData", "Level");
-        Poll.Done(load);
-
-        Assert.Null(load.Asset);
-        Assert.Contains("picture pictures/france.png does not decode", load.Error);
-        Assert.False(cache.IsCached(url, 1));
-        Assert.Empty(sandbox.Packages());
-        sandbox.AssertClean();
-    }
-
-    [Fact]
-    public void A_package_without_the_level_is_kept_and_its_load_finds_nothing()
-    {
-        string url = server.Url("/files/empty.zip");
-        server.Files["empty.zip"] = TestPackages.Zip(
+        server.Files["no-level"] = TestPackages.Zip(
             ("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("Other", "Level", "other.json")))),
             ("other.json", TestPackages.Utf8("""{"logos":[]}""")));
+        string url = server.Url("/files/" + name);
         using var cache = NewCache();
         using var request = cache.Request(url, 1);
         Poll.Request(request);
@@ -202,8 +192,13 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         Poll.Done(load);
 
         Assert.Null(load.Asset);
-        Assert.Equal("", load.Error);
-        Assert.True(cache.IsCached(url, 1));
+        if (error.Length == 0)
+            Assert.Equal("", load.Error);
+        else
+            Assert.Contains(error, load.Error);
+        Assert.Equal(keptAfter, cache.IsCached(url, 1));
+        Assert.Equal(keptAfter ? ["v1.zip"] : [], sandbox.Packages());
+        sandbox.AssertClean();
     }
 
     [Fact]
