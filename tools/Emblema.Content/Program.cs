@@ -1,0 +1,35 @@
+using Emblema.Content;
+
+// The Emblema content tool: regenerates the shipped assets and the downloadable package from the pinned
+// inputs beside it. "generate" (the default) runs every step; a step's name runs only that step.
+var steps = new (string Name, Action<ContentPaths> Run)[]
+{
+    ("fonts", FontStep.Run),
+    ("ui", UiStep.Run),
+    ("themes", ThemeStep.Run),
+    ("sounds", SoundStep.Run),
+    ("credits", CreditsStep.Run),
+};
+
+string command = args.Length > 0 ? args[0] : "generate";
+var chosen = command == "generate" ? steps : Array.FindAll(steps, s => s.Name == command);
+if (chosen.Length == 0)
+{
+    Console.Error.WriteLine($"unknown command \"{command}\"; use generate or one of: {string.Join(", ", Array.ConvertAll(steps, s => s.Name))}");
+    return 2;
+}
+try
+{
+    var paths = ContentPaths.Find();
+    paths.EnsureNodeModules();
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    foreach (var (_, run) in chosen)
+        run(paths);
+    Console.WriteLine($"done in {clock.Elapsed.TotalSeconds:F1} s");
+    return 0;
+}
+catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 1;
+}

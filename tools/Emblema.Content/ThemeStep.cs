@@ -1,0 +1,278 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Emblema.Content;
+
+/// <summary>The colour themes: every slot of each theme, checked for readable contrast, and the cell backgrounds.</summary>
+internal static class ThemeStep
+{
+    /// <summary>Cell background tiles: white masks the logo grid tints with the theme's cell colour.</summary>
+    public static readonly string[] CellTiles = ["themes/bg/tile1.png", "themes/bg/tile2.png", "themes/bg/tile3.png"];
+
+    /// <summary>The lowest opacity of a cell tile's pattern (its faint stripes and dots).</summary>
+    public const double CellPatternMinAlpha = 0.88;
+
+    /// <summary>In settings-screen order; the first is the default and is dark.</summary>
+    public static readonly IReadOnlyList<ThemePalette> Palettes =
+    [
+        new("Midnight", "midnight.json", true,
+            Base: "#0F1626", Surface: "#1A2436", Raised: "#28344C", Text: "#F2F5FA", Accent: "#4C8DFF",
+            Active: "#2B5FCF", Second: "#7BD3EA", KeyBoard: "#0A101C", KeyBack: "#7E8CA8",
+            Coin: "#F2C14E", Rank: "#D9884A", CounterText: "#1A1405", TutorialButton: "#2B5FCF"),
+        new("Forest", "forest.json", true,
+            Base: "#0E1A17", Surface: "#16281F", Raised: "#223A2F", Text: "#EEF6F0", Accent: "#3FCB8E",
+            Active: "#1F7A56", Second: "#E9C46A", KeyBoard: "#09120F", KeyBack: "#8AA596",
+            Coin: "#E9C46A", Rank: "#E08E5A", CounterText: "#14110A", TutorialButton: "#1F7A56"),
+        new("Paper", "paper.json", false,
+            Base: "#F3EFE7", Surface: "#FFFDF8", Raised: "#E4DDD0", Text: "#221D17", Accent: "#C2410C",
+            Active: "#F6B48F", Second: "#2A7A8C", KeyBoard: "#D3C9B6", KeyBack: "#6E6354",
+            Coin: "#F2C14E", Rank: "#E3A06B", CounterText: "#221D17", TutorialButton: "#B03A0B"),
+        new("Ember", "ember.json", true,
+            Base: "#1A1114", Surface: "#27191D", Raised: "#38242A", Text: "#FBF1EE", Accent: "#FF7A59",
+            Active: "#B8432A", Second: "#FFC857", KeyBoard: "#120B0D", KeyBack: "#A88E92",
+            Coin: "#FFC857", Rank: "#E48A6A", CounterText: "#1F1408", TutorialButton: "#B8432A"),
+        new("Sky", "sky.json", false,
+            Base: "#EAF1FA", Surface: "#FFFFFF", Raised: "#D5E2F2", Text: "#13243A", Accent: "#1F6FD1",
+            Active: "#9CC2F2", Second: "#D9480F", KeyBoard: "#BCCDE3", KeyBack: "#55657A",
+            Coin: "#F5C542", Rank: "#E6A06C", CounterText: "#13243A", TutorialButton: "#1A5DB0"),
+    ];
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static void Run(ContentPaths paths)
+    {
+        string themes = Path.Combine(paths.Assets, "themes");
+        Directory.CreateDirectory(Path.Combine(themes, "bg"));
+        WriteCellTiles(paths);
+        var levelColours = new List<Rgb>();
+        foreach (var row in LevelTable.Rows)
+            levelColours.Add(Rgb.Parse(row.Colour));
+        var problems = new List<string>();
+        foreach (var p in Palettes)
+        {
+            var slots = Slots(p, levelColours);
+            problems.AddRange(Check(p, slots));
+            File.WriteAllBytes(Path.Combine(themes, p.File), Json(p, slots));
+        }
+        if (problems.Count > 0)
+            throw new InvalidDataException("unreadable theme colours:\n  " + string.Join("\n  ", problems));
+        using (var buffer = new MemoryStream())
+        {
+            using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+            {
+                json.WriteStartObject();
+                json.WriteStartArray("themes");
+                foreach (var p in Palettes)
+                    json.WriteStringValue(p.File);
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+            buffer.WriteByte((byte)'\n');
+            File.WriteAllBytes(Path.Combine(themes, "manifest.json"), buffer.ToArray());
+        }
+        Console.WriteLine($"themes: {Palettes.Count} ({string.Join(", ", Palettes.Select(p => p.Name))})");
+    }
+
+    /// <summary>The cell colour and the logo area colour of a theme: what its logo pictures must stand out against.</summary>
+    public static IReadOnlyList<Rgb> LogoBackgrounds(ThemePalette p)
+    {
+        var surface = Rgb.Parse(p.Surface);
+        // The cell tiles' faint pattern lets the screen background show through a little.
+        return [surface, surface.Over(Rgb.Parse(p.Base), CellPatternMinAlpha)];
+    }
+
+    /// <summary>The slot values in the game's declared order, "#RRGGBB" or "#RRGGBBAA".</summary>
+    private static List<(string Slot, string Value)> Slots(ThemePalette p, IReadOnlyList<Rgb> levelColours)
+    {
+        var text = Rgb.Parse(p.Text);
+        var tileContent = p.IsDark ? Rgb.White : text;
+        var (modifier, share) = TileModifier(p, tileContent, levelColours);
+        string focus = p.Base + (p.IsDark ? "D9" : "CC");
+        string outline = p.IsDark ? "#000000" : "#00000099";
+        return
+        [
+            ("baseBackgroundColor", p.Base),
+            ("tutorialColortText", p.Text),
+            ("textColor", p.Text),
+            ("backgroundColor", p.Base),
+            ("secondaryColor", p.Second),
+            ("setHeaderBackground", p.Surface),
+            ("setHeaderElements", p.Text),
+            ("setElementsColor", p.Accent),
+            ("setElementsDColor", p.Second),
+            ("setColortText", p.Text),
+            ("setBackgroundMain", p.Base),
+            ("setBackgroundTile", p.Surface),
+            ("menuBackgroundEllements", p.Surface),
+            ("menuLevelLockerColor", p.Base + "D0"),
+            ("menuLevelLockerElements", p.Text),
+            ("mIcoDefaultBackground", p.Raised),
+            ("mIcoContentColor", tileContent.Hex),
+            ("menuMainColorModifyer", modifier.Hex + ((int)Math.Round(share * 255)).ToString("X2")),
+            ("levelIconBackground", p.Surface),
+            ("logoBackground", p.Surface),
+            ("logoCharText", p.Text),
+            ("logoCharBg", p.Raised),
+            ("logoCharBgActive", p.Active),
+            ("editorToolContent", p.Text),
+            ("editorToolBackground", p.Raised),
+            ("keyText", p.Text),
+            ("keyBackground", p.Raised),
+            ("keyBoardBackground", p.KeyBoard),
+            ("keyBackBackground", KeyColour(p.KeyBack, p.Text, p.Raised).Hex),
+            ("keyBackgroundAccept", KeyColour(p.Accent, p.Text, p.Raised).Hex),
+            ("keyboardLine", p.Accent),
+            ("globalButtonBackground", p.Raised),
+            ("globalButtonContent", p.Text),
+            ("globalMoneyMMRBackground", p.Rank),
+            ("globalMoneyBackground", p.Coin),
+            ("globalMoneyContent", p.CounterText),
+            ("tutorialFocus", focus),
+            ("tutorialColorMain", p.TutorialButton),
+            ("tutorialColorSecondary", p.Raised),
+            ("tutorialButtonTextColor", "#FFFFFF"),
+            ("tutorialButtonTextOutline", outline),
+            ("tutorialGraphics", p.Second),
+            ("tutorialText", p.IsDark ? "#141A26" : p.Text),
+            ("tutorialTextArea", p.IsDark ? "#F4F6FA" : p.Surface),
+        ];
+    }
+
+    /// <summary>
+    /// The colour mixed into every level tile and its share: the least share of the screen background
+    /// (dark themes) or white (light themes) that keeps the tile's content readable on every level colour.
+    /// </summary>
+    private static (Rgb Colour, double Share) TileModifier(ThemePalette p, Rgb content, IReadOnlyList<Rgb> levelColours)
+    {
+        var mix = p.IsDark ? Rgb.Parse(p.Base) : Rgb.White;
+        for (int step = 20; step <= 95; step += 5)
+        {
+            double share = step / 100.0;
+            bool ok = true;
+            foreach (var c in levelColours)
+                ok &= Rgb.Contrast(content, c.Mix(mix, share)) >= 4.5;
+            if (ok)
+                return (mix, share);
+        }
+        throw new InvalidDataException($"theme {p.Name}: no tile mix keeps the tile content readable");
+    }
+
+    /// <summary>
+    /// A key colour near the given one that both the key labels (text colour) and the key symbols (drawn in
+    /// the key colour) stand out on, at 3:1: the least shift toward black or white that gets there.
+    /// </summary>
+    private static Rgb KeyColour(string wanted, string text, string key)
+    {
+        var c = Rgb.Parse(wanted);
+        var t = Rgb.Parse(text);
+        var k = Rgb.Parse(key);
+        for (int step = 0; step <= 100; step++)
+        {
+            foreach (var target in new[] { Rgb.Black, Rgb.White })
+            {
+                var candidate = c.Mix(target, step / 100.0);
+                if (Rgb.Contrast(candidate, t) >= 3 && Rgb.Contrast(candidate, k) >= 3)
+                    return candidate;
+            }
+        }
+        throw new InvalidDataException($"no key colour near {wanted} stands out against both {text} and {key}");
+    }
+
+    private static List<string> Check(ThemePalette p, List<(string Slot, string Value)> slots)
+    {
+        var s = slots.ToDictionary(x => x.Slot, x => Rgb.Parse(x.Value[..7]));
+        var problems = new List<string>();
+        void Need(string fg, string bg, double ratio)
+        {
+            double c = Rgb.Contrast(s[fg], s[bg]);
+            if (c < ratio)
+                problems.Add($"{p.Name}: {fg} on {bg} is {c:F2}:1, needs {ratio}:1");
+        }
+        Need("tutorialColortText", "baseBackgroundColor", 4.5);
+        Need("setHeaderElements", "setHeaderBackground", 4.5);
+        Need("setColortText", "setBackgroundMain", 4.5);
+        Need("setColortText", "setBackgroundTile", 4.5);
+        Need("logoCharText", "logoCharBg", 4.5);
+        Need("logoCharText", "logoCharBgActive", 4.5);
+        Need("editorToolContent", "editorToolBackground", 4.5);
+        Need("keyText", "keyBackground", 4.5);
+        Need("keyText", "keyBackgroundAccept", 3);
+        Need("keyBackground", "keyBackgroundAccept", 3);
+        Need("keyText", "keyBackBackground", 3);
+        Need("keyBackground", "keyBackBackground", 3);
+        Need("keyBackground", "keyBoardBackground", 1.2);
+        Need("globalButtonContent", "globalButtonBackground", 4.5);
+        Need("globalMoneyContent", "globalMoneyBackground", 4.5);
+        Need("globalMoneyContent", "globalMoneyMMRBackground", 4.5);
+        Need("tutorialButtonTextColor", "tutorialColorMain", 4.5);
+        Need("tutorialText", "tutorialTextArea", 4.5);
+        Need("mIcoContentColor", "mIcoDefaultBackground", 4.5);
+        Need("setElementsColor", "setBackgroundMain", 3);
+        return problems;
+    }
+
+    private static byte[] Json(ThemePalette p, List<(string Slot, string Value)> slots)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("Name", p.Name);
+            json.WriteBoolean("isDark", p.IsDark);
+            foreach (var (slot, value) in slots)
+            {
+                json.WriteString(slot, value);
+                if (slot == "levelIconBackground")
+                {
+                    // Declared order: the cell pictures follow the cell colour.
+                    json.WriteStartArray("levelLogoBg");
+                    foreach (var tile in CellTiles)
+                        json.WriteStringValue(tile);
+                    json.WriteEndArray();
+                }
+            }
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // Plain, faint diagonal stripes, faint dots: rounded squares at full opacity with a pattern that
+    // dips to CellPatternMinAlpha, so the tint reads as one colour with a little texture.
+    private static void WriteCellTiles(ContentPaths paths)
+    {
+        const int size = 128;
+        byte low = (byte)Math.Round(255 * CellPatternMinAlpha);
+        for (int k = 0; k < CellTiles.Length; k++)
+        {
+            int pattern = k;
+            var tile = UiStep.Shape(size, size, c =>
+            {
+                using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
+                c.DrawRoundRect(0, 0, size, size, 18, 18, fill);
+                if (pattern == 0)
+                    return;
+                using var faint = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, low), BlendMode = SKBlendMode.Src };
+                c.Save();
+                using (var clip = new SKRoundRect(new SKRect(0, 0, size, size), 18, 18))
+                    c.ClipRoundRect(clip, SKClipOperation.Intersect, antialias: true);
+                if (pattern == 1)
+                {
+                    faint.StrokeWidth = 10;
+                    faint.Style = SKPaintStyle.Stroke;
+                    for (int d = -size; d < size * 2; d += 32)
+                        c.DrawLine(d, 0, d + size, size, faint);
+                }
+                else
+                {
+                    for (int y = 16; y < size; y += 32)
+                        for (int x = 16; x < size; x += 32)
+                            c.DrawCircle(x, y, 5, faint);
+                }
+                c.Restore();
+            });
+            UiStep.Write(Path.Combine(paths.Assets, CellTiles[k]), tile);
+        }
+    }
+}
