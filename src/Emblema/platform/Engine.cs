@@ -131,13 +131,13 @@ public sealed class Engine
         Services.Preferences.Flush();
     }
 
-    /// <summary>The top-most pointer target under a screen point, by the last frame's drawing order.</summary>
+    /// <summary>The top-most pointer target under a screen point, by the last frame's drawing order (skipping what has since been hidden or destroyed).</summary>
     public SceneObject? HitTest(Vector2 point)
     {
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var item = drawList[i];
-            if (item.Graphic.raycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point))
+            if (item.Graphic.raycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point) && item.Graphic.IsActiveAndEnabled)
                 return item.Graphic.gameObject;
         }
         return null;

@@ -1,0 +1,202 @@
+namespace Emblema.Tests.Platform;
+
+public class InputTests
+{
+    private static Image Box(SceneObject parent, string name, float x0, float y0, float x1, float y1)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.SetAnchors(x0, y0, x1, y1);
+        var img = o.AddComponent<Image>();
+        return img;
+    }
+
+    [Fact]
+    public void The_top_most_hit_target_in_drawing_order_gets_the_click()
+    {
+        using var f = new EngineFixture();
+        var below = Box(f.Root, "below", 0, 0, 1, 1);
+        int belowClicks = 0, aboveClicks = 0;
+        Ui(below).onClick.AddListener(() => belowClicks++);
+        var above = Box(f.Root, "above", 0.25f, 0.25f, 0.75f, 0.75f);
+        Ui(above).onClick.AddListener(() => aboveClicks++);
+        var decoration = Box(above.gameObject, "decoration", 0, 0, 1, 1);
+        decoration.raycastTarget = false;
+        f.Start();
+        f.Host.Tap(new Vector2(270, 480)); // over all three: the decoration ignores the pointer
+        f.Host.Tap(new Vector2(20, 20)); // only the lower box
+        Assert.Equal(1, aboveClicks);
+        Assert.Equal(1, belowClicks);
+    }
+
+    [Fact]
+    public void An_overlay_drawn_above_blocks_a_button_while_a_child_overlay_passes_the_click_up()
+    {
+        using var f = new EngineFixture();
+        var tile = Box(f.Root, "tile", 0, 0, 1, 1);
+        int clicks = 0;
+        var button = Ui(tile);
+        button.onClick.AddListener(() => clicks++);
+        var cover = Box(f.Root, "cover", 0, 0, 1, 1);
+        f.Start();
+        f.Host.Click("tile");
+        Assert.Equal(0, clicks); // the sibling drawn later is on top and has no handler
+        SceneObject.Destroy(cover.gameObject);
+        Box(tile.gameObject, "lock", 0, 0, 1, 1);
+        button.Interactable = false;
+        f.Host.Click("tile");
+        Assert.Equal(0, clicks); // the child passes the click to the tile's button, which is off
+        button.Interactable = true;
+        f.Host.Click("tile/lock");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_disabled_button_component_or_a_hidden_one_ignores_clicks()
+    {
+        using var f = new EngineFixture();
+        var img = Box(f.Root, "b", 0, 0, 1, 1);
+        int clicks = 0;
+        var button = Ui(img);
+        button.onClick.AddListener(() => clicks++);
+        f.Start();
+        button.Enabled = false;
+        f.Host.Click("b");
+        img.gameObject.SetActive(false);
+        button.Enabled = true;
+        f.Host.Click("b");
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_drag_goes_to_the_view_beneath_and_cancels_the_click()
+    {
+        using var f = new EngineFixture();
+        var view = new SceneObject("view", f.Root);
+        view.Rect.Stretch();
+        view.AddComponent<Image>();
+        var paged = view.AddComponent<PagedView>();
+        var pages = new List<int>();
+        paged.onPageChanged.AddListener(pages.Add);
+        int clicks = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var page = new SceneObject("page" + i, view);
+            var b = Box(page, "tile", 0.2f, 0.2f, 0.8f, 0.8f);
+            Ui(b).onClick.AddListener(() => clicks++);
+        }
+        f.Start();
+        f.Host.Frame();
+        f.Host.Drag(new Vector2(400, 480), new Vector2(150, 480)); // 250 px left: past the threshold
+        f.Host.Frames(60);
+        Assert.Equal(0, clicks);
+        Assert.Equal([1], pages);
+        Assert.Equal(1, paged.CurrentPage);
+        Assert.Equal(0, f.Host.Find("view/page1").Rect.World.x, 1);
+
+        f.Host.Drag(new Vector2(300, 480), new Vector2(280, 480)); // a small drag snaps back
+        f.Host.Frames(60);
+        Assert.Equal(1, paged.CurrentPage);
+        Assert.Equal([1], pages);
+
+        f.Host.Scroll(new Vector2(270, 480), -1); // the wheel turns one page
+        f.Engine.Input.PressKey(Key.Left); // and so do the arrow keys
+        f.Host.Frame();
+        f.Engine.Input.PressKey(Key.Left);
+        f.Host.Frame();
+        f.Engine.Input.PressKey(Key.Left);
+        f.Host.Frame();
+        Assert.Equal([1, 2, 1, 0], pages); // a turn before the first page is no turn
+        f.Host.Click("view/page0/tile");
+        Assert.Equal(0, clicks); // still gliding back: the page is off place until it lands
+        f.Host.Frames(60);
+        f.Host.Click("view/page0/tile");
+        Assert.Equal(1, clicks);
+    }
+
+    public static TheoryData<float, bool, float> SliderCases => new()
+    {
+        { 4.7f, true, 5f },
+        { 4.4f, true, 4f },
+        { 4.7f, false, 4.7f },
+        { -3f, true, 0f },
+        { 99f, false, 5f },
+        { float.NaN, false, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SliderCases))]
+    public void A_slider_clamps_and_rounds_to_whole_numbers_when_asked(float set, bool whole, float expected)
+    {
+        using var f = new EngineFixture();
+        var slider = new SceneObject("s", f.Root).AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 5;
+        slider.wholeNumbers = whole;
+        slider.SetValueWithoutNotify(2); // so every case is a change
+        var events = new List<float>();
+        slider.onValueChanged.AddListener(events.Add);
+        slider.Value = set;
+        Assert.Equal(expected, slider.Value, 4);
+        Assert.Equal([expected], events);
+        slider.Value = set; // the same value again fires nothing
+        Assert.Single(events);
+    }
+
+    [Fact]
+    public void Pressing_and_dragging_a_slider_sets_the_value_under_the_pointer()
+    {
+        using var f = new EngineFixture();
+        var track = new SceneObject("track", f.Root);
+        track.Rect.SetAnchors(0, 0.4f, 1, 0.6f);
+        track.AddComponent<Image>();
+        var slider = track.AddComponent<Slider>();
+        slider.maxValue = 4;
+        slider.wholeNumbers = true;
+        f.Start();
+        f.Host.Tap(new Vector2(140, 480));
+        Assert.Equal(1, slider.Value);
+        f.Host.Drag(new Vector2(140, 480), new Vector2(530, 480));
+        Assert.Equal(4, slider.Value);
+    }
+
+    [Fact]
+    public void A_scroll_view_moves_its_content_by_drag_and_wheel_within_its_ends_and_clips_it()
+    {
+        using var f = new EngineFixture();
+        var viewport = new SceneObject("viewport", f.Root);
+        viewport.Rect.SetAnchors(0, 0, 0.5f, 0.5f); // 270 × 480
+        viewport.AddComponent<Image>().raycastTarget = false;
+        viewport.AddComponent<RectMask>();
+        var content = new SceneObject("content", viewport);
+        content.Rect.AnchorMin = new Vector2(0, 0);
+        content.Rect.AnchorMax = new Vector2(0, 1);
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        content.Rect.SizeDelta = new Vector2(1000, 0);
+        content.AddComponent<Image>();
+        var handle = new SceneObject("handle", viewport);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.content = content.Rect;
+        scroll.indicator = handle.Rect;
+        f.Start();
+        f.Host.Frame();
+        Assert.Equal(730, scroll.MaxOffset, 1);
+        f.Host.Drag(new Vector2(250, 200), new Vector2(50, 200), steps: 10, dt: 0.2f);
+        Assert.InRange(scroll.Offset, 200, 260); // 200 dragged, then a little inertia
+        Assert.Equal(-scroll.Offset, content.Rect.World.x, 1);
+        f.Host.Scroll(new Vector2(100, 200), -10);
+        Assert.Equal(730, scroll.Offset, 1);
+        Assert.Equal(1, handle.Rect.AnchorMax.x, 3);
+        f.Host.Scroll(new Vector2(100, 200), 10);
+        Assert.Equal(0, scroll.Offset, 1);
+        Assert.Equal(0, handle.Rect.AnchorMin.x, 3);
+        Assert.Same(content, f.Host.HitAt(new Vector2(100, 200)));
+        Assert.Null(f.Host.HitAt(new Vector2(400, 200))); // content is there, but clipped away
+    }
+
+    private static Button Ui(Image img)
+    {
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        return b;
+    }
+}

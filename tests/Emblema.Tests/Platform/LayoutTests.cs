@@ -1,0 +1,111 @@
+namespace Emblema.Tests.Platform;
+
+public class LayoutTests
+{
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, RectF> Cases => new()
+    {
+        // anchors min, max, pivot, position, size delta → rectangle in a 540×960 parent at (0, 0)
+        { new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, 0), new(0, 0), new RectF(0, 0, 540, 960) },
+        { new(0, 0.92f), new(1, 1), new(0.5f, 0.5f), new(0, 0), new(0, 0), new RectF(0, 883.2f, 540, 76.8f) },
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(10, -20), new(100, 50), new RectF(230, 435, 100, 50) },
+        { new(0, 1), new(0, 1), new(0, 1), new(16, -16), new(40, 40), new RectF(16, 904, 40, 40) },
+        { new(0, 0.25f), new(1, 0.3f), new(0.5f, 0.5f), new(0, 0), new(-20, 0), new RectF(10, 240, 520, 48) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Anchors_pivot_position_and_size_give_worked_rectangles(Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 delta, RectF expected)
+    {
+        var o = new SceneObject("o");
+        o.Rect.AnchorMin = min;
+        o.Rect.AnchorMax = max;
+        o.Rect.Pivot = pivot;
+        o.Rect.AnchoredPosition = pos;
+        o.Rect.SizeDelta = delta;
+        var r = o.Rect.Compute(new RectF(0, 0, 540, 960));
+        Assert.Equal(expected.x, r.x, 3);
+        Assert.Equal(expected.y, r.y, 3);
+        Assert.Equal(expected.width, r.width, 3);
+        Assert.Equal(expected.height, r.height, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 540)]
+    [InlineData(1280, 960, 280, 720)]
+    [InlineData(400, 960, 0, 400)]
+    public void The_interface_is_as_tall_as_the_window_and_pillar_boxed_past_three_to_four(int w, int h, float x, float width)
+    {
+        using var f = new EngineFixture(w, h);
+        var panel = new SceneObject("panel", f.Root);
+        panel.Rect.Stretch();
+        f.Start();
+        Assert.Equal(new RectF(x, 0, width, h), panel.Rect.World);
+    }
+
+    [Fact]
+    public void Scale_grows_an_object_about_its_pivot_and_carries_its_children()
+    {
+        using var f = new EngineFixture();
+        var logo = Sized(f.Root, 200, 200);
+        var inner = new SceneObject("inner", logo);
+        inner.Rect.Stretch();
+        logo.Rect.LocalScale = new Vector2(1.5f, 1.5f);
+        f.Start();
+        Assert.Equal(new RectF(120, 330, 300, 300), logo.Rect.World);
+        Assert.Equal(logo.Rect.World, inner.Rect.World);
+    }
+
+    [Fact]
+    public void Grid_fills_columns_top_down_then_moves_right()
+    {
+        using var f = new EngineFixture();
+        var content = new SceneObject("content", f.Root);
+        content.Rect.Stretch();
+        var grid = content.AddComponent<GridLayout>();
+        grid.cellSize = new Vector2(100, 100);
+        grid.spacing = new Vector2(10, 10);
+        grid.rows = 4;
+        var cells = Enumerable.Range(0, 5).Select(i => new SceneObject("c" + i, content)).ToArray();
+        f.Start();
+        Assert.Equal(new RectF(0, 860, 100, 100), cells[0].Rect.World);
+        Assert.Equal(new RectF(0, 530, 100, 100), cells[3].Rect.World);
+        Assert.Equal(new RectF(110, 860, 100, 100), cells[4].Rect.World);
+    }
+
+    [Theory]
+    [InlineData(4, 60f)]
+    [InlineData(20, 24.15f)]
+    public void A_row_of_slots_shrinks_to_fit_long_answers(int slots, float expectedWidth)
+    {
+        using var f = new EngineFixture();
+        var row = new SceneObject("row", f.Root);
+        row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.spacing = 3;
+        layout.maxChildWidth = 60;
+        var children = Enumerable.Range(0, slots).Select(i => new SceneObject("s" + i, row)).ToArray();
+        f.Start();
+        Assert.All(children, c => Assert.Equal(expectedWidth, c.Rect.World.width, 1));
+        Assert.True(children[^1].Rect.World.xMax <= 540);
+        Assert.True(children[0].Rect.World.x >= 0);
+    }
+
+    [Fact]
+    public void An_aspect_fitter_derives_the_width_from_the_height()
+    {
+        using var f = new EngineFixture();
+        var box = Sized(f.Root, 10, 40);
+        var fitter = box.AddComponent<AspectRatioFitter>();
+        fitter.aspectRatio = 2.5f;
+        f.Start();
+        Assert.Equal(100, box.Rect.World.width, 3);
+        Assert.Equal(40, box.Rect.World.height, 3);
+    }
+
+    internal static SceneObject Sized(SceneObject parent, float w, float h)
+    {
+        var o = new SceneObject("sized", parent);
+        o.Rect.SizeDelta = new Vector2(w, h);
+        return o;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Emblema.Tests.Platform;
+
+public class TextTests
+{
+    /// <summary>Every character 10 px wide at size 20 (scales with size), lines 1.2 × size apart.</summary>
+    private sealed class EvenMetrics : ITextMeasurer
+    {
+        public float Advance(int codepoint, bool bold, float size) => codepoint == 0x301 ? 0 : size * 0.5f + (bold ? 1 : 0);
+
+        public float LineHeight(float size) => size * 1.2f;
+
+        public float Ascent(float size) => size;
+    }
+
+    public static TheoryData<string, string, string> Markup => new()
+    {
+        // text, plain text, spans as start:length:bold:colour
+        { "plain", "plain", "0:5:False:" },
+        { "<b>Title</b>\n\nBody", "Title\n\nBody", "0:5:True:|5:6:False:" },
+        { "<color=#FF8800>35</color>/100", "35/100", "0:2:False:FF8800|2:4:False:" },
+        { "a<b>b<color=#00FF00>c</color></b>d", "abcd", "0:1:False:|1:1:True:|2:1:True:00FF00|3:1:False:" },
+        { "x < y <i>", "x < y <i>", "0:9:False:" },
+        { "</b>stray", "</b>stray", "0:9:False:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void Markup_is_parsed_into_plain_text_and_styled_spans(string text, string plain, string spans)
+    {
+        var list = new List<RichText.Span>();
+        Assert.Equal(plain, RichText.Parse(text, false, list));
+        var described = string.Join("|", list.Select(s => $"{s.Start}:{s.Length}:{s.Bold}:{s.Color?.ToHexRgb()}"));
+        Assert.Equal(spans, described);
+    }
+
+    [Theory]
+    [InlineData("Hello", 200, 100, 40, 40)] // fits at the maximum
+    [InlineData("Hello world again", 200, 30, 40, 23)] // 17 × 11.5 = 195.5 wide on one line; at 24 it wraps to two
+    public void Best_fit_picks_the_largest_size_that_fits(string text, float w, float h, int max, int expected)
+    {
+        var label = new Label { Text = text, bestFit = true, minSize = 8, maxSize = max };
+        label.EnsureLayout(w, h, new EvenMetrics());
+        Assert.Equal(expected, label.ResolvedSize);
+    }
+
+    [Fact]
+    public void Best_fit_text_fits_and_one_size_larger_would_not()
+    {
+        var m = new EvenMetrics();
+        const string text = "A long help text that must wrap over several lines to fit in its box";
+        var label = new Label { Text = text, bestFit = true, minSize = 8, maxSize = 64 };
+        label.EnsureLayout(200, 100, m);
+        int size = label.ResolvedSize;
+        Assert.InRange(size, 9, 63);
+        Assert.True(label.Lines.Count * m.LineHeight(size) <= 100);
+        Assert.All(label.Lines, line => Assert.True(line.Width <= 200));
+        var bigger = new Label { Text = text, fontSize = size + 1 };
+        bigger.EnsureLayout(200, 100, m);
+        Assert.True(bigger.Lines.Count * m.LineHeight(size + 1) > 100);
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_and_inside_words_too_long_for_a_line()
+    {
+        var label = new Label { Text = "aa bb cc ddddddddddddd", fontSize = 20, wrap = true, alignment = TextAlign.UpperLeft };
+        label.EnsureLayout(60, 500, new EvenMetrics());
+        Assert.Equal(["aa bb", "cc", "dddddd", "dddddd", "d"], label.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+    }
+
+    [Fact]
+    public void Combining_accents_add_no_width_and_lines_are_centred()
+    {
+        var label = new Label { Text = "Украї\u0301нська", fontSize = 20, alignment = TextAlign.MiddleCenter };
+        label.EnsureLayout(200, 100, new EvenMetrics());
+        var line = Assert.Single(label.Lines);
+        Assert.Equal(100, line.Width, 3); // ten letters of 10 px; the accent adds nothing
+        Assert.Equal(50, line.X, 3);
+        Assert.Equal(38, line.Top, 3);
+    }
+}
