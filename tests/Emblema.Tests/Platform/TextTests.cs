@@ -77,4 +77,16 @@ public class TextTests
         Assert.Equal(50, line.X, 3);
         Assert.Equal(38, line.Top, 3);
     }
+
+    [Fact]
+    public void The_shipped_font_measures_cyrillic_latin_and_accents_in_place()
+    {
+        var metrics = TrueTypeMetrics.FromAssets(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Assert.True(metrics.HasFont);
+        Assert.True(metrics.Advance('W', false, 32) > metrics.Advance('i', false, 32));
+        Assert.True(metrics.Advance('Ж', false, 32) > 0);
+        Assert.Equal(0, metrics.Advance(0x301, false, 32));
+        Assert.True(metrics.Advance('W', true, 32) >= metrics.Advance('W', false, 32));
+        Assert.InRange(metrics.LineHeight(32), 32, 48);
+    }
 }
