@@ -12,6 +12,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
 
     public Graphic? targetGraphic;
 
+    /// <summary>Further graphics that follow the target's state tint (a key's letter fades with its disabled key).</summary>
+    public Graphic[] tintedGraphics = [];
+
     public Color normalTint = Color.white;
 
     public Color hoverTint = new(0.92f, 0.92f, 0.92f, 1f);
@@ -83,8 +86,10 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
 
     private void ApplyTint()
     {
-        if (targetGraphic is null)
-            return;
-        targetGraphic.Tint = !interactable ? disabledTint : pressed ? pressedTint : hover ? hoverTint : normalTint;
+        var tint = !interactable ? disabledTint : pressed ? pressedTint : hover ? hoverTint : normalTint;
+        if (targetGraphic is not null)
+            targetGraphic.Tint = tint;
+        foreach (var g in tintedGraphics)
+            g.Tint = tint;
     }
 }

@@ -44,7 +44,11 @@ public sealed class Routine : IAsyncOperation
         while (!IsDone)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step may have stopped this routine (its owner closed itself); Stop has disposed the stack.
+            if (IsDone)
+                return;
+            if (!more)
             {
                 (top as IDisposable)?.Dispose();
                 stack.Pop();
