@@ -28,6 +28,10 @@ public sealed partial class GameManager : Component
 
     public static int Money { get; set; }
 
+    partial void Load();
+
+    partial void Save();
+
     public static int Points
     {
         get
