@@ -8,10 +8,18 @@ var steps = new (string Name, Action<ContentPaths> Run)[]
     ("ui", UiStep.Run),
     ("themes", ThemeStep.Run),
     ("sounds", SoundStep.Run),
+    ("levels", LevelStep.Run),
+    ("flags", FlagStep.Run),
     ("credits", CreditsStep.Run),
 };
 
 string command = args.Length > 0 ? args[0] : "generate";
+if (command == "sheets")
+{
+    var root = ContentPaths.Find();
+    SheetCommand.Run(root, args.Length > 1 ? Path.GetFullPath(args[1]) : Path.Combine(root.Root, "out", "sheets"));
+    return 0;
+}
 var chosen = command == "generate" ? steps : Array.FindAll(steps, s => s.Name == command);
 if (chosen.Length == 0)
 {
