@@ -22,6 +22,26 @@ internal static class CreditsStep
         md.Append("notes that CC0 covers its icon files, not the trademarks they depict, and asks users to respect each brand's ");
         md.Append("guidelines; see its DISCLAIMER.md.\n\n");
 
+        var licensed = new SortedSet<string>(StringComparer.Ordinal);
+        var brands = new BrandData(paths);
+        foreach (var row in LevelTable.Rows)
+        {
+            if (row.List is null || row.List == "flags")
+                continue;
+            foreach (var (answer, slug) in ListFile.Read(Path.Combine(paths.Lists, row.List + ".txt")))
+            {
+                if (brands[slug].Licence is { } licence && licence != "CC0-1.0")
+                    licensed.Add($"- {answer} (`{slug}`): {licence}");
+            }
+        }
+        if (licensed.Count > 0)
+        {
+            md.Append("Icons that Simple Icons lists under a licence of their own:\n\n");
+            foreach (var line in licensed)
+                md.Append(line).Append('\n');
+            md.Append('\n');
+        }
+
         md.Append($"## Country and language flags: flag-icons {Version(paths, "flag-icons")}\n\n");
         md.Append("The downloadable \"countryflags\" level and the language flags of the settings screen are rendered from ");
         md.Append("[flag-icons](https://github.com/lipis/flag-icons), MIT License:\n\n");
