@@ -1,13 +1,272 @@
+using Emblema.Answer;
 using Emblema.Menus;
+using Emblema.Settings;
 
 namespace Emblema.Scene;
 
-/// <summary>Builds the help panel and the tutorial template.</summary>
+/// <summary>
+/// Builds the help panel (a full-screen page with a header and a body text) and the answer-screen tutorial template:
+/// a click blocker, the focus frame, one text panel per step, and a row with Back, the page markers and Next.
+/// </summary>
 public static class HelpScene
 {
+    /// <summary>The header band of the overlays, as fractions of the screen height (the top bar's band).</summary>
+    public const float HeaderBottom = 0.92f;
+
+    // The tutorial's Back / markers / Next row sits between the answer screen (nothing above 0.84) and the top bar.
+    private const float ControlsBottom = 0.848f;
+    private const float ControlsTop = 0.908f;
+
     public static UIHelp Build(SceneObject panel, GameAssets assets)
     {
-        _ = assets;
-        return panel.AddComponent<UIHelp>();
+        var help = panel.AddComponent<UIHelp>();
+        // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
+        Ui.Image(panel, Color.black, raycast: true);
+
+        var header = BuildHeader(panel, assets, UIHelp.Close);
+        help.HeaderBackground = header.Background;
+        help.HeaderLine = header.Line;
+        help.HeaderGlow = header.Glow;
+        help.HeaderBack = header.BackIcon;
+        help.HeaderTitle = header.Title;
+
+        var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, HeaderBottom - 0.04f);
+        var text = Ui.FitLabel(body, "", 32, Color.white, TextAlign.UpperLeft);
+        text.wrap = true;
+        text.richText = true;
+        text.lineSpacing = 1.15f;
+        help.text = text;
+
+        help.tutorialEditor = BuildTutorial(assets);
+        return help;
+    }
+
+    /// <summary>The parts of an overlay's header: background, line with its glow, the back control and the title.</summary>
+    public readonly record struct Header(Image Background, Image Line, Image Glow, Image BackIcon, Label Title);
+
+    /// <summary>A header band across the top of an overlay panel; its back control calls <paramref name="onBack"/>.</summary>
+    public static Header BuildHeader(SceneObject panel, GameAssets assets, Action onBack)
+    {
+        var header = Ui.Node(panel, "Header", 0, HeaderBottom, 1, 1);
+        var background = Ui.Image(header, Color.gray, raycast: true);
+
+        var glow = Ui.Node(header, "Glow", 0, 0, 1, 0);
+        glow.Rect.SizeDelta = new Vector2(0, 28);
+        var glowImage = Ui.Image(glow, Color.white, assets.Ui("glow"));
+
+        var line = Ui.Node(header, "Line", 0, 0, 1, 0);
+        line.Rect.SizeDelta = new Vector2(0, 3);
+        var lineImage = Ui.Image(line, Color.white);
+
+        // The whole left end of the header is the back control, so it is easy to hit.
+        var back = Ui.Node(header, "Back", 0, 0, 0.2f, 1);
+        Ui.Image(back, Color.clear, raycast: true);
+        var icon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
+        icon.Rect.SizeDelta = new Vector2(0, 0);
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        var iconImage = Ui.Image(icon, Color.white, assets.Ui("back"));
+        iconImage.preserveAspect = true;
+        var button = Ui.Button(back, onBack);
+        button.targetGraphic = iconImage;
+
+        var title = Ui.Node(header, "Title", 0.2f, 0.15f, 0.8f, 0.85f);
+        var titleLabel = Ui.FitLabel(title, "", 40, Color.white, bold: true);
+        return new Header(background, lineImage, glowImage, iconImage, titleLabel);
+    }
+
+    private static SceneObject BuildTutorial(GameAssets assets)
+    {
+        var root = new SceneObject("Tutorial");
+        root.Rect.Stretch();
+        var tutorial = root.AddComponent<tutorialEditor>();
+        tutorial.panelAreaTop = ControlsBottom - 0.02f;
+        tutorial.arrowUp = Triangle(up: true);
+        tutorial.arrowDown = Triangle(up: false);
+
+        // Nothing of the answer screen takes clicks while the tutorial is open: typing could solve the logo under it.
+        var blocker = Ui.Node(root, "Blocker");
+        Ui.Image(blocker, Color.clear, raycast: true);
+
+        BuildFocus(root, assets, tutorial);
+
+        var texts = new LanguagePack().editor_help;
+        var steps = new tutorialEditor.Step[LanguagePack.TutorialSteps];
+        var controls = Ui.Node(root, "Controls", 0.04f, ControlsBottom, 0.96f, ControlsTop);
+        var markers = Ui.Node(controls, "Pages", 0.27f, 0.3f, 0.73f, 0.7f);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i] = BuildStep(root, markers, assets, tutorial, i, steps.Length, texts[i]);
+            steps[i].target = Targets[i];
+        }
+        tutorial.st = steps;
+
+        tutorial.buttonBack = BuildButton(controls, "Back", 0, 0.25f, assets, tutorial.PreviosStep);
+        tutorial.buttonNext = BuildButton(controls, "Next", 0.75f, 1, assets, tutorial.NextStep);
+        return root;
+    }
+
+    private static void BuildFocus(SceneObject root, GameAssets assets, tutorialEditor tutorial)
+    {
+        var focus = Ui.Sized(root, "Focus", 0.5f, 0.5f, 1920, 1920);
+        // The frame's own picture dims the corners of its window, rounding them off; the shades dim everything else.
+        tutorial.focus = Ui.Image(focus, new Color(0.1f, 0.1f, 0.1f, 0.8f), RoundedHoleCorners(), sliceBorder: 18);
+
+        const float far = 100f;
+        tutorial.focusShade =
+        [
+            Shade(focus, "Top", -far, 1, far + 1, far + 1),
+            Shade(focus, "Bottom", -far, -far, far + 1, 0),
+            Shade(focus, "Left", -far, 0, 0, 1),
+            Shade(focus, "Right", 1, 0, far + 1, 1),
+        ];
+        var ring = Ui.Node(focus, "Ring");
+        tutorial.focusRing = Ui.Image(ring, Color.white, assets.Ui("frame"), sliceBorder: 18);
+    }
+
+    private static Image Shade(SceneObject focus, string name, float minX, float minY, float maxX, float maxY) =>
+        Ui.Image(Ui.Node(focus, "Shade" + name, minX, minY, maxX, maxY), Color.black);
+
+    private static tutorialEditor.Step BuildStep(SceneObject root, SceneObject markers, GameAssets assets, tutorialEditor tutorial, int index, int count, string text)
+    {
+        var panel = Ui.Node(root, "Step" + index, 0.06f, 0.45f, 0.94f, 0.65f);
+        Ui.Image(panel, Color.white, assets.Ui("rounded"), sliceBorder: 20);
+        var textObject = Ui.Node(panel, "Text", 0.06f, 0.1f, 0.94f, 0.9f);
+        var label = Ui.FitLabel(textObject, text, 27, Color.black);
+        label.wrap = true;
+        label.lineSpacing = 1.1f;
+
+        Image? arrow = null;
+        if (HasArrow[index])
+        {
+            var arrowObject = Ui.Sized(panel, "Arrow", 0.5f, 0f, 44, 26);
+            arrowObject.Rect.Pivot = new Vector2(0.5f, 1f);
+            arrow = Ui.Image(arrowObject, Color.white, tutorial.arrowDown);
+        }
+
+        float slot = 1f / count;
+        var dot = Ui.Node(markers, "Page" + index, slot * index, 0, slot * (index + 1), 1);
+        dot.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        Ui.Image(dot, Color.gray, assets.Ui("circle"));
+        var mark = Ui.Node(dot, "Mark", 0.2f, 0.2f, 0.8f, 0.8f);
+        var markImage = Ui.Image(mark, Color.white, assets.Ui("circle"));
+
+        return new tutorialEditor.Step
+        {
+            arrow = arrow,
+            pageIndex = markImage,
+            textPos = panel.Rect,
+            textPosMin = new Vector2(0.06f, 0.45f),
+            textPosMax = new Vector2(0.94f, 0.65f),
+            focusPos = new Vector2(0.5f, 0.5f),
+            focusScl = new Vector2(0.25f, 0.1f),
+        };
+    }
+
+    private static SceneObject BuildButton(SceneObject controls, string name, float minX, float maxX, GameAssets assets, Action onClick)
+    {
+        var button = Ui.Node(controls, name, minX, 0, maxX, 1);
+        Ui.Image(button, Color.white, assets.Ui("pill"), sliceBorder: 28);
+        Ui.Button(button, onClick);
+        var labelObject = Ui.Node(button, "Label", 0.1f, 0.15f, 0.9f, 0.85f);
+        Ui.FitLabel(labelObject, "", 30, Color.white, bold: true);
+        labelObject.AddComponent<Outline>();
+        return button;
+    }
+
+    // Which steps point at their element with an arrow: the small ones; the input field, the keyboard and the
+    // store are large enough for the frame alone.
+    private static readonly bool[] HasArrow = [false, false, true, true, true, false, true, true, true, true];
+
+    // What each step presents, in the order of the step texts: input field, keyboard, backspace, clear, balance,
+    // store, and the four tools.
+    private static readonly Func<LayoutRect?>[] Targets =
+    [
+        static () => Logo?.charsPannel,
+        static () => Logo?.keyboard?.rect,
+        static () => KeyOf(Logo?.keyboard?.keyBackspace),
+        static () => FindNamed(Logo?.keyboard?.gameObject, "clear")?.Rect,
+        static () => UIManager.baseScr?.uiGlobal?.imagePoints?.rect,
+        static () => Logo?.firstAndLast?.gameObject.Parent?.Rect,
+        static () => ToolRect(Logo?.firstAndLast),
+        static () => ToolRect(Logo?.answer),
+        static () => ToolRect(Logo?.errorCleaner),
+        static () => ToolRect(Logo?.keyboardCleaner),
+    ];
+
+    private static UILogo? Logo => UIManager.baseScr?.uiLogo;
+
+    private static LayoutRect? ToolRect(ButtonTool? tool) => tool?.button?.rect ?? tool?.rect;
+
+    // The key a picture sits on: the nearest object upwards that is a button.
+    private static LayoutRect? KeyOf(Image? image)
+    {
+        for (var o = image?.gameObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Button>() is not null)
+                return o.Rect;
+        }
+        return image?.rect;
+    }
+
+    private static SceneObject? FindNamed(SceneObject? under, string name)
+    {
+        if (under is null)
+            return null;
+        foreach (var child in under.Children)
+        {
+            if (child.Name == name)
+                return child;
+            var found = FindNamed(child, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>A white triangle, antialiased, pointing up or down: the tail of a text panel.</summary>
+    private static Picture Triangle(bool up)
+    {
+        const int w = 44, h = 26;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            // Rows run top to bottom; the tip is at the top for an upward triangle.
+            float fromTip = up ? y + 0.5f : h - y - 0.5f;
+            float halfWidth = fromTip / h * (w * 0.5f);
+            for (int x = 0; x < w; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - w * 0.5f);
+                float a = Math.Clamp(halfWidth - dx + 0.5f, 0f, 1f);
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        }
+        return Picture.FromPixels(up ? "tail_up" : "tail_down", w, h, px);
+    }
+
+    /// <summary>
+    /// A 64-pixel square that is clear inside a rounded rectangle filling it (corner radius 18) and opaque outside:
+    /// nine-sliced over the focus window it rounds the window's corners.
+    /// </summary>
+    private static Picture RoundedHoleCorners()
+    {
+        const int size = 64;
+        const float radius = 18f;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float outside = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                float a = Math.Clamp(outside + 0.5f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        }
+        return Picture.FromPixels("focus_corners", size, size, px);
     }
 }

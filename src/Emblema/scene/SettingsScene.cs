@@ -1,13 +1,294 @@
+using Emblema.Menus;
 using Emblema.Settings;
 
 namespace Emblema.Scene;
 
-/// <summary>Builds the settings screen.</summary>
+/// <summary>
+/// Builds the settings screen: a full-screen overlay with a header and rows of tiles (keyboard size, graphics,
+/// sound, themes, language, reset), the keyboard preview that rises from the bottom, and the language panel.
+/// </summary>
 public static class SettingsScene
 {
     public static UISettings Build(SceneObject panel, GameAssets assets)
     {
-        _ = assets;
-        return panel.AddComponent<UISettings>();
+        var settings = panel.AddComponent<UISettings>();
+        var parts = new Parts(assets);
+
+        var background = Ui.Node(panel, "Background");
+        settings.BackgroundMain = Ui.Image(background, Color.black, raycast: true);
+
+        var header = HelpScene.BuildHeader(panel, assets, settings.Close);
+        settings.HeaderBackground = header.Background;
+        settings.HeaderLine = header.Line;
+        settings.HeaderGlow = header.Glow;
+        settings.HeaderBack = header.BackIcon;
+        settings.HeaderTitle = header.Title;
+        settings.lSettings = header.Title;
+
+        var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, HelpScene.HeaderBottom - 0.025f);
+
+        var keyboardRow = parts.Tile(rows, "KeyboardSize", 0.86f, 1f);
+        settings.lKeyboardSize = parts.Caption(keyboardRow, "keyboard", withHelp: true);
+        parts.HelpButton(keyboardRow, () => UIManager.pannelHelp.DrawSettings("ksize"));
+        settings.sliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
+        settings.sliderKeyboardSize.onValueChanged.AddListener(_ => settings.OnKeyboardScale());
+
+        var graphicsRow = parts.Tile(rows, "Graphics", 0.71f, 0.845f);
+        settings.lGraphics = parts.Caption(graphicsRow, "graphics", withHelp: true);
+        parts.HelpButton(graphicsRow, () => UIManager.pannelHelp.DrawSettings("graphics"));
+        settings.sliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
+        settings.sliderGraphics.onValueChanged.AddListener(_ => settings.OnGraphiscs());
+
+        var audioRow = parts.Tile(rows, "Audio", 0.56f, 0.695f);
+        settings.lAudio = parts.Caption(audioRow, "volume", withHelp: false);
+        settings.sliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
+        settings.sliderAudio.onValueChanged.AddListener(_ => settings.OnAudio());
+
+        var skins = panel.Parent?.GetComponent<UIManager>()?.uiSkins ?? [];
+        settings.skinMarks = BuildThemes(parts.Tile(rows, "Themes", 0.385f, 0.545f), parts, settings, skins);
+
+        BuildLanguageRow(parts.Tile(rows, "Language", 0.27f, 0.37f), parts, settings);
+        BuildReset(parts.Tile(rows, "Reset", 0.05f, 0.255f), parts, settings);
+
+        // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
+        var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyBoardLevelToHeight(3), 1, 0);
+        preview.SetActive(false);
+        Ui.Image(preview, Color.clear, raycast: true);
+        settings.keyboardRect = preview.Rect;
+
+        BuildLanguagePanel(panel, parts, settings);
+
+        settings.ElementsText = [.. parts.Texts];
+        settings.ElementsTextD = [.. parts.DimTexts];
+        settings.ElementsW = [.. parts.TextImages];
+        settings.Elements = [.. parts.Accents];
+        settings.ElementsD = [.. parts.SecondAccents];
+        settings.BackgroundTile = [.. parts.Tiles];
+        return settings;
+    }
+
+    private static SceneObject[] BuildThemes(SceneObject tile, Parts parts, UISettings settings, UiSkin[] skins)
+    {
+        parts.Icon(tile, "palette", 0.5f);
+        var strip = Ui.Node(tile, "Swatches", 0.16f, 0.06f, 0.97f, 0.94f);
+        var marks = new SceneObject[skins.Length];
+        float slot = skins.Length > 0 ? 1f / skins.Length : 1f;
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var skin = skins[i];
+            int index = i;
+            var cell = Ui.Node(strip, "Theme" + i, slot * i, 0, slot * (i + 1), 1);
+
+            var swatch = Ui.Node(cell, "Swatch", 0.1f, 0.36f, 0.9f, 0.96f);
+            // A swatch always shows its own theme, whatever theme is in use.
+            Ui.Image(swatch, skin.baseBackgroundColor.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 14);
+            Ui.Button(swatch, () => settings.OnSkinChange(index));
+            var tileColour = Ui.Node(swatch, "Tile", 0.14f, 0.2f, 0.58f, 0.8f);
+            Ui.Image(tileColour, skin.setBackgroundTile.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 8);
+            var accent = Ui.Node(swatch, "Accent", 0.64f, 0.3f, 0.64f, 0.7f);
+            accent.Rect.Pivot = new Vector2(0, 0.5f);
+            accent.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            Ui.Image(accent, skin.setElementsColor.WithAlpha(1), parts.Assets.Ui("circle"));
+
+            var mark = Ui.Node(swatch, "Selected", -0.07f, -0.1f, 1.07f, 1.1f);
+            parts.Accents.Add(Ui.Image(mark, Color.white, parts.Assets.Ui("frame"), sliceBorder: 16));
+            mark.SetActive(false);
+            marks[i] = mark;
+
+            var name = Ui.Node(cell, "Name", 0, 0.02f, 1, 0.32f);
+            parts.DimTexts.Add(Ui.FitLabel(name, skin.Name, 20, Color.white));
+        }
+        return marks;
+    }
+
+    private static void BuildLanguageRow(SceneObject tile, Parts parts, UISettings settings)
+    {
+        Ui.Button(tile, () => settings.ChoseLanguage(true));
+        parts.Icon(tile, "language", 0.5f);
+        var flag = Ui.Node(tile, "Flag", 0.16f, 0.28f, 0.16f, 0.72f);
+        flag.Rect.Pivot = new Vector2(0, 0.5f);
+        var fitter = flag.AddComponent<AspectRatioFitter>();
+        fitter.aspectMode = AspectMode.HeightControlsWidth;
+        fitter.aspectRatio = 1.5f;
+        settings.LangIcon = Ui.Image(flag, Color.white, parts.Assets.Ui("flags/en"));
+        settings.LangIcon.preserveAspect = true;
+        settings.langEn = parts.Assets.Ui("flags/en");
+        settings.langEs = parts.Assets.Ui("flags/es");
+        settings.langIt = parts.Assets.Ui("flags/it");
+        settings.langRu = parts.Assets.Ui("flags/ru");
+        settings.langDe = parts.Assets.Ui("flags/de");
+        settings.langUk = parts.Assets.Ui("flags/uk");
+
+        var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.85f, 0.8f);
+        settings.LangCode = Ui.FitLabel(name, "", 30, Color.white, TextAlign.MiddleLeft);
+        parts.Texts.Add(settings.LangCode);
+
+        var more = Ui.Node(tile, "More", 0.94f, 0.3f, 0.94f, 0.7f);
+        more.Rect.Pivot = new Vector2(1, 0.5f);
+        more.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(more, Color.white, parts.Assets.Ui("arrow")));
+    }
+
+    private static void BuildReset(SceneObject tile, Parts parts, UISettings settings)
+    {
+        var ask = Ui.Node(tile, "Reset", 0.12f, 0.34f, 0.88f, 0.66f);
+        parts.SecondAccents.Add(Ui.Image(ask, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        Ui.Button(ask, () => settings.ResetLogos(-1));
+        var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("reset")));
+        settings.lDeleteProgres = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
+        settings.btnD = ask;
+
+        const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
+        var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
+        parts.SecondAccents.Add(Ui.Image(no, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        Ui.Button(no, () => settings.ResetLogos(0));
+        settings.lDeleteProgres_n = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
+        no.SetActive(false);
+        settings.btnDN = no;
+
+        var yes = Ui.Node(tile, "Yes", 0.53f, buttonsBottom, 0.95f, buttonsTop);
+        parts.Accents.Add(Ui.Image(yes, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        Ui.Button(yes, () => settings.ResetLogos(1));
+        settings.lDeleteProgres_y = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
+        // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
+        // the tile above both buttons (anchors in the button's own units).
+        float w = 0.95f - 0.53f, h = buttonsTop - buttonsBottom;
+        var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.42f - buttonsBottom) / h, 1, (0.94f - buttonsBottom) / h);
+        settings.lDeleteProgres_q = Ui.FitLabel(question, "", 24, Color.white);
+        settings.lDeleteProgres_q.wrap = true;
+        parts.Texts.Add(settings.lDeleteProgres_q);
+        yes.SetActive(false);
+        settings.btnDY = yes;
+    }
+
+    private static void BuildLanguagePanel(SceneObject panel, Parts parts, UISettings settings)
+    {
+        var lang = Ui.Node(panel, "Languages");
+        settings.BackgroundMainLang = Ui.Image(lang, Color.black, raycast: true);
+        settings.LangPannel = lang;
+
+        var top = Ui.Node(lang, "Header", 0, HelpScene.HeaderBottom, 1, 1);
+        var back = Ui.Node(top, "Back", 0, 0, 0.2f, 1);
+        Ui.Image(back, Color.clear, raycast: true);
+        Ui.Button(back, () => settings.ChoseLanguage(false));
+        var backIcon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
+        backIcon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(backIcon, Color.white, parts.Assets.Ui("back")));
+        var icon = Ui.Node(top, "Icon", 0.5f, 0.2f, 0.5f, 0.8f);
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("language")));
+
+        var codes = LanguageNames.Codes;
+        var marks = new SceneObject[codes.Count];
+        const float rowHeight = 0.1f, gap = 0.025f, firstTop = 0.88f;
+        for (int i = 0; i < codes.Count; i++)
+        {
+            string code = codes[i];
+            float rowTop = firstTop - i * (rowHeight + gap);
+            var row = parts.Tile(lang, "Lang_" + code, rowTop - rowHeight, rowTop, 0.06f, 0.94f);
+            Ui.Button(row, () => settings.SetLanguage(code));
+            var flag = Ui.Node(row, "Flag", 0.06f, 0.25f, 0.06f, 0.75f);
+            flag.Rect.Pivot = new Vector2(0, 0.5f);
+            var fitter = flag.AddComponent<AspectRatioFitter>();
+            fitter.aspectMode = AspectMode.HeightControlsWidth;
+            fitter.aspectRatio = 1.5f;
+            Ui.Image(flag, Color.white, parts.Assets.Ui("flags/" + code)).preserveAspect = true;
+            parts.Text(Ui.Node(row, "Name", 0.27f, 0.2f, 0.8f, 0.8f), 32, align: TextAlign.MiddleLeft).Text =
+                SettingsManager.GetFullLanguageName(code);
+
+            var mark = Ui.Node(row, "Current", 0.93f, 0.3f, 0.93f, 0.7f);
+            mark.Rect.Pivot = new Vector2(1, 0.5f);
+            mark.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            parts.Accents.Add(Ui.Image(mark, Color.white, parts.Assets.Ui("check")));
+            mark.SetActive(false);
+            marks[i] = mark;
+        }
+        settings.langMarks = marks;
+        lang.SetActive(false);
+    }
+
+    /// <summary>The builders of the screen's repeated parts, collecting each element into its theme group.</summary>
+    private sealed class Parts(GameAssets assets)
+    {
+        public GameAssets Assets { get; } = assets;
+
+        public List<Label> Texts { get; } = [];
+
+        public List<Label> DimTexts { get; } = [];
+
+        public List<Image> TextImages { get; } = [];
+
+        public List<Image> Accents { get; } = [];
+
+        public List<Image> SecondAccents { get; } = [];
+
+        public List<Image> Tiles { get; } = [];
+
+        public SceneObject Tile(SceneObject parent, string name, float minY, float maxY, float minX = 0, float maxX = 1)
+        {
+            var tile = Ui.Node(parent, name, minX, minY, maxX, maxY);
+            Tiles.Add(Ui.Image(tile, Color.gray, Assets.Ui("rounded"), sliceBorder: 18, raycast: true));
+            return tile;
+        }
+
+        /// <summary>A square icon in the text colour at the left end of a tile, centred at a height fraction.</summary>
+        public void Icon(SceneObject tile, string picture, float centreY, float size = 0.36f)
+        {
+            var icon = Ui.Node(tile, "Icon", 0.035f, centreY - size * 0.5f, 0.035f, centreY + size * 0.5f);
+            icon.Rect.Pivot = new Vector2(0, 0.5f);
+            icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            TextImages.Add(Ui.Image(icon, Color.white, Assets.Ui(picture)));
+        }
+
+        /// <summary>The icon and caption along the top half of a slider tile.</summary>
+        public Label Caption(SceneObject tile, string picture, bool withHelp)
+        {
+            Icon(tile, picture, 0.72f, 0.34f);
+            return Text(Ui.Node(tile, "Caption", 0.14f, 0.54f, withHelp ? 0.8f : 0.96f, 0.9f), 30, align: TextAlign.MiddleLeft);
+        }
+
+        public void HelpButton(SceneObject tile, Action onClick)
+        {
+            var button = Ui.Node(tile, "Help", 0.965f, 0.54f, 0.965f, 0.9f);
+            button.Rect.Pivot = new Vector2(1, 0.5f);
+            button.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            SecondAccents.Add(Ui.Image(button, Color.white, Assets.Ui("circle")));
+            Ui.Button(button, onClick);
+            var icon = Ui.Node(button, "Icon", 0.2f, 0.2f, 0.8f, 0.8f);
+            TextImages.Add(Ui.Image(icon, Color.white, Assets.Ui("help")));
+        }
+
+        public Label Text(SceneObject o, int maxSize, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
+        {
+            var label = Ui.FitLabel(o, "", maxSize, Color.white, align, bold);
+            Texts.Add(label);
+            return label;
+        }
+
+        /// <summary>A slider along the bottom half of a tile: a track, the filled part in the accent, a round knob.</summary>
+        public Slider Slider(SceneObject tile, string name, float min, float max, bool whole)
+        {
+            var o = Ui.Node(tile, name, 0.05f, 0.1f, 0.95f, 0.46f);
+            // The whole band takes the pointer, so a press anywhere along it sets the value.
+            Ui.Image(o, Color.clear, raycast: true);
+            var track = Ui.Node(o, "Track", 0, 0.38f, 1, 0.62f);
+            SecondAccents.Add(Ui.Image(track, Color.white, Assets.Ui("pill"), sliceBorder: 32));
+            var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
+            Accents.Add(Ui.Image(fill, Color.white, Assets.Ui("pill"), sliceBorder: 32));
+            var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);
+            handle.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            TextImages.Add(Ui.Image(handle, Color.white, Assets.Ui("circle")));
+
+            var slider = o.AddComponent<Slider>();
+            slider.minValue = min;
+            slider.maxValue = max;
+            slider.wholeNumbers = whole;
+            slider.fillRect = fill.Rect;
+            slider.handleRect = handle.Rect;
+            return slider;
+        }
     }
 }
