@@ -29,7 +29,9 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         var face = isBold ? bold : regular;
         if (face is null)
             return IsCombining(codepoint) ? 0 : size * 0.55f;
-        return face.AdvanceUnits(codepoint) * face.ScaleFor(size);
+        // Whole pixels, rounded half up: the desktop's font renderer advances glyph by glyph in whole pixels, and a
+        // layout measured with fractions would wrap and centre lines a few pixels narrower than they are drawn.
+        return MathF.Floor(face.AdvanceUnits(codepoint) * face.ScaleFor(size) + 0.5f);
     }
 
     public float LineHeight(float size) => regular is null ? size * 1.2f : regular.LineUnits * regular.ScaleFor(size);
