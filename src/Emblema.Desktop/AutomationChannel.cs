@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// The automation option's line protocol. A background thread reads commands from stdin into a queue; the frame
+/// thread takes them one at a time and answers on stdout. The end of stdin counts as "quit", so a game whose driver
+/// went away does not linger.
+/// Commands: tree (the visible tree, then a line "end"), screenshot PATH (answered "saved PATH" once written),
+/// quit, pause, resume, frames (the frame count). The game says "ready" after its first frame.
+/// </summary>
+internal sealed class AutomationChannel
+{
+    private readonly ConcurrentQueue<string> commands = new();
+    private readonly TextWriter output;
+    private readonly object gate = new();
+
+    public AutomationChannel(TextReader input, TextWriter output)
+    {
+        this.output = output;
+        var reader = new Thread(() => Read(input)) { IsBackground = true, Name = "automation stdin" };
+        reader.Start();
+    }
+
+    public bool TryTake(out string command) => commands.TryDequeue(out command!);
+
+    /// <summary>Writes one answer (it may span lines); safe from any thread.</summary>
+    public void Answer(string text)
+    {
+        lock (gate)
+        {
+            output.Write(text);
+            if (!text.EndsWith('\n'))
+                output.Write('\n');
+            output.Flush();
+        }
+    }
+
+    private void Read(TextReader input)
+    {
+        try
+        {
+            while (input.ReadLine() is { } line)
+            {
+                line = line.Trim();
+                if (line.Length > 0)
+                    commands.Enqueue(line);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        commands.Enqueue("quit");
+    }
+}

@@ -1,0 +1,345 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// The desktop window around the engine: it steps the engine once a frame with the real frame time, feeds it the
+/// mouse and keyboard, draws its draw list, and turns window events into the app notifications. Pause is the window
+/// losing focus or being minimised; quit is closing the window, the game's own quit, SIGTERM/SIGINT, the end of the
+/// frame budget, or an exception out of a frame (logged first). Every quit runs the engine's quit notifications
+/// exactly once, so what is in memory is saved.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    private readonly DesktopOptions options;
+    private readonly Action<Engine> buildScene;
+    private readonly FileLog log;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly List<PosixSignalRegistration> signals = [];
+    private readonly Stopwatch sinceStart;
+    private readonly Stopwatch sinceFrame = Stopwatch.StartNew();
+    private Device device = null!;
+    private FontFiles fonts = null!;
+    private MonoGameAudioOutput audio = null!;
+    private AppControl app = null!;
+    private Engine engine = null!;
+    private SceneRenderer renderer = null!;
+    private TextRenderer text = null!;
+    private DesktopInput input = null!;
+    private AutomationChannel? automation;
+    private string? screenshotPath;
+    private XnaColor[]? screenshotPixels;
+    private volatile bool signalled;
+    private bool quitRan;
+    private bool paused;
+    private long framesDrawn;
+
+    public DesktopGame(DesktopOptions options, Action<Engine> buildScene, FileLog log, Stopwatch sinceStart)
+    {
+        this.options = options;
+        this.buildScene = buildScene;
+        this.log = log;
+        this.sinceStart = sinceStart;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = options.FixedStep;
+        IsMouseVisible = true;
+        Window.Title = "Emblema";
+        Window.AllowUserResizing = true;
+    }
+
+    /// <summary>0 after a normal quit; 1 when a frame failed.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The engine, once the window is up (for the host's own checks).</summary>
+    public Engine? Running => engine;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        fonts = FontFiles.Find(assets);
+        device = new Device(assets, Device.DetectSystemLanguage()) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        app = new AppControl();
+        audio = new MonoGameAudioOutput(log, () => engine?.Clock.time ?? 0);
+        var services = new Services
+        {
+            Preferences = new FilePreferences(Path.Combine(options.DataFolder, "preferences.json"), log),
+            Log = log,
+            Device = device,
+            App = app,
+            Rng = new SystemRng(),
+            Files = new DiskFileReader(),
+            Audio = audio,
+            Text = fonts.Metrics(),
+            Downloads = null,
+            ContentServer = options.ContentServer,
+        };
+        engine = new Engine(services, options.Width, options.Height);
+        text = new TextRenderer(fonts);
+        renderer = new SceneRenderer(GraphicsDevice, text)
+        {
+            PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
+        };
+        input = new DesktopInput(Window, engine);
+        WindowIcon.TrySet(Window, Path.Combine(assets, "ui", "icon.png"), log);
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                // Quit on the frame thread, where the game's state lives; the process must not end here.
+                context.Cancel = true;
+                signalled = true;
+            }));
+        }
+        if (options.Automation)
+            automation = new AutomationChannel(Console.In, Console.Out);
+
+        // The window starts at a default size and is resized before the first frame; the drawable catches up only
+        // after one present, so one blank frame goes out now rather than a half-drawn first frame.
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Present();
+
+        buildScene(engine);
+        engine.Awaken();
+        log.Info($"started: window {options.Width}x{options.Height}, data {options.DataFolder}, fonts {fonts.Regular}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        Pace();
+        try
+        {
+            if (signalled)
+            {
+                log.Info("quit: signal");
+                Quit();
+                return;
+            }
+            RunCommands();
+            if (quitRan)
+                return;
+            input.PollPointer(IsActive);
+            engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            if (app.QuitRequested)
+            {
+                log.Info("quit: asked by the game");
+                Quit();
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        try
+        {
+            if (quitRan)
+                return;
+            renderer.Draw(engine);
+            engine.EndFrame();
+            framesDrawn++;
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                SaveScreenshot(path);
+            }
+            if (framesDrawn == 1)
+            {
+                log.Info($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms");
+                automation?.Answer("ready");
+            }
+            if (options.Frames > 0 && framesDrawn >= options.Frames)
+            {
+                log.Info($"quit: {framesDrawn} frames drawn");
+                Quit();
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Keeps play at no more than 60 frames a second. Vsync alone is not enough: where the display does not honour it
+    /// (a virtual X server, some drivers) the loop would spin as fast as it can. --no-vsync lifts the cap.
+    /// </summary>
+    private void Pace()
+    {
+        if (options.NoVsync || options.FixedStep)
+            return;
+        var remaining = TimeSpan.FromSeconds(1.0 / 60) - sinceFrame.Elapsed;
+        if (remaining > TimeSpan.FromMilliseconds(1))
+            Thread.Sleep(remaining);
+        sinceFrame.Restart();
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        SetPaused(false);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        SetPaused(true);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window arrives here; so does every Exit() below, after the quit path has run.
+        RunQuitPath();
+        base.OnExiting(sender, args);
+    }
+
+    private void RunCommands()
+    {
+        if (automation is null)
+            return;
+        while (!quitRan && automation.TryTake(out var command))
+        {
+            int space = command.IndexOf(' ');
+            string verb = space < 0 ? command : command[..space];
+            string argument = space < 0 ? "" : command[(space + 1)..].Trim();
+            switch (verb)
+            {
+                case "tree":
+                    automation.Answer(engine.DescribeVisible() + "end");
+                    break;
+                case "screenshot" when argument.Length > 0:
+                    screenshotPath = Path.GetFullPath(argument);
+                    break;
+                case "quit":
+                    log.Info("quit: automation");
+                    Quit();
+                    break;
+                case "pause":
+                    SetPaused(true);
+                    automation.Answer("paused");
+                    break;
+                case "resume":
+                    SetPaused(false);
+                    automation.Answer("resumed");
+                    break;
+                case "frames":
+                    automation.Answer(engine.Clock.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    automation.Answer("error unknown command: " + command);
+                    break;
+            }
+        }
+    }
+
+    private void SetPaused(bool value)
+    {
+        // Focus can arrive before anything was paused; only real changes are notifications.
+        if (engine is null || quitRan || paused == value)
+            return;
+        paused = value;
+        log.Info(value ? "paused" : "resumed");
+        engine.Pause(value);
+    }
+
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        device.ScreenWidth = bounds.Width;
+        device.ScreenHeight = bounds.Height;
+        engine.SetScreenSize(bounds.Width, bounds.Height);
+        engine.Layout();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (screenshotPixels is null || screenshotPixels.Length != w * h)
+            screenshotPixels = new XnaColor[w * h];
+        GraphicsDevice.GetBackBufferData(screenshotPixels);
+        var bytes = new byte[w * h * 4];
+        MemoryMarshal.AsBytes(screenshotPixels.AsSpan()).CopyTo(bytes);
+        var channel = automation;
+        // Encoding takes a tenth of a second; the frame loop does not wait for it.
+        Task.Run(() =>
+        {
+            try
+            {
+                Screenshot.WritePng(path, bytes, w, h);
+                channel?.Answer("saved " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"screenshot {path} could not be written: {e.Message}");
+                channel?.Answer("error screenshot " + path + ": " + e.Message);
+            }
+        });
+    }
+
+    private void Quit()
+    {
+        RunQuitPath();
+        Exit();
+    }
+
+    /// <summary>The quit notifications, once, whatever asked for them.</summary>
+    private void RunQuitPath()
+    {
+        if (quitRan || engine is null)
+            return;
+        quitRan = true;
+        try
+        {
+            engine.Quit();
+        }
+        catch (Exception e)
+        {
+            ExitCode = 1;
+            log.Error("quitting failed: " + e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        ExitCode = 1;
+        log.Error("unhandled exception in a frame: " + e);
+        Quit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (var s in signals)
+                s.Dispose();
+            renderer?.Dispose();
+            text?.Dispose();
+            audio?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

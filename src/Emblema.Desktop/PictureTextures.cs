@@ -1,0 +1,81 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// The textures of one picture, kept in <see cref="Picture.HostData"/>: full resolution and, when the texture quality
+/// limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of premultiplied pixels.
+/// </summary>
+internal sealed class PictureTextures : IDisposable
+{
+    public const int MaxLevel = 4;
+
+    private readonly Texture2D?[] levels = new Texture2D?[MaxLevel + 1];
+
+    /// <summary>The texture for a quality level, or null until <see cref="Upload"/> has made it.</summary>
+    public Texture2D? Get(int level) => levels[level];
+
+    /// <summary>The deepest level a picture of this size has (every copy at least one pixel on each side).</summary>
+    public static int ClampLevel(Picture picture, int level)
+    {
+        level = Math.Clamp(level, 0, MaxLevel);
+        while (level > 0 && ((picture.Width >> level) < 1 || (picture.Height >> level) < 1))
+            level--;
+        return level;
+    }
+
+    /// <summary>Premultiplied pixels of a picture at a level; safe on any thread (decoding happens here).</summary>
+    public static byte[] Prepare(Picture picture, int level)
+    {
+        var rgba = picture.Decode();
+        int w = picture.Width, h = picture.Height, f = 1 << level;
+        int ow = w / f, oh = h / f;
+        var output = new byte[ow * oh * 4];
+        for (int oy = 0; oy < oh; oy++)
+        {
+            for (int ox = 0; ox < ow; ox++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < f; dy++)
+                {
+                    int row = ((oy * f + dy) * w + ox * f) * 4;
+                    for (int dx = 0; dx < f; dx++)
+                    {
+                        int p = row + dx * 4;
+                        int pa = rgba[p + 3];
+                        r += rgba[p] * pa;
+                        g += rgba[p + 1] * pa;
+                        b += rgba[p + 2] * pa;
+                        a += pa;
+                    }
+                }
+                int n = f * f, o = (oy * ow + ox) * 4;
+                // Sums of colour × alpha (0..255²) become premultiplied bytes; rounding to nearest.
+                output[o] = (byte)((r + n * 127) / (n * 255));
+                output[o + 1] = (byte)((g + n * 127) / (n * 255));
+                output[o + 2] = (byte)((b + n * 127) / (n * 255));
+                output[o + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+        return output;
+    }
+
+    /// <summary>Creates the texture of a level from prepared pixels; on the graphics thread.</summary>
+    public void Upload(GraphicsDevice device, Picture picture, int level, byte[] pixels)
+    {
+        if (levels[level] is not null)
+            return;
+        var texture = new Texture2D(device, picture.Width >> level, picture.Height >> level, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        levels[level] = texture;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i]?.Dispose();
+            levels[i] = null;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Emblema.Desktop;
+
+internal static class Program
+{
+    /// <summary>The scene the window shows.</summary>
+    private static readonly Action<Engine> BuildScene = DemoScene.Build;
+
+    public static int Main(string[] args)
+    {
+        var sinceStart = Stopwatch.StartNew();
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("Emblema: " + e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        Directory.CreateDirectory(options.DataFolder);
+        Directory.CreateDirectory(options.CacheFolder);
+        using var log = new FileLog(Path.Combine(options.DataFolder, "emblema.log"), echoToStderr: true);
+        DesktopGame? game = null;
+        try
+        {
+            game = new DesktopGame(options, BuildScene, log, sinceStart);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            // Start-up failures (no display, no OpenGL) and anything the frame loop did not catch.
+            log.Error("the game stopped: " + e);
+            return 1;
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+    }
+}

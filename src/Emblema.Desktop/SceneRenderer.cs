@@ -1,0 +1,311 @@
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// Turns the engine's draw list into pixels with one sprite batch, in list order. The engine counts y from the
+/// bottom; the screen from the top, so every rectangle is flipped here. A batch is restarted only when the clip
+/// rectangle changes (scissor state is applied when a batch flushes). Pictures are decoded in parallel and uploaded
+/// the first frame they are drawn, so nothing pops in a frame late.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly Texture2D white;
+    private readonly TextRenderer text;
+    private readonly List<(Picture Picture, int Level)> pending = [];
+    private readonly List<byte[]?> prepared = [];
+    private readonly List<PictureTextures> owned = [];
+    private XnaRectangle scissor;
+    private int screenHeight;
+
+    public SceneRenderer(GraphicsDevice device, TextRenderer text)
+    {
+        this.device = device;
+        this.text = text;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { XnaColor.White });
+    }
+
+    /// <summary>Pictures failed to decode are drawn as flat quads; each is reported once through this.</summary>
+    public Action<Picture, Exception>? PictureFailed { get; set; }
+
+    public void Draw(Engine engine)
+    {
+        screenHeight = engine.ScreenHeight;
+        int quality = engine.Services.Device.TextureQualityLimit;
+        var items = engine.DrawList;
+        UploadNewPictures(items, quality);
+
+        var background = engine.MainCamera?.backgroundColor ?? Color.black;
+        // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column.
+        device.Clear(ToXna(new Color(background.r * 0.55f, background.g * 0.55f, background.b * 0.55f, 1f)));
+        var ui = engine.UiRect;
+        var full = new RectF(0, 0, engine.ScreenWidth, engine.ScreenHeight);
+        Begin(ToScissor(full));
+        FillRect(Flip(ui), ToXna(background.WithAlpha(1f)));
+
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var clip = ToScissor(item.Clip);
+            if (clip.Width <= 0 || clip.Height <= 0)
+                continue;
+            if (clip != scissor)
+            {
+                batch.End();
+                Begin(clip);
+            }
+            if (item.Outline is { } outline)
+                DrawOutline(item, outline, quality);
+            DrawGraphic(item, item.Color, XnaVector2.Zero, quality);
+        }
+        batch.End();
+    }
+
+    private void Begin(XnaRectangle clip)
+    {
+        scissor = clip;
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+    }
+
+    private void DrawOutline(in DrawItem item, Outline outline, int quality)
+    {
+        var c = outline.effectColor;
+        var color = c.WithAlpha(c.a * item.Color.a);
+        float dx = outline.effectDistance.x, dy = outline.effectDistance.y;
+        DrawGraphic(item, color, new XnaVector2(dx, -dy), quality);
+        DrawGraphic(item, color, new XnaVector2(dx, dy), quality);
+        DrawGraphic(item, color, new XnaVector2(-dx, -dy), quality);
+        DrawGraphic(item, color, new XnaVector2(-dx, dy), quality);
+    }
+
+    private void DrawGraphic(in DrawItem item, Color color, XnaVector2 offset, int quality)
+    {
+        var dest = Flip(item.Rect);
+        dest = new RectS(dest.X + offset.X, dest.Y + offset.Y, dest.W, dest.H);
+        if (item.Graphic is Image image)
+            DrawImage(image, dest, color, quality);
+        else if (item.Graphic is Label label)
+            DrawLabel(label, dest, color);
+    }
+
+    private void DrawImage(Image image, RectS dest, Color color, int quality)
+    {
+        var tint = ToXna(color);
+        var picture = image.picture;
+        var texture = picture is null ? null : TextureOf(picture, quality);
+        if (texture is null || picture is null)
+        {
+            FillClipped(dest, FillClip(image, dest), tint);
+            return;
+        }
+        if (image.preserveAspect)
+            dest = Fit(dest, picture.Width / (float)picture.Height);
+        var fill = FillClip(image, dest);
+        float tw = texture.Width, th = texture.Height;
+        if (image.sliceBorder > 0)
+        {
+            float b = MathF.Min(image.sliceBorder, MathF.Min(dest.W, dest.H) * 0.5f);
+            float cx = MathF.Floor(tw * 0.25f), cy = MathF.Floor(th * 0.25f);
+            Span<float> dxs = [dest.X, dest.X + b, dest.X + dest.W - b, dest.X + dest.W];
+            Span<float> dys = [dest.Y, dest.Y + b, dest.Y + dest.H - b, dest.Y + dest.H];
+            Span<float> sxs = [0, cx, tw - cx, tw];
+            Span<float> sys = [0, cy, th - cy, th];
+            for (int row = 0; row < 3; row++)
+            {
+                for (int col = 0; col < 3; col++)
+                {
+                    var piece = new RectS(dxs[col], dys[row], dxs[col + 1] - dxs[col], dys[row + 1] - dys[row]);
+                    var source = new RectS(sxs[col], sys[row], sxs[col + 1] - sxs[col], sys[row + 1] - sys[row]);
+                    DrawClipped(texture, piece, source, fill, tint);
+                }
+            }
+            return;
+        }
+        DrawClipped(texture, dest, new RectS(0, 0, tw, th), fill, tint);
+    }
+
+    private void DrawLabel(Label label, RectS dest, Color color)
+    {
+        int size = label.ResolvedSize;
+        if (size <= 0)
+            return;
+        var lines = label.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            foreach (var run in line.Runs)
+            {
+                var c = run.Color is { } own ? own.WithAlpha(own.a * color.a) : color;
+                text.DrawRun(batch, run, size, new XnaVector2(dest.X + line.X + run.X, dest.Y + line.Top), ToXna(c));
+            }
+        }
+    }
+
+    /// <summary>The part of the destination a fill amount leaves visible (horizontal: from the left; vertical: from the bottom).</summary>
+    private static RectS FillClip(Image image, RectS dest)
+    {
+        float f = image.FillAmount;
+        return image.fillMethod switch
+        {
+            FillMethod.Horizontal => new RectS(dest.X, dest.Y, dest.W * f, dest.H),
+            FillMethod.Vertical => new RectS(dest.X, dest.Y + dest.H * (1 - f), dest.W, dest.H * f),
+            _ => dest,
+        };
+    }
+
+    /// <summary>Draws a quad clipped to a rectangle, cutting its texture coordinates in proportion.</summary>
+    private void DrawClipped(Texture2D texture, RectS dest, RectS source, RectS clip, XnaColor tint)
+    {
+        float x0 = MathF.Max(dest.X, clip.X), y0 = MathF.Max(dest.Y, clip.Y);
+        float x1 = MathF.Min(dest.X + dest.W, clip.X + clip.W), y1 = MathF.Min(dest.Y + dest.H, clip.Y + clip.H);
+        if (x1 - x0 <= 0.001f || y1 - y0 <= 0.001f || dest.W <= 0 || dest.H <= 0)
+            return;
+        float kx = source.W / dest.W, ky = source.H / dest.H;
+        int sx0 = (int)MathF.Round(source.X + (x0 - dest.X) * kx), sy0 = (int)MathF.Round(source.Y + (y0 - dest.Y) * ky);
+        int sx1 = (int)MathF.Round(source.X + (x1 - dest.X) * kx), sy1 = (int)MathF.Round(source.Y + (y1 - dest.Y) * ky);
+        sx1 = Math.Max(sx1, sx0 + 1);
+        sy1 = Math.Max(sy1, sy0 + 1);
+        var src = new XnaRectangle(sx0, sy0, sx1 - sx0, sy1 - sy0);
+        var scale = new XnaVector2((x1 - x0) / src.Width, (y1 - y0) / src.Height);
+        batch.Draw(texture, new XnaVector2(x0, y0), src, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+    }
+
+    private void FillClipped(RectS dest, RectS clip, XnaColor tint)
+    {
+        float x0 = MathF.Max(dest.X, clip.X), y0 = MathF.Max(dest.Y, clip.Y);
+        float x1 = MathF.Min(dest.X + dest.W, clip.X + clip.W), y1 = MathF.Min(dest.Y + dest.H, clip.Y + clip.H);
+        if (x1 - x0 > 0.001f && y1 - y0 > 0.001f)
+            FillRect(new RectS(x0, y0, x1 - x0, y1 - y0), tint);
+    }
+
+    private void FillRect(RectS r, XnaColor tint) =>
+        batch.Draw(white, new XnaVector2(r.X, r.Y), null, tint, 0f, XnaVector2.Zero, new XnaVector2(r.W, r.H), SpriteEffects.None, 0f);
+
+    private static RectS Fit(RectS r, float aspect)
+    {
+        if (r.W <= 0 || r.H <= 0 || !float.IsFinite(aspect) || aspect <= 0)
+            return r;
+        if (r.W / r.H > aspect)
+        {
+            float w = r.H * aspect;
+            return new RectS(r.X + (r.W - w) * 0.5f, r.Y, w, r.H);
+        }
+        float h = r.W / aspect;
+        return new RectS(r.X, r.Y + (r.H - h) * 0.5f, r.W, h);
+    }
+
+    private Texture2D? TextureOf(Picture picture, int quality)
+    {
+        if (picture.HostData is not PictureTextures textures)
+            return null;
+        return textures.Get(PictureTextures.ClampLevel(picture, quality)) ?? FirstReady(textures);
+    }
+
+    private static Texture2D? FirstReady(PictureTextures textures)
+    {
+        for (int level = 0; level <= PictureTextures.MaxLevel; level++)
+        {
+            if (textures.Get(level) is { } t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>Makes the textures this frame needs and does not have yet: decoding in parallel, uploading here.</summary>
+    private void UploadNewPictures(IReadOnlyList<DrawItem> items, int quality)
+    {
+        pending.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Image { picture: { } picture })
+                continue;
+            int level = PictureTextures.ClampLevel(picture, quality);
+            if (picture.HostData is PictureTextures t && t.Get(level) is not null)
+                continue;
+            if (picture.HostData is FailedPicture)
+                continue;
+            if (!pending.Contains((picture, level)))
+                pending.Add((picture, level));
+        }
+        if (pending.Count == 0)
+            return;
+        prepared.Clear();
+        for (int i = 0; i < pending.Count; i++)
+            prepared.Add(null);
+        var errors = new Exception?[pending.Count];
+        Parallel.For(0, pending.Count, i =>
+        {
+            try
+            {
+                prepared[i] = PictureTextures.Prepare(pending[i].Picture, pending[i].Level);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                errors[i] = e;
+            }
+        });
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var (picture, level) = pending[i];
+            if (errors[i] is { } error)
+            {
+                picture.HostData = FailedPicture.Instance;
+                PictureFailed?.Invoke(picture, error);
+                continue;
+            }
+            if (picture.HostData is not PictureTextures textures)
+            {
+                textures = new PictureTextures();
+                picture.HostData = textures;
+                owned.Add(textures);
+            }
+            textures.Upload(device, picture, level, prepared[i]!);
+        }
+        prepared.Clear();
+        pending.Clear();
+    }
+
+    private RectS Flip(RectF r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+    private XnaRectangle ToScissor(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.x), x1 = (int)MathF.Ceiling(r.xMax);
+        int top = (int)MathF.Floor(screenHeight - r.yMax), bottom = (int)MathF.Ceiling(screenHeight - r.y);
+        return new XnaRectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>The engine's straight-alpha colour as the premultiplied colour the sprite batch blends with.</summary>
+    private static XnaColor ToXna(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned)
+            t.Dispose();
+        owned.Clear();
+        white.Dispose();
+        batch.Dispose();
+    }
+
+    /// <summary>A rectangle in screen pixels, y from the top.</summary>
+    private readonly record struct RectS(float X, float Y, float W, float H);
+
+    /// <summary>Marks a picture that could not be decoded, so it is tried (and reported) once.</summary>
+    private sealed class FailedPicture
+    {
+        public static readonly FailedPicture Instance = new();
+    }
+}

@@ -1,0 +1,354 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>
+/// The real Emblema.Desktop executable, started for one test on the shared X display and driven as a player would.
+///
+/// Use it from a test class in <see cref="DesktopCollection"/>:
+/// <code>
+///   using var game = RunningGame.Start(display);          // fresh temporary --data and --cache
+///   game.Click("Root/Demo/Button");                         // real X input at the rectangle the game reports
+///   game.WaitForText("Root/Demo/Status", "Pressed 1");
+///   var shot = game.Screenshot();                           // the back buffer, decoded in memory
+///   Assert.True(shot.IsAbout(game.Find("Root/Demo/Swatch").Rect.Inset(4), (46, 178, 82)));
+///   Assert.Equal(0, game.Quit());                            // through the game's quit path
+/// </code>
+/// The game runs with --automation: it answers "tree" with its visible objects (path, rectangle, text, button state)
+/// and "screenshot PATH" with a PNG of its next frame. Clicks are xdotool mousedown, a 50 ms hold and mouseup, since a
+/// click faster than a frame can be missed; keys and typing go through xdotool with a delay for the same reason.
+/// Sound is off (OpenAL's null driver) unless <see cref="Start"/> is given other environment variables.
+/// Restart tests make their own data folder and pass it to both games; it is never deleted here.
+/// A game still running when disposed is asked to quit, then killed after a few seconds.
+/// </summary>
+public sealed class RunningGame : IDisposable
+{
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly Process process;
+    private readonly XDisplay display;
+    private readonly BlockingCollection<string> lines = new();
+    private readonly StringBuilder stderr = new();
+    private readonly string workFolder;
+    private string? windowId;
+    private int shots;
+
+    private RunningGame(XDisplay display, string workFolder, string dataFolder, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment)
+    {
+        this.display = display;
+        this.workFolder = workFolder;
+        DataFolder = dataFolder;
+        CacheFolder = Path.Combine(workFolder, "cache");
+        var start = new ProcessStartInfo(Executable)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+            WorkingDirectory = workFolder,
+        };
+        foreach (var a in new[] { "--automation", "--data", DataFolder, "--cache", CacheFolder })
+            start.ArgumentList.Add(a);
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+        {
+            foreach (var (k, v) in environment)
+                start.Environment[k] = v;
+        }
+        process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                lines.CompleteAdding();
+            else
+                lines.Add(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (stderr)
+                stderr.AppendLine(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>The built game next to these tests (the project reference copies it here).</summary>
+    public static string Executable
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Emblema.Desktop");
+            if (!File.Exists(path))
+                throw new FileNotFoundException("the game is not built next to the tests", path);
+            return path;
+        }
+    }
+
+    public string DataFolder { get; }
+
+    public string CacheFolder { get; }
+
+    public int ProcessId => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game wrote to stderr so far (its log lines are echoed there).</summary>
+    public string Stderr
+    {
+        get
+        {
+            lock (stderr)
+                return stderr.ToString();
+        }
+    }
+
+    /// <summary>The game's log file in its data folder.</summary>
+    public string Log => File.Exists(Path.Combine(DataFolder, "emblema.log")) ? File.ReadAllText(Path.Combine(DataFolder, "emblema.log")) : "";
+
+    /// <summary>Starts the game and waits until its first frame is drawn.</summary>
+    /// <param name="dataFolder">An existing data folder to reuse (a restart); a fresh one when null.</param>
+    public static RunningGame Start(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var work = Directory.CreateTempSubdirectory("emblema-desktop-").FullName;
+        var game = new RunningGame(display, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
+        try
+        {
+            game.Expect(l => l == "ready", "ready");
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+        return game;
+    }
+
+    /// <summary>Every visible object, in drawing order.</summary>
+    public IReadOnlyList<VisibleObject> Tree()
+    {
+        Send("tree");
+        var result = new List<VisibleObject>();
+        while (true)
+        {
+            var line = Next("the tree");
+            if (line == "end")
+                return result;
+            result.Add(VisibleObject.Parse(line));
+        }
+    }
+
+    /// <summary>The visible object at a path; fails with the whole tree when it is not shown.</summary>
+    public VisibleObject Find(string path)
+    {
+        var tree = Tree();
+        return tree.FirstOrDefault(o => o.Path == path)
+            ?? throw new InvalidOperationException($"{path} is not visible; the tree is:\n" + string.Join('\n', tree.Select(o => $"{o.Path} {o.Rect} '{o.Text}'")));
+    }
+
+    /// <summary>Presses and releases the left button, with real X input, at the centre of a visible object.</summary>
+    public void Click(string path)
+    {
+        var o = Find(path);
+        ClickAt(o.Rect.CenterX, o.Rect.CenterY);
+    }
+
+    /// <summary>Presses and releases the left button at a window point (pixels, y from the top).</summary>
+    public void ClickAt(int x, int y) =>
+        XDoTool("mousemove", "--window", WindowId, Str(x), Str(y), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+
+    /// <summary>Moves the pointer over a window point without pressing.</summary>
+    public void MoveTo(int x, int y) => XDoTool("mousemove", "--window", WindowId, Str(x), Str(y));
+
+    /// <summary>Presses and releases one key by its X name ("Escape", "BackSpace", "Return", "a").</summary>
+    public void Key(string name) => XDoTool("keydown", name, "sleep", "0.05", "keyup", name);
+
+    /// <summary>Types text through the keyboard, one character at a time.</summary>
+    public void Type(string text) => XDoTool("type", "--delay", "100", text);
+
+    /// <summary>Waits until a visible object shows a text; fails with what it showed last.</summary>
+    public VisibleObject WaitForText(string path, string text, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        string last = "(not visible)";
+        while (true)
+        {
+            var o = Tree().FirstOrDefault(v => v.Path == path);
+            if (o is not null && o.Text == text)
+                return o;
+            last = o?.Text ?? "(not visible)";
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"{path} shows '{last}', not '{text}', after {seconds} s");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The next frame the game draws, as a PNG file kept in the test's folder and decoded in memory.</summary>
+    public ScreenImage Screenshot() => ScreenImage.FromPng(File.ReadAllBytes(SaveScreenshot()));
+
+    /// <summary>Saves the next frame as a PNG in the test's folder and returns its path (to look at by eye).</summary>
+    public string SaveScreenshot()
+    {
+        var path = Path.Combine(workFolder, $"shot{++shots}.png");
+        Send("screenshot " + path);
+        var answer = Expect(l => l == "saved " + path || l.StartsWith("error screenshot", StringComparison.Ordinal), "the screenshot");
+        if (answer.StartsWith("error", StringComparison.Ordinal))
+            throw new InvalidOperationException(answer);
+        return path;
+    }
+
+    /// <summary>The game's frame count.</summary>
+    public long Frames()
+    {
+        Send("frames");
+        return long.Parse(Next("the frame count"), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sends the pause or resume notification as window focus would.</summary>
+    public void Pause(bool paused)
+    {
+        Send(paused ? "pause" : "resume");
+        Expect(l => l == (paused ? "paused" : "resumed"), "the pause answer");
+    }
+
+    /// <summary>Asks the game to quit through its quit path and returns its exit code.</summary>
+    public int Quit()
+    {
+        if (!process.HasExited)
+            Send("quit");
+        return WaitForExit();
+    }
+
+    /// <summary>Waits for the game to end on its own (a frame limit, a signal, the game's own quit).</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+            throw new TimeoutException($"the game did not exit within {seconds} s; stderr:\n{Stderr}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The X window of this game (found by its process id).</summary>
+    public string WindowId => windowId ??= FindWindow();
+
+    private string FindWindow()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            var output = XDoTool("search", "--onlyvisible", "--pid", Str(process.Id)).Trim();
+            var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (first is not null)
+                return first.Trim();
+            if (DateTime.UtcNow > until)
+                throw new InvalidOperationException($"no window of process {process.Id} on {display.Name}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private string XDoTool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', arguments) + " hung");
+        }
+        // "search" exits 1 when nothing matches yet; the caller retries.
+        if (p.ExitCode != 0 && arguments[0] != "search")
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({p.ExitCode}): {error.Result}");
+        return output.Result;
+    }
+
+    private void Send(string command)
+    {
+        if (process.HasExited)
+            throw new InvalidOperationException($"the game has exited ({process.ExitCode}); stderr:\n{Stderr}");
+        process.StandardInput.WriteLine(command);
+        process.StandardInput.Flush();
+    }
+
+    private string Next(string what)
+    {
+        if (lines.TryTake(out var line, AnswerTimeout))
+            return line;
+        throw new TimeoutException($"no answer with {what} within {AnswerTimeout.TotalSeconds} s (exited: {process.HasExited}); stderr:\n{Stderr}");
+    }
+
+    /// <summary>Skips output lines until one matches (answers to earlier commands may come first).</summary>
+    private string Expect(Func<string, bool> match, string what)
+    {
+        var until = DateTime.UtcNow + AnswerTimeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (lines.IsCompleted)
+                break;
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && match(line))
+                return line;
+        }
+        throw new TimeoutException($"no answer with {what} (exited: {process.HasExited}); stderr:\n{Stderr}");
+    }
+
+    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                try
+                {
+                    Send("quit");
+                }
+                catch (IOException)
+                {
+                }
+                if (!process.WaitForExit(TimeSpan.FromSeconds(5)))
+                    process.Kill();
+                process.WaitForExit();
+            }
+        }
+        finally
+        {
+            process.Dispose();
+            lines.Dispose();
+            // A data folder the test passed in is the test's to keep; everything else lived in the work folder.
+            TryDelete(workFolder);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
