@@ -1,6 +1,6 @@
 namespace Emblema.Core;
 
-/// <summary>An authored level: its logos in display order.</summary>
+/// <summary>An authored level: its logos in display order; a logo is addressed by its index here.</summary>
 public sealed class Level
 {
     public Level(string name, Logo[] logos)

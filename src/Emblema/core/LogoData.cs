@@ -1,6 +1,12 @@
+using System.Globalization;
+
 namespace Emblema.Core;
 
-/// <summary>The player's progress on one logo, and its record text.</summary>
+/// <summary>
+/// The player's progress on one logo: solved, which of three hint tools were used, and which characters of the
+/// answer are fixed (the done flags, one per character). Turned into a short record text for the progress store:
+/// "1" solved, "0" untouched, or the three tool flags, "^" and the done flags as a positive base-2 number.
+/// </summary>
 public sealed class LogoData
 {
     public bool isDone;
@@ -15,20 +21,124 @@ public sealed class LogoData
 
     public LogoData(bool isDone) => this.isDone = isDone;
 
+    /// <summary>The record a record text describes, for an answer of <paramref name="charLenth"/> characters.</summary>
+    /// <exception cref="FormatException">The text is not a logo record text, or its done flags do not fit the answer.</exception>
     public LogoData(string s, int charLenth)
     {
-        // Filled in with the record text reader.
-        _ = s;
-        _ = charLenth;
+        if (s == "1")
+        {
+            isDone = true;
+            return;
+        }
+        if (s == "0")
+            return;
+
+        int sep = s.IndexOf('^');
+        if (sep < 0)
+            throw new FormatException($"logo record \"{s}\" has no \"^\"");
+        if (sep < 3)
+            throw new FormatException($"logo record \"{s}\" has fewer than three flags");
+        isAZ = s[0] == '1';
+        isErrorCleaner = s[1] == '1';
+        isKeyboard = s[2] == '1';
+
+        // Only the first part after the separator is the number; anything after a second "^" is not ours.
+        int end = s.IndexOf('^', sep + 1);
+        var number = end < 0 ? s[(sep + 1)..] : s[(sep + 1)..end];
+        if (number.Length == 0)
+            return;
+        if (!int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            Engine.Current?.Services.Log.Error("x ." + number + ".");
+            throw new FormatException($"logo record \"{s}\": \"{number}\" is not a 32-bit integer");
+        }
+        if (n <= 0)
+            return;
+
+        int digits = 32 - int.LeadingZeroCount(n);
+        if (digits > charLenth)
+            throw new FormatException($"logo record \"{s}\": {digits} done flags for an answer of {charLenth} characters");
+        doneChars = new bool[charLenth];
+        for (int bit = 0; bit < digits; bit++)
+        {
+            if ((n & (1 << bit)) != 0)
+                doneChars[charLenth - 1 - bit] = true;
+        }
     }
 
-    public void SetSpecialCharsDone(string l) => _ = l;
+    /// <summary>Characters the player never types: the space, "&amp;", "-" and every Unicode number.</summary>
+    public static bool IsPrefilled(char c) => c is ' ' or '&' or '-' || char.IsNumber(c);
 
-    public void SetSpecialCharsDone(char[] c) => _ = c;
+    /// <summary>Fixes the pre-filled characters of an answer, unless the record already has done flags.</summary>
+    public void SetSpecialCharsDone(string l)
+    {
+        if (doneChars is null)
+            SetSpecialCharsDone(l.ToCharArray());
+    }
 
-    public void Done() => isDone = true;
+    /// <summary>New done flags for these characters: exactly the pre-filled ones fixed. Replaces any existing flags.</summary>
+    public void SetSpecialCharsDone(char[] c)
+    {
+        var flags = new bool[c.Length];
+        for (int i = 0; i < c.Length; i++)
+            flags[i] = IsPrefilled(c[i]);
+        doneChars = flags;
+    }
 
-    public void Reset() => isDone = false;
+    public void Done()
+    {
+        isDone = true;
+        isAZ = isErrorCleaner = isKeyboard = false;
+        doneChars = null;
+    }
 
-    public override string ToString() => isDone ? "1" : "0";
+    public void Reset()
+    {
+        isDone = isAZ = isErrorCleaner = isKeyboard = false;
+        doneChars = null;
+    }
+
+    private bool DoneExist()
+    {
+        if (doneChars is null)
+            return false;
+        foreach (var d in doneChars)
+        {
+            if (d)
+                return true;
+        }
+        return false;
+    }
+
+    public override string ToString()
+    {
+        if (isDone)
+            return "1";
+        if (!isAZ && !isErrorCleaner && !isKeyboard && !DoneExist())
+            return "0";
+        var text = string.Concat(isAZ ? "1" : "0", isErrorCleaner ? "1" : "0", isKeyboard ? "1" : "0", "^");
+        int n = DoneFlagsNumber();
+        return n >= 1 ? text + n.ToString(CultureInfo.InvariantCulture) : text;
+    }
+
+    /// <summary>
+    /// The done flags as a base-2 number in 32-bit two's complement, first character most significant; 0 when there
+    /// are none. A fixed character ahead of the last 32 does not fit: then 0, so the number is left out and the save
+    /// still succeeds (the answer screen fixes the pre-filled characters again on the next opening).
+    /// </summary>
+    private int DoneFlagsNumber()
+    {
+        if (doneChars is null)
+            return 0;
+        int len = doneChars.Length;
+        for (int i = 0; i < len - 32; i++)
+        {
+            if (doneChars[i])
+                return 0;
+        }
+        uint n = 0;
+        for (int i = Math.Max(0, len - 32); i < len; i++)
+            n = (n << 1) | (doneChars[i] ? 1u : 0u);
+        return unchecked((int)n);
+    }
 }

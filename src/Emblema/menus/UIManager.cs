@@ -7,6 +7,8 @@ namespace Emblema.Menus;
 public sealed class UIManager : Component
 {
     public static UIManager? baseScr;
+
+    /// <summary>The scene's main camera; its background colour is the screen background behind every screen.</summary>
     public static Camera? globalCamera;
 
     public UiSkin[] uiSkins = [];
@@ -17,6 +19,7 @@ public sealed class UIManager : Component
     public UISettings? uiSettings;
     public UIHelp? uiHelp;
 
+    // Valid only after Setup has run.
     public static UIMenu pannelMenu => baseScr!.uiMenu!;
 
     public static LevelUI pannelLevel => baseScr!.uiLevel!;
@@ -29,12 +32,19 @@ public sealed class UIManager : Component
 
     public static UIHelp pannelHelp => baseScr!.uiHelp!;
 
+    /// <summary>Registers the screen manager and shows the level menu alone; the top bar stays as authored.</summary>
     public void Setup()
     {
         baseScr = this;
         globalCamera = Engine.MainCamera;
+        uiMenu!.gameObject.SetActive(true);
+        uiLevel!.gameObject.SetActive(false);
+        uiLogo!.gameObject.SetActive(false);
+        uiSettings!.gameObject.SetActive(false);
+        uiHelp!.gameObject.SetActive(false);
     }
 
+    /// <summary>Destroys every child of a rectangle, last first.</summary>
     public static void RemoveChilds(LayoutRect rect)
     {
         var children = rect.Owner.Children;

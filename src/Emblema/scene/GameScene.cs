@@ -48,7 +48,7 @@ public static class GameScene
     {
         try
         {
-            return UiSkin.LoadAll(assets.Folder, services.Files);
+            return UiSkin.LoadAll(assets.Folder, services.Files, services.Log);
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
@@ -70,6 +70,8 @@ public static class GameScene
         AudioManager.audioManager = null;
         AudioManager.volume = -1f;
         UIManager.baseScr = null;
+        // With no screen manager registered this reaches no top bar.
+        GameManager.Money = 0;
         UIManager.globalCamera = null;
         UIGlobal.curentPoints = -1;
         UIGlobal.curentMoney = -1;

@@ -1,14 +1,109 @@
+using System.Text.Json;
 using Emblema.Core;
 
 namespace Emblema.Scene;
 
-/// <summary>The authored level list: index 0 the ranked level, 1 to 10 the brand levels, 11 cars, 12 the downloadable flags.</summary>
+/// <summary>
+/// The authored level list from levels/levels.json: index 0 the ranked level, 1 to 10 the brand levels, 11 cars,
+/// 12 the downloadable flags. A level file that is missing or broken is logged and its level kept with no logos,
+/// so the game still starts; so is a missing list, which leaves the thirteen levels empty.
+/// </summary>
 public static class LevelScene
 {
+    /// <summary>The number of levels the menu pairs with its tiles: ranked, ten brand levels, cars, flags.</summary>
+    public const int LevelCount = 13;
+
     public static LevelData[] BuildLevels(GameAssets assets, Services services)
     {
-        _ = assets;
-        _ = services;
-        return [];
+        var listPath = Path.Combine(assets.Folder, "levels", "levels.json");
+        try
+        {
+            return Read(services.Files.ReadAllText(listPath), assets.Folder, services);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                       or InvalidOperationException or KeyNotFoundException)
+        {
+            services.Log.Error($"level list {listPath} could not be read, the levels are empty: {e.Message}");
+            return EmptyLevels();
+        }
+    }
+
+    private static LevelData[] Read(string json, string assetsFolder, Services services)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var entries = doc.RootElement.GetProperty("levels");
+        var levels = new LevelData[entries.GetArrayLength()];
+        int index = 0;
+        foreach (var e in entries.EnumerateArray())
+        {
+            var data = new LevelData
+            {
+                symbol = e.TryGetProperty("symbol", out var symbol) ? symbol.GetString() ?? "" : "",
+                levelIconColor = !e.TryGetProperty("levelIconColor", out var iconColor) || iconColor.GetBoolean(),
+                unlockCount = e.GetProperty("unlockCount").GetInt32(),
+                logoCount = e.GetProperty("logoCount").GetInt32(),
+                downloadableContentId = e.TryGetProperty("downloadableContentId", out var dlc) ? dlc.GetInt32() : -1,
+            };
+            if (e.TryGetProperty("color", out var color))
+            {
+                if (!Color.TryParseHex(color.GetString(), out data.color))
+                    throw new FormatException($"level {index}: \"{color}\" is not a colour");
+            }
+            var file = e.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+            if (!data.Downloadable)
+            {
+                // An ordinary level always has its asset; the ranked level's is empty.
+                data.level = file is null ? new Level("level" + index, []) : ReadLevel(file, assetsFolder, services);
+                if (file is not null)
+                    data.logoCount = data.level.logos.Length;
+            }
+            levels[index++] = data;
+        }
+        return levels;
+    }
+
+    private static Level ReadLevel(string file, string assetsFolder, Services services)
+    {
+        var path = Path.Combine(assetsFolder, file);
+        var name = Path.GetFileNameWithoutExtension(file);
+        try
+        {
+            return LevelReader.FromJson(services.Files.ReadAllText(path), name, p => ShippedPicture(assetsFolder, p, services.Log));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            services.Log.Error($"level file {path} could not be read, the level has no logos: {e.Message}");
+            return new Level(name, []);
+        }
+    }
+
+    private static Picture? ShippedPicture(string assetsFolder, string relative, ILog log)
+    {
+        var path = Path.Combine(assetsFolder, relative);
+        try
+        {
+            return Picture.FromFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Error($"logo picture {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static LevelData[] EmptyLevels()
+    {
+        var levels = new LevelData[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            bool flags = i == LevelCount - 1;
+            levels[i] = new LevelData
+            {
+                unlockCount = i == 0 ? -1 : 0,
+                downloadableContentId = flags ? 0 : -1,
+                level = flags ? null : new Level("level" + i, []),
+            };
+        }
+        return levels;
     }
 }

@@ -59,7 +59,10 @@ public sealed class UiSkin
     public Color tutorialText = Color.black;
     public Color tutorialTextArea = Color.white;
 
-    /// <summary>One of the cell background pictures, drawn afresh at random; none when the theme has none.</summary>
+    /// <summary>One of the cell background pictures, drawn afresh at random on each call; none when the theme has none.</summary>
+    public Picture? GetLevelLogoBg() => GetLevelLogoBg(Engine.Current?.Services.Rng ?? FallbackRng);
+
+    /// <summary>One of the cell background pictures, drawn with the given random source; none when the theme has none.</summary>
     public Picture? GetLevelLogoBg(IRng rng)
     {
         int n = levelLogoBg.Length;
@@ -68,21 +71,45 @@ public sealed class UiSkin
         return n == 1 ? levelLogoBg[0] : null;
     }
 
-    /// <summary>The themes listed in themes/manifest.json of an assets folder, in list order.</summary>
-    public static UiSkin[] LoadAll(string assetsFolder, IFileReader files)
+    private static readonly IRng FallbackRng = new SystemRng();
+
+    /// <summary>
+    /// The themes listed in themes/manifest.json of an assets folder, in list order. A theme file that cannot be read
+    /// is logged and left out, so one bad file costs one theme; without a readable manifest or any theme this throws.
+    /// </summary>
+    public static UiSkin[] LoadAll(string assetsFolder, IFileReader files, ILog log)
     {
-        using var manifest = JsonDocument.Parse(files.ReadAllText(Path.Combine(assetsFolder, "themes", "manifest.json")));
+        var folder = Path.Combine(assetsFolder, "themes");
+        using var manifest = JsonDocument.Parse(files.ReadAllText(Path.Combine(folder, "manifest.json")));
         var list = new List<UiSkin>();
         foreach (var entry in manifest.RootElement.GetProperty("themes").EnumerateArray())
-            list.Add(FromJson(files.ReadAllText(Path.Combine(assetsFolder, "themes", entry.GetString()!)), assetsFolder));
+        {
+            var file = entry.GetString() ?? throw new FormatException("a theme entry of the manifest is not a file name");
+            try
+            {
+                list.Add(FromJson(files.ReadAllText(Path.Combine(folder, file)), assetsFolder, log));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+            {
+                log.Error($"theme {file} could not be loaded and is left out: {e.Message}");
+            }
+        }
+        if (list.Count == 0)
+            throw new InvalidOperationException("no theme in the manifest could be loaded");
         return [.. list];
     }
 
-    /// <summary>A theme from its JSON: keys are the slot names, colours "#RRGGBB" or "#RRGGBBAA"; missing slots keep their defaults.</summary>
-    public static UiSkin FromJson(string json, string assetsFolder)
+    /// <summary>
+    /// A theme from its JSON: keys are the slot names, colours "#RRGGBB" or "#RRGGBBAA", background pictures as paths
+    /// relative to the assets folder; missing slots keep their defaults, unknown keys are ignored. A background
+    /// picture that cannot be read is logged and left out: the cells then fall back to the others or a plain tile.
+    /// </summary>
+    public static UiSkin FromJson(string json, string assetsFolder, ILog? log = null)
     {
         var skin = new UiSkin();
         using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new FormatException("a theme is one JSON object");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             var field = typeof(UiSkin).GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
@@ -106,7 +133,18 @@ public sealed class UiSkin
             {
                 var pictures = new List<Picture>();
                 foreach (var path in p.Value.EnumerateArray())
-                    pictures.Add(Picture.FromFile(Path.Combine(assetsFolder, path.GetString()!)));
+                {
+                    var relative = path.GetString() ?? throw new FormatException($"theme slot {p.Name}: a picture path is not a string");
+                    var full = Path.Combine(assetsFolder, relative);
+                    try
+                    {
+                        pictures.Add(Picture.FromFile(full));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                    {
+                        log?.Error($"theme picture {full} could not be read and is left out: {e.Message}");
+                    }
+                }
                 field.SetValue(skin, pictures.ToArray());
             }
         }

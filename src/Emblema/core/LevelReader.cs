@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace Emblema.Core;
+
+/// <summary>
+/// Reads a level file: <c>{"logos":[{"name":"Apple","white":"…","whiteHidden":"…","dark":"…","darkHidden":"…"}]}</c>.
+/// The name is the answer; picture paths are handed to a lookup (files of the shipped assets, or the entries of a
+/// downloaded package), which may answer none for a missing picture.
+/// </summary>
+public static class LevelReader
+{
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="FormatException">The JSON is not a level: no logo list, or a logo without a name.</exception>
+    public static Level FromJson(string json, string name, Func<string, Picture?> picture)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("logos", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new FormatException($"level {name} has no list of logos");
+        var logos = new Logo[list.GetArrayLength()];
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"level {name}: logo {i} is not an object");
+            var answer = Text(entry, "name", name, i);
+            if (string.IsNullOrWhiteSpace(answer))
+                throw new FormatException($"level {name}: logo {i} has no name");
+            logos[i] = new Logo(answer)
+            {
+                white = Picture(entry, "white", name, i, picture),
+                whiteHidden = Picture(entry, "whiteHidden", name, i, picture),
+                dark = Picture(entry, "dark", name, i, picture),
+                darkHidden = Picture(entry, "darkHidden", name, i, picture),
+            };
+            i++;
+        }
+        return new Level(name, logos);
+    }
+
+    private static string? Text(JsonElement entry, string key, string level, int index)
+    {
+        if (!entry.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (value.ValueKind != JsonValueKind.String)
+            throw new FormatException($"level {level}: {key} of logo {index} is not a text");
+        return value.GetString();
+    }
+
+    private static Picture? Picture(JsonElement entry, string key, string level, int index, Func<string, Picture?> picture)
+    {
+        var path = Text(entry, key, level, index);
+        return string.IsNullOrEmpty(path) ? null : picture(path);
+    }
+}
