@@ -1,0 +1,239 @@
+using Emblema.Core;
+
+namespace Emblema.Tests.Core;
+
+public class LevelDataTests
+{
+    private static Level LevelOf(params string[] answers) => new("test", answers.Select(a => new Logo(a)).ToArray());
+
+    private static LevelData Ordinary(params string[] answers)
+    {
+        var data = new LevelData { level = LevelOf(answers), logoCount = 99 };
+        data.SetDataNew();
+        return data;
+    }
+
+    // The downloadable level before its package: no asset, the authored logo count.
+    private static LevelData Downloadable(int logoCount) => new() { downloadableContentId = 0, logoCount = logoCount };
+
+    private static string States(LevelData d) => string.Concat(d.logoDatas!.Select(r => r.isDone ? "S" : r.ToString() == "0" ? "F" : "P"));
+
+    [Fact]
+    public void A_fully_solved_level_writes_3_and_reading_3_solves_every_logo()
+    {
+        var data = Ordinary("ABC", "DEF", "GHI");
+        foreach (var r in data.logoDatas!)
+            r.Done();
+        Assert.Equal("3", data.GetData());
+
+        var read = new LevelData { level = LevelOf("ABC", "DEF", "GHI") };
+        read.SetData("3");
+        Assert.Equal("SSS", States(read));
+        Assert.Equal(3, read.doneCount);
+        Assert.Equal(3, read.logoCount);
+    }
+
+    [Fact]
+    public void An_untouched_level_writes_2_and_reading_2_gives_fresh_records()
+    {
+        var data = Ordinary("ABC", "DEF", "GHI");
+        Assert.Equal("2", data.GetData());
+        Assert.Equal(3, data.logoCount);
+
+        data.logoDatas![1].Done();
+        data.RecalculateDone();
+        data.SetData("2");
+        Assert.Equal("FFF", States(data));
+        Assert.Equal(0, data.doneCount);
+    }
+
+    [Fact]
+    public void A_level_with_one_opened_logo_writes_every_record_joined_by_x()
+    {
+        var data = Ordinary("ABC", "A B", "XYZ");
+        data.logoDatas![1].SetSpecialCharsDone("A B");
+        Assert.Equal("0x000^2x0", data.GetData());
+    }
+
+    [Theory]
+    [InlineData("1x0", "SFF", 1)]
+    [InlineData("1x1x1x1", "SSS", 3)]
+    [InlineData("0x1", "FSF", 1)]
+    [InlineData("100^5x1x0", "PSF", 1)]
+    [InlineData("1x1x1", "SSS", 3)]
+    public void Reads_the_records_missing_parts_fresh_extra_parts_ignored(string text, string states, int done)
+    {
+        var data = new LevelData { level = LevelOf("ABC", "DEF", "GHI") };
+        data.SetData(text);
+        Assert.Equal(states, States(data));
+        Assert.Equal(done, data.doneCount);
+    }
+
+    [Fact]
+    public void Each_record_is_read_with_the_length_of_its_own_answer()
+    {
+        var data = new LevelData { level = LevelOf("AB", "ABCDE") };
+        Assert.Throws<FormatException>(() => new LevelData { level = LevelOf("AB", "ABCDE") }.SetData("100^5x0"));
+        data.SetData("0x100^5");
+        Assert.Equal(new[] { false, false, true, false, true }, data.logoDatas![1].doneChars);
+    }
+
+    [Fact]
+    public void A_bad_logo_record_fails_the_read()
+    {
+        var data = new LevelData { level = LevelOf("ABC", "DEF") };
+        Assert.Throws<FormatException>(() => data.SetData("1x11^"));
+    }
+
+    [Fact]
+    public void The_downloadable_level_holds_its_text_until_the_package_arrives()
+    {
+        var data = Downloadable(3);
+        data.SetData("1x0x1");
+        Assert.Null(data.logoDatas);
+        Assert.Equal(2, data.doneCount);
+        Assert.Equal("1x0x1", data.GetData());
+        data.RecalculateDone();
+        Assert.Equal(2, data.doneCount);
+
+        data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
+        Assert.Equal("SFS", States(data));
+        Assert.Equal(2, data.doneCount);
+        // The records now speak, not the held text.
+        data.logoDatas![1].Done();
+        Assert.Equal("3", data.GetData());
+    }
+
+    [Theory]
+    [InlineData("1x1x1x1x1", 3, 3)]
+    [InlineData("1", 3, 1)]
+    [InlineData("0x000^4x1", 3, 1)]
+    public void The_held_text_counts_solved_parts_among_the_first_logo_count(string text, int logoCount, int done)
+    {
+        var data = Downloadable(logoCount);
+        data.SetData(text);
+        Assert.Equal(done, data.doneCount);
+        Assert.Equal(text, data.GetData());
+    }
+
+    [Fact]
+    public void A_reset_before_the_package_arrives_writes_2()
+    {
+        var data = Downloadable(3);
+        data.SetData("1x0x1");
+        data.ResetData();
+        Assert.Equal(0, data.doneCount);
+        Assert.Equal("2", data.GetData());
+        data.SetDownloadedLevel(LevelOf("A", "B", "C"));
+        Assert.Equal("FFF", States(data));
+    }
+
+    [Fact]
+    public void Reading_3_before_the_package_arrives_builds_solved_records_from_the_authored_count()
+    {
+        var data = Downloadable(4);
+        data.SetData("3");
+        Assert.Equal("SSSS", States(data));
+        Assert.Equal(4, data.doneCount);
+        Assert.Equal("3", data.GetData());
+
+        // Records built before the package stay as they are.
+        data.SetDownloadedLevel(LevelOf("A", "B", "C", "D"));
+        Assert.Equal("SSSS", States(data));
+    }
+
+    [Fact]
+    public void A_package_without_a_level_changes_nothing()
+    {
+        var data = Downloadable(3);
+        data.SetData("1x0x1");
+        data.SetDownloadedLevel(null);
+        Assert.Null(data.level);
+        Assert.Equal("1x0x1", data.GetData());
+    }
+
+    [Fact]
+    public void A_package_with_another_number_of_logos_keeps_records_and_logos_in_step()
+    {
+        var data = Downloadable(3);
+        data.SetDataNew();
+        data.logoDatas![0].Done();
+        data.RecalculateDone();
+
+        data.SetDownloadedLevel(LevelOf("A", "B", "C", "D", "E"));
+        Assert.Equal(5, data.logoCount);
+        Assert.Equal("SFFFF", States(data));
+        Assert.Equal(1, data.doneCount);
+
+        data.SetDownloadedLevel(LevelOf("A", "B"));
+        Assert.Equal(2, data.logoCount);
+        Assert.Equal("SF", States(data));
+    }
+
+    [Fact]
+    public void A_package_arriving_before_any_progress_was_read_gives_fresh_records()
+    {
+        var data = Downloadable(2);
+        data.SetDownloadedLevel(LevelOf("A", "B"));
+        Assert.Equal("FF", States(data));
+        Assert.Equal("2", data.GetData());
+    }
+
+    [Fact]
+    public void New_progress_takes_the_count_from_the_asset_and_marks_a_downloadable_level_fresh()
+    {
+        var data = new LevelData { level = LevelOf("A", "B"), logoCount = 7, doneCount = 5 };
+        data.SetDataNew();
+        Assert.Equal(2, data.logoCount);
+        Assert.Equal(0, data.doneCount);
+
+        var dlc = Downloadable(3);
+        dlc.SetData("1x1x0");
+        dlc.SetDataNew();
+        Assert.Equal("FFF", States(dlc));
+        Assert.Equal("2", dlc.GetData());
+    }
+
+    [Fact]
+    public void Reset_clears_every_record_and_the_count()
+    {
+        var data = new LevelData { level = LevelOf("ABC", "DEF") };
+        data.SetData("1x101^3");
+        data.ResetData();
+        Assert.Equal("FF", States(data));
+        Assert.Equal(0, data.doneCount);
+        Assert.Null(data.logoDatas![1].doneChars);
+    }
+
+    [Fact]
+    public void Recounting_follows_the_records()
+    {
+        var data = Ordinary("A", "B", "C");
+        data.logoDatas![0].Done();
+        data.logoDatas[2].Done();
+        Assert.Equal(0, data.doneCount);
+        data.RecalculateDone();
+        Assert.Equal(2, data.doneCount);
+    }
+
+    [Fact]
+    public void Properties_follow_the_authored_numbers()
+    {
+        Assert.True(new LevelData { unlockCount = 0 }.PointsContribute);
+        Assert.False(new LevelData { unlockCount = -1 }.PointsContribute);
+        Assert.True(new LevelData { downloadableContentId = 0 }.Downloadable);
+        Assert.False(new LevelData().Downloadable);
+    }
+
+    [Fact]
+    public void Debug_writes_whether_the_asset_and_the_held_text_are_absent()
+    {
+        using var host = new HeadlessHost();
+        var data = Downloadable(3);
+        data.SetData("1x0x1");
+        data.debug();
+        var log = host.ReadLog();
+        Assert.Contains("null True", log);
+        Assert.Contains("empty False", log);
+    }
+}

@@ -1,0 +1,188 @@
+using Emblema.Core;
+
+namespace Emblema.Tests.Core;
+
+public class LogoDataTests
+{
+    // Flags as "AZ,EC,KB" letters present when true; done flags as a string of 'T'/'F' or null for none.
+    private static LogoData Record(string tools, string? done, bool isDone = false) => new()
+    {
+        isDone = isDone,
+        isAZ = tools.Contains('A'),
+        isErrorCleaner = tools.Contains('E'),
+        isKeyboard = tools.Contains('K'),
+        doneChars = done?.Select(c => c == 'T').ToArray(),
+    };
+
+    private static string? Flags(LogoData r) => r.doneChars is null ? null : new string(r.doneChars.Select(d => d ? 'T' : 'F').ToArray());
+
+    public static TheoryData<string, string?, bool, string> Writes => new()
+    {
+        { "", null, false, "0" },
+        { "", "FFF", false, "0" },
+        { "AEK", "TTT", true, "1" },
+        { "K", null, false, "001^" },
+        { "E", null, false, "010^" },
+        { "A", "FFF", false, "100^" },
+        { "", "FFTF", false, "000^2" },
+        { "A", "TFT", false, "100^5" },
+        { "AEK", "TFT", false, "111^5" },
+        { "", "T" + new string('T', 30), false, "000^2147483647" },
+        // 32 characters with the first fixed: the number is negative and left out.
+        { "A", "T" + new string('F', 31), false, "100^" },
+        { "", "FT" + new string('F', 30), false, "000^1073741824" },
+        // 33 and more: a fixed character ahead of the last 32 cannot be carried, the save still succeeds.
+        { "", "T" + new string('F', 32), false, "000^" },
+        { "K", "T" + new string('F', 39) + "T", false, "001^" },
+        // Leading characters not fixed: the number still fits and is kept.
+        { "", new string('F', 39) + "T", false, "000^1" },
+        { "", new string('F', 8) + "F" + new string('T', 31), false, "000^2147483647" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Writes_its_record_text(string tools, string? done, bool isDone, string expected) =>
+        Assert.Equal(expected, Record(tools, done, isDone).ToString());
+
+    public static TheoryData<string, int, string, string?> Reads => new()
+    {
+        { "0", 4, "", null },
+        { "100^5", 3, "A", "TFT" },
+        { "100^5", 5, "A", "FFTFT" },
+        { "100^0", 3, "A", null },
+        { "100^", 3, "A", null },
+        { "100^-7", 3, "A", null },
+        { "000^", 3, "", null },
+        { "011^1", 1, "EK", "T" },
+        { "000^2", 4, "", "FFTF" },
+        // Any character other than "1" is a false flag; characters past the third are not flags.
+        { "2a1x^", 2, "K", null },
+        { "1101^3", 2, "AE", "TT" },
+        { "000^ 6 ", 3, "", "TTF" },
+        { "000^+6", 3, "", "TTF" },
+        { "000^2147483647", 31, "", new string('T', 31) },
+        // A second separator ends the number.
+        { "100^5^99", 3, "A", "TFT" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public void Reads_a_record_text(string text, int length, string tools, string? done)
+    {
+        var r = new LogoData(text, length);
+        Assert.False(r.isDone);
+        Assert.Equal(tools.Contains('A'), r.isAZ);
+        Assert.Equal(tools.Contains('E'), r.isErrorCleaner);
+        Assert.Equal(tools.Contains('K'), r.isKeyboard);
+        Assert.Equal(done, Flags(r));
+    }
+
+    [Fact]
+    public void Reading_1_gives_a_solved_record_with_nothing_else()
+    {
+        var r = new LogoData("1", 5);
+        Assert.True(r.isDone);
+        Assert.False(r.isAZ || r.isErrorCleaner || r.isKeyboard);
+        Assert.Null(r.doneChars);
+    }
+
+    [Fact]
+    public void Untouched_reading_writes_0_again() => Assert.Equal("0", new LogoData("000^", 3).ToString());
+
+    [Theory]
+    [InlineData("11^", 3)]
+    [InlineData("^", 3)]
+    [InlineData("5", 3)]
+    [InlineData("", 3)]
+    [InlineData("10", 3)]
+    [InlineData("000^8", 3)]
+    [InlineData("000^1", 0)]
+    [InlineData("000^4294967296", 40)]
+    [InlineData("000^1.5", 3)]
+    public void Rejects_what_is_not_a_record(string text, int length) =>
+        Assert.Throws<FormatException>(() => new LogoData(text, length));
+
+    [Fact]
+    public void A_number_that_is_not_an_integer_goes_to_the_error_log_first()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<FormatException>(() => new LogoData("100^12ab", 6));
+        Assert.Contains("x .12ab.", host.ReadLog());
+    }
+
+    [Fact]
+    public void Writing_then_reading_gives_the_same_record_for_answers_up_to_31_characters()
+    {
+        var rng = new Random(20240611);
+        for (int run = 0; run < 3000; run++)
+        {
+            int length = rng.Next(1, 32);
+            var r = new LogoData
+            {
+                isAZ = rng.Next(2) == 0,
+                isErrorCleaner = rng.Next(3) == 0,
+                isKeyboard = rng.Next(3) == 0,
+                doneChars = rng.Next(4) == 0 ? null : Enumerable.Range(0, length).Select(_ => rng.Next(2) == 0).ToArray(),
+            };
+            if (rng.Next(8) == 0)
+                r.Done();
+            var text = r.ToString();
+            var back = new LogoData(text, length);
+            Assert.Equal(r.isDone, back.isDone);
+            Assert.Equal(r.isAZ, back.isAZ);
+            Assert.Equal(r.isErrorCleaner, back.isErrorCleaner);
+            Assert.Equal(r.isKeyboard, back.isKeyboard);
+            // Done flags that are all false carry nothing, so they come back as none.
+            bool anyFixed = r.doneChars?.Any(d => d) ?? false;
+            if (anyFixed)
+                Assert.Equal(r.doneChars, back.doneChars);
+            else
+                Assert.Null(back.doneChars);
+            Assert.Equal(text, back.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData("3 AB", "TTFF")]
+    [InlineData("AB-C", "FFTF")]
+    [InlineData("H&M", "FTF")]
+    [InlineData("7-ELEVEN", "TTFFFFFF")]
+    [InlineData("½Ⅻ٣x", "TTTF")]
+    [InlineData("İSTANBUL", "FFFFFFFF")]
+    [InlineData("", "")]
+    public void Fixes_exactly_the_prefilled_characters(string answer, string expected)
+    {
+        var r = new LogoData();
+        r.SetSpecialCharsDone(answer.ToCharArray());
+        Assert.Equal(expected, Flags(r));
+    }
+
+    [Fact]
+    public void The_text_form_keeps_done_flags_already_there_and_the_array_form_replaces_them()
+    {
+        var r = Record("A", "TFT");
+        r.SetSpecialCharsDone("A B");
+        Assert.Equal("TFT", Flags(r));
+        r.SetSpecialCharsDone("A B".ToCharArray());
+        Assert.Equal("FTF", Flags(r));
+
+        var fresh = new LogoData();
+        fresh.SetSpecialCharsDone("A B");
+        Assert.Equal("FTF", Flags(fresh));
+    }
+
+    [Fact]
+    public void Done_and_reset_clear_the_tools_and_the_done_flags()
+    {
+        var solved = Record("AEK", "TTF");
+        solved.Done();
+        Assert.True(solved.isDone);
+        Assert.False(solved.isAZ || solved.isErrorCleaner || solved.isKeyboard);
+        Assert.Null(solved.doneChars);
+
+        solved.Reset();
+        Assert.False(solved.isDone);
+        Assert.Null(solved.doneChars);
+        Assert.Equal("0", solved.ToString());
+    }
+}

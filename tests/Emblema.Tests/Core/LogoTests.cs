@@ -1,0 +1,56 @@
+using Emblema.Core;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Core;
+
+public class LogoTests
+{
+    private static readonly Picture White = Pic("white"), WhiteHidden = Pic("whiteHidden"), Dark = Pic("dark"), DarkHidden = Pic("darkHidden");
+
+    private static Picture Pic(string name) => Picture.FromPixels(name, 1, 1, new byte[4]);
+
+    // Which pictures the logo has, as letters: W white, w whiteHidden, D dark, d darkHidden.
+    private static Logo With(string pictures) => new("Brand")
+    {
+        white = pictures.Contains('W') ? White : null,
+        whiteHidden = pictures.Contains('w') ? WhiteHidden : null,
+        dark = pictures.Contains('D') ? Dark : null,
+        darkHidden = pictures.Contains('d') ? DarkHidden : null,
+    };
+
+    [Theory]
+    [InlineData("WwDd", true, true, "white")]
+    [InlineData("wDd", true, true, "dark")]
+    [InlineData("WwDd", true, false, "whiteHidden")]
+    [InlineData("WDd", true, false, "white")]
+    [InlineData("Dd", true, false, "darkHidden")]
+    [InlineData("D", true, false, "dark")]
+    [InlineData("WwDd", false, true, "dark")]
+    [InlineData("Wwd", false, true, "white")]
+    [InlineData("WwDd", false, false, "darkHidden")]
+    [InlineData("WwD", false, false, "dark")]
+    [InlineData("Ww", false, false, "whiteHidden")]
+    [InlineData("W", false, false, "white")]
+    [InlineData("", true, true, null)]
+    [InlineData("", false, false, null)]
+    [InlineData("wd", true, true, null)]
+    public void Picks_the_first_picture_present_for_theme_and_state(string pictures, bool isDark, bool isDone, string? expected) =>
+        Assert.Equal(expected, With(pictures).GetSprite(isDone, isDark)?.Name);
+
+    [Fact]
+    public void Follows_the_darkness_of_the_current_theme()
+    {
+        using var game = new GameFixture();
+        var skins = game.Find("UI").GetComponent<Emblema.Menus.UIManager>()!.uiSkins;
+        int dark = Array.FindIndex(skins, s => s.isDark), light = Array.FindIndex(skins, s => !s.isDark);
+        Assert.True(dark >= 0 && light >= 0, "the shipped themes include a dark and a light one");
+        var logo = With("WwDd");
+
+        SettingsManager.skinId = dark;
+        Assert.Equal("whiteHidden", logo.GetSprite(false)?.Name);
+        SettingsManager.skinId = light;
+        Assert.Equal("darkHidden", logo.GetSprite(false)?.Name);
+        Assert.Equal("dark", logo.GetSprite(true)?.Name);
+    }
+}
