@@ -8,6 +8,7 @@ public sealed class FileLog : ILog, IDisposable
     private readonly StreamWriter? file;
     private readonly bool echo;
     private readonly object gate = new();
+    private bool closed;
 
     public FileLog(string? path, bool echoToStderr = true)
     {
@@ -29,9 +30,18 @@ public sealed class FileLog : ILog, IDisposable
         {
             if (echo)
                 Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            // A line that comes after the log was closed (a late caller during shutdown) is dropped, not a crash.
+            if (!closed)
+                file?.WriteLine(line);
         }
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            closed = true;
+            file?.Dispose();
+        }
+    }
 }
