@@ -25,6 +25,9 @@ public sealed record GameOptions
 
     public string? ContentServer { get; init; }
 
+    /// <summary>The shipped assets the game reads; those copied next to the tests when null.</summary>
+    public string? AssetsFolder { get; init; }
+
     /// <summary>Runs after the scene is built and before it wakes: the place to swap in a small level list.</summary>
     public Action<GameFixture>? BeforeStart { get; init; }
 
@@ -61,6 +64,7 @@ public sealed class GameFixture : IDisposable
             Width = options.Width,
             Height = options.Height,
             DataFolder = dataFolder,
+            AssetsFolder = options.AssetsFolder,
             SystemLanguage = options.SystemLanguage,
             Seed = options.Seed,
             Downloads = options.Downloads,

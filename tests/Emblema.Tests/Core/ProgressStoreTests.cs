@@ -1,0 +1,317 @@
+using System.Text;
+using System.Text.Json;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Core;
+
+/// <summary>Progress in the preferences: the blob as written and read, through the real start-up, pause and quit.</summary>
+public sealed class ProgressStoreTests
+{
+    // Answers of three characters; level 0 is the ranked level with no logos and authored progress of its own.
+    private const int RankedAuthoredPoints = 4;
+
+    private static LevelData[] Levels(params int[] logoCounts)
+    {
+        var levels = new LevelData[logoCounts.Length + 1];
+        levels[0] = new LevelData { unlockCount = -1, level = new Level("ranked", []), doneCount = RankedAuthoredPoints };
+        for (int i = 0; i < logoCounts.Length; i++)
+        {
+            var logos = new Logo[logoCounts[i]];
+            for (int k = 0; k < logos.Length; k++)
+                logos[k] = new Logo($"L{i + 1}{(char)('A' + k)}");
+            levels[i + 1] = new LevelData { unlockCount = i, logoCount = logos.Length, level = new Level($"level{i + 1}", logos) };
+        }
+        return levels;
+    }
+
+    private static GameFixture Game(LevelData[] levels, Dictionary<string, object>? stored = null, GameFixture? before = null)
+    {
+        var options = new GameOptions
+        {
+            Preferences = stored,
+            BeforeStart = g =>
+            {
+                g.Game.levels = levels;
+                // The menu sets up one tile per level; a short level list gets as many tiles.
+                var menu = g.Get<UIMenu>("UI/Menu");
+                if (menu.li.Length > levels.Length)
+                    menu.li = menu.li[..levels.Length];
+            },
+        };
+        return before is null ? new GameFixture(options) : before.Reopen(options);
+    }
+
+    private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
+
+    private static string Blob(GameFixture game) => game.Preferences.GetString("datav3");
+
+    private static void Solve(LevelData level)
+    {
+        foreach (var record in level.logoDatas!)
+            record.Done();
+        level.RecalculateDone();
+    }
+
+    private static void AssertFresh(LevelData level)
+    {
+        Assert.Equal(0, level.doneCount);
+        Assert.NotNull(level.logoDatas);
+        Assert.Equal(level.level!.logos.Length, level.logoDatas.Length);
+        Assert.All(level.logoDatas, r => Assert.Equal("0", r.ToString()));
+    }
+
+    // 25 coins and every level fresh, the ranked one included.
+    private static void AssertDefaultProgress(LevelData[] levels)
+    {
+        Assert.Equal(25, GameManager.Money);
+        Assert.Equal(0, levels[0].doneCount);
+        foreach (var level in levels.Skip(1))
+            AssertFresh(level);
+    }
+
+    private static void AssertSolved(LevelData level)
+    {
+        Assert.Equal(level.level!.logos.Length, level.doneCount);
+        Assert.All(level.logoDatas!, r => Assert.Equal("1", r.ToString()));
+    }
+
+    [Fact]
+    public void Three_levels_with_25_coins_are_saved_as_the_worked_blob()
+    {
+        using var game = Game(Levels(2, 2));
+        var levels = game.Game.levels;
+        Solve(levels[2]);
+        GameManager.Money = 25;
+
+        game.Pause();
+
+        Assert.Equal("32352F322F33", Blob(game));
+        Assert.Equal("25/2/3", Encoding.UTF8.GetString(Convert.FromHexString(Blob(game))));
+    }
+
+    [Theory]
+    [InlineData("32352F322F33")]
+    [InlineData("32352f322f33")]
+    public void The_worked_blob_loads_into_five_levels_in_either_case(string blob)
+    {
+        using var game = Game(Levels(2, 3, 1, 2), new() { ["datav3"] = blob });
+        var levels = game.Game.levels;
+
+        Assert.Equal(25, GameManager.Money);
+        AssertFresh(levels[1]);
+        AssertSolved(levels[2]);
+        AssertFresh(levels[3]);
+        AssertFresh(levels[4]);
+        // The ranked level is never stored, so a load leaves it as authored.
+        Assert.Equal(RankedAuthoredPoints, levels[0].doneCount);
+        Assert.Null(levels[0].logoDatas);
+        Assert.Equal(RankedAuthoredPoints + 3, GameManager.Points);
+        Assert.DoesNotContain("progress could not be read", game.ReadLog());
+    }
+
+    [Fact]
+    public void Progress_in_every_form_survives_a_relaunch_through_the_real_file()
+    {
+        var first = Game(Levels(2, 3, 2));
+        var levels = first.Game.levels;
+        var opened = levels[1].logoDatas![0];
+        opened.isAZ = true;
+        opened.doneChars = [true, false, true];
+        Solve(levels[2]);
+        levels[3].logoDatas![1].Done();
+        levels[3].RecalculateDone();
+        GameManager.Money = 1234;
+        GameManager.isDoneTutorialEditor = true;
+
+        using var second = Game(Levels(2, 3, 2), before: first);
+        first.Dispose();
+        var reloaded = second.Game.levels;
+
+        Assert.Equal(Hex("1234/100^5x0/3/0x1"), Blob(second));
+        Assert.Equal(1234, GameManager.Money);
+        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.Equal("100^5x0", reloaded[1].GetData());
+        Assert.Equal([true, false, true], reloaded[1].logoDatas![0].doneChars!);
+        AssertSolved(reloaded[2]);
+        Assert.Equal(1, reloaded[3].doneCount);
+        Assert.Equal("0x1", reloaded[3].GetData());
+    }
+
+    [Fact]
+    public void A_game_of_only_the_ranked_level_saves_the_balance_and_a_slash_and_reads_it_back()
+    {
+        var first = Game(Levels());
+        GameManager.Money = 12;
+        first.Pause();
+        Assert.Equal("31322F", Blob(first));
+
+        using var second = Game(Levels(), before: first);
+        first.Dispose();
+        Assert.Equal(12, GameManager.Money);
+        Assert.Equal(RankedAuthoredPoints, second.Game.levels[0].doneCount);
+    }
+
+    [Fact]
+    public void A_first_start_has_25_coins_and_every_level_fresh_the_ranked_one_included()
+    {
+        using var game = Game(Levels(2, 3));
+        var levels = game.Game.levels;
+
+        AssertDefaultProgress(levels);
+        Assert.False(GameManager.isDoneTutorialEditor);
+        Assert.False(game.Preferences.HasKey("datav3"));
+    }
+
+    [Theory]
+    [InlineData("30/3", 30, "3,2,2")] // fewer parts than levels: the rest start fresh
+    [InlineData("30/1x0/3/2/3/3/3", 30, "1x0,3,2")] // parts beyond the last level are ignored
+    [InlineData("-3/2/2/3", -3, "2,2,3")]
+    public void Missing_parts_give_fresh_levels_and_extra_parts_are_ignored(string text, int coins, string records)
+    {
+        using var game = Game(Levels(2, 2, 2), new() { ["datav3"] = Hex(text) });
+
+        Assert.Equal(coins, GameManager.Money);
+        Assert.Equal(records, string.Join(',', game.Game.levels.Skip(1).Select(l => l.GetData())));
+        Assert.All(game.Game.levels.Skip(1), l => Assert.Equal(l.level!.logos.Length, l.logoDatas!.Length));
+        Assert.DoesNotContain("progress could not be read", game.ReadLog());
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "cut at the end", "32352F322F3" },
+        { "not a hex digit", "32352G322F33" },
+        { "separator between bytes", "32 35" },
+        { "not UTF-8", "FF2F33" },
+        { "empty", "" },
+        { "balance not a number", Hex("25a/3/3") },
+        { "balance empty", Hex("/3/3") },
+        { "balance beyond 32 bits", Hex("2147483648/3/3") },
+        { "record without separator", Hex("7/3/5") },
+        { "record with two flags", Hex("7/3/11^") },
+        { "record with too many done flags", Hex("7/3/000^8x0") },
+        { "done-flags number not a number", Hex("7/3/100^z") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_blob_gives_the_default_progress_and_is_kept_aside(string fault, string blob)
+    {
+        using var game = Game(Levels(3, 3), new() { ["datav3"] = blob, ["t2"] = 1, ["skin"] = 1 });
+        var levels = game.Game.levels;
+
+        // What was read before the failure is replaced too.
+        AssertDefaultProgress(levels);
+        // Read before the blob, so they keep their stored values.
+        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.Equal(1, SettingsManager.skinId);
+
+        Assert.True(game.IsShown("UI/Menu"), fault);
+
+        // The first write to the file carries the kept blob along with the progress that replaces it.
+        game.Pause();
+        var log = game.ReadLog();
+        Assert.Contains("progress could not be read", log);
+        var backup = Assert.Single(BackupKeys(game));
+        Assert.Contains(backup, log);
+        var file = new FilePreferences(game.Preferences.FilePath, new RecordingLog());
+        Assert.Equal(blob, file.GetString(backup));
+        Assert.Equal(Hex("25/2/2"), file.GetString("datav3"));
+    }
+
+    [Fact]
+    public void The_kept_blob_outlives_the_save_that_replaces_it()
+    {
+        const string damaged = "32352F322F3";
+        var first = Game(Levels(2), new() { ["datav3"] = damaged });
+        GameManager.Money = 26;
+
+        using var second = Game(Levels(2), before: first);
+        first.Dispose();
+
+        Assert.Equal(26, GameManager.Money);
+        var backup = Assert.Single(BackupKeys(second));
+        Assert.Equal(damaged, second.Preferences.GetString(backup));
+        // The log is shared by both runs: only the first one met the damage.
+        Assert.Single(second.ReadLog().Split('\n'), line => line.Contains("progress could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_corrupted_preferences_file_is_moved_aside_and_the_game_starts_fresh()
+    {
+        var folder = Directory.CreateTempSubdirectory("emblema-prefs-").FullName;
+        try
+        {
+            var prefsPath = Path.Combine(folder, "preferences.json");
+            const string garbage = "{\"strings\": {\"datav3\": \"3235";
+            File.WriteAllText(prefsPath, garbage);
+
+            using (var host = new HeadlessHost(new HeadlessOptions { DataFolder = folder }))
+            {
+                Emblema.Scene.GameScene.Build(host.Engine);
+                host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.levels = Levels(2);
+                host.Start();
+                host.Frame();
+
+                Assert.Equal(25, GameManager.Money);
+                Assert.True(host.Find("UI/Menu").ActiveInHierarchy);
+                Assert.Contains("moved aside", host.ReadLog());
+                host.Engine.Quit();
+            }
+
+            var aside = Assert.Single(Directory.GetFiles(folder, "preferences.json.unreadable-*"));
+            Assert.Equal(garbage, File.ReadAllText(aside));
+            var rewritten = new FilePreferences(prefsPath, new RecordingLog());
+            Assert.Equal(Hex("25/2"), rewritten.GetString("datav3"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    public void The_tutorial_flag_is_read_from_t2(int? stored, bool done)
+    {
+        var prefs = new Dictionary<string, object>();
+        if (stored is { } v)
+            prefs["t2"] = v;
+        using var game = Game(Levels(1), prefs);
+
+        Assert.Equal(done, GameManager.isDoneTutorialEditor);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Saving_writes_the_tutorial_flag_as_one_or_zero(bool done, int stored)
+    {
+        using var game = Game(Levels(1), new() { ["t2"] = 5 });
+        GameManager.isDoneTutorialEditor = done;
+
+        game.Quit();
+
+        Assert.Equal(stored, new FilePreferences(game.Preferences.FilePath, new RecordingLog()).GetInt("t2"));
+    }
+
+    // The keys of the kept blobs in the preferences file (the store itself cannot list its keys).
+    private static string[] BackupKeys(GameFixture game)
+    {
+        using var file = JsonDocument.Parse(File.ReadAllText(game.Preferences.FilePath));
+        var keys = new List<string>();
+        foreach (var section in file.RootElement.EnumerateObject())
+        {
+            if (section.Value.ValueKind == JsonValueKind.Object)
+                keys.AddRange(section.Value.EnumerateObject().Select(p => p.Name));
+        }
+        return [.. keys.Where(k => k.StartsWith("datav3.unreadable.", StringComparison.Ordinal))];
+    }
+}
