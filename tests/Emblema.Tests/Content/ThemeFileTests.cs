@@ -47,7 +47,9 @@ public sealed class ThemeFileTests
         foreach (var t in themes)
             Assert.Equal(slots, t.EnumerateObject().Select(p => p.Name).Order());
 
-        var loaded = UiSkin.LoadAll(ShippedContent.Assets, new DiskFileReader());
+        var log = new Emblema.Tests.Settings.RecordingLog();
+        var loaded = UiSkin.LoadAll(ShippedContent.Assets, new DiskFileReader(), log);
+        Assert.Empty(log.Errors);
         Assert.Equal(themes.Count, loaded.Length);
         foreach (var skin in loaded)
         {
