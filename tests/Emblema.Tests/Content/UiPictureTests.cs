@@ -1,3 +1,4 @@
+using Emblema.Settings;
 using StbImageSharp;
 
 namespace Emblema.Tests.Content;
@@ -75,13 +76,10 @@ public sealed class UiPictureTests
         Assert.Equal(0, A(glow, 0, 64));
     }
 
+    public static TheoryData<string> Languages => new(LanguageNames.Codes);
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("es")]
-    [InlineData("it")]
-    [InlineData("ru")]
-    [InlineData("uk")]
-    [InlineData("de")]
+    [MemberData(nameof(Languages))]
     public void The_language_flag_is_a_coloured_128_px_picture(string language)
     {
         var img = Decode("flags/" + language);
