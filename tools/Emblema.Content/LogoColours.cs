@@ -3,7 +3,7 @@ namespace Emblema.Content;
 /// <summary>
 /// The colours of a logo's four pictures. Unsolved: a neutral grey silhouette. Solved: the brand colour,
 /// lightened (dark themes) or darkened (light themes) just enough to reach 3:1 against every cell and logo
-/// background of those themes; a black, white or grey brand takes plain white or near-black instead, so it
+/// background of those themes and to stand clear of the silhouette grey; a black, white or grey brand takes plain white or near-black instead, so it
 /// still differs from the grey silhouette.
 /// </summary>
 internal static class LogoColours
@@ -22,7 +22,8 @@ internal static class LogoColours
         int spread = Math.Max(brand.R, Math.Max(brand.G, brand.B)) - Math.Min(brand.R, Math.Min(brand.G, brand.B));
         if (spread < 40)
             return (Rgb.White, NearBlack);
-        return (brand.Toward(Rgb.White, MinContrast, DarkBackgrounds), brand.Toward(Rgb.Black, MinContrast, LightBackgrounds));
+        return (brand.Toward(Rgb.White, MinContrast, DarkBackgrounds, HiddenOnDark),
+            brand.Toward(Rgb.Black, MinContrast, LightBackgrounds, HiddenOnLight));
     }
 
     private static List<Rgb> Backgrounds(bool dark)

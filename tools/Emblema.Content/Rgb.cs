@@ -35,15 +35,16 @@ internal readonly record struct Rgb(byte R, byte G, byte B)
     public Rgb Over(Rgb background, double alpha) => background.Mix(this, alpha);
 
     /// <summary>
-    /// The least mix toward white (or black) that reaches the contrast ratio against every background;
-    /// white or black itself when nothing less does.
+    /// The least mix toward white (or black) that reaches the contrast ratio against every background (and
+    /// stays clear of the colour to avoid); white or black itself when nothing less does.
     /// </summary>
-    public Rgb Toward(Rgb target, double ratio, IReadOnlyList<Rgb> backgrounds)
+    public Rgb Toward(Rgb target, double ratio, IReadOnlyList<Rgb> backgrounds, Rgb? unlike = null)
     {
         for (int step = 0; step <= 100; step++)
         {
             var c = Mix(target, step / 100.0);
-            bool ok = true;
+            // Far enough from the colour it must not be mistaken for (the grey silhouette).
+            bool ok = unlike is not { } u || Distance(c, u) >= 90;
             foreach (var bg in backgrounds)
                 ok &= Contrast(c, bg) >= ratio;
             if (ok)
@@ -51,6 +52,10 @@ internal readonly record struct Rgb(byte R, byte G, byte B)
         }
         return target;
     }
+
+    /// <summary>Straight-line distance of two colours in RGB (0 .. 441).</summary>
+    public static double Distance(Rgb a, Rgb b) =>
+        Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
     private static byte Step(byte a, byte b, double t) => (byte)Math.Round(a + (b - a) * Math.Clamp(t, 0, 1));
 

@@ -79,11 +79,15 @@ public sealed class LogoPictureTests
     {
         foreach (var logo in ShippedContent.BrandLevels().SelectMany(l => l.Logos))
         {
-            var hidden = Ink(Decode(logo.WhiteHidden)).Colour!.Value;
-            var solved = Ink(Decode(logo.White)).Colour!.Value;
-            Assert.True(Math.Max(hidden.R, Math.Max(hidden.G, hidden.B)) - Math.Min(hidden.R, Math.Min(hidden.G, hidden.B)) < 40, $"{logo.Name}: the silhouette is coloured");
-            Assert.NotEqual(hidden, solved);
-            Assert.Equal(Alphas(Decode(logo.WhiteHidden)), Alphas(Decode(logo.White)));
+            foreach (var (hiddenPath, solvedPath) in new[] { (logo.WhiteHidden, logo.White), (logo.DarkHidden, logo.Dark) })
+            {
+                var hidden = Ink(Decode(hiddenPath)).Colour!.Value;
+                var solved = Ink(Decode(solvedPath)).Colour!.Value;
+                Assert.True(Math.Max(hidden.R, Math.Max(hidden.G, hidden.B)) - Math.Min(hidden.R, Math.Min(hidden.G, hidden.B)) < 40, $"{hiddenPath}: the silhouette is coloured");
+                double apart = Math.Sqrt(Math.Pow(hidden.R - solved.R, 2) + Math.Pow(hidden.G - solved.G, 2) + Math.Pow(hidden.B - solved.B, 2));
+                Assert.True(apart >= 80, $"{solvedPath} looks like its silhouette");
+                Assert.Equal(Alphas(Decode(hiddenPath)), Alphas(Decode(solvedPath)));
+            }
         }
     }
 
