@@ -1,0 +1,104 @@
+using System.Collections;
+using Emblema.Core;
+
+namespace Emblema.Answer;
+
+// Feedback: the red flash of a wrong answer and the pulse of a right one. Both read the engine's frame time
+// (seconds since the last frame); OnClose stops them and puts back what they changed.
+public sealed partial class UILogo
+{
+    /// <summary>Flashes the screen background to red in about 0.2 s and back in about 0.33 s.</summary>
+    internal IEnumerator ErrorAnimation()
+    {
+        var cam = ScreenCamera;
+        var cr = Color.red;
+        float timer = 0f;
+        do
+        {
+            timer += Engine.Clock.deltaTime * 5f;
+            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, timer));
+            yield return WaitForEndOfFrame.Instance;
+        }
+        while (timer < 1f);
+        while (timer > 0f)
+        {
+            timer += Engine.Clock.deltaTime * -3f;
+            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, timer));
+            yield return WaitForEndOfFrame.Instance;
+        }
+        SetBackground(cam, mainBackgroundColor);
+    }
+
+    /// <summary>
+    /// Grows the logo to 1.26 while the slots turn solved from left to right, swaps in the solved picture, shrinks it
+    /// back while the slots take the cursor colour, then returns to the logo grid.
+    /// </summary>
+    internal IEnumerator SuccecAnimation()
+    {
+        bool isBackAnm = false;
+        const float scaleSizeMax = 1.26f;
+        const float scaleSpeedIn = 2.0f;
+        const float scaleSpeedOut = 1.5f;
+        float scale = 1.0f;
+        int doneCharAnm = -1;
+        int last = logoLenth - 1;
+
+        while (!isBackAnm)
+        {
+            float dt = Engine.Clock.deltaTime;
+            scale += dt * scaleSpeedIn;
+            scale = MathUtil.Lerp(scale, scaleSizeMax, dt);
+            float p = MathUtil.Lerp(0, last, (scale - 1) / (scaleSizeMax - 1));
+            while (p > doneCharAnm && doneCharAnm < last)
+            {
+                doneCharAnm++;
+                visualChars[doneCharAnm].SetAnimation();
+            }
+            if (scale > scaleSizeMax)
+            {
+                scale = scaleSizeMax;
+                isBackAnm = true;
+            }
+            SetIconScale(scale);
+            yield return null;
+        }
+
+        if (icon is not null)
+            icon.picture = logo?.GetSprite(true);
+        doneCharAnm = -1;
+
+        while (isBackAnm)
+        {
+            float dt = Engine.Clock.deltaTime;
+            scale -= dt * scaleSpeedOut;
+            scale = MathUtil.Lerp(scale, 1, dt);
+            float p = MathUtil.Lerp(0, last, 1 - (scale - 1) / (scaleSizeMax - 1));
+            while (p > doneCharAnm && doneCharAnm < last)
+            {
+                doneCharAnm++;
+                visualChars[doneCharAnm].IsCursor = true;
+            }
+            if (scale <= 1)
+            {
+                scale = 1;
+                isBackAnm = false;
+            }
+            SetIconScale(scale);
+            yield return null;
+        }
+
+        GameManager.gameManager?.NavigateDown();
+    }
+
+    private static void SetBackground(Camera? cam, Color c)
+    {
+        if (cam is not null)
+            cam.backgroundColor = c;
+    }
+
+    private void SetIconScale(float s)
+    {
+        if (icon is not null)
+            icon.rect.LocalScale = new Vector2(s, s);
+    }
+}

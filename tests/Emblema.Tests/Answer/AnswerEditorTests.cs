@@ -1,0 +1,289 @@
+using System.Globalization;
+using Emblema.Core;
+using Emblema.Menus;
+
+namespace Emblema.Tests.Answer;
+
+/// <summary>The answer editor on the real scene: letter slots, the cursor, the keys and the comparison.</summary>
+public class AnswerEditorTests
+{
+    private const string Type = "keyboardType";
+    private const string Backspace = "keyboardBackspace";
+    private const string Clear = "keyboardClear";
+    private const string Wrong = "logoError";
+    private const string Done = "logoDone";
+
+    public static TheoryData<string, string, string, int> Openings => new()
+    {
+        // answer as authored, slots shown, fixed slots, cursor
+        { "Rock-Star", "____-____", "....x....", 0 },
+        { "7-Eleven", "7-______", "xx......", 2 },
+        { "Ab 2", "__ 2", "..xx", 0 },
+        { "3 & 4", "3 & 4", "xxxxx", -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Opening_builds_one_slot_per_character_with_given_characters_fixed(string answer, string slots, string fixedSlots, int cursor)
+    {
+        using var g = new AnswerGame([answer]);
+        g.Open();
+        Assert.Equal(answer.ToUpperInvariant(), g.Screen.logoName);
+        Assert.Equal(answer.Length, g.Screen.logoLenth);
+        Assert.Equal(slots, g.Slots);
+        Assert.Equal(fixedSlots, g.Fixed);
+        Assert.Equal(cursor, g.Cursor);
+        for (int i = 0; i < answer.Length; i++)
+        {
+            var slot = g.Screen.visualChars[i];
+            Assert.Equal(i, slot.id);
+            Assert.Equal(slot.isDone, slot.TextField!.bold);
+            Assert.Equal(!slot.isDone, slot.background!.Enabled);
+            Assert.Equal(i == cursor, slot.isCursor);
+        }
+        Assert.Equal(fixedSlots.Select(c => c == 'x'), g.Record(0).doneChars!);
+    }
+
+    [Fact]
+    public void Typing_the_first_word_of_a_hyphenated_answer_jumps_over_the_hyphen()
+    {
+        using var g = new AnswerGame(["Rock-Star"]);
+        g.Open();
+        g.Tap("ROCK");
+        Assert.Equal("ROCK-____", g.Slots);
+        Assert.Equal(5, g.Cursor);
+        Assert.Equal([Type, Type, Type, Type], g.Sounds());
+        Assert.True(g.Screen.visualChars[5].isCursor);
+        Assert.Single(g.Screen.visualChars, s => s.isCursor);
+    }
+
+    [Fact]
+    public void An_answer_of_given_characters_only_ignores_letters_and_backspace_and_the_answer_tool_solves_it()
+    {
+        using var g = new AnswerGame(["3 & 4"], money: 20);
+        g.Open();
+        g.Tap("AB");
+        g.TapKey("backspace");
+        Assert.Equal("3 & 4", g.Slots);
+        Assert.Equal(-1, g.Cursor);
+        Assert.False(g.Record(0).isDone);
+        Assert.Empty(g.Sounds());
+
+        g.Host.Click(g.Screen.answer!.gameObject);
+        Assert.True(g.Record(0).isDone);
+        Assert.Equal(20 - (5 / 3 + 7) + 1, GameManager.Money);
+    }
+
+    [Fact]
+    public void A_solved_logo_shows_the_whole_answer_fixed_without_a_cursor_or_tools_and_only_leaving_works()
+    {
+        using var g = new AnswerGame(["Abc-d"], records: r => r[0] = new LogoData(true));
+        g.Open();
+        Assert.Equal("ABC-D", g.Slots);
+        Assert.Equal("xxxxx", g.Fixed);
+        Assert.Equal(-1, g.Cursor);
+        Assert.All(g.Screen.visualChars, s => Assert.True(s.TextField!.bold));
+        Assert.All(g.Screen.visualChars, s => Assert.False(s.background!.Enabled));
+        Assert.All(g.Screen.visualChars, s => Assert.Equal(0, s.id));
+        foreach (var tool in new[] { g.Screen.firstAndLast, g.Screen.answer, g.Screen.errorCleaner, g.Screen.keyboardCleaner })
+            Assert.False(tool!.gameObject.ActiveSelf);
+        Assert.False(UIGlobal.isLarge);
+
+        g.Tap("X");
+        g.TapKey("backspace");
+        g.TapKey("clear");
+        Assert.Equal("ABC-D", g.Slots);
+        g.TapKey("back");
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(-1, GameManager.curentLogo);
+        Assert.False(g.Game.IsShown("UI/Logo"));
+    }
+
+    [Fact]
+    public void Typing_into_the_last_open_slot_while_an_earlier_one_is_empty_places_it_quietly()
+    {
+        using var g = new AnswerGame(["Abcd"]);
+        g.Open();
+        g.Host.Click(g.Screen.visualChars[3].gameObject);
+        Assert.Equal(3, g.Cursor);
+        g.Tap("D");
+        Assert.Equal("___D", g.Slots);
+        Assert.Equal(3, g.Cursor);
+        Assert.Empty(g.Sounds());
+        Assert.False(g.Screen.error);
+    }
+
+    [Fact]
+    public void Every_keystroke_that_completes_the_text_compares_it_again()
+    {
+        using var g = new AnswerGame(["Abcd"]);
+        g.Open();
+        g.Tap("AXC");
+        Assert.Equal([Type, Type, Type], g.Sounds());
+        g.Tap("D");
+        Assert.Equal("AXCD", g.Slots);
+        Assert.Equal(3, g.Cursor);
+        Assert.True(g.Screen.error);
+        Assert.Equal([Wrong], g.Sounds());
+
+        // Over a wrong character: the cursor moves onto a filled slot, which compares; the tone is not cut off by a click.
+        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        Assert.Empty(g.Sounds());
+        g.Tap("Y");
+        Assert.Equal("AYCD", g.Slots);
+        Assert.Equal(2, g.Cursor);
+        Assert.Equal([Wrong], g.Sounds());
+        g.Tap("C");
+        Assert.Equal(3, g.Cursor);
+        Assert.Equal([Wrong], g.Sounds());
+        Assert.False(g.Record(0).isDone);
+
+        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        g.Tap("B");
+        Assert.True(g.Record(0).isDone);
+        Assert.Equal([Done], g.Sounds());
+    }
+
+    [Fact]
+    public void Clear_empties_the_open_slots_once_and_then_only_clicks()
+    {
+        using var g = new AnswerGame(["Ab-cd"]);
+        g.Open();
+        g.Tap("AXCE");
+        Assert.True(g.Screen.error);
+        g.MarkSounds();
+
+        g.TapKey("clear");
+        Assert.Equal("__-__", g.Slots);
+        Assert.Equal(0, g.Cursor);
+        Assert.False(g.Screen.error);
+        Assert.Equal([Clear], g.Sounds());
+
+        g.TapKey("clear");
+        Assert.Equal("__-__", g.Slots);
+        Assert.Equal([Type], g.Sounds());
+
+        // With the cursor back on the first open slot, typed characters stay.
+        g.Tap("AB");
+        g.Host.Click(g.Screen.visualChars[0].gameObject);
+        g.MarkSounds();
+        g.TapKey("clear");
+        Assert.Equal("AB-__", g.Slots);
+        Assert.Equal([Type], g.Sounds());
+    }
+
+    public static TheoryData<string, int[], string, string, int, string> Backspaces => new()
+    {
+        // answer, slots tapped first (-1: none), letters typed, slots after backspace, cursor after, sound
+        { "Abcd", [], "", "____", 0, Type },
+        { "Abcd", [], "AB", "A___", 1, Backspace },
+        { "Abcd", [1], "ABC", "A_C_", 1, Backspace },
+        { "A-bc", [], "A", "_-__", 0, Backspace },
+        { "Abcd", [2], "", "____", 1, Backspace },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backspaces))]
+    public void Backspace_empties_the_slot_under_the_cursor_or_steps_back_to_the_previous_open_one(
+        string answer, int[] tapsAfterTyping, string typed, string slotsAfter, int cursorAfter, string sound)
+    {
+        using var g = new AnswerGame([answer]);
+        g.Open();
+        g.Tap(typed);
+        foreach (int slot in tapsAfterTyping)
+            g.Host.Click(g.Screen.visualChars[slot].gameObject);
+        g.MarkSounds();
+        g.TapKey("backspace");
+        Assert.Equal(slotsAfter, g.Slots);
+        Assert.Equal(cursorAfter, g.Cursor);
+        Assert.Equal([sound], g.Sounds());
+    }
+
+    [Fact]
+    public void Tapping_a_fixed_slot_does_nothing_and_tapping_an_open_one_only_moves_the_cursor()
+    {
+        using var g = new AnswerGame(["Rock-Star"]);
+        g.Open();
+        g.Tap("RO");
+        g.Host.Click(g.Screen.visualChars[4].gameObject);
+        Assert.Equal(2, g.Cursor);
+        g.Host.Click(g.Screen.visualChars[0].gameObject);
+        Assert.Equal(0, g.Cursor);
+        Assert.Equal("RO__-____", g.Slots);
+        Assert.True(g.Screen.visualChars[0].isCursor);
+        Assert.False(g.Screen.visualChars[2].isCursor);
+        g.Host.Click(g.Screen.visualChars[7].gameObject);
+        Assert.Equal(7, g.Cursor);
+        Assert.Equal("RO__-____", g.Slots);
+    }
+
+    [Fact]
+    public void Lower_case_entries_never_match_and_malformed_keys_change_nothing()
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        foreach (var bad in new[] { "", "AB", null! })
+            g.Screen.Key(bad);
+        Assert.Equal("__", g.Slots);
+        Assert.Equal(0, g.Cursor);
+        Assert.Empty(g.Sounds());
+
+        g.Screen.Key("a");
+        g.Screen.Key("b");
+        Assert.Equal("ab", g.Slots);
+        Assert.False(g.Record(0).isDone);
+        Assert.True(g.Screen.error);
+    }
+
+    [Fact]
+    public void Accept_sounds_the_error_tone_and_keeps_the_screen_open_while_back_leaves_it()
+    {
+        using var g = new AnswerGame(["Ab", "Cd"]);
+        g.Open();
+        g.TapKey("accept");
+        Assert.Equal(["logoError"], g.Sounds());
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.True(g.Game.IsShown("UI/Logo"));
+
+        g.TapKey("back");
+        Assert.Equal(["keyboardCancel"], g.Sounds());
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.False(g.Game.IsShown("UI/Logo"));
+    }
+
+    [Fact]
+    public void Typed_characters_are_gone_after_reopening_while_fixed_ones_stay()
+    {
+        using var g = new AnswerGame(["Abcde"], money: 10);
+        g.Open();
+        g.Tap("AB");
+        g.Host.Click(g.Screen.firstAndLast!.gameObject);
+        Assert.Equal("AB__E", g.Slots);
+        g.TapKey("back");
+        g.Open();
+        Assert.Equal("A___E", g.Slots);
+        Assert.Equal("x...x", g.Fixed);
+        Assert.Equal(1, g.Cursor);
+    }
+
+    [Fact]
+    public void A_turkish_locale_still_solves_answers_with_an_i()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("tr-TR");
+        try
+        {
+            using var g = new AnswerGame(["Linux"]);
+            g.Open();
+            Assert.Equal("LINUX", g.Screen.logoName);
+            g.Host.Type("linu");
+            Assert.Equal("LINU_", g.Slots);
+            g.Host.Type("x");
+            Assert.True(g.Record(0).isDone);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+}
