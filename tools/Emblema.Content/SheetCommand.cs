@@ -6,7 +6,7 @@ namespace Emblema.Content;
 /// <summary>
 /// Contact sheets for checking the pictures by eye: one PNG per level, every logo unsolved and solved on
 /// the cell background of each shipped theme, as the logo grid shows them. Reads the generated assets and
-/// the package, so it shows exactly what ships.
+/// the package, so it shows exactly what ships. Also a swatch board of the themes.
 /// </summary>
 internal static class SheetCommand
 {
@@ -30,6 +30,7 @@ internal static class SheetCommand
         var package = PackageReader.Open(Path.Combine(paths.PackageOut, FlagStep.PackagePath));
         levels.Add(("flags", package.Logos, rel => package.Files[rel]));
 
+        ThemeSheet.Run(paths, outFolder, font);
         foreach (var (name, logos, read) in levels)
         {
             string path = Path.Combine(outFolder, name + ".png");
