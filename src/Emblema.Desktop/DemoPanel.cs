@@ -1,6 +1,10 @@
 namespace Emblema.Desktop;
 
-/// <summary>The demo scene's behaviour: the button flips the swatch and counts presses; typed text is echoed.</summary>
+/// <summary>
+/// The demo scene's behaviour: the button flips the swatch, counts presses and plays a tone; typed text is echoed;
+/// Escape quits as the game's back key does on its menu. Pause, resume and quit notifications are counted in the
+/// preferences, which the engine flushes after each.
+/// </summary>
 internal sealed class DemoPanel : Component
 {
     private int presses;
@@ -9,6 +13,11 @@ internal sealed class DemoPanel : Component
     public Image? swatch;
     public Label? status;
     public Label? typed;
+    public AudioSource? sound;
+
+    public const string PausesKey = "demo.pauses";
+    public const string ResumesKey = "demo.resumes";
+    public const string QuitsKey = "demo.quits";
 
     public void OnPress()
     {
@@ -17,6 +26,19 @@ internal sealed class DemoPanel : Component
             swatch.color = presses % 2 == 1 ? DemoScene.Pressed : DemoScene.Idle;
         if (status is not null)
             status.Text = "Pressed " + presses;
+        sound?.Play();
+    }
+
+    public void OnFault() => throw new InvalidOperationException("the demo's Fail button");
+
+    public override void OnPause(bool paused) => Count(paused ? PausesKey : ResumesKey);
+
+    public override void OnQuit() => Count(QuitsKey);
+
+    private void Count(string key)
+    {
+        var prefs = Engine.Services.Preferences;
+        prefs.SetInt(key, prefs.GetInt(key) + 1);
     }
 
     public override void Update()

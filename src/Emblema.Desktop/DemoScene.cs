@@ -1,8 +1,10 @@
 namespace Emblema.Desktop;
 
 /// <summary>
-/// A small scene that exercises the host: flat and filled images, an outlined label, accented Cyrillic text, a
-/// clipped strip, a button that changes a label and a colour, and a line that shows what was typed.
+/// The host's own test scene (--demo): flat, filled, textured and nine-sliced images, an outlined label, accented
+/// Cyrillic text, a clipped strip, a button that changes a label and a colour and plays a tone, a button that throws
+/// (to exercise the crash path), and a line that shows what was typed. Its app notifications are counted in the
+/// preferences, so tests can tell from the saved file how often each arrived.
 /// </summary>
 internal static class DemoScene
 {
@@ -49,11 +51,33 @@ internal static class DemoScene
         wideImage.color = new Color(0.45f, 0.60f, 0.95f);
         wideImage.raycastTarget = false;
 
+        var circle = new SceneObject("Circle", panel);
+        circle.Rect.SetAnchors(0.04f, 0.55f, 0.26f, 0.75f);
+        var circleImage = circle.AddComponent<Image>();
+        circleImage.picture = Picture.FromFile(Path.Combine(engine.Services.Device.AssetsFolder, "ui", "circle.png"));
+        circleImage.preserveAspect = true;
+        circleImage.color = new Color(0.95f, 0.75f, 0.20f);
+        circleImage.raycastTarget = false;
+
+        var rounded = new SceneObject("Rounded", panel);
+        rounded.Rect.SetAnchors(0.74f, 0.55f, 0.96f, 0.75f);
+        var roundedImage = rounded.AddComponent<Image>();
+        roundedImage.picture = Picture.FromFile(Path.Combine(engine.Services.Device.AssetsFolder, "ui", "rounded.png"));
+        roundedImage.sliceBorder = 16;
+        roundedImage.color = new Color(0.45f, 0.60f, 0.95f);
+        roundedImage.raycastTarget = false;
+
         var buttonObject = new SceneObject("Button", panel);
         buttonObject.Rect.SetAnchors(0.25f, 0.25f, 0.75f, 0.35f);
         buttonObject.AddComponent<Image>().color = new Color(0.28f, 0.45f, 0.85f);
         var button = buttonObject.AddComponent<Button>();
         AddLabel(buttonObject, "Caption", "Press", 0f, 0f, 1f, 1f, 30, bold: true);
+
+        var faultObject = new SceneObject("Fault", panel);
+        faultObject.Rect.SetAnchors(0.80f, 0.25f, 0.96f, 0.35f);
+        faultObject.AddComponent<Image>().color = new Color(0.5f, 0.1f, 0.1f);
+        var fault = faultObject.AddComponent<Button>();
+        AddLabel(faultObject, "Caption", "Fail", 0f, 0f, 1f, 1f, 22, bold: false);
 
         var status = AddLabel(panel, "Status", "Not pressed", 0.05f, 0.17f, 0.95f, 0.23f, 26, bold: false);
         var typed = AddLabel(panel, "Typed", "", 0.05f, 0.06f, 0.95f, 0.14f, 30, bold: false);
@@ -62,7 +86,26 @@ internal static class DemoScene
         demo.swatch = swatchImage;
         demo.status = status;
         demo.typed = typed;
+        demo.sound = panel.AddComponent<AudioSource>();
+        demo.sound.clip = Tone(0.25f, 660f);
         button.onClick.AddListener(demo.OnPress);
+        fault.onClick.AddListener(demo.OnFault);
+    }
+
+    /// <summary>A sine tone, faded in and out, as 16-bit mono PCM at 44.1 kHz.</summary>
+    private static SoundClip Tone(float seconds, float hertz)
+    {
+        const int rate = 44100;
+        int n = (int)(seconds * rate);
+        var pcm = new byte[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            float envelope = MathF.Min(1f, MathF.Min(i, n - i) / (rate * 0.01f));
+            short v = (short)(MathF.Sin(2 * MathF.PI * hertz * i / rate) * envelope * 12000);
+            pcm[i * 2] = (byte)v;
+            pcm[i * 2 + 1] = (byte)(v >> 8);
+        }
+        return new SoundClip("tone", pcm, rate, 1);
     }
 
     private static Label AddLabel(SceneObject parent, string name, string text, float x0, float y0, float x1, float y1, int size, bool bold)

@@ -25,6 +25,7 @@ internal sealed class DesktopGame : Game
     private Device device = null!;
     private FontFiles fonts = null!;
     private MonoGameAudioOutput audio = null!;
+    private DownloadCache? downloads;
     private AppControl app = null!;
     private Engine engine = null!;
     private SceneRenderer renderer = null!;
@@ -81,7 +82,7 @@ internal sealed class DesktopGame : Game
             Files = new DiskFileReader(),
             Audio = audio,
             Text = fonts.Metrics(),
-            Downloads = null,
+            Downloads = downloads = new DownloadCache(options.CacheFolder, log),
             ContentServer = options.ContentServer,
         };
         engine = new Engine(services, options.Width, options.Height);
@@ -339,6 +340,7 @@ internal sealed class DesktopGame : Game
             renderer?.Dispose();
             text?.Dispose();
             audio?.Dispose();
+            downloads?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Emblema.Desktop [--data DIR] [--cache DIR] [--content-server URL] [--size WxH]\n" +
-        "                       [--automation] [--frames N] [--fixed-step] [--no-vsync]";
+        "                       [--automation] [--frames N] [--fixed-step] [--no-vsync] [--demo]";
 
     public string DataFolder { get; init; } = AppFolders.DataFolder;
 
@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     public bool FixedStep { get; init; }
 
     public bool NoVsync { get; init; }
+
+    /// <summary>Shows the host's own test scene (drawing and input checks) instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -54,6 +57,7 @@ public sealed record DesktopOptions
                 "--frames" => o with { Frames = Count(arg, Value()) },
                 "--fixed-step" => o with { FixedStep = true },
                 "--no-vsync" => o with { NoVsync = true },
+                "--demo" => o with { Demo = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {arg}"),
             };

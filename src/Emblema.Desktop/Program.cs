@@ -4,9 +4,6 @@ namespace Emblema.Desktop;
 
 internal static class Program
 {
-    /// <summary>The scene the window shows.</summary>
-    private static readonly Action<Engine> BuildScene = DemoScene.Build;
-
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
@@ -33,7 +30,7 @@ internal static class Program
         DesktopGame? game = null;
         try
         {
-            game = new DesktopGame(options, BuildScene, log, sinceStart);
+            game = new DesktopGame(options, options.Demo ? DemoScene.Build : Emblema.Scene.GameScene.Build, log, sinceStart);
             game.Run();
             return game.ExitCode;
         }

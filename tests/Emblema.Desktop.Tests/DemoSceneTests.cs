@@ -14,7 +14,7 @@ public sealed class DemoSceneTests(XDisplay display)
     [Fact]
     public void A_real_click_on_the_button_changes_what_the_screen_shows()
     {
-        using var game = RunningGame.Start(display);
+        using var game = RunningGame.Start(display, ["--demo"]);
         var swatch = game.Find(Swatch).Rect.Inset(6);
         var before = game.Screenshot();
         Assert.True(before.IsAbout(swatch, Red), $"swatch before: {before.Average(swatch)}");

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Emblema.Desktop;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>Pause and quit reach the game as notifications, once each, however the app is left; what it holds is saved.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class AppLifecycleTests(XDisplay display)
+{
+    public static TheoryData<string> QuitPaths => ["window close", "SIGTERM", "SIGINT", "automation quit", "the game's own quit", "frame limit"];
+
+    [Theory]
+    [MemberData(nameof(QuitPaths))]
+    public void Every_way_of_quitting_runs_the_quit_notifications_exactly_once(string how)
+    {
+        string[] args = how == "frame limit" ? ["--demo", "--frames", "20"] : ["--demo"];
+        using var game = RunningGame.Start(display, args);
+        switch (how)
+        {
+            case "window close":
+                X11.RequestClose(display.Name, game.WindowId);
+                break;
+            case "SIGTERM":
+                Signal(game.ProcessId, "TERM");
+                break;
+            case "SIGINT":
+                Signal(game.ProcessId, "INT");
+                break;
+            case "automation quit":
+                game.Quit();
+                break;
+            case "the game's own quit":
+                game.Key("Escape");
+                break;
+        }
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.QuitsKey));
+        Assert.DoesNotContain("error", game.Log);
+    }
+
+    [Fact]
+    public void An_exception_in_a_frame_is_logged_then_the_quit_path_saves_and_the_exit_code_is_1()
+    {
+        using var game = RunningGame.Start(display, ["--demo"]);
+        game.Click("Root/Demo/Fault");
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.QuitsKey));
+        var log = game.Log;
+        Assert.Contains("unhandled exception in a frame", log);
+        Assert.Contains("the demo's Fail button", log);
+        Assert.Contains("DemoPanel.OnFault", log);
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_pauses_and_resumes_once_each()
+    {
+        using var game = RunningGame.Start(display, ["--demo"]);
+        var window = game.WindowId;
+        X11.FocusRoot(display.Name);
+        WaitForLog(game, "info paused");
+        RunXDoTool(display, "windowfocus", window);
+        WaitForLog(game, "info resumed");
+        Assert.Equal(0, game.Quit());
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.ResumesKey));
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.QuitsKey));
+    }
+
+    [Fact]
+    public void Pause_saves_at_once_and_a_repeated_pause_is_no_second_notification()
+    {
+        using var game = RunningGame.Start(display, ["--demo"]);
+        game.Pause(true);
+        game.Pause(true);
+        // Written on pause, before any quit: a crash now would lose nothing.
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
+        game.Pause(false);
+        Assert.Equal(0, game.Quit());
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.ResumesKey));
+    }
+
+    private static void WaitForLog(RunningGame game, string text)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!game.Log.Contains(text))
+        {
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"the log never said '{text}':\n{game.Log}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static void Signal(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    private static void RunXDoTool(XDisplay display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}

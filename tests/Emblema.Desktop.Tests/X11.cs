@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>
+/// What a window manager would do, done with Xlib directly (there is no window manager under Xvfb): ask a window to
+/// close (WM_DELETE_WINDOW, as a title bar's close button does) and move the keyboard focus away from it.
+/// </summary>
+internal static class X11
+{
+    private const string Lib = "libX11.so.6";
+    private const int ClientMessage = 33;
+
+    /// <summary>Sends WM_DELETE_WINDOW to a window (an id as xdotool prints it).</summary>
+    public static void RequestClose(string display, string windowId)
+    {
+        WithDisplay(display, d =>
+        {
+            var window = (IntPtr)long.Parse(windowId, CultureInfo.InvariantCulture);
+            var e = new ClientMessageEvent
+            {
+                type = ClientMessage,
+                window = window,
+                message_type = XInternAtom(d, "WM_PROTOCOLS", false),
+                format = 32,
+                l0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
+            };
+            if (XSendEvent(d, window, false, IntPtr.Zero, ref e) == 0)
+                throw new InvalidOperationException("XSendEvent failed");
+        });
+    }
+
+    /// <summary>Gives the keyboard focus to the root window, so every application window loses it.</summary>
+    public static void FocusRoot(string display) =>
+        WithDisplay(display, d => XSetInputFocus(d, XDefaultRootWindow(d), 2, IntPtr.Zero));
+
+    private static void WithDisplay(string name, Action<IntPtr> action)
+    {
+        var d = XOpenDisplay(name);
+        if (d == IntPtr.Zero)
+            throw new InvalidOperationException("cannot open display " + name);
+        try
+        {
+            action(d);
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    /// <summary>XClientMessageEvent, padded to the size of the XEvent union that XSendEvent copies.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 192)]
+    private struct ClientMessageEvent
+    {
+        public int type;
+        public IntPtr serial;
+        public int send_event;
+        public IntPtr display;
+        public IntPtr window;
+        public IntPtr message_type;
+        public int format;
+        public IntPtr l0;
+        public IntPtr l1;
+        public IntPtr l2;
+        public IntPtr l3;
+        public IntPtr l4;
+    }
+
+    [DllImport(Lib)]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport(Lib)]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport(Lib)]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport(Lib)]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
+
+    [DllImport(Lib)]
+    private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+
+    [DllImport(Lib)]
+    private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr eventMask, ref ClientMessageEvent e);
+
+    [DllImport(Lib)]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, IntPtr time);
+}
