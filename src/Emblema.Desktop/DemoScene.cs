@@ -51,21 +51,9 @@ internal static class DemoScene
         wideImage.color = new Color(0.45f, 0.60f, 0.95f);
         wideImage.raycastTarget = false;
 
-        var circle = new SceneObject("Circle", panel);
-        circle.Rect.SetAnchors(0.04f, 0.55f, 0.26f, 0.75f);
-        var circleImage = circle.AddComponent<Image>();
-        circleImage.picture = Picture.FromFile(Path.Combine(engine.Services.Device.AssetsFolder, "ui", "circle.png"));
-        circleImage.preserveAspect = true;
-        circleImage.color = new Color(0.95f, 0.75f, 0.20f);
-        circleImage.raycastTarget = false;
-
-        var rounded = new SceneObject("Rounded", panel);
-        rounded.Rect.SetAnchors(0.74f, 0.55f, 0.96f, 0.75f);
-        var roundedImage = rounded.AddComponent<Image>();
-        roundedImage.picture = Picture.FromFile(Path.Combine(engine.Services.Device.AssetsFolder, "ui", "rounded.png"));
-        roundedImage.sliceBorder = 16;
-        roundedImage.color = new Color(0.45f, 0.60f, 0.95f);
-        roundedImage.raycastTarget = false;
+        var ui = Path.Combine(engine.Services.Device.AssetsFolder, "ui");
+        AddPicture(panel, "Circle", Path.Combine(ui, "circle.png"), 0.04f, 0.26f, new Color(0.95f, 0.75f, 0.20f)).preserveAspect = true;
+        AddPicture(panel, "Rounded", Path.Combine(ui, "rounded.png"), 0.74f, 0.96f, new Color(0.45f, 0.60f, 0.95f)).sliceBorder = 16;
 
         var buttonObject = new SceneObject("Button", panel);
         buttonObject.Rect.SetAnchors(0.25f, 0.25f, 0.75f, 0.35f);
@@ -106,6 +94,18 @@ internal static class DemoScene
             pcm[i * 2 + 1] = (byte)(v >> 8);
         }
         return new SoundClip("tone", pcm, rate, 1);
+    }
+
+    /// <summary>A picture in the band beside the swatch, between two horizontal anchors.</summary>
+    private static Image AddPicture(SceneObject parent, string name, string file, float x0, float x1, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Rect.SetAnchors(x0, 0.55f, x1, 0.75f);
+        var image = o.AddComponent<Image>();
+        image.picture = Picture.FromFile(file);
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
     }
 
     private static Label AddLabel(SceneObject parent, string name, string text, float x0, float y0, float x1, float y1, int size, bool bold)

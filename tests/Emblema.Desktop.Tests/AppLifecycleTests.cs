@@ -58,7 +58,7 @@ public sealed class AppLifecycleTests(XDisplay display)
         var window = game.WindowId;
         X11.FocusRoot(display.Name);
         WaitForLog(game, "info paused");
-        RunXDoTool(display, "windowfocus", window);
+        game.XDo("windowfocus", window);
         WaitForLog(game, "info resumed");
         Assert.Equal(0, game.Quit());
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
@@ -96,16 +96,5 @@ public sealed class AppLifecycleTests(XDisplay display)
         using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
-    }
-
-    private static void RunXDoTool(XDisplay display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 }

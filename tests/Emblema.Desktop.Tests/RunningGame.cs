@@ -255,6 +255,9 @@ public sealed class RunningGame : IDisposable
         }
     }
 
+    /// <summary>Runs any other xdotool command on the game's display ("windowsize", id, w, h).</summary>
+    public string XDo(params string[] arguments) => XDoTool(arguments);
+
     private string XDoTool(params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool")

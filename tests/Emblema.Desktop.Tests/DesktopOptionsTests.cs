@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Emblema.Desktop;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>The command line: every option read as written, every mistake refused with a reason.</summary>
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Options_are_read_and_defaults_follow_the_desktop_conventions()
+    {
+        var defaults = DesktopOptions.Parse([]);
+        Assert.Equal(AppFolders.DataFolder, defaults.DataFolder);
+        Assert.Equal(AppFolders.CacheFolder, defaults.CacheFolder);
+        Assert.Equal(AppFolders.DefaultContentServer, defaults.ContentServer);
+        Assert.Equal((540, 960), (defaults.Width, defaults.Height));
+        Assert.False(defaults.Automation || defaults.FixedStep || defaults.NoVsync || defaults.Demo);
+
+        var o = DesktopOptions.Parse(["--data", "d", "--cache", "/tmp/c", "--content-server", "http://127.0.0.1:8080/", "--size", "720x1280",
+            "--automation", "--frames", "30", "--fixed-step", "--no-vsync", "--demo"]);
+        Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
+        Assert.Equal("/tmp/c", o.CacheFolder);
+        Assert.Equal("http://127.0.0.1:8080", o.ContentServer);
+        Assert.Equal((720, 1280, 30), (o.Width, o.Height, o.Frames));
+        Assert.True(o.Automation && o.FixedStep && o.NoVsync && o.Demo);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--data")]
+    [InlineData("--data", "--automation")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "540x99999")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--content-server", "ftp://127.0.0.1/")]
+    [InlineData("--content-server", "file:///etc")]
+    [InlineData("--content-server", "http://127.0.0.1/?x=1")]
+    [InlineData("--content-server", "not a url")]
+    public void A_mistake_is_refused_with_its_reason(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
+    public void The_game_refuses_a_bad_command_line_before_opening_a_window()
+    {
+        var start = new ProcessStartInfo(RunningGame.Executable) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add("--size");
+        start.ArgumentList.Add("huge");
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("--size: huge", stderr);
+        Assert.Contains("usage:", stderr);
+    }
+}
