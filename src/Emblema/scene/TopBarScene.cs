@@ -12,6 +12,9 @@ public static class TopBarScene
     // Rounded corners: the 64 px shape with a 16 px corner, 9-sliced.
     private const float Corner = 18f;
 
+    // A corner larger than half the height is drawn as half the height: fully round ends.
+    private const float RoundEnds = 1000f;
+
     public static UIGlobal Build(SceneObject panel, GameAssets assets)
     {
         var bar = panel.AddComponent<UIGlobal>();
@@ -27,7 +30,7 @@ public static class TopBarScene
         backIcon.Rect.Pivot = new Vector2(0f, 0.5f);
         bar.backIcon = Ui.Image(backIcon, Color.black, assets.Ui("back"));
         bar.backIcon.preserveAspect = true;
-        bar.backText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 22, Color.black, TextAlign.MiddleLeft, bold: true);
+        bar.backText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 24, Color.black, TextAlign.MiddleLeft, bold: true);
         bar.backText.wrap = false;
 
         // Counter box: height from the bar, width from the ratio (2 normally, 3 when large).
@@ -36,14 +39,14 @@ public static class TopBarScene
         fitter.aspectMode = AspectMode.HeightControlsWidth;
         fitter.aspectRatio = 2f;
         bar.monetVerticalScale = fitter;
-        bar.imagePoints = Ui.Image(counter, Color.white, assets.Ui("pill") ?? assets.Ui("rounded"), Corner, raycast: true);
+        bar.imagePoints = Ui.Image(counter, Color.white, assets.Ui("rounded"), RoundEnds, raycast: true);
         var coin = Ui.Node(counter, "Coin", 0.1f, 0.18f, 0.1f, 0.82f);
         coin.AddComponent<AspectRatioFitter>().aspectRatio = 1f;
         coin.Rect.Pivot = new Vector2(0f, 0.5f);
         var coinImage = Ui.Image(coin, Color.black, assets.Ui("coin"));
         coinImage.preserveAspect = true;
         bar.coinIcon = coinImage;
-        bar.pointeText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 26, Color.black, bold: true);
+        bar.pointeText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 28, Color.black, bold: true);
         bar.pointeText.wrap = false;
         counter.AddComponent<Button>().onClick.AddListener(bar.OnPointsHelp);
 

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Emblema.Core;
+
+namespace Emblema.Tests.Core;
+
+public class LevelReaderTests
+{
+    private static readonly Dictionary<string, Picture> Pictures = new()
+    {
+        ["p/a.white.png"] = Picture.FromPixels("a.white", 2, 1, new byte[8]),
+        ["p/a.dark.png"] = Picture.FromPixels("a.dark", 2, 1, new byte[8]),
+    };
+
+    private static Picture? Lookup(string path) => Pictures.GetValueOrDefault(path);
+
+    [Fact]
+    public void Reads_the_logos_in_order_with_their_pictures_from_the_lookup()
+    {
+        var level = LevelReader.FromJson("""
+            {"logos":[
+              {"name":"McDonalds","white":"p/a.white.png","whiteHidden":"p/missing.png","dark":"p/a.dark.png"},
+              {"name":"7-Eleven","white":null,"darkHidden":""}
+            ]}
+            """, "level01", Lookup);
+        Assert.Equal("level01", level.name);
+        Assert.Equal(["McDonalds", "7-Eleven"], level.logos.Select(l => l.name));
+        var first = level.logos[0];
+        Assert.Same(Pictures["p/a.white.png"], first.white);
+        Assert.Null(first.whiteHidden);
+        Assert.Same(Pictures["p/a.dark.png"], first.dark);
+        Assert.Null(first.darkHidden);
+        Assert.All([level.logos[1].white, level.logos[1].whiteHidden, level.logos[1].dark, level.logos[1].darkHidden], Assert.Null);
+    }
+
+    [Fact]
+    public void An_empty_list_is_a_level_without_logos() =>
+        Assert.Empty(LevelReader.FromJson("""{"logos":[]}""", "x", Lookup).logos);
+
+    [Theory]
+    [InlineData("""[]""")]
+    [InlineData("""{"logo":[]}""")]
+    [InlineData("""{"logos":{}}""")]
+    [InlineData("""{"logos":[1]}""")]
+    [InlineData("""{"logos":[{"white":"p/a.white.png"}]}""")]
+    [InlineData("""{"logos":[{"name":" "}]}""")]
+    [InlineData("""{"logos":[{"name":5}]}""")]
+    [InlineData("""{"logos":[{"name":"A","dark":7}]}""")]
+    public void Rejects_what_is_not_a_level(string json) =>
+        Assert.Throws<FormatException>(() => LevelReader.FromJson(json, "x", Lookup));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"logos\":[")]
+    [InlineData("not json")]
+    public void Rejects_what_is_not_json(string json) =>
+        Assert.ThrowsAny<JsonException>(() => LevelReader.FromJson(json, "x", Lookup));
+}

@@ -1,0 +1,82 @@
+using System.Text;
+using Emblema.Core;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Core;
+
+public class MoneyTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(25)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_masked_number_reads_back_as_written(int value) => Assert.Equal(value, new SafeInt(value).Value);
+
+    [Fact]
+    public void The_default_holds_zero() => Assert.Equal(0, default(SafeInt).Value);
+
+    [Fact]
+    public void Every_write_takes_a_fresh_mask_and_never_holds_the_number_plain()
+    {
+        var masks = new HashSet<int>();
+        int plain = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            var (masked, mask) = new SafeInt(25).Raw;
+            masks.Add(mask);
+            if (masked == 25)
+                plain++;
+        }
+        // 64 random 32-bit masks: a repeat or a zero mask is all but impossible unless the mask is not random.
+        Assert.True(masks.Count >= 62, $"only {masks.Count} distinct masks in 64 writes");
+        Assert.True(plain <= 1);
+    }
+
+    [Fact]
+    public void Money_goes_through_the_mask_and_tells_the_top_bar()
+    {
+        using var game = new GameFixture();
+        GameManager.Money = 42;
+        Assert.Equal(42, GameManager.Money);
+        Assert.Equal(42, Emblema.Menus.UIGlobal.curentMoney);
+    }
+
+    private static string StoredText(GameFixture game) =>
+        Encoding.UTF8.GetString(Convert.FromHexString(game.Preferences.GetString("datav3")));
+
+    [Fact]
+    public void Pausing_and_quitting_save_and_resuming_does_not()
+    {
+        using var game = new GameFixture();
+        Assert.False(game.Preferences.HasKey("datav3"));
+
+        GameManager.Money = 31;
+        game.Pause(true);
+        Assert.StartsWith("31/", StoredText(game));
+
+        GameManager.Money = 3;
+        game.Pause(false);
+        Assert.StartsWith("31/", StoredText(game));
+
+        game.Quit();
+        Assert.StartsWith("3/", StoredText(game));
+    }
+
+    [Fact]
+    public void A_solved_logo_survives_a_relaunch()
+    {
+        var first = new GameFixture();
+        GameManager.isDoneTutorialEditor = true;
+        GameManager.OnInputLevel(1);
+        GameManager.StartLogoEditing(0);
+        first.Game.DoneLogo(1, 0);
+        int money = GameManager.Money;
+        using var second = first.Reopen();
+        first.Dispose();
+        Assert.Equal(money, GameManager.Money);
+        Assert.True(second.Game.levels[1].logoDatas![0].isDone);
+        Assert.Equal(1, GameManager.Points);
+    }
+}
