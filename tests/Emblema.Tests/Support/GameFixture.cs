@@ -23,9 +23,6 @@ public sealed record GameOptions
 
     public IDownloadCache? Downloads { get; init; }
 
-    /// <summary>The shipped assets to use instead of those next to the test binaries (for damaged-content cases).</summary>
-    public string? AssetsFolder { get; init; }
-
     public string? ContentServer { get; init; }
 
     /// <summary>The shipped assets the game reads; those copied next to the tests when null.</summary>
