@@ -92,7 +92,7 @@ internal sealed class DesktopGame : Game
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
         };
         input = new DesktopInput(Window, engine);
-        WindowIcon.TrySet(Window, Path.Combine(assets, "ui", "icon.png"), log);
+        WindowIcon.TrySet(Window, Path.Combine(assets, "ui"), log);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {

@@ -35,6 +35,34 @@ internal static class X11
     public static void FocusRoot(string display) =>
         WithDisplay(display, d => XSetInputFocus(d, XDefaultRootWindow(d), 2, IntPtr.Zero));
 
+    /// <summary>The window's title and the first two numbers of its icon property (width and height; 0 when none).</summary>
+    public static (string Title, long IconWidth, long IconHeight) TitleAndIcon(string display, string windowId)
+    {
+        string title = "";
+        long w = 0, h = 0;
+        WithDisplay(display, d =>
+        {
+            var window = (IntPtr)long.Parse(windowId, CultureInfo.InvariantCulture);
+            if (XFetchName(d, window, out var name) != 0 && name != IntPtr.Zero)
+            {
+                title = Marshal.PtrToStringUTF8(name) ?? "";
+                XFree(name);
+            }
+            var atom = XInternAtom(d, "_NET_WM_ICON", false);
+            if (XGetWindowProperty(d, window, atom, IntPtr.Zero, (IntPtr)2, false, IntPtr.Zero, out _, out int format, out var items, out _, out var data) == 0 && data != IntPtr.Zero)
+            {
+                // Format-32 properties come back as C longs, one per item.
+                if (format == 32 && (long)items >= 2)
+                {
+                    w = Marshal.ReadInt64(data);
+                    h = Marshal.ReadInt64(data, 8);
+                }
+                XFree(data);
+            }
+        });
+        return (title, w, h);
+    }
+
     private static void WithDisplay(string name, Action<IntPtr> action)
     {
         var d = XOpenDisplay(name);
@@ -86,6 +114,16 @@ internal static class X11
 
     [DllImport(Lib)]
     private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr eventMask, ref ClientMessageEvent e);
+
+    [DllImport(Lib)]
+    private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
+
+    [DllImport(Lib)]
+    private static extern int XFree(IntPtr data);
+
+    [DllImport(Lib)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr offset, IntPtr length, bool delete,
+        IntPtr requestedType, out IntPtr actualType, out int actualFormat, out IntPtr items, out IntPtr bytesAfter, out IntPtr data);
 
     [DllImport(Lib)]
     private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, IntPtr time);
