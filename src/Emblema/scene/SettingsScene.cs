@@ -64,6 +64,7 @@ public static class SettingsScene
         settings.Elements = [.. parts.Accents];
         settings.ElementsD = [.. parts.SecondAccents];
         settings.BackgroundTile = [.. parts.Tiles];
+        settings.ElementsGroove = [.. parts.Grooves];
         return settings;
     }
 
@@ -119,31 +120,27 @@ public static class SettingsScene
         settings.langDe = parts.Assets.Ui("flags/de");
         settings.langUk = parts.Assets.Ui("flags/uk");
 
-        var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.85f, 0.8f);
+        var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.96f, 0.8f);
         settings.LangCode = Ui.FitLabel(name, "", 30, Color.white, TextAlign.MiddleLeft);
         parts.Texts.Add(settings.LangCode);
 
-        var more = Ui.Node(tile, "More", 0.94f, 0.3f, 0.94f, 0.7f);
-        more.Rect.Pivot = new Vector2(1, 0.5f);
-        more.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
-        parts.TextImages.Add(Ui.Image(more, Color.white, parts.Assets.Ui("arrow")));
     }
 
     private static void BuildReset(SceneObject tile, Parts parts, UISettings settings)
     {
         var ask = Ui.Node(tile, "Reset", 0.12f, 0.34f, 0.88f, 0.66f);
-        parts.SecondAccents.Add(Ui.Image(ask, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        parts.Grooves.Add(Ui.Image(ask, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
-        parts.TextImages.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("reset")));
+        parts.SecondAccents.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("reset")));
         settings.lDeleteProgres = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
         settings.btnD = ask;
 
         const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
-        parts.SecondAccents.Add(Ui.Image(no, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        parts.Grooves.Add(Ui.Image(no, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
         Ui.Button(no, () => settings.ResetLogos(0));
         settings.lDeleteProgres_n = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
         no.SetActive(false);
@@ -227,6 +224,8 @@ public static class SettingsScene
 
         public List<Image> Tiles { get; } = [];
 
+        public List<Image> Grooves { get; } = [];
+
         public SceneObject Tile(SceneObject parent, string name, float minY, float maxY, float minX = 0, float maxX = 1)
         {
             var tile = Ui.Node(parent, name, minX, minY, maxX, maxY);
@@ -234,13 +233,13 @@ public static class SettingsScene
             return tile;
         }
 
-        /// <summary>A square icon in the text colour at the left end of a tile, centred at a height fraction.</summary>
+        /// <summary>A square icon in the second accent at the left end of a tile, centred at a height fraction.</summary>
         public void Icon(SceneObject tile, string picture, float centreY, float size = 0.36f)
         {
             var icon = Ui.Node(tile, "Icon", 0.035f, centreY - size * 0.5f, 0.035f, centreY + size * 0.5f);
             icon.Rect.Pivot = new Vector2(0, 0.5f);
             icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
-            TextImages.Add(Ui.Image(icon, Color.white, Assets.Ui(picture)));
+            SecondAccents.Add(Ui.Image(icon, Color.white, Assets.Ui(picture)));
         }
 
         /// <summary>The icon and caption along the top half of a slider tile.</summary>
@@ -255,7 +254,7 @@ public static class SettingsScene
             var button = Ui.Node(tile, "Help", 0.965f, 0.54f, 0.965f, 0.9f);
             button.Rect.Pivot = new Vector2(1, 0.5f);
             button.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
-            SecondAccents.Add(Ui.Image(button, Color.white, Assets.Ui("circle")));
+            Accents.Add(Ui.Image(button, Color.white, Assets.Ui("circle")));
             Ui.Button(button, onClick);
             var icon = Ui.Node(button, "Icon", 0.2f, 0.2f, 0.8f, 0.8f);
             TextImages.Add(Ui.Image(icon, Color.white, Assets.Ui("help")));
@@ -275,7 +274,7 @@ public static class SettingsScene
             // The whole band takes the pointer, so a press anywhere along it sets the value.
             Ui.Image(o, Color.clear, raycast: true);
             var track = Ui.Node(o, "Track", 0, 0.38f, 1, 0.62f);
-            SecondAccents.Add(Ui.Image(track, Color.white, Assets.Ui("pill"), sliceBorder: 32));
+            Grooves.Add(Ui.Image(track, Color.white, Assets.Ui("pill"), sliceBorder: 32));
             var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
             Accents.Add(Ui.Image(fill, Color.white, Assets.Ui("pill"), sliceBorder: 32));
             var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);

@@ -70,6 +70,9 @@ public sealed class UISettings : Component
     public SceneObject? btnDY;
     public SceneObject? btnDN;
 
+    /// <summary>Slider grooves and quiet buttons, in the main background colour so they read as cut into the tiles.</summary>
+    public Image[] ElementsGroove = [];
+
     /// <summary>The marks showing which theme is in use, one per theme button, in theme order.</summary>
     public SceneObject[] skinMarks = [];
 
@@ -213,6 +216,8 @@ public sealed class UISettings : Component
             BackgroundMain.color = s.setBackgroundMain;
         if (BackgroundMainLang is not null)
             BackgroundMainLang.color = s.setBackgroundMain;
+        foreach (var i in ElementsGroove)
+            i.color = s.setBackgroundMain;
         keyboard?.ApplySkin(s);
         for (int i = 0; i < skinMarks.Length; i++)
             skinMarks[i].SetActive(i == SettingsManager.skinId);

@@ -1,0 +1,261 @@
+using Emblema.Answer;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Menus;
+
+public class HelpPanelTests
+{
+    private const string Panel = "UI/Help";
+    private const string HelpButton = "UI/Global/Bar/Help";
+
+    private static UIHelp Help => UIManager.pannelHelp;
+
+    [Theory]
+    [InlineData(Position.menu, "Levels", "Every logo you solve earns you <b>1 point</b>")]
+    [InlineData(Position.level, "Logos", "Click a logo to start guessing.")]
+    public void The_help_button_shows_the_page_of_the_screen_the_player_is_on(Position screen, string title, string bodyStart)
+    {
+        using var game = new GameFixture();
+        if (screen == Position.level)
+        {
+            GameManager.OnInputLevel(1);
+            game.Frame();
+        }
+        Assert.False(game.IsShown(Panel));
+
+        game.Click(HelpButton);
+
+        Assert.True(game.IsShown(Panel));
+        Assert.Equal(UIHelp.Status.generic, UIHelp.status);
+        Assert.Equal(title, game.Text(Panel + "/Header/Title"));
+        Assert.StartsWith(bodyStart, game.Text(Panel + "/Body"));
+        Assert.Equal(screen == Position.menu ? SettingsManager.language.menu_help : SettingsManager.language.level_help, game.Text(Panel + "/Body"));
+        Assert.Equal(screen, GameManager.curentPosition);
+    }
+
+    [Theory]
+    [InlineData("ksize", "Keyboard size", "Sets the height of the keyboard")]
+    [InlineData("graphics", "Graphics", "Sets the picture quality")]
+    public void A_settings_topic_page_has_the_settings_title_and_the_topic_in_bold_above_its_text(string topic, string heading, string bodyStart)
+    {
+        using var game = new GameFixture();
+
+        Help.DrawSettings(topic);
+
+        Assert.True(game.IsShown(Panel));
+        Assert.Equal(UIHelp.Status.generic, UIHelp.status);
+        Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
+        var text = game.Text(Panel + "/Body");
+        Assert.StartsWith("<b>" + heading + "</b>\n\n" + bodyStart, text);
+        game.Frame();
+        // What the player reads: the heading, a blank line, then the body, the heading alone in bold.
+        var label = game.Get<Label>(Panel + "/Body");
+        Assert.StartsWith(heading + "\n\n" + bodyStart, label.PlainText);
+    }
+
+    [Fact]
+    public void An_unknown_topic_changes_nothing()
+    {
+        using var game = new GameFixture();
+        Help.DrawSettings("ksize");
+        UIHelp.Close();
+        game.Frame();
+        var title = game.Text(Panel + "/Header/Title");
+        var body = game.Text(Panel + "/Body");
+
+        Help.DrawSettings("audio");
+        Help.DrawSettings("KSIZE");
+        Help.DrawSettings("");
+
+        Assert.False(game.IsShown(Panel));
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(title, game.Text(Panel + "/Header/Title"));
+        Assert.Equal(body, game.Text(Panel + "/Body"));
+    }
+
+    [Fact]
+    public void The_header_back_control_closes_the_page_with_the_cancel_sound()
+    {
+        using var game = new GameFixture();
+        game.Click(HelpButton);
+        Assert.True(game.IsShown(Panel));
+        int before = CancelSounds(game);
+
+        game.Click(Panel + "/Header/Back");
+
+        Assert.False(game.IsShown(Panel));
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(before + 1, CancelSounds(game));
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.False(game.QuitRequested);
+    }
+
+    [Fact]
+    public void The_page_takes_every_click_so_nothing_beneath_reacts()
+    {
+        using var game = new GameFixture();
+        game.Click(HelpButton);
+
+        // The top bar's settings button lies under the page's header.
+        game.Click("UI/Global/Bar/Settings");
+
+        Assert.False(game.IsShown("UI/Settings"));
+        Assert.True(game.IsShown(Panel));
+    }
+
+    [Fact]
+    public void The_back_key_closes_only_the_page()
+    {
+        using var game = new GameFixture();
+        GameManager.OnInputLevel(1);
+        game.Frame();
+        game.Click(HelpButton);
+
+        game.Press(Key.Escape);
+
+        Assert.False(game.IsShown(Panel));
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(1, GameManager.curentLevel);
+    }
+
+    [Fact]
+    public void Closing_with_nothing_open_still_plays_the_cancel_sound()
+    {
+        using var game = new GameFixture();
+        int before = CancelSounds(game);
+
+        UIHelp.Close();
+
+        Assert.Equal(before + 1, CancelSounds(game));
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.False(game.IsShown(Panel));
+    }
+
+    [Theory]
+    [InlineData(960, 32)]
+    [InlineData(1920, 64)]
+    public void The_body_text_grows_with_the_screen_height_up_to_a_thirtieth_of_it(int height, int limit)
+    {
+        using var game = new GameFixture(new GameOptions { Width = height * 9 / 16, Height = height });
+
+        Help.DrawSettings("graphics");
+        game.Frame();
+
+        var body = game.Get<Label>(Panel + "/Body");
+        Assert.Equal(limit, body.maxSize);
+        // The topic page is short enough to be drawn at the limit itself, and never above it.
+        Assert.Equal(limit, body.ResolvedSize);
+    }
+
+    [Fact]
+    public void On_the_answer_screen_help_opens_the_tutorial_with_every_tool_in_preview_instead_of_a_page()
+    {
+        using var game = new GameFixture();
+        GameManager.isDoneTutorialEditor = true;
+        GameManager.Money = 0;
+        OpenLogo(game);
+        var tools = Tools();
+        Assert.All(tools, t => Assert.False(t.isAvariable));
+        Assert.Null(game.Find("UI").Find("Tutorial"));
+
+        game.Click(HelpButton);
+
+        Assert.Equal(UIHelp.Status.advancedEditor, UIHelp.status);
+        Assert.False(game.IsShown(Panel));
+        Assert.True(Component.Exists(UIHelp.curentAdvancedTutorial?.GetComponent<tutorialEditor>()));
+        Assert.Same(UIHelp.curentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
+        Assert.All(tools, t =>
+        {
+            Assert.True(t.gameObject.ActiveInHierarchy);
+            Assert.True(t.isAvariable);
+            Assert.False(t.looker!.gameObject.ActiveInHierarchy);
+        });
+
+        game.Press(Key.Escape);
+
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Null(game.Find("UI").Find("Tutorial"));
+        Assert.Null(UIHelp.curentAdvancedTutorial);
+        // Back to the real state: nothing is affordable with no coins.
+        Assert.All(tools, t => Assert.False(t.isAvariable));
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+    }
+
+    [Fact]
+    public void Opening_the_tutorial_again_replaces_the_open_copy()
+    {
+        using var game = new GameFixture();
+        OpenLogo(game);
+        var first = UIHelp.curentAdvancedTutorial;
+        Assert.NotNull(first);
+
+        Help.Draw();
+        game.Frame();
+
+        Assert.False(SceneObject.Exists(first));
+        Assert.True(SceneObject.Exists(UIHelp.curentAdvancedTutorial));
+        int copies = 0;
+        foreach (var child in game.Find("UI").Children)
+        {
+            if (child.Name == "Tutorial")
+                copies++;
+        }
+        Assert.Equal(1, copies);
+
+        UIHelp.Close();
+        Assert.Null(game.Find("UI").Find("Tutorial"));
+    }
+
+    [Fact]
+    public void Every_theme_colours_the_panel_from_its_slots()
+    {
+        using var game = new GameFixture();
+        var skins = UIManager.baseScr!.uiSkins;
+        Assert.True(skins.Length > 1);
+        for (int i = 0; i < skins.Length; i++)
+        {
+            SettingsManager.ChangeSkin(i);
+            var s = skins[i];
+            Assert.Equal(s.baseBackgroundColor, game.Get<Image>(Panel).color);
+            Assert.Equal(s.setHeaderElements, Help.HeaderBack!.color);
+            Assert.Equal(s.setHeaderElements, Help.HeaderTitle!.color);
+            Assert.Equal(s.setElementsColor, Help.HeaderLine!.color);
+            var glow = Help.HeaderGlow!.color;
+            Assert.Equal(s.setElementsColor.r * 1.1f, glow.r, 5);
+            Assert.Equal(s.setElementsColor.g * 1.1f, glow.g, 5);
+            Assert.Equal(s.setElementsColor.b * 1.1f, glow.b, 5);
+            Assert.Equal(0.2f, glow.a);
+            Assert.Equal(s.setHeaderBackground, Help.HeaderBackground!.color);
+            Assert.Equal(s.tutorialColortText, Help.text!.color);
+        }
+    }
+
+    private static int CancelSounds(GameFixture game)
+    {
+        int n = 0;
+        foreach (var (clip, _) in game.Played)
+        {
+            if (clip == "keyboardCancel")
+                n++;
+        }
+        return n;
+    }
+
+    private static void OpenLogo(GameFixture game, int level = 1, int logo = 0)
+    {
+        GameManager.OnInputLevel(level);
+        game.Frame();
+        GameManager.StartLogoEditing(logo);
+        game.Frame();
+    }
+
+    private static ButtonTool[] Tools()
+    {
+        var logo = UIManager.pannelLogo;
+        return [logo.firstAndLast!, logo.answer!, logo.errorCleaner!, logo.keyboardCleaner!];
+    }
+}
