@@ -1,0 +1,454 @@
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Settings;
+
+public class UISettingsTests
+{
+    private const string Panel = "UI/Settings";
+    private const string Rows = Panel + "/Rows";
+    private const string KeyboardSlider = Rows + "/KeyboardSize/Slider";
+    private const string GraphicsSlider = Rows + "/Graphics/Slider";
+    private const string AudioSlider = Rows + "/Audio/Slider";
+
+    // An exact binary fraction, so 2 seconds are exactly 32 frames.
+    private const float Dt = 1f / 16f;
+
+    private static UISettings Settings => UIManager.pannelSettings;
+
+    [Theory]
+    [InlineData(Position.menu)]
+    [InlineData(Position.level)]
+    [InlineData(Position.editor)]
+    public void The_settings_button_opens_the_screen_over_any_screen_without_moving(Position screen)
+    {
+        using var game = new GameFixture();
+        GameManager.isDoneTutorialEditor = true;
+        GoTo(game, screen);
+        Assert.False(game.IsShown(Panel));
+
+        game.Click("UI/Global/Bar/Settings");
+
+        Assert.True(game.IsShown(Panel));
+        Assert.Equal(screen, GameManager.curentPosition);
+
+        int cancels = Count(game, "keyboardCancel");
+        game.Click(Panel + "/Header/Back");
+
+        Assert.False(game.IsShown(Panel));
+        Assert.Equal(screen, GameManager.curentPosition);
+        Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
+    }
+
+    [Fact]
+    public void The_keyboard_preview_rises_at_once_and_slides_away_two_seconds_after_the_last_move()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        var preview = Settings.keyboardRect!;
+        Assert.True(preview.Owner.ActiveInHierarchy);
+        Assert.Equal(new Vector2(0, -0.34f), preview.AnchorMin);
+        Assert.Equal(new Vector2(1, 0), preview.AnchorMax);
+
+        // Press the right end of the slider: level 5, a preview 0.40 of the screen high, rising in this very frame.
+        PressAt(game, RightEnd(game, KeyboardSlider));
+        Assert.Equal(5, Settings.sliderKeyboardSize!.Value);
+        Assert.Equal(0.40f, Settings.kSize, 5);
+        Assert.Equal(0.40f * 0.375f, preview.AnchorMax.y, 5);
+        Assert.Equal(-0.34f * 0.625f, preview.AnchorMin.y, 5);
+        float last = preview.AnchorMax.y;
+        ReleaseFrame(game);
+
+        // Frames 2 to 31 after the press: still rising toward 0.40.
+        for (int frame = 2; frame <= 31; frame++)
+        {
+            if (frame > 2)
+                game.Frame(Dt);
+            Assert.True(Settings.isShowKeyboard, $"frame {frame}");
+            Assert.True(preview.AnchorMax.y > last && preview.AnchorMax.y <= 0.40f, $"frame {frame}");
+            last = preview.AnchorMax.y;
+        }
+        Assert.Equal(0.40f, preview.AnchorMax.y, 4);
+        Assert.Equal(0f, preview.AnchorMin.y, 4);
+
+        // Frame 32: the two seconds are over and it sinks, faster than it rose.
+        game.Frame(Dt);
+        Assert.False(Settings.isShowKeyboard);
+        Assert.Equal(last * (1 - 0.5625f), preview.AnchorMax.y, 4);
+        game.Frames(30, Dt);
+        Assert.Equal(0f, preview.AnchorMax.y, 4);
+        Assert.Equal(-0.40f, preview.AnchorMin.y, 4);
+
+        // All this time the answer screen kept its keyboard; closing applies the new level.
+        Assert.Equal(3, SettingsManager.keyboardHeight);
+        game.Click(Panel + "/Header/Back");
+        Assert.Equal(5, SettingsManager.keyboardHeight);
+        Assert.Equal(0.40f, UIManager.pannelLogo.keyboard!.rect.AnchorMax.y, 5);
+    }
+
+    [Fact]
+    public void Each_move_of_the_slider_restarts_the_two_seconds()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        var slider = Settings.sliderKeyboardSize!;
+        slider.Value = 5;
+        game.Frames(20, Dt);
+
+        slider.Value = 1;
+        Assert.Equal(0.28f, Settings.kSize, 5);
+        game.Frames(31, Dt);
+        Assert.True(Settings.isShowKeyboard);
+        game.Frame(Dt);
+        Assert.False(Settings.isShowKeyboard);
+    }
+
+    [Fact]
+    public void Hiding_the_screen_without_closing_it_applies_no_keyboard_height()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        Settings.sliderKeyboardSize!.Value = 5;
+        int cancels = Count(game, "keyboardCancel");
+
+        Settings.Open(false);
+        game.Frame();
+
+        Assert.False(game.IsShown(Panel));
+        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.Equal(0.34f, UIManager.pannelLogo.keyboard!.rect.AnchorMax.y, 5);
+        Assert.Equal(cancels, Count(game, "keyboardCancel"));
+    }
+
+    [Fact]
+    public void A_slider_value_between_levels_counts_as_the_level_below()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        var keyboard = Settings.sliderKeyboardSize!;
+        var graphics = Settings.sliderGraphics!;
+        keyboard.wholeNumbers = false;
+        graphics.wholeNumbers = false;
+
+        keyboard.Value = 4.7f;
+        graphics.Value = 3.7f;
+
+        Assert.Equal(0.37f, Settings.kSize, 5);
+        Assert.Equal(3, SettingsManager.quality);
+        Assert.Equal(1, game.Host.Device.TextureQualityLimit);
+        Settings.Close();
+        Assert.Equal(4, SettingsManager.keyboardHeight);
+    }
+
+    [Fact]
+    public void The_first_showing_fills_the_sliders_without_a_sound_or_a_change()
+    {
+        using var game = new GameFixture(new GameOptions
+        {
+            Preferences = new Dictionary<string, object> { ["graphics"] = 4, ["audio"] = 0.3f },
+        });
+        game.Host.Audio.ClearHistory();
+
+        Settings.Open(true);
+        game.Frames(3);
+
+        Assert.Empty(game.Played);
+        Assert.Equal(3f, Settings.sliderKeyboardSize!.Value);
+        Assert.Equal(4f, Settings.sliderGraphics!.Value);
+        Assert.Equal(0.3f, Settings.sliderAudio!.Value, 5);
+        Assert.Equal(4, SettingsManager.quality);
+        Assert.Equal(0.3f, AudioManager.volume, 5);
+        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.False(Settings.changedLayout);
+        Assert.False(Settings.isShowKeyboard);
+
+        // Closing and opening again is just as quiet, but for the closing sound.
+        Settings.Close();
+        Settings.Open(true);
+        game.Frame();
+        Assert.Equal(["keyboardCancel"], Clips(game));
+        Assert.False(Settings.changedLayout);
+    }
+
+    [Fact]
+    public void The_graphics_and_sound_sliders_act_at_once_with_their_sounds()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        game.Host.Audio.ClearHistory();
+
+        PressAt(game, LeftEnd(game, GraphicsSlider));
+        ReleaseFrame(game);
+        Assert.Equal(1, SettingsManager.quality);
+        Assert.Equal(3, game.Host.Device.TextureQualityLimit);
+        Assert.Equal(["keyboardType"], Clips(game));
+
+        game.Host.Audio.ClearHistory();
+        PressAt(game, game.Find(AudioSlider).Rect.World.center);
+        ReleaseFrame(game);
+        Assert.Equal(0.5f, AudioManager.volume, 1);
+        var (clip, volume) = Assert.Single(game.Played);
+        Assert.Equal("settingsAudio", clip);
+        Assert.Equal(AudioManager.volume, volume, 5);
+        Assert.Equal(3, SettingsManager.keyboardHeight);
+    }
+
+    [Fact]
+    public void Cancelling_the_reset_restores_the_button_and_changes_nothing()
+    {
+        using var game = new GameFixture();
+        GameManager.Money = 40;
+        game.Game.DoneLogo(1, 0);
+        Open(game);
+        string reset = Rows + "/Reset/Reset", yes = Rows + "/Reset/Yes", no = Rows + "/Reset/No";
+        Assert.True(game.IsShown(reset));
+        Assert.False(game.IsShown(yes));
+        Assert.False(game.IsShown(no));
+
+        game.Click(reset);
+        Assert.False(game.IsShown(reset));
+        Assert.True(game.IsShown(yes));
+        Assert.True(game.IsShown(no));
+        Assert.True(game.IsShown(yes + "/Question"));
+        Assert.StartsWith("Reset all progress?", game.Text(yes + "/Question"));
+        Assert.Equal("Cancel", game.Text(no + "/Label"));
+
+        game.Click(no);
+        Assert.True(game.IsShown(reset));
+        Assert.False(game.IsShown(yes));
+        Assert.False(game.IsShown(yes + "/Question"));
+        Assert.Equal(41, GameManager.Money);
+        Assert.Equal(1, GameManager.Points);
+    }
+
+    [Fact]
+    public void Confirming_the_reset_from_the_answer_screen_resets_at_once_and_ends_on_the_menu()
+    {
+        using var game = new GameFixture();
+        GameManager.isDoneTutorialEditor = true;
+        GameManager.Money = 40;
+        game.Game.DoneLogo(1, 0);
+        GoTo(game, Position.editor);
+        Open(game);
+
+        game.Click(Rows + "/Reset/Reset");
+        game.Click(Rows + "/Reset/Yes");
+
+        Assert.Equal(10, GameManager.Money);
+        Assert.Equal(0, GameManager.Points);
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.True(game.IsShown(Rows + "/Reset/Reset"));
+        Assert.False(game.IsShown(Rows + "/Reset/Yes"));
+        Assert.True(game.IsShown(Panel));
+    }
+
+    [Fact]
+    public void Choosing_a_language_relabels_this_screen_the_menu_and_the_top_bar_at_once()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
+        Assert.Equal("English", Settings.LangCode!.Text);
+
+        game.Click(Rows + "/Language");
+        Assert.True(game.IsShown(Panel + "/Languages"));
+        Assert.Equal("Deutsch", game.Text(Panel + "/Languages/Lang_de/Name"));
+        game.Click(Panel + "/Languages/Lang_de");
+
+        Assert.False(game.IsShown(Panel + "/Languages"));
+        Assert.Equal("de", SettingsManager.langCode);
+        Assert.Equal("Einstellungen", game.Text(Panel + "/Header/Title"));
+        Assert.Equal("Tastaturgröße", Settings.lKeyboardSize!.Text);
+        Assert.Equal("Ton", Settings.lAudio!.Text);
+        Assert.Equal("Fortschritt löschen", Settings.lDeleteProgres!.Text);
+        Assert.Equal("Deutsch", Settings.LangCode.Text);
+        Assert.Equal("de", Settings.LangIcon!.picture!.Name);
+        Assert.True(game.Find(Panel + "/Languages/Lang_de/Current").ActiveSelf);
+        Assert.False(game.Find(Panel + "/Languages/Lang_en/Current").ActiveSelf);
+        Assert.Equal("Beenden", game.Text("UI/Global/Bar/Back/Label"));
+        Assert.Contains("Offline-Modus", LabelTexts(game.Find("UI/Menu")));
+    }
+
+    [Fact]
+    public void A_code_outside_the_language_table_selects_English()
+    {
+        using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = "ru" } });
+        Assert.Equal("Русский", Settings.LangCode!.Text);
+
+        Settings.SetLanguage("fr");
+
+        Assert.Equal("en", SettingsManager.langCode);
+        Assert.Equal("English", Settings.LangCode.Text);
+        Assert.Equal("en", Settings.LangIcon!.picture!.Name);
+        Assert.Equal("Settings", Settings.lSettings!.Text);
+    }
+
+    [Fact]
+    public void There_is_one_theme_button_per_theme_and_each_applies_its_theme_everywhere()
+    {
+        using var game = new GameFixture();
+        var skins = UIManager.baseScr!.uiSkins;
+        Open(game);
+        for (int i = 0; i < skins.Length; i++)
+            Assert.Equal(skins[i].Name, game.Text($"{Rows}/Themes/Swatches/Theme{i}/Name"));
+        Assert.Null(game.Find(Rows + "/Themes/Swatches").Find("Theme" + skins.Length));
+
+        int pick = skins.Length - 1;
+        game.Click($"{Rows}/Themes/Swatches/Theme{pick}/Swatch");
+
+        var skin = skins[pick];
+        Assert.Equal(pick, SettingsManager.skinId);
+        Assert.Equal(skin.setBackgroundMain, Settings.BackgroundMain!.color);
+        Assert.Equal(skin.baseBackgroundColor, game.Get<Image>("UI/Help").color);
+        Assert.Equal(skin.globalButtonBackground, UIManager.pannelGlobal.imageSettings!.color);
+        for (int i = 0; i < skins.Length; i++)
+            Assert.Equal(i == pick, game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Selected").ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_theme_colours_the_screen_from_its_slots()
+    {
+        using var game = new GameFixture();
+        var skins = UIManager.baseScr!.uiSkins;
+        var s = Settings;
+        Assert.NotEmpty(s.ElementsText);
+        Assert.NotEmpty(s.ElementsTextD);
+        Assert.NotEmpty(s.ElementsW);
+        Assert.NotEmpty(s.Elements);
+        Assert.NotEmpty(s.ElementsD);
+        Assert.NotEmpty(s.BackgroundTile);
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var skin = skins[i];
+            SettingsManager.ChangeSkin(i);
+            Assert.Equal(skin.setHeaderElements, s.HeaderBack!.color);
+            Assert.Equal(skin.setHeaderElements, s.HeaderTitle!.color);
+            Assert.Equal(skin.setElementsColor, s.HeaderLine!.color);
+            Assert.Equal(new Color(skin.setElementsColor.r * 1.1f, skin.setElementsColor.g * 1.1f, skin.setElementsColor.b * 1.1f, 0.2f), s.HeaderGlow!.color);
+            Assert.Equal(skin.setHeaderBackground, s.HeaderBackground!.color);
+            Assert.All(s.Elements, e => Assert.Equal(skin.setElementsColor, e.color));
+            Assert.All(s.ElementsD, e => Assert.Equal(skin.setElementsDColor, e.color));
+            Assert.All(s.ElementsW, e => Assert.Equal(skin.setColortText, e.color));
+            Assert.All(s.ElementsText, e => Assert.Equal(skin.setColortText, e.color));
+            var c = skin.setColortText;
+            var dimmed = new Color(c.r + (0.5f - c.r) * 0.35f, c.g + (0.5f - c.g) * 0.35f, c.b + (0.5f - c.b) * 0.35f, c.a + (0.5f - c.a) * 0.35f);
+            Assert.All(s.ElementsTextD, e => Assert.True(dimmed.Approximately(e.color, 1e-6f)));
+            Assert.All(s.BackgroundTile, e => Assert.Equal(skin.setBackgroundTile, e.color));
+            Assert.Equal(skin.setBackgroundMain, s.BackgroundMain!.color);
+            Assert.Equal(skin.setBackgroundMain, s.BackgroundMainLang!.color);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_acts_on_the_screen_beneath()
+    {
+        using var game = new GameFixture();
+        GoTo(game, Position.level);
+        Open(game);
+
+        game.Press(Key.Escape);
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.True(game.IsShown(Panel));
+        Assert.False(game.QuitRequested);
+
+        game.Press(Key.Escape);
+        Assert.True(game.QuitRequested);
+    }
+
+    [Fact]
+    public void The_help_buttons_open_the_topic_pages_over_the_screen()
+    {
+        using var game = new GameFixture();
+        Open(game);
+
+        game.Click(Rows + "/KeyboardSize/Help");
+        Assert.True(game.IsShown("UI/Help"));
+        Assert.StartsWith("<b>Keyboard size</b>", game.Text("UI/Help/Body"));
+        game.Click("UI/Help/Header/Back");
+        Assert.False(game.IsShown("UI/Help"));
+        Assert.True(game.IsShown(Panel));
+
+        game.Click(Rows + "/Graphics/Help");
+        Assert.StartsWith("<b>Graphics</b>", game.Text("UI/Help/Body"));
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown("UI/Help"));
+        Assert.True(game.IsShown(Panel));
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+    }
+
+    private static void Open(GameFixture game)
+    {
+        Settings.Open(true);
+        game.Frame(Dt);
+    }
+
+    private static void GoTo(GameFixture game, Position screen)
+    {
+        if (screen == Position.menu)
+            return;
+        GameManager.OnInputLevel(1);
+        game.Frame();
+        if (screen == Position.editor)
+        {
+            GameManager.StartLogoEditing(0);
+            game.Frame();
+        }
+    }
+
+    private static Vector2 RightEnd(GameFixture game, string slider)
+    {
+        game.Engine.Layout();
+        var r = game.Find(slider).Rect.World;
+        return new Vector2(r.xMax - 1, r.center.y);
+    }
+
+    private static Vector2 LeftEnd(GameFixture game, string slider)
+    {
+        game.Engine.Layout();
+        var r = game.Find(slider).Rect.World;
+        return new Vector2(r.x + 1, r.center.y);
+    }
+
+    // The press and the release of a click as two frames of the test's own length.
+    private static void PressAt(GameFixture game, Vector2 point)
+    {
+        game.Engine.Input.PointerPosition = point;
+        game.Engine.Input.PointerHeld = true;
+        game.Frame(Dt);
+    }
+
+    private static void ReleaseFrame(GameFixture game)
+    {
+        game.Engine.Input.PointerHeld = false;
+        game.Frame(Dt);
+    }
+
+    private static int Count(GameFixture game, string clip)
+    {
+        int n = 0;
+        foreach (var (c, _) in game.Played)
+        {
+            if (c == clip)
+                n++;
+        }
+        return n;
+    }
+
+    private static List<string> Clips(GameFixture game)
+    {
+        var list = new List<string>();
+        foreach (var (c, _) in game.Played)
+            list.Add(c);
+        return list;
+    }
+
+    private static List<string> LabelTexts(SceneObject under)
+    {
+        var list = new List<string>();
+        foreach (var l in under.GetComponentsInChildren<Label>(true))
+            list.Add(l.Text);
+        return list;
+    }
+}
