@@ -245,7 +245,7 @@ public class TutorialTests
         var logo = UIManager.pannelLogo;
         LayoutRect[] elements =
         [
-            logo.charsPannel!, logo.keyboard!.rect, Key(logo.keyboard.keyBackspace!.gameObject), Named(logo.keyboard.gameObject, "clear"),
+            logo.charsPannel!, logo.keyboard!.rect, KeyOf(logo.keyboard.keyBackspace!.gameObject), Named(logo.keyboard.gameObject, "clear"),
             UIManager.pannelGlobal.imagePoints!.rect, logo.firstAndLast!.gameObject.Parent!.Rect,
             logo.firstAndLast.rect, logo.answer!.rect, logo.errorCleaner!.rect, logo.keyboardCleaner!.rect,
         ];
@@ -355,7 +355,7 @@ public class TutorialTests
     private static bool Inside(RectF inner, RectF outer) =>
         inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
-    private static LayoutRect Key(SceneObject o)
+    private static LayoutRect KeyOf(SceneObject o)
     {
         for (var cur = o; cur is not null; cur = cur.Parent)
         {
