@@ -84,6 +84,8 @@ public static class SettingsScene
             // A swatch always shows its own theme, whatever theme is in use.
             Ui.Image(swatch, skin.baseBackgroundColor.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 14);
             Ui.Button(swatch, () => settings.OnSkinChange(index));
+            // A faint shadow keeps a light swatch apart from a light tile.
+            swatch.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.18f);
             var tileColour = Ui.Node(swatch, "Tile", 0.14f, 0.2f, 0.58f, 0.8f);
             Ui.Image(tileColour, skin.setBackgroundTile.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 8);
             var accent = Ui.Node(swatch, "Accent", 0.64f, 0.3f, 0.64f, 0.7f);
@@ -254,10 +256,12 @@ public static class SettingsScene
             var button = Ui.Node(tile, "Help", 0.965f, 0.54f, 0.965f, 0.9f);
             button.Rect.Pivot = new Vector2(1, 0.5f);
             button.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
-            Accents.Add(Ui.Image(button, Color.white, Assets.Ui("circle")));
-            Ui.Button(button, onClick);
-            var icon = Ui.Node(button, "Icon", 0.2f, 0.2f, 0.8f, 0.8f);
-            TextImages.Add(Ui.Image(icon, Color.white, Assets.Ui("help")));
+            // A clear disc takes the pointer around the icon, so the small symbol is easy to hit.
+            Ui.Image(button, Color.clear, Assets.Ui("circle"), raycast: true);
+            var icon = Ui.Node(button, "Icon", 0.1f, 0.1f, 0.9f, 0.9f);
+            var image = Ui.Image(icon, Color.white, Assets.Ui("help"));
+            Accents.Add(image);
+            Ui.Button(button, onClick).targetGraphic = image;
         }
 
         public Label Text(SceneObject o, int maxSize, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
