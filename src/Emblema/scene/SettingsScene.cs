@@ -53,7 +53,11 @@ public static class SettingsScene
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyBoardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
-        Ui.Image(preview, Color.clear, raycast: true);
+        settings.keyboard = AnswerScene.BuildKeyboard(preview, assets, sendTo: null);
+        settings.keyboard.rect.Stretch();
+        // Only a picture of the keyboard: the rows beneath stay usable while it is up.
+        foreach (var graphic in preview.GetComponentsInChildren<Graphic>(true))
+            graphic.raycastTarget = false;
         settings.keyboardRect = preview.Rect;
 
         BuildLanguagePanel(panel, parts, settings);

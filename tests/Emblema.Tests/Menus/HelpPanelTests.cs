@@ -172,7 +172,8 @@ public class HelpPanelTests
         {
             Assert.True(t.gameObject.ActiveInHierarchy);
             Assert.True(t.isAvariable);
-            Assert.False(t.looker!.gameObject.ActiveInHierarchy);
+            Assert.True(t.button!.Enabled);
+            Assert.False(t.looker!.Enabled);
         });
 
         game.Press(Key.Escape);
