@@ -12,18 +12,19 @@ public sealed partial class UILogo
     {
         var cam = ScreenCamera;
         var cr = Color.red;
-        float timer = 0f;
+        // Summed in double: in single precision twelve steps of 1/60 × 5 stop just short of 1 and add a thirteenth.
+        double timer = 0;
         do
         {
-            timer += Engine.Clock.deltaTime * 5f;
-            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, timer));
+            timer += Engine.Clock.deltaTime * 5.0;
+            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, (float)timer));
             yield return WaitForEndOfFrame.Instance;
         }
-        while (timer < 1f);
-        while (timer > 0f)
+        while (timer < 1);
+        while (timer > 0)
         {
-            timer += Engine.Clock.deltaTime * -3f;
-            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, timer));
+            timer += Engine.Clock.deltaTime * -3.0;
+            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, (float)timer));
             yield return WaitForEndOfFrame.Instance;
         }
         SetBackground(cam, mainBackgroundColor);

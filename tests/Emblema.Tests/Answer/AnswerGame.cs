@@ -42,7 +42,16 @@ internal sealed class AnswerGame : IDisposable
         Game.Frame();
     }
 
-    public GameFixture Game { get; }
+    public GameFixture Game { get; private set; }
+
+    /// <summary>Quits (so the game saves) and starts again on the same data, as a player relaunching the app.</summary>
+    public void Restart()
+    {
+        var next = Game.Reopen();
+        Game.Dispose();
+        Game = next;
+        MarkSounds();
+    }
 
     public HeadlessHost Host => Game.Host;
 

@@ -1,0 +1,289 @@
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+
+namespace Emblema.Tests.Answer;
+
+/// <summary>
+/// The error flash and the success pulse stepped frame by frame at 60 frames per second, and the screen's layout and
+/// colours. Counting: a routine's first step runs inside the key press that starts it (here a direct call between
+/// frames); after that the flash, which waits for the end of the frame, and the pulse, which waits for the next
+/// frame, each take exactly one step per whole frame of the host.
+/// </summary>
+public class FeedbackTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
+
+    [Fact]
+    public void A_wrong_answer_flashes_red_for_12_rising_and_20_falling_steps()
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        var baseColor = g.Screen.mainBackgroundColor;
+        Assert.Equal(SettingsManager.Skin.baseBackgroundColor, baseColor);
+        g.Screen.Key("X");
+        g.Screen.Key("Y");
+
+        // Steps 1..12 rise by dt × 5, so step 12 is full red; steps 13..32 fall by dt × 3 back to the base colour.
+        var seen = new List<Color> { g.Background };
+        for (int frame = 0; frame < 31; frame++)
+        {
+            g.Game.Frame(Dt);
+            seen.Add(g.Background);
+        }
+        for (int step = 1; step <= 12; step++)
+            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.red, step / 12f), 1e-3f), $"rising step {step}: {seen[step - 1]}");
+        Assert.Equal(Color.red, seen[11]);
+        for (int step = 13; step <= 32; step++)
+            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.red, 1 - (step - 12) / 20f), 1e-3f), $"falling step {step}: {seen[step - 1]}");
+        Assert.True(seen[30].r > baseColor.r);
+
+        // One more step ends the routine on exactly the base colour.
+        g.Game.Frame(Dt);
+        Assert.Equal(baseColor, g.Background);
+        Assert.Equal(0, g.Game.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_right_answer_pulses_the_logo_for_8_growing_and_10_shrinking_steps_then_returns_to_the_grid()
+    {
+        var solved = new Picture[1];
+        using var g = new AnswerGame(["Ab-c"]);
+        var logo = g.Game.Game.levels[AnswerGame.LevelIndex].level!.logos[0];
+        logo.whiteHidden = Picture.FromPixels("hidden", 2, 2, new byte[16]);
+        logo.white = solved[0] = Picture.FromPixels("solved", 2, 2, new byte[16]);
+        g.Open();
+        var icon = g.Screen.icon!;
+        Assert.Equal("hidden", icon.picture!.Name);
+        g.Screen.Key("A");
+        g.Screen.Key("B");
+        Assert.False(g.Record(0).isDone);
+        g.Screen.Key("C");
+        Assert.True(g.Record(0).isDone);
+
+        var scales = new List<float> { icon.rect.LocalScale.x };
+        var pictures = new List<string> { icon.picture!.Name };
+        for (int frame = 0; frame < 17; frame++)
+        {
+            g.Game.Frame(Dt);
+            scales.Add(icon.rect.LocalScale.x);
+            pictures.Add(icon.picture!.Name);
+            Assert.Equal(scales[^1], icon.rect.LocalScale.y);
+        }
+        // Growing: steps 1..8, the eighth clamped to 1.26; shrinking: steps 9..18, the last one at exactly 1.
+        for (int i = 1; i < 8; i++)
+            Assert.True(scales[i] > scales[i - 1], $"step {i + 1} grows");
+        Assert.True(scales[6] < 1.26f);
+        Assert.Equal(1.26f, scales[7]);
+        for (int i = 8; i < 18; i++)
+            Assert.True(scales[i] < scales[i - 1], $"step {i + 1} shrinks");
+        Assert.True(scales[16] > 1f);
+        Assert.Equal(1f, scales[17]);
+        Assert.All(pictures.Take(8), p => Assert.Equal("hidden", p));
+        Assert.All(pictures.Skip(8), p => Assert.Equal("solved", p));
+
+        // Every slot now shows a box in the cursor colour and a bold character.
+        var skin = SettingsManager.Skin;
+        foreach (var slot in g.Screen.visualChars)
+        {
+            Assert.True(slot.background!.Enabled);
+            Assert.True(slot.TextField!.bold);
+            Assert.Equal(skin.logoCharBgActive, slot.background.color);
+        }
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+        g.Game.Frame(Dt);
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.False(g.Game.IsShown("UI/Logo"));
+        Assert.Equal(1f, icon.rect.LocalScale.x);
+    }
+
+    [Theory]
+    [InlineData("Abcde")]
+    [InlineData("A")]
+    public void Each_sweep_styles_every_slot_once_from_the_first_in_its_first_step(string answer)
+    {
+        using var g = new AnswerGame([answer]);
+        g.Open();
+        foreach (var c in answer.ToUpperInvariant()[..^1])
+            g.Screen.Key(c.ToString());
+        g.Screen.Key(answer[^1..].ToUpperInvariant());
+
+        // After the first growing step slot 0 is bold; each later step reaches further to the right.
+        var slots = g.Screen.visualChars;
+        Assert.True(slots[0].TextField!.bold);
+        int boldBefore = 1;
+        for (int step = 2; step <= 8; step++)
+        {
+            g.Game.Frame(Dt);
+            int bold = slots.Count(s => s.TextField!.bold);
+            Assert.True(bold >= boldBefore);
+            Assert.All(slots.Take(bold), s => Assert.True(s.TextField!.bold));
+            boldBefore = bold;
+        }
+        Assert.Equal(slots.Length, boldBefore);
+        Assert.DoesNotContain(slots, s => s.isCursor);
+
+        g.Game.Frame(Dt);
+        Assert.True(slots[0].isCursor);
+        for (int step = 10; step <= 18; step++)
+            g.Game.Frame(Dt);
+        Assert.All(slots, s => Assert.True(s.isCursor));
+    }
+
+    public static TheoryData<string> Leavings => ["Escape", "top bar back"];
+
+    [Theory]
+    [MemberData(nameof(Leavings))]
+    public void Leaving_in_the_middle_of_both_animations_puts_scale_and_background_back(string how)
+    {
+        using var g = new AnswerGame(["Ab", "Cd"]);
+        g.Open();
+        var baseColor = g.Screen.mainBackgroundColor;
+        g.Screen.Key("A");
+        g.Screen.Key("X");
+        g.Game.Frames(5, Dt);
+        Assert.NotEqual(baseColor, g.Background);
+        // A right answer within half a second of the wrong one: the flash goes on while the logo pulses.
+        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        g.Screen.Key("B");
+        Assert.True(g.Record(0).isDone);
+        g.Game.Frames(3, Dt);
+        Assert.True(g.Screen.icon!.rect.LocalScale.x > 1.05f);
+        Assert.NotEqual(baseColor, g.Background);
+
+        if (how == "Escape")
+            g.Host.Press(Key.Escape);
+        else
+            g.Game.Click("UI/Global/Bar/Back");
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Vector2.one, g.Screen.icon.rect.LocalScale);
+        Assert.Equal(baseColor, g.Background);
+        g.Game.Frames(40, Dt);
+        Assert.Equal(baseColor, g.Background);
+        Assert.Equal(Vector2.one, g.Screen.icon.rect.LocalScale);
+        Assert.True(g.Record(0).isDone);
+    }
+
+    [Fact]
+    public void A_wrong_then_a_right_answer_both_finish_and_the_screen_closes_at_the_end_of_the_pulse()
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        var baseColor = g.Screen.mainBackgroundColor;
+        g.Screen.Key("A");
+        g.Screen.Key("X");
+        g.Game.Frames(10, Dt);
+        g.Screen.CursorAtChar(1);
+        g.Screen.Key("B");
+        // The pulse (18 steps) ends first and closes the screen, which also ends the flash on the base colour.
+        g.Game.Frames(17, Dt);
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.NotEqual(baseColor, g.Background);
+        g.Game.Frame(Dt);
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(baseColor, g.Background);
+        Assert.Equal(0, g.Game.Engine.Routines.Count);
+    }
+
+    public static TheoryData<int, float, float, float, float> Layouts => new()
+    {
+        // keyboard level, letter row bottom and top, logo area bottom and top (fractions of the screen height)
+        { 0, 0.299167f, 0.349167f, 0.408333f, 0.790833f },
+        { 3, 0.381667f, 0.431667f, 0.483333f, 0.798333f },
+        { 5, 0.436667f, 0.486667f, 0.533333f, 0.803333f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_layout_follows_the_keyboard_height_at_once_whether_or_not_a_logo_is_open(int level, float rowMin, float rowMax, float areaMin, float areaMax)
+    {
+        using var g = new AnswerGame(["Abc"]);
+        for (int open = 0; open < 2; open++)
+        {
+            if (open == 1)
+                g.Open();
+            SettingsManager.ChangeLayout(level);
+            float h = SettingsManager.KeyboardHeight;
+            var row = g.Screen.charsPannel!;
+            var area = g.Screen.icon!.gameObject.Parent!.Rect;
+            Assert.Equal(new Vector2(0, rowMin), row.AnchorMin, Near);
+            Assert.Equal(new Vector2(1, rowMax), row.AnchorMax, Near);
+            Assert.Equal(new Vector2(0.5f, areaMin), area.AnchorMin, Near);
+            Assert.Equal(new Vector2(0.5f, areaMax), area.AnchorMax, Near);
+            Assert.Equal(new Vector2(1, h), g.Screen.keyboard!.rect.AnchorMax, Near);
+
+            if (open == 1)
+            {
+                g.Game.Engine.Layout();
+                Assert.Equal(rowMin * 960, row.World.y, 0.6f);
+                Assert.Equal(areaMax * 960, area.World.yMax, 0.6f);
+                Assert.Equal(h * 960, g.Screen.keyboard.rect.World.yMax, 0.6f);
+                // Nothing of the screen reaches into the top bar's band above 0.84.
+                foreach (var o in g.Game.Find("UI/Logo").GetComponentsInChildren<Graphic>())
+                    Assert.True(o.rect.World.yMax <= 0.84f * 960 + 0.5f, o.gameObject.Path);
+            }
+        }
+    }
+
+    private static readonly IEqualityComparer<Vector2> Near = EqualityComparer<Vector2>.Create(
+        (a, b) => MathF.Abs(a.x - b.x) < 1e-5f && MathF.Abs(a.y - b.y) < 1e-5f, v => 0);
+
+    [Fact]
+    public void Every_theme_colours_the_screen_even_while_it_is_closed()
+    {
+        using var g = new AnswerGame(["Ab-c"]);
+        var skins = UIManager.baseScr!.uiSkins;
+        SettingsManager.ChangeSkin(skins.Length - 1);
+        Assert.False(g.Game.IsShown("UI/Logo"));
+        Assert.Equal(skins[^1].baseBackgroundColor, g.Background);
+        Assert.Equal(skins[^1].baseBackgroundColor, g.Screen.mainBackgroundColor);
+
+        g.Open();
+        g.Screen.Key("A");
+        for (int theme = 0; theme < skins.Length; theme++)
+        {
+            SettingsManager.ChangeSkin(theme);
+            var skin = skins[theme];
+            Assert.Same(skin, g.Screen.skin);
+            Assert.Equal(skin.baseBackgroundColor, g.Background);
+            Assert.Equal(skin.logoBackground, g.Screen.icon!.gameObject.Parent!.GetComponent<Image>()!.color);
+            foreach (var slot in g.Screen.visualChars)
+            {
+                Assert.Equal(skin.logoCharText, slot.TextField!.color);
+                Assert.Equal(slot.isCursor ? skin.logoCharBgActive : skin.logoCharBg, slot.background!.color);
+            }
+            Assert.Equal(skin.keyBoardBackground, g.Screen.keyboard!.GetComponent<Image>()!.color);
+        }
+        Assert.True(g.Screen.visualChars[1].isCursor);
+    }
+
+    [Theory]
+    [InlineData("Abcdefghij Klmnopqrs")]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz Abc")]
+    [InlineData("Go")]
+    public void Letter_slots_fit_the_window_in_one_row_in_answer_order(string answer)
+    {
+        using var g = new AnswerGame([answer]);
+        g.Open();
+        g.Game.Engine.Layout();
+        var slots = g.Screen.visualChars;
+        var row = g.Screen.charsPannel!.World;
+        float width = slots[0].rect.World.width;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var r = slots[i].rect.World;
+            Assert.True(r.x >= 0 && r.xMax <= 540, $"slot {i} at {r}");
+            Assert.Equal(width, r.width, 0.01f);
+            Assert.True(r.y >= row.y - 0.5f && r.yMax <= row.yMax + 0.5f);
+            if (i > 0)
+                Assert.True(r.x > slots[i - 1].rect.World.xMax, $"slot {i} overlaps the one before");
+        }
+        Assert.True(width <= 46);
+        // A space is a gap: a fixed slot draws no box.
+        int space = answer.IndexOf(' ');
+        if (space >= 0)
+            Assert.False(slots[space].background!.Enabled);
+    }
+}

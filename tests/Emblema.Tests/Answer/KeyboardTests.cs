@@ -1,0 +1,181 @@
+using System.Globalization;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Answer;
+
+/// <summary>The answer screen's keyboard: its colours, usable and unusable keys, and the physical keyboard.</summary>
+public class KeyboardTests
+{
+    private const string Root = "UI/Logo/Keyboard";
+
+    [Fact]
+    public void The_keyboard_has_a_key_per_letter_named_in_lower_case_that_sends_the_upper_case_letter()
+    {
+        using var g = new AnswerGame(["Abcdefghijklmnopqrstuvwxyz"]);
+        g.Open();
+        var keys = g.Screen.keyboard!.chButtons!;
+        Assert.Equal("qwertyuiopasdfghjklzxcvbnm", string.Concat(keys.Select(k => k.gameObject.Name)));
+        foreach (var key in keys)
+            g.Host.Click(key.gameObject);
+        // Every key wrote its upper-case letter into the next slot, in keyboard order.
+        Assert.Equal("QWERTYUIOPASDFGHJKLZXCVBNM", g.Slots);
+        Assert.All(keys, k => Assert.Equal(k.gameObject.Name.ToUpperInvariant(), k.gameObject.Find("Label")!.GetComponent<Label>()!.Text));
+    }
+
+    [Fact]
+    public void Keys_are_big_enough_to_hit_and_stay_inside_the_keyboard_band()
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        g.Game.Engine.Layout();
+        var band = g.Game.Find(Root).Rect.World;
+        Assert.Equal(960 * SettingsManager.KeyboardHeight, band.height, 0.5f);
+        foreach (var button in g.Game.Find(Root).GetComponentsInChildren<Button>())
+        {
+            var r = button.rect.World;
+            Assert.True(r.width >= 44 && r.height >= 44, $"{button.gameObject.Name} is {r.width}x{r.height}");
+            Assert.True(r.x >= band.x && r.xMax <= band.xMax && r.y >= band.y && r.yMax <= band.yMax, button.gameObject.Name);
+            // What the player taps at the key's centre is the key itself.
+            Assert.Same(button.gameObject, g.Host.HitAt(r.center));
+        }
+    }
+
+    [Fact]
+    public void Themes_colour_the_keyboard_in_order_and_the_last_one_applied_wins()
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        var keyboard = g.Screen.keyboard!;
+        var letters = keyboard.chButtons!;
+        var skins = UIManager.baseScr!.uiSkins;
+        Assert.True(skins.Length >= 2);
+        foreach (int theme in new[] { 1, 0, skins.Length - 1 })
+        {
+            SettingsManager.ChangeSkin(theme);
+            var skin = skins[theme];
+            Assert.Equal(skin.keyBoardBackground, keyboard.GetComponent<Image>()!.color);
+            Assert.All(letters, k => Assert.Equal(skin.keyBackground, k.GetComponent<Image>()!.color));
+            Assert.All(keyboard.GetComponentsInChildren<Label>(), l => Assert.Equal(skin.keyText, l.color));
+            Assert.Equal(skin.keyText, keyboard.keyBackspace!.color);
+            Assert.Equal(skin.keyBackground, keyboard.keyBackspace.gameObject.Parent!.GetComponent<Image>()!.color);
+            Assert.Equal(skin.keyBackgroundAccept, keyboard.keyboardLine!.color);
+            Assert.Equal(skin.keyBackgroundAccept, keyboard.keyAccept!.color);
+            Assert.Equal(skin.keyBackBackground, keyboard.keyBack!.color);
+            Assert.All(keyboard.symbols, s => Assert.True(s.color == skin.keyText || s.color == skin.keyBackground));
+            // The authored letter keys are kept; a theme never collects the special keys into them.
+            Assert.Same(letters, keyboard.chButtons);
+        }
+    }
+
+    [Fact]
+    public void A_theme_change_keeps_struck_keys_struck()
+    {
+        using var g = new AnswerGame(["Ab"], money: 20);
+        g.Open();
+        g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+        Assert.Equal("ab", g.UsableLetters());
+        SettingsManager.ChangeSkin(1);
+        SettingsManager.ChangeSkin(0);
+        Assert.Equal("ab", g.UsableLetters());
+        Assert.Equal(g.KeyButton('q').disabledTint, g.KeyButton('q').GetComponent<Image>()!.Tint);
+    }
+
+    [Theory]
+    [InlineData(' ')]
+    [InlineData('&')]
+    [InlineData('-')]
+    [InlineData('7')]
+    public void Characters_without_a_key_release_nothing(char c)
+    {
+        using var g = new AnswerGame(["Ab"]);
+        g.Open();
+        var keyboard = g.Screen.keyboard!;
+        keyboard.DisableAllChars();
+        keyboard.EnableChar(c);
+        Assert.Equal("", g.UsableLetters());
+        keyboard.EnableChar('Q');
+        Assert.Equal("q", g.UsableLetters());
+        keyboard.EnableChar();
+        Assert.Equal(26, g.UsableLetters().Length);
+    }
+
+    [Fact]
+    public void Of_two_keys_with_one_name_only_the_first_is_released()
+    {
+        using var g = new AnswerGame(["Ab"], options: new GameOptions
+        {
+            BeforeStart = f => f.Find(Root + "/Row1/w").Name = "q",
+        });
+        g.Open();
+        var keyboard = g.Screen.keyboard!;
+        keyboard.DisableAllChars();
+        keyboard.EnableChar('q');
+        Assert.True(keyboard.chButtons![0].Interactable);
+        Assert.False(keyboard.chButtons[1].Interactable);
+        Assert.Equal("q", keyboard.chButtons[1].gameObject.Name);
+    }
+
+    [Fact]
+    public void Under_a_turkish_locale_the_keyboard_killer_finds_the_key_of_i()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("tr-TR");
+        try
+        {
+            using var g = new AnswerGame(["Kia"], money: 20);
+            g.Open();
+            g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+            Assert.Equal("iak", g.UsableLetters());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void The_physical_keyboard_presses_the_on_screen_keys()
+    {
+        using var g = new AnswerGame(["Abcd"]);
+        g.Open();
+        g.Host.Type("aB3 ");
+        Assert.Equal("AB__", g.Slots);
+        Assert.Equal(["keyboardType", "keyboardType"], g.Sounds());
+        g.Host.Press(Key.Backspace);
+        Assert.Equal("A___", g.Slots);
+        Assert.Equal(["keyboardBackspace"], g.Sounds());
+        g.Host.Press(Key.Enter);
+        Assert.Equal(["logoError"], g.Sounds());
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+    }
+
+    public static TheoryData<string> Covers => ["help page", "tutorial", "settings"];
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void The_physical_keyboard_does_nothing_while_something_covers_the_answer_screen(string cover)
+    {
+        using var g = new AnswerGame(["Abcd"]);
+        g.Open();
+        switch (cover)
+        {
+            case "help page":
+                UIManager.pannelHelp.DrawSettings("ksize");
+                break;
+            case "tutorial":
+                UIManager.pannelHelp.Draw();
+                break;
+            default:
+                UIManager.pannelSettings.Open(true);
+                break;
+        }
+        g.Game.Frame();
+        g.Host.Type("ab");
+        g.Host.Press(Key.Enter);
+        Assert.Equal("____", g.Slots);
+        Assert.DoesNotContain("keyboardType", g.Sounds());
+    }
+}
