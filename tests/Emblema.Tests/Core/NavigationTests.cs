@@ -59,6 +59,32 @@ public class NavigationTests
         Assert.False(game.IsShown(Menu));
     }
 
+    [Fact]
+    public void Opening_a_logo_opens_the_tutorial_over_it_until_the_tutorial_was_completed_once()
+    {
+        using var game = new GameFixture();
+        Assert.False(GameManager.isDoneTutorialEditor);
+        ToEditor(game);
+        Assert.Equal(UIHelp.Status.advancedEditor, UIHelp.status);
+        Assert.True(SceneObject.Exists(UIHelp.curentAdvancedTutorial));
+        Assert.True(UIHelp.curentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.True(game.IsShown(Answer));
+
+        // The back key closes the tutorial first; the next one leaves the answer screen.
+        game.Press(Key.Escape);
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+        game.Press(Key.Escape);
+        Assert.Equal(Position.level, GameManager.curentPosition);
+
+        GameManager.isDoneTutorialEditor = true;
+        GameManager.StartLogoEditing(1);
+        game.Frame();
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.False(SceneObject.Exists(UIHelp.curentAdvancedTutorial) && UIHelp.curentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.True(game.IsShown(Answer));
+    }
+
     [Theory]
     [InlineData(Position.editor)]
     [InlineData(Position.settings)]
