@@ -38,6 +38,8 @@ internal sealed class DesktopGame : Game
     private bool quitRan;
     private bool paused;
     private long framesDrawn;
+    private long allocatedAtFrameStart;
+    private long lastFrameAllocated;
 
     public DesktopGame(DesktopOptions options, Action<Engine> buildScene, FileLog log, Stopwatch sinceStart)
     {
@@ -119,6 +121,9 @@ internal sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         Pace();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        lastFrameAllocated = allocated - allocatedAtFrameStart;
+        allocatedAtFrameStart = allocated;
         try
         {
             if (signalled)
@@ -238,6 +243,10 @@ internal sealed class DesktopGame : Game
                 case "resume":
                     SetPaused(false);
                     automation.Answer("resumed");
+                    break;
+                case "allocated":
+                    // Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).
+                    automation.Answer(lastFrameAllocated.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "frames":
                     automation.Answer(engine.Clock.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));

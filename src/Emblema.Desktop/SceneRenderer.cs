@@ -239,21 +239,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (pending.Count == 0)
             return;
-        prepared.Clear();
-        for (int i = 0; i < pending.Count; i++)
-            prepared.Add(null);
-        var errors = new Exception?[pending.Count];
-        Parallel.For(0, pending.Count, i =>
-        {
-            try
-            {
-                prepared[i] = PictureTextures.Prepare(pending[i].Picture, pending[i].Level);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-            {
-                errors[i] = e;
-            }
-        });
+        var errors = PreparePending();
         for (int i = 0; i < pending.Count; i++)
         {
             var (picture, level) = pending[i];
@@ -273,6 +259,28 @@ internal sealed class SceneRenderer : IDisposable
         }
         prepared.Clear();
         pending.Clear();
+    }
+
+    /// <summary>Decodes the pending pictures in parallel into <see cref="prepared"/>; what failed, by index.</summary>
+    /// <remarks>Apart from the per-frame path: the closure it needs would otherwise be allocated on every frame.</remarks>
+    private Exception?[] PreparePending()
+    {
+        prepared.Clear();
+        for (int i = 0; i < pending.Count; i++)
+            prepared.Add(null);
+        var errors = new Exception?[pending.Count];
+        Parallel.For(0, pending.Count, i =>
+        {
+            try
+            {
+                prepared[i] = PictureTextures.Prepare(pending[i].Picture, pending[i].Level);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                errors[i] = e;
+            }
+        });
+        return errors;
     }
 
     private RectS Flip(RectF r) => new(r.x, screenHeight - r.yMax, r.width, r.height);

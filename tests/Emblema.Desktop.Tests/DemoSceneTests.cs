@@ -139,6 +139,22 @@ public sealed class DemoSceneTests(XDisplay display)
     }
 
     [Fact]
+    public void A_steady_frame_allocates_nothing_on_the_frame_thread()
+    {
+        using var game = RunningGame.Start(display, ["--demo"]);
+        // The first frames create textures and glyphs; after that drawing the same scene must not allocate.
+        Thread.Sleep(500);
+        var samples = new List<long>();
+        for (int i = 0; i < 5; i++)
+        {
+            samples.Add(game.AllocatedLastFrame());
+            Thread.Sleep(50);
+        }
+        Assert.All(samples, bytes => Assert.Equal(0, bytes));
+        Assert.Equal(0, game.Quit());
+    }
+
+    [Fact]
     public void The_physical_keyboard_types_characters_and_presses_Backspace_and_Enter()
     {
         using var game = RunningGame.Start(display, ["--demo"]);

@@ -213,6 +213,13 @@ public sealed class RunningGame : IDisposable
         return long.Parse(Next("the frame count"), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Bytes the game's frame thread allocated during its last whole frame.</summary>
+    public long AllocatedLastFrame()
+    {
+        Send("allocated");
+        return long.Parse(Next("the allocation count"), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Sends the pause or resume notification as window focus would.</summary>
     public void Pause(bool paused)
     {
