@@ -11,5 +11,12 @@ public sealed class LevelIconRanked : LevelIcon
     {
     }
 
-    public override void RefreshTheme(UiSkin skin) => _ = skin;
+    public override void RefreshTheme(UiSkin skin)
+    {
+        if (levelData is null)
+            return;
+        ApplyCommonColors(skin, MixedColor(skin));
+        name?.color = skin.mIcoContentColor;
+        secondaryText?.color = skin.mIcoContentColor;
+    }
 }

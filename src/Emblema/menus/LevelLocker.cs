@@ -1,8 +1,18 @@
+using System.Collections;
+
 namespace Emblema.Menus;
 
-/// <summary>The lock overlay of a tile: the points needed, a target bar and a bar that counts up point by point.</summary>
+/// <summary>
+/// The lock overlay of a tile: the points needed, a target bar that jumps to the player's share at once and a
+/// counting bar that follows one point every tenth of a second. While it exists the tile's button is off.
+/// </summary>
 public sealed class LevelLocker : Component
 {
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
+
+    /// <summary>Seconds between two steps of the counting bar.</summary>
+    private const float StepSeconds = 0.1f;
+
     public Button? button;
     public Color color = Color.white;
     public int pointsToUnlock = 100;
@@ -11,12 +21,78 @@ public sealed class LevelLocker : Component
     public Image? ProgressBar;
     public Label? text;
 
+    // The count the counting bar shows; a count cut short by hiding the menu goes on from here.
+    private int shown;
+
     public void Setup(Color c, int maxP, int totP)
     {
         color = c;
+        button = gameObject.Parent?.GetComponent<Button>();
+        if (button is not null)
+            button.Enabled = false;
+        if (ProgressBar is not null)
+            ProgressBar.color = Color.LerpUnclamped(color, Grey, 0.25f);
+        if (ProgressSteep is not null)
+            ProgressSteep.color = Color.LerpUnclamped(color * 1.25f, Color.white, 0.25f);
         pointsToUnlock = maxP;
         UpdateData(totP);
     }
 
-    public void UpdateData(int totP) => curentPoints = totP;
+    public void UpdateData(int totP)
+    {
+        if (totP == 0)
+        {
+            StopAllRoutines();
+            if (ProgressSteep is not null)
+                ProgressSteep.FillAmount = 0;
+            curentPoints = 0;
+            shown = 0;
+            SetProgress(0);
+            return;
+        }
+        int old = curentPoints;
+        curentPoints = totP;
+        if (old < totP)
+            Count();
+    }
+
+    public override void OnEnable()
+    {
+        if (shown < curentPoints)
+            Count();
+    }
+
+    public override void OnDestroy()
+    {
+        if (button is not null && button.IsAlive)
+            button.Enabled = true;
+    }
+
+    private void SetProgress(int points)
+    {
+        if (ProgressBar is not null)
+            ProgressBar.FillAmount = points / (float)pointsToUnlock;
+        if (text is not null)
+            text.Text = "<color=#" + color.ToHexRgb() + ">" + curentPoints + "</color>/" + pointsToUnlock;
+    }
+
+    // One count at a time, from what the bar shows: two counts would fight over the bar.
+    private void Count()
+    {
+        StopAllRoutines();
+        StartRoutine(Animate(shown));
+    }
+
+    private IEnumerator Animate(int a)
+    {
+        if (ProgressSteep is not null)
+            ProgressSteep.FillAmount = curentPoints / (float)pointsToUnlock;
+        while (a < curentPoints)
+        {
+            yield return new WaitForSeconds(StepSeconds);
+            a++;
+            shown = a;
+            SetProgress(a);
+        }
+    }
 }

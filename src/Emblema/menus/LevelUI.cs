@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Settings;
 
 namespace Emblema.Menus;
@@ -17,21 +18,88 @@ public sealed class LevelUI : Component
     public Image? sliderPosition;
     public Image? sliderBackground;
 
-    public static void Draw(int levelId) => _ = levelId;
+    /// <summary>The scrolling area around <see cref="content"/>; back to the left end when the grid closes.</summary>
+    public ScrollView? scroll;
+
+    private static LevelUI baseObj => UIManager.pannelLevel;
+
+    /// <summary>Cell size and gap in pixels for a screen height: four cells and five gaps fill the grid area.</summary>
+    public static (float Cell, float Spacing) CellMetrics(int screenHeight)
+    {
+        float h = screenHeight;
+        float spacing = h * cellSpace;
+        float cell = (h * contentSpace - scrollBarHeight - (verticalGridElements + 1) * spacing) * (1f / verticalGridElements);
+        return (cell, spacing);
+    }
+
+    public static void Draw(int levelId)
+    {
+        var panel = baseObj;
+        var data = GameManager.gameManager!.levels[levelId];
+        var content = panel.content!;
+        UIManager.RemoveChilds(content);
+        panel.gameObject.SetActive(true);
+
+        var (cell, spacing) = CellMetrics(panel.Engine.Services.Device.ScreenHeight);
+        var grid = content.Owner.GetComponent<GridLayout>();
+        if (grid is not null)
+        {
+            grid.cellSize = new Vector2(cell, cell);
+            grid.spacing = new Vector2(spacing, spacing);
+            // The first gap of each row and column is the padding: five gaps for four rows.
+            grid.paddingLeft = spacing;
+            grid.paddingTop = spacing;
+        }
+        var logos = data.level?.logos ?? [];
+        int n = logos.Length;
+        int columns = n / verticalGridElements + (n % verticalGridElements > 0 ? 1 : 0);
+        content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
+
+        // The record's count and the asset's agree once the asset is present; never read past either.
+        int count = Math.Min(data.logoCount, n);
+        lg = new LogoIcon[count];
+        var template = GameManager.gameManager.objLogo;
+        if (template is null)
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            var cellIcon = SceneObject.Instantiate(template, content.Owner).GetComponent<LogoIcon>()!;
+            lg[i] = cellIcon;
+            bool done = data.logoDatas is { } records && i < records.Length && records[i].isDone;
+            cellIcon.FullFill(logos[i], done, i);
+        }
+    }
 
     public static void Show()
     {
+        baseObj.gameObject.SetActive(true);
+        if (isNewSkin)
+            Draw(GameManager.curentLevel);
     }
 
-    public static void Hide()
-    {
-    }
+    public static void Hide() => baseObj.gameObject.SetActive(false);
 
     public static void Close()
     {
+        var panel = baseObj;
+        UIManager.RemoveChilds(panel.content!);
+        panel.scroll?.ResetPosition();
+        panel.gameObject.SetActive(false);
     }
 
-    public static void AddDoneStatus(int id) => _ = id;
+    public static void AddDoneStatus(int id)
+    {
+        if (id >= 0 && id < lg.Length && Component.Exists(lg[id]))
+            lg[id].Enable();
+    }
 
-    public void RefreshTheme(UiSkin skin) => _ = skin;
+    public void RefreshTheme(UiSkin skin)
+    {
+        sliderPosition?.color = skin.setElementsColor;
+        sliderBackground?.color = skin.levelIconBackground;
+        if (GameManager.curentPosition == Position.level)
+            Draw(GameManager.curentLevel);
+        else if (GameManager.curentPosition == Position.editor)
+            isNewSkin = true;
+    }
 }

@@ -1,4 +1,5 @@
 using Emblema.Core;
+using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -13,16 +14,24 @@ public sealed class LogoIcon : Component
 
     public void FullFill(Logo st, bool isDone, int i)
     {
-        logo = st;
         index = i;
-        _ = isDone;
+        logo = st;
+        var skin = SettingsManager.Skin;
+        if (bg is not null)
+        {
+            bg.picture = skin.GetLevelLogoBg(Engine.Services.Rng);
+            bg.color = skin.levelIconBackground;
+        }
+        icon?.picture = st.GetSprite(isDone);
+        corner?.color = isDone ? Color.green : Color.red;
     }
 
     public void Enable()
     {
+        corner?.color = Color.green;
+        if (logo is not null)
+            icon?.picture = logo.GetSprite(true);
     }
 
-    public void OnClik()
-    {
-    }
+    public void OnClik() => GameManager.StartLogoEditing(index);
 }

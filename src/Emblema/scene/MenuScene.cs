@@ -1,13 +1,204 @@
+using Emblema.Core;
 using Emblema.Menus;
 
 namespace Emblema.Scene;
 
-/// <summary>Builds the level menu: pages of level tiles, page dots, the network status line, the lock and download overlay templates.</summary>
+/// <summary>
+/// Builds the level menu: three pages of level tiles in a paged view (levels 1–6, then 7–10 with cars and flags,
+/// then the ranked tile alone, since the top bar shows the rating on the third page), page dots, the network
+/// status line, and the lock and download overlay templates. Everything is anchored as fractions, so the menu
+/// scales with the window height.
+/// </summary>
 public static class MenuScene
 {
+    /// <summary>Tiles are paired with levels by index: the ranked level, ten brand levels, cars, flags.</summary>
+    public const int TileCount = 13;
+
+    private const int Ranked = 0;
+    private const int Cars = 11;
+    private const int Flags = 12;
+
+    // Text on the overlays sits on a darkened tile whatever the theme, so it is white.
+    private static readonly Color OverlayShade = new(0, 0, 0, 0.62f);
+    private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
+
     public static UIMenu Build(SceneObject panel, GameAssets assets)
     {
-        _ = assets;
-        return panel.AddComponent<UIMenu>();
+        var menu = panel.AddComponent<UIMenu>();
+
+        var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
+        // A transparent hit target, so a swipe that starts between the tiles still turns the page.
+        Ui.Image(pagesObject, Color.clear, raycast: true);
+        pagesObject.AddComponent<RectMask>();
+        var pages = pagesObject.AddComponent<PagedView>();
+        pages.onPageChanged.AddListener(_ => menu.OnPageChanged());
+        menu.scrollSnap = pages;
+
+        var tiles = new LevelIcon[TileCount];
+        var page0 = Ui.Node(pagesObject, "Page0");
+        var page1 = Ui.Node(pagesObject, "Page1");
+        var page2 = Ui.Node(pagesObject, "Page2");
+        for (int i = 1; i <= 6; i++)
+            tiles[i] = BuildTile(page0, i, i - 1, assets);
+        for (int i = 7; i <= Flags; i++)
+            tiles[i] = BuildTile(page1, i, i - 7, assets);
+        tiles[Ranked] = BuildRankedTile(page2, assets);
+        menu.li = tiles;
+
+        menu.pageDots = BuildDots(panel, 3, assets);
+        menu.networkStatus = BuildNetworkLine(panel, assets);
+        menu.objLocker = BuildLockerTemplate(assets);
+        menu.objDownloader = BuildDownloaderTemplate(assets);
+        return menu;
+    }
+
+    /// <summary>A tile of the 2 × 3 grid of a page, at a slot counted from the top left.</summary>
+    private static LevelIcon BuildTile(SceneObject page, int levelId, int slot, GameAssets assets)
+    {
+        int column = slot % 2, row = slot / 2;
+        float x0 = column == 0 ? 0.05f : 0.52f;
+        float y1 = 0.985f - row * 0.33f;
+        var o = Ui.Node(page, "Tile" + levelId, x0, y1 - 0.305f, x0 + 0.43f, y1);
+        var tile = TileBase<LevelIcon>(o, levelId, 24, assets);
+        BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);
+        tile.name = Ui.FitLabel(Ui.Node(o, "Name", 0.06f, 0.38f, 0.94f, 0.56f), "", 30, Color.white, bold: true);
+
+        var barBg = Ui.Node(o, "Bar", 0.12f, 0.24f, 0.88f, 0.32f);
+        tile.progressBarBg = Ui.Image(barBg, Color.white, assets.Ui("frame"), 8);
+        var fill = Ui.Node(barBg, "Fill");
+        fill.Rect.SizeDelta = new Vector2(-6, -6);
+        tile.progressBar = Ui.Image(fill, Color.white, assets.Ui("rounded"), 5);
+        tile.progressBar.fillMethod = FillMethod.Horizontal;
+        tile.progressText = Ui.FitLabel(Ui.Node(o, "Progress", 0.1f, 0.05f, 0.9f, 0.21f), "", 22, Color.white);
+        return tile;
+    }
+
+    /// <summary>The ranked tile: larger, alone on its page, no progress, with a second line under its name.</summary>
+    private static LevelIconRanked BuildRankedTile(SceneObject page, GameAssets assets)
+    {
+        var o = Ui.Node(page, "Tile0", 0.1f, 0.14f, 0.9f, 0.86f);
+        var tile = TileBase<LevelIconRanked>(o, Ranked, 32, assets);
+        BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, Ranked, assets);
+        tile.name = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.white, bold: true);
+        tile.secondaryText = Ui.FitLabel(Ui.Node(o, "Secondary", 0.1f, 0.12f, 0.9f, 0.24f), "MMR", 30, Color.white);
+        return tile;
+    }
+
+    /// <summary>The tile itself: a rounded button in the tile's colour that opens its level.</summary>
+    private static T TileBase<T>(SceneObject o, int levelId, float corner, GameAssets assets)
+        where T : LevelIcon, new()
+    {
+        Ui.Image(o, Color.gray, assets.Ui("rounded"), corner);
+        var tile = o.AddComponent<T>();
+        tile.levelId = levelId;
+        Ui.Button(o, tile.OnClick);
+        return tile;
+    }
+
+    /// <summary>
+    /// The round marker of a tile: a ring in the menu's element colour around a disc in the tile's colour, holding
+    /// the level's number, or a picture for the ranked, cars and flags levels.
+    /// </summary>
+    private static void BuildBadge(LevelIcon tile, SceneObject o, float x, float minY, float maxY, int levelId, GameAssets assets)
+    {
+        var ring = Ui.Node(o, "Badge", x, minY, x, maxY);
+        var square = ring.AddComponent<AspectRatioFitter>();
+        square.aspectMode = AspectMode.HeightControlsWidth;
+        Ui.Image(ring, Color.black, assets.Ui("circle"));
+        var disc = Ui.Node(ring, "Marker", 0.1f, 0.1f, 0.9f, 0.9f);
+        tile.pageIndexImage = Ui.Image(disc, Color.gray, assets.Ui("circle"));
+        var symbol = Ui.Node(disc, "Symbol", 0.2f, 0.2f, 0.8f, 0.8f);
+        string? picture = levelId switch
+        {
+            Ranked => "star",
+            Cars => "car",
+            Flags => "flag",
+            _ => null,
+        };
+        if (picture is null)
+        {
+            tile.iconText = Ui.FitLabel(symbol, levelId.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.white, bold: true);
+        }
+        else
+        {
+            tile.iconImage = Ui.Image(symbol, Color.white, assets.Ui(picture));
+            tile.iconImage.preserveAspect = true;
+        }
+    }
+
+    /// <summary>One dot per page under the pages; the menu lights the current one.</summary>
+    private static Image[] BuildDots(SceneObject panel, int count, GameAssets assets)
+    {
+        var row = Ui.Node(panel, "Dots", 0.3f, 0.085f, 0.7f, 0.105f);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.spacing = 14;
+        layout.maxChildWidth = 14;
+        layout.maxHeightToWidth = 1;
+        var dots = new Image[count];
+        for (int i = 0; i < count; i++)
+            dots[i] = Ui.Image(new SceneObject("Dot" + i, row), Color.gray, assets.Ui("circle"));
+        return dots;
+    }
+
+    private static Label BuildNetworkLine(SceneObject panel, GameAssets assets)
+    {
+        var pill = Ui.Node(panel, "Network", 0.18f, 0.022f, 0.82f, 0.066f);
+        Ui.Image(pill, Color.black, assets.Ui("pill"), 20);
+        return Ui.FitLabel(Ui.Node(pill, "Text", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.white);
+    }
+
+    /// <summary>The lock overlay: it darkens the whole tile and takes the pointer, so a locked tile ignores taps.</summary>
+    private static SceneObject BuildLockerTemplate(GameAssets assets)
+    {
+        var o = Overlay("Locker", assets);
+        var locker = o.AddComponent<LevelLocker>();
+        var icon = Ui.Node(o, "Lock", 0.5f, 0.58f, 0.5f, 0.84f);
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        Ui.Image(icon, Color.white, assets.Ui("lock")).preserveAspect = true;
+        locker.text = Ui.FitLabel(Ui.Node(o, "Text", 0.08f, 0.36f, 0.92f, 0.54f), "", 32, Color.white, bold: true);
+
+        var track = Ui.Node(o, "Track", 0.12f, 0.2f, 0.88f, 0.28f);
+        Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
+        // Both bars start empty: the target bar jumps at once, the counting bar climbs from nothing.
+        locker.ProgressSteep = FillBar(track, "Target", assets);
+        locker.ProgressBar = FillBar(track, "Count", assets);
+        return o;
+    }
+
+    /// <summary>The download overlay of the flags level; the download routine drives it.</summary>
+    private static SceneObject BuildDownloaderTemplate(GameAssets assets)
+    {
+        var o = Overlay("Downloader", assets);
+        var downloader = o.AddComponent<LevelDownloader>();
+        downloader.icoDownload = assets.Ui("download");
+        downloader.icoError = assets.Ui("error");
+        downloader.icoUnpack = assets.Ui("extracting");
+        var icon = Ui.Node(o, "Icon", 0.5f, 0.58f, 0.5f, 0.84f);
+        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        downloader.icon = Ui.Image(icon, Color.white, downloader.icoDownload);
+        downloader.icon.preserveAspect = true;
+        downloader.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.36f, 0.94f, 0.54f), "", 26, Color.white, bold: true);
+
+        var track = Ui.Node(o, "Track", 0.12f, 0.2f, 0.88f, 0.28f);
+        downloader.ProgressSteep = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
+        downloader.ProgressBar = FillBar(track, "Bar", assets);
+        return o;
+    }
+
+    /// <summary>A detached overlay that covers its tile and takes the pointer.</summary>
+    private static SceneObject Overlay(string name, GameAssets assets)
+    {
+        var o = new SceneObject(name);
+        o.Rect.Stretch();
+        Ui.Image(o, OverlayShade, assets.Ui("rounded"), 24, raycast: true);
+        return o;
+    }
+
+    private static Image FillBar(SceneObject track, string name, GameAssets assets)
+    {
+        var bar = Ui.Image(Ui.Node(track, name), Color.white, assets.Ui("rounded"), 6);
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        return bar;
     }
 }

@@ -1,0 +1,213 @@
+using Emblema.Core;
+using Emblema.Menus;
+using static Emblema.Tests.Menus.MenuWorld;
+
+namespace Emblema.Tests.Menus;
+
+/// <summary>The unlock rule of the level tiles and the lock overlay that counts the player's points up.</summary>
+public class LevelLockTests
+{
+    private const float Step = 0.1f;
+
+    public static TheoryData<int, int, bool> UnlockCases => new()
+    {
+        // unlock count, player's points, locked
+        { -1, 0, false },
+        { -40, 500, false },
+        { 0, 0, false },
+        { 100, 0, true },
+        { 100, 99, true },
+        { 30, 30, false },
+        { 30, 31, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnlockCases))]
+    public void A_tile_is_locked_exactly_while_the_points_are_below_its_unlock_count(int unlockCount, int points, bool locked)
+    {
+        using var game = Game(Levels(unlock: i => i == 5 ? unlockCount : 0));
+        SetPoints(game, points);
+        UIManager.pannelMenu.UpdateData();
+        game.Frame();
+
+        var tile = Tile(5);
+        Assert.Equal(locked, IsLocked(5));
+        Assert.Equal(!locked, tile.GetComponent<Button>()!.Enabled);
+        Assert.Equal(locked, game.Find(TilePath(5)).Find("Locker") is not null);
+    }
+
+    [Fact]
+    public void With_no_points_a_locked_level_shows_empty_bars_and_zero_in_the_level_colour()
+    {
+        using var game = Game(Levels(unlock: i => i == 3 ? 100 : 0));
+        var locker = Tile(3).locker!;
+
+        Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
+        Assert.Equal(0f, locker.ProgressBar!.FillAmount);
+        Assert.Equal("<color=#" + LevelColor(3).ToHexRgb() + ">0</color>/100", locker.text!.Text);
+        Assert.Equal("0/100", locker.text.PlainText);
+        game.Frames(30, Step);
+        Assert.Equal(0f, locker.ProgressBar.FillAmount);
+    }
+
+    [Fact]
+    public void The_bars_take_the_level_colour_mixed_toward_grey_and_toward_white()
+    {
+        using var game = Game(Levels(unlock: i => i == 4 ? 50 : 0));
+        var locker = Tile(4).locker!;
+        var c = LevelColor(4);
+
+        AssertColor(Color.LerpUnclamped(c, Color.gray, 0.25f), locker.ProgressBar!.color);
+        AssertColor(Color.LerpUnclamped(c * 1.25f, Color.white, 0.25f), locker.ProgressSteep!.color);
+        Assert.Equal(c, locker.color);
+        Assert.Equal(50, locker.pointsToUnlock);
+    }
+
+    [Fact]
+    public void A_new_overlay_jumps_the_target_bar_and_counts_one_point_every_tenth_of_a_second()
+    {
+        using var game = Game(Levels());
+        var tile = Tile(7);
+        Assert.False(IsLocked(7));
+        // The level now asks for 100 points while the player has 35: the tile makes a new overlay.
+        tile.levelData!.unlockCount = 100;
+        tile.UpdateData(35);
+        var locker = tile.locker!;
+
+        Assert.Equal(0.35f, locker.ProgressSteep!.FillAmount, 4);
+        Assert.Equal(0f, locker.ProgressBar!.FillAmount);
+        game.Frame(0.05f);
+        Assert.Equal(0f, locker.ProgressBar.FillAmount);
+        game.Frame(0.05f);
+        Assert.Equal(0.01f, locker.ProgressBar.FillAmount, 4);
+        Assert.Equal("35/100", locker.text!.PlainText);
+
+        var seen = new List<float> { locker.ProgressBar.FillAmount };
+        for (int i = 0; i < 40; i++)
+        {
+            game.Frame(Step);
+            if (locker.ProgressBar.FillAmount != seen[^1])
+                seen.Add(locker.ProgressBar.FillAmount);
+        }
+        Assert.Equal(35, seen.Count);
+        Assert.Equal(0.35f, seen[^1], 4);
+        Assert.Equal(0.35f, locker.ProgressSteep.FillAmount, 4);
+        Assert.Equal("35/100", locker.text.PlainText);
+    }
+
+    [Fact]
+    public void Coming_back_with_more_points_counts_on_from_the_previous_total()
+    {
+        using var game = Game(Levels(unlock: i => i == 2 ? 100 : 0));
+        SetPoints(game, 10);
+        UIManager.pannelMenu.UpdateData();
+        game.Frames(12, Step);
+        var locker = Tile(2).locker!;
+        Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
+
+        SetPoints(game, 13);
+        UIManager.pannelMenu.UpdateData();
+        Assert.Equal(0.13f, locker.ProgressSteep!.FillAmount, 4);
+        Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
+        game.Frame(Step);
+        Assert.Equal(0.11f, locker.ProgressBar.FillAmount, 4);
+        game.Frames(5, Step);
+        Assert.Equal(0.13f, locker.ProgressBar.FillAmount, 4);
+        Assert.Equal("13/100", locker.text!.PlainText);
+    }
+
+    [Fact]
+    public void A_count_cut_short_by_leaving_the_menu_goes_on_when_the_menu_is_back()
+    {
+        using var game = Game(Levels(unlock: i => i == 9 ? 100 : 0));
+        SetPoints(game, 30);
+        UIManager.pannelMenu.UpdateData();
+        game.Frames(10, Step);
+        var locker = Tile(9).locker!;
+        Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
+
+        game.Click(TilePath(1));
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        game.Frames(30, Step);
+        Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
+
+        game.Press(Key.Escape);
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        game.Frames(25, Step);
+        Assert.Equal(0.30f, locker.ProgressBar.FillAmount, 4);
+        Assert.Equal("30/100", locker.text!.PlainText);
+    }
+
+    [Fact]
+    public void Reaching_the_unlock_count_removes_the_overlay_and_the_tile_opens_its_level()
+    {
+        using var game = Game(Levels(unlock: i => i == 6 ? 40 : 0));
+        var overlay = game.Find(TilePath(6) + "/Locker");
+        SetPoints(game, 39);
+        UIManager.pannelMenu.UpdateData();
+        game.Click(TilePath(6));
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.True(IsLocked(6));
+
+        SetPoints(game, 40);
+        UIManager.pannelMenu.UpdateData();
+        Assert.False(overlay.IsAlive);
+        Assert.False(IsLocked(6));
+        Assert.True(Tile(6).GetComponent<Button>()!.Enabled);
+
+        game.Click(TilePath(6));
+        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(6, GameManager.curentLevel);
+    }
+
+    [Fact]
+    public void A_locked_tile_takes_no_tap_anywhere_on_it_and_plays_nothing()
+    {
+        using var game = Game(Levels(unlock: i => i == 4 ? 100 : 0));
+        game.Frame();
+        int sounds = game.Played.Count;
+        var rect = game.Find(TilePath(4)).Rect.World;
+
+        foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f), (0.5f, 0.85f) })
+        {
+            game.Host.Tap(new Vector2(rect.x + rect.width * fx, rect.y + rect.height * fy));
+            Assert.Equal(Position.menu, GameManager.curentPosition);
+        }
+        Assert.Equal(-1, GameManager.curentLevel);
+        Assert.Equal(sounds, game.Played.Count);
+    }
+
+    [Fact]
+    public void A_progress_reset_relocks_the_levels_and_they_count_again_from_zero()
+    {
+        using var game = Game(Levels(unlock: i => i switch { 3 => 20, 4 => 100, _ => 0 }));
+        SetPoints(game, 50);
+        UIManager.pannelMenu.UpdateData();
+        game.Frames(60, Step);
+        Assert.False(IsLocked(3));
+        Assert.Equal(0.5f, Tile(4).locker!.ProgressBar!.FillAmount, 4);
+
+        game.Game.ResetLogos();
+        game.Frame();
+        Assert.Equal(0, GameManager.Points);
+        Assert.True(IsLocked(3));
+        Assert.Equal("0/20", Tile(3).locker!.text!.PlainText);
+        var locker4 = Tile(4).locker!;
+        Assert.Equal(0f, locker4.ProgressBar!.FillAmount);
+        Assert.Equal(0f, locker4.ProgressSteep!.FillAmount);
+        Assert.Equal("0/100", locker4.text!.PlainText);
+
+        SetPoints(game, 3);
+        UIManager.pannelMenu.UpdateData();
+        game.Frame(Step);
+        Assert.Equal(0.01f, locker4.ProgressBar.FillAmount, 4);
+        game.Frames(5, Step);
+        Assert.Equal(0.03f, locker4.ProgressBar.FillAmount, 4);
+        Assert.Equal(3 / 20f, Tile(3).locker!.ProgressBar!.FillAmount, 4);
+    }
+
+    private static void AssertColor(Color expected, Color actual)
+    {
+        Assert.True(expected.Approximately(actual, 1e-5f), $"expected {expected}, got {actual}");
+    }
+}
