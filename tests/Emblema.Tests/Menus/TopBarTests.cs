@@ -275,4 +275,33 @@ public class TopBarTests
         foreach (var p in parts)
             Assert.Same(game.Find("UI/Global/Bar/" + p), game.Host.HitAt(game.Find("UI/Global/Bar/" + p).Rect.World.center));
     }
+
+    [Fact]
+    public void Stepping_the_bar_and_the_game_manager_allocates_nothing_once_warm()
+    {
+        using var game = new GameFixture();
+        var bar = Bar(game);
+        UIGlobal.isLarge = true;
+        // A balance past the numbers the runtime keeps ready-made; warm: each number shown has been built once.
+        GameManager.Money = 425;
+        UIGlobal.curentPoints = 400;
+        game.FramesUntil(() => UIGlobal.curentPoints == 425, 400);
+        UIGlobal.isMoney = false;
+        game.FramesUntil(() => UIGlobal.curentPoints == 0 && game.Text(Value) == "Unranked", 400);
+        UIGlobal.isMoney = true;
+        UIGlobal.curentPoints = 400;
+        UIGlobal.isLarge = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            // Counting, blending the width and colour, and the back key's check: the per-frame work of both.
+            game.Engine.Clock.frameCount++;
+            bar.Update();
+            game.Game.Update();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(425, UIGlobal.curentPoints);
+        Assert.Equal(0, allocated);
+    }
 }
