@@ -41,6 +41,13 @@ public static class HelpScene
         return help;
     }
 
+    /// <summary>
+    /// A fully rounded bar: the rounded square nine-sliced with corners of half the bar's height (the drawing clamps
+    /// the corner size to that), so its ends are half circles at any size.
+    /// </summary>
+    public static Image Pill(SceneObject o, GameAssets assets) =>
+        Ui.Image(o, Color.white, assets.Ui("rounded"), sliceBorder: 4096);
+
     /// <summary>The parts of an overlay's header: background, line with its glow, the back control and the title.</summary>
     public readonly record struct Header(Image Background, Image Line, Image Glow, Image BackIcon, Label Title);
 
@@ -165,7 +172,7 @@ public static class HelpScene
     private static SceneObject BuildButton(SceneObject controls, string name, float minX, float maxX, GameAssets assets, Action onClick)
     {
         var button = Ui.Node(controls, name, minX, 0, maxX, 1);
-        Ui.Image(button, Color.white, assets.Ui("pill"), sliceBorder: 28);
+        Pill(button, assets);
         Ui.Button(button, onClick);
         var labelObject = Ui.Node(button, "Label", 0.1f, 0.15f, 0.9f, 0.85f);
         Ui.FitLabel(labelObject, "", 30, Color.white, bold: true);
@@ -246,13 +253,14 @@ public static class HelpScene
     }
 
     /// <summary>
-    /// A 64-pixel square that is clear inside a rounded rectangle filling it (corner radius 18) and opaque outside:
+    /// A 64-pixel square that is clear inside a rounded rectangle filling it (corner radius 16, a quarter of it, as
+    /// the nine-slice takes its corners) and opaque outside:
     /// nine-sliced over the focus window it rounds the window's corners.
     /// </summary>
     private static Picture RoundedHoleCorners()
     {
         const int size = 64;
-        const float radius = 18f;
+        const float radius = 16f;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {

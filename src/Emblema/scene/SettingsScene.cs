@@ -135,7 +135,7 @@ public static class SettingsScene
     private static void BuildReset(SceneObject tile, Parts parts, UISettings settings)
     {
         var ask = Ui.Node(tile, "Reset", 0.12f, 0.34f, 0.88f, 0.66f);
-        parts.Grooves.Add(Ui.Image(ask, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        parts.Grooves.Add(HelpScene.Pill(ask, parts.Assets));
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
@@ -146,14 +146,14 @@ public static class SettingsScene
 
         const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
-        parts.Grooves.Add(Ui.Image(no, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        parts.Grooves.Add(HelpScene.Pill(no, parts.Assets));
         Ui.Button(no, () => settings.ResetLogos(0));
         settings.lDeleteProgres_n = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
         no.SetActive(false);
         settings.btnDN = no;
 
         var yes = Ui.Node(tile, "Yes", 0.53f, buttonsBottom, 0.95f, buttonsTop);
-        parts.Accents.Add(Ui.Image(yes, Color.white, parts.Assets.Ui("pill"), sliceBorder: 40));
+        parts.Accents.Add(HelpScene.Pill(yes, parts.Assets));
         Ui.Button(yes, () => settings.ResetLogos(1));
         settings.lDeleteProgres_y = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
         // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
@@ -282,9 +282,9 @@ public static class SettingsScene
             // The whole band takes the pointer, so a press anywhere along it sets the value.
             Ui.Image(o, Color.clear, raycast: true);
             var track = Ui.Node(o, "Track", 0, 0.38f, 1, 0.62f);
-            Grooves.Add(Ui.Image(track, Color.white, Assets.Ui("pill"), sliceBorder: 32));
+            Grooves.Add(HelpScene.Pill(track, Assets));
             var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
-            Accents.Add(Ui.Image(fill, Color.white, Assets.Ui("pill"), sliceBorder: 32));
+            Accents.Add(HelpScene.Pill(fill, Assets));
             var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);
             handle.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
             TextImages.Add(Ui.Image(handle, Color.white, Assets.Ui("circle")));
