@@ -188,7 +188,8 @@ internal sealed class DesktopGame : Game
     /// </summary>
     private void Pace()
     {
-        if (options.NoVsync || options.FixedStep)
+        // Not before the first frame: the first frame comes as soon as it can.
+        if (options.NoVsync || options.FixedStep || framesDrawn == 0)
             return;
         var remaining = TimeSpan.FromSeconds(1.0 / 60) - sinceFrame.Elapsed;
         if (remaining > TimeSpan.FromMilliseconds(1))

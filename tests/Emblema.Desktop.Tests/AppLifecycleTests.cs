@@ -80,6 +80,19 @@ public sealed class AppLifecycleTests(XDisplay display)
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.ResumesKey));
     }
 
+    [Fact]
+    public void Play_is_paced_to_60_frames_a_second_even_where_vsync_is_not_honoured()
+    {
+        // Xvfb has no vertical retrace: without pacing the loop would draw hundreds of frames a second.
+        using var game = RunningGame.Start(display, ["--demo"]);
+        long first = game.Frames();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(1000);
+        double rate = (game.Frames() - first) / clock.Elapsed.TotalSeconds;
+        Assert.InRange(rate, 20, 66);
+        Assert.Equal(0, game.Quit());
+    }
+
     private static void WaitForLog(RunningGame game, string text)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
