@@ -234,16 +234,22 @@ public class HintToolTests
     [Fact]
     public void Tools_cost_nothing_during_the_success_pulse_or_while_help_is_open()
     {
-        using var g = new AnswerGame(["Ab", "Cdef"], money: 20);
+        using var g = new AnswerGame(["Abcd", "Cdef"], money: 20);
         g.Open();
-        g.Tap("A");
-        g.Screen.Key("B");
+        g.Tap("ABC");
+        g.Screen.Key("D");
         Assert.True(g.Record(0).isDone);
         Assert.Equal(21, GameManager.Money);
+        // The tools are still shown while the logo pulses; clicks on them reach the screen and are turned away.
         foreach (var tool in Tools(g))
-            g.Screen.ToolUse(tool.toolId);
+        {
+            Assert.True(tool.gameObject.ActiveInHierarchy);
+            g.Host.Click(tool.gameObject);
+        }
+        Assert.Equal(Position.editor, GameManager.curentPosition);
         Assert.Equal(21, GameManager.Money);
         Assert.False(g.Record(0).isAZ);
+        Assert.False(g.Record(0).isKeyboard);
 
         g.Game.FramesUntil(() => GameManager.curentPosition == Position.level);
         g.Open(1);
