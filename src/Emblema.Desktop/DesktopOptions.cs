@@ -74,10 +74,11 @@ public sealed record DesktopOptions
 
     private static string Server(string value)
     {
-        // The address only ever names where packages come from; it must be a plain HTTP(S) base address.
-        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        // A base address the download cache can fetch from (HTTP(S), or a local folder as a file URL) that package
+        // paths are appended to; a query or fragment would swallow those paths.
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
-            throw new FormatException($"--content-server: {value} is not an http(s) base address");
+            throw new FormatException($"--content-server: {value} is not an http(s) or file base address");
         return value.TrimEnd('/');
     }
 

@@ -23,6 +23,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("http://127.0.0.1:8080", o.ContentServer);
         Assert.Equal((720, 1280, 30), (o.Width, o.Height, o.Frames));
         Assert.True(o.Automation && o.FixedStep && o.NoVsync && o.Demo);
+        Assert.Equal("file:///srv/emblema", DesktopOptions.Parse(["--content-server", "file:///srv/emblema/"]).ContentServer);
     }
 
     [Theory]
@@ -36,7 +37,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--content-server", "ftp://127.0.0.1/")]
-    [InlineData("--content-server", "file:///etc")]
+    [InlineData("--content-server", "javascript:alert(1)")]
     [InlineData("--content-server", "http://127.0.0.1/?x=1")]
     [InlineData("--content-server", "not a url")]
     public void A_mistake_is_refused_with_its_reason(params string[] args)
