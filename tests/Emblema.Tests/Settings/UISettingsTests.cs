@@ -268,6 +268,7 @@ public class UISettingsTests
         Assert.True(game.Find(Panel + "/Languages/Lang_de/Current").ActiveSelf);
         Assert.False(game.Find(Panel + "/Languages/Lang_en/Current").ActiveSelf);
         Assert.Equal("Beenden", game.Text("UI/Global/Bar/Back/Label"));
+        Assert.Contains("Offline-Modus", LabelTexts(game.Find("UI/Menu")));
     }
 
     [Fact]
