@@ -9,6 +9,7 @@ namespace Emblema.Menus;
 public sealed class LevelLocker : Component
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
+    private static readonly Color ShadeBase = new(0.02f, 0.02f, 0.03f, 1);
 
     /// <summary>Seconds between two steps of the counting bar.</summary>
     private const float StepSeconds = 0.1f;
@@ -21,12 +22,16 @@ public sealed class LevelLocker : Component
     public Image? ProgressBar;
     public Label? text;
 
+    /// <summary>The overlay's own background: a deep shade of the level colour that hides the tile beneath.</summary>
+    public Image? shade;
+
     // The count the counting bar shows; a count cut short by hiding the menu goes on from here.
     private int shown;
 
     public void Setup(Color c, int maxP, int totP)
     {
         color = c;
+        shade?.color = Color.LerpUnclamped(c, ShadeBase, 0.78f);
         button = gameObject.Parent?.GetComponent<Button>();
         if (button is not null)
             button.Enabled = false;

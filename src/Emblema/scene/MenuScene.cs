@@ -19,7 +19,7 @@ public static class MenuScene
     private const int Flags = 12;
 
     // Text on the overlays sits on a darkened tile whatever the theme, so it is white.
-    private static readonly Color OverlayShade = new(0, 0, 0, 0.62f);
+    private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 0.95f);
     private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
 
     public static UIMenu Build(SceneObject panel, GameAssets assets)
@@ -126,17 +126,19 @@ public static class MenuScene
         }
     }
 
-    /// <summary>One dot per page under the pages; the menu lights the current one.</summary>
+    /// <summary>One dot per page under the pages, centred as a row; the menu lights the current one.</summary>
     private static Image[] BuildDots(SceneObject panel, int count, GameAssets assets)
     {
-        var row = Ui.Node(panel, "Dots", 0.3f, 0.085f, 0.7f, 0.105f);
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.spacing = 14;
-        layout.maxChildWidth = 14;
-        layout.maxHeightToWidth = 1;
+        const float pitch = 0.05f;
+        var row = Ui.Node(panel, "Dots", 0, 0.088f, 1, 0.102f);
         var dots = new Image[count];
         for (int i = 0; i < count; i++)
-            dots[i] = Ui.Image(new SceneObject("Dot" + i, row), Color.gray, assets.Ui("circle"));
+        {
+            float x = 0.5f + (i - (count - 1) * 0.5f) * pitch;
+            var dot = Ui.Node(row, "Dot" + i, x, 0, x, 1);
+            dot.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            dots[i] = Ui.Image(dot, Color.gray, assets.Ui("circle"));
+        }
         return dots;
     }
 
@@ -152,12 +154,15 @@ public static class MenuScene
     {
         var o = Overlay("Locker", assets);
         var locker = o.AddComponent<LevelLocker>();
-        var icon = Ui.Node(o, "Lock", 0.5f, 0.58f, 0.5f, 0.84f);
+        locker.shade = o.GetComponent<Image>();
+        // Each part lies over the tile part it stands for: the lock on the badge, the points on the name, the bars on
+        // the progress bar.
+        var icon = Ui.Node(o, "Lock", 0.5f, 0.64f, 0.5f, 0.89f);
         icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
         Ui.Image(icon, Color.white, assets.Ui("lock")).preserveAspect = true;
-        locker.text = Ui.FitLabel(Ui.Node(o, "Text", 0.08f, 0.36f, 0.92f, 0.54f), "", 32, Color.white, bold: true);
+        locker.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.white, bold: true);
 
-        var track = Ui.Node(o, "Track", 0.12f, 0.2f, 0.88f, 0.28f);
+        var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
         // Both bars start empty: the target bar jumps at once, the counting bar climbs from nothing.
         locker.ProgressSteep = FillBar(track, "Target", assets);
