@@ -276,6 +276,26 @@ public class TutorialTests
     }
 
     [Fact]
+    public void After_a_window_resize_the_frame_follows_its_element()
+    {
+        using var game = new GameFixture();
+        OpenLogo(game, 0);
+        var t = Current;
+        t.NextStep();
+        game.FramesUntil(() => t.step == t.destination);
+
+        game.Host.SetScreenSize(720, 1280);
+        game.Frames(2);
+
+        game.Engine.Layout();
+        var keyboard = UIManager.pannelLogo.keyboard!.rect.World;
+        var window = t.focus!.rect.World;
+        Assert.Equal(new Vector2(2560, 2560), t.focus.rect.SizeDelta);
+        Assert.True(Inside(keyboard, window), $"{keyboard} not inside {window}");
+        Assert.True(window.width - keyboard.width < 24, $"frame {window} far wider than {keyboard}");
+    }
+
+    [Fact]
     public void A_shorter_step_list_or_text_list_ends_early_without_failing()
     {
         using var game = new GameFixture(new GameOptions
