@@ -36,12 +36,13 @@ public sealed class tutorialEditor : Component
         {
             if (textPos is null)
                 return;
-            var labels = textPos.Owner.GetComponentsInChildren<Label>(true);
-            foreach (var label in labels)
+            int? screenHeight = textPos.Owner.Engine?.Services.Device.ScreenHeight;
+            foreach (var label in textPos.Owner.GetComponentsInChildren<Label>(true))
             {
                 label.Text = text;
                 label.color = c;
-                label.maxSize = (textPos.Owner.Engine?.Services.Device.ScreenHeight ?? 960) / 35;
+                if (screenHeight is int h)
+                    label.maxSize = h / 35;
             }
             textPos.Owner.AddComponent<Outline>().effectColor = ef;
         }

@@ -106,6 +106,23 @@ public class UISettingsTests
     }
 
     [Fact]
+    public void The_rows_under_the_preview_still_take_clicks()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        Settings.sliderKeyboardSize!.Value = 5;
+        game.Frames(20, Dt);
+        game.Engine.Layout();
+        var preview = Settings.keyboardRect!.World;
+        var reset = game.Find(Rows + "/Reset/Reset").Rect.World;
+        Assert.True(preview.Intersect(reset).height > 0, "the preview covers the reset button");
+
+        game.Click(Rows + "/Reset/Reset");
+
+        Assert.True(game.IsShown(Rows + "/Reset/Yes"));
+    }
+
+    [Fact]
     public void Hiding_the_screen_without_closing_it_applies_no_keyboard_height()
     {
         using var game = new GameFixture();
@@ -338,6 +355,8 @@ public class UISettingsTests
             Assert.All(s.BackgroundTile, e => Assert.Equal(skin.setBackgroundTile, e.color));
             Assert.Equal(skin.setBackgroundMain, s.BackgroundMain!.color);
             Assert.Equal(skin.setBackgroundMain, s.BackgroundMainLang!.color);
+            Assert.All(s.keyboard!.chButtons!, key => Assert.Equal(skin.keyBackground, key.GetComponent<Image>()!.color));
+            Assert.Equal(skin.keyBackgroundAccept, s.keyboard.keyAccept!.color);
         }
     }
 
