@@ -282,6 +282,20 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void A_slow_transfer_that_keeps_moving_is_not_a_stall()
+    {
+        server.Files["flags.zip"] = TestPackages.LevelPackage();
+        // Six pieces 150 ms apart: the whole takes longer than the stall timeout, no gap does.
+        using var cache = NewCache(Quick with { StallTimeout = TimeSpan.FromMilliseconds(500) });
+        using var request = cache.Request(server.Url("/slow/flags.zip"), 1);
+        var progress = Poll.Request(request);
+
+        Assert.Equal("", request.Error);
+        Assert.Equal(progress.Order(), progress);
+        Assert.True(progress.Distinct().Count() >= 4, string.Join(" ", progress.Distinct()));
+    }
+
+    [Fact]
     public void Disposing_a_request_cancels_its_transfer_at_once()
     {
         server.Files["flags.zip"] = TestPackages.LevelPackage();

@@ -15,7 +15,7 @@ namespace Emblema.Tests.Platform;
 /// A real Kestrel server on 127.0.0.1 that misbehaves on request. Files put in <see cref="Files"/> are
 /// served at /files/{name}, and the same files through the fault routes:
 /// /cut/{name} (the connection drops halfway through the body), /stall/{name} (half the body, then
-/// silence), /chunked/{name} (no Content-Length); /status/{code} answers that status; /silent never answers.
+/// silence), /chunked/{name} (no Content-Length), /slow/{name} (six pieces 150 ms apart); /status/{code} answers that status; /silent never answers.
 /// </summary>
 internal sealed class FaultServer : IAsyncDisposable
 {
@@ -76,6 +76,18 @@ internal sealed class FaultServer : IAsyncDisposable
             await c.Response.Body.WriteAsync(data.AsMemory(0, data.Length / 2));
             await c.Response.Body.FlushAsync();
             await Task.Delay(Timeout.Infinite, c.RequestAborted);
+        });
+        app.MapGet("/slow/{name}", async (string name, HttpContext c) =>
+        {
+            var data = Files[name];
+            c.Response.ContentLength = data.Length;
+            int piece = data.Length / 6 + 1;
+            for (int at = 0; at < data.Length; at += piece)
+            {
+                await Task.Delay(150);
+                await c.Response.Body.WriteAsync(data.AsMemory(at, Math.Min(piece, data.Length - at)));
+                await c.Response.Body.FlushAsync();
+            }
         });
         app.MapGet("/chunked/{name}", async (string name, HttpContext c) =>
         {

@@ -1,0 +1,231 @@
+namespace Emblema.Tests.Platform;
+
+/// <summary>Asset packages opened from real zip files: the manifest, the level load and hostile contents.</summary>
+public sealed class AssetPackageTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "emblema-package-test-" + Guid.NewGuid().ToString("N"));
+
+    public AssetPackageTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Write(byte[] zip)
+    {
+        string path = Path.Combine(folder, Guid.NewGuid().ToString("N") + ".zip");
+        File.WriteAllBytes(path, zip);
+        return path;
+    }
+
+    private static IAssetLoad Load(AssetPackage package, string name = "LevelData", string type = "Level")
+    {
+        var load = package.LoadAssetAsync(name, type);
+        Poll.Done(load);
+        return load;
+    }
+
+    [Fact]
+    public void A_level_delivers_its_json_and_each_distinct_picture_decoded_keyed_by_path()
+    {
+        const string json = """{"logos":[{"name":"Italy","white":"p/it.png","dark":"p/it.png","darkHidden":null},{"name":"Chad","whiteHidden":"p/td.png","dark":""}]}""";
+        using var package = AssetPackage.Open(Write(TestPackages.LevelWith(json,
+            ("p/it.png", TestPackages.Png(6, 4, 0, 146, 70)), ("p/td.png", TestPackages.Png(3, 2)), ("p/unused.png", TestPackages.CorruptPng()))));
+
+        var load = Load(package);
+
+        Assert.Equal("", load.Error);
+        var asset = Assert.IsType<PackageAsset>(load.Asset);
+        Assert.Equal(json, asset.Json);
+        Assert.Equal(["p/it.png", "p/td.png"], asset.Pictures.Keys.Order());
+        var italy = asset.Pictures["p/it.png"];
+        Assert.True(italy.IsDecoded);
+        Assert.Equal((6, 4, "it"), (italy.Width, italy.Height, italy.Name));
+        Assert.Equal(new byte[] { 0, 146, 70, 255 }, italy.Decode()[..4]);
+    }
+
+    [Fact]
+    public void Only_an_asset_of_that_name_and_type_is_loaded_and_other_types_bring_no_pictures()
+    {
+        using var package = AssetPackage.Open(Write(TestPackages.Zip(
+            ("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("LevelData", "Theme", "theme.json"), ("Extra", "Level", "extra.json")))),
+            ("theme.json", TestPackages.Utf8("""{"white":"p/missing.png"}""")),
+            ("extra.json", TestPackages.Utf8("""{"logos":[]}""")))));
+
+        var level = Load(package);
+        var theme = Load(package, "LevelData", "Theme");
+        var lowerCase = Load(package, "leveldata", "Theme");
+
+        Assert.Equal((null, ""), (level.Asset, level.Error));
+        Assert.Equal((null, ""), (lowerCase.Asset, lowerCase.Error));
+        Assert.Equal("", theme.Error);
+        Assert.Equal("""{"white":"p/missing.png"}""", theme.Asset!.Json);
+        Assert.Empty(theme.Asset.Pictures);
+    }
+
+    public static TheoryData<string, byte[], string> BrokenLevels()
+    {
+        const string one = """{"logos":[{"name":"Peru","white":"p/pe.png"}]}""";
+        var good = ("p/pe.png", TestPackages.Png(4, 4));
+        var truncated = TestPackages.Png(16, 16)[..40];
+        return new()
+        {
+            { "bad json", TestPackages.LevelWith("""{"logos":[{"name":"Peru",""", good), "LevelData.json does not parse" },
+            { "no logos", TestPackages.LevelWith("""{"levels":[]}"""), "LevelData.json has no list of logos" },
+            { "logo not an object", TestPackages.LevelWith("""{"logos":["Peru"]}"""), "logo 0 is not an object" },
+            { "path not a text", TestPackages.LevelWith("""{"logos":[{"white":7}]}"""), "logo 0: white is not a path" },
+            { "missing picture", TestPackages.LevelWith(one), "p/pe.png is missing from the package" },
+            { "corrupt picture", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.CorruptPng())), "picture p/pe.png does not decode" },
+            { "truncated picture", TestPackages.LevelWith(one, ("p/pe.png", truncated)), "picture p/pe.png does not decode" },
+            { "not a picture", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.Utf8("GIF89a............................"))), "picture p/pe.png: not a PNG picture" },
+            { "escaping picture path", TestPackages.LevelWith("""{"logos":[{"white":"../../etc/passwd"}]}"""), "picture path \"../../etc/passwd\" escapes the package" },
+            { "absolute picture path", TestPackages.LevelWith("""{"logos":[{"dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
+            { "not UTF-8", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest)), (TestPackages.LevelFile, [0x7B, 0xFF, 0xFE, 0x7D])), "LevelData.json is not UTF-8 text" },
+            { "level file missing", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest))), "LevelData.json is missing from the package" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_broken_level_gives_no_asset_and_says_why(string fault, byte[] zip, string error)
+    {
+        var broken = new List<string>();
+        using var package = AssetPackage.Open(Write(zip), onBroken: broken.Add);
+
+        var load = Load(package);
+
+        Assert.Null(load.Asset);
+        Assert.Contains(error, load.Error);
+        Assert.StartsWith("asset LevelData: ", load.Error);
+        Assert.True(broken.SequenceEqual([load.Error]), fault);
+    }
+
+    [Fact]
+    public void A_picture_whose_zip_header_understates_its_size_is_read_only_as_far_as_claimed()
+    {
+        var png = TestPackages.Png(32, 32);
+        var zip = TestPackages.LieAboutSize(
+            TestPackages.LevelWith("""{"logos":[{"white":"p/x.png"}]}""", ("p/x.png", png)), "p/x.png", 40);
+        using var package = AssetPackage.Open(Write(zip));
+
+        var load = Load(package);
+
+        Assert.Null(load.Asset);
+        Assert.Contains("picture p/x.png does not decode", load.Error);
+    }
+
+    // Just room for the package of the limit tests: four entries, two 30 × 30 pictures.
+    private static readonly PackageLimits Roomy = new() { MaxEntryBytes = 4096, MaxTotalBytes = 20_000, MaxDecodedBytes = 2 * 30 * 30 * 4, MaxEntries = 4 };
+
+    public static TheoryData<string, PackageLimits, string> OverLimits() => new()
+    {
+        { "one picture too large", Roomy with { MaxEntryBytes = 3000 }, "entry p/a.png is larger than" },
+        { "the entries together too large", Roomy with { MaxTotalBytes = 6000 }, "the entries add up to more than" },
+        { "too many entries", Roomy with { MaxEntries = 3 }, "the package has 4 entries, more than 3" },
+        { "the decoded pixels too many", Roomy with { MaxDecodedBytes = 2 * 30 * 30 * 4 - 1 }, "its pictures decode to more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLimits))]
+    public void A_package_beyond_a_limit_is_stopped_at_that_limit(string fault, PackageLimits limits, string error)
+    {
+        // Noise does not compress, so each picture is a little over its 3,600 pixel bytes.
+        byte[] Noise(int seed)
+        {
+            var rgba = new byte[30 * 30 * 4];
+            new Random(seed).NextBytes(rgba);
+            using var png = new MemoryStream();
+            new StbImageWriteSharp.ImageWriter().WritePng(rgba, 30, 30, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+            return png.ToArray();
+        }
+        string path = Write(TestPackages.LevelWith("""{"logos":[{"white":"p/a.png","dark":"p/b.png"}]}""", ("p/a.png", Noise(1)), ("p/b.png", Noise(2))));
+        // Just inside every limit the same package loads, so only the limit under test stops it.
+        using (var fits = AssetPackage.Open(path, Roomy))
+            Assert.Equal("", Load(fits).Error);
+
+        string failure;
+        try
+        {
+            using var package = AssetPackage.Open(path, limits);
+            var load = Load(package);
+            Assert.Null(load.Asset);
+            failure = load.Error;
+        }
+        catch (InvalidDataException e)
+        {
+            failure = e.Message;
+        }
+
+        Assert.True(failure.Contains(error), $"{fault}: {failure}");
+    }
+
+    public static TheoryData<string, byte[], string> BadPackages()
+    {
+        var level = (TestPackages.LevelFile, TestPackages.Utf8("""{"logos":[]}"""));
+        (string, byte[]) Manifest(string json) => ("manifest.json", TestPackages.Utf8(json));
+        return new()
+        {
+            { "no manifest", TestPackages.Zip(level), "manifest.json is missing from the package" },
+            { "manifest not an object", TestPackages.Zip(Manifest("[1]"), level), "manifest.json is not an object" },
+            { "no format", TestPackages.Zip(Manifest("""{"assets":[]}"""), level), "manifest.json has no format number" },
+            { "other format", TestPackages.Zip(Manifest("""{"format":2,"assets":[]}"""), level), "package format 2 is not supported" },
+            { "no assets", TestPackages.Zip(Manifest("""{"format":1}"""), level), "manifest.json has no list of assets" },
+            { "asset without file", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"Level"}]}"""), level), "asset 0 has no file" },
+            { "asset with empty type", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"","file":"a.json"}]}"""), level), "asset 0 has no type" },
+            { "escaping asset file", TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
+            { "oversized entry", TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPackages))]
+    public void A_package_that_is_not_sound_does_not_open(string fault, byte[] zip, string error)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AssetPackage.Open(Write(zip)));
+        Assert.True(e.Message.Contains(error), $"{fault}: {e.Message}");
+    }
+
+    [Theory]
+    [InlineData("manifest.json", true)]
+    [InlineData("pictures/france.white.png", true)]
+    [InlineData("pictures/", true)]
+    [InlineData("a..b/..c", true)]
+    [InlineData("", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("../evil", false)]
+    [InlineData("..", false)]
+    [InlineData(".", false)]
+    [InlineData("pictures/../../evil", false)]
+    [InlineData("pictures/./a.png", false)]
+    [InlineData("./a.png", false)]
+    [InlineData("pictures//a.png", false)]
+    [InlineData("C:/evil", false)]
+    [InlineData("C:evil", false)]
+    [InlineData("a.png:stream", false)]
+    [InlineData("..\\evil", false)]
+    [InlineData("pictures\\a.png", false)]
+    [InlineData("a\0b", false)]
+    [InlineData("a\nb", false)]
+    public void Entry_names_are_plain_relative_paths(string name, bool safe)
+    {
+        Assert.Equal(safe, AssetPackage.IsSafeEntryName(name));
+    }
+
+    [Fact]
+    public void Entry_names_longer_than_a_path_are_refused()
+    {
+        Assert.True(AssetPackage.IsSafeEntryName(new string('a', 260)));
+        Assert.False(AssetPackage.IsSafeEntryName(new string('a', 261)));
+    }
+
+    [Fact]
+    public void A_closed_package_loads_nothing()
+    {
+        var package = AssetPackage.Open(Write(TestPackages.LevelPackage()));
+        Assert.Equal("", Load(package).Error);
+
+        package.Dispose();
+        var late = Load(package);
+
+        Assert.Null(late.Asset);
+        Assert.Equal("the package is closed", late.Error);
+    }
+}
