@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.StaticFiles;
@@ -51,7 +50,8 @@ public static class ContentServerHost
             finally
             {
                 var r = context.Request;
-                lines.WriteLine($"{r.Method} {OneLine(r.Path + r.QueryString)} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
+                // Path and query come out percent-encoded, so a request cannot break its line in two.
+                lines.WriteLine($"{r.Method} {r.Path + r.QueryString} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
             }
         });
 
@@ -69,13 +69,4 @@ public static class ContentServerHost
     /// <summary>The first address the started server listens on, with the port it was given.</summary>
     public static string Address(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-
-    /// <summary>A request path made fit for one log line.</summary>
-    private static string OneLine(string text)
-    {
-        var s = new StringBuilder(text.Length);
-        foreach (char c in text)
-            s.Append(char.IsControl(c) ? '?' : c);
-        return s.ToString();
-    }
 }

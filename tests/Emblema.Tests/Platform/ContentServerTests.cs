@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using Emblema.ContentServer;
+using Microsoft.AspNetCore.Builder;
+
+namespace Emblema.Tests.Platform;
+
+/// <summary>The content server on 127.0.0.1: what it serves, what it refuses, its log and its command line.</summary>
+public sealed class ContentServerTests : IAsyncLifetime, IDisposable
+{
+    private const string PackagePath = "/DLC/Android/countryflags.zip";
+    private const string Secret = "the secret outside the content folder";
+
+    private readonly string top = Path.Combine(Path.GetTempPath(), "emblema-server-test-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter requestLog = new();
+    private readonly byte[] package = TestPackages.LevelPackage();
+    private WebApplication app = null!;
+    private string baseUrl = "";
+
+    private string Root => Path.Combine(top, "content");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "DLC", "Android"));
+        File.WriteAllBytes(Path.Combine(Root, "DLC", "Android", "countryflags.zip"), package);
+        File.WriteAllText(Path.Combine(top, "secret.txt"), Secret);
+        File.WriteAllText(Path.Combine(Root, ".secret.txt"), Secret);
+        File.WriteAllText(Path.Combine(Root, "secret.unknowntype"), Secret);
+        app = ContentServerHost.Build(new ContentServerOptions(Root, Port: 0), requestLog);
+        await app.StartAsync();
+        baseUrl = ContentServerHost.Address(app);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    public void Dispose() => Directory.Delete(top, recursive: true);
+
+    [Fact]
+    public async Task It_serves_a_package_with_its_type_an_etag_and_byte_ranges()
+    {
+        using var http = new HttpClient();
+        using var whole = await http.GetAsync(baseUrl + PackagePath);
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Equal("application/zip", whole.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(package, await whole.Content.ReadAsByteArrayAsync());
+        var etag = Assert.IsType<EntityTagHeaderValue>(whole.Headers.ETag);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, baseUrl + PackagePath);
+        again.Headers.IfNoneMatch.Add(etag);
+        using var notModified = await http.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+
+        using var part = new HttpRequestMessage(HttpMethod.Get, baseUrl + PackagePath);
+        part.Headers.Range = new RangeHeaderValue(10, 29);
+        using var partial = await http.SendAsync(part);
+        Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(package[10..30], await partial.Content.ReadAsByteArrayAsync());
+        Assert.Equal(package.Length, partial.Content.Headers.ContentRange?.Length);
+
+        var lines = requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith($"GET {PackagePath} 200 ", lines[0]);
+        Assert.StartsWith($"GET {PackagePath} 304 ", lines[1]);
+        Assert.StartsWith($"GET {PackagePath} 206 ", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("/secret.txt")]
+    [InlineData("/../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/DLC/../../secret.txt")]
+    [InlineData("/DLC/%2e%2e/%2e%2e/secret.txt")]
+    [InlineData("/..%2fsecret.txt")]
+    [InlineData("/DLC/..%5c..%5csecret.txt")]
+    [InlineData("/.secret.txt")]
+    [InlineData("/secret.unknowntype")]
+    [InlineData("/DLC/")]
+    [InlineData("/DLC/Android")]
+    [InlineData("/")]
+    public async Task It_serves_nothing_outside_the_folder_no_listing_no_hidden_or_unknown_files(string rawPath)
+    {
+        // Raw, so the path reaches the server exactly as written (a client would tidy the dots away).
+        var (status, body) = await RawGetAsync(rawPath);
+
+        Assert.True(status is 400 or 404, $"{rawPath}: {status}");
+        Assert.DoesNotContain(Secret, body);
+        Assert.DoesNotContain("countryflags", body);
+    }
+
+    [Fact]
+    public async Task A_request_line_cannot_break_the_log_into_two()
+    {
+        using var http = new HttpClient();
+        using var response = await http.GetAsync(baseUrl + "/a%0Afake%20200%20line");
+
+        var lines = requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(404, (int)response.StatusCode);
+        Assert.StartsWith("GET /a%0Afake%20200%20line 404 ", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void The_download_cache_fetches_the_package_from_it()
+    {
+        using var sandbox = new CacheSandbox();
+        using var cache = new DownloadCache(sandbox.CacheFolder, new RecordingLog());
+        using var request = cache.Request(baseUrl + PackagePath, 1);
+        Poll.Request(request);
+
+        Assert.Equal("", request.Error);
+        var load = request.Package!.LoadAssetAsync("LevelData", "Level");
+        Poll.Done(load);
+        Assert.Equal(5, load.Asset!.Pictures.Count);
+        Assert.Equal(["v1.zip"], sandbox.Packages());
+    }
+
+    private async Task<(int Status, string Body)> RawGetAsync(string rawPath)
+    {
+        var uri = new Uri(baseUrl);
+        using var client = new TcpClient();
+        await client.ConnectAsync(uri.Host, uri.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {rawPath} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n"));
+        using var reader = new StreamReader(stream, Encoding.Latin1);
+        string response = await reader.ReadToEndAsync();
+        return (int.Parse(response.Split(' ')[1]), response);
+    }
+
+    public static TheoryData<string[], string?, string, int> CommandLines() => new()
+    {
+        { [], "content", "127.0.0.1", 5780 },
+        { ["--port", "6001"], "content", "127.0.0.1", 6001 },
+        { ["--host", "0.0.0.0", "--port", "0"], "content", "0.0.0.0", 0 },
+        { ["--root", "content/DLC"], "content/DLC", "127.0.0.1", 5780 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void The_command_line_names_the_folder_the_host_and_the_port(string[] args, string? root, string host, int port)
+    {
+        // The repository's content/ folder is found from a folder below the solution.
+        File.WriteAllText(Path.Combine(top, "Emblema.sln"), "");
+        string below = Path.Combine(top, "tools", "Emblema.ContentServer");
+        Directory.CreateDirectory(below);
+        string workingDirectory = args.Contains("--root") ? top : below;
+
+        var options = ContentServerOptions.Parse(args, workingDirectory, out string error);
+
+        Assert.Equal("", error);
+        Assert.Equal(new ContentServerOptions(Path.GetFullPath(Path.Combine(top, root!)), host, port), options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--port", "http" }, "--port http is not a port number")]
+    [InlineData(new[] { "--port", "70000" }, "--port 70000 is not a port number")]
+    [InlineData(new[] { "--port", "-1" }, "--port -1 is not a port number")]
+    [InlineData(new[] { "--root" }, "--root needs a value")]
+    [InlineData(new[] { "--verbose" }, "unknown option --verbose")]
+    [InlineData(new[] { "--root", "nowhere" }, "does not exist")]
+    [InlineData(new string[0], "no content/ folder found")]
+    public void A_command_line_that_cannot_be_used_is_refused_with_the_reason(string[] args, string error)
+    {
+        // No solution file here, so no content folder is found without --root.
+        Assert.Null(ContentServerOptions.Parse(args, Root, out string reason));
+        Assert.Contains(error, reason);
+    }
+
+    [Fact]
+    public async Task Run_from_the_command_line_it_announces_its_address_and_serves()
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Emblema.ContentServer.dll"), "--root", Root, "--port", "0"])
+        {
+            // Its own input, so the child never touches the terminal this test may run from.
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var server = Process.Start(start)!;
+        var errors = new StringBuilder();
+        server.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+        server.BeginErrorReadLine();
+        try
+        {
+            string? line;
+            do
+            {
+                line = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                Assert.True(line is not null, "the server ended: " + errors);
+            }
+            while (!line!.StartsWith("listening on "));
+
+            Assert.Matches(@"^listening on http://127\.0\.0\.1:\d+$", line);
+            using var http = new HttpClient();
+            Assert.Equal(package, await http.GetByteArrayAsync(line["listening on ".Length..] + PackagePath));
+            string? logged = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.StartsWith($"GET {PackagePath} 200 ", logged);
+        }
+        finally
+        {
+            server.Kill();
+            await server.WaitForExitAsync();
+        }
+    }
+}
