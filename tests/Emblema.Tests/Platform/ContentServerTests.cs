@@ -15,7 +15,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     private const string Secret = "the secret outside the content folder";
 
     private readonly string top = Path.Combine(Path.GetTempPath(), "emblema-server-test-" + Guid.NewGuid().ToString("N"));
-    private readonly StringWriter requestLog = new();
+    private readonly LineLog requestLog = new();
     private readonly byte[] package = TestPackages.LevelPackage();
     private WebApplication app = null!;
     private string baseUrl = "";
@@ -64,8 +64,8 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Assert.Equal(package[10..30], await partial.Content.ReadAsByteArrayAsync());
         Assert.Equal(package.Length, partial.Content.Headers.ContentRange?.Length);
 
-        var lines = requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
+        var lines = requestLog.Await(3);
+        Assert.Equal(3, lines.Count);
         Assert.StartsWith($"GET {PackagePath} 200 ", lines[0]);
         Assert.StartsWith($"GET {PackagePath} 304 ", lines[1]);
         Assert.StartsWith($"GET {PackagePath} 206 ", lines[2]);
@@ -100,7 +100,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         using var http = new HttpClient();
         using var response = await http.GetAsync(baseUrl + "/a%0Afake%20200%20line");
 
-        var lines = requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = requestLog.Await(1);
         Assert.Equal(404, (int)response.StatusCode);
         Assert.StartsWith("GET /a%0Afake%20200%20line 404 ", Assert.Single(lines));
     }

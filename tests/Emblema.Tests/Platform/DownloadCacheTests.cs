@@ -285,8 +285,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
     public void A_slow_transfer_that_keeps_moving_is_not_a_stall()
     {
         server.Files["flags.zip"] = TestPackages.LevelPackage();
-        // Six pieces 150 ms apart: the whole takes longer than the stall timeout, no gap does.
-        using var cache = NewCache(Quick with { StallTimeout = TimeSpan.FromMilliseconds(500) });
+        // Eight pieces 200 ms apart: the whole takes longer than the 1 s stall timeout, no gap does.
+        using var cache = NewCache();
         using var request = cache.Request(server.Url("/slow/flags.zip"), 1);
         var progress = Poll.Request(request);
 

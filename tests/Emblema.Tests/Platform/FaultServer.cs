@@ -15,7 +15,7 @@ namespace Emblema.Tests.Platform;
 /// A real Kestrel server on 127.0.0.1 that misbehaves on request. Files put in <see cref="Files"/> are
 /// served at /files/{name}, and the same files through the fault routes:
 /// /cut/{name} (the connection drops halfway through the body), /stall/{name} (half the body, then
-/// silence), /chunked/{name} (no Content-Length), /slow/{name} (six pieces 150 ms apart); /status/{code} answers that status; /silent never answers.
+/// silence), /chunked/{name} (no Content-Length), /slow/{name} (eight pieces 200 ms apart); /status/{code} answers that status; /silent never answers.
 /// </summary>
 internal sealed class FaultServer : IAsyncDisposable
 {
@@ -81,10 +81,10 @@ internal sealed class FaultServer : IAsyncDisposable
         {
             var data = Files[name];
             c.Response.ContentLength = data.Length;
-            int piece = data.Length / 6 + 1;
+            int piece = data.Length / 8 + 1;
             for (int at = 0; at < data.Length; at += piece)
             {
-                await Task.Delay(150);
+                await Task.Delay(200);
                 await c.Response.Body.WriteAsync(data.AsMemory(at, Math.Min(piece, data.Length - at)));
                 await c.Response.Body.FlushAsync();
             }
