@@ -155,6 +155,25 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Gliding_allocates_nothing()
+    {
+        using var game = new GameFixture();
+        OpenLogo(game, 0);
+        var t = Current;
+        for (int i = 0; i < 9; i++)
+            t.NextStep();
+        t.Update();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+            t.Update();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(t.step, 1f, 8.99f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_step_without_an_arrow_shows_and_fades_only_its_page_marker()
     {
         using var game = new GameFixture();

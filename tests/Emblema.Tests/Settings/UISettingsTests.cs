@@ -89,6 +89,25 @@ public class UISettingsTests
     }
 
     [Fact]
+    public void Moving_the_preview_allocates_nothing()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        Settings.sliderKeyboardSize!.Value = 5;
+        Settings.Update();
+        // Steps of 5 ms: all 200 fit in the two seconds the preview stays up.
+        game.Engine.Clock.deltaTime = 0.005f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            Settings.Update();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Settings.isShowKeyboard);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Each_move_of_the_slider_restarts_the_two_seconds()
     {
         using var game = new GameFixture();
