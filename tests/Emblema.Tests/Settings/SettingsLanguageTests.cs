@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emblema.Menus;
 using Emblema.Settings;
 using Emblema.Tests.Support;
 
@@ -42,7 +43,7 @@ public sealed class SettingsLanguageTests
         Assert.Equal("en", SettingsManager.langCode);
         Assert.NotSame(previous, SettingsManager.language);
         Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.language));
-        Assert.Equal("English", SettingsManager.GetFullLanguageName(SettingsManager.langCode));
+        AssertSettingsScreenNamesEnglish();
         game.Quit();
         Assert.Equal("en", game.Preferences.GetString("lang"));
     }
@@ -57,6 +58,14 @@ public sealed class SettingsLanguageTests
         Assert.Equal("Украї\u0301нська", uk);
         Assert.Equal("Deutsch", SettingsManager.GetFullLanguageName("de"));
         Assert.Equal("NONE", SettingsManager.GetFullLanguageName("fr"));
+    }
+
+    private static void AssertSettingsScreenNamesEnglish()
+    {
+        var settings = UIManager.pannelSettings;
+        Assert.Equal("English", settings.LangCode!.Text);
+        Assert.NotNull(settings.langEn);
+        Assert.Same(settings.langEn, settings.LangIcon!.picture);
     }
 
     public static TheoryData<string, Action<ShippedAssetsCopy>> BrokenGerman => new()
@@ -86,6 +95,8 @@ public sealed class SettingsLanguageTests
         Assert.Contains(Path.Combine("LanguageFiles", "de.json"), log);
         Assert.Contains("English", log);
         Assert.True(game.IsShown("UI/Menu"), fault);
+        // The settings screen names the language whose texts are shown.
+        AssertSettingsScreenNamesEnglish();
     }
 
     [Theory]
