@@ -206,6 +206,25 @@ public class LevelLockTests
         Assert.Equal(3 / 20f, Tile(3).locker!.ProgressBar!.FillAmount, 4);
     }
 
+    [Fact]
+    public void A_reset_in_the_middle_of_a_count_leaves_the_bars_empty()
+    {
+        using var game = Game(Levels(unlock: i => i == 5 ? 100 : 0));
+        SetPoints(game, 40);
+        UIManager.pannelMenu.UpdateData();
+        game.Frames(10, Step);
+        var locker = Tile(5).locker!;
+        Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
+
+        game.Game.ResetLogos();
+        game.Frames(5, Step);
+
+        Assert.Same(locker, Tile(5).locker);
+        Assert.Equal(0f, locker.ProgressBar.FillAmount);
+        Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
+        Assert.Equal("0/100", locker.text!.PlainText);
+    }
+
     private static void AssertColor(Color expected, Color actual)
     {
         Assert.True(expected.Approximately(actual, 1e-5f), $"expected {expected}, got {actual}");
