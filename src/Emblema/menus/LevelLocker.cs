@@ -11,8 +11,8 @@ public sealed class LevelLocker : Component
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
     private static readonly Color ShadeBase = new(0.02f, 0.02f, 0.03f, 1);
 
-    /// <summary>Seconds between two steps of the counting bar.</summary>
-    private const float StepSeconds = 0.1f;
+    // One tenth of a second between two steps of the counting bar; the wait holds no state, so one serves every count.
+    private static readonly WaitForSeconds StepWait = new(0.1f);
 
     public Button? button;
     public Color color = Color.white;
@@ -94,7 +94,7 @@ public sealed class LevelLocker : Component
             ProgressSteep.FillAmount = curentPoints / (float)pointsToUnlock;
         while (a < curentPoints)
         {
-            yield return new WaitForSeconds(StepSeconds);
+            yield return StepWait;
             a++;
             shown = a;
             SetProgress(a);

@@ -21,6 +21,13 @@ public sealed class UIMenu : Component
     private Color dotColor = Color.gray;
     private Color dotCurrentColor = Color.white;
 
+    public override void Update()
+    {
+        // The arrow keys turn pages only while the menu itself is in front, not under the settings or a help page.
+        if (scrollSnap is not null && UIManager.baseScr is { } screens)
+            scrollSnap.arrowKeys = UIHelp.status == UIHelp.Status.none && !(screens.uiSettings?.gameObject.ActiveSelf ?? false);
+    }
+
     public void UpdateData()
     {
         int totP = GameManager.Points;

@@ -190,6 +190,29 @@ public class LevelMenuTests
     }
 
     [Fact]
+    public void The_arrow_keys_leave_the_pages_alone_under_a_help_page_or_the_settings()
+    {
+        using var game = Game(Levels());
+        var view = UIManager.pannelMenu.scrollSnap!;
+
+        game.Click("UI/Global/Bar/Help");
+        Assert.NotEqual(UIHelp.Status.none, UIHelp.status);
+        game.Press(Key.Right);
+        game.Press(Key.Right);
+        Assert.Equal(0, view.CurrentPage);
+        game.Press(Key.Escape);
+        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        game.Press(Key.Right);
+        Assert.Equal(1, view.CurrentPage);
+
+        game.Click("UI/Global/Bar/Settings");
+        Assert.True(game.IsShown("UI/Settings"));
+        game.Press(Key.Right);
+        Assert.Equal(1, view.CurrentPage);
+        Assert.True(UIGlobal.isMoney);
+    }
+
+    [Fact]
     public void Tiles_on_a_page_out_of_view_take_no_taps_until_their_page_is_shown()
     {
         using var game = Game(Levels());
