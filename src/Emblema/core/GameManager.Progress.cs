@@ -36,8 +36,9 @@ public sealed partial class GameManager
         }
         catch (Exception e)
         {
-            // The player sees a fresh start, but the next save would overwrite the only copy of what could not be
-            // read; it is kept beside it first, where someone can still recover it.
+            // Whatever stored text fails (digits, bytes, balance or a record), the start-up goes on. The player sees
+            // a fresh start, but the next save would overwrite the only copy of what could not be read; it is kept
+            // beside it first, where someone can still recover it.
             LoadDefaultProgress();
             var backupKey = ProgressKey + ".unreadable." + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
             prefs.SetString(backupKey, blob);

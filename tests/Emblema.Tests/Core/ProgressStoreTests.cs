@@ -302,6 +302,24 @@ public sealed class ProgressStoreTests
         Assert.Equal(stored, new FilePreferences(game.Preferences.FilePath, new RecordingLog()).GetInt("t2"));
     }
 
+    [Theory]
+    [InlineData(true, UIHelp.Status.none)]
+    [InlineData(false, UIHelp.Status.advancedEditor)]
+    public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, UIHelp.Status opened)
+    {
+        var first = new GameFixture();
+        GameManager.isDoneTutorialEditor = completed;
+
+        using var second = first.Reopen();
+        first.Dispose();
+        GameManager.OnInputLevel(1);
+        GameManager.StartLogoEditing(0);
+        second.Frame();
+
+        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(opened, UIHelp.status);
+    }
+
     // The keys of the kept blobs in the preferences file (the store itself cannot list its keys).
     private static string[] BackupKeys(GameFixture game)
     {
