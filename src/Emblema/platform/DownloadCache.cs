@@ -40,8 +40,6 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         opening = Task.Run(OpenFolder);
     }
 
-    public string Folder => folder;
-
     /// <summary>
     /// True once the folder has been created and cleaned of unfinished downloads, or found unusable, in
     /// which case requests fail with the reason instead of anyone waiting for ever.
