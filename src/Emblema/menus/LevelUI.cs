@@ -21,6 +21,9 @@ public sealed class LevelUI : Component
     /// <summary>The scrolling area around <see cref="content"/>; back to the left end when the grid closes.</summary>
     public ScrollView? scroll;
 
+    private int sizedForHeight;
+    private int sizedLogos;
+
     private static LevelUI baseObj => UIManager.pannelLevel;
 
     /// <summary>Cell size and gap in pixels for a screen height: four cells and five gaps fill the grid area.</summary>
@@ -40,20 +43,9 @@ public sealed class LevelUI : Component
         UIManager.RemoveChilds(content);
         panel.gameObject.SetActive(true);
 
-        var (cell, spacing) = CellMetrics(panel.Engine.Services.Device.ScreenHeight);
-        var grid = content.Owner.GetComponent<GridLayout>();
-        if (grid is not null)
-        {
-            grid.cellSize = new Vector2(cell, cell);
-            grid.spacing = new Vector2(spacing, spacing);
-            // The first gap of each row and column is the padding: five gaps for four rows.
-            grid.paddingLeft = spacing;
-            grid.paddingTop = spacing;
-        }
         var logos = data.level?.logos ?? [];
         int n = logos.Length;
-        int columns = n / verticalGridElements + (n % verticalGridElements > 0 ? 1 : 0);
-        content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
+        panel.Size(n);
 
         // The record's count and the asset's agree once the asset is present; never read past either.
         int count = Math.Min(data.logoCount, n);
@@ -68,6 +60,32 @@ public sealed class LevelUI : Component
             bool done = data.logoDatas is { } records && i < records.Length && records[i].isDone;
             cellIcon.FullFill(logos[i], done, i);
         }
+    }
+
+    // A resized window changes the screen height the cells are sized from: the open grid follows it.
+    public override void Update()
+    {
+        if (Engine.Services.Device.ScreenHeight != sizedForHeight)
+            Size(sizedLogos);
+    }
+
+    /// <summary>Cell size, gaps and content width for the current screen height and a number of logos.</summary>
+    private void Size(int logos)
+    {
+        sizedForHeight = Engine.Services.Device.ScreenHeight;
+        var (cell, spacing) = CellMetrics(sizedForHeight);
+        var grid = content!.Owner.GetComponent<GridLayout>();
+        if (grid is not null)
+        {
+            grid.cellSize = new Vector2(cell, cell);
+            grid.spacing = new Vector2(spacing, spacing);
+            // The first gap of each row and column is the padding: five gaps for four rows.
+            grid.paddingLeft = spacing;
+            grid.paddingTop = spacing;
+        }
+        int columns = logos / verticalGridElements + (logos % verticalGridElements > 0 ? 1 : 0);
+        content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
+        sizedLogos = logos;
     }
 
     public static void Show()

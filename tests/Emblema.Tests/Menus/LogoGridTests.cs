@@ -86,6 +86,24 @@ public class LogoGridTests
     }
 
     [Fact]
+    public void A_resized_window_resizes_the_open_grid_to_its_new_height()
+    {
+        using var game = Game(Levels(logos: i => i == 1 ? 10 : 8), 540, 960);
+        OpenLevel(game, 1);
+        var cells = LevelUI.lg;
+
+        game.Host.SetScreenSize(600, 800);
+        game.Frame();
+
+        var grid = game.Get<GridLayout>(Content);
+        Assert.Equal(new Vector2(132.5f, 132.5f), grid.cellSize);
+        Assert.Equal(new Vector2(28f, 28f), grid.spacing);
+        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.x, 3);
+        Assert.Same(cells, LevelUI.lg);
+        Assert.Equal(132.5f, cells[9].rect.World.width, 2);
+    }
+
+    [Fact]
     public void Cells_show_the_picture_and_marker_of_their_solved_state_and_a_theme_background()
     {
         var levels = Levels(logos: i => i == 1 ? 3 : 8);
