@@ -1,3 +1,5 @@
+using Emblema.Tests.Support;
+
 namespace Emblema.Tests.Platform;
 
 /// <summary>Asset packages opened from real zip files: the manifest, the level load and hostile contents.</summary>

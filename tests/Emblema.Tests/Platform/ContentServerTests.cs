@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Emblema.ContentServer;
+using Emblema.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 
 namespace Emblema.Tests.Platform;

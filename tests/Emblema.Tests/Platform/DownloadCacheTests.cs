@@ -1,3 +1,5 @@
+using Emblema.Tests.Support;
+
 namespace Emblema.Tests.Platform;
 
 /// <summary>The download cache against a real server on 127.0.0.1 and real files on disk.</summary>

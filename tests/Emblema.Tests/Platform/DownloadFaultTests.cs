@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Platform;
 

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using StbImageWriteSharp;
 
-namespace Emblema.Tests.Platform;
+namespace Emblema.Tests.Support;
 
 /// <summary>Real zip files and PNG pictures for the package tests, good and hostile.</summary>
 internal static class TestPackages
@@ -11,9 +11,12 @@ internal static class TestPackages
 
     public static readonly string LevelManifest = Manifest(("LevelData", "Level", LevelFile));
 
+    // Every entry gets the same time, so two zips of the same entries are the same bytes whenever they are built.
+    private static readonly DateTimeOffset EntryTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>A zip holding these entries, in this order, deflated.</summary>
+    /// <summary>A zip holding these entries, in this order, deflated, with a fixed timestamp.</summary>
     public static byte[] Zip(params (string Name, byte[] Data)[] entries)
     {
         using var bytes = new MemoryStream();
@@ -21,7 +24,9 @@ internal static class TestPackages
         {
             foreach (var (name, data) in entries)
             {
-                using var s = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+                var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using var s = entry.Open();
                 s.Write(data);
             }
         }

@@ -1,4 +1,4 @@
-namespace Emblema.Tests.Platform;
+namespace Emblema.Tests.Support;
 
 /// <summary>
 /// A temporary folder holding the cache folder and nothing else, so a test can tell that nothing was

@@ -9,7 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace Emblema.Tests.Platform;
+namespace Emblema.Tests.Support;
 
 /// <summary>
 /// A real Kestrel server on 127.0.0.1 that misbehaves on request. Files put in <see cref="Files"/> are
