@@ -84,8 +84,12 @@ public class LevelIcon : Component
 
     public void AddDownloader()
     {
-        if (UIManager.pannelMenu.objDownloader is { } template)
-            downloader = SceneObject.Instantiate(template, gameObject).GetComponent<LevelDownloader>();
+        if (UIManager.pannelMenu.objDownloader is not { } template)
+            return;
+        var overlay = SceneObject.Instantiate(template, gameObject);
+        downloader = overlay.GetComponent<LevelDownloader>();
+        if (levelData is not null)
+            overlay.GetComponent<Image>()?.color = LevelLocker.ShadeOf(levelData.color);
     }
 
     public void RemoveDownloader()

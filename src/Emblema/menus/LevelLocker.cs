@@ -31,7 +31,7 @@ public sealed class LevelLocker : Component
     public void Setup(Color c, int maxP, int totP)
     {
         color = c;
-        shade?.color = Color.LerpUnclamped(c, ShadeBase, 0.78f);
+        shade?.color = ShadeOf(c);
         button = gameObject.Parent?.GetComponent<Button>();
         if (button is not null)
             button.Enabled = false;
@@ -42,6 +42,9 @@ public sealed class LevelLocker : Component
         pointsToUnlock = maxP;
         UpdateData(totP);
     }
+
+    /// <summary>The deep shade of a level colour that the tile's overlays are drawn in.</summary>
+    public static Color ShadeOf(Color levelColor) => Color.LerpUnclamped(levelColor, ShadeBase, 0.78f);
 
     public void UpdateData(int totP)
     {

@@ -18,8 +18,9 @@ public static class MenuScene
     private const int Cars = 11;
     private const int Flags = 12;
 
-    // Text on the overlays sits on a darkened tile whatever the theme, so it is white.
-    private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 0.95f);
+    // Text on the overlays sits on a deep shade of the tile whatever the theme, so it is white; the tile colours the
+    // shade when it makes the overlay, and this dark stands in until then.
+    private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 1);
     private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
 
     public static UIMenu Build(SceneObject panel, GameAssets assets)

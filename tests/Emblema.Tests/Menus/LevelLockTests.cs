@@ -61,6 +61,9 @@ public class LevelLockTests
         AssertColor(Color.LerpUnclamped(c * 1.25f, Color.white, 0.25f), locker.ProgressSteep!.color);
         Assert.Equal(c, locker.color);
         Assert.Equal(50, locker.pointsToUnlock);
+        // The overlay hides the tile under an opaque shade of the same colour.
+        Assert.Equal(1f, locker.shade!.color.a);
+        Assert.Equal(LevelLocker.ShadeOf(c), locker.shade.color);
     }
 
     [Fact]

@@ -249,7 +249,13 @@ public class LevelMenuTests
         Assert.NotNull(d.icoUnpack);
         Assert.Null(template.Engine);
 
+        // Opaque, in a deep shade of the level colour: nothing of the tile shows through the words.
+        var face = d.GetComponent<Image>()!;
+        Assert.Equal(1f, face.color.a);
+        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3)), face.color);
+
         var hit = game.Host.HitAt(tile.rect.World.center);
+        Assert.Equal(tile.rect.World, d.rect.World);
         Assert.Same(d.gameObject, hit);
         game.Host.Click(tile.gameObject);
         Assert.Equal(Position.level, GameManager.curentPosition);
