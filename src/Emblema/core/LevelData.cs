@@ -67,7 +67,6 @@ public sealed class LevelData
             return;
         }
 
-        doneCount = 0;
         var parts = data.Split('x');
         if (Downloadable && level is null)
         {
@@ -145,7 +144,18 @@ public sealed class LevelData
             downloadebleLevelData = "";
             return;
         }
-        SetData(downloadebleLevelData.Length > 0 ? downloadebleLevelData : "2");
+        try
+        {
+            SetData(downloadebleLevelData.Length > 0 ? downloadebleLevelData : "2");
+        }
+        catch (FormatException e)
+        {
+            // The held text meets the answers' lengths only now, long after the progress was loaded: its records
+            // are lost (the text stays in the log), the rest of the progress and the game go on.
+            Engine.Current?.Services.Log.Error($"progress of the downloaded level could not be read ({e.Message}); "
+                + $"it starts fresh. The unreadable text was \"{downloadebleLevelData}\"");
+            SetDataNew();
+        }
         downloadebleLevelData = "";
     }
 

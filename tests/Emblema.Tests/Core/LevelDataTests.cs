@@ -79,10 +79,29 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void A_bad_logo_record_fails_the_read()
+    public void A_bad_logo_record_fails_the_read_and_leaves_the_level_as_it_was()
     {
         var data = new LevelData { level = LevelOf("ABC", "DEF") };
-        Assert.Throws<FormatException>(() => data.SetData("1x11^"));
+        data.SetData("1x100^");
+        Assert.Throws<FormatException>(() => data.SetData("0x11^"));
+        Assert.Equal("SP", States(data));
+        Assert.Equal(1, data.doneCount);
+    }
+
+    [Theory]
+    [InlineData("1x0x21474836470")]
+    [InlineData("1x000^64")]
+    [InlineData("garbage")]
+    public void A_held_text_that_does_not_fit_the_package_gives_fresh_records_and_is_logged(string held)
+    {
+        using var host = new HeadlessHost();
+        var data = Downloadable(3);
+        data.SetData(held);
+        data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
+        Assert.Equal("FFF", States(data));
+        Assert.Equal(0, data.doneCount);
+        Assert.Equal("2", data.GetData());
+        Assert.Contains(held, host.ReadLog());
     }
 
     [Fact]

@@ -1,0 +1,238 @@
+using System.Globalization;
+using Emblema.Core;
+using Xunit.Abstractions;
+
+namespace Emblema.Tests.Reliability;
+
+/// <summary>
+/// The logo and level record texts under seeded mutation of texts the game itself writes. Every input is either read
+/// into the record it describes (checked against the reading rules and by writing it back) or refused with a
+/// <see cref="FormatException"/> for one of the documented reasons, leaving the level as it was.
+/// </summary>
+public sealed class RecordTextFuzzTests(ITestOutputHelper output)
+{
+    private const string Alphabet = "0123456789^x/10^^xx -+&";
+
+    private static readonly string[] Tokens =
+    [
+        "^", "x", "1", "0", "000^", "111^", "^0", "-1", "+1", "00000000001", "2147483647", "2147483648", "-2147483648",
+        "4294967295", "99999999999", " ", "\t", "\u0663", "\u2167", "\uFF11", "1x", "x0", "3", "2", "",
+    ];
+
+    // Answers at the edges of the done-flags number: one character, pre-filled characters, 31, 32 and 33 characters.
+    private static readonly string[] Answers =
+    [
+        "ABC", "AB-C", "3 AB", "A", "A&B 1-2", "\u0663X", new string('Q', 31), new string('R', 32), new string('S', 33), "ABCDE",
+    ];
+
+    private static readonly Level Asset = new("fuzz", Answers.Select(a => new Logo(a)).ToArray());
+
+    [Fact]
+    public void A_logo_record_text_is_read_as_it_says_or_refused_for_a_documented_reason()
+    {
+        const int seed = 4101;
+        var corpus = LogoTexts(new Random(seed));
+        var mutator = new Mutator(seed, Alphabet, Tokens, corpus);
+        Fuzz.Run(output, "logo record text", seed,
+            () => (Text: mutator.Next(), Length: Answers[mutator.Random.Next(Answers.Length)].Length),
+            input => CheckLogo(input.Text, input.Length),
+            input => $"{input.Text} (answer of {input.Length})");
+    }
+
+    [Fact]
+    public void A_level_record_text_is_read_as_it_says_or_refused_leaving_the_level_as_it_was()
+    {
+        const int seed = 4102;
+        var rng = new Random(seed);
+        var corpus = LevelTexts(rng);
+        var mutator = new Mutator(seed, Alphabet, Tokens, corpus);
+        Fuzz.Run(output, "level record text", seed,
+            () => (Before: corpus[rng.Next(corpus.Count)], Text: mutator.Next()),
+            input => CheckLevel(input.Before, input.Text),
+            input => $"{input.Text} (over {input.Before})");
+    }
+
+    [Fact]
+    public void The_downloadable_level_holds_any_text_unchanged_and_its_package_never_fails_on_it()
+    {
+        const int seed = 4103;
+        var corpus = LevelTexts(new Random(seed));
+        var mutator = new Mutator(seed, Alphabet, Tokens, corpus);
+        Fuzz.Run(output, "held level record text", seed, mutator.Next, CheckHeld);
+    }
+
+    private static bool CheckLogo(string s, int length)
+    {
+        LogoData r;
+        try
+        {
+            r = new LogoData(s, length);
+        }
+        catch (FormatException)
+        {
+            Assert.True(RefusalIsDocumented(s, length), "refused a readable record");
+            return false;
+        }
+        Assert.False(RefusalIsDocumented(s, length), "read a record that must be refused");
+        Assert.True(r.doneChars is null || r.doneChars.Length == length, "done flags of another length than the answer");
+        if (s == "1")
+        {
+            Assert.True(r.isDone);
+            Assert.Equal("1", r.ToString());
+        }
+        else
+        {
+            Assert.False(r.isDone);
+        }
+        if (s is not ("0" or "1"))
+        {
+            Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.isAZ, r.isErrorCleaner, r.isKeyboard));
+            Assert.Equal(DoneFlagsOf(s), Number(r.doneChars));
+        }
+        // What was read writes a text that reads back to the same record.
+        var again = new LogoData(r.ToString(), length);
+        Assert.Equal(Describe(r), Describe(again));
+        return true;
+    }
+
+    private static bool CheckLevel(string before, string text)
+    {
+        var data = new LevelData { level = Asset };
+        data.SetData(before);
+        var held = Records(data);
+        int heldDone = data.doneCount;
+        try
+        {
+            data.SetData(text);
+        }
+        catch (FormatException)
+        {
+            var parts = text.Split('x');
+            Assert.Contains(Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)), k => RefusalIsDocumented(parts[k], Answers[k].Length));
+            Assert.Equal(held, Records(data));
+            Assert.Equal(heldDone, data.doneCount);
+            return false;
+        }
+
+        Assert.Equal(Answers.Length, data.logoCount);
+        Assert.Equal(Expected(text), Records(data));
+        Assert.Equal(data.logoDatas!.Count(r => r.isDone), data.doneCount);
+        Assert.All(data.logoDatas!.Where(r => r.isDone), r => Assert.Equal("1", Describe(r)));
+        var copy = new LevelData { level = Asset };
+        copy.SetData(data.GetData());
+        Assert.Equal(Records(data), Records(copy));
+        return true;
+    }
+
+    private static bool CheckHeld(string text)
+    {
+        var data = new LevelData { downloadableContentId = 0, logoCount = Answers.Length };
+        data.SetData(text);
+        // An empty text has no solved part: the same as untouched.
+        Assert.Equal(text.Length == 0 ? "2" : text, data.GetData());
+        int solved = text == "3" ? Answers.Length : text.Split('x').Take(Answers.Length).Count(p => p == "1");
+        Assert.Equal(solved, data.doneCount);
+
+        // The package arrives: the held text becomes records, or, when it cannot be read, fresh ones.
+        data.SetDownloadedLevel(Asset);
+        Assert.Equal(Answers.Length, data.logoDatas!.Length);
+        Assert.Equal(data.logoDatas.Count(r => r.isDone), data.doneCount);
+        var parts = text.Split('x');
+        bool readable = text is "2" or "3" || !Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)).Any(k => RefusalIsDocumented(parts[k], Answers[k].Length));
+        Assert.Equal(readable ? Expected(text) : Enumerable.Repeat("0", Answers.Length).ToArray(), Records(data));
+        return readable;
+    }
+
+    /// <summary>The record texts reading a level text gives, by the reading rules: "2", "3", or part by part.</summary>
+    private static string[] Expected(string text)
+    {
+        if (text == "2")
+            return Enumerable.Repeat("0", Answers.Length).ToArray();
+        if (text == "3")
+            return Enumerable.Repeat("1", Answers.Length).ToArray();
+        var parts = text.Split('x');
+        return Answers.Select((a, k) => k < parts.Length ? new LogoData(parts[k], a.Length).ToString() : "0").ToArray();
+    }
+
+    /// <summary>
+    /// The documented reasons to refuse a logo record text: not "1" or "0" and no "^", fewer than three flags before
+    /// it, a number that is not a 32-bit decimal integer, or more base-2 digits than the answer has characters.
+    /// </summary>
+    private static bool RefusalIsDocumented(string s, int length)
+    {
+        if (s is "0" or "1")
+            return false;
+        var parts = s.Split('^');
+        if (parts.Length < 2 || parts[0].Length < 3)
+            return true;
+        if (parts[1].Length == 0)
+            return false;
+        if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            return true;
+        return n > 0 && 32 - int.LeadingZeroCount(n) > length;
+    }
+
+    /// <summary>The done-flags number a record text carries (0 when none).</summary>
+    private static long DoneFlagsOf(string s)
+    {
+        var number = s.Split('^')[1];
+        return number.Length > 0 && int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
+    }
+
+    /// <summary>Done flags read as base 2, first character most significant.</summary>
+    private static long Number(bool[]? flags)
+    {
+        long n = 0;
+        foreach (bool f in flags ?? [])
+            n = (n << 1) | (f ? 1L : 0L);
+        return n;
+    }
+
+    private static string Describe(LogoData r) =>
+        r.isDone ? "1" : $"{(r.isAZ ? 1 : 0)}{(r.isErrorCleaner ? 1 : 0)}{(r.isKeyboard ? 1 : 0)}:{(r.doneChars is null ? "-" : string.Concat(r.doneChars.Select(d => d ? '1' : '0')))}";
+
+    private static string[] Records(LevelData d) => d.logoDatas!.Select(r => r.ToString()).ToArray();
+
+    /// <summary>Records as the game writes them: fresh, solved, tools used, characters revealed.</summary>
+    private static List<string> LogoTexts(Random rng)
+    {
+        var texts = new List<string> { "0", "1", "000^", "100^", "001^" };
+        for (int i = 0; i < 400; i++)
+            texts.Add(RandomRecord(rng, Answers[rng.Next(Answers.Length)]).ToString());
+        return texts;
+    }
+
+    private static List<string> LevelTexts(Random rng)
+    {
+        var texts = new List<string> { "2", "3" };
+        for (int i = 0; i < 300; i++)
+        {
+            var data = new LevelData { level = Asset };
+            data.SetDataNew();
+            for (int k = 0; k < Answers.Length; k++)
+                data.logoDatas![k] = RandomRecord(rng, Answers[k]);
+            texts.Add(data.GetData());
+        }
+        return texts;
+    }
+
+    private static LogoData RandomRecord(Random rng, string answer)
+    {
+        var r = new LogoData();
+        switch (rng.Next(4))
+        {
+            case 0:
+                return r;
+            case 1:
+                r.Done();
+                return r;
+        }
+        r.SetSpecialCharsDone(answer);
+        for (int i = 0; i < answer.Length; i++)
+            r.doneChars![i] |= rng.Next(4) == 0;
+        r.isAZ = rng.Next(2) == 0;
+        r.isErrorCleaner = rng.Next(3) == 0;
+        r.isKeyboard = rng.Next(2) == 0;
+        return r;
+    }
+}
