@@ -21,8 +21,9 @@ public sealed class GridLayout : Component, ILayoutGroup
     {
         int n = 0;
         int perColumn = Math.Max(1, rows);
-        foreach (var child in children)
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var child = children[ci];
             if (!child.ActiveSelf)
                 continue;
             int col = n / perColumn, row = n % perColumn;

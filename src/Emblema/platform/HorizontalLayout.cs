@@ -19,8 +19,9 @@ public sealed class HorizontalLayout : Component, ILayoutGroup
     public void Arrange(RectF own, IReadOnlyList<SceneObject> children)
     {
         int n = 0;
-        foreach (var c in children)
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var c = children[ci];
             if (c.ActiveSelf)
                 n++;
         }
@@ -43,8 +44,9 @@ public sealed class HorizontalLayout : Component, ILayoutGroup
         float total = w * n + gap * (n - 1);
         float x = own.x + (own.width - total) * 0.5f;
         float y = own.y + (own.height - h) * 0.5f;
-        foreach (var c in children)
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var c = children[ci];
             if (!c.ActiveSelf)
                 continue;
             c.Rect.DrivenLocal = new RectF(x, y, w, h);

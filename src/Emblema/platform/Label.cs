@@ -9,8 +9,18 @@ public sealed class Label : Graphic
     private string text = "";
     private readonly List<RichText.Span> spans = [];
     private readonly List<TextLine> lines = [];
+    private readonly TextReuse reuse = new();
     private string plain = "";
-    private int layoutKey = int.MinValue;
+
+    // What the markup and the lines were last made from; compared exactly, so a change is never missed and an
+    // unchanged label (a counter box that only grows, a text set to itself) lays out nothing and allocates nothing.
+    private string? parsedText;
+    private bool parsedBold, parsedRich;
+    private bool laidOut;
+    private float laidWidth, laidHeight, laidSpacing;
+    private int laidFontSize, laidMin, laidMax;
+    private bool laidBestFit, laidWrap;
+    private TextAlign laidAlign;
 
     public Label() => raycastTarget = false;
 
@@ -50,22 +60,32 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out for a rectangle size when anything that shapes it changed; called by the layout pass.</summary>
     public void EnsureLayout(float width, float height, ITextMeasurer m)
     {
-        int key = HashCode.Combine(text, width, height, fontSize, bold, bestFit, HashCode.Combine(minSize, maxSize, alignment, wrap, richText, lineSpacing));
-        if (key == layoutKey)
+        bool reparse = parsedText is null || text != parsedText || bold != parsedBold || richText != parsedRich;
+        if (!reparse && laidOut && width == laidWidth && height == laidHeight && fontSize == laidFontSize && bestFit == laidBestFit
+            && minSize == laidMin && maxSize == laidMax && alignment == laidAlign && wrap == laidWrap && lineSpacing == laidSpacing)
             return;
-        layoutKey = key;
-        if (richText)
+        if (reparse)
         {
-            plain = RichText.Parse(text, bold, spans);
+            parsedText = text;
+            parsedBold = bold;
+            parsedRich = richText;
+            reuse.ForgetPieces();
+            if (richText)
+            {
+                plain = RichText.Parse(text, bold, spans);
+            }
+            else
+            {
+                plain = text;
+                spans.Clear();
+                spans.Add(new RichText.Span(0, text.Length, bold, null));
+            }
         }
-        else
-        {
-            plain = text;
-            spans.Clear();
-            spans.Add(new RichText.Span(0, text.Length, bold, null));
-        }
-        int size = bestFit ? TextLayout.BestFitSize(plain, spans, width, height, minSize, maxSize, wrap, lineSpacing, m, lines) : fontSize;
-        TextLayout.Lay(plain, spans, size, width, wrap, lineSpacing, m, lines);
+        laidOut = true;
+        (laidWidth, laidHeight, laidFontSize, laidBestFit) = (width, height, fontSize, bestFit);
+        (laidMin, laidMax, laidAlign, laidWrap, laidSpacing) = (minSize, maxSize, alignment, wrap, lineSpacing);
+        int size = bestFit ? TextLayout.BestFitSize(plain, spans, width, height, minSize, maxSize, wrap, lineSpacing, m) : fontSize;
+        TextLayout.Lay(plain, spans, size, width, wrap, lineSpacing, m, lines, reuse);
         TextLayout.Align(lines, alignment, width, height, m.LineHeight(size) * lineSpacing);
         ResolvedSize = size;
     }

@@ -27,8 +27,10 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         get
         {
             int n = 0;
-            foreach (var c in gameObject.Children)
+            var children = gameObject.Children;
+            for (int ci = 0; ci < children.Count; ci++)
             {
+                var c = children[ci];
                 if (c.ActiveSelf)
                     n++;
             }
@@ -72,8 +74,9 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
     public void Arrange(RectF own, IReadOnlyList<SceneObject> children)
     {
         int i = 0;
-        foreach (var c in children)
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var c = children[ci];
             if (!c.ActiveSelf)
                 continue;
             c.Rect.DrivenLocal = new RectF(own.x + i * own.width - offset, own.y, own.width, own.height);

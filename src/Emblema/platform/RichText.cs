@@ -13,6 +13,13 @@ public static class RichText
     public static string Parse(string text, bool baseBold, List<Span> spans)
     {
         spans.Clear();
+        if (!text.Contains('<'))
+        {
+            // Most texts carry no markup: they are their own plain text, with nothing to allocate.
+            if (text.Length > 0)
+                spans.Add(new Span(0, text.Length, baseBold, null));
+            return text;
+        }
         var plain = new System.Text.StringBuilder(text.Length);
         int boldDepth = baseBold ? 1 : 0;
         var colors = new Stack<Color>();

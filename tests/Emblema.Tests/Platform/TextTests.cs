@@ -79,6 +79,38 @@ public class TextTests
     }
 
     [Fact]
+    public void A_label_laid_out_again_at_each_new_width_allocates_nothing_and_keeps_its_lines_right()
+    {
+        // A counter box that grows a little every frame re-lays its label every frame.
+        var m = new EvenMetrics();
+        var label = new Label { Text = "27 coins", bestFit = true, minSize = 8, maxSize = 40, wrap = true };
+        label.EnsureLayout(100, 40, m);
+        label.EnsureLayout(30, 40, m);
+        label.EnsureLayout(101, 40, m);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int w = 30; w < 200; w++)
+            label.EnsureLayout(w, 40, m);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        label.EnsureLayout(60, 40, m);
+        Assert.Equal(["27", "coins"], label.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+        label.EnsureLayout(400, 40, m);
+        Assert.Equal(["27 coins"], label.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+    }
+
+    [Theory]
+    [InlineData("<b>26</b>", "<b>27</b>", "27")]
+    [InlineData("abc", "abd", "abd")]
+    [InlineData("x", "", "")]
+    public void A_changed_text_is_laid_out_again_at_the_same_size(string first, string second, string shown)
+    {
+        var label = new Label { Text = first, fontSize = 20 };
+        label.EnsureLayout(200, 50, new EvenMetrics());
+        label.Text = second;
+        label.EnsureLayout(200, 50, new EvenMetrics());
+        Assert.Equal(shown, string.Concat(label.Lines.SelectMany(l => l.Runs).Select(r => r.Text)));
+    }
+
+    [Fact]
     public void The_shipped_font_measures_cyrillic_latin_and_accents_in_place()
     {
         var metrics = TrueTypeMetrics.FromAssets(Path.Combine(AppContext.BaseDirectory, "assets"));
