@@ -32,6 +32,8 @@ internal sealed class DesktopGame : Game
     private TextRenderer text = null!;
     private DesktopInput input = null!;
     private AutomationChannel? automation;
+    private FrameMeter? meter;
+    private BenchRun? bench;
     private string? screenshotPath;
     private XnaColor[]? screenshotPixels;
     private volatile bool signalled;
@@ -115,6 +117,11 @@ internal sealed class DesktopGame : Game
 
         buildScene(engine);
         engine.Awaken();
+        if (options.Bench is { } scenario)
+        {
+            meter = new FrameMeter();
+            bench = new BenchRun(scenario, engine, meter, Console.Out);
+        }
         log.Info($"started: window {options.Width}x{options.Height}, data {options.DataFolder}, fonts {fonts.Regular}");
     }
 
@@ -135,8 +142,22 @@ internal sealed class DesktopGame : Game
             RunCommands();
             if (quitRan)
                 return;
+            meter?.Begin();
             input.PollPointer(IsActive);
+            meter?.End();
+            if (bench is not null)
+            {
+                bench.BeforeStep(IsActive);
+                if (bench.Finished)
+                {
+                    log.Info("quit: benchmark done");
+                    Quit();
+                    return;
+                }
+            }
+            meter?.Begin();
             engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            meter?.End();
             if (app.QuitRequested)
             {
                 log.Info("quit: asked by the game");
@@ -156,8 +177,14 @@ internal sealed class DesktopGame : Game
         {
             if (quitRan)
                 return;
+            long drawsBefore = GraphicsDevice.Metrics.DrawCount;
+            meter?.Begin();
             renderer.Draw(engine);
             engine.EndFrame();
+            meter?.End();
+            meter?.EndFrame((int)(GraphicsDevice.Metrics.DrawCount - drawsBefore));
+            if (bench is not null)
+                bench.MissingPictures = renderer.MissingPictures;
             framesDrawn++;
             if (screenshotPath is { } path)
             {
@@ -180,6 +207,13 @@ internal sealed class DesktopGame : Game
             Fail(e);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!quitRan)
+            bench?.AfterPresent();
     }
 
     /// <summary>

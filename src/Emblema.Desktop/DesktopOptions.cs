@@ -7,7 +7,8 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Emblema.Desktop [--data DIR] [--cache DIR] [--content-server URL] [--size WxH]\n" +
-        "                       [--automation] [--frames N] [--fixed-step] [--no-vsync] [--demo]";
+        "                       [--automation] [--frames N] [--fixed-step] [--no-vsync] [--demo]\n" +
+        "                       [--bench startup|levels|screens]";
 
     public string DataFolder { get; init; } = AppFolders.DataFolder;
 
@@ -31,6 +32,9 @@ public sealed record DesktopOptions
 
     /// <summary>Shows the host's own test scene (drawing and input checks) instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Runs a benchmark scenario (see <see cref="BenchRun"/>) and quits; figures go to stdout as JSON lines.</summary>
+    public string? Bench { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -58,6 +62,7 @@ public sealed record DesktopOptions
                 "--fixed-step" => o with { FixedStep = true },
                 "--no-vsync" => o with { NoVsync = true },
                 "--demo" => o with { Demo = true },
+                "--bench" => o with { Bench = Scenario(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {arg}"),
             };
@@ -92,6 +97,9 @@ public sealed record DesktopOptions
             return o with { Width = w, Height = h };
         throw new FormatException($"--size: {value} is not WIDTHxHEIGHT (64 to 8192 pixels each)");
     }
+
+    private static string Scenario(string value) =>
+        BenchRun.IsKnown(value) ? value : throw new FormatException($"--bench: {value} is not a scenario ({BenchRun.Scenarios})");
 
     private static int Count(string option, string value)
     {

@@ -34,12 +34,16 @@ internal sealed class SceneRenderer : IDisposable
         white.SetData(new[] { XnaColor.White });
     }
 
+    /// <summary>Pictures the last frame drew as flat quads because their textures were not made yet (failed ones excluded).</summary>
+    public int MissingPictures { get; private set; }
+
     /// <summary>Pictures failed to decode are drawn as flat quads; each is reported once through this.</summary>
     public Action<Picture, Exception>? PictureFailed { get; set; }
 
     public void Draw(Engine engine)
     {
         screenHeight = engine.ScreenHeight;
+        MissingPictures = 0;
         int quality = engine.Services.Device.TextureQualityLimit;
         var items = engine.DrawList;
         UploadNewPictures(items, quality);
@@ -105,6 +109,8 @@ internal sealed class SceneRenderer : IDisposable
         var texture = picture is null ? null : TextureOf(picture, quality);
         if (texture is null || picture is null)
         {
+            if (picture is not null && picture.HostData is not FailedPicture)
+                MissingPictures++;
             FillClipped(dest, FillClip(image, dest), tint);
             return;
         }

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Emblema.Bench;
+
+/// <summary>
+/// The performance harness (run it through bench/run). Prints one JSON object per line: name, value, unit and, for
+/// figures meant as a ratio to it, the blank window's baseline from the same run.
+/// Usage: Emblema.Bench --game PATH --blank PATH [--runs N] [--only startup,levels,screens,save_load]
+/// </summary>
+internal static class Program
+{
+    private static readonly int[] RecordCounts = [10, 100, 1_000, 10_000];
+
+    public static int Main(string[] args)
+    {
+        string? game = null, blank = null;
+        int runs = 5;
+        var sections = new HashSet<string> { "startup", "levels", "screens", "save_load" };
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--game":
+                    game = args[i + 1];
+                    break;
+                case "--blank":
+                    blank = args[i + 1];
+                    break;
+                case "--runs":
+                    runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+                    break;
+                case "--only":
+                    sections = [.. args[i + 1].Split(',')];
+                    break;
+                default:
+                    return Usage();
+            }
+        }
+        if (game is null || blank is null || args.Length % 2 != 0)
+            return Usage();
+        string assets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(game))!, "assets");
+
+        if (sections.Contains("startup"))
+            Print(Startup(game, blank, runs));
+        if (sections.Contains("levels"))
+            Print(Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels")))));
+        if (sections.Contains("screens"))
+            Print(Medians(Repeat(3, () => WindowRun.Run(game, GameArgs("screens")))));
+        if (sections.Contains("save_load"))
+        {
+            foreach (int n in RecordCounts)
+                Print([SaveLoadBench.Run(n, assets)]);
+        }
+        return 0;
+    }
+
+    private static string[] GameArgs(string scenario) =>
+        ["--data", "{data}", "--cache", "{data}/cache", "--no-vsync", "--bench", scenario];
+
+    /// <summary>Blank window and game alternately, so both see the same machine; medians, the blank as baseline.</summary>
+    private static List<Figure> Startup(string game, string blank, int runs)
+    {
+        var blanks = new List<IReadOnlyList<Figure>>();
+        var games = new List<IReadOnlyList<Figure>>();
+        // One untimed round first: the first process after a build pays for cold caches (disk, shader cache).
+        WindowRun.Run(blank, []);
+        WindowRun.Run(game, GameArgs("startup"));
+        for (int i = 0; i < runs; i++)
+        {
+            blanks.Add(WindowRun.Run(blank, []));
+            games.Add(WindowRun.Run(game, GameArgs("startup")));
+        }
+        var baseline = Medians(blanks).ToDictionary(f => f.Name);
+        var figures = Medians(games);
+        for (int i = 0; i < figures.Count; i++)
+        {
+            if (baseline.TryGetValue(figures[i].Name, out var b))
+                figures[i] = figures[i] with { Baseline = b.Value };
+        }
+        return figures;
+    }
+
+    private static List<IReadOnlyList<Figure>> Repeat(int n, Func<IReadOnlyList<Figure>> run)
+    {
+        var all = new List<IReadOnlyList<Figure>>();
+        for (int i = 0; i < n; i++)
+            all.Add(run());
+        return all;
+    }
+
+    /// <summary>The median of each figure over the runs, in the order the first run printed them.</summary>
+    private static List<Figure> Medians(List<IReadOnlyList<Figure>> runs)
+    {
+        var result = new List<Figure>();
+        foreach (var first in runs[0])
+        {
+            var values = runs.SelectMany(r => r).Where(f => f.Name == first.Name).Select(f => f.Value).Order().ToArray();
+            result.Add(first with { Value = values[values.Length / 2] });
+        }
+        return result;
+    }
+
+    private static void Print(IEnumerable<Figure> figures)
+    {
+        foreach (var f in figures)
+            Console.WriteLine(f.ToJson());
+        Console.Out.Flush();
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--runs N] [--only startup,levels,screens,save_load]");
+        return 2;
+    }
+}

@@ -1,0 +1,342 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// The game's side of the benchmark (--bench SCENARIO): drives the real game in its real window through a scenario
+/// and prints one JSON object per line on stdout: {"name":..., "value":..., "unit":...}. The harness in bench/ runs
+/// the scenarios, repeats them and sets the figures beside a blank window's.
+/// Scenarios:
+///   startup  the monotonic clock (ns) at the first presented frame of the level menu with every picture drawn and
+///            at the first frame that takes input, then the peak resident memory at the menu;
+///   levels   opening the largest level's grid the first time and again, then every level, and the peak memory;
+///   screens  600 measured frames on each screen (menu, grid, answer screen typing, settings with the keyboard
+///            preview moving, tutorial gliding), then theme and language switches.
+/// The driver acts between the frame's input and the engine's step; the meter counts only the game's own work.
+/// </summary>
+internal sealed class BenchRun
+{
+    public const string Scenarios = "startup, levels, screens";
+    private const int MeasuredFrames = 600;
+    private const int WarmFrames = 300;
+
+    private readonly Engine engine;
+    private readonly FrameMeter meter;
+    private readonly TextWriter output;
+    private readonly IEnumerator script;
+    private long firstFrame;
+    private long firstInput;
+    private int framesPresented;
+
+    public BenchRun(string scenario, Engine engine, FrameMeter meter, TextWriter output)
+    {
+        this.engine = engine;
+        this.meter = meter;
+        this.output = output;
+        script = scenario switch
+        {
+            "startup" => Startup(),
+            "levels" => Levels(),
+            "screens" => Screens(),
+            _ => throw new ArgumentException($"unknown benchmark scenario {scenario} (known: {Scenarios})", nameof(scenario)),
+        };
+    }
+
+    public static bool IsKnown(string scenario) => scenario is "startup" or "levels" or "screens";
+
+    /// <summary>True once the scenario has run to its end: the host quits.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Pictures the last drawn frame still lacked (set by the host after each frame).</summary>
+    public int MissingPictures { get; set; }
+
+    /// <summary>One step of the scenario, on the frame thread, before the engine steps.</summary>
+    public void BeforeStep(bool windowActive)
+    {
+        if (firstInput == 0 && framesPresented > 0 && windowActive)
+            firstInput = Stopwatch.GetTimestamp();
+        if (!Finished && !script.MoveNext())
+            Finished = true;
+    }
+
+    /// <summary>After a frame went to the screen.</summary>
+    public void AfterPresent()
+    {
+        framesPresented++;
+        if (firstFrame == 0 && MissingPictures == 0)
+            firstFrame = Stopwatch.GetTimestamp();
+    }
+
+    private IEnumerator Startup()
+    {
+        while (firstFrame == 0 || firstInput == 0)
+            yield return null;
+        Write("startup.first_menu_frame", Nanoseconds(firstFrame), "monotonic_ns");
+        Write("startup.first_input", Nanoseconds(firstInput), "monotonic_ns");
+        for (int i = 0; i < 120; i++)
+            yield return null;
+        Write("memory.menu_rss", PeakResidentMegabytes(), "MB");
+    }
+
+    private IEnumerator Levels()
+    {
+        for (int i = 0; i < 30; i++)
+            yield return null;
+        int largest = LargestLevel();
+        var open = OpenLevel(largest, "level_open.first");
+        while (open.MoveNext())
+            yield return null;
+        for (int i = 0; i < 30; i++)
+            yield return null;
+        GameManager.gameManager!.NavigateDown();
+        for (int i = 0; i < 30; i++)
+            yield return null;
+        open = OpenLevel(largest, "level_open.repeat");
+        while (open.MoveNext())
+            yield return null;
+        GameManager.gameManager!.NavigateDown();
+
+        var levels = GameManager.gameManager!.levels;
+        for (int k = 1; k < levels.Length; k++)
+        {
+            if (levels[k].level is not { logos.Length: > 0 })
+                continue;
+            GameManager.OnInputLevel(k);
+            for (int i = 0; i < 20; i++)
+                yield return null;
+            GameManager.gameManager!.NavigateDown();
+            for (int i = 0; i < 5; i++)
+                yield return null;
+        }
+        Write("memory.all_levels_rss", PeakResidentMegabytes(), "MB");
+    }
+
+    /// <summary>Opens a level's grid and reports how long until a frame had drawn it with all its pictures.</summary>
+    private IEnumerator OpenLevel(int level, string name)
+    {
+        long start = Stopwatch.GetTimestamp();
+        GameManager.OnInputLevel(level);
+        do
+        {
+            yield return null;
+        }
+        while (MissingPictures > 0);
+        Write(name, Milliseconds(meter.LastFrameEnd - start), "ms");
+    }
+
+    private IEnumerator Screens()
+    {
+        for (int i = 0; i < 30; i++)
+            yield return null;
+        var measure = Measure("menu", null);
+        while (measure.MoveNext())
+            yield return null;
+
+        int largest = LargestLevel();
+        GameManager.OnInputLevel(largest);
+        measure = Measure("grid", ScrollGrid);
+        while (measure.MoveNext())
+            yield return null;
+
+        GameManager.isDoneTutorialEditor = true;
+        GameManager.StartLogoEditing(0);
+        measure = Measure("answer", TypeAnswers);
+        while (measure.MoveNext())
+            yield return null;
+        GameManager.gameManager!.NavigateDown();
+        GameManager.gameManager!.NavigateDown();
+        yield return null;
+
+        var settings = UIManager.pannelSettings;
+        settings.Open(true);
+        measure = Measure("settings", MoveKeyboardPreview);
+        while (measure.MoveNext())
+            yield return null;
+
+        var themes = UIManager.baseScr!.uiSkins.Length;
+        var switches = new List<double>();
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int t = 0; t < themes; t++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                settings.OnSkinChange((SettingsManager.skinId + 1) % themes);
+                yield return null;
+                switches.Add(Milliseconds(meter.LastFrameEnd - start));
+            }
+        }
+        Write("theme_switch", Median(switches), "ms");
+
+        switches.Clear();
+        for (int pass = 0; pass < 3; pass++)
+        {
+            foreach (var code in LanguageNames.Codes)
+            {
+                long start = Stopwatch.GetTimestamp();
+                settings.SetLanguage(code);
+                yield return null;
+                switches.Add(Milliseconds(meter.LastFrameEnd - start));
+            }
+        }
+        Write("language_switch", Median(switches), "ms");
+        settings.Open(false);
+        yield return null;
+
+        GameManager.isDoneTutorialEditor = false;
+        GameManager.OnInputLevel(largest);
+        yield return null;
+        GameManager.StartLogoEditing(1);
+        measure = Measure("tutorial", GlideTutorial);
+        while (measure.MoveNext())
+            yield return null;
+    }
+
+    /// <summary>Warms a screen up, then records frames on it while an action runs every frame.</summary>
+    private IEnumerator Measure(string screen, Action<int>? everyFrame)
+    {
+        for (int i = 0; i < WarmFrames; i++)
+        {
+            everyFrame?.Invoke(i);
+            yield return null;
+        }
+        meter.Start(MeasuredFrames);
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            everyFrame?.Invoke(WarmFrames + i);
+            yield return null;
+        }
+        // The last recorded frame closes after this step has returned; wait for it.
+        while (meter.Recording)
+            yield return null;
+        var s = meter.Summarize();
+        Write(screen + ".frame_cpu_p50", s.CpuP50, "ms");
+        Write(screen + ".frame_cpu_p99", s.CpuP99, "ms");
+        Write(screen + ".frame_alloc_bytes", s.BytesPerFrame, "bytes");
+        Write(screen + ".frame_alloc_max_bytes", s.MaxFrameBytes, "bytes");
+        Write(screen + ".draw_calls", s.DrawCalls, "count");
+        Write(screen + ".draw_calls_max", s.MaxDrawCalls, "count");
+        Write(screen + ".gen0_collections", s.Gen0Collections, "count");
+    }
+
+    /// <summary>A notch of the wheel over the grid every 20 frames, ten down then ten up.</summary>
+    private void ScrollGrid(int frame)
+    {
+        if (frame % 20 != 0)
+            return;
+        var input = engine.Input;
+        input.PointerPosition = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
+        input.PointerInside = true;
+        input.Wheel = frame / 20 % 20 < 10 ? -1 : 1;
+    }
+
+    /// <summary>
+    /// A key every 5 frames: the answer typed wrong in its last letter (the error flash), then erased with Backspace,
+    /// again and again. Typing goes through the window's own path: characters into the input, the keyboard presses keys.
+    /// </summary>
+    private void TypeAnswers(int frame)
+    {
+        if (frame % 5 != 0)
+            return;
+        var screen = UIManager.pannelLogo;
+        var input = engine.Input;
+        int open = 0;
+        for (int i = 0; i < screen.visualChars.Length; i++)
+        {
+            if (!screen.visualChars[i].isDone)
+                open++;
+        }
+        // One cycle: every open slot typed, a pause for the flash, then every slot erased.
+        int step = frame / 5 % (2 * open + 8);
+        if (step < open)
+        {
+            int slot = NthOpenSlot(screen, step);
+            char right = screen.logoName[slot];
+            input.TypeChar(step == open - 1 ? (right == 'Q' ? 'Z' : 'Q') : right);
+        }
+        else if (step >= open + 8)
+        {
+            input.PressKey(Key.Backspace);
+        }
+    }
+
+    private static int NthOpenSlot(Answer.UILogo screen, int n)
+    {
+        for (int i = 0; i < screen.visualChars.Length; i++)
+        {
+            if (!screen.visualChars[i].isDone && n-- == 0)
+                return i;
+        }
+        return 0;
+    }
+
+    /// <summary>The keyboard-size slider moved every 150 frames, so the preview slides in, waits and slides out.</summary>
+    private void MoveKeyboardPreview(int frame)
+    {
+        if (frame % 150 != 0 || UIManager.pannelSettings.sliderKeyboardSize is not { } slider)
+            return;
+        slider.Value = frame / 150 % 2 == 0 ? slider.minValue : slider.maxValue;
+    }
+
+    /// <summary>Next every 40 frames up to the last step but one, then back to the first, over and over.</summary>
+    private void GlideTutorial(int frame)
+    {
+        if (frame % 40 != 0 || UIHelp.curentAdvancedTutorial?.GetComponent<tutorialEditor>() is not { } tutorial)
+            return;
+        int span = Math.Max(1, tutorial.LastStep - 1);
+        int phase = frame / 40 % (2 * span);
+        if (phase < span)
+            tutorial.NextStep();
+        else
+            tutorial.PreviosStep();
+    }
+
+    private static int LargestLevel()
+    {
+        var levels = GameManager.gameManager!.levels;
+        int best = 1;
+        for (int k = 1; k < levels.Length; k++)
+        {
+            int n = levels[k].level?.logos.Length ?? 0;
+            if (!levels[k].Downloadable && n > (levels[best].level?.logos.Length ?? 0))
+                best = k;
+        }
+        return best;
+    }
+
+    /// <summary>The process's peak resident set (VmHWM), in MB.</summary>
+    /// <summary>A monotonic clock reading in nanoseconds: the same clock in every process on the machine.</summary>
+    private static double Nanoseconds(long timestamp) => timestamp * (1e9 / Stopwatch.Frequency);
+
+    private static double PeakResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        return 0;
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    private void Write(string name, double value, string unit)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"name\":\"{name}\",\"value\":{value:0.###},\"unit\":\"{unit}\"}}"));
+        output.Flush();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// Measures frames for the benchmark: the time spent in the game's own work (input, the engine's step, drawing the
+/// scene into the batch) without presenting, the bytes that work allocated on the frame thread, and the draw calls.
+/// A frame is timed in segments (<see cref="Begin"/>/<see cref="End"/>), so what the host does between them (the
+/// benchmark's own driving, MonoGame's loop) is not counted. Nothing here allocates while frames are recorded.
+/// </summary>
+internal sealed class FrameMeter
+{
+    private double[] cpuMs = [];
+    private long[] bytes = [];
+    private int[] drawCalls = [];
+    private int wanted;
+    private int recorded;
+    private int gen0AtStart;
+    private long segmentStart;
+    private long segmentBytes;
+    private long frameTicks;
+    private long frameBytes;
+
+    /// <summary>Whether frames are being recorded now.</summary>
+    public bool Recording => recorded < wanted;
+
+    /// <summary>Frames recorded since <see cref="Start"/>.</summary>
+    public int Recorded => recorded;
+
+    /// <summary>The monotonic clock (Stopwatch ticks) when the last frame's own work ended.</summary>
+    public long LastFrameEnd { get; private set; }
+
+    /// <summary>Gen-0 collections since <see cref="Start"/> (up to now, or to the last recorded frame).</summary>
+    public int Gen0Collections { get; private set; }
+
+    /// <summary>Records the next <paramref name="frames"/> frames.</summary>
+    public void Start(int frames)
+    {
+        if (cpuMs.Length < frames)
+        {
+            cpuMs = new double[frames];
+            bytes = new long[frames];
+            drawCalls = new int[frames];
+        }
+        wanted = frames;
+        recorded = 0;
+        gen0AtStart = GC.CollectionCount(0);
+        Gen0Collections = 0;
+        frameTicks = 0;
+        frameBytes = 0;
+    }
+
+    public void Begin()
+    {
+        segmentBytes = GC.GetAllocatedBytesForCurrentThread();
+        segmentStart = Stopwatch.GetTimestamp();
+    }
+
+    public void End()
+    {
+        long now = Stopwatch.GetTimestamp();
+        frameBytes += GC.GetAllocatedBytesForCurrentThread() - segmentBytes;
+        frameTicks += now - segmentStart;
+        LastFrameEnd = now;
+    }
+
+    /// <summary>Closes a frame that drew <paramref name="draws"/> draw calls.</summary>
+    public void EndFrame(int draws)
+    {
+        if (Recording)
+        {
+            cpuMs[recorded] = frameTicks * 1000.0 / Stopwatch.Frequency;
+            bytes[recorded] = frameBytes;
+            drawCalls[recorded] = draws;
+            recorded++;
+            Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+        }
+        frameTicks = 0;
+        frameBytes = 0;
+    }
+
+    /// <summary>The recorded frames: CPU p50 and p99 (ms), mean bytes a frame, the most bytes in one frame, mean and most draw calls.</summary>
+    public FrameSummary Summarize()
+    {
+        var sorted = cpuMs[..recorded];
+        Array.Sort(sorted);
+        long totalBytes = 0, maxBytes = 0, totalDraws = 0;
+        int maxDraws = 0;
+        for (int i = 0; i < recorded; i++)
+        {
+            totalBytes += bytes[i];
+            maxBytes = Math.Max(maxBytes, bytes[i]);
+            totalDraws += drawCalls[i];
+            maxDraws = Math.Max(maxDraws, drawCalls[i]);
+        }
+        int n = Math.Max(1, recorded);
+        return new FrameSummary(recorded, Percentile(sorted, 0.50), Percentile(sorted, 0.99), (double)totalBytes / n, maxBytes,
+            (double)totalDraws / n, maxDraws, Gen0Collections);
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    internal static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0)
+            return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}
