@@ -1,8 +1,16 @@
 namespace Emblema.Core;
 
-/// <summary>The download overlay on a level tile: a progress bar, an icon and one of four fixed words.</summary>
+/// <summary>
+/// The download overlay on a level tile: a progress bar, an icon and one of four fixed words. The words are not
+/// translated. Only the download routine drives it, through the tile's downloader field.
+/// </summary>
 public sealed class LevelDownloader : Component
 {
+    private const string WordDownload = "download";
+    private const string WordLoading = "loading";
+    private const string WordError = "error";
+    private const string WordExtracting = "extracting resources";
+
     public Image? ProgressSteep;
     public Image? ProgressBar;
     public Image? icon;
@@ -10,29 +18,36 @@ public sealed class LevelDownloader : Component
     public Picture? icoDownload;
     public Picture? icoError;
     public Picture? icoUnpack;
+
+    /// <summary>The progress last shown, 0 to 1.</summary>
     public float progress;
 
     public void Setup()
     {
     }
 
-    public void DownloadStart()
+    public void DownloadStart() => Show(icoDownload, WordDownload);
+
+    /// <summary>Called every frame of a transfer; the bar is touched only when the value moved.</summary>
+    public void DownloadUpdate(float p)
     {
+        if (p == progress)
+            return;
+        progress = p;
+        ProgressBar?.FillAmount = p;
     }
 
-    public void DownloadUpdate(float p) => _ = p;
+    public void LoadStart() => Show(icoDownload, WordLoading);
 
-    public void LoadStart()
+    public void LoadUpdate(float p) => DownloadUpdate(p);
+
+    public void Error() => Show(icoError, WordError);
+
+    public void Unpack() => Show(icoUnpack, WordExtracting);
+
+    private void Show(Picture? picture, string word)
     {
-    }
-
-    public void LoadUpdate(float p) => _ = p;
-
-    public void Error()
-    {
-    }
-
-    public void Unpack()
-    {
+        icon?.picture = picture;
+        text?.Text = word;
     }
 }

@@ -55,6 +55,12 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         return request;
     }
 
+    public void Evict(string url, int version, string reason)
+    {
+        if (version >= 0)
+            Evict(PackagePath(url, version), url, version, reason);
+    }
+
     public void Dispose() => http.Dispose();
 
     private string OpenFolder()

@@ -11,4 +11,10 @@ public interface IDownloadCache
 
     /// <summary>Loads the package from the cache, or downloads it, stores it and then loads it.</summary>
     IDownloadRequest Request(string url, int version);
+
+    /// <summary>
+    /// Drops the stored package of this address and version, which its user found unusable, so the next request
+    /// downloads it again. Nothing happens when it is not stored.
+    /// </summary>
+    void Evict(string url, int version, string reason);
 }

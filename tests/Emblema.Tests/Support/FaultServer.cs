@@ -15,11 +15,15 @@ namespace Emblema.Tests.Support;
 /// A real Kestrel server on 127.0.0.1 that misbehaves on request. Files put in <see cref="Files"/> are
 /// served at /files/{name}, and the same files through the fault routes:
 /// /cut/{name} (the connection drops halfway through the body), /stall/{name} (half the body, then
-/// silence), /chunked/{name} (no Content-Length), /slow/{name} (eight pieces 200 ms apart); /status/{code} answers that status; /silent never answers.
+/// silence), /chunked/{name} (no Content-Length), /slow/{name} (eight pieces 200 ms apart), /gate/{name} (half
+/// the body, the rest once <see cref="OpenGate"/> is called); /status/{code} answers that status; /silent never
+/// answers. A name may hold slashes, and /status/{code} and /silent take any path after them, so each route can
+/// stand for a whole content server: the game appends its package path to the base address it is given.
 /// </summary>
 internal sealed class FaultServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly TaskCompletionSource gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private FaultServer(WebApplication app)
     {
@@ -36,11 +40,15 @@ internal sealed class FaultServer : IAsyncDisposable
 
     public string Url(string path) => BaseUrl + path;
 
-    public static async Task<FaultServer> StartAsync()
+    /// <summary>Lets every transfer held at /gate/ send the rest of its body.</summary>
+    public void OpenGate() => gate.TrySetResult();
+
+    /// <param name="port">A port of its own choosing when 0.</param>
+    public static async Task<FaultServer> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
         var server = new FaultServer(builder.Build());
         await server.app.StartAsync();
@@ -55,11 +63,11 @@ internal sealed class FaultServer : IAsyncDisposable
             Hits.AddOrUpdate(context.Request.Path.Value ?? "", 1, (_, n) => n + 1);
             await next(context);
         });
-        app.MapGet("/files/{name}", (string name) =>
+        app.MapGet("/files/{**name}", (string name) =>
             Files.TryGetValue(name, out var data) ? Results.Bytes(data, "application/zip") : Results.NotFound());
-        app.MapGet("/status/{code:int}", (int code) => Results.StatusCode(code));
-        app.MapGet("/silent", (HttpContext c) => Task.Delay(Timeout.Infinite, c.RequestAborted));
-        app.MapGet("/cut/{name}", async (string name, HttpContext c) =>
+        app.MapGet("/status/{code:int}/{**rest}", (int code) => Results.StatusCode(code));
+        app.MapGet("/silent/{**rest}", (HttpContext c) => Task.Delay(Timeout.Infinite, c.RequestAborted));
+        app.MapGet("/cut/{**name}", async (string name, HttpContext c) =>
         {
             var data = Files[name];
             c.Response.ContentLength = data.Length;
@@ -69,7 +77,7 @@ internal sealed class FaultServer : IAsyncDisposable
             await Task.Delay(200);
             c.Abort();
         });
-        app.MapGet("/stall/{name}", async (string name, HttpContext c) =>
+        app.MapGet("/stall/{**name}", async (string name, HttpContext c) =>
         {
             var data = Files[name];
             c.Response.ContentLength = data.Length;
@@ -77,7 +85,16 @@ internal sealed class FaultServer : IAsyncDisposable
             await c.Response.Body.FlushAsync();
             await Task.Delay(Timeout.Infinite, c.RequestAborted);
         });
-        app.MapGet("/slow/{name}", async (string name, HttpContext c) =>
+        app.MapGet("/gate/{**name}", async (string name, HttpContext c) =>
+        {
+            var data = Files[name];
+            c.Response.ContentLength = data.Length;
+            await c.Response.Body.WriteAsync(data.AsMemory(0, data.Length / 2));
+            await c.Response.Body.FlushAsync();
+            await gate.Task.WaitAsync(c.RequestAborted);
+            await c.Response.Body.WriteAsync(data.AsMemory(data.Length / 2));
+        });
+        app.MapGet("/slow/{**name}", async (string name, HttpContext c) =>
         {
             var data = Files[name];
             c.Response.ContentLength = data.Length;
@@ -89,7 +106,7 @@ internal sealed class FaultServer : IAsyncDisposable
                 await c.Response.Body.FlushAsync();
             }
         });
-        app.MapGet("/chunked/{name}", async (string name, HttpContext c) =>
+        app.MapGet("/chunked/{**name}", async (string name, HttpContext c) =>
         {
             var data = Files[name];
             for (int at = 0; at < data.Length; at += 4096)
@@ -102,6 +119,8 @@ internal sealed class FaultServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // A transfer still held would keep the server from stopping.
+        gate.TrySetCanceled();
         await app.StopAsync();
         await app.DisposeAsync();
     }

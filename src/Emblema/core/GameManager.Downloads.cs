@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Text.Json;
+using Emblema.Menus;
+
+namespace Emblema.Core;
+
+/// <summary>
+/// The downloadable level: a tap on its tile fetches its package (or loads it from the cache) under a download
+/// overlay on the tile, takes the level out of it and attaches it to the level's record. The package is outside
+/// input: whatever is wrong with it ends in the overlay's error state, with the level's held progress untouched.
+/// </summary>
+public sealed partial class GameManager
+{
+    /// <summary>The level asset every package holds.</summary>
+    public const string LevelAssetName = "LevelData";
+
+    partial void RequestContent(int levelId)
+    {
+        // One download at a time; a tap meanwhile is ignored.
+        if (dlcRequests.Count > 0)
+            return;
+        var tile = UIManager.pannelMenu.li[levelId];
+        // Left by a failed attempt: this tap clears it, the next one tries again.
+        if (Component.Exists(tile.downloader))
+        {
+            tile.RemoveDownloader();
+            return;
+        }
+        dlcRequests.Add(levelId);
+        StartRoutine(GetContent(levelId));
+    }
+
+    private IEnumerator GetContent(int levelId)
+    {
+        var tile = UIManager.pannelMenu.li[levelId];
+        var data = levels[levelId];
+        var content = dlc[data.downloadableContentId];
+        var cache = Engine.Services.Downloads;
+        bool fromCache = cache is not null && cache.IsCached(content.url, content.version);
+        tile.AddDownloader();
+        if (cache is null)
+        {
+            Fail(levelId, tile, "nothing can be downloaded here (no download cache)");
+            yield break;
+        }
+
+        while (!cache.IsReady)
+            yield return null;
+
+        // Disposed when the routine ends or is stopped, which cancels a transfer still running.
+        using var request = cache.Request(content.url, content.version);
+        var overlay = Overlay(tile);
+        if (fromCache)
+            overlay?.LoadStart();
+        else
+            overlay?.DownloadStart();
+        while (!request.IsDone)
+        {
+            ShowProgress(overlay, fromCache, request.Progress);
+            yield return null;
+        }
+        ShowProgress(overlay, fromCache, 1f);
+        if (request.Error.Length > 0 || request.Package is not { } package)
+        {
+            // The cache has logged why.
+            dlcRequests.Remove(levelId);
+            overlay?.Error();
+            yield break;
+        }
+
+        overlay?.Unpack();
+        IAssetLoad load;
+        using (package)
+        {
+            load = package.LoadAssetAsync(LevelAssetName, AssetPackage.LevelType);
+            yield return load;
+        }
+        var level = ReadLevel(load, out string problem);
+        if (level is null)
+        {
+            // A package the game cannot use would fail the same way on every tap; drop it so the next tap fetches it afresh.
+            cache.Evict(content.url, content.version, problem);
+            Fail(levelId, tile, problem);
+            yield break;
+        }
+
+        data.SetDownloadedLevel(level);
+        dlcRequests.Remove(levelId);
+        tile.RemoveDownloader();
+        // Loaded from the cache the level opens by itself; not when the player has gone into another level meanwhile.
+        if (fromCache && curentPosition == Position.menu)
+            OnInputLevel(levelId);
+    }
+
+    private void Fail(int levelId, LevelIcon tile, string reason)
+    {
+        Engine.Services.Log.Error($"level {levelId} could not be loaded from its package: {reason}");
+        dlcRequests.Remove(levelId);
+        Overlay(tile)?.Error();
+    }
+
+    private static void ShowProgress(LevelDownloader? overlay, bool fromCache, float progress)
+    {
+        if (fromCache)
+            overlay?.LoadUpdate(progress);
+        else
+            overlay?.DownloadUpdate(progress);
+    }
+
+    private static LevelDownloader? Overlay(LevelIcon tile) => Component.Exists(tile.downloader) ? tile.downloader : null;
+
+    /// <summary>The level of a finished load, its pictures taken from the load's decoded pictures; null with the reason when there is none.</summary>
+    private static Level? ReadLevel(IAssetLoad load, out string problem)
+    {
+        if (load.Asset is not { } asset)
+        {
+            problem = load.Error.Length > 0 ? load.Error : $"the package holds no level named {LevelAssetName}";
+            return null;
+        }
+        try
+        {
+            problem = "";
+            return LevelReader.FromJson(asset.Json, asset.Name, path => asset.Pictures.GetValueOrDefault(path));
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            problem = $"its level does not read: {e.Message}";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Net;
+using System.Net.Sockets;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Tests.Platform;
+using Emblema.Tests.Support;
+using static Emblema.Tests.Core.DownloadWorld;
+
+namespace Emblema.Tests.Core;
+
+/// <summary>The flags level fetched by the real game from a real server on 127.0.0.1 into a real cache, tap by tap.</summary>
+public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
+{
+    private static readonly string[] ThreeFlags = ["France", "Japan", "Peru"];
+
+    private readonly CacheSandbox sandbox = new();
+    private readonly RecordingLog log = new();
+    private FaultServer server = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await FaultServer.StartAsync();
+        server.Files[PackagePath] = FlagPackage(ThreeFlags);
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public void Dispose() => sandbox.Dispose();
+
+    private int Hits(string route) => server.Hits.GetValueOrDefault(route + "/" + PackagePath);
+
+    [Fact]
+    public void A_first_tap_downloads_under_the_overlay_the_menu_stays_and_a_second_tap_opens_the_held_progress()
+    {
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options(server.Url("/gate"), cache, flags: "1x0x1"));
+        var data = game.Game.levels[Flags];
+        Assert.Null(data.level);
+
+        TapFlags(game);
+        // Half the package has arrived; the rest waits for the gate.
+        var early = RunUntil(game, () => Overlay?.progress > 0);
+        var overlay = Overlay!;
+        Assert.Equal("download", overlay.text!.Text);
+        Assert.Same(overlay.icoDownload, overlay.icon!.picture);
+        Assert.InRange(overlay.ProgressBar!.FillAmount, 0.3f, 0.7f);
+        Assert.All(early, s => Assert.Equal("download", s.Text));
+        Assert.Equal((Position.menu, -1), (GameManager.curentPosition, GameManager.curentLevel));
+
+        // A tap while it downloads changes nothing.
+        game.Click(FlagsTile);
+        Assert.Same(overlay, Overlay);
+        Assert.Equal([Flags], game.Game.dlcRequests);
+        Assert.Equal(1, Hits("/gate"));
+
+        server.OpenGate();
+        var rest = RunUntil(game, () => Overlay is null);
+        Assert.Contains(rest, s => s.Text == "extracting resources" && s.Fill == 1f && s.Icon == overlay.icoUnpack);
+        Assert.Equal(["download", "extracting resources"], rest.Select(s => s.Text).Distinct());
+        Assert.Equal(rest.Select(s => s.Fill).Order(), rest.Select(s => s.Fill));
+        Assert.False(overlay.gameObject.IsAlive);
+        Assert.Empty(game.Game.dlcRequests);
+        // A fresh download does not open the level by itself.
+        Assert.Equal((Position.menu, -1), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.True(game.IsShown("UI/Menu"));
+        Assert.Equal(ThreeFlags, data.level!.logos.Select(l => l.name));
+        Assert.Equal(["v1.zip"], sandbox.Packages());
+        sandbox.AssertClean();
+
+        game.Click(FlagsTile);
+        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal(3, LevelUI.lg.Length);
+        Assert.Equal([Color.green, Color.red, Color.green], LevelUI.lg.Select(c => c.corner!.color));
+        Assert.Equal([4, 5, 6], LevelUI.lg.Select(c => c.icon!.picture!.Width));
+        Assert.Equal(1, Hits("/gate"));
+        Assert.Equal("1x0x1", StoredFlags(game));
+    }
+
+    [Fact]
+    public void A_later_run_loads_the_cached_package_and_the_level_opens_by_itself()
+    {
+        using (var first = Cache(sandbox, log))
+        using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
+        {
+            TapFlags(game);
+            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
+        }
+
+        using var cache = Cache(sandbox, log);
+        using var later = new GameFixture(Options(server.Url("/files"), cache, flags: "0x1"));
+        Assert.Null(later.Game.levels[Flags].level);
+        TapFlags(later);
+        Assert.Equal("loading", Overlay!.text!.Text);
+        var shown = RunUntil(later, () => GameManager.curentPosition == Position.level);
+
+        Assert.Equal(["loading", "extracting resources"], shown.Select(s => s.Text).Distinct());
+        Assert.All(shown, s => Assert.NotSame(Overlay?.icoError, s.Icon));
+        Assert.Equal(Flags, GameManager.curentLevel);
+        Assert.Null(Overlay);
+        Assert.True(later.IsShown("UI/Level"));
+        Assert.False(later.IsShown("UI/Menu"));
+        Assert.Equal([Color.red, Color.green, Color.red], LevelUI.lg.Select(c => c.corner!.color));
+        Assert.Equal(1, Hits("/files"));
+    }
+
+    [Fact]
+    public void With_the_server_down_the_overlay_shows_error_the_first_tap_clears_it_and_the_second_tries_again()
+    {
+        int port = FreePort();
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options($"http://127.0.0.1:{port}/files", cache));
+
+        TapFlags(game);
+        var shown = RunUntil(game, () => Overlay?.text!.Text == "error");
+        var failed = Overlay!;
+        Assert.Same(failed.icoError, failed.icon!.picture);
+        Assert.Equal("download", shown[0].Text);
+        Assert.Empty(game.Game.dlcRequests);
+        Assert.Null(game.Game.levels[Flags].level);
+        Assert.Equal("1x0x1", game.Game.levels[Flags].GetData());
+        Assert.Contains(log.Errors, e => e.Contains("cannot reach the server"));
+        // The overlay stays until the next tap.
+        game.Frames(30);
+        Assert.Same(failed, Overlay);
+
+        game.Click(FlagsTile);
+        Assert.Null(Overlay);
+        Assert.False(failed.gameObject.IsAlive);
+        Assert.Empty(game.Game.dlcRequests);
+        game.Frames(10);
+        Assert.Null(Overlay);
+
+        // The server is back on the same address.
+        using var back = new ServerOnPort(port, FlagPackage(ThreeFlags));
+        game.Click(FlagsTile);
+        Assert.Equal("download", Overlay!.text!.Text);
+        RunUntil(game, () => Overlay is null);
+        Assert.Equal(3, game.Game.levels[Flags].level!.logos.Length);
+        Assert.Equal((Position.menu, "1x0x1"), (GameManager.curentPosition, StoredFlags(game)));
+        sandbox.AssertClean();
+    }
+
+    [Fact]
+    public void A_new_version_of_the_package_replaces_the_cached_one_and_is_downloaded_not_loaded()
+    {
+        server.Files[PackagePath] = FlagPackage("France", "Japan");
+        using (var first = Cache(sandbox, log))
+        using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
+        {
+            TapFlags(game);
+            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
+            Assert.Equal(2, game.Game.levels[Flags].level!.logos.Length);
+        }
+        server.Files[PackagePath] = FlagPackage(ThreeFlags);
+
+        using var cache = Cache(sandbox, log);
+        var options = Options(server.Url("/files"), cache, flags: "1x1") with
+        {
+            BeforeStart = f => f.Game.dlc[0] = new DownloadableContent(f.Game.dlc[0].url, 2),
+        };
+        using var later = new GameFixture(options);
+        Assert.Equal(2, later.Game.dlc[0].version);
+        Assert.Equal(server.Url("/files/" + PackagePath), later.Game.dlc[0].url);
+        TapFlags(later);
+        var shown = RunUntil(later, () => Overlay is null);
+
+        Assert.Equal("download", shown[0].Text);
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(ThreeFlags, later.Game.levels[Flags].level!.logos.Select(l => l.name));
+        Assert.Equal(2, Hits("/files"));
+        Assert.Equal(["v2.zip"], sandbox.Packages());
+        Assert.Equal("1x1x0", StoredFlags(later));
+        sandbox.AssertClean();
+    }
+
+    [Fact]
+    public void Until_the_cache_is_ready_the_routine_waits_and_a_second_tap_is_ignored()
+    {
+        using var real = Cache(sandbox, log);
+        var cache = new HeldCache(real);
+        using var game = new GameFixture(Options(server.Url("/files"), cache));
+
+        TapFlags(game);
+        game.Frames(20);
+        Assert.NotNull(Overlay);
+        Assert.Equal(0, Hits("/files"));
+        game.Click(FlagsTile);
+        Assert.NotNull(Overlay);
+        Assert.Equal([Flags], game.Game.dlcRequests);
+
+        cache.Ready = true;
+        RunUntil(game, () => Overlay is null);
+        Assert.Equal(1, Hits("/files"));
+        Assert.NotNull(game.Game.levels[Flags].level);
+    }
+
+    [Fact]
+    public void A_cached_level_that_finishes_loading_after_the_player_opened_another_level_does_not_pull_them_away()
+    {
+        using (var first = Cache(sandbox, log))
+        using (var game = new GameFixture(Options(server.Url("/files"), first)))
+        {
+            TapFlags(game);
+            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
+        }
+        using var real = Cache(sandbox, log);
+        var cache = new HeldCache(real);
+        using var later = new GameFixture(Options(server.Url("/files"), cache));
+
+        TapFlags(later);
+        later.Click("UI/Menu/Pages/Page1/Tile7");
+        Assert.Equal((Position.level, 7), (GameManager.curentPosition, GameManager.curentLevel));
+        cache.Ready = true;
+        RunUntil(later, () => later.Game.levels[Flags].level is not null && Overlay is null);
+        later.Frames(5);
+
+        Assert.Equal((Position.level, 7), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Empty(later.Game.dlcRequests);
+        // Back on the menu the flags open at once, with nothing more to load.
+        later.Press(Key.Escape);
+        later.Click(FlagsTile);
+        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Null(Overlay);
+    }
+
+    [Fact]
+    public void Where_nothing_can_be_downloaded_the_overlay_shows_error_and_the_progress_stays_held()
+    {
+        using var game = new GameFixture(Options(server.Url("/files"), cache: null));
+
+        TapFlags(game);
+
+        Assert.Equal("error", Overlay!.text!.Text);
+        Assert.Empty(game.Game.dlcRequests);
+        Assert.Contains("no download cache", game.ReadLog());
+        Assert.Equal("1x0x1", StoredFlags(game));
+        game.Click(FlagsTile);
+        Assert.Null(Overlay);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A fault server started on a given port, serving the package, for as long as it is held.</summary>
+    private sealed class ServerOnPort : IDisposable
+    {
+        private readonly FaultServer server;
+
+        public ServerOnPort(int port, byte[] package)
+        {
+            server = FaultServer.StartAsync(port).GetAwaiter().GetResult();
+            server.Files[PackagePath] = package;
+        }
+
+        public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>The real cache, reported not ready until the test says so: a cache folder that is slow to open.</summary>
+    private sealed class HeldCache(DownloadCache cache) : IDownloadCache
+    {
+        public bool Ready { get; set; }
+
+        public bool IsReady => Ready && cache.IsReady;
+
+        public bool IsCached(string url, int version) => cache.IsCached(url, version);
+
+        public IDownloadRequest Request(string url, int version) => cache.Request(url, version);
+
+        public void Evict(string url, int version, string reason) => cache.Evict(url, version, reason);
+    }
+}
