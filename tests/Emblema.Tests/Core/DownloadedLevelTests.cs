@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
+using Emblema.ContentServer;
 using Emblema.Core;
 using Emblema.Menus;
+using Emblema.Tests.Content;
 using Emblema.Tests.Platform;
 using Emblema.Tests.Support;
 using static Emblema.Tests.Core.DownloadWorld;
@@ -171,6 +173,26 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(["v2.zip"], sandbox.Packages());
         Assert.Equal("1x1x0", StoredFlags(later));
         sandbox.AssertClean();
+    }
+
+    [Fact]
+    public async Task The_shipped_flags_package_from_the_content_server_opens_with_every_flag()
+    {
+        await using var app = ContentServerHost.Build(new ContentServerOptions(Path.Combine(ShippedContent.Root, "content"), Port: 0), TextWriter.Null);
+        await app.StartAsync();
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options(ContentServerHost.Address(app), cache, flags: "2"));
+        int authored = game.Game.levels[Flags].logoCount;
+
+        TapFlags(game);
+        RunUntil(game, () => Overlay is null, seconds: 30);
+        game.Click(FlagsTile);
+
+        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal(authored, LevelUI.lg.Length);
+        Assert.Equal("France", LevelUI.lg[0].logo!.name);
+        Assert.All(LevelUI.lg, c => Assert.Equal((512, 384), (c.icon!.picture!.Width, c.icon.picture.Height)));
+        Assert.Equal("0/" + authored, Tile.progressText!.Text);
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using Emblema.Core;
+using Emblema.Tests.Platform;
+using Emblema.Tests.Support;
+using static Emblema.Tests.Core.DownloadWorld;
+
+namespace Emblema.Tests.Core;
+
+/// <summary>
+/// The flags level against a server on 127.0.0.1 that misbehaves, or serves a package that is broken or hostile. Each
+/// tap must end, within the cache's stall timeout, in the overlay's error state, with nothing written outside the
+/// cache folder, no unfinished file and no unusable package left in it, and the level's progress still held as text.
+/// </summary>
+public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
+{
+    private readonly CacheSandbox sandbox = new();
+    private readonly RecordingLog log = new();
+    private FaultServer server = null!;
+
+    public async Task InitializeAsync() => server = await FaultServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public void Dispose() => sandbox.Dispose();
+
+    private static readonly (string, byte[])[] NoPictures = [];
+
+    private static byte[] Manifest => TestPackages.Utf8(TestPackages.LevelManifest);
+
+    private static byte[] OneFlagLevel => TestPackages.Utf8("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""");
+
+    private static byte[] Good => FlagPackage("France", "Japan", "Peru");
+
+    /// <summary>The route the content server's address goes through, what it serves, and a part of the reason logged.</summary>
+    public static TheoryData<string, byte[]?, string> Faults() => new()
+    {
+        { "/status/404", null, "HTTP 404" },
+        { "/status/500", null, "HTTP 500" },
+        { "/cut", Good, "the connection broke after" },
+        { "/stall", Good, "the download stalled" },
+        { "/silent", null, "no answer from the server" },
+        { "/files", TestPackages.Utf8("<html><body>Service unavailable</body></html>"), "not a valid package" },
+        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+            ("../../evil.txt", TestPackages.Utf8("pwned"))), "escapes the package" },
+        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+            ("/tmp/evil.txt", TestPackages.Utf8("pwned"))), "escapes the package" },
+        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"../france.png"}]}""", NoPictures),
+            "escapes the package" },
+        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+            ("pictures/france.png", new byte[9 * 1024 * 1024])), "is larger than 8 MB" },
+        { "/files", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("Other", "Level", "other.json")))),
+            ("other.json", OneFlagLevel)), "holds no level named LevelData" },
+        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""",
+            ("pictures/france.png", TestPackages.CorruptPng())), "does not decode" },
+        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""", NoPictures),
+            "pictures/france.png is missing" },
+        { "/files", TestPackages.LevelWith("""{"logos":[{"white":"pictures/france.png"}]}""",
+            ("pictures/france.png", TestPackages.Png(4, 3))), "logo 0 has no name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_shows_error_leaves_the_cache_clean_and_keeps_the_held_progress(string route, byte[]? served, string reason)
+    {
+        if (served is not null)
+            server.Files[PackagePath] = served;
+        using var cache = Cache(sandbox, log, stallSeconds: 1);
+        using var game = new GameFixture(Options(server.Url(route), cache, flags: "1x0x1"));
+
+        TapFlags(game);
+        var shown = RunUntil(game, () => Overlay?.text!.Text == "error", seconds: 8);
+
+        var overlay = Overlay!;
+        Assert.Same(overlay.icoError, overlay.icon!.picture);
+        Assert.DoesNotContain(shown, s => s.Text == "loading");
+        Assert.Contains(reason, string.Join('\n', log.Errors) + game.ReadLog());
+        Assert.Empty(game.Game.dlcRequests);
+        var data = game.Game.levels[Flags];
+        Assert.Null(data.level);
+        Assert.Equal(2, data.doneCount);
+        Assert.Empty(sandbox.Packages());
+        sandbox.AssertClean();
+        Assert.Equal("1x0x1", StoredFlags(game));
+        // The error stays on the tile; the next tap clears it and nothing else.
+        game.Frames(10);
+        Assert.Same(overlay, Overlay);
+        game.Click(FlagsTile);
+        Assert.Null(Overlay);
+        Assert.Equal(Position.menu, GameManager.curentPosition);
+    }
+
+    [Fact]
+    public void A_package_the_game_cannot_use_is_fetched_afresh_on_the_retry_and_a_mended_one_loads()
+    {
+        server.Files[PackagePath] = TestPackages.Zip(
+            ("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("Other", "Level", "other.json")))), ("other.json", OneFlagLevel));
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options(server.Url("/files"), cache));
+
+        TapFlags(game);
+        RunUntil(game, () => Overlay?.text!.Text == "error");
+        Assert.False(cache.IsCached(server.Url("/files/" + PackagePath), 1));
+        server.Files[PackagePath] = Good;
+        game.Click(FlagsTile);
+        game.Click(FlagsTile);
+        var shown = RunUntil(game, () => Overlay is null);
+
+        Assert.Equal("download", shown[0].Text);
+        Assert.Equal(2, server.Hits["/files/" + PackagePath]);
+        Assert.Equal(3, game.Game.levels[Flags].level!.logos.Length);
+        Assert.Equal(["v1.zip"], sandbox.Packages());
+    }
+}
