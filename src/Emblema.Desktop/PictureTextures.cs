@@ -15,6 +15,14 @@ internal sealed class PictureTextures : IDisposable
     /// <summary>The texture for a quality level, or null until <see cref="Upload"/> has made it.</summary>
     public Texture2D? Get(int level) => levels[level];
 
+    /// <summary>The level an image is drawn from under a quality limit.</summary>
+    /// <remarks>
+    /// Nine-sliced shapes are small masks stretched over whole panels and buttons: a reduced copy blurs their edges
+    /// and corners across the screen while saving almost no memory, so the limit applies only to ordinary pictures.
+    /// </remarks>
+    public static int LevelFor(Image image, int quality) =>
+        image.picture is null || image.sliceBorder > 0 ? 0 : ClampLevel(image.picture, quality);
+
     /// <summary>The deepest level a picture of this size has (every copy at least one pixel on each side).</summary>
     public static int ClampLevel(Picture picture, int level)
     {

@@ -106,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var tint = ToXna(color);
         var picture = image.picture;
-        var texture = picture is null ? null : TextureOf(picture, quality);
+        var texture = picture is null ? null : TextureOf(picture, PictureTextures.LevelFor(image, quality));
         if (texture is null || picture is null)
         {
             if (picture is not null && picture.HostData is not FailedPicture)
@@ -210,11 +210,11 @@ internal sealed class SceneRenderer : IDisposable
         return new RectS(r.X, r.Y + (r.H - h) * 0.5f, r.W, h);
     }
 
-    private Texture2D? TextureOf(Picture picture, int quality)
+    private Texture2D? TextureOf(Picture picture, int level)
     {
         if (picture.HostData is not PictureTextures textures)
             return null;
-        return textures.Get(PictureTextures.ClampLevel(picture, quality)) ?? FirstReady(textures);
+        return textures.Get(level) ?? FirstReady(textures);
     }
 
     private static Texture2D? FirstReady(PictureTextures textures)
@@ -233,9 +233,9 @@ internal sealed class SceneRenderer : IDisposable
         pending.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Graphic is not Image { picture: { } picture })
+            if (items[i].Graphic is not Image { picture: { } picture } image)
                 continue;
-            int level = PictureTextures.ClampLevel(picture, quality);
+            int level = PictureTextures.LevelFor(image, quality);
             if (picture.HostData is PictureTextures t && t.Get(level) is not null)
                 continue;
             if (picture.HostData is FailedPicture)

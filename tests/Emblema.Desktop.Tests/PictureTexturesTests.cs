@@ -48,4 +48,17 @@ public sealed class PictureTexturesTests
         var picture = Picture.FromPixels("p", width, height, new byte[width * height * 4]);
         Assert.Equal(used, PictureTextures.ClampLevel(picture, asked));
     }
+
+    [Theory]
+    [InlineData(0f, 3, 3)]
+    [InlineData(16f, 3, 0)]
+    [InlineData(0.5f, 2, 0)]
+    [InlineData(16f, 0, 0)]
+    public void Nine_sliced_shapes_are_drawn_at_full_resolution_whatever_the_limit(float sliceBorder, int limit, int used)
+    {
+        var image = new SceneObject("I").AddComponent<Image>();
+        image.picture = Picture.FromPixels("p", 64, 64, new byte[64 * 64 * 4]);
+        image.sliceBorder = sliceBorder;
+        Assert.Equal(used, PictureTextures.LevelFor(image, limit));
+    }
 }

@@ -67,14 +67,7 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
         var data = Directory.CreateTempSubdirectory("emblema-quality-").FullName;
         try
         {
-            using (var log = new FileLog(null, echoToStderr: false))
-            {
-                var prefs = new FilePreferences(Path.Combine(data, "preferences.json"), log);
-                prefs.SetInt("graphics", 4);
-                prefs.SetString("lang", "en");
-                prefs.Flush();
-            }
-
+            SeedFullQuality(data);
             using var game = RunningGame.Start(display, dataFolder: data);
             game.Click(SettingsButton);
             game.WaitForText(SettingsTitle, "Settings");
@@ -99,6 +92,36 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
         }
     }
 
+    [Fact]
+    public void Rounded_shapes_stay_sharp_at_the_lowest_graphics_quality()
+    {
+        var data = Directory.CreateTempSubdirectory("emblema-sharp-").FullName;
+        try
+        {
+            SeedFullQuality(data);
+            using var game = RunningGame.Start(display, dataFolder: data);
+            game.Click(SettingsButton);
+            game.WaitForText(SettingsTitle, "Settings");
+            var flag = game.Find("Root/UI/Settings/Rows/Language/Flag").Rect;
+            var tile = game.Find("Root/UI/Settings/Rows/Themes/Swatches/Theme1/Swatch/Tile").Rect;
+            var slider = game.Find("Root/UI/Settings/Rows/Graphics/Slider/Track").Rect;
+            var full = game.Screenshot();
+
+            game.ClickAt(slider.X + 2, slider.CenterY);
+            var lowest = game.Screenshot();
+
+            // The flag is an ordinary picture and loses detail; the rounded tile on a theme swatch is drawn exactly as before.
+            Assert.True(Detail(lowest, flag) * 3 < Detail(full, flag) * 2, "the quality limit no longer reaches pictures");
+            Assert.True(Detail(full, tile) > 0, "the tile has no edge to compare");
+            Assert.Equal(Detail(full, tile), Detail(lowest, tile));
+            Assert.Equal(0, game.Quit());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static void WaitUntilShown(RunningGame game, string path)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
@@ -107,6 +130,15 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
             Assert.True(DateTime.UtcNow < until, $"{path} was not shown within 10 s");
             Thread.Sleep(50);
         }
+    }
+
+    private static void SeedFullQuality(string data)
+    {
+        using var log = new FileLog(null, echoToStderr: false);
+        var prefs = new FilePreferences(Path.Combine(data, "preferences.json"), log);
+        prefs.SetInt("graphics", 4);
+        prefs.SetString("lang", "en");
+        prefs.Flush();
     }
 
     private static void Seed(string data, string blob)
