@@ -41,7 +41,12 @@ public sealed class LevelDownloader : Component
 
     public void LoadUpdate(float p) => DownloadUpdate(p);
 
-    public void Error() => Show(icoError, WordError);
+    /// <summary>The bar is hidden, so the full bar of a finished request does not read as a success.</summary>
+    public void Error()
+    {
+        Show(icoError, WordError);
+        ProgressBar?.gameObject.SetActive(false);
+    }
 
     public void Unpack() => Show(icoUnpack, WordExtracting);
 

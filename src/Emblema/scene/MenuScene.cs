@@ -171,7 +171,11 @@ public static class MenuScene
         return o;
     }
 
-    /// <summary>The download overlay of the flags level; the download routine drives it.</summary>
+    /// <summary>
+    /// The download overlay of the flags level; the download routine drives it. Its parts lie where the lock overlay's
+    /// do, over the tile parts they stand for: the state's icon on the badge, its word on the name, the bar on the
+    /// progress bar.
+    /// </summary>
     private static SceneObject BuildDownloaderTemplate(GameAssets assets)
     {
         var o = Overlay("Downloader", assets);
@@ -179,13 +183,13 @@ public static class MenuScene
         downloader.icoDownload = assets.Ui("download");
         downloader.icoError = assets.Ui("error");
         downloader.icoUnpack = assets.Ui("extracting");
-        var icon = Ui.Node(o, "Icon", 0.5f, 0.58f, 0.5f, 0.84f);
+        var icon = Ui.Node(o, "Icon", 0.5f, 0.64f, 0.5f, 0.89f);
         icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
         downloader.icon = Ui.Image(icon, Color.white, downloader.icoDownload);
         downloader.icon.preserveAspect = true;
-        downloader.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.36f, 0.94f, 0.54f), "", 26, Color.white, bold: true);
+        downloader.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.white, bold: true);
 
-        var track = Ui.Node(o, "Track", 0.12f, 0.2f, 0.88f, 0.28f);
+        var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         downloader.ProgressSteep = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
         downloader.ProgressBar = FillBar(track, "Bar", assets);
         return o;

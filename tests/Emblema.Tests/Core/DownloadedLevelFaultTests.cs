@@ -71,6 +71,7 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
 
         var overlay = Overlay!;
         Assert.Same(overlay.icoError, overlay.icon!.picture);
+        Assert.False(overlay.ProgressBar!.gameObject.ActiveInHierarchy);
         Assert.DoesNotContain(shown, s => s.Text == "loading");
         Assert.Contains(reason, string.Join('\n', log.Errors) + game.ReadLog());
         Assert.Empty(game.Game.dlcRequests);

@@ -46,6 +46,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal("download", overlay.text!.Text);
         Assert.Same(overlay.icoDownload, overlay.icon!.picture);
         Assert.InRange(overlay.ProgressBar!.FillAmount, 0.3f, 0.7f);
+        Assert.True(overlay.ProgressBar.gameObject.ActiveInHierarchy);
         Assert.All(early, s => Assert.Equal("download", s.Text));
         Assert.Equal((Position.menu, -1), (GameManager.curentPosition, GameManager.curentLevel));
 
@@ -116,6 +117,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         var shown = RunUntil(game, () => Overlay?.text!.Text == "error");
         var failed = Overlay!;
         Assert.Same(failed.icoError, failed.icon!.picture);
+        Assert.False(failed.ProgressBar!.gameObject.ActiveInHierarchy);
         Assert.Equal("download", shown[0].Text);
         Assert.Empty(game.Game.dlcRequests);
         Assert.Null(game.Game.levels[Flags].level);
