@@ -40,7 +40,6 @@ internal static class UiStep
 
         Write(Path.Combine(ui, "rounded.png"), Shape(64, 64, c => c.DrawRoundRect(0, 0, 64, 64, 16, 16, Fill())));
         Write(Path.Combine(ui, "circle.png"), Shape(64, 64, c => c.DrawCircle(32, 32, 32, Fill())));
-        Write(Path.Combine(ui, "pill.png"), Shape(64, 32, c => c.DrawRoundRect(0, 0, 64, 32, 16, 16, Fill())));
         Write(Path.Combine(ui, "frame.png"), Shape(64, 64, c =>
         {
             using var ring = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
@@ -54,7 +53,7 @@ internal static class UiStep
             string svg = File.ReadAllText(paths.Module("flag-icons", "flags", "4x3", country + ".svg"));
             Write(Path.Combine(ui, "flags", language + ".png"), SvgRaster.Colour(svg, IconSize, IconSize * 3 / 4, cornerRadius: 8));
         }
-        Console.WriteLine($"ui: {Icons.Count} icons, 6 shapes, {LanguageFlags.Count} language flags");
+        Console.WriteLine($"ui: {Icons.Count} icons, 5 shapes, {LanguageFlags.Count} language flags");
     }
 
     public static void Write(string path, RgbaImage img) => File.WriteAllBytes(path, PngWriter.Encode(img));

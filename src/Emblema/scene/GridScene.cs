@@ -37,9 +37,9 @@ public static class GridScene
         track.Rect.Pivot = new Vector2(0.5f, 0);
         track.Rect.SizeDelta = new Vector2(0, LevelUI.scrollBarHeight * 0.6f);
         track.Rect.AnchoredPosition = new Vector2(0, LevelUI.scrollBarHeight * 0.2f);
-        grid.sliderBackground = Ui.Image(track, Color.gray, assets.Ui("pill"), 3);
+        grid.sliderBackground = Ui.Image(track, Color.gray, assets.Ui("rounded"), 3);
         var handle = Ui.Node(track, "Handle");
-        grid.sliderPosition = Ui.Image(handle, Color.white, assets.Ui("pill"), 3);
+        grid.sliderPosition = Ui.Image(handle, Color.white, assets.Ui("rounded"), 3);
         scroll.indicator = handle.Rect;
         return grid;
     }

@@ -146,7 +146,7 @@ public static class MenuScene
     private static Label BuildNetworkLine(SceneObject panel, GameAssets assets)
     {
         var pill = Ui.Node(panel, "Network", 0.18f, 0.022f, 0.82f, 0.066f);
-        Ui.Image(pill, Color.black, assets.Ui("pill"), 20);
+        Ui.Image(pill, Color.black, assets.Ui("rounded"), 21);
         return Ui.FitLabel(Ui.Node(pill, "Text", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.white);
     }
 

@@ -43,7 +43,6 @@ public sealed class UiPictureTests
     [Theory]
     [InlineData("rounded", 64, 64)]
     [InlineData("circle", 64, 64)]
-    [InlineData("pill", 64, 32)]
     [InlineData("frame", 64, 64)]
     [InlineData("glow", 128, 128)]
     [InlineData("gradient", 8, 128)]
@@ -65,9 +64,6 @@ public sealed class UiPictureTests
         var frame = Decode("frame");
         Assert.Equal(0, A(frame, 32, 32));
         Assert.True(A(frame, 32, 2) > 200);
-        var pill = Decode("pill");
-        Assert.Equal(0, A(pill, 0, 0));
-        Assert.Equal(255, A(pill, 32, 16));
         var gradient = Decode("gradient");
         Assert.Equal(255, A(gradient, 4, 0));
         Assert.Equal(0, A(gradient, 4, 127));
