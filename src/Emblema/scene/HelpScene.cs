@@ -151,7 +151,8 @@ public static class HelpScene
         }
 
         float slot = 1f / count;
-        var dot = Ui.Node(markers, "Page" + index, slot * index, 0, slot * (index + 1), 1);
+        // Shorter than the row, so the ten round markers keep a gap between them instead of touching.
+        var dot = Ui.Node(markers, "Page" + index, slot * index, 0.12f, slot * (index + 1), 0.88f);
         dot.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
         Ui.Image(dot, Color.gray, assets.Ui("circle"));
         var mark = Ui.Node(dot, "Mark", 0.2f, 0.2f, 0.8f, 0.8f);

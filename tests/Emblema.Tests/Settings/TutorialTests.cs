@@ -345,6 +345,31 @@ public class TutorialTests
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
+    [Fact]
+    public void The_page_markers_stand_apart_in_one_row_between_Back_and_Next()
+    {
+        using var game = new GameFixture();
+        OpenLogo(game, 0);
+        game.Click(Next);
+        game.Frames(60);
+
+        var t = Current;
+        var back = game.Find(Back).Rect.World;
+        var next = game.Find(Next).Rect.World;
+        for (int i = 0; i < t.st.Length; i++)
+        {
+            var dot = t.st[i].pageIndex!.gameObject.Parent!.Rect.World;
+            Assert.Equal(dot.width, dot.height, 2);
+            Assert.True(dot.x > back.xMax && dot.xMax < next.x, $"marker {i} at {dot} runs into Back or Next");
+            if (i > 0)
+            {
+                var before = t.st[i - 1].pageIndex!.gameObject.Parent!.Rect.World;
+                Assert.Equal(before.center.y, dot.center.y, 2);
+                Assert.True(dot.x - before.xMax >= 3, $"markers {i - 1} and {i} are {dot.x - before.xMax} px apart");
+            }
+        }
+    }
+
     [Theory]
     // A wide element low on the screen (a keyboard): the panel stands above it.
     [InlineData(0f, 0f, 540f, 326f, true, 0.374583f, 0.574583f)]
