@@ -99,22 +99,10 @@ public sealed class UIHelp : Component
         var panelImage = GetComponent<Image>();
         if (panelImage is not null)
             panelImage.color = s.baseBackgroundColor;
-        if (HeaderBack is not null)
-            HeaderBack.color = s.setHeaderElements;
-        if (HeaderTitle is not null)
-            HeaderTitle.color = s.setHeaderElements;
-        if (HeaderLine is not null)
-            HeaderLine.color = s.setElementsColor;
-        if (HeaderGlow is not null)
-            HeaderGlow.color = GlowOf(s.setElementsColor);
-        if (HeaderBackground is not null)
-            HeaderBackground.color = s.setHeaderBackground;
+        new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
         if (text is not null)
             text.color = s.tutorialColortText;
     }
-
-    /// <summary>The header glow: the accent brightened by a tenth (not limited to 1), faint.</summary>
-    public static Color GlowOf(Color accent) => new(accent.r * 1.1f, accent.g * 1.1f, accent.b * 1.1f, 0.2f);
 
     private void ShowPage(string title, string body)
     {

@@ -189,16 +189,7 @@ public sealed class UISettings : Component
 
     public void RefreshTheme(UiSkin s)
     {
-        if (HeaderBack is not null)
-            HeaderBack.color = s.setHeaderElements;
-        if (HeaderTitle is not null)
-            HeaderTitle.color = s.setHeaderElements;
-        if (HeaderLine is not null)
-            HeaderLine.color = s.setElementsColor;
-        if (HeaderGlow is not null)
-            HeaderGlow.color = UIHelp.GlowOf(s.setElementsColor);
-        if (HeaderBackground is not null)
-            HeaderBackground.color = s.setHeaderBackground;
+        new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
         foreach (var i in Elements)
             i.color = s.setElementsColor;
         foreach (var i in ElementsD)
