@@ -7,7 +7,8 @@ namespace Emblema.Desktop;
 /// thread takes them one at a time and answers on stdout. The end of stdin counts as "quit", so a game whose driver
 /// went away does not linger.
 /// Commands: tree (the visible tree, then a line "end"), screenshot PATH (answered "saved PATH" once written),
-/// quit, pause, resume, frames (the frame count), allocated (bytes the last frame allocated on the frame thread). The game says "ready" after its first frame.
+/// quit, pause, resume, frames (the frame count), allocated (bytes the last frame allocated on the frame thread), drawcalls
+/// (the last frame's draw calls). The game says "ready" after its first frame.
 /// </summary>
 internal sealed class AutomationChannel
 {

@@ -29,7 +29,6 @@ internal sealed class DesktopGame : Game
     private AppControl app = null!;
     private Engine engine = null!;
     private SceneRenderer renderer = null!;
-    private TextRenderer text = null!;
     private DesktopInput input = null!;
     private AutomationChannel? automation;
     private FrameMeter? meter;
@@ -41,6 +40,7 @@ internal sealed class DesktopGame : Game
     private bool paused;
     private long framesDrawn;
     private long allocatedAtFrameStart;
+    private long lastFrameDrawCalls;
     private long lastFrameAllocated;
 
     public DesktopGame(DesktopOptions options, Action<Engine> buildScene, FileLog log, Stopwatch sinceStart)
@@ -90,8 +90,7 @@ internal sealed class DesktopGame : Game
             ContentServer = options.ContentServer,
         };
         engine = new Engine(services, options.Width, options.Height);
-        text = new TextRenderer(fonts);
-        renderer = new SceneRenderer(GraphicsDevice, text)
+        renderer = new SceneRenderer(GraphicsDevice, fonts)
         {
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
         };
@@ -182,7 +181,8 @@ internal sealed class DesktopGame : Game
             renderer.Draw(engine);
             engine.EndFrame();
             meter?.End();
-            meter?.EndFrame((int)(GraphicsDevice.Metrics.DrawCount - drawsBefore));
+            lastFrameDrawCalls = GraphicsDevice.Metrics.DrawCount - drawsBefore;
+            meter?.EndFrame((int)lastFrameDrawCalls);
             if (bench is not null)
                 bench.MissingPictures = renderer.MissingPictures;
             framesDrawn++;
@@ -283,6 +283,10 @@ internal sealed class DesktopGame : Game
                     // Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).
                     automation.Answer(lastFrameAllocated.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
+                case "drawcalls":
+                    // Draw calls of the last frame's scene (each one a texture switch or a full batch).
+                    automation.Answer(lastFrameDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    break;
                 case "frames":
                     automation.Answer(engine.Clock.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
@@ -382,7 +386,6 @@ internal sealed class DesktopGame : Game
             foreach (var s in signals)
                 s.Dispose();
             renderer?.Dispose();
-            text?.Dispose();
             audio?.Dispose();
             downloads?.Dispose();
         }

@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Emblema.Desktop;
 
 /// <summary>
-/// Measures frames for the benchmark: the time spent in the game's own work (input, the engine's step, drawing the
+/// Measures frames for the benchmark: the CPU time of the game's own work (input, the engine's step, drawing the
 /// scene into the batch) without presenting, the bytes that work allocated on the frame thread, and the draw calls.
+/// CPU time is the frame thread's own (CLOCK_THREAD_CPUTIME_ID), so other processes on a busy machine do not show up
+/// as slow frames; the wall clock is kept too, for the end of a frame.
 /// A frame is timed in segments (<see cref="Begin"/>/<see cref="End"/>), so what the host does between them (the
 /// benchmark's own driving, MonoGame's loop) is not counted. Nothing here allocates while frames are recorded.
 /// </summary>
@@ -16,9 +19,11 @@ internal sealed class FrameMeter
     private int wanted;
     private int recorded;
     private int gen0AtStart;
+    private const int ThreadCpuClock = 3;
+
     private long segmentStart;
     private long segmentBytes;
-    private long frameTicks;
+    private long frameNanoseconds;
     private long frameBytes;
 
     /// <summary>Whether frames are being recorded now.</summary>
@@ -46,22 +51,22 @@ internal sealed class FrameMeter
         recorded = 0;
         gen0AtStart = GC.CollectionCount(0);
         Gen0Collections = 0;
-        frameTicks = 0;
+        frameNanoseconds = 0;
         frameBytes = 0;
     }
 
     public void Begin()
     {
         segmentBytes = GC.GetAllocatedBytesForCurrentThread();
-        segmentStart = Stopwatch.GetTimestamp();
+        segmentStart = ThreadCpuNanoseconds();
     }
 
     public void End()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = ThreadCpuNanoseconds();
         frameBytes += GC.GetAllocatedBytesForCurrentThread() - segmentBytes;
-        frameTicks += now - segmentStart;
-        LastFrameEnd = now;
+        frameNanoseconds += now - segmentStart;
+        LastFrameEnd = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Closes a frame that drew <paramref name="draws"/> draw calls.</summary>
@@ -69,13 +74,13 @@ internal sealed class FrameMeter
     {
         if (Recording)
         {
-            cpuMs[recorded] = frameTicks * 1000.0 / Stopwatch.Frequency;
+            cpuMs[recorded] = frameNanoseconds / 1e6;
             bytes[recorded] = frameBytes;
             drawCalls[recorded] = draws;
             recorded++;
             Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
         }
-        frameTicks = 0;
+        frameNanoseconds = 0;
         frameBytes = 0;
     }
 
@@ -96,6 +101,22 @@ internal sealed class FrameMeter
         int n = Math.Max(1, recorded);
         return new FrameSummary(recorded, Percentile(sorted, 0.50), Percentile(sorted, 0.99), (double)totalBytes / n, maxBytes,
             (double)totalDraws / n, maxDraws, Gen0Collections);
+    }
+
+    private static long ThreadCpuNanoseconds()
+    {
+        clock_gettime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

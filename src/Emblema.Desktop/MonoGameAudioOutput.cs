@@ -4,14 +4,14 @@ namespace Emblema.Desktop;
 
 /// <summary>
 /// Plays clips through MonoGame: one <see cref="SoundEffect"/> per clip (kept in the clip's host data), one instance
-/// per voice. Without a working audio device the first attempt fails; that is logged once and from then on voices
+/// per voice, played again once its holder has stopped it. Without a working audio device the first attempt fails; that is logged once and from then on voices
 /// are silent ones that still keep time, so the game behaves the same with or without sound.
 /// </summary>
 internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 {
     private readonly ILog log;
     private readonly SilentAudioOutput silent;
-    private readonly List<Voice> live = [];
+    private readonly List<Voice> voices = [];
     private readonly List<SoundEffect> effects = [];
     private bool failed;
 
@@ -28,22 +28,23 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         if (failed)
             return silent.Play(clip, volume);
-        ReleaseFinished();
         try
         {
             if (clip.HostData is BadClip)
                 return silent.Play(clip, volume);
-            if (clip.HostData is not SoundEffect effect)
+            if (clip.HostData is not ClipVoices host)
             {
-                effect = new SoundEffect(clip.Pcm16, clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-                clip.HostData = effect;
-                effects.Add(effect);
+                host = new ClipVoices(new SoundEffect(clip.Pcm16, clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo));
+                clip.HostData = host;
+                effects.Add(host.Effect);
             }
-            var instance = effect.CreateInstance();
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            var voice = new Voice(instance);
-            live.Add(voice);
+            // A voice its holder has stopped is played again: a key click makes no garbage and no new OpenAL source.
+            if (!host.Stopped.TryPop(out var voice))
+            {
+                voice = new Voice(host.Effect.CreateInstance(), host);
+                voices.Add(voice);
+            }
+            voice.Start(volume);
             return voice;
         }
         catch (InstancePlayLimitException)
@@ -68,23 +69,11 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    private void ReleaseFinished()
-    {
-        for (int i = live.Count - 1; i >= 0; i--)
-        {
-            if (!live[i].IsPlaying)
-            {
-                live[i].Stop();
-                live.RemoveAt(i);
-            }
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var v in live)
-            v.Stop();
-        live.Clear();
+        foreach (var v in voices)
+            v.Dispose();
+        voices.Clear();
         foreach (var e in effects)
             e.Dispose();
         effects.Clear();
@@ -95,9 +84,19 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         public static readonly BadClip Instance = new();
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : ISoundVoice
+    /// <summary>A clip's sound effect and its voices that were stopped and can play again.</summary>
+    private sealed class ClipVoices(SoundEffect effect)
     {
-        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
+        public SoundEffect Effect { get; } = effect;
+
+        public Stack<Voice> Stopped { get; } = new();
+    }
+
+    private sealed class Voice(SoundEffectInstance instance, ClipVoices owner) : ISoundVoice
+    {
+        private bool stopped = true;
+
+        public bool IsPlaying => !stopped && !instance.IsDisposed && instance.State == SoundState.Playing;
 
         public float Volume
         {
@@ -108,12 +107,23 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             }
         }
 
+        public void Start(float volume)
+        {
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Play();
+            stopped = false;
+        }
+
         public void Stop()
         {
-            if (instance.IsDisposed)
+            if (stopped)
                 return;
-            instance.Stop();
-            instance.Dispose();
+            stopped = true;
+            if (!instance.IsDisposed)
+                instance.Stop();
+            owner.Stopped.Push(this);
         }
+
+        public void Dispose() => instance.Dispose();
     }
 }

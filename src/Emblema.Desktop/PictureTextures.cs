@@ -1,19 +1,17 @@
-using Microsoft.Xna.Framework.Graphics;
-
 namespace Emblema.Desktop;
 
 /// <summary>
-/// The textures of one picture, kept in <see cref="Picture.HostData"/>: full resolution and, when the texture quality
-/// limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of premultiplied pixels.
+/// Where one picture is in the atlas, kept in <see cref="Picture.HostData"/>: full resolution and, when the texture
+/// quality limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of premultiplied pixels.
 /// </summary>
-internal sealed class PictureTextures : IDisposable
+internal sealed class PictureTextures
 {
     public const int MaxLevel = 4;
 
-    private readonly Texture2D?[] levels = new Texture2D?[MaxLevel + 1];
+    private readonly AtlasRegion?[] levels = new AtlasRegion?[MaxLevel + 1];
 
-    /// <summary>The texture for a quality level, or null until <see cref="Upload"/> has made it.</summary>
-    public Texture2D? Get(int level) => levels[level];
+    /// <summary>The region for a quality level, or null until <see cref="Upload"/> has placed it.</summary>
+    public AtlasRegion? Get(int level) => levels[level];
 
     /// <summary>The level an image is drawn from under a quality limit.</summary>
     /// <remarks>
@@ -68,22 +66,10 @@ internal sealed class PictureTextures : IDisposable
         return output;
     }
 
-    /// <summary>Creates the texture of a level from prepared pixels; on the graphics thread.</summary>
-    public void Upload(GraphicsDevice device, Picture picture, int level, byte[] pixels)
+    /// <summary>Places a level's prepared pixels in the atlas; on the graphics thread.</summary>
+    public void Upload(TextureAtlas atlas, Picture picture, int level, byte[] pixels)
     {
-        if (levels[level] is not null)
-            return;
-        var texture = new Texture2D(device, picture.Width >> level, picture.Height >> level, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        levels[level] = texture;
-    }
-
-    public void Dispose()
-    {
-        for (int i = 0; i < levels.Length; i++)
-        {
-            levels[i]?.Dispose();
-            levels[i] = null;
-        }
+        if (levels[level] is null)
+            levels[level] = atlas.Place(picture.Width >> level, picture.Height >> level, pixels);
     }
 }

@@ -6,33 +6,34 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Emblema.Desktop;
 
 /// <summary>
-/// Turns the engine's draw list into pixels with one sprite batch, in list order. The engine counts y from the
-/// bottom; the screen from the top, so every rectangle is flipped here. A batch is restarted only when the clip
-/// rectangle changes (scissor state is applied when a batch flushes). Pictures are decoded in parallel and uploaded
-/// the first frame they are drawn, so nothing pops in a frame late.
+/// Turns the engine's draw list into pixels. The engine counts y from the bottom; the screen from the top, so every
+/// rectangle is flipped here. Everything becomes clipped quads in a <see cref="QuadBatch"/>, which draws them in as
+/// few draw calls as the overlaps allow; pictures and glyphs live in a <see cref="TextureAtlas"/> for the same reason.
+/// Pictures are decoded in parallel and placed in the atlas the first frame they are drawn, so nothing pops in a frame
+/// late.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
-    private readonly Texture2D white;
+    private readonly TextureAtlas atlas;
+    private readonly QuadBatch quads;
     private readonly TextRenderer text;
     private readonly List<(Picture Picture, int Level)> pending = [];
     private readonly List<byte[]?> prepared = [];
-    private readonly List<PictureTextures> owned = [];
-    private XnaRectangle scissor;
     private int screenHeight;
 
-    public SceneRenderer(GraphicsDevice device, TextRenderer text)
+    public SceneRenderer(GraphicsDevice device, FontFiles fonts)
     {
         this.device = device;
-        this.text = text;
         batch = new SpriteBatch(device);
-        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData(new[] { XnaColor.White });
+        atlas = new TextureAtlas(device);
+        quads = new QuadBatch(device);
+        text = new TextRenderer(fonts, atlas);
     }
+
+    /// <summary>Textures the atlas holds (pages and pictures too large for one).</summary>
+    public int AtlasTextures => atlas.PageCount;
 
     /// <summary>Pictures the last frame drew as flat quads because their textures were not made yet (failed ones excluded).</summary>
     public int MissingPictures { get; private set; }
@@ -51,34 +52,22 @@ internal sealed class SceneRenderer : IDisposable
         var background = engine.MainCamera?.backgroundColor ?? Color.black;
         // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column.
         device.Clear(ToXna(new Color(background.r * 0.55f, background.g * 0.55f, background.b * 0.55f, 1f)));
-        var ui = engine.UiRect;
-        var full = new RectF(0, 0, engine.ScreenWidth, engine.ScreenHeight);
-        Begin(ToScissor(full));
-        FillRect(Flip(ui), ToXna(background.WithAlpha(1f)));
+        quads.Clear(engine.ScreenWidth, engine.ScreenHeight);
+        quads.Clip = ToClip(new RectF(0, 0, engine.ScreenWidth, engine.ScreenHeight));
+        FillRect(Flip(engine.UiRect), ToXna(background.WithAlpha(1f)));
 
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var clip = ToScissor(item.Clip);
-            if (clip.Width <= 0 || clip.Height <= 0)
+            var clip = ToClip(item.Clip);
+            if (clip.X1 <= clip.X0 || clip.Y1 <= clip.Y0)
                 continue;
-            if (clip != scissor)
-            {
-                batch.End();
-                Begin(clip);
-            }
+            quads.Clip = clip;
             if (item.Outline is { } outline)
                 DrawOutline(item, outline, quality);
             DrawGraphic(item, item.Color, XnaVector2.Zero, quality);
         }
-        batch.End();
-    }
-
-    private void Begin(XnaRectangle clip)
-    {
-        scissor = clip;
-        device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        quads.Submit(batch);
     }
 
     private void DrawOutline(in DrawItem item, Outline outline, int quality)
@@ -106,8 +95,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var tint = ToXna(color);
         var picture = image.picture;
-        var texture = picture is null ? null : TextureOf(picture, PictureTextures.LevelFor(image, quality));
-        if (texture is null || picture is null)
+        var region = picture is null ? null : RegionOf(picture, PictureTextures.LevelFor(image, quality));
+        if (region is not { } texture || picture is null)
         {
             if (picture is not null && picture.HostData is not FailedPicture)
                 MissingPictures++;
@@ -117,27 +106,27 @@ internal sealed class SceneRenderer : IDisposable
         if (image.preserveAspect)
             dest = Fit(dest, picture.Width / (float)picture.Height);
         var fill = FillClip(image, dest);
-        float tw = texture.Width, th = texture.Height;
+        float tw = texture.Width, th = texture.Height, tx = texture.X, ty = texture.Y;
         if (image.sliceBorder > 0)
         {
             float b = MathF.Min(image.sliceBorder, MathF.Min(dest.W, dest.H) * 0.5f);
             float cx = MathF.Floor(tw * 0.25f), cy = MathF.Floor(th * 0.25f);
             Span<float> dxs = [dest.X, dest.X + b, dest.X + dest.W - b, dest.X + dest.W];
             Span<float> dys = [dest.Y, dest.Y + b, dest.Y + dest.H - b, dest.Y + dest.H];
-            Span<float> sxs = [0, cx, tw - cx, tw];
-            Span<float> sys = [0, cy, th - cy, th];
+            Span<float> sxs = [tx, tx + cx, tx + tw - cx, tx + tw];
+            Span<float> sys = [ty, ty + cy, ty + th - cy, ty + th];
             for (int row = 0; row < 3; row++)
             {
                 for (int col = 0; col < 3; col++)
                 {
                     var piece = new RectS(dxs[col], dys[row], dxs[col + 1] - dxs[col], dys[row + 1] - dys[row]);
                     var source = new RectS(sxs[col], sys[row], sxs[col + 1] - sxs[col], sys[row + 1] - sys[row]);
-                    DrawClipped(texture, piece, source, fill, tint);
+                    DrawClipped(texture.Texture, piece, source, fill, tint);
                 }
             }
             return;
         }
-        DrawClipped(texture, dest, new RectS(0, 0, tw, th), fill, tint);
+        DrawClipped(texture.Texture, dest, new RectS(tx, ty, tw, th), fill, tint);
     }
 
     private void DrawLabel(Label label, RectS dest, Color color)
@@ -152,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var run in line.Runs)
             {
                 var c = run.Color is { } own ? own.WithAlpha(own.a * color.a) : color;
-                text.DrawRun(batch, run, size, new XnaVector2(dest.X + line.X + run.X, dest.Y + line.Top), ToXna(c));
+                text.DrawRun(quads, run, size, new XnaVector2(dest.X + line.X + run.X, dest.Y + line.Top), ToXna(c));
             }
         }
     }
@@ -169,7 +158,7 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws a quad clipped to a rectangle, cutting its texture coordinates in proportion.</summary>
+    /// <summary>A quad cut to a rectangle (the fill amount's), its texture coordinates cut in proportion.</summary>
     private void DrawClipped(Texture2D texture, RectS dest, RectS source, RectS clip, XnaColor tint)
     {
         float x0 = MathF.Max(dest.X, clip.X), y0 = MathF.Max(dest.Y, clip.Y);
@@ -177,13 +166,8 @@ internal sealed class SceneRenderer : IDisposable
         if (x1 - x0 <= 0.001f || y1 - y0 <= 0.001f || dest.W <= 0 || dest.H <= 0)
             return;
         float kx = source.W / dest.W, ky = source.H / dest.H;
-        int sx0 = (int)MathF.Round(source.X + (x0 - dest.X) * kx), sy0 = (int)MathF.Round(source.Y + (y0 - dest.Y) * ky);
-        int sx1 = (int)MathF.Round(source.X + (x1 - dest.X) * kx), sy1 = (int)MathF.Round(source.Y + (y1 - dest.Y) * ky);
-        sx1 = Math.Max(sx1, sx0 + 1);
-        sy1 = Math.Max(sy1, sy0 + 1);
-        var src = new XnaRectangle(sx0, sy0, sx1 - sx0, sy1 - sy0);
-        var scale = new XnaVector2((x1 - x0) / src.Width, (y1 - y0) / src.Height);
-        batch.Draw(texture, new XnaVector2(x0, y0), src, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        quads.Add(texture, x0, y0, x1 - x0, y1 - y0, source.X + (x0 - dest.X) * kx, source.Y + (y0 - dest.Y) * ky,
+            (x1 - x0) * kx, (y1 - y0) * ky, tint);
     }
 
     private void FillClipped(RectS dest, RectS clip, XnaColor tint)
@@ -194,8 +178,7 @@ internal sealed class SceneRenderer : IDisposable
             FillRect(new RectS(x0, y0, x1 - x0, y1 - y0), tint);
     }
 
-    private void FillRect(RectS r, XnaColor tint) =>
-        batch.Draw(white, new XnaVector2(r.X, r.Y), null, tint, 0f, XnaVector2.Zero, new XnaVector2(r.W, r.H), SpriteEffects.None, 0f);
+    private void FillRect(RectS r, XnaColor tint) => quads.Add(atlas.White, r.X, r.Y, r.W, r.H, tint);
 
     private static RectS Fit(RectS r, float aspect)
     {
@@ -210,14 +193,14 @@ internal sealed class SceneRenderer : IDisposable
         return new RectS(r.X, r.Y + (r.H - h) * 0.5f, r.W, h);
     }
 
-    private Texture2D? TextureOf(Picture picture, int level)
+    private static AtlasRegion? RegionOf(Picture picture, int level)
     {
         if (picture.HostData is not PictureTextures textures)
             return null;
         return textures.Get(level) ?? FirstReady(textures);
     }
 
-    private static Texture2D? FirstReady(PictureTextures textures)
+    private static AtlasRegion? FirstReady(PictureTextures textures)
     {
         for (int level = 0; level <= PictureTextures.MaxLevel; level++)
         {
@@ -259,9 +242,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 textures = new PictureTextures();
                 picture.HostData = textures;
-                owned.Add(textures);
             }
-            textures.Upload(device, picture, level, prepared[i]!);
+            textures.Upload(atlas, picture, level, prepared[i]!);
         }
         prepared.Clear();
         pending.Clear();
@@ -291,12 +273,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private RectS Flip(RectF r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
 
-    private XnaRectangle ToScissor(RectF r)
-    {
-        int x0 = (int)MathF.Floor(r.x), x1 = (int)MathF.Ceiling(r.xMax);
-        int top = (int)MathF.Floor(screenHeight - r.yMax), bottom = (int)MathF.Ceiling(screenHeight - r.y);
-        return new XnaRectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
-    }
+    /// <summary>A clip area on screen, widened to whole pixels as a scissor rectangle would be.</summary>
+    private ClipRect ToClip(RectF r) =>
+        new(MathF.Floor(r.x), MathF.Floor(screenHeight - r.yMax), MathF.Ceiling(r.xMax), MathF.Ceiling(screenHeight - r.y));
 
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the sprite batch blends with.</summary>
     private static XnaColor ToXna(Color c)
@@ -307,10 +286,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in owned)
-            t.Dispose();
-        owned.Clear();
-        white.Dispose();
+        text.Dispose();
+        atlas.Dispose();
         batch.Dispose();
     }
 

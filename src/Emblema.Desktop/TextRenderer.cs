@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Emblema.Desktop;
@@ -15,24 +16,40 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem regular;
     private readonly FontSystem bold;
 
-    public TextRenderer(FontFiles files)
+    /// <summary>
+    /// Glyphs are cached in the atlas's shared page, regular in its right strip and bold in its left one, so text and
+    /// pictures draw from one texture; a face whose strip is full continues in a texture of its own.
+    /// </summary>
+    public TextRenderer(FontFiles files, TextureAtlas atlas)
     {
-        regular = Load(files.Regular);
-        bold = files.Bold == files.Regular ? regular : Load(files.Bold);
+        var page = atlas.SharedPage;
+        int strip = TextureAtlas.GlyphStrip, size = TextureAtlas.PageSize;
+        // Each face may use only its strip: the rest of the page is marked as used for it.
+        regular = Load(files.Regular, page, new XnaRectangle(0, 0, size - strip, size));
+        bold = files.Bold == files.Regular ? regular : Load(files.Bold, page, new XnaRectangle(strip, 0, size - strip, size));
     }
 
-    private static FontSystem Load(string path)
+    private static FontSystem Load(string path, Texture2D page, XnaRectangle taken)
     {
-        var system = new FontSystem(new FontSystemSettings { KernelWidth = 0, KernelHeight = 0 }) { UseKernings = false };
+        var system = new FontSystem(new FontSystemSettings
+        {
+            KernelWidth = 0,
+            KernelHeight = 0,
+            ExistingTexture = page,
+            ExistingTextureUsedSpace = taken,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
+        })
+        { UseKernings = false };
         system.AddFont(File.ReadAllBytes(path));
         return system;
     }
 
     public DynamicSpriteFont Font(bool isBold, int size) => (isBold ? bold : regular).GetFont(size);
 
-    /// <summary>Draws a run with its top-left corner at a screen point (pixels, y down); colour premultiplied.</summary>
-    public void DrawRun(SpriteBatch batch, in TextRun run, int size, XnaVector2 topLeft, XnaColor color) =>
-        Font(run.Bold, size).DrawText(batch, run.Text, topLeft, color);
+    /// <summary>Adds a run's glyphs with its top-left corner at a screen point (pixels, y down); colour premultiplied.</summary>
+    public void DrawRun(QuadBatch quads, in TextRun run, int size, XnaVector2 topLeft, XnaColor color) =>
+        Font(run.Bold, size).DrawText(quads, run.Text, topLeft, color);
 
     public void Dispose()
     {

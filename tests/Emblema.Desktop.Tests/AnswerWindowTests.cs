@@ -59,6 +59,23 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
     }
 
     [Fact]
+    public void The_answer_screen_and_the_grid_draw_in_a_few_batches()
+    {
+        // Pictures and glyphs share atlas pages and quads are drawn texture by texture: a screen of a hundred widgets
+        // costs a handful of draw calls, where one per widget would cost milliseconds a frame under a software renderer.
+        using var game = RunningGame.Start(display, dataFolder: data);
+        OpenFirstLogo(game);
+        Thread.Sleep(200);
+        long answer = game.DrawCallsLastFrame();
+        Assert.InRange(answer, 1, 40);
+        game.Key("Escape");
+        WaitUntil(game, tree => !tree.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
+        Thread.Sleep(200);
+        Assert.InRange(game.DrawCallsLastFrame(), 1, 40);
+        Assert.Equal(0, game.Quit());
+    }
+
+    [Fact]
     public void A_logo_is_solved_by_clicking_the_on_screen_keys()
     {
         using var game = RunningGame.Start(display, dataFolder: data);

@@ -220,6 +220,13 @@ public sealed class RunningGame : IDisposable
         return long.Parse(Next("the allocation count"), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Draw calls of the game's last frame.</summary>
+    public long DrawCallsLastFrame()
+    {
+        Send("drawcalls");
+        return long.Parse(Next("the draw call count"), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Sends the pause or resume notification as window focus would.</summary>
     public void Pause(bool paused)
     {

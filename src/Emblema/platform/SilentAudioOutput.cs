@@ -7,6 +7,8 @@ namespace Emblema.Platform;
 public sealed class SilentAudioOutput(Func<double> now) : IAudioOutput
 {
     private readonly List<(string Clip, float Volume)> played = [];
+    private readonly Stack<Voice> stopped = new();
+    private readonly Func<double> clock = now;
 
     /// <summary>Every clip started, with its volume, in order.</summary>
     public IReadOnlyList<(string Clip, float Volume)> Played => played;
@@ -14,19 +16,34 @@ public sealed class SilentAudioOutput(Func<double> now) : IAudioOutput
     public ISoundVoice Play(SoundClip clip, float volume)
     {
         played.Add((clip.Name, volume));
-        return new Voice(now, now() + clip.Length);
+        var voice = stopped.Count > 0 ? stopped.Pop() : new Voice(this);
+        voice.Start(clock() + clip.Length);
+        return voice;
     }
 
     public void ClearHistory() => played.Clear();
 
-    private sealed class Voice(Func<double> now, double end) : ISoundVoice
+    private sealed class Voice(SilentAudioOutput output) : ISoundVoice
     {
+        private double end;
         private bool stopped;
 
-        public bool IsPlaying => !stopped && now() < end;
+        public bool IsPlaying => !stopped && output.clock() < end;
 
         public float Volume { set { } }
 
-        public void Stop() => stopped = true;
+        public void Start(double until)
+        {
+            end = until;
+            stopped = false;
+        }
+
+        public void Stop()
+        {
+            if (stopped)
+                return;
+            stopped = true;
+            output.stopped.Push(this);
+        }
     }
 }

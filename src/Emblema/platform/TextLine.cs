@@ -3,7 +3,8 @@ namespace Emblema.Platform;
 /// <summary>One laid-out line: its runs, its width, and its top offset from the label's top edge.</summary>
 public sealed class TextLine
 {
-    public List<TextRun> Runs { get; } = [];
+    // Room for a plain run and a styled one made up front, so a label's first change of text allocates nothing.
+    public List<TextRun> Runs { get; } = new(2);
 
     public float Width { get; internal set; }
 

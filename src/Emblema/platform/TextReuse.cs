@@ -8,7 +8,7 @@ public sealed class TextReuse
 {
     private const int MaxPieces = 32;
 
-    internal List<TextLine> SpareLines { get; } = [];
+    internal List<TextLine> SpareLines { get; } = new(2);
 
     internal List<string> Pieces { get; } = new(MaxPieces);
 
