@@ -8,7 +8,8 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: Emblema.Desktop [--data DIR] [--cache DIR] [--content-server URL] [--size WxH]\n" +
         "                       [--automation] [--frames N] [--fixed-step] [--no-vsync] [--demo]\n" +
-        "                       [--bench startup|levels|screens]";
+        "                       [--bench startup|levels|screens]\n" +
+        "  --content-server URL  base address the downloadable level is fetched from (default " + AppFolders.DefaultContentServer + ")";
 
     public string DataFolder { get; init; } = AppFolders.DataFolder;
 

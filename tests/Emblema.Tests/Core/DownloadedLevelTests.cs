@@ -198,6 +198,15 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void The_content_server_started_without_options_listens_where_the_game_looks_by_default()
+    {
+        var server = ContentServerOptions.Parse(["--root", sandbox.Root], sandbox.Root, out string error);
+
+        Assert.Equal("", error);
+        Assert.Equal(AppFolders.DefaultContentServer, $"http://{server!.Host}:{server.Port}");
+    }
+
+    [Fact]
     public void Until_the_cache_is_ready_the_routine_waits_and_a_second_tap_is_ignored()
     {
         using var real = Cache(sandbox, log);
