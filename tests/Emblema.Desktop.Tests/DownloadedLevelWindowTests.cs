@@ -30,18 +30,18 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
         using var server = ContentServerProcess.Start();
         using var game = RunningGame.Start(display, ["--content-server", server.Address], dataFolder: data);
         game.Key("Right");
-        var tile = WaitFor(game, () => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the flags tile in view");
+        var tile = game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the flags tile in view");
         Assert.Equal("0/80", game.Find(Tile + "/Progress").Text);
 
         game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
-        server.WaitForRequest("GET /DLC/Android/countryflags.zip 200");
-        WaitFor(game, game.Tree, t => !t.Any(o => o.Path.StartsWith(Tile + "/Downloader", StringComparison.Ordinal)), "the overlay to go");
+        server.WaitForLine("GET /DLC/Android/countryflags.zip 200");
+        game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(Tile + "/Downloader", StringComparison.Ordinal)), "the overlay to go");
         // A fresh download leaves the player on the menu.
         Assert.DoesNotContain(game.Tree(), o => o.Path == Cell);
         Assert.Single(Directory.EnumerateFiles(game.CacheFolder, "v1.zip", SearchOption.AllDirectories));
 
         game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
-        var france = WaitFor(game, () => game.Tree().FirstOrDefault(o => o.Path == Cell + "/Icon"), c => c is not null, "the grid")!;
+        var france = game.WaitFor(() => game.Tree().FirstOrDefault(o => o.Path == Cell + "/Icon"), c => c is not null, "the grid")!;
         Assert.True(game.Tree().Count(o => o.Path == Cell) >= 12, "the grid shows fewer than 12 flags");
         // The first flag is France's tricolour: blue, white and red side by side across the middle.
         var shot = game.Screenshot();
@@ -55,9 +55,9 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
         Assert.True(rr > 180 && rg < 90 && rb < 90, $"not red on the right: {rr} {rg} {rb}");
 
         game.ClickAt(r.CenterX, r.CenterY);
-        WaitFor(game, game.Tree, t => t.Any(o => o.Path == "Root/UI/Logo/Chars/Slot"), "the answer screen");
+        game.WaitFor(game.Tree, t => t.Any(o => o.Path == "Root/UI/Logo/Chars/Slot"), "the answer screen");
         game.Type("france");
-        WaitFor(game, game.Tree, t => !t.Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)), "back on the grid");
+        game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)), "back on the grid");
         game.WaitForText(Counter, (Coins + 1).ToString(CultureInfo.InvariantCulture));
         var corner = game.Tree().First(o => o.Path == Cell + "/Corner");
         var (cr, cg, cb) = game.Screenshot().Average(corner.Rect.Inset(4));
@@ -69,20 +69,6 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
         Assert.Equal("1", flags[0]);
         Assert.All(flags[1..], f => Assert.Equal("0", f));
         Assert.DoesNotContain(" error ", game.Log);
-    }
-
-    private static T WaitFor<T>(RunningGame game, Func<T> read, Func<T, bool> done, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var value = read();
-            if (done(value))
-                return value;
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException($"waited {seconds} s for {what}; stderr:\n{game.Stderr}");
-            Thread.Sleep(50);
-        }
     }
 
     /// <summary>A returning player whose solved brand and car levels unlock the flags: English, first theme, tutorial seen.</summary>
@@ -151,10 +137,8 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
             return server;
         }
 
-        /// <summary>Waits for the request log line that starts so ("GET /path 200").</summary>
-        public void WaitForRequest(string start) => WaitForLine(start);
-
-        private string WaitForLine(string start)
+        /// <summary>Waits for a line of its output that starts so, such as a request's log line ("GET /path 200").</summary>
+        public string WaitForLine(string start)
         {
             var until = DateTime.UtcNow.AddSeconds(20);
             while (DateTime.UtcNow < until)

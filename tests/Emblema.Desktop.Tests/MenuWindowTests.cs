@@ -22,7 +22,7 @@ public sealed class MenuWindowTests(XDisplay display)
         Assert.StartsWith("2/", game.Find(Pages + "Page0/Tile1/Progress").Text, StringComparison.Ordinal);
 
         game.Click(Pages + "Page0/Tile1");
-        var cells = WaitFor(game, () => game.Tree().Where(o => o.Path == Cells).ToList(), c => c.Count >= 12, "the grid");
+        var cells = game.WaitFor(() => game.Tree().Where(o => o.Path == Cells).ToList(), c => c.Count >= 12, "the grid");
         Assert.DoesNotContain(game.Tree(), o => o.Path.StartsWith(Menu, StringComparison.Ordinal));
         Assert.Equal("Back", game.Find("Root/UI/Global/Bar/Back/Label").Text);
 
@@ -37,7 +37,7 @@ public sealed class MenuWindowTests(XDisplay display)
         var handle = game.Find("Root/UI/Level/Indicator/Handle").Rect;
         var content = game.Find("Root/UI/Level/Scroll/Content").Rect;
         Swipe(game, cells[8].Rect, -300);
-        WaitFor(game, () => game.Find("Root/UI/Level/Scroll/Content").Rect, r => r.X <= content.X - 250, "the grid to scroll");
+        game.WaitFor(() => game.Find("Root/UI/Level/Scroll/Content").Rect, r => r.X <= content.X - 250, "the grid to scroll");
         // Let the drag's inertia run out.
         Thread.Sleep(1500);
         var scrolled = game.Find("Root/UI/Level/Scroll/Content").Rect;
@@ -46,15 +46,15 @@ public sealed class MenuWindowTests(XDisplay display)
         // A cell that is now fully in view opens its logo on the answer screen.
         var target = game.Tree().Where(o => o.Path == Cells).First(o => o.Rect.X >= 0 && o.Rect.X + o.Rect.Width <= 540);
         game.ClickAt(target.Rect.CenterX, target.Rect.CenterY);
-        WaitFor(game, () => game.Tree().Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)), shown => shown, "the answer screen");
+        game.WaitFor(() => game.Tree().Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)), shown => shown, "the answer screen");
         Assert.DoesNotContain(game.Tree(), o => o.Path == Cells);
 
         game.Key("Escape");
-        WaitFor(game, () => game.Tree().Count(o => o.Path == Cells), n => n >= 12, "the grid again");
+        game.WaitFor(() => game.Tree().Count(o => o.Path == Cells), n => n >= 12, "the grid again");
         Assert.Equal(scrolled, game.Find("Root/UI/Level/Scroll/Content").Rect);
 
         game.Key("Escape");
-        WaitFor(game, () => game.Tree().Any(o => o.Path == Pages + "Page0/Tile1"), shown => shown, "the menu");
+        game.WaitFor(() => game.Tree().Any(o => o.Path == Pages + "Page0/Tile1"), shown => shown, "the menu");
         Assert.Equal("Quit", game.Find("Root/UI/Global/Bar/Back/Label").Text);
         Assert.DoesNotContain(game.Tree(), o => o.Path == Cells);
         Assert.Equal(0, game.Quit());
@@ -84,7 +84,7 @@ public sealed class MenuWindowTests(XDisplay display)
 
         // An open tile on the same page still opens.
         game.Click(Pages + "Page0/Tile1");
-        WaitFor(game, () => game.Tree().Count(o => o.Path == Cells), n => n > 0, "the grid");
+        game.WaitFor(() => game.Tree().Count(o => o.Path == Cells), n => n > 0, "the grid");
         Assert.Equal(0, game.Quit());
     }
 
@@ -98,12 +98,12 @@ public sealed class MenuWindowTests(XDisplay display)
         var skin = UiSkin.LoadAll(Path.Combine(AppContext.BaseDirectory, "assets"), new DiskFileReader(), new FileLog(null, echoToStderr: false))[0];
 
         Swipe(game, game.Find(Pages + "Page0/Tile3").Rect, -area.Width / 2);
-        WaitFor(game, () => game.Find(Pages + "Page1/Tile7").Rect.X, x => x > 0 && x < area.Width / 2, "the second page");
+        game.WaitFor(() => game.Find(Pages + "Page1/Tile7").Rect.X, x => x > 0 && x < area.Width / 2, "the second page");
         Assert.Equal("25", game.Find(Counter).Text);
         Swipe(game, game.Find(Pages + "Page1/Tile9").Rect, -area.Width / 2);
 
         game.WaitForText(Counter, "Unranked");
-        var ranked = WaitFor(game, () => game.Find(Pages + "Page2/Tile0").Rect, r => Math.Abs(r.CenterX - area.CenterX) <= 2, "the ranked page to settle");
+        var ranked = game.WaitFor(() => game.Find(Pages + "Page2/Tile0").Rect, r => Math.Abs(r.CenterX - area.CenterX) <= 2, "the ranked page to settle");
         Assert.Equal("Ranked", game.Find(Pages + "Page2/Tile0/Name").Text);
         Assert.True(ranked.X >= 0 && ranked.X + ranked.Width <= 540);
         var shot = game.Screenshot();
@@ -155,20 +155,6 @@ public sealed class MenuWindowTests(XDisplay display)
             args.AddRange(["mousemove_relative", "--", Str(dx / steps), "0", "sleep", "0.04"]);
         args.AddRange(["sleep", "0.1", "mouseup", "1"]);
         game.XDo([.. args]);
-    }
-
-    private static T WaitFor<T>(RunningGame game, Func<T> read, Func<T, bool> done, string what, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var value = read();
-            if (done(value))
-                return value;
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException($"waited {seconds} s for {what}; last seen {value}; stderr:\n{game.Stderr}");
-            Thread.Sleep(50);
-        }
     }
 
     private static bool IsGreen((double R, double G, double B) c) => c.G > 180 && c.R < 90 && c.B < 90;

@@ -192,6 +192,21 @@ public sealed class RunningGame : IDisposable
         }
     }
 
+    /// <summary>Reads until a value is done; fails after a while with the last value seen and what the game wrote to stderr.</summary>
+    public T WaitFor<T>(Func<T> read, Func<T, bool> done, string what, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var value = read();
+            if (done(value))
+                return value;
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"waited {seconds} s for {what}; last seen {value}; stderr:\n{Stderr}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>The next frame the game draws, as a PNG file kept in the test's folder and decoded in memory.</summary>
     public ScreenImage Screenshot() => ScreenImage.FromPng(File.ReadAllBytes(SaveScreenshot()));
 
