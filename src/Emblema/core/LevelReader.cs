@@ -9,12 +9,25 @@ namespace Emblema.Core;
 /// </summary>
 public static class LevelReader
 {
-    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="JsonException">The text is not JSON (an escape of half a surrogate pair included).</exception>
     /// <exception cref="FormatException">The JSON is not a level: no logo list, or a logo without a name.</exception>
     public static Level FromJson(string json, string name, Func<string, Picture?> picture)
     {
         using var doc = JsonDocument.Parse(json);
-        var root = doc.RootElement;
+        try
+        {
+            return Read(doc.RootElement, name, picture);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Escapes are checked only when a name or text is read: "\ud800" alone is no character. A downloaded
+            // level is outside input, so this must fail as the documented kinds do.
+            throw new JsonException($"level {name} holds an escape that is not a character: {e.Message}", e);
+        }
+    }
+
+    private static Level Read(JsonElement root, string name, Func<string, Picture?> picture)
+    {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("logos", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new FormatException($"level {name} has no list of logos");
         var logos = new Logo[list.GetArrayLength()];

@@ -190,7 +190,19 @@ public sealed class AssetPackage : IAssetPackage
     private static List<PackageManifestEntry> ParseManifest(byte[] bytes)
     {
         using var doc = ParseJson(DecodeText(bytes, ManifestFile), ManifestFile);
-        var root = doc.RootElement;
+        try
+        {
+            return ReadManifest(doc.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Escapes are checked only when a name or text is read: "\ud800" alone is no character.
+            throw new InvalidDataException($"{ManifestFile} holds an escape that is not a character: {e.Message}", e);
+        }
+    }
+
+    private static List<PackageManifestEntry> ReadManifest(JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{ManifestFile} is not an object");
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number ||

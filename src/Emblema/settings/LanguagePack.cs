@@ -44,8 +44,9 @@ public sealed record class LanguagePack
     /// A pack of default texts filled from the members of one JSON object, by exact field name.
     /// Members of other names are ignored. A member of the wrong JSON type keeps the default
     /// (and is reported to <paramref name="log"/>), so one slip in a translation costs one text,
-    /// not the whole language. Throws <see cref="JsonException"/> for text that is not JSON and
-    /// <see cref="FormatException"/> for JSON that is not an object.
+    /// not the whole language. Throws <see cref="JsonException"/> for text that is not JSON (an
+    /// escape of half a surrogate pair included) and <see cref="FormatException"/> for JSON that
+    /// is not an object.
     /// </summary>
     public static LanguagePack FromJson(string json, ILog? log = null)
     {
@@ -60,21 +61,29 @@ public sealed record class LanguagePack
         }
 
         var pack = new LanguagePack();
-        foreach (var member in root.EnumerateObject())
+        try
         {
-            var value = member.Value;
-            if (member.NameEquals(nameof(editor_help)))
+            foreach (var member in root.EnumerateObject())
             {
-                pack.editor_help = ReadTutorialSteps(value, log);
+                var value = member.Value;
+                if (member.NameEquals(nameof(editor_help)))
+                {
+                    pack.editor_help = ReadTutorialSteps(value, log);
+                }
+                else if (value.ValueKind == JsonValueKind.String)
+                {
+                    pack.SetText(member.Name, value.GetString());
+                }
+                else if (pack.SetText(member.Name, null))
+                {
+                    log?.Error($"Language file: \"{member.Name}\" is {value.ValueKind}, not a string; its default text stays.");
+                }
             }
-            else if (value.ValueKind == JsonValueKind.String)
-            {
-                pack.SetText(member.Name, value.GetString());
-            }
-            else if (pack.SetText(member.Name, null))
-            {
-                log?.Error($"Language file: \"{member.Name}\" is {value.ValueKind}, not a string; its default text stays.");
-            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // The parser checks escapes only when a name or text is read: "\ud800" alone is no character.
+            throw new JsonException("A language file holds an escape that is not a character: " + e.Message, e);
         }
 
         return pack;

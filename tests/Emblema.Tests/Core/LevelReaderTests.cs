@@ -52,6 +52,9 @@ public class LevelReaderTests
     [InlineData("")]
     [InlineData("{\"logos\":[")]
     [InlineData("not json")]
+    [InlineData("""{"logos":[{"name":"Fr\ud800ance"}]}""")]
+    [InlineData("""{"logos":[{"name":"France","white":"p/\udc00.png"}]}""")]
+    [InlineData("""{"lo\ud800gos":[]}""")]
     public void Rejects_what_is_not_json(string json) =>
         Assert.ThrowsAny<JsonException>(() => LevelReader.FromJson(json, "x", Lookup));
 }

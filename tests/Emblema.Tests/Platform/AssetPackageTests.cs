@@ -172,6 +172,7 @@ public sealed class AssetPackageTests : IDisposable
             { "no assets", TestPackages.Zip(Manifest("""{"format":1}"""), level), "manifest.json has no list of assets" },
             { "asset without file", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"Level"}]}"""), level), "asset 0 has no file" },
             { "asset with empty type", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"","file":"a.json"}]}"""), level), "asset 0 has no type" },
+            { "half a surrogate pair in a name", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"Level\ud800Data","type":"Level","file":"a.json"}]}"""), level), "escape that is not a character" },
             { "escaping asset file", TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
             { "oversized entry", TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
         };

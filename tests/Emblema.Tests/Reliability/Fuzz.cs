@@ -6,8 +6,8 @@ namespace Emblema.Tests.Reliability;
 
 /// <summary>
 /// The loop around a parser under fuzzing: a fixed number of seeded inputs, each checked; the first failure names the
-/// seed, the input's index and the input itself (escaped), so it can be replayed. A run that never reaches one of
-/// the two outcomes (read, refused) exercised only half the parser and fails too.
+/// seed, the worker, the input's index and the input itself (escaped), so it can be replayed. A run that never reaches
+/// one of the two outcomes (read, refused) exercised only half the parser and fails too.
 /// </summary>
 internal static class Fuzz
 {
@@ -17,31 +17,54 @@ internal static class Fuzz
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     /// <param name="check">Checks one input; true when it was read, false when it was refused as documented.</param>
-    public static void Run<T>(ITestOutputHelper output, string what, int seed, Func<T> next, Func<T, bool> check, Func<T, string>? show = null)
+    public static void Run<T>(ITestOutputHelper output, string what, int seed, Func<T> next, Func<T, bool> check, Func<T, string>? show = null) =>
+        RunParallel(output, what, seed, 1, _ => (next, check), show);
+
+    /// <summary>
+    /// The inputs shared out to workers on threads of their own, for parsers that share no state. Worker w gets the
+    /// input source and check that <paramref name="worker"/> makes for it (a mutator seeded with seed + w, a folder
+    /// of its own).
+    /// </summary>
+    public static void RunParallel<T>(ITestOutputHelper output, string what, int seed, int workers,
+        Func<int, (Func<T> Next, Func<T, bool> Check)> worker, Func<T, string>? show = null)
     {
-        int read = 0, refused = 0;
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Inputs; i++)
+        var results = new (int Read, int Refused, Exception? Failure)[workers];
+        var parts = Enumerable.Range(0, workers).Select(worker).ToArray();
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
         {
-            var input = next();
-            bool accepted;
-            try
+            var (next, check) = parts[w];
+            int count = Inputs / workers + (w == 0 ? Inputs % workers : 0);
+            for (int i = 0; i < count; i++)
             {
-                accepted = check(input);
+                var input = next();
+                try
+                {
+                    if (check(input))
+                        results[w].Read++;
+                    else
+                        results[w].Refused++;
+                }
+                catch (Exception e)
+                {
+                    string name = workers == 1 ? "" : $", worker {w}";
+                    results[w].Failure = new Xunit.Sdk.XunitException(
+                        $"{what}: seed {seed}{name}, input {i}: {Escape(show is null ? input?.ToString() ?? "" : show(input))}\n{e}");
+                    return;
+                }
+                if (clock.Elapsed > Limit)
+                {
+                    results[w].Failure = new Xunit.Sdk.XunitException($"{what}: worker {w} only reached input {i} of {count} in {Limit.TotalSeconds} s");
+                    return;
+                }
             }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException(
-                    $"{what}: seed {seed}, input {i}: {Escape(show is null ? input?.ToString() ?? "" : show(input))}\n{e}");
-            }
-            if (accepted)
-                read++;
-            else
-                refused++;
-            if (clock.Elapsed > Limit)
-                Assert.Fail($"{what}: only {i + 1} of {Inputs} inputs in {Limit.TotalSeconds} s");
-        }
-        output.WriteLine($"{what}: {Inputs} inputs (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s: {read} read, {refused} refused");
+        });
+        if (results.FirstOrDefault(r => r.Failure is not null).Failure is { } failure)
+            throw failure;
+        int read = results.Sum(r => r.Read), refused = results.Sum(r => r.Refused);
+        string threads = workers == 1 ? "" : $" on {workers} threads";
+        output.WriteLine($"{what}: {read + refused} inputs (seed {seed}){threads} in {clock.Elapsed.TotalSeconds:F1} s: {read} read, {refused} refused");
+        Assert.Equal(Inputs, read + refused);
         Assert.True(read >= Inputs / 100, $"{what}: only {read} inputs were read; the mutations are too coarse");
         Assert.True(refused >= Inputs / 100, $"{what}: only {refused} inputs were refused; the mutations are too timid");
     }
@@ -63,4 +86,8 @@ internal static class Fuzz
     }
 
     public static string Escape(byte[] bytes) => Convert.ToHexString(bytes.Length > 4000 ? bytes[..4000] : bytes);
+
+    /// <summary>A folder for one worker's files: on tmpfs where there is one, since a disk makes many small rewrites slow.</summary>
+    public static string ScratchFolder(string name) => Directory.CreateDirectory(
+        Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), $"emblema-{name}-{Guid.NewGuid():N}")).FullName;
 }

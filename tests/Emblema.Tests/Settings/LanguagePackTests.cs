@@ -118,6 +118,9 @@ public sealed class LanguagePackTests
     [InlineData("""{"menu": "Levels",}""")]
     [InlineData("""{"menu": "Levels"} {"level": "Logos"}""")]
     [InlineData("menu = Levels")]
+    [InlineData("""{"menu": "Lev\ud800els"}""")]
+    [InlineData("""{"me\udc00nu": "Levels"}""")]
+    [InlineData("""{"editor_help": ["\ud83d"]}""")]
     public void Text_that_is_not_json_throws_a_json_exception(string json)
     {
         Assert.ThrowsAny<JsonException>(() => LanguagePack.FromJson(json));

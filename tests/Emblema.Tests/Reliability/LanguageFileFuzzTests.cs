@@ -1,0 +1,149 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Emblema.Tests.Reliability;
+
+/// <summary>
+/// A language file under seeded mutation of the shipped ones, chosen through the real settings store on the real
+/// scene. A file that still holds a JSON object gives the pack it describes (every known text member taken, every
+/// other member ignored, a member of the wrong kind leaving its default); any other file gives the English texts
+/// and the code "en". The expected pack is worked out from the file by field name, apart from the game's own map.
+/// </summary>
+public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly FieldInfo[] Texts = typeof(LanguagePack).GetFields(BindingFlags.Instance | BindingFlags.Public)
+        .Where(f => f.FieldType == typeof(string)).ToArray();
+
+    private readonly string assets = WritableLanguages();
+
+    public void Dispose() => Directory.Delete(assets, recursive: true);
+
+    [Fact]
+    public void A_damaged_language_file_gives_the_texts_it_holds_or_english()
+    {
+        const int seed = 4401;
+        var rng = new Random(seed);
+        var folder = Path.Combine(assets, "LanguageFiles");
+        var corpus = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
+        var english = Expected(File.ReadAllText(Path.Combine(folder, "en.json")))
+            ?? throw new InvalidOperationException("the shipped English file is not a JSON object");
+        var target = Path.Combine(folder, "de.json");
+        var mutator = new Mutator(seed, "{}[]\":,\\ 0123456789ntu", [
+            "\"menu\":", "\"editor_help\":", "\"setings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
+            "null", "1", "true", "{}", "\"\"", "\"x\"", "\\ud800", "\\u0000", "\uFEFF", "\u0000", new string('[', 70), "//", ",}",
+        ], corpus);
+
+        using var game = new GameFixture(new GameOptions { AssetsFolder = assets });
+        Fuzz.Run(output, "language file", seed,
+            () => rng.Next(4) == 0 ? mutator.NextBytes() : Encoding.UTF8.GetBytes(mutator.Next()),
+            bytes =>
+            {
+                File.WriteAllBytes(target, bytes);
+                SettingsManager.SetLanguage("de");
+                // Decoded as the game's file reader does it.
+                var expected = Expected(File.ReadAllText(target, Encoding.UTF8));
+                Assert.Equal(expected is null ? "en" : "de", SettingsManager.langCode);
+                Assert.Equal(Show(expected ?? english), Show(SettingsManager.language));
+                return expected is not null;
+            },
+            Fuzz.Escape);
+    }
+
+    /// <summary>
+    /// The shipped assets with a language folder of their own to damage: the rest linked, the language files copied,
+    /// on tmpfs where there is one (a disk makes 100,000 rewrites of a file slow).
+    /// </summary>
+    private static string WritableLanguages()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        var root = Fuzz.ScratchFolder("lang-fuzz");
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "LanguageFiles")
+            {
+                Directory.CreateDirectory(Path.Combine(root, name));
+                foreach (var file in Directory.GetFiles(entry))
+                    File.Copy(file, Path.Combine(root, name, Path.GetFileName(file)));
+            }
+            else if (Directory.Exists(entry))
+            {
+                Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
+            }
+            else
+            {
+                File.CreateSymbolicLink(Path.Combine(root, name), entry);
+            }
+        }
+        return root;
+    }
+
+    /// <summary>The pack a file's text describes, or null when it holds no JSON object.</summary>
+    private static LanguagePack? Expected(string text)
+    {
+        if (text.StartsWith('\uFEFF'))
+            text = text[1..];
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            try
+            {
+                return Pack(doc.RootElement);
+            }
+            catch (InvalidOperationException)
+            {
+                // A name or a text with an escape that is no character (half a surrogate pair): not a usable file.
+                return null;
+            }
+        }
+    }
+
+    private static LanguagePack Pack(JsonElement root)
+    {
+        var pack = new LanguagePack();
+        var defaults = (string[])new LanguagePack().editor_help.Clone();
+        foreach (var member in root.EnumerateObject())
+        {
+            if (member.Name == nameof(LanguagePack.editor_help))
+            {
+                // Each occurrence starts from the defaults: one text per step, strings only, extra entries dropped.
+                var steps = (string[])defaults.Clone();
+                if (member.Value.ValueKind == JsonValueKind.Array)
+                {
+                    int i = 0;
+                    foreach (var entry in member.Value.EnumerateArray())
+                    {
+                        if (i < steps.Length && entry.ValueKind == JsonValueKind.String)
+                            steps[i] = entry.GetString()!;
+                        i++;
+                    }
+                }
+                pack.editor_help = steps;
+            }
+            else if (member.Value.ValueKind == JsonValueKind.String)
+            {
+                // Every text is read, known or not: an unreadable one spoils the file wherever it stands.
+                var text = member.Value.GetString();
+                Texts.FirstOrDefault(f => f.Name == member.Name)?.SetValue(pack, text);
+            }
+        }
+        return pack;
+    }
+
+    private static string Show(LanguagePack pack) =>
+        string.Join("\n", Texts.Select(f => f.Name + "=" + (string?)f.GetValue(pack)).Append("editor_help=" + string.Join("|", pack.editor_help)));
+}
