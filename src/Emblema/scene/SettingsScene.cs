@@ -90,11 +90,12 @@ public static class SettingsScene
             Ui.Button(swatch, () => settings.OnSkinChange(index));
             // A faint shadow keeps a light swatch apart from a light tile.
             swatch.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.18f);
-            var tileColour = Ui.Node(swatch, "Tile", 0.14f, 0.2f, 0.58f, 0.8f);
+            var tileColour = Ui.Node(swatch, "Tile", 0.12f, 0.2f, 0.5f, 0.8f);
             Ui.Image(tileColour, skin.setBackgroundTile.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 8);
-            var accent = Ui.Node(swatch, "Accent", 0.64f, 0.3f, 0.64f, 0.7f);
-            accent.Rect.Pivot = new Vector2(0, 0.5f);
-            accent.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            // A round dot as large as fits its box beside the tile: swatches are narrower than tall in a narrow window.
+            var box = Ui.Node(swatch, "AccentBox", 0.58f, 0.3f, 0.9f, 0.7f);
+            var accent = Ui.Node(box, "Accent");
+            accent.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.FitInParent;
             Ui.Image(accent, skin.setElementsColor.WithAlpha(1), parts.Assets.Ui("circle"));
 
             var mark = Ui.Node(swatch, "Selected", -0.07f, -0.1f, 1.07f, 1.1f);

@@ -343,6 +343,28 @@ public class UISettingsTests
             Assert.Equal(i == pick, game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Selected").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 960)]
+    [InlineData(720, 960)]
+    public void Each_theme_swatch_holds_its_tile_and_accent_apart_and_inside_it(int width, int height)
+    {
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
+        Open(game);
+        for (int i = 0; i < UIManager.baseScr!.uiSkins.Length; i++)
+        {
+            var swatch = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch").Rect.World;
+            var tile = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Tile").Rect.World;
+            var accent = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/AccentBox/Accent").Rect.World;
+            Assert.True(Within(tile, swatch, 3), $"theme {i}: tile {tile} runs over the swatch {swatch}");
+            Assert.True(Within(accent, swatch, 3), $"theme {i}: accent {accent} runs over the swatch {swatch}");
+            Assert.True(accent.x - tile.xMax >= 2, $"theme {i}: accent {accent} touches the tile {tile}");
+        }
+    }
+
+    private static bool Within(RectF inner, RectF outer, float margin) =>
+        inner.x >= outer.x + margin && inner.y >= outer.y + margin && inner.xMax <= outer.xMax - margin && inner.yMax <= outer.yMax - margin;
+
     [Fact]
     public void Every_theme_colours_the_screen_from_its_slots()
     {
