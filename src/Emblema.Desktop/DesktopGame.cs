@@ -16,15 +16,15 @@ namespace Emblema.Desktop;
 internal sealed class DesktopGame : Game
 {
     private readonly DesktopOptions options;
-    private readonly Action<Engine> buildScene;
     private readonly FileLog log;
     private readonly GraphicsDeviceManager graphics;
     private readonly List<PosixSignalRegistration> signals = [];
     private readonly Stopwatch sinceStart;
     private readonly Stopwatch sinceFrame = Stopwatch.StartNew();
+    private readonly Task<GameWorld> world;
     private Device device = null!;
     private FontFiles fonts = null!;
-    private MonoGameAudioOutput audio = null!;
+    private MonoGameAudioOutput? audio;
     private DownloadCache? downloads;
     private AppControl app = null!;
     private Engine engine = null!;
@@ -43,11 +43,12 @@ internal sealed class DesktopGame : Game
     private long lastFrameDrawCalls;
     private long lastFrameAllocated;
 
-    public DesktopGame(DesktopOptions options, Action<Engine> buildScene, FileLog log, Stopwatch sinceStart)
+    /// <param name="world">The scene being built meanwhile (see <see cref="GameWorld"/>); the window waits for it.</param>
+    public DesktopGame(DesktopOptions options, Task<GameWorld> world, FileLog log, Stopwatch sinceStart)
     {
         this.options = options;
-        this.buildScene = buildScene;
         this.log = log;
+        this.world = world;
         this.sinceStart = sinceStart;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -71,25 +72,15 @@ internal sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        fonts = FontFiles.Find(assets);
-        device = new Device(assets, Device.DetectSystemLanguage()) { ScreenWidth = options.Width, ScreenHeight = options.Height };
-        app = new AppControl();
-        audio = new MonoGameAudioOutput(log, () => engine?.Clock.time ?? 0);
-        var services = new Services
-        {
-            Preferences = new FilePreferences(Path.Combine(options.DataFolder, "preferences.json"), log),
-            Log = log,
-            Device = device,
-            App = app,
-            Rng = new SystemRng(),
-            Files = new DiskFileReader(),
-            Audio = audio,
-            Text = fonts.Metrics(),
-            Downloads = downloads = new DownloadCache(options.CacheFolder, log),
-            ContentServer = options.ContentServer,
-        };
-        engine = new Engine(services, options.Width, options.Height);
+        // A failure while building the scene surfaces here, on the frame thread, as any start-up failure does.
+        var built = world.GetAwaiter().GetResult();
+        fonts = built.Fonts;
+        device = built.Device;
+        app = built.App;
+        audio = built.Audio;
+        downloads = built.Downloads;
+        engine = built.Engine;
+        var assets = built.Assets;
         renderer = new SceneRenderer(GraphicsDevice, fonts)
         {
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
@@ -114,8 +105,6 @@ internal sealed class DesktopGame : Game
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
 
-        buildScene(engine);
-        engine.Awaken();
         if (options.Bench is { } scenario)
         {
             meter = new FrameMeter();

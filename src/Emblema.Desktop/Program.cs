@@ -30,7 +30,9 @@ internal static class Program
         DesktopGame? game = null;
         try
         {
-            game = new DesktopGame(options, options.Demo ? DemoScene.Build : Emblema.Scene.GameScene.Build, log, sinceStart);
+            // The scene is built on a worker while the window and its graphics device come up.
+            var world = GameWorld.Start(options, options.Demo ? DemoScene.Build : Emblema.Scene.GameScene.Build, log);
+            game = new DesktopGame(options, world, log, sinceStart);
             game.Run();
             return game.ExitCode;
         }

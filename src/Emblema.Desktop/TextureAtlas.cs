@@ -13,10 +13,10 @@ namespace Emblema.Desktop;
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
 
     /// <summary>Width of each glyph strip at the sides of the first page.</summary>
-    public const int GlyphStrip = 512;
+    public const int GlyphStrip = 256;
 
     private const int Border = 1;
     private const int WhiteSize = 4;

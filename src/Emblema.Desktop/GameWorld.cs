@@ -1,0 +1,77 @@
+namespace Emblema.Desktop;
+
+/// <summary>
+/// The game's side of the window: its services, the engine and the authored scene, built and woken. Nothing here
+/// needs the graphics device, so it is made on a worker thread while the window and its OpenGL context come up (a
+/// fifth of a second under a software renderer that would otherwise be spent waiting), together with decoding the
+/// pictures of the first screen. The frame thread takes it over once the task has finished and is its only user from
+/// then on.
+/// </summary>
+internal sealed class GameWorld
+{
+    private GameWorld(DesktopOptions options, Action<Engine> buildScene, FileLog log)
+    {
+        Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Fonts = FontFiles.Find(Assets);
+        Device = new Device(Assets, Device.DetectSystemLanguage()) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        App = new AppControl();
+        Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.time ?? 0);
+        Downloads = new DownloadCache(options.CacheFolder, log);
+        var services = new Services
+        {
+            Preferences = new FilePreferences(Path.Combine(options.DataFolder, "preferences.json"), log),
+            Log = log,
+            Device = Device,
+            App = App,
+            Rng = new SystemRng(),
+            Files = new DiskFileReader(),
+            Audio = Audio,
+            Text = Fonts.Metrics(),
+            Downloads = Downloads,
+            ContentServer = options.ContentServer,
+        };
+        Engine = new Engine(services, options.Width, options.Height);
+        buildScene(Engine);
+        Engine.Awaken();
+        DecodeFirstScreen(Engine);
+    }
+
+    public string Assets { get; }
+
+    public FontFiles Fonts { get; }
+
+    public Device Device { get; }
+
+    public AppControl App { get; }
+
+    public MonoGameAudioOutput Audio { get; }
+
+    public DownloadCache Downloads { get; }
+
+    public Engine Engine { get; }
+
+    public static Task<GameWorld> Start(DesktopOptions options, Action<Engine> buildScene, FileLog log) =>
+        Task.Run(() => new GameWorld(options, buildScene, log));
+
+    /// <summary>Decodes what the first frame will draw, in parallel; a picture that fails is left for the renderer to report.</summary>
+    private static void DecodeFirstScreen(Engine engine)
+    {
+        var pictures = new HashSet<Picture>();
+        foreach (var item in engine.DrawList)
+        {
+            if (item.Graphic is Image { picture: { } p })
+                pictures.Add(p);
+        }
+        Parallel.ForEach(pictures, p =>
+        {
+            try
+            {
+                p.Decode();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                // Drawn as a flat quad and logged by the renderer, which tries again on the frame thread.
+            }
+        });
+    }
+}
