@@ -14,6 +14,11 @@ public sealed partial class GameManager
     /// <summary>The level asset every package holds.</summary>
     public const string LevelAssetName = "LevelData";
 
+    // Far beyond any real level, yet small enough that the grid and the answer screen open without a stall: the
+    // package limits bound bytes, and a few megabytes of JSON could otherwise name hundreds of thousands of logos.
+    private const int MaxPackageLogos = 1000;
+    private const int MaxAnswerLength = 64;
+
     partial void RequestContent(int levelId)
     {
         // One download at a time; a tap meanwhile is ignored.
@@ -117,15 +122,29 @@ public sealed partial class GameManager
             problem = load.Error.Length > 0 ? load.Error : $"the package holds no level named {LevelAssetName}";
             return null;
         }
+        Level level;
         try
         {
-            problem = "";
-            return LevelReader.FromJson(asset.Json, asset.Name, path => asset.Pictures.GetValueOrDefault(path));
+            level = LevelReader.FromJson(asset.Json, asset.Name, path => asset.Pictures.GetValueOrDefault(path));
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             problem = $"its level does not read: {e.Message}";
             return null;
         }
+        problem = Oversized(level);
+        return problem.Length == 0 ? level : null;
+    }
+
+    private static string Oversized(Level level)
+    {
+        if (level.logos.Length > MaxPackageLogos)
+            return $"its level has {level.logos.Length} logos, more than the {MaxPackageLogos} a level may have";
+        for (int i = 0; i < level.logos.Length; i++)
+        {
+            if (level.logos[i].name.Length > MaxAnswerLength)
+                return $"the name of logo {i} is {level.logos[i].name.Length} characters long, more than {MaxAnswerLength}";
+        }
+        return "";
     }
 }

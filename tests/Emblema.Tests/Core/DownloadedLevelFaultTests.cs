@@ -55,6 +55,10 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
             "pictures/france.png is missing" },
         { "/files", TestPackages.LevelWith("""{"logos":[{"white":"pictures/france.png"}]}""",
             ("pictures/france.png", TestPackages.Png(4, 3))), "logo 0 has no name" },
+        { "/files", TestPackages.LevelWith("{\"logos\":[" + string.Join(",", Enumerable.Repeat("""{"name":"A"}""", 1001)) + "]}", NoPictures),
+            "1001 logos, more than the 1000" },
+        { "/files", TestPackages.LevelWith($$"""{"logos":[{"name":"{{new string('A', 65)}}"}]}""", NoPictures),
+            "65 characters long, more than 64" },
     };
 
     [Theory]
