@@ -1,4 +1,5 @@
 using System.Globalization;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Loggers;
@@ -16,7 +17,9 @@ internal static class Program
     public static int Main()
     {
         var job = Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance);
-        var config = ManualConfig.CreateMinimumViable().AddJob(job).AddLogger(new StderrLogger()).WithOptions(ConfigOptions.DisableLogFile);
+        // BenchmarkDotNet's own log goes to stderr, so stdout carries only the figures.
+        var config = ManualConfig.CreateEmpty().AddJob(job).AddLogger(new StderrLogger())
+            .AddColumnProvider(DefaultColumnProviders.Instance).WithOptions(ConfigOptions.DisableLogFile);
         foreach (var type in new[] { typeof(RecordCodecBenchmarks), typeof(LayoutBenchmarks) })
         {
             var summary = BenchmarkRunner.Run(type, config);

@@ -244,6 +244,8 @@ internal sealed class SceneRenderer : IDisposable
                 picture.HostData = textures;
             }
             textures.Upload(atlas, picture, level, prepared[i]!);
+            // The atlas holds it now; another quality level decodes it again.
+            picture.ReleasePixels();
         }
         prepared.Clear();
         pending.Clear();

@@ -76,6 +76,18 @@ public sealed class Picture
         }
     }
 
+    /// <summary>
+    /// Drops the decoded pixels of a picture that can decode them again (a file or PNG bytes), once the host has made
+    /// its texture: a few hundred logos would otherwise keep a megabyte each for the rest of the run.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (encoded is null)
+            return;
+        lock (gate)
+            Volatile.Write(ref rgba, null);
+    }
+
     private static (int, int) ReadPngSize(ReadOnlySpan<byte> header)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
