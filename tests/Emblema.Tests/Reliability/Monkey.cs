@@ -1,0 +1,347 @@
+using System.Text;
+using Emblema.Answer;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Reliability;
+
+/// <summary>
+/// A seeded random player on the real scene with the shipped content: it taps whatever can be tapped (buttons,
+/// sliders, anywhere at all now and then), swipes, types letters, presses Backspace, Enter and Escape, sometimes
+/// types the right answer (so levels unlock and coins come in), and runs every frame with a random frame time.
+/// When the game quits it is started again on the same profile, and what was saved must be what it loads. After
+/// every step the game's rules are checked; the first broken one fails with the seed, the step and what led to it.
+/// </summary>
+internal sealed class Monkey : IDisposable
+{
+    private const int FlagsLevel = 12;
+    private const string QuitButton = "Root/UI/Global/Bar/Back";
+    private static readonly Key[] Keys = [Key.Backspace, Key.Enter, Key.Escape];
+
+    private readonly Random rng;
+    private readonly int seed;
+    private readonly GameOptions options;
+    private readonly Queue<string> recent = new();
+    private GameFixture game;
+    private int step;
+    private bool solvingVisit;
+    private Position lastPosition = Position.menu;
+    private Observed last;
+
+    public Monkey(int seed, GameOptions options)
+    {
+        this.seed = seed;
+        this.options = options with { Seed = seed };
+        rng = new Random(seed);
+        game = new GameFixture(this.options);
+        last = Snapshot();
+    }
+
+    /// <summary>How often each part of the game was reached, so a run that never got somewhere is seen.</summary>
+    public Dictionary<string, int> Reached { get; } = [];
+
+    public int Relaunches { get; private set; }
+
+    public void Run(int steps)
+    {
+        for (step = 1; step <= steps; step++)
+        {
+            string action = "";
+            try
+            {
+                action = Act();
+                Remember(action);
+                if (game.QuitRequested)
+                    Relaunch();
+                Check();
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException(
+                    $"monkey seed {seed}, step {step} ({action}) on {GameManager.curentPosition}, after:\n  {string.Join("\n  ", recent)}\n{e}");
+            }
+        }
+    }
+
+    /// <summary>The game's log over every run so far (one file on the one profile).</summary>
+    public string Log => game.ReadLog();
+
+    public void Dispose() => game.Dispose();
+
+    private string Act()
+    {
+        var input = game.Engine.Input;
+        int roll = rng.Next(100);
+        if (roll < 50 && Targets() is { Count: > 0 } targets)
+        {
+            // A screen first, then a control on it: the answer screen's forty keys would otherwise drown the
+            // tutorial's two buttons and the top bar's four.
+            var screens = targets.GroupBy(t => string.Join('/', t.Path.Split('/').Take(3))).OrderBy(g => g.Key, StringComparer.Ordinal).ToArray();
+            var screen = screens[rng.Next(screens.Length)].ToArray();
+            var target = screen[rng.Next(screen.Length)];
+            // The top bar's back button quits from the menu; a relaunch is the slowest step, so only one tap in four
+            // on it is let through there (Escape quits too).
+            if (target.Path == QuitButton && GameManager.curentPosition == Position.menu && rng.Next(4) != 0)
+                target = screen[rng.Next(screen.Length)];
+            var r = target.Rect.World;
+            // A slider is taken anywhere along its track; a button at a point inside it.
+            var at = new Vector2(r.x + r.width * (float)rng.NextDouble(), r.y + r.height * (0.25f + 0.5f * (float)rng.NextDouble()));
+            Tap(at);
+            return "tap " + target.Path;
+        }
+        if (roll < 54)
+        {
+            var at = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            Tap(at);
+            return $"tap anywhere {at.x},{at.y}";
+        }
+        if (roll < 58)
+        {
+            var from = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            var to = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            Swipe(from, to);
+            return $"swipe {from.x},{from.y} to {to.x},{to.y}";
+        }
+        if (roll < 76)
+        {
+            char c = rng.Next(10) == 0 ? "0123456789 -&é"[rng.Next(14)] : (char)((rng.Next(2) == 0 ? 'a' : 'A') + rng.Next(26));
+            input.TypeChar(c);
+            Frame();
+            return $"type '{c}'";
+        }
+        if (roll < 88)
+        {
+            // Escape less often than the others: on the menu it quits, and a relaunch is the slowest step.
+            var key = rng.Next(10) == 0 ? Key.Escape : Keys[rng.Next(2)];
+            input.PressKey(key);
+            Frame();
+            return "key " + key;
+        }
+        if (GameManager.curentPosition == Position.editor && UIManager.pannelLogo.logoData is { isDone: false })
+        {
+            // Backspace over every slot first, so the answer lands from the first open slot on.
+            var answer = UIManager.pannelLogo.logoName;
+            for (int i = 0; i < answer.Length; i++)
+            {
+                input.PressKey(Key.Backspace);
+                Frame();
+            }
+            foreach (char c in answer)
+            {
+                input.TypeChar(c);
+                Frame();
+            }
+            return "type the answer " + answer;
+        }
+        int frames = 1 + rng.Next(30);
+        for (int i = 0; i < frames; i++)
+            Frame();
+        return $"wait {frames} frames";
+    }
+
+    /// <summary>What a player could tap now: buttons that take clicks and sliders that take drags, all shown.</summary>
+    private List<SceneObject> Targets()
+    {
+        var targets = new List<SceneObject>();
+        foreach (var b in game.Engine.Root.GetComponentsInChildren<Button>())
+        {
+            if (b.CanClick)
+                targets.Add(b.gameObject);
+        }
+        foreach (var s in game.Engine.Root.GetComponentsInChildren<Slider>())
+        {
+            if (s.IsActiveAndEnabled && s.interactable)
+                targets.Add(s.gameObject);
+        }
+        return targets;
+    }
+
+    private void Tap(Vector2 at)
+    {
+        var input = game.Engine.Input;
+        input.PointerPosition = at;
+        input.PointerHeld = true;
+        Frame();
+        input.PointerHeld = false;
+        Frame();
+    }
+
+    private void Swipe(Vector2 from, Vector2 to)
+    {
+        var input = game.Engine.Input;
+        input.PointerPosition = from;
+        input.PointerHeld = true;
+        Frame();
+        int steps = 2 + rng.Next(8);
+        for (int i = 1; i <= steps; i++)
+        {
+            input.PointerPosition = from + (to - from) * (i / (float)steps);
+            Frame();
+        }
+        input.PointerHeld = false;
+        Frame();
+    }
+
+    /// <summary>One frame with a random frame time: mostly 60 a second, sometimes none at all, sometimes a stall.</summary>
+    private void Frame()
+    {
+        int roll = rng.Next(100);
+        float dt = roll switch
+        {
+            < 70 => 1f / 60,
+            < 78 => 0f,
+            < 90 => (float)rng.NextDouble() * 0.1f,
+            < 96 => 0.0001f,
+            _ => 0.25f + (float)rng.NextDouble(),
+        };
+        game.Frame(dt);
+        // A download proceeds in the background: wait for it here, so the steps after it do not depend on its speed.
+        var requests = GameManager.gameManager?.dlcRequests;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (requests is { Count: > 0 } && DateTime.UtcNow < until)
+            game.Frame(1f / 60);
+    }
+
+    /// <summary>Quits (which saves) and starts again on the same profile; the new game must hold what the old one had.</summary>
+    private void Relaunch()
+    {
+        var before = Stored();
+        game = game.Reopen(options);
+        Relaunches++;
+        Count("relaunch");
+        Assert.Equal(before, Stored());
+        solvingVisit = false;
+        lastPosition = Position.menu;
+        last = Snapshot();
+    }
+
+    private void Check()
+    {
+        var gm = GameManager.gameManager!;
+        var position = GameManager.curentPosition;
+        Assert.True(GameManager.Money >= 0, $"the balance is {GameManager.Money}");
+
+        int sum = 0;
+        for (int i = 0; i < gm.levels.Length; i++)
+        {
+            var level = gm.levels[i];
+            sum += level.doneCount;
+            if (level.logoDatas is { Length: > 0 } records)
+            {
+                Assert.Equal(records.Count(r => r.isDone), level.doneCount);
+                for (int k = 0; k < records.Length; k++)
+                {
+                    var r = records[k];
+                    if (!r.isDone)
+                        continue;
+                    Assert.False(r.isAZ || r.isErrorCleaner || r.isKeyboard, $"solved logo {k} of level {i} has tool flags");
+                    Assert.Equal("1", r.ToString());
+                    // Opening a solved logo lays out its slots from the pre-filled characters (and keeps those flags
+                    // in memory); nothing else may be fixed on it.
+                    if (r.doneChars is { } done)
+                        Assert.Equal(level.level!.logos[k].name.Select(LogoData.IsPrefilled), done);
+                }
+            }
+            else if (level.Downloadable)
+            {
+                var held = level.GetData();
+                Assert.Equal(held == "3" ? level.logoCount : held.Split('x').Take(level.logoCount).Count(p => p == "1"), level.doneCount);
+            }
+        }
+        Assert.Equal(sum, GameManager.Points);
+
+        // The shown screen is the one the position names, and the open level and logo go with it.
+        Assert.Equal(position == Position.menu, UIManager.pannelMenu.gameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.level, UIManager.pannelLevel.gameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.editor, UIManager.pannelLogo.gameObject.ActiveInHierarchy);
+        Assert.Equal(position != Position.menu, GameManager.curentLevel >= 0);
+        Assert.Equal(position == Position.editor, GameManager.curentLogo >= 0);
+
+        var logo = UIManager.pannelLogo;
+        if (position == Position.editor)
+        {
+            if (lastPosition != Position.editor)
+                solvingVisit = false;
+            if (logo.logoData is { isDone: true } && !solvingVisit && lastPosition == Position.editor && last.Points < GameManager.Points)
+                solvingVisit = true;
+            if (!solvingVisit)
+            {
+                int cursors = logo.visualChars.Count(s => Component.Exists(s) && s.background is { } bg && bg.IsActiveAndEnabled
+                    && bg.color == s.cursorActive && s.cursorActive != s.cursor);
+                Assert.True(cursors <= 1, $"{cursors} slots look like the cursor");
+            }
+        }
+        Observe(position);
+        lastPosition = position;
+    }
+
+    private void Observe(Position position)
+    {
+        var now = Snapshot();
+        Count("on " + position);
+        if (UIManager.pannelSettings.gameObject.ActiveInHierarchy)
+            Count("settings shown");
+        if (UIHelp.status == UIHelp.Status.generic)
+            Count("help shown");
+        if (UIHelp.status == UIHelp.Status.advancedEditor)
+            Count("tutorial shown");
+        if (GameManager.isDoneTutorialEditor)
+            Count("tutorial completed");
+        if (now.Points > last.Points)
+            Count("logo solved");
+        if (now.Money < last.Money && now.Money != 10)
+            Count("hint bought");
+        if (now.Fresh && !last.Fresh && now.Money == 10)
+            Count("progress reset");
+        if (now.Skin != last.Skin)
+            Count("theme changed");
+        if (now.Lang != last.Lang)
+            Count("language changed");
+        if (now.Quality != last.Quality)
+            Count("quality changed");
+        if (now.Volume != last.Volume)
+            Count("volume changed");
+        if (now.Keyboard != last.Keyboard)
+            Count("keyboard height changed");
+        if (GameManager.curentLevel >= 2)
+            Count("level 2 or later open");
+        if (GameManager.gameManager!.levels[FlagsLevel].level is not null)
+            Count("flags loaded");
+        last = now;
+    }
+
+    private static Observed Snapshot()
+    {
+        bool fresh = GameManager.gameManager!.levels.Skip(1).All(l => l.GetData() == "2");
+        return new(GameManager.Money, GameManager.Points, SettingsManager.skinId, SettingsManager.langCode, SettingsManager.quality,
+            AudioManager.Volume, SettingsManager.keyboardHeight, fresh);
+    }
+
+    /// <summary>Everything a relaunch must keep: balance, every stored level record, the settings that are saved, the tutorial.</summary>
+    private static string Stored()
+    {
+        var text = new StringBuilder();
+        text.Append(GameManager.Money).Append('|').Append(GameManager.isDoneTutorialEditor).Append('|')
+            .Append(SettingsManager.skinId).Append('|').Append(SettingsManager.langCode).Append('|')
+            // A level below 2 is stored as chosen and read back as 2.
+            .Append(Math.Clamp(SettingsManager.quality, 2, 4)).Append('|')
+            .Append(AudioManager.Volume.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var level in GameManager.gameManager!.levels.Skip(1))
+            text.Append('|').Append(level.GetData());
+        return text.ToString();
+    }
+
+    private void Count(string what) => Reached[what] = Reached.GetValueOrDefault(what) + 1;
+
+    private void Remember(string action)
+    {
+        recent.Enqueue($"{step}: {action}");
+        if (recent.Count > 12)
+            recent.Dequeue();
+    }
+
+    /// <summary>What one step is compared with the one before by, to see what the step reached.</summary>
+    private readonly record struct Observed(int Money, int Points, int Skin, string Lang, int Quality, float Volume, int Keyboard, bool Fresh);
+}
