@@ -45,7 +45,7 @@ public sealed class UIGlobal : Component
     public static Color pointsColorMoney;
 
     /// <summary>Width to height of the counter box: 2 normally, 3 when large.</summary>
-    public AspectRatioFitter? monetVerticalScale;
+    public RatioFitter? monetVerticalScale;
 
     public static string lBack = "";
     public static string lQuit = "";

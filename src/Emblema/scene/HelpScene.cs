@@ -70,7 +70,7 @@ public static class HelpScene
         Ui.Image(back, Color.clear, raycast: true);
         var icon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
         icon.Rect.SizeDelta = new Vector2(0, 0);
-        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         var iconImage = Ui.Image(icon, Color.white, assets.Ui("back"));
         iconImage.preserveAspect = true;
         var button = Ui.Button(back, onBack);
@@ -153,7 +153,7 @@ public static class HelpScene
         float slot = 1f / count;
         // Shorter than the row, so the ten round markers keep a gap between them instead of touching.
         var dot = Ui.Node(markers, "Page" + index, slot * index, 0.12f, slot * (index + 1), 0.88f);
-        dot.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        dot.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         Ui.Image(dot, Color.gray, assets.Ui("circle"));
         var mark = Ui.Node(dot, "Mark", 0.2f, 0.2f, 0.8f, 0.8f);
         var markImage = Ui.Image(mark, Color.white, assets.Ui("circle"));

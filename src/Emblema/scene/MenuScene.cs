@@ -103,8 +103,8 @@ public static class MenuScene
     private static void BuildBadge(LevelIcon tile, SceneObject o, float x, float minY, float maxY, int levelId, GameAssets assets)
     {
         var ring = Ui.Node(o, "Badge", x, minY, x, maxY);
-        var square = ring.AddComponent<AspectRatioFitter>();
-        square.aspectMode = AspectMode.HeightControlsWidth;
+        var square = ring.AddComponent<RatioFitter>();
+        square.aspectMode = FitMode.HeightControlsWidth;
         Ui.Image(ring, Color.black, assets.Ui("circle"));
         var disc = Ui.Node(ring, "Marker", 0.1f, 0.1f, 0.9f, 0.9f);
         tile.pageIndexImage = Ui.Image(disc, Color.gray, assets.Ui("circle"));
@@ -137,7 +137,7 @@ public static class MenuScene
         {
             float x = 0.5f + (i - (count - 1) * 0.5f) * pitch;
             var dot = Ui.Node(row, "Dot" + i, x, 0, x, 1);
-            dot.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            dot.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
             dots[i] = Ui.Image(dot, Color.gray, assets.Ui("circle"));
         }
         return dots;
@@ -159,7 +159,7 @@ public static class MenuScene
         // Each part lies over the tile part it stands for: the lock on the badge, the points on the name, the bars on
         // the progress bar.
         var icon = Ui.Node(o, "Lock", 0.5f, 0.64f, 0.5f, 0.89f);
-        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         Ui.Image(icon, Color.white, assets.Ui("lock")).preserveAspect = true;
         locker.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.white, bold: true);
 
@@ -184,7 +184,7 @@ public static class MenuScene
         downloader.icoError = assets.Ui("error");
         downloader.icoUnpack = assets.Ui("extracting");
         var icon = Ui.Node(o, "Icon", 0.5f, 0.64f, 0.5f, 0.89f);
-        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         downloader.icon = Ui.Image(icon, Color.white, downloader.icoDownload);
         downloader.icon.preserveAspect = true;
         downloader.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.white, bold: true);

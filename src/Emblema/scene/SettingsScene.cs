@@ -95,7 +95,7 @@ public static class SettingsScene
             // A round dot as large as fits its box beside the tile: swatches are narrower than tall in a narrow window.
             var box = Ui.Node(swatch, "AccentBox", 0.58f, 0.3f, 0.9f, 0.7f);
             var accent = Ui.Node(box, "Accent");
-            accent.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.FitInParent;
+            accent.AddComponent<RatioFitter>().aspectMode = FitMode.FitInParent;
             Ui.Image(accent, skin.setElementsColor.WithAlpha(1), parts.Assets.Ui("circle"));
 
             var mark = Ui.Node(swatch, "Selected", -0.07f, -0.1f, 1.07f, 1.1f);
@@ -115,8 +115,8 @@ public static class SettingsScene
         parts.Icon(tile, "language", 0.5f);
         var flag = Ui.Node(tile, "Flag", 0.16f, 0.28f, 0.16f, 0.72f);
         flag.Rect.Pivot = new Vector2(0, 0.5f);
-        var fitter = flag.AddComponent<AspectRatioFitter>();
-        fitter.aspectMode = AspectMode.HeightControlsWidth;
+        var fitter = flag.AddComponent<RatioFitter>();
+        fitter.aspectMode = FitMode.HeightControlsWidth;
         fitter.aspectRatio = 1.5f;
         settings.LangIcon = Ui.Image(flag, Color.white, parts.Assets.Ui("flags/en"));
         settings.LangIcon.preserveAspect = true;
@@ -140,7 +140,7 @@ public static class SettingsScene
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         parts.SecondAccents.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("reset")));
         settings.lDeleteProgres = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
         settings.btnD = ask;
@@ -179,10 +179,10 @@ public static class SettingsScene
         Ui.Image(back, Color.clear, raycast: true);
         Ui.Button(back, () => settings.ChoseLanguage(false));
         var backIcon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
-        backIcon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        backIcon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         parts.TextImages.Add(Ui.Image(backIcon, Color.white, parts.Assets.Ui("back")));
         var icon = Ui.Node(top, "Icon", 0.5f, 0.2f, 0.5f, 0.8f);
-        icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
         parts.TextImages.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("language")));
 
         var codes = LanguageNames.Codes;
@@ -196,8 +196,8 @@ public static class SettingsScene
             Ui.Button(row, () => settings.SetLanguage(code));
             var flag = Ui.Node(row, "Flag", 0.06f, 0.25f, 0.06f, 0.75f);
             flag.Rect.Pivot = new Vector2(0, 0.5f);
-            var fitter = flag.AddComponent<AspectRatioFitter>();
-            fitter.aspectMode = AspectMode.HeightControlsWidth;
+            var fitter = flag.AddComponent<RatioFitter>();
+            fitter.aspectMode = FitMode.HeightControlsWidth;
             fitter.aspectRatio = 1.5f;
             Ui.Image(flag, Color.white, parts.Assets.Ui("flags/" + code)).preserveAspect = true;
             parts.Text(Ui.Node(row, "Name", 0.27f, 0.2f, 0.8f, 0.8f), 32, align: TextAlign.MiddleLeft).Text =
@@ -205,7 +205,7 @@ public static class SettingsScene
 
             var mark = Ui.Node(row, "Current", 0.93f, 0.3f, 0.93f, 0.7f);
             mark.Rect.Pivot = new Vector2(1, 0.5f);
-            mark.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            mark.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
             parts.Accents.Add(Ui.Image(mark, Color.white, parts.Assets.Ui("check")));
             mark.SetActive(false);
             marks[i] = mark;
@@ -245,7 +245,7 @@ public static class SettingsScene
         {
             var icon = Ui.Node(tile, "Icon", 0.035f, centreY - size * 0.5f, 0.035f, centreY + size * 0.5f);
             icon.Rect.Pivot = new Vector2(0, 0.5f);
-            icon.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
             SecondAccents.Add(Ui.Image(icon, Color.white, Assets.Ui(picture)));
         }
 
@@ -260,7 +260,7 @@ public static class SettingsScene
         {
             var button = Ui.Node(tile, "Help", 0.965f, 0.54f, 0.965f, 0.9f);
             button.Rect.Pivot = new Vector2(1, 0.5f);
-            button.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            button.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
             // A clear disc takes the pointer around the icon, so the small symbol is easy to hit.
             Ui.Image(button, Color.clear, Assets.Ui("circle"), raycast: true);
             var icon = Ui.Node(button, "Icon", 0.1f, 0.1f, 0.9f, 0.9f);
@@ -287,7 +287,7 @@ public static class SettingsScene
             var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
             Accents.Add(HelpScene.Pill(fill, Assets));
             var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);
-            handle.AddComponent<AspectRatioFitter>().aspectMode = AspectMode.HeightControlsWidth;
+            handle.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
             TextImages.Add(Ui.Image(handle, Color.white, Assets.Ui("circle")));
 
             var slider = o.AddComponent<Slider>();

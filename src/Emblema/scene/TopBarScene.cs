@@ -26,7 +26,7 @@ public static class TopBarScene
         bar.imageBack = Ui.Image(back, Color.white, assets.Ui("rounded"), Corner);
         Ui.Button(back, bar.OnButtonBack);
         var backIcon = Ui.Node(back, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
-        backIcon.AddComponent<AspectRatioFitter>().aspectRatio = 1f;
+        backIcon.AddComponent<RatioFitter>().aspectRatio = 1f;
         backIcon.Rect.Pivot = new Vector2(0f, 0.5f);
         bar.backIcon = Ui.Image(backIcon, Color.black, assets.Ui("back"));
         bar.backIcon.preserveAspect = true;
@@ -35,13 +35,13 @@ public static class TopBarScene
 
         // Counter box: height from the bar, width from the ratio (2 normally, 3 when large).
         var counter = Ui.Node(rect, "Counter", 0.5f, 0.14f, 0.5f, 0.86f);
-        var fitter = counter.AddComponent<AspectRatioFitter>();
-        fitter.aspectMode = AspectMode.HeightControlsWidth;
+        var fitter = counter.AddComponent<RatioFitter>();
+        fitter.aspectMode = FitMode.HeightControlsWidth;
         fitter.aspectRatio = 2f;
         bar.monetVerticalScale = fitter;
         bar.imagePoints = Ui.Image(counter, Color.white, assets.Ui("rounded"), RoundEnds, raycast: true);
         var coin = Ui.Node(counter, "Coin", 0.1f, 0.18f, 0.1f, 0.82f);
-        coin.AddComponent<AspectRatioFitter>().aspectRatio = 1f;
+        coin.AddComponent<RatioFitter>().aspectRatio = 1f;
         coin.Rect.Pivot = new Vector2(0f, 0.5f);
         var coinImage = Ui.Image(coin, Color.black, assets.Ui("coin"));
         coinImage.preserveAspect = true;
@@ -59,7 +59,7 @@ public static class TopBarScene
     private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, GameAssets assets, Picture? icon, Action onClick)
     {
         var o = Ui.Node(bar, name, x, 0.14f, x, 0.86f);
-        o.AddComponent<AspectRatioFitter>().aspectRatio = 1f;
+        o.AddComponent<RatioFitter>().aspectRatio = 1f;
         var background = Ui.Image(o, Color.white, assets.Ui("rounded"), Corner);
         Ui.Button(o, onClick);
         var iconImage = Ui.Image(Ui.Node(o, "Icon", 0.2f, 0.2f, 0.8f, 0.8f), Color.black, icon);

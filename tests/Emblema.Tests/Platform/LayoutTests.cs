@@ -95,7 +95,7 @@ public class LayoutTests
     {
         using var f = new EngineFixture();
         var box = Sized(f.Root, 10, 40);
-        var fitter = box.AddComponent<AspectRatioFitter>();
+        var fitter = box.AddComponent<RatioFitter>();
         fitter.aspectRatio = 2.5f;
         f.Start();
         Assert.Equal(100, box.Rect.World.width, 3);

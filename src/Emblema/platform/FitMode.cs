@@ -1,7 +1,7 @@
 namespace Emblema.Platform;
 
 /// <summary>Which side of a rectangle an aspect-ratio fitter keeps and which it derives from the ratio.</summary>
-public enum AspectMode
+public enum FitMode
 {
     None,
     WidthControlsHeight,

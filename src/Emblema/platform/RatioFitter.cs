@@ -1,9 +1,9 @@
 namespace Emblema.Platform;
 
 /// <summary>Keeps its rectangle at an aspect ratio (width to height), deriving one side from the other or from the parent.</summary>
-public sealed class AspectRatioFitter : Component, IRectModifier
+public sealed class RatioFitter : Component, IRectModifier
 {
-    public AspectMode aspectMode = AspectMode.HeightControlsWidth;
+    public FitMode aspectMode = FitMode.HeightControlsWidth;
 
     public float aspectRatio = 1f;
 
@@ -14,16 +14,16 @@ public sealed class AspectRatioFitter : Component, IRectModifier
         float w = r.width, h = r.height;
         switch (aspectMode)
         {
-            case AspectMode.WidthControlsHeight:
+            case FitMode.WidthControlsHeight:
                 h = w / aspectRatio;
                 break;
-            case AspectMode.HeightControlsWidth:
+            case FitMode.HeightControlsWidth:
                 w = h * aspectRatio;
                 break;
-            case AspectMode.FitInParent:
-            case AspectMode.EnvelopeParent:
+            case FitMode.FitInParent:
+            case FitMode.EnvelopeParent:
             {
-                bool fit = aspectMode == AspectMode.FitInParent;
+                bool fit = aspectMode == FitMode.FitInParent;
                 w = parent.width;
                 h = w / aspectRatio;
                 if (fit ? h > parent.height : h < parent.height)
