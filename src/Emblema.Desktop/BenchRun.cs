@@ -14,7 +14,7 @@ namespace Emblema.Desktop;
 /// Scenarios:
 ///   startup  the monotonic clock (ns) at the first presented frame of the level menu with every picture drawn and
 ///            at the first frame that takes input, then the peak resident memory at the menu;
-///   levels   opening the largest level's grid the first time and again, then every level, and the peak memory;
+///   levels   opening the largest unlocked level's grid the first time and again, then every level, and the peak memory;
 ///   screens  600 measured frames on each screen (menu, grid, answer screen typing, settings with the keyboard
 ///            preview moving, tutorial gliding), then theme and language switches.
 /// The driver acts between the frame's input and the engine's step; the meter counts only the game's own work.
@@ -87,7 +87,8 @@ internal sealed class BenchRun
     {
         for (int i = 0; i < 30; i++)
             yield return null;
-        int largest = LargestLevel();
+        // A player opens only unlocked levels, and only those are prepared ahead.
+        int largest = LargestLevel(GameManager.Points);
         var open = OpenLevel(largest, "level_open.first");
         while (open.MoveNext())
             yield return null;
@@ -137,7 +138,7 @@ internal sealed class BenchRun
         while (measure.MoveNext())
             yield return null;
 
-        int largest = LargestLevel();
+        int largest = LargestLevel(int.MaxValue);
         GameManager.OnInputLevel(largest);
         measure = Measure("grid", ScrollGrid);
         while (measure.MoveNext())
@@ -295,14 +296,15 @@ internal sealed class BenchRun
             tutorial.PreviosStep();
     }
 
-    private static int LargestLevel()
+    /// <summary>The largest level that these points unlock.</summary>
+    private static int LargestLevel(int points)
     {
         var levels = GameManager.gameManager!.levels;
         int best = 1;
         for (int k = 1; k < levels.Length; k++)
         {
             int n = levels[k].level?.logos.Length ?? 0;
-            if (!levels[k].Downloadable && n > (levels[best].level?.logos.Length ?? 0))
+            if (!levels[k].Downloadable && levels[k].unlockCount <= points && n > (levels[best].level?.logos.Length ?? 0))
                 best = k;
         }
         return best;

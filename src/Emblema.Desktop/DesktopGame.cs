@@ -29,6 +29,7 @@ internal sealed class DesktopGame : Game
     private AppControl app = null!;
     private Engine engine = null!;
     private SceneRenderer renderer = null!;
+    private PicturePrefetch? prefetch;
     private DesktopInput input = null!;
     private AutomationChannel? automation;
     private FrameMeter? meter;
@@ -184,6 +185,7 @@ internal sealed class DesktopGame : Game
             {
                 log.Info($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms");
                 automation?.Answer("ready");
+                StartPrefetch();
             }
             if (options.Frames > 0 && framesDrawn >= options.Frames)
             {
@@ -286,6 +288,20 @@ internal sealed class DesktopGame : Game
         }
     }
 
+    /// <summary>
+    /// Once the menu is on screen, the logos of the open levels are prepared in the background, so opening a level
+    /// only uploads them. Two workers leave the rest of the machine to the frame thread; the budget holds the reduced
+    /// copies of about two levels of logos at 256 px.
+    /// </summary>
+    private void StartPrefetch()
+    {
+        prefetch = new PicturePrefetch(PrefetchBudgetBytes);
+        renderer.Prefetch = prefetch;
+        prefetch.Start(PicturePrefetch.OpenLevelPictures(device.TextureQualityLimit), workers: 2);
+    }
+
+    private const long PrefetchBudgetBytes = 16L << 20;
+
     private void SetPaused(bool value)
     {
         // Focus can arrive before anything was paused; only real changes are notifications.
@@ -374,6 +390,7 @@ internal sealed class DesktopGame : Game
         {
             foreach (var s in signals)
                 s.Dispose();
+            prefetch?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             downloads?.Dispose();

@@ -41,6 +41,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Pictures failed to decode are drawn as flat quads; each is reported once through this.</summary>
     public Action<Picture, Exception>? PictureFailed { get; set; }
 
+    /// <summary>Pictures prepared ahead of being drawn, taken from here instead of being decoded again.</summary>
+    public PicturePrefetch? Prefetch { get; set; }
+
     public void Draw(Engine engine)
     {
         screenHeight = engine.ScreenHeight;
@@ -246,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
             textures.Upload(atlas, picture, level, prepared[i]!);
             // The atlas holds it now; another quality level decodes it again.
             picture.ReleasePixels();
+            Prefetch?.Drop(picture);
         }
         prepared.Clear();
         pending.Clear();
@@ -256,11 +260,22 @@ internal sealed class SceneRenderer : IDisposable
     private Exception?[] PreparePending()
     {
         prepared.Clear();
+        bool allTaken = true;
         for (int i = 0; i < pending.Count; i++)
-            prepared.Add(null);
+        {
+            byte[]? pixels = null;
+            if (Prefetch is { } prefetch && prefetch.TryTake(pending[i].Picture, pending[i].Level, out var taken))
+                pixels = taken;
+            prepared.Add(pixels);
+            allTaken &= pixels is not null;
+        }
         var errors = new Exception?[pending.Count];
+        if (allTaken)
+            return errors;
         Parallel.For(0, pending.Count, i =>
         {
+            if (prepared[i] is not null)
+                return;
             try
             {
                 prepared[i] = PictureTextures.Prepare(pending[i].Picture, pending[i].Level);

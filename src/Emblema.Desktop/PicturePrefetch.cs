@@ -1,0 +1,115 @@
+using Emblema.Core;
+using System.Collections.Concurrent;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// Prepares pictures the player is likely to see next (the logos of the levels open to them) on low-priority workers,
+/// so opening a level only has to upload them. Only the reduced pixels are kept, up to a byte budget; a picture the
+/// renderer needs before it is ready is decoded on demand as usual, and whatever it takes from here is dropped.
+/// </summary>
+internal sealed class PicturePrefetch : IDisposable
+{
+    private readonly ConcurrentDictionary<Picture, Prepared> ready = new();
+    private readonly ConcurrentQueue<(Picture Picture, int Level)> queue = new();
+    private readonly long budget;
+    private volatile bool stopped;
+    private long held;
+
+    public PicturePrefetch(long budgetBytes) => budget = budgetBytes;
+
+    /// <summary>Bytes of prepared pixels waiting to be taken.</summary>
+    public long HeldBytes => Interlocked.Read(ref held);
+
+    /// <summary>
+    /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely
+    /// opened next), each at the level the quality limit draws it from. Read on the frame thread.
+    /// </summary>
+    public static List<(Picture Picture, int Level)> OpenLevelPictures(int quality)
+    {
+        var list = new List<(Picture, int)>();
+        if (GameManager.gameManager is not { } gm)
+            return list;
+        int points = GameManager.Points;
+        for (int k = gm.levels.Length - 1; k >= 1; k--)
+        {
+            var data = gm.levels[k];
+            if (data.level is not { } level || data.unlockCount > points)
+                continue;
+            for (int i = 0; i < level.logos.Length; i++)
+            {
+                bool done = data.logoDatas is { } records && i < records.Length && records[i].isDone;
+                if (level.logos[i].GetSprite(done) is { } picture)
+                    list.Add((picture, PictureTextures.ClampLevel(picture, quality)));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Starts preparing these pictures in order, each at its level, on <paramref name="workers"/> background threads.</summary>
+    public void Start(IReadOnlyList<(Picture Picture, int Level)> pictures, int workers)
+    {
+        foreach (var p in pictures)
+            queue.Enqueue(p);
+        for (int i = 0; i < workers; i++)
+        {
+            var thread = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "picture prefetch" };
+            thread.Start();
+        }
+    }
+
+    /// <summary>Hands over a picture's prepared pixels at a level, if they are here; a copy at another level is dropped.</summary>
+    public bool TryTake(Picture picture, int level, out byte[] pixels)
+    {
+        pixels = [];
+        if (!ready.TryRemove(picture, out var p))
+            return false;
+        Interlocked.Add(ref held, -p.Pixels.Length);
+        if (p.Level != level)
+            return false;
+        pixels = p.Pixels;
+        return true;
+    }
+
+    /// <summary>Forgets a picture the renderer has made its texture for by other means.</summary>
+    public void Drop(Picture picture)
+    {
+        if (ready.TryRemove(picture, out var p))
+            Interlocked.Add(ref held, -p.Pixels.Length);
+    }
+
+    private void Work()
+    {
+        while (!stopped && queue.TryDequeue(out var next))
+        {
+            var (picture, level) = next;
+            long size = (long)(picture.Width >> level) * (picture.Height >> level) * 4;
+            if (Interlocked.Read(ref held) + size > budget)
+                return;
+            // Already drawn (the renderer owns HostData; a stale read only costs a wasted decode, dropped below).
+            if (picture.HostData is not null || ready.ContainsKey(picture))
+                continue;
+            try
+            {
+                bool wasDecoded = picture.IsDecoded;
+                var pixels = PictureTextures.Prepare(picture, level);
+                // Only the reduced copy is kept: the full-size pixels can be read again from the file.
+                if (!wasDecoded)
+                    picture.ReleasePixels();
+                if (picture.HostData is not null)
+                    continue;
+                Interlocked.Add(ref held, pixels.Length);
+                if (!ready.TryAdd(picture, new Prepared(level, pixels)))
+                    Interlocked.Add(ref held, -pixels.Length);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                // The renderer tries again when the picture is drawn, and reports it then.
+            }
+        }
+    }
+
+    public void Dispose() => stopped = true;
+
+    private readonly record struct Prepared(int Level, byte[] Pixels);
+}

@@ -1,0 +1,90 @@
+using Emblema.Desktop;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>Pictures prepared ahead on background workers are handed over once, at the level asked, within a budget.</summary>
+public sealed class PicturePrefetchTests : IDisposable
+{
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("emblema-prefetch-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    private Picture Png(string name, int size, byte shade)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = shade;
+            rgba[i + 1] = (byte)(i / 4 % size * 255 / size);
+            rgba[i + 3] = (byte)(i % 3 == 0 ? 255 : 128);
+        }
+        var path = Path.Combine(folder.FullName, name + ".png");
+        Screenshot.WritePng(path, rgba, size, size);
+        return Picture.FromFile(path);
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the prefetch workers did not finish in time");
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void A_prepared_picture_is_the_reduced_copy_taken_once_without_its_full_size_pixels_kept()
+    {
+        var a = Png("a", 64, 10);
+        var b = Png("b", 64, 200);
+        using var prefetch = new PicturePrefetch(1 << 20);
+        prefetch.Start([(a, 1), (b, 2)], workers: 2);
+        WaitFor(() => prefetch.HeldBytes == 32 * 32 * 4 + 16 * 16 * 4);
+
+        Assert.False(a.IsDecoded);
+        Assert.True(prefetch.TryTake(a, 1, out var pixels));
+        Assert.False(prefetch.TryTake(a, 1, out _));
+        var fresh = Png("a2", 64, 10);
+        Assert.Equal(PictureTextures.Prepare(fresh, 1), pixels);
+        Assert.Equal(16 * 16 * 4, prefetch.HeldBytes);
+
+        // Drawn at another level (the quality limit changed): not handed over, and no longer held.
+        Assert.False(prefetch.TryTake(b, 1, out _));
+        Assert.Equal(0, prefetch.HeldBytes);
+    }
+
+    [Fact]
+    public void Preparing_stops_at_the_budget_and_skips_pictures_already_drawn()
+    {
+        var drawn = Png("drawn", 32, 1);
+        drawn.HostData = new object();
+        var first = Png("first", 32, 2);
+        var second = Png("second", 32, 3);
+        using var prefetch = new PicturePrefetch(32 * 32 * 4 + 100);
+        prefetch.Start([(drawn, 0), (first, 0), (second, 0)], workers: 1);
+        WaitFor(() => prefetch.HeldBytes > 0);
+        Thread.Sleep(100);
+
+        Assert.Equal(32 * 32 * 4, prefetch.HeldBytes);
+        Assert.False(prefetch.TryTake(drawn, 0, out _));
+        Assert.False(prefetch.TryTake(second, 0, out _));
+        Assert.True(prefetch.TryTake(first, 0, out _));
+    }
+
+    [Fact]
+    public void A_broken_picture_is_left_for_the_renderer_and_the_rest_still_prepared()
+    {
+        var path = Path.Combine(folder.FullName, "broken.png");
+        var good = Png("good", 16, 5);
+        File.Copy(Path.Combine(folder.FullName, "good.png"), path);
+        var broken = Picture.FromFile(path);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+        using var prefetch = new PicturePrefetch(1 << 20);
+        prefetch.Start([(broken, 0), (good, 0)], workers: 1);
+        WaitFor(() => prefetch.HeldBytes == 16 * 16 * 4);
+
+        Assert.False(prefetch.TryTake(broken, 0, out _));
+        Assert.True(prefetch.TryTake(good, 0, out _));
+    }
+}
