@@ -43,6 +43,10 @@ internal sealed class DesktopGame : Game
     private long allocatedAtFrameStart;
     private long lastFrameDrawCalls;
     private long lastFrameAllocated;
+    private Emblema.Platform.Vector2 tapAt;
+    private string? tapAnswer;
+    private int tapFrames;
+    private string? typedAnswer;
 
     /// <param name="world">The scene being built meanwhile (see <see cref="GameWorld"/>); the window waits for it.</param>
     public DesktopGame(DesktopOptions options, Task<GameWorld> world, FileLog log, Stopwatch sinceStart)
@@ -134,6 +138,7 @@ internal sealed class DesktopGame : Game
             meter?.Begin();
             input.PollPointer(IsActive);
             meter?.End();
+            TapFrame();
             if (bench is not null)
             {
                 bench.BeforeStep(IsActive);
@@ -147,6 +152,7 @@ internal sealed class DesktopGame : Game
             meter?.Begin();
             engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
             meter?.End();
+            AnswerInput();
             if (app.QuitRequested)
             {
                 log.Info("quit: asked by the game");
@@ -270,6 +276,18 @@ internal sealed class DesktopGame : Game
                     SetPaused(false);
                     automation.Answer("resumed");
                     break;
+                case "fail":
+                    // A fault injected from outside, to prove that one inside a frame is logged and saves.
+                    throw new InvalidOperationException("fault injected by automation: " + argument);
+                case "tap" when argument.Length > 0:
+                    Tap(argument);
+                    break;
+                case "type" when argument.Length > 0:
+                    // As typed on the keyboard, all in this frame; answered once the frame has handled them.
+                    foreach (char c in argument)
+                        engine.Input.TypeChar(c);
+                    typedAnswer = "typed " + argument;
+                    break;
                 case "allocated":
                     // Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).
                     automation.Answer(lastFrameAllocated.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -301,6 +319,77 @@ internal sealed class DesktopGame : Game
     }
 
     private const long PrefetchBudgetBytes = 16L << 20;
+
+    /// <summary>
+    /// "tap PATH [N]": the pointer pressed for one frame and released the next at the centre of the N-th shown object
+    /// at that path (0 when left out; the cells of a grid share one path), through the game's own hit testing.
+    /// Answered "tapped PATH [N]" once released. Steadier than a mouse click from outside, for tests that need many.
+    /// </summary>
+    private void Tap(string argument)
+    {
+        string path = argument;
+        int index = 0;
+        int space = argument.LastIndexOf(' ');
+        if (space > 0 && int.TryParse(argument.AsSpan(space + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+        {
+            path = argument[..space];
+            index = n;
+        }
+        if (tapAnswer is not null)
+        {
+            automation!.Answer("error tap: a tap is under way");
+            return;
+        }
+        if (Shown(engine.Root, path, ref index) is not { } target)
+        {
+            automation!.Answer("error tap: nothing shown at " + argument);
+            return;
+        }
+        tapAt = target.Rect.World.center;
+        tapAnswer = "tapped " + argument;
+        tapFrames = 2;
+    }
+
+    private static SceneObject? Shown(SceneObject o, string path, ref int index)
+    {
+        if (!o.ActiveInHierarchy)
+            return null;
+        if (o.Path == path && index-- == 0)
+            return o;
+        foreach (var child in o.Children)
+        {
+            if (Shown(child, path, ref index) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Holds the pointer of a tap over the real mouse: pressed in the first frame, released in the next.</summary>
+    private void TapFrame()
+    {
+        if (tapFrames == 0)
+            return;
+        var pointer = engine.Input;
+        pointer.PointerPosition = tapAt;
+        pointer.PointerInside = true;
+        pointer.PointerHeld = tapFrames == 2;
+        tapFrames--;
+    }
+
+    /// <summary>After the step that saw a tap's release or typed characters: they have had their effect.</summary>
+    private void AnswerInput()
+    {
+        if (tapFrames == 0 && tapAnswer is not null)
+        {
+            automation?.Answer(tapAnswer);
+            tapAnswer = null;
+        }
+        if (typedAnswer is not null)
+        {
+            automation?.Answer(typedAnswer);
+            typedAnswer = null;
+        }
+    }
 
     private void SetPaused(bool value)
     {

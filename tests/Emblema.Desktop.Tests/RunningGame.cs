@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Emblema.Tests.Desktop;
@@ -119,11 +120,10 @@ public sealed class RunningGame : IDisposable
     /// <param name="dataFolder">An existing data folder to reuse (a restart); a fresh one when null.</param>
     public static RunningGame Start(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var work = Directory.CreateTempSubdirectory("emblema-desktop-").FullName;
-        var game = new RunningGame(display, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
+        var game = Launch(display, arguments, dataFolder, environment);
         try
         {
-            game.Expect(l => l == "ready", "ready");
+            game.WaitUntilReady();
         }
         catch
         {
@@ -132,6 +132,16 @@ public sealed class RunningGame : IDisposable
         }
         return game;
     }
+
+    /// <summary>Starts the game without waiting for its first frame (a test that may stop it during start-up).</summary>
+    public static RunningGame Launch(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var work = Directory.CreateTempSubdirectory("emblema-desktop-").FullName;
+        return new RunningGame(display, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
+    }
+
+    /// <summary>Waits until the game has drawn its first frame.</summary>
+    public void WaitUntilReady() => Expect(l => l == "ready", "ready");
 
     /// <summary>Every visible object, in drawing order.</summary>
     public IReadOnlyList<VisibleObject> Tree()
@@ -172,8 +182,8 @@ public sealed class RunningGame : IDisposable
     /// <summary>Presses and releases one key by its X name ("Escape", "BackSpace", "Return", "a").</summary>
     public void Key(string name) => XDoTool("keydown", name, "sleep", "0.05", "keyup", name);
 
-    /// <summary>Types text through the keyboard, one character at a time.</summary>
-    public void Type(string text) => XDoTool("type", "--delay", "100", text);
+    /// <summary>Types text through the keyboard, one character at a time (milliseconds between keys).</summary>
+    public void Type(string text, int delay = 100) => XDoTool("type", "--delay", Str(delay), text);
 
     /// <summary>Waits until a visible object shows a text; fails with what it showed last.</summary>
     public VisibleObject WaitForText(string path, string text, double seconds = 10)
@@ -242,11 +252,78 @@ public sealed class RunningGame : IDisposable
         return long.Parse(Next("the draw call count"), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// A press and release through the game's own hit testing at the centre of the index-th shown object at a path (the
+    /// cells of a grid share one), without the mouse; returns once the game has handled the release.
+    /// </summary>
+    public void Tap(string path, int index = 0)
+    {
+        string argument = index == 0 ? path : path + " " + Str(index);
+        Send("tap " + argument);
+        var answer = Expect(l => l == "tapped " + argument || l.StartsWith("error tap", StringComparison.Ordinal), "the tap");
+        if (answer.StartsWith("error", StringComparison.Ordinal))
+            throw new InvalidOperationException(answer);
+    }
+
+    /// <summary>Characters handed to the game as typed on the keyboard, without X; returns once a frame has handled them.</summary>
+    public void TypeDirect(string text)
+    {
+        Send("type " + text);
+        Expect(l => l == "typed " + text, "the typing");
+    }
+
+    /// <summary>Has the game throw an exception inside a frame, as a fault of its own would.</summary>
+    public void Fail(string message) => Send("fail " + message);
+
+    /// <summary>Sends SIGTERM, as the system does when it shuts down or a user ends the process.</summary>
+    public void Terminate()
+    {
+        if (kill(process.Id, 15) != 0)
+            throw new InvalidOperationException($"kill -TERM {process.Id} failed ({Marshal.GetLastPInvokeError()})");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Ends the game with SIGKILL, as a crash or a power cut would: nothing of its own runs.</summary>
+    public void Kill()
+    {
+        try
+        {
+            process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        process.WaitForExit();
+    }
+
     /// <summary>Sends the pause or resume notification as window focus would.</summary>
     public void Pause(bool paused)
     {
         Send(paused ? "pause" : "resume");
         Expect(l => l == (paused ? "paused" : "resumed"), "the pause answer");
+    }
+
+    /// <summary>
+    /// Pause and resume, this many times, sent at once: the game handles them one after another within a frame or two,
+    /// so it saves back to back. Returns once every one is answered (each pause answered after its save was flushed).
+    /// </summary>
+    public void Pauses(int times)
+    {
+        if (process.HasExited)
+            throw new InvalidOperationException($"the game has exited ({process.ExitCode})");
+        var burst = new StringBuilder();
+        for (int i = 0; i < times; i++)
+            burst.Append("pause\nresume\n");
+        process.StandardInput.Write(burst.ToString());
+        process.StandardInput.Flush();
+        for (int i = 0; i < times; i++)
+        {
+            Expect(l => l == "paused", "a pause answer");
+            Expect(l => l == "resumed", "a resume answer");
+        }
     }
 
     /// <summary>Asks the game to quit through its quit path and returns its exit code.</summary>
