@@ -59,6 +59,10 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
             "1001 logos, more than the 1000" },
         { "/files", TestPackages.LevelWith($$"""{"logos":[{"name":"{{new string('A', 65)}}"}]}""", NoPictures),
             "65 characters long, more than 64" },
+        // Half a surrogate pair: valid to the parser until the text is read.
+        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"Fr\ud800ance"}]}""", NoPictures), "escape that is not a character" },
+        { "/files", TestPackages.Zip(("manifest.json", TestPackages.Utf8("""{"format":1,"assets":[{"name":"Level\udc00Data","type":"Level","file":"LevelData.json"}]}""")),
+            (TestPackages.LevelFile, OneFlagLevel)), "escape that is not a character" },
     };
 
     [Theory]

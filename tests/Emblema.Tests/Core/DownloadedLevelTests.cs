@@ -80,6 +80,24 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void Held_progress_that_does_not_fit_the_downloaded_level_gives_fresh_records_and_the_level_opens()
+    {
+        // Readable as text, but the third record carries more done flags than "Peru" has characters.
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x000^64"));
+
+        TapFlags(game);
+        RunUntil(game, () => Overlay is null && game.Game.dlcRequests.Count == 0);
+        var data = game.Game.levels[Flags];
+        Assert.Equal(ThreeFlags, data.level!.logos.Select(l => l.name));
+        Assert.Equal(0, data.doneCount);
+        Assert.Contains("progress of the downloaded level could not be read", game.ReadLog());
+        game.Click(FlagsTile);
+        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal("2", StoredFlags(game));
+    }
+
+    [Fact]
     public void A_later_run_loads_the_cached_package_and_the_level_opens_by_itself()
     {
         using (var first = Cache(sandbox, log))
