@@ -9,7 +9,7 @@ namespace Emblema.Tests.Reliability;
 
 /// <summary>
 /// A seeded random player on the real scene with the shipped content: it taps whatever can be tapped (buttons,
-/// sliders, anywhere at all now and then), swipes, types letters, presses Backspace, Enter and Escape, sometimes
+/// sliders, anywhere at all now and then), swipes, types letters, presses Backspace, Enter, the arrows and Escape, sometimes
 /// types the right answer (so levels unlock and coins come in), and runs every frame with a random frame time.
 /// When the game quits it is started again on the same profile, and what was saved must be what it loads. After
 /// every step the game's rules are checked; the first broken one fails with the seed, the step and what led to it.
@@ -18,11 +18,13 @@ internal sealed class Monkey : IDisposable
 {
     private const int FlagsLevel = 12;
     private const string QuitButton = "Root/UI/Global/Bar/Back";
-    private static readonly Key[] Keys = [Key.Backspace, Key.Enter, Key.Escape];
+    private const string ResetYes = "Root/UI/Settings/Rows/Reset/Yes";
+    private static readonly Key[] Keys = [Key.Backspace, Key.Enter, Key.Left, Key.Right, Key.Escape];
 
     private readonly Random rng;
     private readonly int seed;
     private readonly GameOptions options;
+    private readonly bool resets;
     private readonly Queue<string> recent = new();
     private GameFixture game;
     private int step;
@@ -30,9 +32,11 @@ internal sealed class Monkey : IDisposable
     private Position lastPosition = Position.menu;
     private Observed last;
 
-    public Monkey(int seed, GameOptions options)
+    /// <param name="resets">Whether a reset may be confirmed at all (one tap in twenty on the confirmation).</param>
+    public Monkey(int seed, GameOptions options, bool resets = true)
     {
         this.seed = seed;
+        this.resets = resets;
         this.options = options with { Seed = seed };
         rng = new Random(seed);
         game = new GameFixture(this.options);
@@ -74,26 +78,21 @@ internal sealed class Monkey : IDisposable
     {
         var input = game.Engine.Input;
         int roll = rng.Next(100);
-        if (roll < 50 && Targets() is { Count: > 0 } targets)
+        if (roll < 50 && Target() is { } target)
         {
-            // A screen first, then a control on it: the answer screen's forty keys would otherwise drown the
-            // tutorial's two buttons and the top bar's four.
-            var screens = targets.GroupBy(t => string.Join('/', t.Path.Split('/').Take(3))).OrderBy(g => g.Key, StringComparer.Ordinal).ToArray();
-            var screen = screens[rng.Next(screens.Length)].ToArray();
-            var target = screen[rng.Next(screen.Length)];
-            // The top bar's back button quits from the menu; a relaunch is the slowest step, so only one tap in four
-            // on it is let through there (Escape quits too).
-            if (target.Path == QuitButton && GameManager.curentPosition == Position.menu && rng.Next(4) != 0)
-                target = screen[rng.Next(screen.Length)];
             var r = target.Rect.World;
-            // A slider is taken anywhere along its track; a button at a point inside it.
-            var at = new Vector2(r.x + r.width * (float)rng.NextDouble(), r.y + r.height * (0.25f + 0.5f * (float)rng.NextDouble()));
+            // A slider is taken anywhere along its track; a button at its centre or near it.
+            var at = new Vector2(r.x + r.width * (0.3f + 0.4f * (float)rng.NextDouble()), r.y + r.height * (0.3f + 0.4f * (float)rng.NextDouble()));
+            if (target.GetComponent<Slider>() is not null)
+                at = new Vector2(r.x + r.width * (float)rng.NextDouble(), r.y + r.height * 0.5f);
             Tap(at);
             return "tap " + target.Path;
         }
         if (roll < 54)
         {
             var at = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            if (!Allowed(game.Engine.HitTest(at)))
+                return "no tap";
             Tap(at);
             return $"tap anywhere {at.x},{at.y}";
         }
@@ -114,7 +113,7 @@ internal sealed class Monkey : IDisposable
         if (roll < 88)
         {
             // Escape less often than the others: on the menu it quits, and a relaunch is the slowest step.
-            var key = rng.Next(10) == 0 ? Key.Escape : Keys[rng.Next(2)];
+            var key = rng.Next(10) == 0 ? Key.Escape : Keys[rng.Next(Keys.Length - 1)];
             input.PressKey(key);
             Frame();
             return "key " + key;
@@ -135,27 +134,67 @@ internal sealed class Monkey : IDisposable
             }
             return "type the answer " + answer;
         }
-        int frames = 1 + rng.Next(30);
+        int frames = 1 + rng.Next(12);
         for (int i = 0; i < frames; i++)
             Frame();
         return $"wait {frames} frames";
     }
 
-    /// <summary>What a player could tap now: buttons that take clicks and sliders that take drags, all shown.</summary>
-    private List<SceneObject> Targets()
+    /// <summary>
+    /// Something a player could tap now: a button that takes clicks or a slider that takes drags, shown, and on top at
+    /// its centre (a tile on another page of the menu, or a key under the tutorial, is out of reach). A screen is
+    /// drawn first, then a control on it: the answer screen's forty keys would otherwise drown the tutorial's two
+    /// buttons and the top bar's four.
+    /// </summary>
+    private SceneObject? Target()
     {
-        var targets = new List<SceneObject>();
+        var controls = new List<SceneObject>();
         foreach (var b in game.Engine.Root.GetComponentsInChildren<Button>())
         {
             if (b.CanClick)
-                targets.Add(b.gameObject);
+                controls.Add(b.gameObject);
         }
         foreach (var s in game.Engine.Root.GetComponentsInChildren<Slider>())
         {
             if (s.IsActiveAndEnabled && s.interactable)
-                targets.Add(s.gameObject);
+                controls.Add(s.gameObject);
         }
-        return targets;
+        var screens = controls.GroupBy(t => string.Join('/', t.Path.Split('/').Take(3))).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => g.ToArray()).ToArray();
+        for (int tries = 0; tries < 40 && screens.Length > 0; tries++)
+        {
+            var screen = screens[rng.Next(screens.Length)];
+            var target = screen[rng.Next(screen.Length)];
+            if (Allowed(target) && Reachable(target))
+                return target;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Taps that are let through only now and then. The top bar's back button quits from the menu and a relaunch is
+    /// the slowest step: one tap in four on it there (Escape quits too). A confirmed reset undoes every unlock: one
+    /// in twenty, or none for a run without resets.
+    /// </summary>
+    private bool Allowed(SceneObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (o.Path == QuitButton && GameManager.curentPosition == Position.menu)
+                return rng.Next(4) == 0;
+            if (o.Path == ResetYes)
+                return resets && rng.Next(20) == 0;
+        }
+        return true;
+    }
+
+    private bool Reachable(SceneObject target)
+    {
+        for (var hit = game.Engine.HitTest(target.Rect.World.center); hit is not null; hit = hit.Parent)
+        {
+            if (hit == target)
+                return true;
+        }
+        return false;
     }
 
     private void Tap(Vector2 at)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Emblema.Tests.Support;
 using Xunit.Abstractions;
 
@@ -7,34 +8,54 @@ namespace Emblema.Tests.Reliability;
 /// <summary>A long seeded random run over the whole game on the headless host, the game's rules checked after every step.</summary>
 public sealed class MonkeyRunTests(ITestOutputHelper output)
 {
+    /// <summary>
+    /// Two runs of 25,000 steps: a new player, and a returning one whose solved levels unlock every tile (the flags
+    /// level among them, downloaded from the repository's content folder through a real cache) and who never confirms
+    /// a reset, which would lock them all again.
+    /// </summary>
     [Fact]
     public void Fifty_thousand_random_steps_over_every_screen_keep_the_game_consistent()
     {
-        const int seed = 5101, steps = 50_000;
+        const int seed = 5101, steps = 25_000;
         using var cache = new CacheSandbox();
         using var log = new FileLog(null, echoToStderr: false);
         using var downloads = new DownloadCache(cache.CacheFolder, log);
+        var options = new GameOptions { Downloads = downloads, ContentServer = ContentServer() };
+        var returning = options with
+        {
+            Preferences = new Dictionary<string, object>
+            {
+                ["lang"] = "en",
+                // Level 1 and the cars fresh, levels 2 to 10 solved: 247 points open every tile.
+                ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes("40/2" + string.Concat(Enumerable.Repeat("/3", 9)) + "/2/2")),
+            },
+        };
+        var reached = new Dictionary<string, int>();
         var clock = Stopwatch.StartNew();
-        using var monkey = new Monkey(seed, new GameOptions { Downloads = downloads, ContentServer = ContentServer() });
-        monkey.Run(steps);
-        output.WriteLine($"{steps} steps (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s, {monkey.Relaunches} relaunches");
+        foreach (var (name, start, runSeed, resets) in new[] { ("new player", options, seed, true), ("returning player", returning, seed + 1, false) })
+        {
+            using var monkey = new Monkey(runSeed, start, resets);
+            monkey.Run(steps);
+            output.WriteLine($"{name}: {steps} steps (seed {runSeed}), {monkey.Relaunches} relaunches, {clock.Elapsed.TotalSeconds:F1} s so far");
+            foreach (var (what, count) in monkey.Reached)
+                reached[what] = reached.GetValueOrDefault(what) + count;
+            var errors = monkey.Log.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
+            foreach (var e in errors.Take(20))
+                output.WriteLine("  " + e);
+            // Nothing the monkey does is a fault of the game's own making: no error may reach the log.
+            Assert.Empty(errors);
+        }
         output.WriteLine("reached (steps on which it held, or times it happened):");
-        foreach (var (what, count) in monkey.Reached.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (what, count) in reached.OrderBy(p => p.Key, StringComparer.Ordinal))
             output.WriteLine($"  {what}: {count}");
-        var errors = monkey.Log.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
-        output.WriteLine($"{errors.Count} error lines in the log");
-        foreach (var e in errors.Take(20))
-            output.WriteLine("  " + e);
-        // Nothing the monkey does is a fault of the game's own making: no error may reach the log.
-        Assert.Empty(errors);
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"the run took {clock.Elapsed}");
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"the runs took {clock.Elapsed}");
         string[] everywhere =
         [
             "on menu", "on level", "on editor", "settings shown", "help shown", "tutorial shown", "tutorial completed", "logo solved",
             "hint bought", "progress reset", "theme changed", "language changed", "quality changed", "volume changed",
-            "keyboard height changed", "level 2 or later open", "relaunch",
+            "keyboard height changed", "level 2 or later open", "flags loaded", "relaunch",
         ];
-        Assert.All(everywhere, what => Assert.True(monkey.Reached.GetValueOrDefault(what) > 0, $"the run never got to: {what}"));
+        Assert.All(everywhere, what => Assert.True(reached.GetValueOrDefault(what) > 0, $"the runs never got to: {what}"));
     }
 
     /// <summary>The repository's content folder as the server: the download cache fetches file addresses too.</summary>
