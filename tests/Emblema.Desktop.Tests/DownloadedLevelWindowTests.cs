@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -91,84 +89,5 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "preferences.json")));
         var hex = doc.RootElement.GetProperty("strings").GetProperty("datav3").GetString()!;
         return Encoding.UTF8.GetString(Convert.FromHexString(hex));
-    }
-
-    /// <summary>The content server built beside these tests, serving the repository's content/ folder on a free port.</summary>
-    private sealed class ContentServerProcess : IDisposable
-    {
-        private readonly Process process;
-        private readonly BlockingCollection<string> lines = new();
-
-        private ContentServerProcess(Process process)
-        {
-            this.process = process;
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is not null)
-                    lines.Add(e.Data);
-            };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string Address { get; private set; } = "";
-
-        public static ContentServerProcess Start()
-        {
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Emblema.ContentServer"))
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "--root", ContentFolder(), "--port", "0" })
-                start.ArgumentList.Add(a);
-            var server = new ContentServerProcess(Process.Start(start) ?? throw new InvalidOperationException("the content server did not start"));
-            try
-            {
-                server.Address = server.WaitForLine("listening on ")["listening on ".Length..];
-            }
-            catch
-            {
-                server.Dispose();
-                throw;
-            }
-            return server;
-        }
-
-        /// <summary>Waits for a line of its output that starts so, such as a request's log line ("GET /path 200").</summary>
-        public string WaitForLine(string start)
-        {
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < until)
-            {
-                if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal))
-                    return line;
-            }
-            throw new TimeoutException($"the content server did not say \"{start}…\" (exited: {process.HasExited})");
-        }
-
-        /// <summary>content/ beside Emblema.sln, above the test binaries.</summary>
-        private static string ContentFolder()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Emblema.sln")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new DirectoryNotFoundException("no Emblema.sln above " + AppContext.BaseDirectory);
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-            }
-            process.Dispose();
-            lines.Dispose();
-        }
     }
 }
