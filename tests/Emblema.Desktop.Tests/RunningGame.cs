@@ -43,7 +43,9 @@ public sealed class RunningGame : IDisposable
         this.workFolder = workFolder;
         DataFolder = dataFolder;
         CacheFolder = Path.Combine(workFolder, "cache");
-        var start = new ProcessStartInfo(Executable)
+        // Through env, which execs the game with SIGINT back at its default: a runner started as a background job
+        // hands its children SIGINT ignored, and the interrupt test would then measure the runner, not the game.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -53,7 +55,7 @@ public sealed class RunningGame : IDisposable
             StandardErrorEncoding = Encoding.UTF8,
             WorkingDirectory = workFolder,
         };
-        foreach (var a in new[] { "--automation", "--data", DataFolder, "--cache", CacheFolder })
+        foreach (var a in new[] { "--default-signal=INT", Executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
             start.ArgumentList.Add(a);
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
