@@ -41,8 +41,8 @@ public sealed record class LanguagePack
         ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
 
     /// <summary>
-    /// A pack of default texts filled from the members of one JSON object, by exact field name.
-    /// Members of other names are ignored. A member of the wrong JSON type keeps the default
+    /// A pack of default texts filled from the members of one JSON object, by exact key.
+    /// Unknown and missing keys are reported to <paramref name="log"/>. A member of the wrong JSON type keeps the default
     /// (and is reported to <paramref name="log"/>), so one slip in a translation costs one text,
     /// not the whole language. Throws <see cref="JsonException"/> for text that is not JSON (an
     /// escape of half a surrogate pair included) and <see cref="FormatException"/> for JSON that
@@ -61,22 +61,30 @@ public sealed record class LanguagePack
         }
 
         var pack = new LanguagePack();
+        var seen = new HashSet<string>();
         try
         {
             foreach (var member in root.EnumerateObject())
             {
                 var value = member.Value;
-                if (member.NameEquals(nameof(editor_help)))
+                seen.Add(member.Name);
+                if (member.NameEquals("editor_help"))
                 {
                     pack.editor_help = ReadTutorialSteps(value, log);
                 }
                 else if (value.ValueKind == JsonValueKind.String)
                 {
-                    pack.SetText(member.Name, value.GetString());
+                    // Read even under an unknown key: a text that is no character spoils the whole file.
+                    if (!pack.SetText(member.Name, value.GetString()))
+                        log?.Error($"Language file: unknown key \"{member.Name}\" is ignored.");
                 }
                 else if (pack.SetText(member.Name, null))
                 {
                     log?.Error($"Language file: \"{member.Name}\" is {value.ValueKind}, not a string; its default text stays.");
+                }
+                else
+                {
+                    log?.Error($"Language file: unknown key \"{member.Name}\" is ignored.");
                 }
             }
         }
@@ -86,43 +94,70 @@ public sealed record class LanguagePack
             throw new JsonException("A language file holds an escape that is not a character: " + e.Message, e);
         }
 
+        var missing = TextKeys.Append("editor_help").Where(k => !seen.Contains(k)).ToList();
+        if (missing.Count > 0)
+            log?.Error($"Language file: keys missing, their default texts stay: \"{string.Join("\", \"", missing)}\".");
+
         return pack;
     }
 
-    // A hand-written map rather than reflection: it costs nothing at start-up and survives trimming.
-    // Stores text (when given) in the field named key; false when no field has that name.
-    private bool SetText(string key, string? text)
-    {
-        switch (key)
-        {
-            case nameof(menu): menu = text ?? menu; break;
-            case nameof(menu_help): menu_help = text ?? menu_help; break;
-            case nameof(menu_level): menu_level = text ?? menu_level; break;
-            case nameof(menu_level_ranked): menu_level_ranked = text ?? menu_level_ranked; break;
-            case nameof(menu_level_cars): menu_level_cars = text ?? menu_level_cars; break;
-            case nameof(serverNone): serverNone = text ?? serverNone; break;
-            case nameof(level): level = text ?? level; break;
-            case nameof(level_help): level_help = text ?? level_help; break;
-            case nameof(editor): editor = text ?? editor; break;
-            case nameof(editor_help_back): editor_help_back = text ?? editor_help_back; break;
-            case nameof(editor_help_next): editor_help_next = text ?? editor_help_next; break;
-            case nameof(editor_help_end): editor_help_end = text ?? editor_help_end; break;
-            case nameof(setings): setings = text ?? setings; break;
-            case nameof(setings_keyboardSize): setings_keyboardSize = text ?? setings_keyboardSize; break;
-            case nameof(setings_keyboardSize_help): setings_keyboardSize_help = text ?? setings_keyboardSize_help; break;
-            case nameof(setings_graphics): setings_graphics = text ?? setings_graphics; break;
-            case nameof(setings_graphics_help): setings_graphics_help = text ?? setings_graphics_help; break;
-            case nameof(setings_audio): setings_audio = text ?? setings_audio; break;
-            case nameof(setings_resetProgress): setings_resetProgress = text ?? setings_resetProgress; break;
-            case nameof(setings_resetProgress_q): setings_resetProgress_q = text ?? setings_resetProgress_q; break;
-            case nameof(setings_resetProgress_y): setings_resetProgress_y = text ?? setings_resetProgress_y; break;
-            case nameof(setings_resetProgress_n): setings_resetProgress_n = text ?? setings_resetProgress_n; break;
-            case nameof(global_back): global_back = text ?? global_back; break;
-            case nameof(global_quit): global_quit = text ?? global_quit; break;
-            default: return false;
-        }
+    // The language files' keys, mapped by hand: the keys are a file format and stay as they are whatever the fields
+    // are called, and the trimmer keeps code it can see.
+    private static readonly (string Key, Func<LanguagePack, string> Get, Action<LanguagePack, string> Set)[] TextSlots =
+    [
+        ("menu", p => p.menu, (p, t) => p.menu = t),
+        ("menu_help", p => p.menu_help, (p, t) => p.menu_help = t),
+        ("menu_level", p => p.menu_level, (p, t) => p.menu_level = t),
+        ("menu_level_ranked", p => p.menu_level_ranked, (p, t) => p.menu_level_ranked = t),
+        ("menu_level_cars", p => p.menu_level_cars, (p, t) => p.menu_level_cars = t),
+        ("serverNone", p => p.serverNone, (p, t) => p.serverNone = t),
+        ("level", p => p.level, (p, t) => p.level = t),
+        ("level_help", p => p.level_help, (p, t) => p.level_help = t),
+        ("editor", p => p.editor, (p, t) => p.editor = t),
+        ("editor_help_back", p => p.editor_help_back, (p, t) => p.editor_help_back = t),
+        ("editor_help_next", p => p.editor_help_next, (p, t) => p.editor_help_next = t),
+        ("editor_help_end", p => p.editor_help_end, (p, t) => p.editor_help_end = t),
+        ("setings", p => p.setings, (p, t) => p.setings = t),
+        ("setings_keyboardSize", p => p.setings_keyboardSize, (p, t) => p.setings_keyboardSize = t),
+        ("setings_keyboardSize_help", p => p.setings_keyboardSize_help, (p, t) => p.setings_keyboardSize_help = t),
+        ("setings_graphics", p => p.setings_graphics, (p, t) => p.setings_graphics = t),
+        ("setings_graphics_help", p => p.setings_graphics_help, (p, t) => p.setings_graphics_help = t),
+        ("setings_audio", p => p.setings_audio, (p, t) => p.setings_audio = t),
+        ("setings_resetProgress", p => p.setings_resetProgress, (p, t) => p.setings_resetProgress = t),
+        ("setings_resetProgress_q", p => p.setings_resetProgress_q, (p, t) => p.setings_resetProgress_q = t),
+        ("setings_resetProgress_y", p => p.setings_resetProgress_y, (p, t) => p.setings_resetProgress_y = t),
+        ("setings_resetProgress_n", p => p.setings_resetProgress_n, (p, t) => p.setings_resetProgress_n = t),
+        ("global_back", p => p.global_back, (p, t) => p.global_back = t),
+        ("global_quit", p => p.global_quit, (p, t) => p.global_quit = t),
+    ];
 
-        return true;
+    /// <summary>The keys of the single texts (every key of a language file but "editor_help").</summary>
+    public static IEnumerable<string> TextKeys => TextSlots.Select(s => s.Key);
+
+    /// <summary>The text of a key; throws for a key that is no single text.</summary>
+    public string GetText(string key)
+    {
+        foreach (var slot in TextSlots)
+        {
+            if (slot.Key == key)
+                return slot.Get(this);
+        }
+        throw new ArgumentException($"no language text is called {key}", nameof(key));
+    }
+
+    // Stores text (when given) under key; false when no text has that key.
+    internal bool SetText(string key, string? text)
+    {
+        foreach (var slot in TextSlots)
+        {
+            if (slot.Key == key)
+            {
+                if (text is not null)
+                    slot.Set(this, text);
+                return true;
+            }
+        }
+        return false;
     }
 
     // Always exactly one text per step, so the tutorial can index every step: entries that are

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Emblema.Settings;
 
@@ -43,7 +42,7 @@ public sealed class ThemeFileTests
     [Fact]
     public void Every_theme_sets_exactly_the_game_slots_and_the_game_loads_it()
     {
-        var slots = typeof(UiSkin).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).Where(n => n != "keyFont").Order();
+        var slots = UiSkin.FileKeys.Order();
         foreach (var t in themes)
             Assert.Equal(slots, t.EnumerateObject().Select(p => p.Name).Order());
 

@@ -78,10 +78,9 @@ internal static class MenuWorld
     {
         var skin = new UiSkin { Name = name, isDark = dark, levelLogoBg = cellBackgrounds };
         int k = dark ? 1 : 2;
-        foreach (var f in typeof(UiSkin).GetFields())
+        foreach (var key in UiSkin.ColorKeys)
         {
-            if (f.FieldType == typeof(Color))
-                f.SetValue(skin, new Color(k % 64 / 64f, (k * 7 % 64) / 64f, (k * 13 % 64) / 64f, 1));
+            skin.SetColor(key, new Color(k % 64 / 64f, (k * 7 % 64) / 64f, (k * 13 % 64) / 64f, 1));
             k += 2;
         }
         // The modifier's alpha is the share mixed into the level colours.

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Emblema.Settings;
@@ -15,8 +14,6 @@ namespace Emblema.Tests.Reliability;
 /// </summary>
 public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly FieldInfo[] Texts = typeof(LanguagePack).GetFields(BindingFlags.Instance | BindingFlags.Public)
-        .Where(f => f.FieldType == typeof(string)).ToArray();
 
     private readonly string assets = WritableLanguages();
 
@@ -138,12 +135,12 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
             {
                 // Every text is read, known or not: an unreadable one spoils the file wherever it stands.
                 var text = member.Value.GetString();
-                Texts.FirstOrDefault(f => f.Name == member.Name)?.SetValue(pack, text);
+                pack.SetText(member.Name, text);
             }
         }
         return pack;
     }
 
     private static string Show(LanguagePack pack) =>
-        string.Join("\n", Texts.Select(f => f.Name + "=" + (string?)f.GetValue(pack)).Append("editor_help=" + string.Join("|", pack.editor_help)));
+        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.editor_help)));
 }

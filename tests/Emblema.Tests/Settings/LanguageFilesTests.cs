@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -11,7 +10,6 @@ public sealed partial class LanguageFilesTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "LanguageFiles");
 
-    private static readonly FieldInfo[] PackFields = typeof(LanguagePack).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
     public static TheoryData<string> Codes => new(LanguageNames.Codes);
 
@@ -28,19 +26,13 @@ public sealed partial class LanguageFilesTests
     // Every displayed text of a pack with the key it came from; editor_help entries as editor_help[i].
     private static IEnumerable<(string Key, string Text)> Texts(LanguagePack pack)
     {
-        foreach (var field in PackFields)
+        foreach (var key in LanguagePack.TextKeys)
         {
-            if (field.GetValue(pack) is string[] steps)
-            {
-                for (var i = 0; i < steps.Length; i++)
-                {
-                    yield return ($"{field.Name}[{i}]", steps[i]);
-                }
-            }
-            else
-            {
-                yield return (field.Name, (string)field.GetValue(pack)!);
-            }
+            yield return (key, pack.GetText(key));
+        }
+        for (var i = 0; i < pack.editor_help.Length; i++)
+        {
+            yield return ($"editor_help[{i}]", pack.editor_help[i]);
         }
     }
 
@@ -70,7 +62,7 @@ public sealed partial class LanguageFilesTests
 
         var names = members.Select(m => m.Name).ToList();
         Assert.Equal(names.Distinct(StringComparer.Ordinal).Count(), names.Count);
-        Assert.Equal(PackFields.Select(f => f.Name).Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
+        Assert.Equal(LanguagePack.TextKeys.Append("editor_help").Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
 
         foreach (var member in members)
         {
@@ -87,14 +79,14 @@ public sealed partial class LanguageFilesTests
         using var document = JsonDocument.Parse(File.ReadAllText(PathOf(code)));
         foreach (var member in document.RootElement.EnumerateObject())
         {
-            var value = typeof(LanguagePack).GetField(member.Name)!.GetValue(pack);
             if (member.Value.ValueKind == JsonValueKind.Array)
             {
-                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), (string[])value!);
+                Assert.Equal("editor_help", member.Name);
+                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.editor_help);
             }
             else
             {
-                Assert.Equal(member.Value.GetString(), value);
+                Assert.Equal(member.Value.GetString(), pack.GetText(member.Name));
             }
         }
     }
@@ -162,7 +154,7 @@ public sealed partial class LanguageFilesTests
     {
         foreach (var code in LanguageNames.Codes)
         {
-            var text = (string)typeof(LanguagePack).GetField(key)!.GetValue(Load(code))!;
+            var text = Load(code).GetText(key);
             Assert.True(text.Length <= longest, $"{code} {key} is {text.Length} characters: {text}");
         }
     }

@@ -9,7 +9,7 @@ public sealed class LanguagePackTests
     private static readonly string[] DefaultSteps =
         ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
 
-    private static string Field(LanguagePack pack, string name) => (string)typeof(LanguagePack).GetField(name)!.GetValue(pack)!;
+    private static string Field(LanguagePack pack, string name) => pack.GetText(name);
 
     [Theory]
     [InlineData("menu", "{Menu}")]
@@ -43,21 +43,34 @@ public sealed class LanguagePackTests
         Assert.Equal(DefaultSteps, empty.editor_help);
 
         // A file with every other key filled still shows this one's default.
-        var others = typeof(LanguagePack).GetFields().Where(f => f.FieldType == typeof(string) && f.Name != key);
-        var json = JsonSerializer.Serialize(others.ToDictionary(f => f.Name, f => "x " + f.Name));
+        var others = LanguagePack.TextKeys.Where(k => k != key).ToList();
+        var json = JsonSerializer.Serialize(others.ToDictionary(k => k, k => "x " + k));
         var pack = LanguagePack.FromJson(json);
         Assert.Equal(placeholder, Field(pack, key));
-        Assert.All(others, f => Assert.Equal("x " + f.Name, Field(pack, f.Name)));
+        Assert.All(others, k => Assert.Equal("x " + k, Field(pack, k)));
     }
 
     [Fact]
-    public void Unknown_members_are_ignored_and_names_match_exactly()
+    public void Unknown_members_are_ignored_and_logged_and_names_match_exactly()
     {
         var log = new RecordingLog();
         var pack = LanguagePack.FromJson("""{"Menu": "wrong case", "menu ": "trailing space", "extra": {"menu": "nested"}, "setings": "Settings"}""", log);
         Assert.Equal("{Menu}", pack.menu);
         Assert.Equal("Settings", pack.setings);
-        Assert.Empty(log.Errors);
+        foreach (var unknown in new[] { "\"Menu\"", "\"menu \"", "\"extra\"" })
+            Assert.Contains(log.Errors, e => e.Contains("unknown key " + unknown, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("\"setings\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_missing_key_is_logged_by_name()
+    {
+        var log = new RecordingLog();
+        LanguagePack.FromJson("""{"menu": "Levels", "editor_help": []}""", log);
+        var line = Assert.Single(log.Errors, e => e.Contains("keys missing", StringComparison.Ordinal));
+        Assert.All(LanguagePack.TextKeys.Where(k => k != "menu"), k => Assert.Contains($"\"{k}\"", line, StringComparison.Ordinal));
+        Assert.DoesNotContain("\"menu\"", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"editor_help\"", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -98,7 +111,7 @@ public sealed class LanguagePackTests
         var pack = LanguagePack.FromJson($$"""{"editor_help": {{value}}, "menu": "Levels"}""", log);
         Assert.Equal(expected, pack.editor_help);
         Assert.Equal("Levels", pack.menu);
-        Assert.Equal(reported, log.Errors.Count > 0);
+        Assert.Equal(reported, log.Errors.Any(e => e.Contains("\"editor_help\" ", StringComparison.Ordinal)));
     }
 
     [Fact]

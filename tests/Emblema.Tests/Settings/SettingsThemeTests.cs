@@ -1,4 +1,3 @@
-using System.Reflection;
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -15,13 +14,10 @@ public sealed class SettingsThemeTests
     {
         var skin = new UiSkin { Name = "Probe" };
         int i = 0;
-        foreach (var field in typeof(UiSkin).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var key in UiSkin.ColorKeys)
         {
-            if (field.FieldType == typeof(Color))
-            {
-                i++;
-                field.SetValue(skin, new Color(i / 64f, 0.123f, 1f - i / 64f, 1f));
-            }
+            i++;
+            skin.SetColor(key, new Color(i / 64f, 0.123f, 1f - i / 64f, 1f));
         }
         return skin;
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Emblema.Settings;
 
 namespace Emblema.Tests.Settings;
@@ -55,14 +54,13 @@ public class UiSkinTests
         ["tutorialTextArea"] = White,
     };
 
-    private static Color Slot(UiSkin skin, string name) => (Color)typeof(UiSkin).GetField(name)!.GetValue(skin)!;
+    private static Color Slot(UiSkin skin, string name) => skin.GetColor(name);
 
     [Fact]
     public void A_new_theme_has_the_default_of_every_slot()
     {
         var skin = new UiSkin();
-        var colourSlots = typeof(UiSkin).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(Color)).Select(f => f.Name).ToList();
+        var colourSlots = UiSkin.ColorKeys.ToList();
         // Every colour slot is in the table above, and every row of the table is a slot.
         Assert.Equal(Defaults.Keys.Order(), colourSlots.Order());
         foreach (var (name, expected) in Defaults)
@@ -135,7 +133,12 @@ public class UiSkinTests
         Assert.Equal(128 / 255f, alpha.tutorialFocus.a, 3);
         Assert.Equal(Black, alpha.globalButtonContent);
         Assert.Equal("t", Assert.Single(alpha.levelLogoBg).Name);
-        Assert.Equal(4, log.Errors.Count);
+        // The two partial themes say which keys they lack; Beta's unknown slot is named.
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("keys missing")));
+        Assert.Contains(log.Errors, e => e.StartsWith("theme Beta: keys missing") && e.Contains("isDark") && e.Contains("keyText"));
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("theme Alpha: keys missing") && e.Contains("globalMoneyContent"));
+        Assert.Contains(log.Errors, e => e.Contains("unknown key unknownSlot"));
+        Assert.Equal(5, log.Errors.Count(e => !e.Contains("keys missing")));
         Assert.Contains(log.Errors, e => e.Contains("broken.json"));
         Assert.Contains(log.Errors, e => e.Contains("missing.json"));
         Assert.Contains(log.Errors, e => e.Contains("list.json"));
