@@ -7,7 +7,7 @@ namespace Emblema.Bench.Micro;
 [MemoryDiagnoser]
 public class RecordCodecBenchmarks
 {
-    private readonly LogoData hinted = new() { isAZ = true, isKeyboard = true, doneChars = [true, false, false, true, false, false, false, true] };
+    private readonly LogoData hinted = new() { IsLatinLetters = true, IsKeyboard = true, DoneChars = [true, false, false, true, false, false, false, true] };
     private readonly LevelData level = new();
     private string hintedText = "";
     private string levelText = "";
@@ -19,14 +19,14 @@ public class RecordCodecBenchmarks
         var logos = new Logo[40];
         for (int i = 0; i < logos.Length; i++)
             logos[i] = new Logo("LOGONAME" + i);
-        level.level = new Level("bench", logos);
-        level.logoCount = logos.Length;
+        level.Level = new Level("bench", logos);
+        level.LogoCount = logos.Length;
         level.SetDataNew();
         for (int i = 0; i < logos.Length; i += 3)
-            level.logoDatas![i].Done();
-        level.logoDatas![1].isErrorCleaner = true;
-        level.logoDatas![2].doneChars = new bool[logos[2].name.Length];
-        level.logoDatas![2].doneChars![0] = true;
+            level.Logos![i].Done();
+        level.Logos![1].IsErrorCleaner = true;
+        level.Logos![2].DoneChars = new bool[logos[2].Name.Length];
+        level.Logos![2].DoneChars![0] = true;
         levelText = level.GetData();
     }
 
@@ -43,6 +43,6 @@ public class RecordCodecBenchmarks
     public int LevelRecordRead()
     {
         level.SetData(levelText);
-        return level.doneCount;
+        return level.DoneCount;
     }
 }

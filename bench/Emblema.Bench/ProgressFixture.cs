@@ -16,7 +16,7 @@ public static class ProgressFixture
         var rng = new Random(records);
         int count = (records + LogosPerLevel - 1) / LogosPerLevel;
         var levels = new LevelData[count + 1];
-        levels[0] = new LevelData { unlockCount = -1 };
+        levels[0] = new LevelData { UnlockCount = -1 };
         int left = records;
         for (int k = 1; k <= count; k++)
         {
@@ -25,7 +25,7 @@ public static class ProgressFixture
             var logos = new Logo[n];
             for (int i = 0; i < n; i++)
                 logos[i] = new Logo(Word(rng));
-            levels[k] = new LevelData { level = new Level("bench" + k, logos), logoCount = n };
+            levels[k] = new LevelData { Level = new Level("bench" + k, logos), LogoCount = n };
         }
         return levels;
     }
@@ -36,8 +36,8 @@ public static class ProgressFixture
         var rng = new Random(records + 1);
         for (int k = 1; k < levels.Length; k++)
         {
-            var logos = levels[k].level!.logos;
-            var data = levels[k].logoDatas!;
+            var logos = levels[k].Level!.Logos;
+            var data = levels[k].Logos!;
             for (int i = 0; i < data.Length; i++)
             {
                 switch (rng.Next(3))
@@ -46,12 +46,12 @@ public static class ProgressFixture
                         data[i].Done();
                         break;
                     case 1:
-                        data[i].isAZ = rng.Next(2) == 0;
-                        data[i].isErrorCleaner = rng.Next(2) == 0;
-                        data[i].isKeyboard = true;
-                        data[i].doneChars = new bool[logos[i].name.Length];
-                        data[i].doneChars![0] = true;
-                        data[i].doneChars![^1] = true;
+                        data[i].IsLatinLetters = rng.Next(2) == 0;
+                        data[i].IsErrorCleaner = rng.Next(2) == 0;
+                        data[i].IsKeyboard = true;
+                        data[i].DoneChars = new bool[logos[i].Name.Length];
+                        data[i].DoneChars![0] = true;
+                        data[i].DoneChars![^1] = true;
                         break;
                 }
             }

@@ -39,7 +39,7 @@ public static class SaveLoadBench
     private static double Save(int records, string assets, string data, out string saved)
     {
         using var host = NewGame(records, assets, data);
-        var levels = GameManager.gameManager!.levels;
+        var levels = GameManager.Instance!.Levels;
         ProgressFixture.Play(levels, records);
         saved = ProgressFixture.Texts(levels);
         var times = new double[Repetitions];
@@ -56,8 +56,8 @@ public static class SaveLoadBench
     private static double Load(int records, string assets, string data, string saved)
     {
         using var host = NewGame(records, assets, data);
-        var game = GameManager.gameManager!;
-        if (ProgressFixture.Texts(game.levels) != saved)
+        var game = GameManager.Instance!;
+        if (ProgressFixture.Texts(game.Levels) != saved)
             throw new InvalidOperationException($"the progress of {records} records did not load back as it was saved");
         string file = host.Preferences.FilePath;
         using var log = new FileLog(null, echoToStderr: false);
@@ -76,7 +76,7 @@ public static class SaveLoadBench
     {
         var host = new HeadlessHost(new HeadlessOptions { AssetsFolder = assets, DataFolder = data });
         GameScene.Build(host.Engine);
-        host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.levels = ProgressFixture.Levels(records);
+        host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.Levels = ProgressFixture.Levels(records);
         host.Start();
         host.Frame();
         return host;

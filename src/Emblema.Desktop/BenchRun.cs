@@ -42,7 +42,7 @@ internal sealed class BenchRun
         {
             "startup" => Startup(),
             "levels" => Levels(),
-            "screens" => Screens(),
+            "screens" => MeasureScreens(),
             _ => throw new ArgumentException($"unknown benchmark scenario {scenario} (known: {Scenarios})", nameof(scenario)),
         };
     }
@@ -94,23 +94,23 @@ internal sealed class BenchRun
             yield return null;
         for (int i = 0; i < 30; i++)
             yield return null;
-        GameManager.gameManager!.NavigateDown();
+        GameManager.Instance!.NavigateDown();
         for (int i = 0; i < 30; i++)
             yield return null;
         open = OpenLevel(largest, "level_open.repeat");
         while (open.MoveNext())
             yield return null;
-        GameManager.gameManager!.NavigateDown();
+        GameManager.Instance!.NavigateDown();
 
-        var levels = GameManager.gameManager!.levels;
+        var levels = GameManager.Instance!.Levels;
         for (int k = 1; k < levels.Length; k++)
         {
-            if (levels[k].level is not { logos.Length: > 0 })
+            if (levels[k].Level is not { Logos.Length: > 0 })
                 continue;
             GameManager.OnInputLevel(k);
             for (int i = 0; i < 20; i++)
                 yield return null;
-            GameManager.gameManager!.NavigateDown();
+            GameManager.Instance!.NavigateDown();
             for (int i = 0; i < 5; i++)
                 yield return null;
         }
@@ -130,7 +130,7 @@ internal sealed class BenchRun
         Write(name, Milliseconds(meter.LastFrameEnd - start), "ms");
     }
 
-    private IEnumerator Screens()
+    private IEnumerator MeasureScreens()
     {
         for (int i = 0; i < 30; i++)
             yield return null;
@@ -144,29 +144,29 @@ internal sealed class BenchRun
         while (measure.MoveNext())
             yield return null;
 
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GameManager.StartLogoEditing(0);
         measure = Measure("answer", TypeAnswers);
         while (measure.MoveNext())
             yield return null;
-        GameManager.gameManager!.NavigateDown();
-        GameManager.gameManager!.NavigateDown();
+        GameManager.Instance!.NavigateDown();
+        GameManager.Instance!.NavigateDown();
         yield return null;
 
-        var settings = UIManager.pannelSettings;
+        var settings = Screens.SettingsPanel;
         settings.Open(true);
         measure = Measure("settings", MoveKeyboardPreview);
         while (measure.MoveNext())
             yield return null;
 
-        var themes = UIManager.baseScr!.uiSkins.Length;
+        var themes = Screens.Current!.Skins.Length;
         var switches = new List<double>();
         for (int pass = 0; pass < 3; pass++)
         {
             for (int t = 0; t < themes; t++)
             {
                 long start = Stopwatch.GetTimestamp();
-                settings.OnSkinChange((SettingsManager.skinId + 1) % themes);
+                settings.OnSkinChange((SettingsManager.SkinId + 1) % themes);
                 yield return null;
                 switches.Add(Milliseconds(meter.LastFrameEnd - start));
             }
@@ -188,7 +188,7 @@ internal sealed class BenchRun
         settings.Open(false);
         yield return null;
 
-        GameManager.isDoneTutorialEditor = false;
+        GameManager.IsDoneTutorialEditor = false;
         GameManager.OnInputLevel(largest);
         yield return null;
         GameManager.StartLogoEditing(1);
@@ -243,12 +243,12 @@ internal sealed class BenchRun
     {
         if (frame % 5 != 0)
             return;
-        var screen = UIManager.pannelLogo;
+        var screen = Screens.Answer;
         var input = engine.Input;
         int open = 0;
-        for (int i = 0; i < screen.visualChars.Length; i++)
+        for (int i = 0; i < screen.VisualChars.Length; i++)
         {
-            if (!screen.visualChars[i].isDone)
+            if (!screen.VisualChars[i].IsDone)
                 open++;
         }
         // One cycle: every open slot typed, a pause for the flash, then every slot erased.
@@ -256,7 +256,7 @@ internal sealed class BenchRun
         if (step < open)
         {
             int slot = NthOpenSlot(screen, step);
-            char right = screen.logoName[slot];
+            char right = screen.LogoName[slot];
             input.TypeChar(step == open - 1 ? (right == 'Q' ? 'Z' : 'Q') : right);
         }
         else if (step >= open + 8)
@@ -265,11 +265,11 @@ internal sealed class BenchRun
         }
     }
 
-    private static int NthOpenSlot(Answer.UILogo screen, int n)
+    private static int NthOpenSlot(Answer.AnswerScreen screen, int n)
     {
-        for (int i = 0; i < screen.visualChars.Length; i++)
+        for (int i = 0; i < screen.VisualChars.Length; i++)
         {
-            if (!screen.visualChars[i].isDone && n-- == 0)
+            if (!screen.VisualChars[i].IsDone && n-- == 0)
                 return i;
         }
         return 0;
@@ -278,33 +278,33 @@ internal sealed class BenchRun
     /// <summary>The keyboard-size slider moved every 150 frames, so the preview slides in, waits and slides out.</summary>
     private void MoveKeyboardPreview(int frame)
     {
-        if (frame % 150 != 0 || UIManager.pannelSettings.sliderKeyboardSize is not { } slider)
+        if (frame % 150 != 0 || Screens.SettingsPanel.SliderKeyboardSize is not { } slider)
             return;
-        slider.Value = frame / 150 % 2 == 0 ? slider.minValue : slider.maxValue;
+        slider.Value = frame / 150 % 2 == 0 ? slider.MinValue : slider.MaxValue;
     }
 
     /// <summary>Next every 40 frames up to the last step but one, then back to the first, over and over.</summary>
     private void GlideTutorial(int frame)
     {
-        if (frame % 40 != 0 || UIHelp.curentAdvancedTutorial?.GetComponent<tutorialEditor>() is not { } tutorial)
+        if (frame % 40 != 0 || HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>() is not { } tutorial)
             return;
         int span = Math.Max(1, tutorial.LastStep - 1);
         int phase = frame / 40 % (2 * span);
         if (phase < span)
             tutorial.NextStep();
         else
-            tutorial.PreviosStep();
+            tutorial.PreviousStep();
     }
 
     /// <summary>The largest level that these points unlock.</summary>
     private static int LargestLevel(int points)
     {
-        var levels = GameManager.gameManager!.levels;
+        var levels = GameManager.Instance!.Levels;
         int best = 1;
         for (int k = 1; k < levels.Length; k++)
         {
-            int n = levels[k].level?.logos.Length ?? 0;
-            if (!levels[k].Downloadable && levels[k].unlockCount <= points && n > (levels[best].level?.logos.Length ?? 0))
+            int n = levels[k].Level?.Logos.Length ?? 0;
+            if (!levels[k].Downloadable && levels[k].UnlockCount <= points && n > (levels[best].Level?.Logos.Length ?? 0))
                 best = k;
         }
         return best;

@@ -10,10 +10,10 @@ internal sealed class DemoPanel : Component
     private int presses;
     private string typedText = "";
 
-    public Image? swatch;
-    public Label? status;
-    public Label? typed;
-    public AudioSource? sound;
+    public Image? Swatch;
+    public Label? Status;
+    public Label? Typed;
+    public AudioSource? Sound;
 
     public const string PausesKey = "demo.pauses";
     public const string ResumesKey = "demo.resumes";
@@ -22,11 +22,11 @@ internal sealed class DemoPanel : Component
     public void OnPress()
     {
         presses++;
-        if (swatch is not null)
-            swatch.color = presses % 2 == 1 ? DemoScene.Pressed : DemoScene.Idle;
-        if (status is not null)
-            status.Text = "Pressed " + presses;
-        sound?.Play();
+        if (Swatch is not null)
+            Swatch.Color = presses % 2 == 1 ? DemoScene.Pressed : DemoScene.Idle;
+        if (Status is not null)
+            Status.Text = "Pressed " + presses;
+        Sound?.Play();
     }
 
     public void OnFault() => throw new InvalidOperationException("the demo's Fail button");
@@ -57,7 +57,7 @@ internal sealed class DemoPanel : Component
             typedText = typedText[..^1];
         if (input.GetKeyDown(Key.Enter))
             typedText = "";
-        if (typed is not null && !ReferenceEquals(before, typedText))
-            typed.Text = typedText;
+        if (Typed is not null && !ReferenceEquals(before, typedText))
+            Typed.Text = typedText;
     }
 }

@@ -15,55 +15,55 @@ internal static class DemoScene
     {
         var root = engine.Root;
         var cameraObject = new SceneObject("Camera", root);
-        cameraObject.AddComponent<Camera>().backgroundColor = new Color(0.10f, 0.12f, 0.18f);
+        cameraObject.AddComponent<Camera>().BackgroundColor = new Color(0.10f, 0.12f, 0.18f);
 
         var panel = new SceneObject("Demo", root);
         panel.Rect.Stretch();
 
         var title = AddLabel(panel, "Title", "Emblema", 0.05f, 0.88f, 0.95f, 0.97f, 48, bold: true);
-        var outline = title.gameObject.AddComponent<Outline>();
-        outline.effectColor = new Color(0, 0, 0, 0.8f);
-        outline.effectDistance = new Vector2(2, 2);
+        var outline = title.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0, 0, 0, 0.8f);
+        outline.EffectDistance = new Vector2(2, 2);
 
         AddLabel(panel, "Accents", "Украї́нська · Español", 0.05f, 0.80f, 0.95f, 0.87f, 32, bold: false);
 
         var swatch = new SceneObject("Swatch", panel);
         swatch.Rect.SetAnchors(0.30f, 0.55f, 0.70f, 0.75f);
         var swatchImage = swatch.AddComponent<Image>();
-        swatchImage.color = Idle;
-        swatchImage.raycastTarget = false;
+        swatchImage.Color = Idle;
+        swatchImage.RaycastTarget = false;
 
         var bar = new SceneObject("Fill", panel);
         bar.Rect.SetAnchors(0.10f, 0.50f, 0.90f, 0.53f);
         var barImage = bar.AddComponent<Image>();
-        barImage.color = new Color(0.95f, 0.75f, 0.20f);
-        barImage.fillMethod = FillMethod.Horizontal;
+        barImage.Color = new Color(0.95f, 0.75f, 0.20f);
+        barImage.FillMethod = FillMethod.Horizontal;
         barImage.FillAmount = 0.5f;
-        barImage.raycastTarget = false;
+        barImage.RaycastTarget = false;
 
         var strip = new SceneObject("Strip", panel);
         strip.Rect.SetAnchors(0.10f, 0.42f, 0.90f, 0.47f);
         strip.AddComponent<RectMask>();
-        strip.AddComponent<Image>().color = new Color(0.2f, 0.24f, 0.32f);
+        strip.AddComponent<Image>().Color = new Color(0.2f, 0.24f, 0.32f);
         var wide = new SceneObject("Wide", strip);
         wide.Rect.SetAnchors(0f, 0f, 2f, 1f);
         var wideImage = wide.AddComponent<Image>();
-        wideImage.color = new Color(0.45f, 0.60f, 0.95f);
-        wideImage.raycastTarget = false;
+        wideImage.Color = new Color(0.45f, 0.60f, 0.95f);
+        wideImage.RaycastTarget = false;
 
         var ui = Path.Combine(engine.Services.Device.AssetsFolder, "ui");
-        AddPicture(panel, "Circle", Path.Combine(ui, "circle.png"), 0.04f, 0.26f, new Color(0.95f, 0.75f, 0.20f)).preserveAspect = true;
-        AddPicture(panel, "Rounded", Path.Combine(ui, "rounded.png"), 0.74f, 0.96f, new Color(0.45f, 0.60f, 0.95f)).sliceBorder = 16;
+        AddPicture(panel, "Circle", Path.Combine(ui, "circle.png"), 0.04f, 0.26f, new Color(0.95f, 0.75f, 0.20f)).PreserveAspect = true;
+        AddPicture(panel, "Rounded", Path.Combine(ui, "rounded.png"), 0.74f, 0.96f, new Color(0.45f, 0.60f, 0.95f)).SliceBorder = 16;
 
         var buttonObject = new SceneObject("Button", panel);
         buttonObject.Rect.SetAnchors(0.25f, 0.25f, 0.75f, 0.35f);
-        buttonObject.AddComponent<Image>().color = new Color(0.28f, 0.45f, 0.85f);
+        buttonObject.AddComponent<Image>().Color = new Color(0.28f, 0.45f, 0.85f);
         var button = buttonObject.AddComponent<Button>();
         AddLabel(buttonObject, "Caption", "Press", 0f, 0f, 1f, 1f, 30, bold: true);
 
         var faultObject = new SceneObject("Fault", panel);
         faultObject.Rect.SetAnchors(0.80f, 0.25f, 0.96f, 0.35f);
-        faultObject.AddComponent<Image>().color = new Color(0.5f, 0.1f, 0.1f);
+        faultObject.AddComponent<Image>().Color = new Color(0.5f, 0.1f, 0.1f);
         var fault = faultObject.AddComponent<Button>();
         AddLabel(faultObject, "Caption", "Fail", 0f, 0f, 1f, 1f, 22, bold: false);
 
@@ -71,13 +71,13 @@ internal static class DemoScene
         var typed = AddLabel(panel, "Typed", "", 0.05f, 0.06f, 0.95f, 0.14f, 30, bold: false);
 
         var demo = panel.AddComponent<DemoPanel>();
-        demo.swatch = swatchImage;
-        demo.status = status;
-        demo.typed = typed;
-        demo.sound = panel.AddComponent<AudioSource>();
-        demo.sound.clip = Tone(0.25f, 660f);
-        button.onClick.AddListener(demo.OnPress);
-        fault.onClick.AddListener(demo.OnFault);
+        demo.Swatch = swatchImage;
+        demo.Status = status;
+        demo.Typed = typed;
+        demo.Sound = panel.AddComponent<AudioSource>();
+        demo.Sound.Clip = Tone(0.25f, 660f);
+        button.OnClick.AddListener(demo.OnPress);
+        fault.OnClick.AddListener(demo.OnFault);
     }
 
     /// <summary>A sine tone, faded in and out, as 16-bit mono PCM at 44.1 kHz.</summary>
@@ -102,9 +102,9 @@ internal static class DemoScene
         var o = new SceneObject(name, parent);
         o.Rect.SetAnchors(x0, 0.55f, x1, 0.75f);
         var image = o.AddComponent<Image>();
-        image.picture = Picture.FromFile(file);
-        image.color = color;
-        image.raycastTarget = false;
+        image.Picture = Picture.FromFile(file);
+        image.Color = color;
+        image.RaycastTarget = false;
         return image;
     }
 
@@ -114,9 +114,9 @@ internal static class DemoScene
         o.Rect.SetAnchors(x0, y0, x1, y1);
         var label = o.AddComponent<Label>();
         label.Text = text;
-        label.fontSize = size;
-        label.bold = bold;
-        label.color = Color.white;
+        label.FontSize = size;
+        label.Bold = bold;
+        label.Color = Color.White;
         return label;
     }
 }

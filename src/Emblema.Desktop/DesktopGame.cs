@@ -297,7 +297,7 @@ internal sealed class DesktopGame : Game
                     automation.Answer(lastFrameDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "frames":
-                    automation.Answer(engine.Clock.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    automation.Answer(engine.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 default:
                     automation.Answer("error unknown command: " + command);
@@ -345,7 +345,7 @@ internal sealed class DesktopGame : Game
             automation!.Answer("error tap: nothing shown at " + argument);
             return;
         }
-        tapAt = target.Rect.World.center;
+        tapAt = target.Rect.World.Center;
         tapAnswer = "tapped " + argument;
         tapFrames = 2;
     }

@@ -15,7 +15,7 @@ internal sealed class GameWorld
         Fonts = FontFiles.Find(Assets);
         Device = new Device(Assets, Device.DetectSystemLanguage()) { ScreenWidth = options.Width, ScreenHeight = options.Height };
         App = new AppControl();
-        Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.time ?? 0);
+        Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.Time ?? 0);
         Downloads = new DownloadCache(options.CacheFolder, log);
         var services = new Services
         {
@@ -59,7 +59,7 @@ internal sealed class GameWorld
         var pictures = new HashSet<Picture>();
         foreach (var item in engine.DrawList)
         {
-            if (item.Graphic is Image { picture: { } p })
+            if (item.Graphic is Image { Picture: { } p })
                 pictures.Add(p);
         }
         Parallel.ForEach(pictures, p =>

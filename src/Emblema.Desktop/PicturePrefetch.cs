@@ -28,18 +28,18 @@ internal sealed class PicturePrefetch : IDisposable
     public static List<(Picture Picture, int Level)> OpenLevelPictures(int quality)
     {
         var list = new List<(Picture, int)>();
-        if (GameManager.gameManager is not { } gm)
+        if (GameManager.Instance is not { } gm)
             return list;
         int points = GameManager.Points;
-        for (int k = gm.levels.Length - 1; k >= 1; k--)
+        for (int k = gm.Levels.Length - 1; k >= 1; k--)
         {
-            var data = gm.levels[k];
-            if (data.level is not { } level || data.unlockCount > points)
+            var data = gm.Levels[k];
+            if (data.Level is not { } level || data.UnlockCount > points)
                 continue;
-            for (int i = 0; i < level.logos.Length; i++)
+            for (int i = 0; i < level.Logos.Length; i++)
             {
-                bool done = data.logoDatas is { } records && i < records.Length && records[i].isDone;
-                if (level.logos[i].GetSprite(done) is { } picture)
+                bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
+                if (level.Logos[i].GetSprite(done) is { } picture)
                     list.Add((picture, PictureTextures.ClampLevel(picture, quality)));
             }
         }

@@ -19,7 +19,7 @@ internal sealed class PictureTextures
     /// and corners across the screen while saving almost no memory, so the limit applies only to ordinary pictures.
     /// </remarks>
     public static int LevelFor(Image image, int quality) =>
-        image.picture is null || image.sliceBorder > 0 ? 0 : ClampLevel(image.picture, quality);
+        image.Picture is null || image.SliceBorder > 0 ? 0 : ClampLevel(image.Picture, quality);
 
     /// <summary>The deepest level a picture of this size has (every copy at least one pixel on each side).</summary>
     public static int ClampLevel(Picture picture, int level)

@@ -52,9 +52,9 @@ internal sealed class SceneRenderer : IDisposable
         var items = engine.DrawList;
         UploadNewPictures(items, quality);
 
-        var background = engine.MainCamera?.backgroundColor ?? Color.black;
+        var background = engine.MainCamera?.BackgroundColor ?? Color.Black;
         // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column.
-        device.Clear(ToXna(new Color(background.r * 0.55f, background.g * 0.55f, background.b * 0.55f, 1f)));
+        device.Clear(ToXna(new Color(background.R * 0.55f, background.G * 0.55f, background.B * 0.55f, 1f)));
         quads.Clear(engine.ScreenWidth, engine.ScreenHeight);
         quads.Clip = ToClip(new RectF(0, 0, engine.ScreenWidth, engine.ScreenHeight));
         FillRect(Flip(engine.UiRect), ToXna(background.WithAlpha(1f)));
@@ -75,9 +75,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawOutline(in DrawItem item, Outline outline, int quality)
     {
-        var c = outline.effectColor;
-        var color = c.WithAlpha(c.a * item.Color.a);
-        float dx = outline.effectDistance.x, dy = outline.effectDistance.y;
+        var c = outline.EffectColor;
+        var color = c.WithAlpha(c.A * item.Color.A);
+        float dx = outline.EffectDistance.X, dy = outline.EffectDistance.Y;
         DrawGraphic(item, color, new XnaVector2(dx, -dy), quality);
         DrawGraphic(item, color, new XnaVector2(dx, dy), quality);
         DrawGraphic(item, color, new XnaVector2(-dx, -dy), quality);
@@ -97,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawImage(Image image, RectS dest, Color color, int quality)
     {
         var tint = ToXna(color);
-        var picture = image.picture;
+        var picture = image.Picture;
         var region = picture is null ? null : RegionOf(picture, PictureTextures.LevelFor(image, quality));
         if (region is not { } texture || picture is null)
         {
@@ -106,13 +106,13 @@ internal sealed class SceneRenderer : IDisposable
             FillClipped(dest, FillClip(image, dest), tint);
             return;
         }
-        if (image.preserveAspect)
+        if (image.PreserveAspect)
             dest = Fit(dest, picture.Width / (float)picture.Height);
         var fill = FillClip(image, dest);
         float tw = texture.Width, th = texture.Height, tx = texture.X, ty = texture.Y;
-        if (image.sliceBorder > 0)
+        if (image.SliceBorder > 0)
         {
-            float b = MathF.Min(image.sliceBorder, MathF.Min(dest.W, dest.H) * 0.5f);
+            float b = MathF.Min(image.SliceBorder, MathF.Min(dest.W, dest.H) * 0.5f);
             float cx = MathF.Floor(tw * 0.25f), cy = MathF.Floor(th * 0.25f);
             Span<float> dxs = [dest.X, dest.X + b, dest.X + dest.W - b, dest.X + dest.W];
             Span<float> dys = [dest.Y, dest.Y + b, dest.Y + dest.H - b, dest.Y + dest.H];
@@ -143,7 +143,7 @@ internal sealed class SceneRenderer : IDisposable
             var line = lines[i];
             foreach (var run in line.Runs)
             {
-                var c = run.Color is { } own ? own.WithAlpha(own.a * color.a) : color;
+                var c = run.Color is { } own ? own.WithAlpha(own.A * color.A) : color;
                 text.DrawRun(quads, run, size, new XnaVector2(dest.X + line.X + run.X, dest.Y + line.Top), ToXna(c));
             }
         }
@@ -153,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
     private static RectS FillClip(Image image, RectS dest)
     {
         float f = image.FillAmount;
-        return image.fillMethod switch
+        return image.FillMethod switch
         {
             FillMethod.Horizontal => new RectS(dest.X, dest.Y, dest.W * f, dest.H),
             FillMethod.Vertical => new RectS(dest.X, dest.Y + dest.H * (1 - f), dest.W, dest.H * f),
@@ -219,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
         pending.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Graphic is not Image { picture: { } picture } image)
+            if (items[i].Graphic is not Image { Picture: { } picture } image)
                 continue;
             int level = PictureTextures.LevelFor(image, quality);
             if (picture.HostData is PictureTextures t && t.Get(level) is not null)
@@ -288,17 +288,17 @@ internal sealed class SceneRenderer : IDisposable
         return errors;
     }
 
-    private RectS Flip(RectF r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+    private RectS Flip(RectF r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 
     /// <summary>A clip area on screen, widened to whole pixels as a scissor rectangle would be.</summary>
     private ClipRect ToClip(RectF r) =>
-        new(MathF.Floor(r.x), MathF.Floor(screenHeight - r.yMax), MathF.Ceiling(r.xMax), MathF.Ceiling(screenHeight - r.y));
+        new(MathF.Floor(r.X), MathF.Floor(screenHeight - r.YMax), MathF.Ceiling(r.XMax), MathF.Ceiling(screenHeight - r.Y));
 
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the sprite batch blends with.</summary>
     private static XnaColor ToXna(Color c)
     {
-        float a = Math.Clamp(c.a, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
     public void Dispose()

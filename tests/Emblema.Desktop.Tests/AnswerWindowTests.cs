@@ -29,10 +29,10 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
         var slots = Slots(game);
         Assert.Equal(answer.Length, slots.Count);
         var shot = game.Screenshot();
-        Assert.True(shot.IsAbout(BoxSample(slots[0].Rect), Rgb(skin.logoCharBgActive), 16), "the cursor slot");
-        Assert.True(shot.IsAbout(BoxSample(slots[1].Rect), Rgb(skin.logoCharBg), 16), "an open slot");
+        Assert.True(shot.IsAbout(BoxSample(slots[0].Rect), Rgb(skin.LogoCharBackgroundActive), 16), "the cursor slot");
+        Assert.True(shot.IsAbout(BoxSample(slots[1].Rect), Rgb(skin.LogoCharBackground), 16), "an open slot");
         var backdrop = Backdrop(game);
-        Assert.True(shot.IsAbout(backdrop, Rgb(skin.baseBackgroundColor), 16), "the screen background");
+        Assert.True(shot.IsAbout(backdrop, Rgb(skin.BaseBackgroundColor), 16), "the screen background");
 
         // A complete wrong answer: the last letter changed. The background flashes red for about half a second.
         string wrong = answer[..^1] + (answer[^1] == 'Q' ? 'Z' : 'Q');
@@ -53,7 +53,7 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
         var solved = Slots(game);
         Assert.Equal(answer, string.Concat(solved.Select(s => s.Text)));
         shot = game.Screenshot();
-        Assert.True(shot.IsAbout(BoxSample(solved[0].Rect), Rgb(skin.baseBackgroundColor), 16), "a solved slot shows no box");
+        Assert.True(shot.IsAbout(BoxSample(solved[0].Rect), Rgb(skin.BaseBackgroundColor), 16), "a solved slot shows no box");
         Assert.Equal(0, game.Quit());
         Assert.DoesNotContain(" error ", game.Log);
     }
@@ -132,7 +132,7 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
     /// <summary>Whether one of the next frames shows the backdrop well on its way from the theme's colour to red.</summary>
     private static bool SeesRed(RunningGame game, ScreenRect backdrop, UiSkin skin)
     {
-        var (r0, g0, b0) = Rgb(skin.baseBackgroundColor);
+        var (r0, g0, b0) = Rgb(skin.BaseBackgroundColor);
         for (int i = 0; i < 4; i++)
         {
             var (r, g, b) = game.Screenshot().Average(backdrop);
@@ -163,7 +163,7 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
     private static UiSkin Theme(int index) =>
         UiSkin.LoadAll(Path.Combine(AppContext.BaseDirectory, "assets"), new DiskFileReader(), new FileLog(null, echoToStderr: false))[index];
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     /// <summary>A returning player: tutorial completed, English, the first theme, 25 coins, every level untouched.</summary>
     private static string SeededData()

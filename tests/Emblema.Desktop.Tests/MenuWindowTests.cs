@@ -107,8 +107,8 @@ public sealed class MenuWindowTests(XDisplay display)
         Assert.Equal("Ranked", game.Find(Pages + "Page2/Tile0/Name").Text);
         Assert.True(ranked.X >= 0 && ranked.X + ranked.Width <= 540);
         var shot = game.Screenshot();
-        Assert.True(shot.IsAbout(game.Find(Menu + "Dots/Dot2").Rect.Inset(4), Rgb(skin.setElementsColor), 20), "the third dot is not lit");
-        Assert.False(shot.IsAbout(game.Find(Menu + "Dots/Dot0").Rect.Inset(4), Rgb(skin.setElementsColor), 20), "the first dot is still lit");
+        Assert.True(shot.IsAbout(game.Find(Menu + "Dots/Dot2").Rect.Inset(4), Rgb(skin.SetElementsColor), 20), "the third dot is not lit");
+        Assert.False(shot.IsAbout(game.Find(Menu + "Dots/Dot0").Rect.Inset(4), Rgb(skin.SetElementsColor), 20), "the first dot is still lit");
 
         Swipe(game, ranked, area.Width / 2);
         game.WaitForText(Counter, "25");
@@ -161,7 +161,7 @@ public sealed class MenuWindowTests(XDisplay display)
 
     private static bool IsRed((double R, double G, double B) c) => c.R > 180 && c.G < 90 && c.B < 90;
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

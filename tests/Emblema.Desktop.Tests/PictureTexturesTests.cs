@@ -57,8 +57,8 @@ public sealed class PictureTexturesTests
     public void Nine_sliced_shapes_are_drawn_at_full_resolution_whatever_the_limit(float sliceBorder, int limit, int used)
     {
         var image = new SceneObject("I").AddComponent<Image>();
-        image.picture = Picture.FromPixels("p", 64, 64, new byte[64 * 64 * 4]);
-        image.sliceBorder = sliceBorder;
+        image.Picture = Picture.FromPixels("p", 64, 64, new byte[64 * 64 * 4]);
+        image.SliceBorder = sliceBorder;
         Assert.Equal(used, PictureTextures.LevelFor(image, limit));
     }
 }

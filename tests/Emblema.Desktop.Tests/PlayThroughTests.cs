@@ -39,7 +39,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         var sound = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
         var skins = UiSkin.LoadAll(StoredProgress.Assets, new DiskFileReader(), new FileLog(null, echoToStderr: false));
         // A light theme after the default dark one, so the default colours cannot pass for it.
-        int theme = Array.FindIndex(skins, s => !s.isDark);
+        int theme = Array.FindIndex(skins, s => !s.IsDark);
         Assert.True(theme > 0);
         var answers = StoredProgress.FirstLevelAnswers;
 
@@ -153,7 +153,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             again.WaitForText(UI + "Global/Bar/Back/Label", "Beenden");
             Assert.Equal("Offline-Modus", again.Find(UI + "Menu/Network/Text").Text);
             var face = again.Find(UI + "Global/Bar/Settings").Rect;
-            Assert.True(again.Screenshot().IsAbout(new ScreenRect(face.CenterX - 3, face.Y + 2, 6, 3), Rgb(skins[theme].globalButtonBackground)),
+            Assert.True(again.Screenshot().IsAbout(new ScreenRect(face.CenterX - 3, face.Y + 2, 6, 3), Rgb(skins[theme].GlobalButtonBackground)),
                 "the top bar is not in the theme picked before the relaunch");
             // The tutorial was completed once: a logo now opens without it.
             again.Click(Tile1);
@@ -241,5 +241,5 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
     private static void WaitForGrid(RunningGame game) =>
         game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(UI + "Logo/", StringComparison.Ordinal)) && t.Any(o => o.Path == Cell), "back on the grid");
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 }

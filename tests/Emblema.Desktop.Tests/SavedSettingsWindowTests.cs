@@ -50,7 +50,7 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
             second.WaitForText("Root/UI/Global/Bar/Counter/Value", "37");
             var face = second.Find(SettingsButton).Rect;
             var shot = second.Screenshot();
-            Assert.True(shot.IsAbout(new ScreenRect(face.CenterX - 3, face.Y + 2, 6, 3), Rgb(skins[picked].globalButtonBackground)),
+            Assert.True(shot.IsAbout(new ScreenRect(face.CenterX - 3, face.Y + 2, 6, 3), Rgb(skins[picked].GlobalButtonBackground)),
                 "the top bar is not drawn in the theme picked before the relaunch");
             Assert.Equal(0, second.Quit());
             Assert.DoesNotContain("could not be read", second.Log);
@@ -193,5 +193,5 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
         return sum;
     }
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 }

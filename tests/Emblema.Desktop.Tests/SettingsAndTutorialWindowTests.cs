@@ -15,7 +15,7 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
     {
         var skins = UiSkin.LoadAll(Path.Combine(AppContext.BaseDirectory, "assets"), new DiskFileReader(), new FileLog(null, echoToStderr: false));
         // A light theme after the default dark one, so the default colours cannot pass.
-        int pick = Array.FindIndex(skins, s => !s.isDark);
+        int pick = Array.FindIndex(skins, s => !s.IsDark);
         Assert.True(pick > 0);
         var skin = skins[pick];
 
@@ -33,11 +33,11 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
 
         var shot = game.Screenshot();
         var tile = game.Find(Settings + "Rows/Audio").Rect;
-        Assert.True(shot.IsAbout(new ScreenRect(tile.X + tile.Width / 2, tile.Y + 4, 8, 4), Rgb(skin.setBackgroundTile)), "tile colour");
+        Assert.True(shot.IsAbout(new ScreenRect(tile.X + tile.Width / 2, tile.Y + 4, 8, 4), Rgb(skin.SetBackgroundTile)), "tile colour");
         var header = game.Find(Settings + "Header").Rect;
-        Assert.True(shot.IsAbout(new ScreenRect(header.CenterX + 80, header.Y + 4, 8, 4), Rgb(skin.setHeaderBackground)), "header colour");
+        Assert.True(shot.IsAbout(new ScreenRect(header.CenterX + 80, header.Y + 4, 8, 4), Rgb(skin.SetHeaderBackground)), "header colour");
         var selected = game.Find($"{Settings}Rows/Themes/Swatches/Theme{pick}/Swatch/Selected").Rect;
-        Assert.NotNull(shot.Bounds(selected, p => Near(p, Rgb(skin.setElementsColor))));
+        Assert.NotNull(shot.Bounds(selected, p => Near(p, Rgb(skin.SetElementsColor))));
 
         // Beneath the settings screen, the menu and the top bar changed too.
         Tap(game, Settings + "Header/Back");
@@ -45,14 +45,14 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
         Assert.Equal("Offline-Modus", game.Find(UI + "Menu/Network/Text").Text);
         shot = game.Screenshot();
         var help = game.Find(UI + "Global/Bar/Help").Rect;
-        Assert.True(shot.IsAbout(new ScreenRect(help.CenterX - 3, help.Y + 2, 6, 3), Rgb(skin.globalButtonBackground)), "top bar button");
+        Assert.True(shot.IsAbout(new ScreenRect(help.CenterX - 3, help.Y + 2, 6, 3), Rgb(skin.GlobalButtonBackground)), "top bar button");
 
         // The help page in the new language and colours.
         Tap(game, UI + "Global/Bar/Help");
         var title = game.WaitForText(UI + "Help/Header/Title", "Level");
         Assert.StartsWith("Für jedes erratene Logo", game.Find(UI + "Help/Body").Text);
         shot = game.Screenshot();
-        Assert.True(shot.IsAbout(new ScreenRect(title.Rect.CenterX - 4, UIHeight(game) - 12, 8, 8), Rgb(skin.baseBackgroundColor)), "help page colour");
+        Assert.True(shot.IsAbout(new ScreenRect(title.Rect.CenterX - 4, UIHeight(game) - 12, 8, 8), Rgb(skin.BaseBackgroundColor)), "help page colour");
         Tap(game, UI + "Help/Header/Back");
         WaitUntilGone(game, UI + "Help");
 
@@ -61,8 +61,8 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
         var next = game.WaitForText(Tutorial + "Controls/Next/Label", "Weiter");
         shot = game.Screenshot();
         var card = game.Find(Tutorial + "Step0").Rect;
-        Assert.True(shot.IsAbout(new ScreenRect(card.X + 24, card.Y + 6, 8, 4), Rgb(skin.tutorialTextArea)), "tutorial panel colour");
-        Assert.NotNull(shot.Bounds(next.Rect, p => Near(p, Rgb(skin.tutorialButtonTextColor))));
+        Assert.True(shot.IsAbout(new ScreenRect(card.X + 24, card.Y + 6, 8, 4), Rgb(skin.TutorialTextArea)), "tutorial panel colour");
+        Assert.NotNull(shot.Bounds(next.Rect, p => Near(p, Rgb(skin.TutorialButtonTextColor))));
 
         Assert.Equal(0, game.Quit());
         Assert.Equal(pick, SavedPreferences.Int(game.DataFolder, "skin"));
@@ -152,7 +152,7 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
 
     private static double Light((double R, double G, double B) c) => (c.R + c.G + c.B) / 3;
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     private static bool Near((int R, int G, int B) p, (int R, int G, int B) q) =>
         Math.Abs(p.R - q.R) <= 24 && Math.Abs(p.G - q.G) <= 24 && Math.Abs(p.B - q.B) <= 24;

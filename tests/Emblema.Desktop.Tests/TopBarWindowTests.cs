@@ -9,7 +9,7 @@ public sealed class TopBarWindowTests(XDisplay display)
 {
     private const string Bar = "Root/UI/Global/Bar/";
 
-    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+    private static (int R, int G, int B) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     [Fact]
     public void The_bar_shows_the_chosen_theme_and_counts_up_to_the_balance()
@@ -17,7 +17,7 @@ public sealed class TopBarWindowTests(XDisplay display)
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var skins = UiSkin.LoadAll(assets, new DiskFileReader(), new FileLog(null, echoToStderr: false));
         // A light theme that is not the default, so drawing in the default colours cannot pass.
-        int chosen = Array.FindIndex(skins, s => !s.isDark);
+        int chosen = Array.FindIndex(skins, s => !s.IsDark);
         Assert.True(chosen > 0);
         var skin = skins[chosen];
 
@@ -45,17 +45,17 @@ public sealed class TopBarWindowTests(XDisplay display)
             var help = game.Find(Bar + "Help").Rect;
 
             // Button faces away from their icons and labels, inside the rounded corners.
-            Assert.True(shot.IsAbout(new ScreenRect(back.X + back.Width - 14, back.CenterY - 3, 6, 6), Rgb(skin.globalButtonBackground)));
-            Assert.True(shot.IsAbout(new ScreenRect(settings.CenterX - 3, settings.Y + 2, 6, 3), Rgb(skin.globalButtonBackground)));
-            Assert.True(shot.IsAbout(new ScreenRect(help.CenterX - 3, help.Y + settings.Height - 5, 6, 3), Rgb(skin.globalButtonBackground)));
-            Assert.True(shot.IsAbout(new ScreenRect(counter.CenterX - 3, counter.Y + 2, 6, 3), Rgb(skin.globalMoneyBackground)));
+            Assert.True(shot.IsAbout(new ScreenRect(back.X + back.Width - 14, back.CenterY - 3, 6, 6), Rgb(skin.GlobalButtonBackground)));
+            Assert.True(shot.IsAbout(new ScreenRect(settings.CenterX - 3, settings.Y + 2, 6, 3), Rgb(skin.GlobalButtonBackground)));
+            Assert.True(shot.IsAbout(new ScreenRect(help.CenterX - 3, help.Y + settings.Height - 5, 6, 3), Rgb(skin.GlobalButtonBackground)));
+            Assert.True(shot.IsAbout(new ScreenRect(counter.CenterX - 3, counter.Y + 2, 6, 3), Rgb(skin.GlobalMoneyBackground)));
             // The number, the coin, the label and the icons are drawn (in the content colours) on those faces.
             var value = game.Find(Bar + "Counter/Value").Rect;
             Assert.True(shot.CountDiffering(value, 60) > 20, "no number in the counter box");
-            Assert.NotNull(shot.Bounds(value, p => Near(p, Rgb(skin.globalMoneyContent))));
-            Assert.NotNull(shot.Bounds(game.Find(Bar + "Counter/Coin").Rect, p => Near(p, Rgb(skin.globalMoneyContent))));
-            Assert.NotNull(shot.Bounds(game.Find(Bar + "Back/Label").Rect, p => Near(p, Rgb(skin.globalButtonContent))));
-            Assert.NotNull(shot.Bounds(game.Find(Bar + "Settings/Icon").Rect, p => Near(p, Rgb(skin.globalButtonContent))));
+            Assert.NotNull(shot.Bounds(value, p => Near(p, Rgb(skin.GlobalMoneyContent))));
+            Assert.NotNull(shot.Bounds(game.Find(Bar + "Counter/Coin").Rect, p => Near(p, Rgb(skin.GlobalMoneyContent))));
+            Assert.NotNull(shot.Bounds(game.Find(Bar + "Back/Label").Rect, p => Near(p, Rgb(skin.GlobalButtonContent))));
+            Assert.NotNull(shot.Bounds(game.Find(Bar + "Settings/Icon").Rect, p => Near(p, Rgb(skin.GlobalButtonContent))));
             Assert.Equal(0, game.Quit());
             Assert.DoesNotContain(" error ", game.Log);
         }

@@ -20,11 +20,11 @@ internal static class X11
             var window = (IntPtr)long.Parse(windowId, CultureInfo.InvariantCulture);
             var e = new ClientMessageEvent
             {
-                type = ClientMessage,
-                window = window,
-                message_type = XInternAtom(d, "WM_PROTOCOLS", false),
-                format = 32,
-                l0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
+                Type = ClientMessage,
+                Window = window,
+                MessageType = XInternAtom(d, "WM_PROTOCOLS", false),
+                Format = 32,
+                L0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
             };
             if (XSendEvent(d, window, false, IntPtr.Zero, ref e) == 0)
                 throw new InvalidOperationException("XSendEvent failed");
@@ -83,18 +83,18 @@ internal static class X11
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct ClientMessageEvent
     {
-        public int type;
-        public IntPtr serial;
-        public int send_event;
-        public IntPtr display;
-        public IntPtr window;
-        public IntPtr message_type;
-        public int format;
-        public IntPtr l0;
-        public IntPtr l1;
-        public IntPtr l2;
-        public IntPtr l3;
-        public IntPtr l4;
+        public int Type;
+        public IntPtr Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public IntPtr Window;
+        public IntPtr MessageType;
+        public int Format;
+        public IntPtr L0;
+        public IntPtr L1;
+        public IntPtr L2;
+        public IntPtr L3;
+        public IntPtr L4;
     }
 
     [DllImport(Lib)]

@@ -11,17 +11,17 @@ public sealed class ButtonTool : Component
 {
     private const float LockedAlpha = 0.35f;
 
-    public int toolId;
-    public Button? button;
-    public Image? background;
-    public Image? icon;
-    public Label? text;
-    public Image? looker;
-    public bool isAvariable;
+    public int ToolId;
+    public Button? Button;
+    public Image? Background;
+    public Image? Icon;
+    public Label? Text;
+    public Image? Lock;
+    public bool IsAvailable;
     private int price;
 
     /// <summary>The coin beside the price; it fades with the price.</summary>
-    public Image? coin;
+    public Image? Coin;
 
     public int Price
     {
@@ -31,46 +31,46 @@ public sealed class ButtonTool : Component
             if (value == price)
                 return;
             price = value;
-            if (text is not null)
-                text.Text = value.ToString(CultureInfo.InvariantCulture);
+            if (Text is not null)
+                Text.Text = value.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    public void OnClick() => UIManager.pannelLogo.ToolUse(toolId);
+    public void OnClick() => Screens.Answer.ToolUse(ToolId);
 
-    public void Show(bool view) => button?.gameObject.SetActive(view);
+    public void Show(bool view) => Button?.GameObject.SetActive(view);
 
-    public void Avarieble(int money)
+    public void Available(int money)
     {
         Show(true);
-        isAvariable = price <= money;
-        if (button is not null)
-            button.Enabled = isAvariable;
-        if (looker is not null)
-            looker.Enabled = !isAvariable;
+        IsAvailable = price <= money;
+        if (Button is not null)
+            Button.Enabled = IsAvailable;
+        if (Lock is not null)
+            Lock.Enabled = !IsAvailable;
         UpdateContentColors();
     }
 
     public void SetStyle(Color bg, Color main)
     {
-        if (background is not null)
-            background.color = bg;
-        if (looker is not null)
-            looker.color = main;
+        if (Background is not null)
+            Background.Color = bg;
+        if (Lock is not null)
+            Lock.Color = main;
         UpdateContentColors();
     }
 
     internal void UpdateContentColors()
     {
-        if (looker is null)
+        if (Lock is null)
             return;
-        var c = looker.color;
-        var content = c.WithAlpha(isAvariable ? c.a : LockedAlpha);
-        if (icon is not null)
-            icon.color = content;
-        if (text is not null)
-            text.color = content;
-        if (coin is not null)
-            coin.color = content;
+        var c = Lock.Color;
+        var content = c.WithAlpha(IsAvailable ? c.A : LockedAlpha);
+        if (Icon is not null)
+            Icon.Color = content;
+        if (Text is not null)
+            Text.Color = content;
+        if (Coin is not null)
+            Coin.Color = content;
     }
 }

@@ -12,23 +12,23 @@ public sealed class EditorChar : Component
     public const char Empty = '\n';
 
     public Label? TextField;
-    public Image? background;
-    public int id;
-    public bool isCursor;
-    public bool isDone;
-    public char content = Empty;
-    public Color cursorActive;
-    public Color cursor;
+    public Image? Background;
+    public int Id;
+    public bool ShowsCursor;
+    public bool IsDone;
+    public char Content = Empty;
+    public Color CursorActive;
+    public Color Cursor;
 
     // One-character strings for the label, so typing allocates nothing after the first use of a character.
     private static readonly Dictionary<char, string> Glyphs = [];
 
-    public char text
+    public char Text
     {
-        get => content;
+        get => Content;
         set
         {
-            content = value;
+            Content = value;
             if (TextField is not null)
                 TextField.Text = Glyph(value);
         }
@@ -38,18 +38,18 @@ public sealed class EditorChar : Component
     {
         set
         {
-            if (value == isCursor)
+            if (value == ShowsCursor)
                 return;
-            isCursor = value;
-            if (background is not null)
-                background.color = value ? cursorActive : cursor;
+            ShowsCursor = value;
+            if (Background is not null)
+                Background.Color = value ? CursorActive : Cursor;
         }
     }
 
     public void Setup(char c, bool isDone, int id)
     {
-        this.id = id;
-        text = isDone ? c : Empty;
+        this.Id = id;
+        Text = isDone ? c : Empty;
         SetCharacterDone(isDone);
         if (isDone && GetComponent<Button>() is { } button)
             button.Enabled = false;
@@ -57,44 +57,44 @@ public sealed class EditorChar : Component
 
     public void SetCharacterDone(bool done)
     {
-        if (done == isDone)
+        if (done == IsDone)
             return;
-        if (background is not null)
-            background.Enabled = !done;
-        isDone = done;
+        if (Background is not null)
+            Background.Enabled = !done;
+        IsDone = done;
         if (TextField is not null)
-            TextField.bold = done;
+            TextField.Bold = done;
     }
 
     public void SetColors(Color cursor, Color cursorActive, Color textColor)
     {
-        this.cursor = cursor;
-        this.cursorActive = cursorActive;
-        if (background is not null)
-            background.color = isCursor ? cursorActive : cursor;
+        this.Cursor = cursor;
+        this.CursorActive = cursorActive;
+        if (Background is not null)
+            Background.Color = ShowsCursor ? cursorActive : cursor;
         if (TextField is not null)
-            TextField.color = textColor;
+            TextField.Color = textColor;
     }
 
     /// <summary>The solved look of this slot, one step of the success sweep.</summary>
     public void SetAnimation()
     {
-        if (isDone)
+        if (IsDone)
         {
-            if (background is not null)
-                background.Enabled = true;
+            if (Background is not null)
+                Background.Enabled = true;
         }
         else if (TextField is not null)
         {
-            TextField.bold = true;
+            TextField.Bold = true;
         }
     }
 
     public void OnClick()
     {
-        if (isDone)
+        if (IsDone)
             return;
-        UIManager.pannelLogo.SetCursor(id);
+        Screens.Answer.SetCursor(Id);
     }
 
     private static string Glyph(char c)

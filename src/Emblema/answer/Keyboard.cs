@@ -10,47 +10,47 @@ namespace Emblema.Answer;
 /// </summary>
 public sealed class Keyboard : Component
 {
-    public Image? keyAccept;
-    public Image? keyBack;
-    public Image? keyBackspace;
-    public Image? keyboardLine;
-    public Button[]? chButtons;
+    public Image? KeyAccept;
+    public Image? KeyBack;
+    public Image? KeyBackspace;
+    public Image? KeyboardLine;
+    public Button[]? LetterButtons;
 
     /// <summary>
     /// Symbols of the special keys other than backspace: in the key text colour, or in the key colour where that reads
     /// better on the key (the back and accept keys have colours of their own).
     /// </summary>
-    public Image[] symbols = [];
+    public Image[] Symbols = [];
 
     /// <summary>The keys the physical Backspace and Enter press.</summary>
-    public Button? backspaceKey;
-    public Button? acceptKey;
+    public Button? BackspaceKey;
+    public Button? AcceptKey;
 
     /// <summary>True on the answer screen's keyboard: typed letters, Backspace and Enter press its keys.</summary>
-    public bool takesPhysicalKeys;
+    public bool TakesPhysicalKeys;
 
     public void ApplySkin(UiSkin skin)
     {
         foreach (var image in GetComponentsInChildren<Image>())
-            image.color = skin.keyBackground;
+            image.Color = skin.KeyBackground;
         if (GetComponent<Image>() is { } own)
-            own.color = skin.keyBoardBackground;
+            own.Color = skin.KeyboardBackground;
         foreach (var label in GetComponentsInChildren<Label>())
-            label.color = skin.keyText;
-        if (keyBackspace is not null)
-            keyBackspace.color = skin.keyText;
-        if (keyboardLine is not null)
-            keyboardLine.color = skin.keyBackgroundAccept;
-        if (keyAccept is not null)
-            keyAccept.color = skin.keyBackgroundAccept;
-        if (keyBack is not null)
-            keyBack.color = skin.keyBackBackground;
-        foreach (var symbol in symbols)
+            label.Color = skin.KeyText;
+        if (KeyBackspace is not null)
+            KeyBackspace.Color = skin.KeyText;
+        if (KeyboardLine is not null)
+            KeyboardLine.Color = skin.KeyBackgroundAccept;
+        if (KeyAccept is not null)
+            KeyAccept.Color = skin.KeyBackgroundAccept;
+        if (KeyBack is not null)
+            KeyBack.Color = skin.KeyBackBackground;
+        foreach (var symbol in Symbols)
         {
-            var key = symbol.gameObject.Parent?.GetComponent<Image>()?.color ?? skin.keyBackground;
-            symbol.color = Contrast(skin.keyText, key) >= Contrast(skin.keyBackground, key) ? skin.keyText : skin.keyBackground;
+            var key = symbol.GameObject.Parent?.GetComponent<Image>()?.Color ?? skin.KeyBackground;
+            symbol.Color = Contrast(skin.KeyText, key) >= Contrast(skin.KeyBackground, key) ? skin.KeyText : skin.KeyBackground;
         }
-        chButtons ??= GetComponentsInChildren<Button>();
+        LetterButtons ??= GetComponentsInChildren<Button>();
     }
 
     /// <summary>Makes the first letter key named by the character's lower case usable.</summary>
@@ -67,7 +67,7 @@ public sealed class Keyboard : Component
 
     public override void Update()
     {
-        if (!takesPhysicalKeys || !AcceptsPhysicalKeys())
+        if (!TakesPhysicalKeys || !AcceptsPhysicalKeys())
             return;
         var input = Engine.Input;
         var typed = input.Typed;
@@ -76,18 +76,18 @@ public sealed class Keyboard : Component
             if (FindKey(char.ToLowerInvariant(typed[i])) is { CanClick: true } key)
                 key.Press();
         }
-        if (input.GetKeyDown(Key.Backspace) && backspaceKey is { CanClick: true })
-            backspaceKey.Press();
-        if (input.GetKeyDown(Key.Enter) && acceptKey is { CanClick: true })
-            acceptKey.Press();
+        if (input.GetKeyDown(Key.Backspace) && BackspaceKey is { CanClick: true })
+            BackspaceKey.Press();
+        if (input.GetKeyDown(Key.Enter) && AcceptKey is { CanClick: true })
+            AcceptKey.Press();
     }
 
     /// <summary>Only while the answer screen is the player's screen: no help page, tutorial or settings over it.</summary>
     private static bool AcceptsPhysicalKeys()
     {
-        if (GameManager.curentPosition != Position.editor || UIHelp.status != UIHelp.Status.none)
+        if (GameManager.CurrentPosition != Position.Editor || HelpPanel.CurrentStatus != HelpPanel.Status.None)
             return false;
-        return UIManager.baseScr?.uiSettings is not { } settings || !settings.gameObject.ActiveInHierarchy;
+        return Screens.Current?.SettingsScreen is not { } settings || !settings.GameObject.ActiveInHierarchy;
     }
 
     /// <summary>The contrast ratio of two colours by their relative luminance (1 to 21).</summary>
@@ -100,16 +100,16 @@ public sealed class Keyboard : Component
     private static float Luminance(Color c)
     {
         static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
     private Button? FindKey(char lower)
     {
-        if (chButtons is null)
+        if (LetterButtons is null)
             return null;
-        foreach (var b in chButtons)
+        foreach (var b in LetterButtons)
         {
-            var name = b.gameObject.Name;
+            var name = b.GameObject.Name;
             if (name.Length == 1 && name[0] == lower)
                 return b;
         }
@@ -118,9 +118,9 @@ public sealed class Keyboard : Component
 
     private void SetAllChars(bool usable)
     {
-        if (chButtons is null)
+        if (LetterButtons is null)
             return;
-        foreach (var b in chButtons)
+        foreach (var b in LetterButtons)
             b.Interactable = usable;
     }
 }

@@ -6,56 +6,56 @@ namespace Emblema.Core;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioSource? audioSource;
-    public static AudioManager? audioManager;
+    public static AudioSource? AudioSource;
+    public static AudioManager? Instance;
 
     /// <summary>0 to 1; −1 until the settings store first sets it, so that first write always reaches the player.</summary>
-    public static float volume = -1f;
+    public static float CurrentVolume = -1f;
 
-    public SoundClip? logoDone;
-    public SoundClip? logoError;
-    public SoundClip? keyboardType;
-    public SoundClip? keyboardBackspace;
-    public SoundClip? keyboardClear;
-    public SoundClip? keyboardCancel;
-    public SoundClip? keyboardAccept;
-    public SoundClip? settingsAudio;
-    public SoundClip? clickSilent;
+    public SoundClip? LogoDone;
+    public SoundClip? LogoError;
+    public SoundClip? KeyboardType;
+    public SoundClip? KeyboardBackspace;
+    public SoundClip? KeyboardClear;
+    public SoundClip? KeyboardCancel;
+    public SoundClip? KeyboardAccept;
+    public SoundClip? SettingsAudio;
+    public SoundClip? ClickSilent;
 
     public override void Awake()
     {
-        audioManager = this;
-        audioSource = GetComponent<AudioSource>();
+        Instance = this;
+        AudioSource = GetComponent<AudioSource>();
     }
 
     public static float Volume
     {
-        get => volume;
+        get => CurrentVolume;
         set
         {
-            if (value == volume)
+            if (value == CurrentVolume)
                 return;
-            volume = value;
-            if (audioSource is not null)
-                audioSource.Volume = value;
+            CurrentVolume = value;
+            if (AudioSource is not null)
+                AudioSource.Volume = value;
         }
     }
 
-    public static void PlayLogoDone() => PlaySound(audioManager?.logoDone);
+    public static void PlayLogoDone() => PlaySound(Instance?.LogoDone);
 
-    public static void PlayLogoError() => PlaySound(audioManager?.logoError);
+    public static void PlayLogoError() => PlaySound(Instance?.LogoError);
 
-    public static void PlayKeyboardKey() => PlaySound(audioManager?.keyboardType);
+    public static void PlayKeyboardKey() => PlaySound(Instance?.KeyboardType);
 
-    public static void PlayKeyboardBackspace() => PlaySound(audioManager?.keyboardBackspace);
+    public static void PlayKeyboardBackspace() => PlaySound(Instance?.KeyboardBackspace);
 
-    public static void PlayKeyboardClear() => PlaySound(audioManager?.keyboardClear);
+    public static void PlayKeyboardClear() => PlaySound(Instance?.KeyboardClear);
 
-    public static void PlayKeyboardCancel() => PlaySound(audioManager?.keyboardCancel);
+    public static void PlayKeyboardCancel() => PlaySound(Instance?.KeyboardCancel);
 
-    public static void PlayKeyboardAccept() => PlaySound(audioManager?.keyboardAccept);
+    public static void PlayKeyboardAccept() => PlaySound(Instance?.KeyboardAccept);
 
-    public static void PlayClickSilent() => PlaySound(audioManager?.clickSilent);
+    public static void PlayClickSilent() => PlaySound(Instance?.ClickSilent);
 
     /// <summary>
     /// The volume sample: plays through once while the slider is dragged rather than restarting on every change,
@@ -63,22 +63,22 @@ public sealed class AudioManager : Component
     /// </summary>
     public static void PlaySettingsSound()
     {
-        var source = audioSource;
+        var source = AudioSource;
         if (source is null || source.IsPlaying)
             return;
-        var sample = audioManager?.settingsAudio;
-        if (source.clip != sample)
-            source.clip = sample;
+        var sample = Instance?.SettingsAudio;
+        if (source.Clip != sample)
+            source.Clip = sample;
         source.Play();
     }
 
     // Starting a clip cuts off whatever was sounding.
     private static void PlaySound(SoundClip? clip)
     {
-        var source = audioSource;
+        var source = AudioSource;
         if (source is null)
             return;
-        source.clip = clip;
+        source.Clip = clip;
         source.Play();
     }
 }

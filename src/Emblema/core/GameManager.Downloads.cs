@@ -22,26 +22,26 @@ public sealed partial class GameManager
     partial void RequestContent(int levelId)
     {
         // One download at a time; a tap meanwhile is ignored.
-        if (dlcRequests.Count > 0)
+        if (DownloadableContentRequests.Count > 0)
             return;
-        var tile = UIManager.pannelMenu.li[levelId];
+        var tile = Screens.Menu.Tiles[levelId];
         // Left by a failed attempt: this tap clears it, the next one tries again.
-        if (Component.Exists(tile.downloader))
+        if (Component.Exists(tile.Downloader))
         {
             tile.RemoveDownloader();
             return;
         }
-        dlcRequests.Add(levelId);
+        DownloadableContentRequests.Add(levelId);
         StartRoutine(GetContent(levelId));
     }
 
     private IEnumerator GetContent(int levelId)
     {
-        var tile = UIManager.pannelMenu.li[levelId];
-        var data = levels[levelId];
-        var content = dlc[data.downloadableContentId];
+        var tile = Screens.Menu.Tiles[levelId];
+        var data = Levels[levelId];
+        var content = DownloadableContent[data.DownloadableContentId];
         var cache = Engine.Services.Downloads;
-        bool fromCache = cache is not null && cache.IsCached(content.url, content.version);
+        bool fromCache = cache is not null && cache.IsCached(content.Url, content.Version);
         tile.AddDownloader();
         if (cache is null)
         {
@@ -53,7 +53,7 @@ public sealed partial class GameManager
             yield return null;
 
         // Disposed when the routine ends or is stopped, which cancels a transfer still running.
-        using var request = cache.Request(content.url, content.version);
+        using var request = cache.Request(content.Url, content.Version);
         var overlay = Overlay(tile);
         if (fromCache)
             overlay?.LoadStart();
@@ -68,7 +68,7 @@ public sealed partial class GameManager
         if (request.Error.Length > 0 || request.Package is not { } package)
         {
             // The cache has logged why.
-            dlcRequests.Remove(levelId);
+            DownloadableContentRequests.Remove(levelId);
             overlay?.Error();
             yield break;
         }
@@ -84,23 +84,23 @@ public sealed partial class GameManager
         if (level is null)
         {
             // A package the game cannot use would fail the same way on every tap; drop it so the next tap fetches it afresh.
-            cache.Evict(content.url, content.version, problem);
+            cache.Evict(content.Url, content.Version, problem);
             Fail(levelId, tile, problem);
             yield break;
         }
 
         data.SetDownloadedLevel(level);
-        dlcRequests.Remove(levelId);
+        DownloadableContentRequests.Remove(levelId);
         tile.RemoveDownloader();
         // Loaded from the cache the level opens by itself; not when the player has gone into another level meanwhile.
-        if (fromCache && curentPosition == Position.menu)
+        if (fromCache && CurrentPosition == Position.Menu)
             OnInputLevel(levelId);
     }
 
     private void Fail(int levelId, LevelIcon tile, string reason)
     {
         Engine.Services.Log.Error($"level {levelId} could not be loaded from its package: {reason}");
-        dlcRequests.Remove(levelId);
+        DownloadableContentRequests.Remove(levelId);
         Overlay(tile)?.Error();
     }
 
@@ -112,7 +112,7 @@ public sealed partial class GameManager
             overlay?.DownloadUpdate(progress);
     }
 
-    private static LevelDownloader? Overlay(LevelIcon tile) => Component.Exists(tile.downloader) ? tile.downloader : null;
+    private static LevelDownloader? Overlay(LevelIcon tile) => Component.Exists(tile.Downloader) ? tile.Downloader : null;
 
     /// <summary>The level of a finished load, its pictures taken from the load's decoded pictures; null with the reason when there is none.</summary>
     private static Level? ReadLevel(IAssetLoad load, out string problem)
@@ -138,12 +138,12 @@ public sealed partial class GameManager
 
     private static string Oversized(Level level)
     {
-        if (level.logos.Length > MaxPackageLogos)
-            return $"its level has {level.logos.Length} logos, more than the {MaxPackageLogos} a level may have";
-        for (int i = 0; i < level.logos.Length; i++)
+        if (level.Logos.Length > MaxPackageLogos)
+            return $"its level has {level.Logos.Length} logos, more than the {MaxPackageLogos} a level may have";
+        for (int i = 0; i < level.Logos.Length; i++)
         {
-            if (level.logos[i].name.Length > MaxAnswerLength)
-                return $"the name of logo {i} is {level.logos[i].name.Length} characters long, more than {MaxAnswerLength}";
+            if (level.Logos[i].Name.Length > MaxAnswerLength)
+                return $"the name of logo {i} is {level.Logos[i].Name.Length} characters long, more than {MaxAnswerLength}";
         }
         return "";
     }

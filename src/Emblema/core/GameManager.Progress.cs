@@ -21,7 +21,7 @@ public sealed partial class GameManager
         SettingsManager.Load();
 
         var prefs = Engine.Services.Preferences;
-        isDoneTutorialEditor = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
+        IsDoneTutorialEditor = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
 
         if (!prefs.HasKey(ProgressKey))
         {
@@ -52,7 +52,7 @@ public sealed partial class GameManager
         SettingsManager.Save();
 
         var prefs = Engine.Services.Preferences;
-        prefs.SetInt(TutorialKey, isDoneTutorialEditor ? 1 : 0);
+        prefs.SetInt(TutorialKey, IsDoneTutorialEditor ? 1 : 0);
         prefs.SetString(ProgressKey, EncodeProgress(WriteProgress()));
     }
 
@@ -60,7 +60,7 @@ public sealed partial class GameManager
     private void LoadDefaultProgress()
     {
         Money = StartingCoins;
-        foreach (var level in levels)
+        foreach (var level in Levels)
             level.SetDataNew();
     }
 
@@ -69,12 +69,12 @@ public sealed partial class GameManager
         var parts = text.Split('/');
         Money = int.Parse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         // A shorter text leaves the later levels fresh; parts past the last level are ignored.
-        for (int k = 1; k < levels.Length; k++)
+        for (int k = 1; k < Levels.Length; k++)
         {
             if (k < parts.Length)
-                levels[k].SetData(parts[k]);
+                Levels[k].SetData(parts[k]);
             else
-                levels[k].SetDataNew();
+                Levels[k].SetDataNew();
         }
     }
 
@@ -82,10 +82,10 @@ public sealed partial class GameManager
     {
         var text = new StringBuilder();
         text.Append(Money.ToString(CultureInfo.InvariantCulture)).Append('/');
-        for (int k = 1; k < levels.Length; k++)
+        for (int k = 1; k < Levels.Length; k++)
         {
-            text.Append(levels[k].GetData());
-            if (k < levels.Length - 1)
+            text.Append(Levels[k].GetData());
+            if (k < Levels.Length - 1)
                 text.Append('/');
         }
         return text.ToString();

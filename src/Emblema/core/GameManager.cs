@@ -11,24 +11,24 @@ namespace Emblema.Core;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? gameManager;
+    public static GameManager? Instance;
     private static SafeInt coins;
-    public static bool isDoneTutorialEditor;
-    public static Position curentPosition = Position.menu;
-    public static int curentLevel = -1;
-    public static int curentLogo = -1;
+    public static bool IsDoneTutorialEditor;
+    public static Position CurrentPosition = Position.Menu;
+    public static int CurrentLevel = -1;
+    public static int CurrentLogo = -1;
 
     /// <summary>By level index; index 0 is the ranked level, which the progress store never touches.</summary>
-    public LevelData[] levels = [];
-    public SceneObject? objLogo;
-    public UIManager? objUi;
-    public DownloadableContent[] dlc;
-    public List<int> dlcRequests;
+    public LevelData[] Levels = [];
+    public SceneObject? LogoTemplate;
+    public Screens? Screens;
+    public DownloadableContent[] DownloadableContent;
+    public List<int> DownloadableContentRequests;
 
     public GameManager()
     {
-        dlc = [new DownloadableContent(ContentUrl(Engine.Current?.Services.ContentServer ?? AppFolders.DefaultContentServer), 1)];
-        dlcRequests = [];
+        DownloadableContent = [new DownloadableContent(ContentUrl(Engine.Current?.Services.ContentServer ?? AppFolders.DefaultContentServer), 1)];
+        DownloadableContentRequests = [];
     }
 
     /// <summary>The coin balance. Every write gets a fresh mask and tells the top bar, which counts toward it.</summary>
@@ -38,7 +38,7 @@ public sealed partial class GameManager : Component
         set
         {
             coins = new SafeInt(value);
-            UIManager.baseScr?.uiGlobal?.SetMoney(value);
+            Screens.Current?.TopBar?.SetMoney(value);
         }
     }
 
@@ -48,10 +48,10 @@ public sealed partial class GameManager : Component
         get
         {
             int total = 0;
-            if (gameManager is not null)
+            if (Instance is not null)
             {
-                foreach (var l in gameManager.levels)
-                    total += l.doneCount;
+                foreach (var l in Instance.Levels)
+                    total += l.DoneCount;
             }
             return total;
         }
@@ -59,16 +59,16 @@ public sealed partial class GameManager : Component
 
     public override void Awake()
     {
-        gameManager = this;
+        Instance = this;
         // The services are reachable now; the address follows the configured content server.
-        dlc[0] = new DownloadableContent(ContentUrl(Engine.Services.ContentServer), dlc[0].version);
+        DownloadableContent[0] = new DownloadableContent(ContentUrl(Engine.Services.ContentServer), DownloadableContent[0].Version);
         Ui.Setup();
         Load();
         int totP = Points;
-        var tiles = UIManager.pannelMenu.li;
-        for (int i = 0; i < tiles.Length && i < levels.Length; i++)
-            tiles[i].Setup(levels[i], totP);
-        SettingsManager.ApplyCurent();
+        var tiles = Screens.Menu.Tiles;
+        for (int i = 0; i < tiles.Length && i < Levels.Length; i++)
+            tiles[i].Setup(Levels[i], totP);
+        SettingsManager.ApplyCurrent();
     }
 
     public override void Update()
@@ -77,8 +77,8 @@ public sealed partial class GameManager : Component
         if (!input.GetKeyDown(Key.Escape) || input.BackKeyConsumed)
             return;
         input.BackKeyConsumed = true;
-        if (UIHelp.status != UIHelp.Status.none)
-            UIHelp.Close();
+        if (HelpPanel.CurrentStatus != HelpPanel.Status.None)
+            HelpPanel.Close();
         else
             NavigateDown();
     }
@@ -93,43 +93,43 @@ public sealed partial class GameManager : Component
 
     public void NavigateUp()
     {
-        switch (curentPosition)
+        switch (CurrentPosition)
         {
-            case Position.menu:
-                curentPosition = Position.level;
-                UIManager.pannelMenu.gameObject.SetActive(false);
-                UIManager.pannelGlobal.UpBack(true);
+            case Position.Menu:
+                CurrentPosition = Position.Level;
+                Screens.Menu.GameObject.SetActive(false);
+                Screens.Bar.UpBack(true);
                 break;
-            case Position.level:
-                curentPosition = Position.editor;
-                LevelUI.Hide();
-                UIManager.pannelLogo.gameObject.SetActive(true);
+            case Position.Level:
+                CurrentPosition = Position.Editor;
+                LogoGrid.Hide();
+                Screens.Answer.GameObject.SetActive(true);
                 break;
         }
     }
 
     public void NavigateDown()
     {
-        switch (curentPosition)
+        switch (CurrentPosition)
         {
-            case Position.menu:
+            case Position.Menu:
                 Engine.Services.App.Quit();
                 break;
-            case Position.level:
-                curentPosition = Position.menu;
-                UIManager.pannelMenu.gameObject.SetActive(true);
-                LevelUI.Close();
-                UIManager.pannelMenu.UpdateData();
-                UIGlobal.isMoney = true;
-                UIManager.pannelGlobal.UpBack(false);
-                curentLevel = -1;
+            case Position.Level:
+                CurrentPosition = Position.Menu;
+                Screens.Menu.GameObject.SetActive(true);
+                LogoGrid.Close();
+                Screens.Menu.UpdateData();
+                TopBar.IsMoney = true;
+                Screens.Bar.UpBack(false);
+                CurrentLevel = -1;
                 break;
-            case Position.editor:
-                curentPosition = Position.level;
-                LevelUI.Show();
-                UIManager.pannelLogo.OnClose();
-                UIGlobal.isLarge = false;
-                curentLogo = -1;
+            case Position.Editor:
+                CurrentPosition = Position.Level;
+                LogoGrid.Show();
+                Screens.Answer.OnClose();
+                TopBar.IsLarge = false;
+                CurrentLogo = -1;
                 break;
         }
     }
@@ -137,34 +137,34 @@ public sealed partial class GameManager : Component
     /// <summary>Opens a level's logo grid; a downloadable level without its package starts the download instead.</summary>
     public static void OnInputLevel(int destination)
     {
-        var gm = gameManager!;
-        var data = gm.levels[destination];
-        if (data.Downloadable && data.level is null)
+        var gm = Instance!;
+        var data = gm.Levels[destination];
+        if (data.Downloadable && data.Level is null)
         {
-            gm.GetDLC(destination);
+            gm.GetDownloadableContent(destination);
             return;
         }
-        curentLevel = destination;
-        LevelUI.Draw(destination);
-        UIGlobal.isMoney = true;
+        CurrentLevel = destination;
+        LogoGrid.Draw(destination);
+        TopBar.IsMoney = true;
         gm.NavigateUp();
     }
 
     /// <summary>Opens a logo of the open level on the answer screen, with the tutorial over it until it was completed once.</summary>
     public static void StartLogoEditing(int id)
     {
-        curentLogo = id;
-        gameManager!.NavigateUp();
-        UIManager.pannelLogo.DrawIcon(curentLevel, id);
-        if (!isDoneTutorialEditor)
-            UIManager.pannelHelp.Draw();
+        CurrentLogo = id;
+        Instance!.NavigateUp();
+        Screens.Answer.DrawIcon(CurrentLevel, id);
+        if (!IsDoneTutorialEditor)
+            Screens.Help.Draw();
     }
 
     /// <summary>A correct answer: the logo is solved, its cell and tile updated, and one coin paid.</summary>
     public void DoneLogo(int category, int index)
     {
-        levels[category].logoDatas![index].Done();
-        LevelUI.AddDoneStatus(index);
+        Levels[category].Logos![index].Done();
+        LogoGrid.AddDoneStatus(index);
         RecountLevelPoints(category);
         Money += 1;
     }
@@ -172,9 +172,9 @@ public sealed partial class GameManager : Component
     /// <summary>Recounts one level and refreshes its tile only (the others catch up on the way back to the menu).</summary>
     public int RecountLevelPoints(int levelId)
     {
-        levels[levelId].RecalculateDone();
+        Levels[levelId].RecalculateDone();
         int totP = Points;
-        var tiles = UIManager.pannelMenu.li;
+        var tiles = Screens.Menu.Tiles;
         if (levelId < tiles.Length)
             tiles[levelId].UpdateData(totP);
         return totP;
@@ -184,19 +184,19 @@ public sealed partial class GameManager : Component
     public void ResetLogos()
     {
         Money = 10;
-        foreach (var l in levels)
+        foreach (var l in Levels)
             l.ResetData();
-        UIManager.pannelMenu.UpdateData();
-        if (curentPosition == Position.editor)
+        Screens.Menu.UpdateData();
+        if (CurrentPosition == Position.Editor)
             NavigateDown();
-        if (curentPosition == Position.level)
+        if (CurrentPosition == Position.Level)
             NavigateDown();
     }
 
     /// <summary>Requests the package of a downloadable level (written with the download routine).</summary>
-    public void GetDLC(int levelId) => RequestContent(levelId);
+    public void GetDownloadableContent(int levelId) => RequestContent(levelId);
 
-    private UIManager Ui => objUi ?? throw new InvalidOperationException("the game manager has no screen manager");
+    private Screens Ui => Screens ?? throw new InvalidOperationException("the game manager has no screen manager");
 
     private static string ContentUrl(string server) => server.TrimEnd('/') + "/DLC/Android/countryflags.zip";
 

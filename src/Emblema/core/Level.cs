@@ -5,11 +5,11 @@ public sealed class Level
 {
     public Level(string name, Logo[] logos)
     {
-        this.name = name;
-        this.logos = logos;
+        this.Name = name;
+        this.Logos = logos;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
-    public Logo[] logos { get; }
+    public Logo[] Logos { get; }
 }

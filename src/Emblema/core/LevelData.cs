@@ -8,30 +8,30 @@ namespace Emblema.Core;
 /// </summary>
 public sealed class LevelData
 {
-    public Color color = Color.gray;
+    public Color Color = Color.Gray;
 
     /// <summary>Authored; the short text the level's tile shows as its symbol (a digit, a star, a car ...).</summary>
-    public string symbol = "";
-    public bool levelIconColor = true;
-    public int unlockCount;
-    public int logoCount;
-    public int downloadableContentId = -1;
-    private string downloadebleLevelData = "";
-    public LogoData[]? logoDatas;
-    public Level? level;
-    public int doneCount;
+    public string Symbol = "";
+    public bool LevelIconColor = true;
+    public int UnlockCount;
+    public int LogoCount;
+    public int DownloadableContentId = -1;
+    private string downloadableLevelData = "";
+    public LogoData[]? Logos;
+    public Level? Level;
+    public int DoneCount;
 
-    public bool PointsContribute => unlockCount >= 0;
+    public bool PointsContribute => UnlockCount >= 0;
 
-    public bool Downloadable => downloadableContentId >= 0;
+    public bool Downloadable => DownloadableContentId >= 0;
 
-    private bool HasRecords => logoDatas is { Length: > 0 };
+    private bool HasRecords => Logos is { Length: > 0 };
 
     public string GetData()
     {
         if (!HasRecords)
-            return downloadebleLevelData.Length > 0 ? downloadebleLevelData : "2";
-        var records = logoDatas!;
+            return downloadableLevelData.Length > 0 ? downloadableLevelData : "2";
+        var records = Logos!;
         bool allSolved = true, allUntouched = true;
         var texts = new string[records.Length];
         for (int i = 0; i < records.Length; i++)
@@ -58,60 +58,60 @@ public sealed class LevelData
         }
         if (data == "3")
         {
-            if (level is not null)
-                logoCount = level.logos.Length;
-            logoDatas = new LogoData[logoCount];
-            for (int i = 0; i < logoCount; i++)
-                logoDatas[i] = new LogoData(true);
-            doneCount = logoCount;
+            if (Level is not null)
+                LogoCount = Level.Logos.Length;
+            Logos = new LogoData[LogoCount];
+            for (int i = 0; i < LogoCount; i++)
+                Logos[i] = new LogoData(true);
+            DoneCount = LogoCount;
             return;
         }
 
         var parts = data.Split('x');
-        if (Downloadable && level is null)
+        if (Downloadable && Level is null)
         {
-            downloadebleLevelData = data;
-            doneCount = CountSolved(parts, logoCount);
+            downloadableLevelData = data;
+            DoneCount = CountSolved(parts, LogoCount);
             return;
         }
 
-        var logos = level?.logos ?? [];
-        logoCount = logos.Length;
+        var logos = Level?.Logos ?? [];
+        LogoCount = logos.Length;
         // Read into a new array so a bad record leaves the level as it was.
-        var records = new LogoData[logoCount];
+        var records = new LogoData[LogoCount];
         int solved = 0;
-        for (int k = 0; k < logoCount; k++)
+        for (int k = 0; k < LogoCount; k++)
         {
-            records[k] = k < parts.Length ? new LogoData(parts[k], logos[k].name.Length) : new LogoData();
-            if (records[k].isDone)
+            records[k] = k < parts.Length ? new LogoData(parts[k], logos[k].Name.Length) : new LogoData();
+            if (records[k].IsDone)
                 solved++;
         }
-        logoDatas = records;
-        doneCount = solved;
+        Logos = records;
+        DoneCount = solved;
     }
 
     public void SetDataNew()
     {
-        doneCount = 0;
-        if (level is not null)
-            logoCount = level.logos.Length;
-        logoDatas = new LogoData[logoCount];
-        for (int i = 0; i < logoCount; i++)
-            logoDatas[i] = new LogoData();
+        DoneCount = 0;
+        if (Level is not null)
+            LogoCount = Level.Logos.Length;
+        Logos = new LogoData[LogoCount];
+        for (int i = 0; i < LogoCount; i++)
+            Logos[i] = new LogoData();
         if (Downloadable)
-            downloadebleLevelData = "2";
+            downloadableLevelData = "2";
     }
 
     public void ResetData()
     {
-        doneCount = 0;
-        if (logoDatas is not null)
+        DoneCount = 0;
+        if (Logos is not null)
         {
-            foreach (var r in logoDatas)
+            foreach (var r in Logos)
                 r.Reset();
         }
         if (Downloadable)
-            downloadebleLevelData = "2";
+            downloadableLevelData = "2";
     }
 
     public void RecalculateDone()
@@ -119,16 +119,16 @@ public sealed class LevelData
         if (HasRecords)
         {
             int solved = 0;
-            foreach (var r in logoDatas!)
+            foreach (var r in Logos!)
             {
-                if (r.isDone)
+                if (r.IsDone)
                     solved++;
             }
-            doneCount = solved;
+            DoneCount = solved;
         }
         else
         {
-            doneCount = CountSolved(downloadebleLevelData.Split('x'), logoCount);
+            DoneCount = CountSolved(downloadableLevelData.Split('x'), LogoCount);
         }
     }
 
@@ -137,34 +137,34 @@ public sealed class LevelData
     {
         if (l is null)
             return;
-        level = l;
+        Level = l;
         if (HasRecords)
         {
             FitRecordsTo(l);
-            downloadebleLevelData = "";
+            downloadableLevelData = "";
             return;
         }
         try
         {
-            SetData(downloadebleLevelData.Length > 0 ? downloadebleLevelData : "2");
+            SetData(downloadableLevelData.Length > 0 ? downloadableLevelData : "2");
         }
         catch (FormatException e)
         {
             // The held text meets the answers' lengths only now, long after the progress was loaded: its records
             // are lost (the text stays in the log), the rest of the progress and the game go on.
             Engine.Current?.Services.Log.Error($"progress of the downloaded level could not be read ({e.Message}); "
-                + $"it starts fresh. The unreadable text was \"{downloadebleLevelData}\"");
+                + $"it starts fresh. The unreadable text was \"{downloadableLevelData}\"");
             SetDataNew();
         }
-        downloadebleLevelData = "";
+        downloadableLevelData = "";
     }
 
     /// <summary>Writes whether the level asset is absent and whether the held text is empty to the diagnostic log.</summary>
-    public void debug()
+    public void Debug()
     {
         var log = Engine.Current?.Services.Log;
-        log?.Info("null " + (level is null ? "True" : "False"));
-        log?.Info("empty " + (downloadebleLevelData.Length == 0 ? "True" : "False"));
+        log?.Info("null " + (Level is null ? "True" : "False"));
+        log?.Info("empty " + (downloadableLevelData.Length == 0 ? "True" : "False"));
     }
 
     /// <summary>
@@ -173,17 +173,17 @@ public sealed class LevelData
     /// </summary>
     private void FitRecordsTo(Level l)
     {
-        int n = l.logos.Length;
-        if (logoDatas!.Length == n)
+        int n = l.Logos.Length;
+        if (Logos!.Length == n)
         {
-            logoCount = n;
+            LogoCount = n;
             return;
         }
         var records = new LogoData[n];
         for (int i = 0; i < n; i++)
-            records[i] = i < logoDatas.Length ? logoDatas[i] : new LogoData();
-        logoDatas = records;
-        logoCount = n;
+            records[i] = i < Logos.Length ? Logos[i] : new LogoData();
+        Logos = records;
+        LogoCount = n;
         RecalculateDone();
     }
 

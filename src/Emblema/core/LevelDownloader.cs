@@ -13,46 +13,46 @@ public sealed class LevelDownloader : Component
 
     public Image? ProgressSteep;
     public Image? ProgressBar;
-    public Image? icon;
-    public Label? text;
-    public Picture? icoDownload;
-    public Picture? icoError;
-    public Picture? icoUnpack;
+    public Image? Icon;
+    public Label? Text;
+    public Picture? IconDownload;
+    public Picture? IconError;
+    public Picture? IconUnpack;
 
     /// <summary>The progress last shown, 0 to 1.</summary>
-    public float progress;
+    public float Progress;
 
     public void Setup()
     {
     }
 
-    public void DownloadStart() => Show(icoDownload, WordDownload);
+    public void DownloadStart() => Show(IconDownload, WordDownload);
 
     /// <summary>Called every frame of a transfer; the bar is touched only when the value moved.</summary>
     public void DownloadUpdate(float p)
     {
-        if (p == progress)
+        if (p == Progress)
             return;
-        progress = p;
+        Progress = p;
         ProgressBar?.FillAmount = p;
     }
 
-    public void LoadStart() => Show(icoDownload, WordLoading);
+    public void LoadStart() => Show(IconDownload, WordLoading);
 
     public void LoadUpdate(float p) => DownloadUpdate(p);
 
     /// <summary>The bar is hidden, so the full bar of a finished request does not read as a success.</summary>
     public void Error()
     {
-        Show(icoError, WordError);
-        ProgressBar?.gameObject.SetActive(false);
+        Show(IconError, WordError);
+        ProgressBar?.GameObject.SetActive(false);
     }
 
-    public void Unpack() => Show(icoUnpack, WordExtracting);
+    public void Unpack() => Show(IconUnpack, WordExtracting);
 
     private void Show(Picture? picture, string word)
     {
-        icon?.picture = picture;
-        text?.Text = word;
+        Icon?.Picture = picture;
+        Text?.Text = word;
     }
 }

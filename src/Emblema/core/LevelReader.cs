@@ -41,10 +41,10 @@ public static class LevelReader
                 throw new FormatException($"level {name}: logo {i} has no name");
             logos[i] = new Logo(answer)
             {
-                white = Picture(entry, "white", name, i, picture),
-                whiteHidden = Picture(entry, "whiteHidden", name, i, picture),
-                dark = Picture(entry, "dark", name, i, picture),
-                darkHidden = Picture(entry, "darkHidden", name, i, picture),
+                White = Picture(entry, "white", name, i, picture),
+                WhiteHidden = Picture(entry, "whiteHidden", name, i, picture),
+                Dark = Picture(entry, "dark", name, i, picture),
+                DarkHidden = Picture(entry, "darkHidden", name, i, picture),
             };
             i++;
         }

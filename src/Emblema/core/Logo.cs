@@ -5,28 +5,28 @@ namespace Emblema.Core;
 /// <summary>An authored logo: its name is the answer; four pictures, any of which may be absent.</summary>
 public sealed class Logo
 {
-    public Logo(string name) => this.name = name;
+    public Logo(string name) => this.Name = name;
 
     /// <summary>The asset's name, which is the answer (shown and checked in upper case).</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Authored; never read by the game.</summary>
-    public string result = "";
+    public string Result = "";
 
     /// <summary>Solved picture for dark themes.</summary>
-    public Picture? white;
+    public Picture? White;
 
     /// <summary>Unsolved picture for dark themes.</summary>
-    public Picture? whiteHidden;
+    public Picture? WhiteHidden;
 
     /// <summary>Solved picture for light themes.</summary>
-    public Picture? dark;
+    public Picture? Dark;
 
     /// <summary>Unsolved picture for light themes.</summary>
-    public Picture? darkHidden;
+    public Picture? DarkHidden;
 
     /// <summary>The picture for the solved or unsolved state under the current theme.</summary>
-    public Picture? GetSprite(bool isDone) => GetSprite(isDone, SettingsManager.Skin.isDark);
+    public Picture? GetSprite(bool isDone) => GetSprite(isDone, SettingsManager.Skin.IsDark);
 
     /// <summary>
     /// The picture for a state under a dark or light theme: a dark theme shows the light ("white") variants. Falls
@@ -35,7 +35,7 @@ public sealed class Logo
     public Picture? GetSprite(bool isDone, bool isDark)
     {
         if (isDark)
-            return isDone ? white ?? dark : whiteHidden ?? white ?? darkHidden ?? dark;
-        return isDone ? dark ?? white : darkHidden ?? dark ?? whiteHidden ?? white;
+            return isDone ? White ?? Dark : WhiteHidden ?? White ?? DarkHidden ?? Dark;
+        return isDone ? Dark ?? White : DarkHidden ?? Dark ?? WhiteHidden ?? White;
     }
 }

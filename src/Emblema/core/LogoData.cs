@@ -9,25 +9,25 @@ namespace Emblema.Core;
 /// </summary>
 public sealed class LogoData
 {
-    public bool isDone;
-    public bool isAZ;
-    public bool isErrorCleaner;
-    public bool isKeyboard;
-    public bool[]? doneChars;
+    public bool IsDone;
+    public bool IsLatinLetters;
+    public bool IsErrorCleaner;
+    public bool IsKeyboard;
+    public bool[]? DoneChars;
 
     public LogoData()
     {
     }
 
-    public LogoData(bool isDone) => this.isDone = isDone;
+    public LogoData(bool isDone) => this.IsDone = isDone;
 
-    /// <summary>The record a record text describes, for an answer of <paramref name="charLenth"/> characters.</summary>
+    /// <summary>The record a record text describes, for an answer of <paramref name="charLength"/> characters.</summary>
     /// <exception cref="FormatException">The text is not a logo record text, or its done flags do not fit the answer.</exception>
-    public LogoData(string s, int charLenth)
+    public LogoData(string s, int charLength)
     {
         if (s == "1")
         {
-            isDone = true;
+            IsDone = true;
             return;
         }
         if (s == "0")
@@ -38,9 +38,9 @@ public sealed class LogoData
             throw new FormatException($"logo record \"{s}\" has no \"^\"");
         if (sep < 3)
             throw new FormatException($"logo record \"{s}\" has fewer than three flags");
-        isAZ = s[0] == '1';
-        isErrorCleaner = s[1] == '1';
-        isKeyboard = s[2] == '1';
+        IsLatinLetters = s[0] == '1';
+        IsErrorCleaner = s[1] == '1';
+        IsKeyboard = s[2] == '1';
 
         // Only the first part after the separator is the number; anything after a second "^" is not ours.
         int end = s.IndexOf('^', sep + 1);
@@ -56,13 +56,13 @@ public sealed class LogoData
             return;
 
         int digits = 32 - int.LeadingZeroCount(n);
-        if (digits > charLenth)
-            throw new FormatException($"logo record \"{s}\": {digits} done flags for an answer of {charLenth} characters");
-        doneChars = new bool[charLenth];
+        if (digits > charLength)
+            throw new FormatException($"logo record \"{s}\": {digits} done flags for an answer of {charLength} characters");
+        DoneChars = new bool[charLength];
         for (int bit = 0; bit < digits; bit++)
         {
             if ((n & (1 << bit)) != 0)
-                doneChars[charLenth - 1 - bit] = true;
+                DoneChars[charLength - 1 - bit] = true;
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class LogoData
     /// <summary>Fixes the pre-filled characters of an answer, unless the record already has done flags.</summary>
     public void SetSpecialCharsDone(string l)
     {
-        if (doneChars is null)
+        if (DoneChars is null)
             SetSpecialCharsDone(l.ToCharArray());
     }
 
@@ -82,27 +82,27 @@ public sealed class LogoData
         var flags = new bool[c.Length];
         for (int i = 0; i < c.Length; i++)
             flags[i] = IsPrefilled(c[i]);
-        doneChars = flags;
+        DoneChars = flags;
     }
 
     public void Done()
     {
-        isDone = true;
-        isAZ = isErrorCleaner = isKeyboard = false;
-        doneChars = null;
+        IsDone = true;
+        IsLatinLetters = IsErrorCleaner = IsKeyboard = false;
+        DoneChars = null;
     }
 
     public void Reset()
     {
-        isDone = isAZ = isErrorCleaner = isKeyboard = false;
-        doneChars = null;
+        IsDone = IsLatinLetters = IsErrorCleaner = IsKeyboard = false;
+        DoneChars = null;
     }
 
     private bool DoneExist()
     {
-        if (doneChars is null)
+        if (DoneChars is null)
             return false;
-        foreach (var d in doneChars)
+        foreach (var d in DoneChars)
         {
             if (d)
                 return true;
@@ -112,11 +112,11 @@ public sealed class LogoData
 
     public override string ToString()
     {
-        if (isDone)
+        if (IsDone)
             return "1";
-        if (!isAZ && !isErrorCleaner && !isKeyboard && !DoneExist())
+        if (!IsLatinLetters && !IsErrorCleaner && !IsKeyboard && !DoneExist())
             return "0";
-        var text = string.Concat(isAZ ? "1" : "0", isErrorCleaner ? "1" : "0", isKeyboard ? "1" : "0", "^");
+        var text = string.Concat(IsLatinLetters ? "1" : "0", IsErrorCleaner ? "1" : "0", IsKeyboard ? "1" : "0", "^");
         int n = DoneFlagsNumber();
         return n >= 1 ? text + n.ToString(CultureInfo.InvariantCulture) : text;
     }
@@ -128,17 +128,17 @@ public sealed class LogoData
     /// </summary>
     private int DoneFlagsNumber()
     {
-        if (doneChars is null)
+        if (DoneChars is null)
             return 0;
-        int len = doneChars.Length;
+        int len = DoneChars.Length;
         for (int i = 0; i < len - 32; i++)
         {
-            if (doneChars[i])
+            if (DoneChars[i])
                 return 0;
         }
         uint n = 0;
         for (int i = Math.Max(0, len - 32); i < len; i++)
-            n = (n << 1) | (doneChars[i] ? 1u : 0u);
+            n = (n << 1) | (DoneChars[i] ? 1u : 0u);
         return unchecked((int)n);
     }
 }

@@ -4,8 +4,8 @@ namespace Emblema.Core;
 public enum Position
 {
     /// <summary>Declared for completeness; navigation never enters it.</summary>
-    settings = 0,
-    menu = 1,
-    level = 2,
-    editor = 3,
+    Settings = 0,
+    Menu = 1,
+    Level = 2,
+    Editor = 3,
 }

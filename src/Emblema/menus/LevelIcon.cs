@@ -6,59 +6,59 @@ namespace Emblema.Menus;
 /// <summary>One level tile: name, colour, progress; a lock overlay while locked, a download overlay while fetching.</summary>
 public class LevelIcon : Component
 {
-    public LevelLocker? locker;
-    public LevelDownloader? downloader;
-    public LevelData? levelData;
-    public int levelId;
-    public Image? pageIndexImage;
-    public Image? progressBar;
-    public Image? progressBarBg;
-    public Label? progressText;
-    public Label? name;
-    public Label? iconText;
-    public Image? iconImage;
+    public LevelLocker? Locker;
+    public LevelDownloader? Downloader;
+    public LevelData? LevelData;
+    public int LevelId;
+    public Image? PageIndexImage;
+    public Image? ProgressBar;
+    public Image? ProgressBarBackground;
+    public Label? ProgressText;
+    public Label? NameLabel;
+    public Label? IconText;
+    public Image? IconImage;
 
-    private int PointsToUnlook => levelData?.unlockCount ?? -1;
+    private int PointsToUnlock => LevelData?.UnlockCount ?? -1;
 
     public string Name
     {
         set
         {
-            if (name is not null)
-                name.Text = value;
+            if (NameLabel is not null)
+                NameLabel.Text = value;
         }
     }
 
     public void Setup(LevelData data, int totP)
     {
-        levelData = data;
-        SetBackground(data.color);
+        LevelData = data;
+        SetBackground(data.Color);
         UpdateData(totP);
     }
 
     public virtual void UpdateData(int totP)
     {
-        if (levelData is null)
+        if (LevelData is null)
             return;
-        int needed = PointsToUnlook;
+        int needed = PointsToUnlock;
         if (needed >= 0)
         {
             if (totP < needed)
             {
-                if (Component.Exists(locker))
+                if (Component.Exists(Locker))
                 {
-                    locker!.UpdateData(totP);
+                    Locker!.UpdateData(totP);
                 }
-                else if (UIManager.pannelMenu.objLocker is { } template)
+                else if (Screens.Menu.LockerTemplate is { } template)
                 {
-                    locker = SceneObject.Instantiate(template, gameObject).GetComponent<LevelLocker>();
-                    locker?.Setup(levelData.color, needed, totP);
+                    Locker = SceneObject.Instantiate(template, GameObject).GetComponent<LevelLocker>();
+                    Locker?.Setup(LevelData.Color, needed, totP);
                 }
             }
-            else if (Component.Exists(locker))
+            else if (Component.Exists(Locker))
             {
-                SceneObject.Destroy(locker!.gameObject);
-                locker = null;
+                SceneObject.Destroy(Locker!.GameObject);
+                Locker = null;
             }
         }
         UpdateTextProgress();
@@ -66,66 +66,66 @@ public class LevelIcon : Component
 
     public void OnClick()
     {
-        GameManager.OnInputLevel(levelId);
+        GameManager.OnInputLevel(LevelId);
         AudioManager.PlayClickSilent();
     }
 
     public virtual void RefreshTheme(UiSkin skin)
     {
-        if (levelData is null)
+        if (LevelData is null)
             return;
-        var background = PointsToUnlook < 0 ? skin.mIcoDefaultBackground : MixedColor(skin);
+        var background = PointsToUnlock < 0 ? skin.CellDefaultBackground : MixedColor(skin);
         ApplyCommonColors(skin, background);
-        name?.color = skin.mIcoContentColor;
-        progressBar?.color = skin.mIcoContentColor;
-        progressBarBg?.color = skin.mIcoContentColor;
-        progressText?.color = skin.mIcoContentColor;
+        NameLabel?.Color = skin.CellContentColor;
+        ProgressBar?.Color = skin.CellContentColor;
+        ProgressBarBackground?.Color = skin.CellContentColor;
+        ProgressText?.Color = skin.CellContentColor;
     }
 
     public void AddDownloader()
     {
-        if (UIManager.pannelMenu.objDownloader is not { } template)
+        if (Screens.Menu.DownloaderTemplate is not { } template)
             return;
-        var overlay = SceneObject.Instantiate(template, gameObject);
-        downloader = overlay.GetComponent<LevelDownloader>();
-        if (levelData is not null)
-            overlay.GetComponent<Image>()?.color = LevelLocker.ShadeOf(levelData.color);
+        var overlay = SceneObject.Instantiate(template, GameObject);
+        Downloader = overlay.GetComponent<LevelDownloader>();
+        if (LevelData is not null)
+            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color);
     }
 
     public void RemoveDownloader()
     {
-        if (downloader is not null)
-            SceneObject.Destroy(downloader.gameObject);
-        downloader = null;
+        if (Downloader is not null)
+            SceneObject.Destroy(Downloader.GameObject);
+        Downloader = null;
     }
 
     /// <summary>The level's colour with the theme's modifier mixed in; the modifier's alpha is the share.</summary>
     protected Color MixedColor(UiSkin skin)
     {
-        var m = skin.menuMainColorModifyer;
-        return Color.LerpUnclamped(levelData!.color, new Color(m.r, m.g, m.b, 1), m.a);
+        var m = skin.MenuMainColorModifier;
+        return Color.LerpUnclamped(LevelData!.Color, new Color(m.R, m.G, m.B, 1), m.A);
     }
 
     /// <summary>The colours every tile takes alike: its background, the page marker and the symbol.</summary>
     protected void ApplyCommonColors(UiSkin skin, Color background)
     {
         SetBackground(background);
-        pageIndexImage?.gameObject.Parent?.GetComponent<Image>()?.color = skin.menuBackgroundEllements;
-        var symbol = levelData!.levelIconColor ? skin.mIcoContentColor : Color.white;
-        iconText?.color = symbol;
-        iconImage?.color = symbol;
+        PageIndexImage?.GameObject.Parent?.GetComponent<Image>()?.Color = skin.MenuBackgroundElements;
+        var symbol = LevelData!.LevelIconColor ? skin.CellContentColor : Color.White;
+        IconText?.Color = symbol;
+        IconImage?.Color = symbol;
     }
 
     private void SetBackground(Color c)
     {
-        GetComponent<Image>()?.color = c;
-        pageIndexImage?.color = c;
+        GetComponent<Image>()?.Color = c;
+        PageIndexImage?.Color = c;
     }
 
     private void UpdateTextProgress()
     {
-        var data = levelData!;
-        progressBar?.FillAmount = data.doneCount / (float)data.logoCount;
-        progressText?.Text = data.doneCount + "/" + data.logoCount;
+        var data = LevelData!;
+        ProgressBar?.FillAmount = data.DoneCount / (float)data.LogoCount;
+        ProgressText?.Text = data.DoneCount + "/" + data.LogoCount;
     }
 }

@@ -5,7 +5,7 @@ namespace Emblema.Menus;
 /// <summary>The ranked level's tile: no progress, no lock.</summary>
 public sealed class LevelIconRanked : LevelIcon
 {
-    public Label? secondaryText;
+    public Label? SecondaryText;
 
     public override void UpdateData(int totP)
     {
@@ -13,10 +13,10 @@ public sealed class LevelIconRanked : LevelIcon
 
     public override void RefreshTheme(UiSkin skin)
     {
-        if (levelData is null)
+        if (LevelData is null)
             return;
         ApplyCommonColors(skin, MixedColor(skin));
-        name?.color = skin.mIcoContentColor;
-        secondaryText?.color = skin.mIcoContentColor;
+        NameLabel?.Color = skin.CellContentColor;
+        SecondaryText?.Color = skin.CellContentColor;
     }
 }

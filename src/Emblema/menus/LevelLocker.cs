@@ -14,32 +14,32 @@ public sealed class LevelLocker : Component
     // One tenth of a second between two steps of the counting bar; the wait holds no state, so one serves every count.
     private static readonly WaitForSeconds StepWait = new(0.1f);
 
-    public Button? button;
-    public Color color = Color.white;
-    public int pointsToUnlock = 100;
-    public int curentPoints;
+    public Button? Button;
+    public Color Color = Color.White;
+    public int PointsToUnlock = 100;
+    public int CurrentPoints;
     public Image? ProgressSteep;
     public Image? ProgressBar;
-    public Label? text;
+    public Label? Text;
 
     /// <summary>The overlay's own background: a deep shade of the level colour that hides the tile beneath.</summary>
-    public Image? shade;
+    public Image? Shade;
 
     // The count the counting bar shows; a count cut short by hiding the menu goes on from here.
     private int shown;
 
     public void Setup(Color c, int maxP, int totP)
     {
-        color = c;
-        shade?.color = ShadeOf(c);
-        button = gameObject.Parent?.GetComponent<Button>();
-        if (button is not null)
-            button.Enabled = false;
+        Color = c;
+        Shade?.Color = ShadeOf(c);
+        Button = GameObject.Parent?.GetComponent<Button>();
+        if (Button is not null)
+            Button.Enabled = false;
         if (ProgressBar is not null)
-            ProgressBar.color = Color.LerpUnclamped(color, Grey, 0.25f);
+            ProgressBar.Color = Color.LerpUnclamped(Color, Grey, 0.25f);
         if (ProgressSteep is not null)
-            ProgressSteep.color = Color.LerpUnclamped(color * 1.25f, Color.white, 0.25f);
-        pointsToUnlock = maxP;
+            ProgressSteep.Color = Color.LerpUnclamped(Color * 1.25f, Color.White, 0.25f);
+        PointsToUnlock = maxP;
         UpdateData(totP);
     }
 
@@ -53,35 +53,35 @@ public sealed class LevelLocker : Component
             StopAllRoutines();
             if (ProgressSteep is not null)
                 ProgressSteep.FillAmount = 0;
-            curentPoints = 0;
+            CurrentPoints = 0;
             shown = 0;
             SetProgress(0);
             return;
         }
-        int old = curentPoints;
-        curentPoints = totP;
+        int old = CurrentPoints;
+        CurrentPoints = totP;
         if (old < totP)
             Count();
     }
 
     public override void OnEnable()
     {
-        if (shown < curentPoints)
+        if (shown < CurrentPoints)
             Count();
     }
 
     public override void OnDestroy()
     {
-        if (button is not null && button.IsAlive)
-            button.Enabled = true;
+        if (Button is not null && Button.IsAlive)
+            Button.Enabled = true;
     }
 
     private void SetProgress(int points)
     {
         if (ProgressBar is not null)
-            ProgressBar.FillAmount = points / (float)pointsToUnlock;
-        if (text is not null)
-            text.Text = "<color=#" + color.ToHexRgb() + ">" + curentPoints + "</color>/" + pointsToUnlock;
+            ProgressBar.FillAmount = points / (float)PointsToUnlock;
+        if (Text is not null)
+            Text.Text = "<color=#" + Color.ToHexRgb() + ">" + CurrentPoints + "</color>/" + PointsToUnlock;
     }
 
     // One count at a time, from what the bar shows: two counts would fight over the bar.
@@ -94,8 +94,8 @@ public sealed class LevelLocker : Component
     private IEnumerator Animate(int a)
     {
         if (ProgressSteep is not null)
-            ProgressSteep.FillAmount = curentPoints / (float)pointsToUnlock;
-        while (a < curentPoints)
+            ProgressSteep.FillAmount = CurrentPoints / (float)PointsToUnlock;
+        while (a < CurrentPoints)
         {
             yield return StepWait;
             a++;

@@ -6,32 +6,32 @@ namespace Emblema.Menus;
 /// <summary>One cell of the logo grid: background, logo picture and a solved marker.</summary>
 public sealed class LogoIcon : Component
 {
-    public Logo? logo;
-    public Image? bg;
-    public Image? icon;
-    public Image? corner;
-    public int index;
+    public Logo? Logo;
+    public Image? Background;
+    public Image? Icon;
+    public Image? Corner;
+    public int Index;
 
     public void FullFill(Logo st, bool isDone, int i)
     {
-        index = i;
-        logo = st;
+        Index = i;
+        Logo = st;
         var skin = SettingsManager.Skin;
-        if (bg is not null)
+        if (Background is not null)
         {
-            bg.picture = skin.GetLevelLogoBg(Engine.Services.Rng);
-            bg.color = skin.levelIconBackground;
+            Background.Picture = skin.GetLevelLogoBackground(Engine.Services.Rng);
+            Background.Color = skin.LevelIconBackground;
         }
-        icon?.picture = st.GetSprite(isDone);
-        corner?.color = isDone ? Color.green : Color.red;
+        Icon?.Picture = st.GetSprite(isDone);
+        Corner?.Color = isDone ? Color.Green : Color.Red;
     }
 
     public void Enable()
     {
-        corner?.color = Color.green;
-        if (logo is not null)
-            icon?.picture = logo.GetSprite(true);
+        Corner?.Color = Color.Green;
+        if (Logo is not null)
+            Icon?.Picture = Logo.GetSprite(true);
     }
 
-    public void OnClik() => GameManager.StartLogoEditing(index);
+    public void OnClick() => GameManager.StartLogoEditing(Index);
 }

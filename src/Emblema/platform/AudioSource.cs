@@ -6,7 +6,7 @@ public sealed class AudioSource : Component
     private ISoundVoice? voice;
     private float volume = 1f;
 
-    public SoundClip? clip;
+    public SoundClip? Clip;
 
     /// <summary>0 to 1; anything else (negative, above 1, NaN) is clamped so no stored value can break playback.</summary>
     public float Volume
@@ -25,7 +25,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         voice?.Stop();
-        voice = clip is null ? null : Engine.Services.Audio.Play(clip, volume);
+        voice = Clip is null ? null : Engine.Services.Audio.Play(Clip, volume);
     }
 
     public void Stop()

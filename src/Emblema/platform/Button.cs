@@ -10,20 +10,20 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
     private bool hover;
     private bool pressed;
 
-    public Graphic? targetGraphic;
+    public Graphic? TargetGraphic;
 
     /// <summary>Further graphics that follow the target's state tint (a key's letter fades with its disabled key).</summary>
-    public Graphic[] tintedGraphics = [];
+    public Graphic[] TintedGraphics = [];
 
-    public Color normalTint = Color.white;
+    public Color NormalTint = Color.White;
 
-    public Color hoverTint = new(0.92f, 0.92f, 0.92f, 1f);
+    public Color HoverTint = new(0.92f, 0.92f, 0.92f, 1f);
 
-    public Color pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
 
-    public Color disabledTint = new(0.6f, 0.6f, 0.6f, 0.5f);
+    public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.5f);
 
-    public UiEvent onClick = new();
+    public UiEvent OnClick = new();
 
     public bool Interactable
     {
@@ -40,14 +40,14 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
 
     public override void Awake()
     {
-        targetGraphic ??= GetComponent<Image>();
+        TargetGraphic ??= GetComponent<Image>();
         ApplyTint();
     }
 
     public void OnPointerClick(PointerEvent e)
     {
         if (CanClick)
-            onClick.Invoke();
+            OnClick.Invoke();
     }
 
     /// <summary>The click as the player makes it, for keyboard shortcuts that press on-screen buttons.</summary>
@@ -86,10 +86,10 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
 
     private void ApplyTint()
     {
-        var tint = !interactable ? disabledTint : pressed ? pressedTint : hover ? hoverTint : normalTint;
-        if (targetGraphic is not null)
-            targetGraphic.Tint = tint;
-        foreach (var g in tintedGraphics)
+        var tint = !interactable ? DisabledTint : pressed ? PressedTint : hover ? HoverTint : NormalTint;
+        if (TargetGraphic is not null)
+            TargetGraphic.Tint = tint;
+        foreach (var g in TintedGraphics)
             g.Tint = tint;
     }
 }

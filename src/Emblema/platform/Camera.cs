@@ -3,7 +3,7 @@ namespace Emblema.Platform;
 /// <summary>The main camera: its background colour is the screen background behind every screen.</summary>
 public sealed class Camera : Component
 {
-    public Color backgroundColor = Color.black;
+    public Color BackgroundColor = Color.Black;
 
     public override void Awake() => Engine.MainCamera ??= this;
 }

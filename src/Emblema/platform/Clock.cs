@@ -4,11 +4,11 @@ namespace Emblema.Platform;
 public sealed class Clock
 {
     /// <summary>Seconds since the last frame.</summary>
-    public float deltaTime { get; internal set; }
+    public float DeltaTime { get; internal set; }
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
-    public long frameCount { get; internal set; }
+    public long FrameCount { get; internal set; }
 
     /// <summary>Seconds of frame time since the engine started (the sum of the frame times).</summary>
-    public double time { get; internal set; }
+    public double Time { get; internal set; }
 }

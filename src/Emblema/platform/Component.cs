@@ -15,18 +15,18 @@ public abstract class Component
 {
     private bool enabled = true;
 
-    internal bool awoken;
-    internal bool started;
-    internal bool enabledCalled;
-    internal bool destroyed;
-    internal bool hasUpdate;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Destroyed;
+    internal bool HasUpdate;
 
-    public SceneObject gameObject { get; internal set; } = null!;
+    public SceneObject GameObject { get; internal set; } = null!;
 
-    public LayoutRect rect => gameObject.Rect;
+    public LayoutRect Rect => GameObject.Rect;
 
     /// <summary>False once its object (or the component itself) has been destroyed.</summary>
-    public bool IsAlive => !destroyed && gameObject is { IsAlive: true };
+    public bool IsAlive => !Destroyed && GameObject is { IsAlive: true };
 
     /// <summary>A disabled component gets no Update; a disabled graphic is not drawn; a disabled button ignores clicks.</summary>
     public bool Enabled
@@ -37,27 +37,27 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
-            gameObject?.Engine?.OnComponentEnabledChanged(this);
+            GameObject?.Engine?.OnComponentEnabledChanged(this);
         }
     }
 
     /// <summary>Active in the hierarchy and enabled.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && gameObject is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => enabled && !Destroyed && GameObject is { ActiveInHierarchy: true };
 
-    public Engine Engine => gameObject.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    public Engine Engine => GameObject.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running");
 
     /// <summary>Present and not destroyed: the one way game code asks whether a component exists.</summary>
     public static bool Exists(Component? c) => c is not null && c.IsAlive;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        gameObject.GetComponentsInChildren<T>(includeInactive);
+        GameObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Runs the routine's first step at once, then resumes it on the frame loop; it belongs to this component.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
-    public void StopAllRoutines() => gameObject.Engine?.Routines.StopAll(this);
+    public void StopAllRoutines() => GameObject.Engine?.Routines.StopAll(this);
 
     public virtual void Awake()
     {
@@ -95,7 +95,7 @@ public abstract class Component
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
-        c.awoken = c.started = c.enabledCalled = c.destroyed = false;
+        c.Awoken = c.Started = c.EnabledCalled = c.Destroyed = false;
         return c;
     }
 }

@@ -81,9 +81,9 @@ public sealed class Engine
     /// <summary>Runs one frame up to drawing, with the given frame time in seconds.</summary>
     public void Step(float deltaTime)
     {
-        Clock.deltaTime = deltaTime;
-        Clock.frameCount++;
-        Clock.time += deltaTime;
+        Clock.DeltaTime = deltaTime;
+        Clock.FrameCount++;
+        Clock.Time += deltaTime;
 
         events.Dispatch();
 
@@ -92,9 +92,9 @@ public sealed class Engine
         CollectRunnable(Root);
         foreach (var c in startQueue)
         {
-            if (c.IsActiveAndEnabled && !c.started)
+            if (c.IsActiveAndEnabled && !c.Started)
             {
-                c.started = true;
+                c.Started = true;
                 c.Start();
             }
         }
@@ -137,8 +137,8 @@ public sealed class Engine
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var item = drawList[i];
-            if (item.Graphic.raycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point) && item.Graphic.IsActiveAndEnabled)
-                return item.Graphic.gameObject;
+            if (item.Graphic.RaycastTarget && item.Rect.Contains(point) && item.Clip.Contains(point) && item.Graphic.IsActiveAndEnabled)
+                return item.Graphic.GameObject;
         }
         return null;
     }
@@ -149,9 +149,9 @@ public sealed class Engine
         drawList.Clear();
         var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
         Root.Rect.World = UiRect;
-        Root.Rect.WorldScale = Vector2.one;
+        Root.Rect.WorldScale = Vector2.One;
         foreach (var child in Root.ChildList)
-            LayoutNode(child, UiRect, Vector2.one, screen);
+            LayoutNode(child, UiRect, Vector2.One, screen);
     }
 
     private void LayoutNode(SceneObject o, RectF parent, Vector2 parentScale, RectF clip)
@@ -167,31 +167,31 @@ public sealed class Engine
         else
         {
             local = r.Compute(parent);
-            if (parentScale != Vector2.one)
+            if (parentScale != Vector2.One)
             {
                 // Offsets (size delta, position) are in the parent's scaled units.
                 var unscaled = local;
-                float pw = unscaled.width, ph = unscaled.height;
-                float relW = parent.width * (r.AnchorMax.x - r.AnchorMin.x), relH = parent.height * (r.AnchorMax.y - r.AnchorMin.y);
-                float w = relW + (pw - relW) * parentScale.x, h = relH + (ph - relH) * parentScale.y;
-                float refX = parent.x + parent.width * (r.AnchorMin.x + (r.AnchorMax.x - r.AnchorMin.x) * r.Pivot.x);
-                float refY = parent.y + parent.height * (r.AnchorMin.y + (r.AnchorMax.y - r.AnchorMin.y) * r.Pivot.y);
-                float px = refX + r.AnchoredPosition.x * parentScale.x, py = refY + r.AnchoredPosition.y * parentScale.y;
-                local = new RectF(px - w * r.Pivot.x, py - h * r.Pivot.y, w, h);
+                float pw = unscaled.Width, ph = unscaled.Height;
+                float relW = parent.Width * (r.AnchorMax.X - r.AnchorMin.X), relH = parent.Height * (r.AnchorMax.Y - r.AnchorMin.Y);
+                float w = relW + (pw - relW) * parentScale.X, h = relH + (ph - relH) * parentScale.Y;
+                float refX = parent.X + parent.Width * (r.AnchorMin.X + (r.AnchorMax.X - r.AnchorMin.X) * r.Pivot.X);
+                float refY = parent.Y + parent.Height * (r.AnchorMin.Y + (r.AnchorMax.Y - r.AnchorMin.Y) * r.Pivot.Y);
+                float px = refX + r.AnchoredPosition.X * parentScale.X, py = refY + r.AnchoredPosition.Y * parentScale.Y;
+                local = new RectF(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
             }
         }
         foreach (var c in o.ComponentList)
         {
-            if (c is IRectModifier m && c.Enabled && !c.destroyed)
+            if (c is IRectModifier m && c.Enabled && !c.Destroyed)
                 local = m.Modify(local, parent, r.Pivot);
         }
         var scale = r.LocalScale;
-        if (scale != Vector2.one)
+        if (scale != Vector2.One)
         {
-            float px = local.x + local.width * r.Pivot.x, py = local.y + local.height * r.Pivot.y;
-            local = new RectF(px - (px - local.x) * scale.x, py - (py - local.y) * scale.y, local.width * scale.x, local.height * scale.y);
+            float px = local.X + local.Width * r.Pivot.X, py = local.Y + local.Height * r.Pivot.Y;
+            local = new RectF(px - (px - local.X) * scale.X, py - (py - local.Y) * scale.Y, local.Width * scale.X, local.Height * scale.Y);
         }
-        var worldScale = new Vector2(parentScale.x * scale.x, parentScale.y * scale.y);
+        var worldScale = new Vector2(parentScale.X * scale.X, parentScale.Y * scale.Y);
         r.World = local;
         r.WorldScale = worldScale;
 
@@ -200,7 +200,7 @@ public sealed class Engine
         bool masks = false;
         foreach (var c in o.ComponentList)
         {
-            if (c.destroyed)
+            if (c.Destroyed)
                 continue;
             if (c is Outline ol && ol.Enabled)
                 outline = ol;
@@ -211,10 +211,10 @@ public sealed class Engine
         }
         foreach (var c in o.ComponentList)
         {
-            if (c is Graphic g && g.Enabled && !g.destroyed)
+            if (c is Graphic g && g.Enabled && !g.Destroyed)
             {
                 if (g is Label label)
-                    label.EnsureLayout(local.width, local.height, Services.Text);
+                    label.EnsureLayout(local.Width, local.Height, Services.Text);
                 drawList.Add(new DrawItem(g, local, clip, g.DrawColor, outline));
             }
         }
@@ -243,8 +243,8 @@ public sealed class Engine
             return;
         var w = o.Rect.World;
         sb.Append(o.Path).Append('\t')
-            .Append(MathF.Round(w.x)).Append(',').Append(MathF.Round(ScreenHeight - w.yMax)).Append(',')
-            .Append(MathF.Round(w.width)).Append(',').Append(MathF.Round(w.height));
+            .Append(MathF.Round(w.X)).Append(',').Append(MathF.Round(ScreenHeight - w.YMax)).Append(',')
+            .Append(MathF.Round(w.Width)).Append(',').Append(MathF.Round(w.Height));
         var label = o.GetComponent<Label>();
         sb.Append('\t').Append(label is { Enabled: true } ? label.PlainText.Replace('\n', ' ').Replace('\t', ' ') : "");
         var button = o.GetComponent<Button>();
@@ -287,7 +287,7 @@ public sealed class Engine
             return;
         foreach (var c in o.ComponentList)
         {
-            if (c.destroyed || !c.awoken)
+            if (c.Destroyed || !c.Awoken)
                 continue;
             if (nowActive)
             {
@@ -296,9 +296,9 @@ public sealed class Engine
             else
             {
                 Routines.StopAll(c);
-                if (c.enabledCalled)
+                if (c.EnabledCalled)
                 {
-                    c.enabledCalled = false;
+                    c.EnabledCalled = false;
                     c.OnDisable();
                 }
             }
@@ -309,32 +309,32 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (!awake || !c.awoken || c.destroyed)
+        if (!awake || !c.Awoken || c.Destroyed)
             return;
         if (c.Enabled)
         {
             EnableIfActive(c);
         }
-        else if (c.enabledCalled)
+        else if (c.EnabledCalled)
         {
-            c.enabledCalled = false;
+            c.EnabledCalled = false;
             c.OnDisable();
         }
     }
 
     private static void Wake(Component c)
     {
-        if (c.awoken || c.destroyed)
+        if (c.Awoken || c.Destroyed)
             return;
-        c.awoken = true;
+        c.Awoken = true;
         c.Awake();
     }
 
     private static void EnableIfActive(Component c)
     {
-        if (c.awoken && !c.enabledCalled && c.IsActiveAndEnabled)
+        if (c.Awoken && !c.EnabledCalled && c.IsActiveAndEnabled)
         {
-            c.enabledCalled = true;
+            c.EnabledCalled = true;
             c.OnEnable();
         }
     }
@@ -352,11 +352,11 @@ public sealed class Engine
             return;
         foreach (var c in o.ComponentList)
         {
-            if (c.destroyed || !c.Enabled || !c.awoken)
+            if (c.Destroyed || !c.Enabled || !c.Awoken)
                 continue;
-            if (!c.started)
+            if (!c.Started)
                 startQueue.Add(c);
-            if (c.hasUpdate)
+            if (c.HasUpdate)
                 updateQueue.Add(c);
         }
         foreach (var child in o.ChildList)
@@ -369,7 +369,7 @@ public sealed class Engine
             return;
         foreach (var c in o.ComponentList.ToArray())
         {
-            if (c.awoken && !c.destroyed)
+            if (c.Awoken && !c.Destroyed)
                 call(c);
         }
         foreach (var child in o.ChildList.ToArray())

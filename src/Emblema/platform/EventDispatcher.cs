@@ -35,7 +35,7 @@ internal sealed class EventDispatcher(Engine engine)
             dragging = false;
             pressHandler = Find<IPointerPressHandler>(hit);
             dragHandler = Find<IDragHandler>(hit);
-            pressHandler?.OnPointerDown(new PointerEvent(pos, pos, Vector2.zero));
+            pressHandler?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
         }
         else if (input.PointerHeld && wasHeld && pressTarget is not null)
         {
@@ -45,7 +45,7 @@ internal sealed class EventDispatcher(Engine engine)
                 pressHandler?.OnPointerExit();
                 dragHandler.OnBeginDrag(new PointerEvent(pos, pressPosition, delta));
             }
-            else if (dragging && delta != Vector2.zero)
+            else if (dragging && delta != Vector2.Zero)
             {
                 dragHandler!.OnDrag(new PointerEvent(pos, pressPosition, delta));
             }
@@ -99,7 +99,7 @@ internal sealed class EventDispatcher(Engine engine)
                 return null;
             foreach (var c in cur.ComponentList)
             {
-                if (c is T t && c.Enabled && !c.destroyed)
+                if (c is T t && c.Enabled && !c.Destroyed)
                     return t;
             }
         }
@@ -108,7 +108,7 @@ internal sealed class EventDispatcher(Engine engine)
 
     private static float Distance(Vector2 a, Vector2 b)
     {
-        float dx = a.x - b.x, dy = a.y - b.y;
+        float dx = a.X - b.X, dy = a.Y - b.Y;
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 }

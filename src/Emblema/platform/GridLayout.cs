@@ -6,30 +6,30 @@ namespace Emblema.Platform;
 /// </summary>
 public sealed class GridLayout : Component, ILayoutGroup
 {
-    public Vector2 cellSize = new(100, 100);
+    public Vector2 CellSize = new(100, 100);
 
-    public Vector2 spacing;
+    public Vector2 Spacing;
 
     /// <summary>Rows per column.</summary>
-    public int rows = 1;
+    public int Rows = 1;
 
-    public float paddingLeft;
+    public float PaddingLeft;
 
-    public float paddingTop;
+    public float PaddingTop;
 
     public void Arrange(RectF own, IReadOnlyList<SceneObject> children)
     {
         int n = 0;
-        int perColumn = Math.Max(1, rows);
+        int perColumn = Math.Max(1, Rows);
         for (int ci = 0; ci < children.Count; ci++)
         {
             var child = children[ci];
             if (!child.ActiveSelf)
                 continue;
             int col = n / perColumn, row = n % perColumn;
-            float x = own.x + paddingLeft + col * (cellSize.x + spacing.x);
-            float yTop = own.yMax - paddingTop - row * (cellSize.y + spacing.y);
-            child.Rect.DrivenLocal = new RectF(x, yTop - cellSize.y, cellSize.x, cellSize.y);
+            float x = own.X + PaddingLeft + col * (CellSize.X + Spacing.X);
+            float yTop = own.YMax - PaddingTop - row * (CellSize.Y + Spacing.Y);
+            child.Rect.DrivenLocal = new RectF(x, yTop - CellSize.Y, CellSize.X, CellSize.Y);
             n++;
         }
     }

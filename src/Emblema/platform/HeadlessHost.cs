@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
         AssetsFolder = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         log = new FileLog(Path.Combine(DataFolder, "emblema.log"), options.EchoLog);
         Device = new Device(AssetsFolder, options.SystemLanguage) { ScreenWidth = options.Width, ScreenHeight = options.Height };
-        Audio = new SilentAudioOutput(() => Engine?.Clock.time ?? 0);
+        Audio = new SilentAudioOutput(() => Engine?.Clock.Time ?? 0);
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), log);
         App = new AppControl();
         Services = new Services
@@ -93,7 +93,7 @@ public sealed class HeadlessHost : IDisposable
     public void Click(SceneObject target)
     {
         Engine.Layout();
-        Tap(target.Rect.World.center);
+        Tap(target.Rect.World.Center);
     }
 
     public void Click(string path) => Click(Find(path));

@@ -5,15 +5,15 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
-    public Picture? picture;
+    public Picture? Picture;
 
-    public FillMethod fillMethod = FillMethod.None;
+    public FillMethod FillMethod = FillMethod.None;
 
     /// <summary>Keeps the picture's aspect ratio inside the rectangle (centred).</summary>
-    public bool preserveAspect;
+    public bool PreserveAspect;
 
     /// <summary>Corner size in screen pixels for nine-slice drawing of rounded pictures; 0 stretches the picture.</summary>
-    public float sliceBorder;
+    public float SliceBorder;
 
     /// <summary>Share of the image shown, 0 to 1; values outside are clamped and NaN counts as 0.</summary>
     public float FillAmount

@@ -22,7 +22,7 @@ public sealed class Label : Graphic
     private bool laidBestFit, laidWrap;
     private TextAlign laidAlign;
 
-    public Label() => raycastTarget = false;
+    public Label() => RaycastTarget = false;
 
     public string Text
     {
@@ -30,24 +30,24 @@ public sealed class Label : Graphic
         set => text = value ?? "";
     }
 
-    public int fontSize = 24;
+    public int FontSize = 24;
 
-    public bool bold;
+    public bool Bold;
 
-    public bool bestFit;
+    public bool BestFit;
 
-    public int minSize = 8;
+    public int MinSize = 8;
 
     /// <summary>The largest size best fit may choose.</summary>
-    public int maxSize = 40;
+    public int MaxSize = 40;
 
-    public TextAlign alignment = TextAlign.MiddleCenter;
+    public TextAlign Alignment = TextAlign.MiddleCenter;
 
-    public bool wrap = true;
+    public bool Wrap = true;
 
-    public bool richText = true;
+    public bool RichTextEnabled = true;
 
-    public float lineSpacing = 1f;
+    public float LineSpacing = 1f;
 
     /// <summary>The size the text was last laid out at (the best-fit result when best fit is on).</summary>
     public int ResolvedSize { get; private set; }
@@ -60,33 +60,33 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out for a rectangle size when anything that shapes it changed; called by the layout pass.</summary>
     public void EnsureLayout(float width, float height, ITextMeasurer m)
     {
-        bool reparse = parsedText is null || text != parsedText || bold != parsedBold || richText != parsedRich;
-        if (!reparse && laidOut && width == laidWidth && height == laidHeight && fontSize == laidFontSize && bestFit == laidBestFit
-            && minSize == laidMin && maxSize == laidMax && alignment == laidAlign && wrap == laidWrap && lineSpacing == laidSpacing)
+        bool reparse = parsedText is null || text != parsedText || Bold != parsedBold || RichTextEnabled != parsedRich;
+        if (!reparse && laidOut && width == laidWidth && height == laidHeight && FontSize == laidFontSize && BestFit == laidBestFit
+            && MinSize == laidMin && MaxSize == laidMax && Alignment == laidAlign && Wrap == laidWrap && LineSpacing == laidSpacing)
             return;
         if (reparse)
         {
             parsedText = text;
-            parsedBold = bold;
-            parsedRich = richText;
+            parsedBold = Bold;
+            parsedRich = RichTextEnabled;
             reuse.ForgetPieces();
-            if (richText)
+            if (RichTextEnabled)
             {
-                plain = RichText.Parse(text, bold, spans);
+                plain = RichText.Parse(text, Bold, spans);
             }
             else
             {
                 plain = text;
                 spans.Clear();
-                spans.Add(new RichText.Span(0, text.Length, bold, null));
+                spans.Add(new RichText.Span(0, text.Length, Bold, null));
             }
         }
         laidOut = true;
-        (laidWidth, laidHeight, laidFontSize, laidBestFit) = (width, height, fontSize, bestFit);
-        (laidMin, laidMax, laidAlign, laidWrap, laidSpacing) = (minSize, maxSize, alignment, wrap, lineSpacing);
-        int size = bestFit ? TextLayout.BestFitSize(plain, spans, width, height, minSize, maxSize, wrap, lineSpacing, m) : fontSize;
-        TextLayout.Lay(plain, spans, size, width, wrap, lineSpacing, m, lines, reuse);
-        TextLayout.Align(lines, alignment, width, height, m.LineHeight(size) * lineSpacing);
+        (laidWidth, laidHeight, laidFontSize, laidBestFit) = (width, height, FontSize, BestFit);
+        (laidMin, laidMax, laidAlign, laidWrap, laidSpacing) = (MinSize, MaxSize, Alignment, Wrap, LineSpacing);
+        int size = BestFit ? TextLayout.BestFitSize(plain, spans, width, height, MinSize, MaxSize, Wrap, LineSpacing, m) : FontSize;
+        TextLayout.Lay(plain, spans, size, width, Wrap, LineSpacing, m, lines, reuse);
+        TextLayout.Align(lines, Alignment, width, height, m.LineHeight(size) * LineSpacing);
         ResolvedSize = size;
     }
 }

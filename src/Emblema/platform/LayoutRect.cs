@@ -7,12 +7,12 @@ namespace Emblema.Platform;
 /// </summary>
 public sealed class LayoutRect
 {
-    private Vector2 anchorMin = Vector2.half;
-    private Vector2 anchorMax = Vector2.half;
-    private Vector2 pivot = Vector2.half;
+    private Vector2 anchorMin = Vector2.Half;
+    private Vector2 anchorMax = Vector2.Half;
+    private Vector2 pivot = Vector2.Half;
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100, 100);
-    private Vector2 localScale = Vector2.one;
+    private Vector2 localScale = Vector2.One;
 
     internal LayoutRect(SceneObject owner) => Owner = owner;
 
@@ -34,7 +34,7 @@ public sealed class LayoutRect
     public RectF World { get; internal set; }
 
     /// <summary>The product of the scales of this rectangle and all its parents.</summary>
-    public Vector2 WorldScale { get; internal set; } = Vector2.one;
+    public Vector2 WorldScale { get; internal set; } = Vector2.One;
 
     /// <summary>Set by layout groups for the children they place; anchors are then ignored.</summary>
     internal RectF? DrivenLocal { get; set; }
@@ -45,10 +45,10 @@ public sealed class LayoutRect
     /// <summary>Fills the whole parent.</summary>
     public void Stretch()
     {
-        AnchorMin = Vector2.zero;
-        AnchorMax = Vector2.one;
-        SizeDelta = Vector2.zero;
-        AnchoredPosition = Vector2.zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Anchors to a band of the parent given as fractions, with no offsets.</summary>
@@ -56,8 +56,8 @@ public sealed class LayoutRect
     {
         AnchorMin = new Vector2(minX, minY);
         AnchorMax = new Vector2(maxX, maxY);
-        SizeDelta = Vector2.zero;
-        AnchoredPosition = Vector2.zero;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>
@@ -67,12 +67,12 @@ public sealed class LayoutRect
     /// </summary>
     public RectF Compute(RectF parent)
     {
-        float ax0 = parent.x + parent.width * anchorMin.x, ax1 = parent.x + parent.width * anchorMax.x;
-        float ay0 = parent.y + parent.height * anchorMin.y, ay1 = parent.y + parent.height * anchorMax.y;
-        float w = ax1 - ax0 + sizeDelta.x, h = ay1 - ay0 + sizeDelta.y;
-        float refX = ax0 + (ax1 - ax0) * pivot.x, refY = ay0 + (ay1 - ay0) * pivot.y;
-        float px = refX + anchoredPosition.x, py = refY + anchoredPosition.y;
-        return new RectF(px - w * pivot.x, py - h * pivot.y, w, h);
+        float ax0 = parent.X + parent.Width * anchorMin.X, ax1 = parent.X + parent.Width * anchorMax.X;
+        float ay0 = parent.Y + parent.Height * anchorMin.Y, ay1 = parent.Y + parent.Height * anchorMax.Y;
+        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
+        float refX = ax0 + (ax1 - ax0) * pivot.X, refY = ay0 + (ay1 - ay0) * pivot.Y;
+        float px = refX + anchoredPosition.X, py = refY + anchoredPosition.Y;
+        return new RectF(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 
     internal void CopyFrom(LayoutRect o)

@@ -3,8 +3,8 @@ namespace Emblema.Platform;
 /// <summary>Draws the graphic of its object once more in the effect colour, offset around it, as an outline.</summary>
 public sealed class Outline : Component
 {
-    public Color effectColor = new(0, 0, 0, 0.5f);
+    public Color EffectColor = new(0, 0, 0, 0.5f);
 
     /// <summary>Offset in pixels of the outline copies.</summary>
-    public Vector2 effectDistance = new(1.5f, 1.5f);
+    public Vector2 EffectDistance = new(1.5f, 1.5f);
 }

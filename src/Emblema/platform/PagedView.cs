@@ -12,13 +12,13 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
     private float dragVelocity;
     private int page;
 
-    public UiEvent<int> onPageChanged = new();
+    public UiEvent<int> OnPageChanged = new();
 
     /// <summary>Whether the left and right arrow keys turn pages while the view is shown.</summary>
-    public bool arrowKeys = true;
+    public bool ArrowKeys = true;
 
     /// <summary>Share of the width a drag must cover to turn the page (a fast flick turns it too).</summary>
-    public float turnThreshold = 0.15f;
+    public float TurnThreshold = 0.15f;
 
     public int CurrentPage => page;
 
@@ -27,7 +27,7 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         get
         {
             int n = 0;
-            var children = gameObject.Children;
+            var children = GameObject.Children;
             for (int ci = 0; ci < children.Count; ci++)
             {
                 var c = children[ci];
@@ -38,7 +38,7 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         }
     }
 
-    private float PageWidth => MathF.Max(1, rect.World.width);
+    private float PageWidth => MathF.Max(1, Rect.World.Width);
 
     /// <summary>Turns to a page (clamped to the pages there are); animates unless told to jump.</summary>
     public void GoTo(int index, bool animate = true)
@@ -49,13 +49,13 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         if (index == page)
             return;
         page = index;
-        onPageChanged.Invoke(page);
+        OnPageChanged.Invoke(page);
     }
 
     public override void Update()
     {
         var input = Engine.Input;
-        if (arrowKeys)
+        if (ArrowKeys)
         {
             if (input.GetKeyDown(Key.Right))
                 GoTo(page + 1);
@@ -65,7 +65,7 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         if (dragging)
             return;
         float target = page * PageWidth;
-        float k = 1 - MathF.Exp(-14f * Engine.Clock.deltaTime);
+        float k = 1 - MathF.Exp(-14f * Engine.Clock.DeltaTime);
         offset += (target - offset) * k;
         if (MathF.Abs(target - offset) < 0.5f)
             offset = target;
@@ -79,7 +79,7 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
             var c = children[ci];
             if (!c.ActiveSelf)
                 continue;
-            c.Rect.DrivenLocal = new RectF(own.x + i * own.width - offset, own.y, own.width, own.height);
+            c.Rect.DrivenLocal = new RectF(own.X + i * own.Width - offset, own.Y, own.Width, own.Height);
             i++;
         }
     }
@@ -94,10 +94,10 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
     public void OnDrag(PointerEvent e)
     {
         float max = (PageCount - 1) * PageWidth;
-        float raw = dragStart - (e.Position.x - e.PressPosition.x);
+        float raw = dragStart - (e.Position.X - e.PressPosition.X);
         // Resist past the first and the last page.
         offset = raw < 0 ? raw * 0.3f : raw > max ? max + (raw - max) * 0.3f : raw;
-        dragVelocity = -e.Delta.x / MathF.Max(Engine.Clock.deltaTime, 1e-3f);
+        dragVelocity = -e.Delta.X / MathF.Max(Engine.Clock.DeltaTime, 1e-3f);
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -105,9 +105,9 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         dragging = false;
         float moved = (offset - page * PageWidth) / PageWidth;
         int next = page;
-        if (moved > turnThreshold || dragVelocity > 1200f)
+        if (moved > TurnThreshold || dragVelocity > 1200f)
             next = page + 1;
-        else if (moved < -turnThreshold || dragVelocity < -1200f)
+        else if (moved < -TurnThreshold || dragVelocity < -1200f)
             next = page - 1;
         GoTo(next);
     }

@@ -3,41 +3,41 @@ namespace Emblema.Platform;
 /// <summary>Keeps its rectangle at an aspect ratio (width to height), deriving one side from the other or from the parent.</summary>
 public sealed class RatioFitter : Component, IRectModifier
 {
-    public FitMode aspectMode = FitMode.HeightControlsWidth;
+    public FitMode AspectMode = FitMode.HeightControlsWidth;
 
-    public float aspectRatio = 1f;
+    public float AspectRatio = 1f;
 
     public RectF Modify(RectF r, RectF parent, Vector2 pivot)
     {
-        if (!Enabled || aspectRatio <= 0)
+        if (!Enabled || AspectRatio <= 0)
             return r;
-        float w = r.width, h = r.height;
-        switch (aspectMode)
+        float w = r.Width, h = r.Height;
+        switch (AspectMode)
         {
             case FitMode.WidthControlsHeight:
-                h = w / aspectRatio;
+                h = w / AspectRatio;
                 break;
             case FitMode.HeightControlsWidth:
-                w = h * aspectRatio;
+                w = h * AspectRatio;
                 break;
             case FitMode.FitInParent:
             case FitMode.EnvelopeParent:
             {
-                bool fit = aspectMode == FitMode.FitInParent;
-                w = parent.width;
-                h = w / aspectRatio;
-                if (fit ? h > parent.height : h < parent.height)
+                bool fit = AspectMode == FitMode.FitInParent;
+                w = parent.Width;
+                h = w / AspectRatio;
+                if (fit ? h > parent.Height : h < parent.Height)
                 {
-                    h = parent.height;
-                    w = h * aspectRatio;
+                    h = parent.Height;
+                    w = h * AspectRatio;
                 }
-                float cx = parent.x + parent.width * 0.5f, cy = parent.y + parent.height * 0.5f;
+                float cx = parent.X + parent.Width * 0.5f, cy = parent.Y + parent.Height * 0.5f;
                 return new RectF(cx - w * 0.5f, cy - h * 0.5f, w, h);
             }
             default:
                 return r;
         }
-        float px = r.x + r.width * pivot.x, py = r.y + r.height * pivot.y;
-        return new RectF(px - w * pivot.x, py - h * pivot.y, w, h);
+        float px = r.X + r.Width * pivot.X, py = r.Y + r.Height * pivot.Y;
+        return new RectF(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 }

@@ -63,14 +63,14 @@ public sealed class Routine : IAsyncOperation
             {
                 case null:
                     Wait = WaitKind.NextFrame;
-                    ResumeFrame = clock.frameCount + 1;
+                    ResumeFrame = clock.FrameCount + 1;
                     return;
                 case WaitForEndOfFrame:
                     Wait = WaitKind.EndOfFrame;
                     return;
                 case WaitForSeconds s:
                     Wait = WaitKind.Seconds;
-                    ResumeTime = clock.time + s.Seconds - 1e-6;
+                    ResumeTime = clock.Time + s.Seconds - 1e-6;
                     return;
                 case IEnumerator nested:
                     stack.Push(nested);
@@ -83,7 +83,7 @@ public sealed class Routine : IAsyncOperation
                     return;
                 default:
                     Wait = WaitKind.NextFrame;
-                    ResumeFrame = clock.frameCount + 1;
+                    ResumeFrame = clock.FrameCount + 1;
                     return;
             }
         }
@@ -91,8 +91,8 @@ public sealed class Routine : IAsyncOperation
 
     internal bool ReadyInUpdate(Clock clock) => Wait switch
     {
-        WaitKind.NextFrame => clock.frameCount >= ResumeFrame,
-        WaitKind.Seconds => clock.time >= ResumeTime,
+        WaitKind.NextFrame => clock.FrameCount >= ResumeFrame,
+        WaitKind.Seconds => clock.Time >= ResumeTime,
         WaitKind.Operation => WaitOperation!.IsDone,
         _ => false,
     };

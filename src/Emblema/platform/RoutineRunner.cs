@@ -16,7 +16,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.gameObject.ActiveInHierarchy || !owner.IsAlive)
+        if (!owner.GameObject.ActiveInHierarchy || !owner.IsAlive)
         {
             // A hidden or destroyed owner would end the routine at once anyway: it never runs.
             r.Stop();

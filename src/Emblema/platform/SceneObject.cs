@@ -51,8 +51,8 @@ public sealed class SceneObject
 
     internal void Attach(Component c)
     {
-        c.gameObject = this;
-        c.hasUpdate = UpdateProbe.Overrides(c.GetType());
+        c.GameObject = this;
+        c.HasUpdate = UpdateProbe.Overrides(c.GetType());
         components.Add(c);
         Engine?.OnComponentAdded(c);
     }
@@ -61,7 +61,7 @@ public sealed class SceneObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.Destroyed)
                 return t;
         }
         return null;
@@ -81,7 +81,7 @@ public sealed class SceneObject
             return;
         foreach (var c in o.components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.Destroyed)
                 found.Add(t);
         }
         foreach (var child in o.children)
@@ -181,11 +181,11 @@ public sealed class SceneObject
             MarkDestroyed(child, engine);
         foreach (var c in o.components)
         {
-            if (c.destroyed)
+            if (c.Destroyed)
                 continue;
             engine?.Routines.StopAll(c);
-            c.destroyed = true;
-            if (c.awoken)
+            c.Destroyed = true;
+            if (c.Awoken)
                 c.OnDestroy();
         }
         o.IsAlive = false;

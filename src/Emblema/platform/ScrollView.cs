@@ -1,7 +1,7 @@
 namespace Emblema.Platform;
 
 /// <summary>
-/// A horizontally scrolling area: its object is the clipped viewport, <see cref="content"/> (anchored to the left)
+/// A horizontally scrolling area: its object is the clipped viewport, <see cref="Content"/> (anchored to the left)
 /// moves inside it by drag (with inertia) and by the wheel, and an optional indicator handle shows where you are.
 /// </summary>
 public sealed class ScrollView : Component, IDragHandler, IScrollHandler
@@ -11,18 +11,18 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private float velocity;
     private bool dragging;
 
-    public LayoutRect? content;
+    public LayoutRect? Content;
 
     /// <summary>The handle of the scroll indicator; its horizontal anchors are set from the position.</summary>
-    public LayoutRect? indicator;
+    public LayoutRect? Indicator;
 
     /// <summary>Pixels moved per wheel notch.</summary>
-    public float wheelStep = 120f;
+    public float WheelStep = 120f;
 
     /// <summary>How far the content is scrolled, in pixels from its left end.</summary>
     public float Offset => offset;
 
-    public float MaxOffset => content is null ? 0 : MathF.Max(0, content.World.width - rect.World.width);
+    public float MaxOffset => Content is null ? 0 : MathF.Max(0, Content.World.Width - Rect.World.Width);
 
     /// <summary>Back to the left end at once.</summary>
     public void ResetPosition()
@@ -34,7 +34,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     public override void Update()
     {
-        float dt = Engine.Clock.deltaTime;
+        float dt = Engine.Clock.DeltaTime;
         if (!dragging && velocity != 0)
         {
             offset += velocity * dt;
@@ -48,17 +48,17 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     private void Apply()
     {
         offset = Math.Clamp(offset, 0, MaxOffset);
-        if (content is not null)
-            content.AnchoredPosition = new Vector2(-offset, content.AnchoredPosition.y);
-        if (indicator is not null && content is not null)
+        if (Content is not null)
+            Content.AnchoredPosition = new Vector2(-offset, Content.AnchoredPosition.Y);
+        if (Indicator is not null && Content is not null)
         {
-            float view = rect.World.width, total = MathF.Max(content.World.width, 1);
+            float view = Rect.World.Width, total = MathF.Max(Content.World.Width, 1);
             float share = Math.Clamp(view / total, 0.1f, 1f);
             float max = MaxOffset;
             float t = max > 0 ? offset / max : 0;
             float start = (1 - share) * t;
-            indicator.AnchorMin = new Vector2(start, indicator.AnchorMin.y);
-            indicator.AnchorMax = new Vector2(start + share, indicator.AnchorMax.y);
+            Indicator.AnchorMin = new Vector2(start, Indicator.AnchorMin.Y);
+            Indicator.AnchorMax = new Vector2(start + share, Indicator.AnchorMax.Y);
         }
     }
 
@@ -71,9 +71,9 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     public void OnDrag(PointerEvent e)
     {
-        offset = dragStartOffset - (e.Position.x - e.PressPosition.x);
-        float dt = MathF.Max(Engine.Clock.deltaTime, 1e-3f);
-        velocity = -e.Delta.x / dt;
+        offset = dragStartOffset - (e.Position.X - e.PressPosition.X);
+        float dt = MathF.Max(Engine.Clock.DeltaTime, 1e-3f);
+        velocity = -e.Delta.X / dt;
         Apply();
     }
 
@@ -82,7 +82,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     public void OnScroll(float notches)
     {
         velocity = 0;
-        offset -= notches * wheelStep;
+        offset -= notches * WheelStep;
         Apply();
     }
 }

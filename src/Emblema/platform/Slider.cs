@@ -8,21 +8,21 @@ public sealed class Slider : Component, IPointerPressHandler, IDragHandler
 {
     private float value;
 
-    public float minValue;
+    public float MinValue;
 
-    public float maxValue = 1f;
+    public float MaxValue = 1f;
 
-    public bool wholeNumbers;
+    public bool WholeNumbers;
 
     /// <summary>The filled part of the track; its right anchor follows the value.</summary>
-    public LayoutRect? fillRect;
+    public LayoutRect? FillRect;
 
     /// <summary>The knob; its horizontal anchors follow the value.</summary>
-    public LayoutRect? handleRect;
+    public LayoutRect? HandleRect;
 
-    public UiEvent<float> onValueChanged = new();
+    public UiEvent<float> OnValueChanged = new();
 
-    public bool interactable = true;
+    public bool Interactable = true;
 
     public float Value
     {
@@ -31,7 +31,7 @@ public sealed class Slider : Component, IPointerPressHandler, IDragHandler
     }
 
     /// <summary>The value as a share of the range, 0 to 1.</summary>
-    public float NormalizedValue => maxValue > minValue ? (value - minValue) / (maxValue - minValue) : 0f;
+    public float NormalizedValue => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
 
     /// <summary>Sets the value without firing the event.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
@@ -41,37 +41,37 @@ public sealed class Slider : Component, IPointerPressHandler, IDragHandler
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v))
-            v = minValue;
-        v = Math.Clamp(v, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
-        if (wholeNumbers)
+            v = MinValue;
+        v = Math.Clamp(v, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+        if (WholeNumbers)
             v = MathF.Round(v);
         if (v == value)
             return;
         value = v;
         UpdateVisuals();
         if (notify)
-            onValueChanged.Invoke(value);
+            OnValueChanged.Invoke(value);
     }
 
     private void UpdateVisuals()
     {
         float t = NormalizedValue;
-        if (fillRect is not null)
-            fillRect.AnchorMax = new Vector2(t, fillRect.AnchorMax.y);
-        if (handleRect is not null)
+        if (FillRect is not null)
+            FillRect.AnchorMax = new Vector2(t, FillRect.AnchorMax.Y);
+        if (HandleRect is not null)
         {
-            handleRect.AnchorMin = new Vector2(t, handleRect.AnchorMin.y);
-            handleRect.AnchorMax = new Vector2(t, handleRect.AnchorMax.y);
+            HandleRect.AnchorMin = new Vector2(t, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(t, HandleRect.AnchorMax.Y);
         }
     }
 
     private void SetFromPointer(Vector2 p)
     {
-        if (!interactable || !IsActiveAndEnabled)
+        if (!Interactable || !IsActiveAndEnabled)
             return;
-        var r = rect.World;
-        float t = r.width > 0 ? MathUtil.Clamp01((p.x - r.x) / r.width) : 0f;
-        Value = minValue + (maxValue - minValue) * t;
+        var r = Rect.World;
+        float t = r.Width > 0 ? MathUtil.Clamp01((p.X - r.X) / r.Width) : 0f;
+        Value = MinValue + (MaxValue - MinValue) * t;
     }
 
     public void OnPointerDown(PointerEvent e) => SetFromPointer(e.Position);

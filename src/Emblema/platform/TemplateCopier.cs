@@ -34,7 +34,7 @@ internal static class TemplateCopier
         map[source.Rect] = copy.Rect;
         foreach (var c in source.ComponentList)
         {
-            if (c.destroyed)
+            if (c.Destroyed)
                 continue;
             var cc = c.CloneShallow();
             copy.Attach(cc);

@@ -4,7 +4,7 @@ namespace Emblema.Scene;
 
 /// <summary>
 /// Builds the answer screen: the logo area with the four hint tools beside it, the letter row, and the keyboard,
-/// plus the letter slot template. The vertical bands are placed by <see cref="UILogo.RefreshLayout"/>; the widths
+/// plus the letter slot template. The vertical bands are placed by <see cref="AnswerScreen.RefreshLayout"/>; the widths
 /// here are authored for the 540 px wide portrait window.
 /// </summary>
 public static class AnswerScene
@@ -19,36 +19,36 @@ public static class AnswerScene
 
     private static readonly string[] KeyRows = ["qwertyuiop", "asdfghjkl", "zxcvbnm"];
 
-    public static UILogo Build(SceneObject panel, GameAssets assets)
+    public static AnswerScreen Build(SceneObject panel, GameAssets assets)
     {
-        var screen = panel.AddComponent<UILogo>();
+        var screen = panel.AddComponent<AnswerScreen>();
 
         var area = Ui.Node(panel, "LogoArea", 0.5f, 0.48f, 0.5f, 0.8f);
         area.Rect.SizeDelta = new Vector2(LogoAreaWidth, 0);
-        Ui.Image(area, Color.white, assets.Ui("rounded"), sliceBorder: 24);
+        Ui.Image(area, Color.White, assets.Ui("rounded"), sliceBorder: 24);
         var iconObject = Ui.Node(area, "Icon");
         iconObject.Rect.SizeDelta = new Vector2(-40, -40);
-        screen.icon = Ui.Image(iconObject, Color.white);
-        screen.icon.preserveAspect = true;
+        screen.Icon = Ui.Image(iconObject, Color.White);
+        screen.Icon.PreserveAspect = true;
 
         var tools = Ui.Node(area, "Tools");
         tools.Rect.SizeDelta = new Vector2(2 * (ToolGap + ToolWidth), 0);
-        screen.firstAndLast = BuildTool(tools, assets, 1, "FirstAndLast", "tool_firstlast", left: true, top: true);
-        screen.answer = BuildTool(tools, assets, 2, "Answer", "tool_answer", left: true, top: false);
-        screen.errorCleaner = BuildTool(tools, assets, 3, "ErrorHunter", "tool_errorhunter", left: false, top: true);
-        screen.keyboardCleaner = BuildTool(tools, assets, 4, "KeyboardKiller", "tool_keyboard", left: false, top: false);
+        screen.FirstAndLast = BuildTool(tools, assets, 1, "FirstAndLast", "tool_firstlast", left: true, top: true);
+        screen.Answer = BuildTool(tools, assets, 2, "Answer", "tool_answer", left: true, top: false);
+        screen.ErrorCleaner = BuildTool(tools, assets, 3, "ErrorHunter", "tool_errorhunter", left: false, top: true);
+        screen.KeyboardCleaner = BuildTool(tools, assets, 4, "KeyboardKiller", "tool_keyboard", left: false, top: false);
 
         var chars = Ui.Node(panel, "Chars", 0, 0.38f, 1, 0.43f);
         // Full height, a margin at the sides: long answers shrink their slots instead of touching the edges.
         chars.Rect.SizeDelta = new Vector2(-16, 0);
         var row = chars.AddComponent<HorizontalLayout>();
-        row.spacing = 6;
-        row.maxChildWidth = 46;
-        row.maxHeightToWidth = 1.2f;
-        screen.charsPannel = chars.Rect;
-        screen.slotTemplate = BuildSlotTemplate(assets);
+        row.Spacing = 6;
+        row.MaxChildWidth = 46;
+        row.MaxHeightToWidth = 1.2f;
+        screen.CharsPanel = chars.Rect;
+        screen.SlotTemplate = BuildSlotTemplate(assets);
 
-        screen.keyboard = BuildKeyboard(panel, assets, screen);
+        screen.Keyboard = BuildKeyboard(panel, assets, screen);
         return screen;
     }
 
@@ -57,17 +57,17 @@ public static class AnswerScene
     /// keys are named by their lower-case letter and send the upper-case one. Without a screen to send to (the
     /// settings screen's preview) the keys are drawn but bound to nothing.
     /// </summary>
-    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, UILogo? sendTo)
+    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, AnswerScreen? sendTo)
     {
         var root = Ui.Node(parent, "Keyboard", 0, 0, 1, DefaultKeyboardTop);
-        Ui.Image(root, Color.black, raycast: true);
+        Ui.Image(root, Color.Black, raycast: true);
         var keyboard = root.AddComponent<Keyboard>();
-        keyboard.takesPhysicalKeys = sendTo is not null;
+        keyboard.TakesPhysicalKeys = sendTo is not null;
 
         var line = Ui.Node(root, "Line", 0, 1, 1, 1);
         line.Rect.Pivot = new Vector2(0.5f, 1);
         line.Rect.SizeDelta = new Vector2(0, 3);
-        keyboard.keyboardLine = Ui.Image(line, Color.white);
+        keyboard.KeyboardLine = Ui.Image(line, Color.White);
 
         // Four rows between small margins, each ten units wide.
         const float bottom = 0.03f, top = 0.95f;
@@ -81,11 +81,11 @@ public static class AnswerScene
             if (r == 3)
             {
                 var back = Key(rowObject, "back", 0, 5, assets, sendTo is null ? null : sendTo.KeyBack);
-                keyboard.keyBack = back.GetComponent<Image>();
+                keyboard.KeyBack = back.GetComponent<Image>();
                 symbols.Add(Symbol(back, assets, "back"));
-                var accept = Key(rowObject, "accept", 5, 10, assets, sendTo is null ? null : sendTo.KeyAcept);
-                keyboard.keyAccept = accept.GetComponent<Image>();
-                keyboard.acceptKey = accept.GetComponent<Button>();
+                var accept = Key(rowObject, "accept", 5, 10, assets, sendTo is null ? null : sendTo.KeyAccept);
+                keyboard.KeyAccept = accept.GetComponent<Image>();
+                keyboard.AcceptKey = accept.GetComponent<Button>();
                 symbols.Add(Symbol(accept, assets, "accept"));
                 continue;
             }
@@ -95,9 +95,9 @@ public static class AnswerScene
             {
                 string upper = char.ToUpperInvariant(keys[i]).ToString();
                 var key = Key(rowObject, keys[i].ToString(), start + i, start + i + 1, assets, sendTo is null ? null : () => sendTo.Key(upper));
-                var label = Ui.FitLabel(Ui.Node(key, "Label"), upper, 30, Color.white, bold: true);
+                var label = Ui.FitLabel(Ui.Node(key, "Label"), upper, 30, Color.White, bold: true);
                 var button = key.GetComponent<Button>()!;
-                button.tintedGraphics = [label];
+                button.TintedGraphics = [label];
                 letters.Add(button);
             }
             if (r == 2)
@@ -105,12 +105,12 @@ public static class AnswerScene
                 var clear = Key(rowObject, "clear", 0, start, assets, sendTo is null ? null : sendTo.KeyClear);
                 symbols.Add(Symbol(clear, assets, "clear"));
                 var backspace = Key(rowObject, "backspace", start + keys.Length, 10, assets, sendTo is null ? null : sendTo.KeyBackspace);
-                keyboard.keyBackspace = Symbol(backspace, assets, "backspace");
-                keyboard.backspaceKey = backspace.GetComponent<Button>();
+                keyboard.KeyBackspace = Symbol(backspace, assets, "backspace");
+                keyboard.BackspaceKey = backspace.GetComponent<Button>();
             }
         }
-        keyboard.chButtons = [.. letters];
-        keyboard.symbols = [.. symbols];
+        keyboard.LetterButtons = [.. letters];
+        keyboard.Symbols = [.. symbols];
         return keyboard;
     }
 
@@ -119,20 +119,20 @@ public static class AnswerScene
     {
         var key = Ui.Node(row, name, from / 10, 0, to / 10, 1);
         key.Rect.SizeDelta = new Vector2(-6, -8);
-        var box = Ui.Image(key, Color.white, assets.Ui("rounded"), sliceBorder: 10, raycast: true);
+        var box = Ui.Image(key, Color.White, assets.Ui("rounded"), sliceBorder: 10, raycast: true);
         var button = key.AddComponent<Button>();
-        button.targetGraphic = box;
-        button.disabledTint = new Color(1, 1, 1, 0.25f);
+        button.TargetGraphic = box;
+        button.DisabledTint = new Color(1, 1, 1, 0.25f);
         if (onClick is not null)
-            button.onClick.AddListener(onClick);
+            button.OnClick.AddListener(onClick);
         return key;
     }
 
     private static Image Symbol(SceneObject key, GameAssets assets, string picture)
     {
         var symbol = Ui.Sized(key, "Symbol", 0.5f, 0.5f, 30, 30);
-        var image = Ui.Image(symbol, Color.white, assets.Ui(picture));
-        image.preserveAspect = true;
+        var image = Ui.Image(symbol, Color.White, assets.Ui(picture));
+        image.PreserveAspect = true;
         return image;
     }
 
@@ -143,27 +143,27 @@ public static class AnswerScene
         card.Rect.Pivot = new Vector2(left ? 0 : 1, top ? 0 : 1);
         card.Rect.AnchoredPosition = new Vector2(0, top ? 8 : -8);
         var tool = card.AddComponent<ButtonTool>();
-        tool.toolId = id;
-        tool.background = Ui.Image(card, Color.white, assets.Ui("rounded"), sliceBorder: 18);
-        tool.button = Ui.Button(card, tool.OnClick);
+        tool.ToolId = id;
+        tool.Background = Ui.Image(card, Color.White, assets.Ui("rounded"), sliceBorder: 18);
+        tool.Button = Ui.Button(card, tool.OnClick);
 
         var iconObject = Ui.Sized(card, "Icon", 0.5f, 1, 46, 46);
         iconObject.Rect.AnchoredPosition = new Vector2(0, -38);
-        tool.icon = Ui.Image(iconObject, Color.white, assets.Ui(picture));
-        tool.icon.preserveAspect = true;
+        tool.Icon = Ui.Image(iconObject, Color.White, assets.Ui(picture));
+        tool.Icon.PreserveAspect = true;
 
         var coinObject = Ui.Sized(card, "Coin", 0.5f, 0, 20, 20);
         coinObject.Rect.AnchoredPosition = new Vector2(-14, 22);
-        tool.coin = Ui.Image(coinObject, Color.white, assets.Ui("coin"));
-        tool.coin.preserveAspect = true;
+        tool.Coin = Ui.Image(coinObject, Color.White, assets.Ui("coin"));
+        tool.Coin.PreserveAspect = true;
         var priceObject = Ui.Sized(card, "Price", 0.5f, 0, 36, 26);
         priceObject.Rect.AnchoredPosition = new Vector2(16, 22);
-        tool.text = Ui.FitLabel(priceObject, "0", 22, Color.white, TextAlign.MiddleLeft, bold: true);
+        tool.Text = Ui.FitLabel(priceObject, "0", 22, Color.White, TextAlign.MiddleLeft, bold: true);
 
         var lockObject = Ui.Sized(iconObject, "Lock", 0.5f, 0.5f, 34, 34);
-        tool.looker = Ui.Image(lockObject, Color.white, assets.Ui("lock"));
-        tool.looker.preserveAspect = true;
-        tool.looker.Enabled = false;
+        tool.Lock = Ui.Image(lockObject, Color.White, assets.Ui("lock"));
+        tool.Lock.PreserveAspect = true;
+        tool.Lock.Enabled = false;
         return tool;
     }
 
@@ -172,13 +172,13 @@ public static class AnswerScene
     {
         var slot = new SceneObject("Slot");
         var editorChar = slot.AddComponent<EditorChar>();
-        editorChar.background = Ui.Image(slot, Color.white, assets.Ui("rounded"), sliceBorder: 10);
+        editorChar.Background = Ui.Image(slot, Color.White, assets.Ui("rounded"), sliceBorder: 10);
         var button = Ui.Button(slot, editorChar.OnClick);
-        button.hoverTint = new Color(0.9f, 0.9f, 0.9f, 1);
+        button.HoverTint = new Color(0.9f, 0.9f, 0.9f, 1);
         var textObject = Ui.Node(slot, "Text");
-        editorChar.TextField = Ui.FitLabel(textObject, "", 30, Color.black);
-        editorChar.TextField.wrap = false;
-        editorChar.text = EditorChar.Empty;
+        editorChar.TextField = Ui.FitLabel(textObject, "", 30, Color.Black);
+        editorChar.TextField.Wrap = false;
+        editorChar.Text = EditorChar.Empty;
         return slot;
     }
 }

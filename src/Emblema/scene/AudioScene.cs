@@ -7,14 +7,14 @@ public static class AudioScene
 {
     public static void Build(AudioManager audio, GameAssets assets)
     {
-        audio.logoDone = assets.Sound("logoDone");
-        audio.logoError = assets.Sound("logoError");
-        audio.keyboardType = assets.Sound("keyboardType");
-        audio.keyboardBackspace = assets.Sound("keyboardBackspace");
-        audio.keyboardClear = assets.Sound("keyboardClear");
-        audio.keyboardCancel = assets.Sound("keyboardCancel");
-        audio.keyboardAccept = assets.Sound("keyboardAccept");
-        audio.settingsAudio = assets.Sound("settingsAudio");
-        audio.clickSilent = assets.Sound("clickSilent");
+        audio.LogoDone = assets.Sound("logoDone");
+        audio.LogoError = assets.Sound("logoError");
+        audio.KeyboardType = assets.Sound("keyboardType");
+        audio.KeyboardBackspace = assets.Sound("keyboardBackspace");
+        audio.KeyboardClear = assets.Sound("keyboardClear");
+        audio.KeyboardCancel = assets.Sound("keyboardCancel");
+        audio.KeyboardAccept = assets.Sound("keyboardAccept");
+        audio.SettingsAudio = assets.Sound("settingsAudio");
+        audio.ClickSilent = assets.Sound("clickSilent");
     }
 }

@@ -28,20 +28,20 @@ public static class GameScene
         AudioScene.Build(audioObject.AddComponent<AudioManager>(), assets);
 
         var ui = Ui.Node(root, "UI");
-        var manager = ui.AddComponent<UIManager>();
-        manager.uiSkins = LoadThemes(assets, services);
+        var manager = ui.AddComponent<Screens>();
+        manager.Skins = LoadThemes(assets, services);
 
-        manager.uiMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets);
-        manager.uiLevel = GridScene.Build(Ui.Node(ui, "Level"), assets);
-        manager.uiLogo = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
-        manager.uiGlobal = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
-        manager.uiSettings = SettingsScene.Build(Ui.Node(ui, "Settings"), assets);
-        manager.uiHelp = HelpScene.Build(Ui.Node(ui, "Help"), assets);
+        manager.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets);
+        manager.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
+        manager.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
+        manager.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
+        manager.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets);
+        manager.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets);
 
         var game = new SceneObject("Game", root).AddComponent<GameManager>();
-        game.objUi = manager;
-        game.objLogo = GridScene.BuildCellTemplate(assets);
-        game.levels = LevelScene.BuildLevels(assets, services);
+        game.Screens = manager;
+        game.LogoTemplate = GridScene.BuildCellTemplate(assets);
+        game.Levels = LevelScene.BuildLevels(assets, services);
     }
 
     private static UiSkin[] LoadThemes(GameAssets assets, Services services)
@@ -61,33 +61,33 @@ public static class GameScene
     /// <summary>The game keeps its state in statics (as its managers do); a new scene starts from their initial values.</summary>
     public static void ResetStatics()
     {
-        GameManager.gameManager = null;
-        GameManager.isDoneTutorialEditor = false;
-        GameManager.curentPosition = Position.menu;
-        GameManager.curentLevel = -1;
-        GameManager.curentLogo = -1;
-        AudioManager.audioSource = null;
-        AudioManager.audioManager = null;
-        AudioManager.volume = -1f;
-        UIManager.baseScr = null;
+        GameManager.Instance = null;
+        GameManager.IsDoneTutorialEditor = false;
+        GameManager.CurrentPosition = Position.Menu;
+        GameManager.CurrentLevel = -1;
+        GameManager.CurrentLogo = -1;
+        AudioManager.AudioSource = null;
+        AudioManager.Instance = null;
+        AudioManager.CurrentVolume = -1f;
+        Screens.Current = null;
         // With no screen manager registered this reaches no top bar.
         GameManager.Money = 0;
-        UIManager.globalCamera = null;
-        UIGlobal.curentPoints = -1;
-        UIGlobal.curentMoney = -1;
-        UIGlobal.curentMMR = 0;
-        UIGlobal.isMoney = true;
-        UIGlobal.isLarge = false;
-        UIGlobal.lBack = "";
-        UIGlobal.lQuit = "";
-        LevelUI.lg = [];
-        LevelUI.isNewSkin = false;
-        UIHelp.status = UIHelp.Status.none;
-        UIHelp.curentAdvancedTutorial = null;
-        SettingsManager.langCode = "";
-        SettingsManager.skinId = 0;
-        SettingsManager.keyboardHeight = 3;
-        SettingsManager.quality = 1;
-        SettingsManager.language = new LanguagePack();
+        Screens.MainCamera = null;
+        TopBar.CurrentPoints = -1;
+        TopBar.CurrentMoney = -1;
+        TopBar.CurrentRating = 0;
+        TopBar.IsMoney = true;
+        TopBar.IsLarge = false;
+        TopBar.BackLabel = "";
+        TopBar.QuitLabel = "";
+        LogoGrid.Cells = [];
+        LogoGrid.IsNewSkin = false;
+        HelpPanel.CurrentStatus = HelpPanel.Status.None;
+        HelpPanel.CurrentAdvancedTutorial = null;
+        SettingsManager.LangCode = "";
+        SettingsManager.SkinId = 0;
+        SettingsManager.KeyboardLevel = 3;
+        SettingsManager.Quality = 1;
+        SettingsManager.Language = new LanguagePack();
     }
 }

@@ -9,38 +9,38 @@ namespace Emblema.Scene;
 /// </summary>
 public static class GridScene
 {
-    private const float Bottom = 0.92f - LevelUI.contentSpace;
+    private const float Bottom = 0.92f - LogoGrid.ContentSpace;
 
-    public static LevelUI Build(SceneObject panel, GameAssets assets)
+    public static LogoGrid Build(SceneObject panel, GameAssets assets)
     {
-        var grid = panel.AddComponent<LevelUI>();
+        var grid = panel.AddComponent<LogoGrid>();
 
         var viewport = Ui.Node(panel, "Scroll", 0, Bottom, 1, 0.92f);
-        viewport.Rect.SizeDelta = new Vector2(0, -LevelUI.scrollBarHeight);
-        viewport.Rect.AnchoredPosition = new Vector2(0, LevelUI.scrollBarHeight * 0.5f);
+        viewport.Rect.SizeDelta = new Vector2(0, -LogoGrid.ScrollBarHeight);
+        viewport.Rect.AnchoredPosition = new Vector2(0, LogoGrid.ScrollBarHeight * 0.5f);
         // A transparent hit target, so a drag between the cells still scrolls.
-        Ui.Image(viewport, Color.clear, raycast: true);
+        Ui.Image(viewport, Color.Clear, raycast: true);
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollView>();
 
         var content = new SceneObject("Content", viewport);
-        content.Rect.AnchorMin = Vector2.zero;
+        content.Rect.AnchorMin = Vector2.Zero;
         content.Rect.AnchorMax = new Vector2(0, 1);
         content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = Vector2.zero;
-        content.AddComponent<GridLayout>().rows = LevelUI.verticalGridElements;
-        scroll.content = content.Rect;
-        grid.content = content.Rect;
-        grid.scroll = scroll;
+        content.Rect.SizeDelta = Vector2.Zero;
+        content.AddComponent<GridLayout>().Rows = LogoGrid.VerticalGridElements;
+        scroll.Content = content.Rect;
+        grid.Content = content.Rect;
+        grid.Scroll = scroll;
 
         var track = Ui.Node(panel, "Indicator", 0.08f, Bottom, 0.92f, Bottom);
         track.Rect.Pivot = new Vector2(0.5f, 0);
-        track.Rect.SizeDelta = new Vector2(0, LevelUI.scrollBarHeight * 0.6f);
-        track.Rect.AnchoredPosition = new Vector2(0, LevelUI.scrollBarHeight * 0.2f);
-        grid.sliderBackground = Ui.Image(track, Color.gray, assets.Ui("rounded"), 3);
+        track.Rect.SizeDelta = new Vector2(0, LogoGrid.ScrollBarHeight * 0.6f);
+        track.Rect.AnchoredPosition = new Vector2(0, LogoGrid.ScrollBarHeight * 0.2f);
+        grid.SliderBackground = Ui.Image(track, Color.Gray, assets.Ui("rounded"), 3);
         var handle = Ui.Node(track, "Handle");
-        grid.sliderPosition = Ui.Image(handle, Color.white, assets.Ui("rounded"), 3);
-        scroll.indicator = handle.Rect;
+        grid.SliderPosition = Ui.Image(handle, Color.White, assets.Ui("rounded"), 3);
+        scroll.Indicator = handle.Rect;
         return grid;
     }
 
@@ -50,16 +50,16 @@ public static class GridScene
         var cell = new SceneObject("LogoCell");
         var icon = cell.AddComponent<LogoIcon>();
         // The background picture comes from the theme when the cell is filled.
-        icon.bg = Ui.Image(cell, Color.gray, raycast: true);
+        icon.Background = Ui.Image(cell, Color.Gray, raycast: true);
         var logo = Ui.Node(cell, "Icon", 0.14f, 0.14f, 0.86f, 0.86f);
-        icon.icon = Ui.Image(logo, Color.white);
-        icon.icon.preserveAspect = true;
+        icon.Icon = Ui.Image(logo, Color.White);
+        icon.Icon.PreserveAspect = true;
 
         var corner = Ui.Node(cell, "Corner", 0.84f, 0.84f, 0.84f, 0.84f);
         corner.Rect.SizeDelta = new Vector2(16, 16);
-        icon.corner = Ui.Image(corner, Color.red, assets.Ui("circle"));
-        corner.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.35f);
-        Ui.Button(cell, icon.OnClik);
+        icon.Corner = Ui.Image(corner, Color.Red, assets.Ui("circle"));
+        corner.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.35f);
+        Ui.Button(cell, icon.OnClick);
         return cell;
     }
 }

@@ -17,13 +17,13 @@ public static class HelpScene
     private const float ControlsBottom = 0.848f;
     private const float ControlsTop = 0.908f;
 
-    public static UIHelp Build(SceneObject panel, GameAssets assets)
+    public static HelpPanel Build(SceneObject panel, GameAssets assets)
     {
-        var help = panel.AddComponent<UIHelp>();
+        var help = panel.AddComponent<HelpPanel>();
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
-        Ui.Image(panel, Color.black, raycast: true);
+        Ui.Image(panel, Color.Black, raycast: true);
 
-        var header = BuildHeader(panel, assets, UIHelp.Close);
+        var header = BuildHeader(panel, assets, HelpPanel.Close);
         help.HeaderBackground = header.Background;
         help.HeaderLine = header.Line;
         help.HeaderGlow = header.Glow;
@@ -31,13 +31,13 @@ public static class HelpScene
         help.HeaderTitle = header.Title;
 
         var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, HeaderBottom - 0.04f);
-        var text = Ui.FitLabel(body, "", 32, Color.white, TextAlign.UpperLeft);
-        text.wrap = true;
-        text.richText = true;
-        text.lineSpacing = 1.15f;
-        help.text = text;
+        var text = Ui.FitLabel(body, "", 32, Color.White, TextAlign.UpperLeft);
+        text.Wrap = true;
+        text.RichTextEnabled = true;
+        text.LineSpacing = 1.15f;
+        help.Text = text;
 
-        help.tutorialEditor = BuildTutorial(assets);
+        help.Tutorial = BuildTutorial(assets);
         return help;
     }
 
@@ -46,7 +46,7 @@ public static class HelpScene
     /// the corner size to that), so its ends are half circles at any size.
     /// </summary>
     public static Image Pill(SceneObject o, GameAssets assets) =>
-        Ui.Image(o, Color.white, assets.Ui("rounded"), sliceBorder: 4096);
+        Ui.Image(o, Color.White, assets.Ui("rounded"), sliceBorder: 4096);
 
     /// <summary>The parts of an overlay's header: background, line with its glow, the back control and the title.</summary>
     public readonly record struct Header(Image Background, Image Line, Image Glow, Image BackIcon, Label Title);
@@ -55,29 +55,29 @@ public static class HelpScene
     public static Header BuildHeader(SceneObject panel, GameAssets assets, Action onBack)
     {
         var header = Ui.Node(panel, "Header", 0, HeaderBottom, 1, 1);
-        var background = Ui.Image(header, Color.gray, raycast: true);
+        var background = Ui.Image(header, Color.Gray, raycast: true);
 
         var glow = Ui.Node(header, "Glow", 0, 0, 1, 0);
         glow.Rect.SizeDelta = new Vector2(0, 28);
-        var glowImage = Ui.Image(glow, Color.white, assets.Ui("glow"));
+        var glowImage = Ui.Image(glow, Color.White, assets.Ui("glow"));
 
         var line = Ui.Node(header, "Line", 0, 0, 1, 0);
         line.Rect.SizeDelta = new Vector2(0, 3);
-        var lineImage = Ui.Image(line, Color.white);
+        var lineImage = Ui.Image(line, Color.White);
 
         // The whole left end of the header is the back control, so it is easy to hit.
         var back = Ui.Node(header, "Back", 0, 0, 0.2f, 1);
-        Ui.Image(back, Color.clear, raycast: true);
+        Ui.Image(back, Color.Clear, raycast: true);
         var icon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
         icon.Rect.SizeDelta = new Vector2(0, 0);
-        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        var iconImage = Ui.Image(icon, Color.white, assets.Ui("back"));
-        iconImage.preserveAspect = true;
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        var iconImage = Ui.Image(icon, Color.White, assets.Ui("back"));
+        iconImage.PreserveAspect = true;
         var button = Ui.Button(back, onBack);
-        button.targetGraphic = iconImage;
+        button.TargetGraphic = iconImage;
 
         var title = Ui.Node(header, "Title", 0.2f, 0.15f, 0.8f, 0.85f);
-        var titleLabel = Ui.FitLabel(title, "", 40, Color.white, bold: true);
+        var titleLabel = Ui.FitLabel(title, "", 40, Color.White, bold: true);
         return new Header(background, lineImage, glowImage, iconImage, titleLabel);
     }
 
@@ -85,41 +85,41 @@ public static class HelpScene
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
-        var tutorial = root.AddComponent<tutorialEditor>();
-        tutorial.panelAreaTop = ControlsBottom - 0.02f;
-        tutorial.arrowUp = Triangle(up: true);
-        tutorial.arrowDown = Triangle(up: false);
+        var tutorial = root.AddComponent<Tutorial>();
+        tutorial.PanelAreaTop = ControlsBottom - 0.02f;
+        tutorial.ArrowUp = Triangle(up: true);
+        tutorial.ArrowDown = Triangle(up: false);
 
         // Nothing of the answer screen takes clicks while the tutorial is open: typing could solve the logo under it.
         var blocker = Ui.Node(root, "Blocker");
-        Ui.Image(blocker, Color.clear, raycast: true);
+        Ui.Image(blocker, Color.Clear, raycast: true);
 
         BuildFocus(root, assets, tutorial);
 
-        var texts = new LanguagePack().editor_help;
-        var steps = new tutorialEditor.Step[LanguagePack.TutorialSteps];
+        var texts = new LanguagePack().EditorHelp;
+        var steps = new Tutorial.Step[LanguagePack.TutorialSteps];
         var controls = Ui.Node(root, "Controls", 0.04f, ControlsBottom, 0.96f, ControlsTop);
         var markers = Ui.Node(controls, "Pages", 0.27f, 0.3f, 0.73f, 0.7f);
         for (int i = 0; i < steps.Length; i++)
         {
             steps[i] = BuildStep(root, markers, assets, tutorial, i, steps.Length, texts[i]);
-            steps[i].target = Targets[i];
+            steps[i].Target = Targets[i];
         }
-        tutorial.st = steps;
+        tutorial.Steps = steps;
 
-        tutorial.buttonBack = BuildButton(controls, "Back", 0, 0.25f, assets, tutorial.PreviosStep);
-        tutorial.buttonNext = BuildButton(controls, "Next", 0.75f, 1, assets, tutorial.NextStep);
+        tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0.25f, assets, tutorial.PreviousStep);
+        tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 1, assets, tutorial.NextStep);
         return root;
     }
 
-    private static void BuildFocus(SceneObject root, GameAssets assets, tutorialEditor tutorial)
+    private static void BuildFocus(SceneObject root, GameAssets assets, Tutorial tutorial)
     {
         var focus = Ui.Sized(root, "Focus", 0.5f, 0.5f, 1920, 1920);
         // The frame's own picture dims the corners of its window, rounding them off; the shades dim everything else.
-        tutorial.focus = Ui.Image(focus, new Color(0.1f, 0.1f, 0.1f, 0.8f), RoundedHoleCorners(), sliceBorder: 18);
+        tutorial.Focus = Ui.Image(focus, new Color(0.1f, 0.1f, 0.1f, 0.8f), RoundedHoleCorners(), sliceBorder: 18);
 
         const float far = 100f;
-        tutorial.focusShade =
+        tutorial.FocusShade =
         [
             Shade(focus, "Top", -far, 1, far + 1, far + 1),
             Shade(focus, "Bottom", -far, -far, far + 1, 0),
@@ -127,46 +127,46 @@ public static class HelpScene
             Shade(focus, "Right", 1, 0, far + 1, 1),
         ];
         var ring = Ui.Node(focus, "Ring");
-        tutorial.focusRing = Ui.Image(ring, Color.white, assets.Ui("frame"), sliceBorder: 18);
+        tutorial.FocusRing = Ui.Image(ring, Color.White, assets.Ui("frame"), sliceBorder: 18);
     }
 
     private static Image Shade(SceneObject focus, string name, float minX, float minY, float maxX, float maxY) =>
-        Ui.Image(Ui.Node(focus, "Shade" + name, minX, minY, maxX, maxY), Color.black);
+        Ui.Image(Ui.Node(focus, "Shade" + name, minX, minY, maxX, maxY), Color.Black);
 
-    private static tutorialEditor.Step BuildStep(SceneObject root, SceneObject markers, GameAssets assets, tutorialEditor tutorial, int index, int count, string text)
+    private static Tutorial.Step BuildStep(SceneObject root, SceneObject markers, GameAssets assets, Tutorial tutorial, int index, int count, string text)
     {
         var panel = Ui.Node(root, "Step" + index, 0.06f, 0.45f, 0.94f, 0.65f);
-        Ui.Image(panel, Color.white, assets.Ui("rounded"), sliceBorder: 20);
+        Ui.Image(panel, Color.White, assets.Ui("rounded"), sliceBorder: 20);
         var textObject = Ui.Node(panel, "Text", 0.06f, 0.1f, 0.94f, 0.9f);
-        var label = Ui.FitLabel(textObject, text, 27, Color.black);
-        label.wrap = true;
-        label.lineSpacing = 1.1f;
+        var label = Ui.FitLabel(textObject, text, 27, Color.Black);
+        label.Wrap = true;
+        label.LineSpacing = 1.1f;
 
         Image? arrow = null;
         if (HasArrow[index])
         {
             var arrowObject = Ui.Sized(panel, "Arrow", 0.5f, 0f, 44, 26);
             arrowObject.Rect.Pivot = new Vector2(0.5f, 1f);
-            arrow = Ui.Image(arrowObject, Color.white, tutorial.arrowDown);
+            arrow = Ui.Image(arrowObject, Color.White, tutorial.ArrowDown);
         }
 
         float slot = 1f / count;
         // Shorter than the row, so the ten round markers keep a gap between them instead of touching.
         var dot = Ui.Node(markers, "Page" + index, slot * index, 0.12f, slot * (index + 1), 0.88f);
-        dot.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        Ui.Image(dot, Color.gray, assets.Ui("circle"));
+        dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        Ui.Image(dot, Color.Gray, assets.Ui("circle"));
         var mark = Ui.Node(dot, "Mark", 0.2f, 0.2f, 0.8f, 0.8f);
-        var markImage = Ui.Image(mark, Color.white, assets.Ui("circle"));
+        var markImage = Ui.Image(mark, Color.White, assets.Ui("circle"));
 
-        return new tutorialEditor.Step
+        return new Tutorial.Step
         {
-            arrow = arrow,
-            pageIndex = markImage,
-            textPos = panel.Rect,
-            textPosMin = new Vector2(0.06f, 0.45f),
-            textPosMax = new Vector2(0.94f, 0.65f),
-            focusPos = new Vector2(0.5f, 0.5f),
-            focusScl = new Vector2(0.25f, 0.1f),
+            Arrow = arrow,
+            PageIndex = markImage,
+            TextRect = panel.Rect,
+            TextMin = new Vector2(0.06f, 0.45f),
+            TextMax = new Vector2(0.94f, 0.65f),
+            FocusPosition = new Vector2(0.5f, 0.5f),
+            FocusScale = new Vector2(0.25f, 0.1f),
         };
     }
 
@@ -176,7 +176,7 @@ public static class HelpScene
         Pill(button, assets);
         Ui.Button(button, onClick);
         var labelObject = Ui.Node(button, "Label", 0.1f, 0.15f, 0.9f, 0.85f);
-        Ui.FitLabel(labelObject, "", 30, Color.white, bold: true);
+        Ui.FitLabel(labelObject, "", 30, Color.White, bold: true);
         labelObject.AddComponent<Outline>();
         return button;
     }
@@ -189,31 +189,31 @@ public static class HelpScene
     // store, and the four tools.
     private static readonly Func<LayoutRect?>[] Targets =
     [
-        static () => Logo?.charsPannel,
-        static () => Logo?.keyboard?.rect,
-        static () => KeyOf(Logo?.keyboard?.keyBackspace),
-        static () => FindNamed(Logo?.keyboard?.gameObject, "clear")?.Rect,
-        static () => UIManager.baseScr?.uiGlobal?.imagePoints?.rect,
-        static () => Logo?.firstAndLast?.gameObject.Parent?.Rect,
-        static () => ToolRect(Logo?.firstAndLast),
-        static () => ToolRect(Logo?.answer),
-        static () => ToolRect(Logo?.errorCleaner),
-        static () => ToolRect(Logo?.keyboardCleaner),
+        static () => Logo?.CharsPanel,
+        static () => Logo?.Keyboard?.Rect,
+        static () => KeyOf(Logo?.Keyboard?.KeyBackspace),
+        static () => FindNamed(Logo?.Keyboard?.GameObject, "clear")?.Rect,
+        static () => Screens.Current?.TopBar?.ImagePoints?.Rect,
+        static () => Logo?.FirstAndLast?.GameObject.Parent?.Rect,
+        static () => ToolRect(Logo?.FirstAndLast),
+        static () => ToolRect(Logo?.Answer),
+        static () => ToolRect(Logo?.ErrorCleaner),
+        static () => ToolRect(Logo?.KeyboardCleaner),
     ];
 
-    private static UILogo? Logo => UIManager.baseScr?.uiLogo;
+    private static AnswerScreen? Logo => Screens.Current?.AnswerScreen;
 
-    private static LayoutRect? ToolRect(ButtonTool? tool) => tool?.button?.rect ?? tool?.rect;
+    private static LayoutRect? ToolRect(ButtonTool? tool) => tool?.Button?.Rect ?? tool?.Rect;
 
     // The key a picture sits on: the nearest object upwards that is a button.
     private static LayoutRect? KeyOf(Image? image)
     {
-        for (var o = image?.gameObject; o is not null; o = o.Parent)
+        for (var o = image?.GameObject; o is not null; o = o.Parent)
         {
             if (o.GetComponent<Button>() is not null)
                 return o.Rect;
         }
-        return image?.rect;
+        return image?.Rect;
     }
 
     private static SceneObject? FindNamed(SceneObject? under, string name)

@@ -38,24 +38,24 @@ public static class LevelScene
         {
             var data = new LevelData
             {
-                symbol = e.TryGetProperty("symbol", out var symbol) ? symbol.GetString() ?? "" : "",
-                levelIconColor = !e.TryGetProperty("levelIconColor", out var iconColor) || iconColor.GetBoolean(),
-                unlockCount = e.GetProperty("unlockCount").GetInt32(),
-                logoCount = e.GetProperty("logoCount").GetInt32(),
-                downloadableContentId = e.TryGetProperty("downloadableContentId", out var dlc) ? dlc.GetInt32() : -1,
+                Symbol = e.TryGetProperty("symbol", out var symbol) ? symbol.GetString() ?? "" : "",
+                LevelIconColor = !e.TryGetProperty("levelIconColor", out var iconColor) || iconColor.GetBoolean(),
+                UnlockCount = e.GetProperty("unlockCount").GetInt32(),
+                LogoCount = e.GetProperty("logoCount").GetInt32(),
+                DownloadableContentId = e.TryGetProperty("downloadableContentId", out var downloadableContent) ? downloadableContent.GetInt32() : -1,
             };
             if (e.TryGetProperty("color", out var color))
             {
-                if (!Color.TryParseHex(color.GetString(), out data.color))
+                if (!Color.TryParseHex(color.GetString(), out data.Color))
                     throw new FormatException($"level {index}: \"{color}\" is not a colour");
             }
             var file = e.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
             if (!data.Downloadable)
             {
                 // An ordinary level always has its asset; the ranked level's is empty.
-                data.level = file is null ? new Level("level" + index, []) : ReadLevel(file, assetsFolder, services);
+                data.Level = file is null ? new Level("level" + index, []) : ReadLevel(file, assetsFolder, services);
                 if (file is not null)
-                    data.logoCount = data.level.logos.Length;
+                    data.LogoCount = data.Level.Logos.Length;
             }
             levels[index++] = data;
         }
@@ -99,9 +99,9 @@ public static class LevelScene
             bool flags = i == LevelCount - 1;
             levels[i] = new LevelData
             {
-                unlockCount = i == 0 ? -1 : 0,
-                downloadableContentId = flags ? 0 : -1,
-                level = flags ? null : new Level("level" + i, []),
+                UnlockCount = i == 0 ? -1 : 0,
+                DownloadableContentId = flags ? 0 : -1,
+                Level = flags ? null : new Level("level" + i, []),
             };
         }
         return levels;

@@ -23,17 +23,17 @@ public static class MenuScene
     private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 1);
     private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
 
-    public static UIMenu Build(SceneObject panel, GameAssets assets)
+    public static LevelMenu Build(SceneObject panel, GameAssets assets)
     {
-        var menu = panel.AddComponent<UIMenu>();
+        var menu = panel.AddComponent<LevelMenu>();
 
         var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
         // A transparent hit target, so a swipe that starts between the tiles still turns the page.
-        Ui.Image(pagesObject, Color.clear, raycast: true);
+        Ui.Image(pagesObject, Color.Clear, raycast: true);
         pagesObject.AddComponent<RectMask>();
         var pages = pagesObject.AddComponent<PagedView>();
-        pages.onPageChanged.AddListener(_ => menu.OnPageChanged());
-        menu.scrollSnap = pages;
+        pages.OnPageChanged.AddListener(_ => menu.OnPageChanged());
+        menu.Pages = pages;
 
         var tiles = new LevelIcon[TileCount];
         var page0 = Ui.Node(pagesObject, "Page0");
@@ -44,12 +44,12 @@ public static class MenuScene
         for (int i = 7; i <= Flags; i++)
             tiles[i] = BuildTile(page1, i, i - 7, assets);
         tiles[Ranked] = BuildRankedTile(page2, assets);
-        menu.li = tiles;
+        menu.Tiles = tiles;
 
-        menu.pageDots = BuildDots(panel, 3, assets);
-        menu.networkStatus = BuildNetworkLine(panel, assets);
-        menu.objLocker = BuildLockerTemplate(assets);
-        menu.objDownloader = BuildDownloaderTemplate(assets);
+        menu.PageDots = BuildDots(panel, 3, assets);
+        menu.NetworkStatus = BuildNetworkLine(panel, assets);
+        menu.LockerTemplate = BuildLockerTemplate(assets);
+        menu.DownloaderTemplate = BuildDownloaderTemplate(assets);
         return menu;
     }
 
@@ -62,15 +62,15 @@ public static class MenuScene
         var o = Ui.Node(page, "Tile" + levelId, x0, y1 - 0.305f, x0 + 0.43f, y1);
         var tile = TileBase<LevelIcon>(o, levelId, 24, assets);
         BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);
-        tile.name = Ui.FitLabel(Ui.Node(o, "Name", 0.06f, 0.38f, 0.94f, 0.56f), "", 30, Color.white, bold: true);
+        tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.06f, 0.38f, 0.94f, 0.56f), "", 30, Color.White, bold: true);
 
         var barBg = Ui.Node(o, "Bar", 0.12f, 0.24f, 0.88f, 0.32f);
-        tile.progressBarBg = Ui.Image(barBg, Color.white, assets.Ui("frame"), 8);
+        tile.ProgressBarBackground = Ui.Image(barBg, Color.White, assets.Ui("frame"), 8);
         var fill = Ui.Node(barBg, "Fill");
         fill.Rect.SizeDelta = new Vector2(-6, -6);
-        tile.progressBar = Ui.Image(fill, Color.white, assets.Ui("rounded"), 5);
-        tile.progressBar.fillMethod = FillMethod.Horizontal;
-        tile.progressText = Ui.FitLabel(Ui.Node(o, "Progress", 0.1f, 0.05f, 0.9f, 0.21f), "", 22, Color.white);
+        tile.ProgressBar = Ui.Image(fill, Color.White, assets.Ui("rounded"), 5);
+        tile.ProgressBar.FillMethod = FillMethod.Horizontal;
+        tile.ProgressText = Ui.FitLabel(Ui.Node(o, "Progress", 0.1f, 0.05f, 0.9f, 0.21f), "", 22, Color.White);
         return tile;
     }
 
@@ -80,8 +80,8 @@ public static class MenuScene
         var o = Ui.Node(page, "Tile0", 0.1f, 0.14f, 0.9f, 0.86f);
         var tile = TileBase<LevelIconRanked>(o, Ranked, 32, assets);
         BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, Ranked, assets);
-        tile.name = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.white, bold: true);
-        tile.secondaryText = Ui.FitLabel(Ui.Node(o, "Secondary", 0.1f, 0.12f, 0.9f, 0.24f), "MMR", 30, Color.white);
+        tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.White, bold: true);
+        tile.SecondaryText = Ui.FitLabel(Ui.Node(o, "Secondary", 0.1f, 0.12f, 0.9f, 0.24f), "MMR", 30, Color.White);
         return tile;
     }
 
@@ -89,9 +89,9 @@ public static class MenuScene
     private static T TileBase<T>(SceneObject o, int levelId, float corner, GameAssets assets)
         where T : LevelIcon, new()
     {
-        Ui.Image(o, Color.gray, assets.Ui("rounded"), corner);
+        Ui.Image(o, Color.Gray, assets.Ui("rounded"), corner);
         var tile = o.AddComponent<T>();
-        tile.levelId = levelId;
+        tile.LevelId = levelId;
         Ui.Button(o, tile.OnClick);
         return tile;
     }
@@ -104,10 +104,10 @@ public static class MenuScene
     {
         var ring = Ui.Node(o, "Badge", x, minY, x, maxY);
         var square = ring.AddComponent<RatioFitter>();
-        square.aspectMode = FitMode.HeightControlsWidth;
-        Ui.Image(ring, Color.black, assets.Ui("circle"));
+        square.AspectMode = FitMode.HeightControlsWidth;
+        Ui.Image(ring, Color.Black, assets.Ui("circle"));
         var disc = Ui.Node(ring, "Marker", 0.1f, 0.1f, 0.9f, 0.9f);
-        tile.pageIndexImage = Ui.Image(disc, Color.gray, assets.Ui("circle"));
+        tile.PageIndexImage = Ui.Image(disc, Color.Gray, assets.Ui("circle"));
         var symbol = Ui.Node(disc, "Symbol", 0.2f, 0.2f, 0.8f, 0.8f);
         string? picture = levelId switch
         {
@@ -118,12 +118,12 @@ public static class MenuScene
         };
         if (picture is null)
         {
-            tile.iconText = Ui.FitLabel(symbol, levelId.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.white, bold: true);
+            tile.IconText = Ui.FitLabel(symbol, levelId.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
         }
         else
         {
-            tile.iconImage = Ui.Image(symbol, Color.white, assets.Ui(picture));
-            tile.iconImage.preserveAspect = true;
+            tile.IconImage = Ui.Image(symbol, Color.White, assets.Ui(picture));
+            tile.IconImage.PreserveAspect = true;
         }
     }
 
@@ -137,8 +137,8 @@ public static class MenuScene
         {
             float x = 0.5f + (i - (count - 1) * 0.5f) * pitch;
             var dot = Ui.Node(row, "Dot" + i, x, 0, x, 1);
-            dot.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-            dots[i] = Ui.Image(dot, Color.gray, assets.Ui("circle"));
+            dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+            dots[i] = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
         }
         return dots;
     }
@@ -146,8 +146,8 @@ public static class MenuScene
     private static Label BuildNetworkLine(SceneObject panel, GameAssets assets)
     {
         var pill = Ui.Node(panel, "Network", 0.18f, 0.022f, 0.82f, 0.066f);
-        Ui.Image(pill, Color.black, assets.Ui("rounded"), 21);
-        return Ui.FitLabel(Ui.Node(pill, "Text", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.white);
+        Ui.Image(pill, Color.Black, assets.Ui("rounded"), 21);
+        return Ui.FitLabel(Ui.Node(pill, "Text", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.White);
     }
 
     /// <summary>The lock overlay: it darkens the whole tile and takes the pointer, so a locked tile ignores taps.</summary>
@@ -155,13 +155,13 @@ public static class MenuScene
     {
         var o = Overlay("Locker", assets);
         var locker = o.AddComponent<LevelLocker>();
-        locker.shade = o.GetComponent<Image>();
+        locker.Shade = o.GetComponent<Image>();
         // Each part lies over the tile part it stands for: the lock on the badge, the points on the name, the bars on
         // the progress bar.
         var icon = Ui.Node(o, "Lock", 0.5f, 0.64f, 0.5f, 0.89f);
-        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        Ui.Image(icon, Color.white, assets.Ui("lock")).preserveAspect = true;
-        locker.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.white, bold: true);
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        Ui.Image(icon, Color.White, assets.Ui("lock")).PreserveAspect = true;
+        locker.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
@@ -180,14 +180,14 @@ public static class MenuScene
     {
         var o = Overlay("Downloader", assets);
         var downloader = o.AddComponent<LevelDownloader>();
-        downloader.icoDownload = assets.Ui("download");
-        downloader.icoError = assets.Ui("error");
-        downloader.icoUnpack = assets.Ui("extracting");
+        downloader.IconDownload = assets.Ui("download");
+        downloader.IconError = assets.Ui("error");
+        downloader.IconUnpack = assets.Ui("extracting");
         var icon = Ui.Node(o, "Icon", 0.5f, 0.64f, 0.5f, 0.89f);
-        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        downloader.icon = Ui.Image(icon, Color.white, downloader.icoDownload);
-        downloader.icon.preserveAspect = true;
-        downloader.text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.white, bold: true);
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        downloader.Icon = Ui.Image(icon, Color.White, downloader.IconDownload);
+        downloader.Icon.PreserveAspect = true;
+        downloader.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         downloader.ProgressSteep = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
@@ -206,8 +206,8 @@ public static class MenuScene
 
     private static Image FillBar(SceneObject track, string name, GameAssets assets)
     {
-        var bar = Ui.Image(Ui.Node(track, name), Color.white, assets.Ui("rounded"), 6);
-        bar.fillMethod = FillMethod.Horizontal;
+        var bar = Ui.Image(Ui.Node(track, name), Color.White, assets.Ui("rounded"), 6);
+        bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         return bar;
     }

@@ -9,13 +9,13 @@ namespace Emblema.Scene;
 /// </summary>
 public static class SettingsScene
 {
-    public static UISettings Build(SceneObject panel, GameAssets assets)
+    public static SettingsScreen Build(SceneObject panel, GameAssets assets)
     {
-        var settings = panel.AddComponent<UISettings>();
+        var settings = panel.AddComponent<SettingsScreen>();
         var parts = new Parts(assets);
 
         var background = Ui.Node(panel, "Background");
-        settings.BackgroundMain = Ui.Image(background, Color.black, raycast: true);
+        settings.BackgroundMain = Ui.Image(background, Color.Black, raycast: true);
 
         var header = HelpScene.BuildHeader(panel, assets, settings.Close);
         settings.HeaderBackground = header.Background;
@@ -23,29 +23,29 @@ public static class SettingsScene
         settings.HeaderGlow = header.Glow;
         settings.HeaderBack = header.BackIcon;
         settings.HeaderTitle = header.Title;
-        settings.lSettings = header.Title;
+        settings.SettingsLabel = header.Title;
 
         var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, HelpScene.HeaderBottom - 0.025f);
 
         var keyboardRow = parts.Tile(rows, "KeyboardSize", 0.86f, 1f);
-        settings.lKeyboardSize = parts.Caption(keyboardRow, "keyboard", withHelp: true);
-        parts.HelpButton(keyboardRow, () => UIManager.pannelHelp.DrawSettings("ksize"));
-        settings.sliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
-        settings.sliderKeyboardSize.onValueChanged.AddListener(_ => settings.OnKeyboardScale());
+        settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
+        parts.HelpButton(keyboardRow, () => Screens.Help.DrawSettings("ksize"));
+        settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
+        settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
         var graphicsRow = parts.Tile(rows, "Graphics", 0.71f, 0.845f);
-        settings.lGraphics = parts.Caption(graphicsRow, "graphics", withHelp: true);
-        parts.HelpButton(graphicsRow, () => UIManager.pannelHelp.DrawSettings("graphics"));
-        settings.sliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
-        settings.sliderGraphics.onValueChanged.AddListener(_ => settings.OnGraphiscs());
+        settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
+        parts.HelpButton(graphicsRow, () => Screens.Help.DrawSettings("graphics"));
+        settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
+        settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
         var audioRow = parts.Tile(rows, "Audio", 0.56f, 0.695f);
-        settings.lAudio = parts.Caption(audioRow, "volume", withHelp: false);
-        settings.sliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
-        settings.sliderAudio.onValueChanged.AddListener(_ => settings.OnAudio());
+        settings.AudioLabel = parts.Caption(audioRow, "volume", withHelp: false);
+        settings.SliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
+        settings.SliderAudio.OnValueChanged.AddListener(_ => settings.OnAudio());
 
-        var skins = panel.Parent?.GetComponent<UIManager>()?.uiSkins ?? [];
-        settings.skinMarks = BuildThemes(parts.Tile(rows, "Themes", 0.385f, 0.545f), parts, settings, skins);
+        var skins = panel.Parent?.GetComponent<Screens>()?.Skins ?? [];
+        settings.SkinMarks = BuildThemes(parts.Tile(rows, "Themes", 0.385f, 0.545f), parts, settings, skins);
 
         BuildLanguageRow(parts.Tile(rows, "Language", 0.27f, 0.37f), parts, settings);
         BuildReset(parts.Tile(rows, "Reset", 0.05f, 0.255f), parts, settings);
@@ -53,26 +53,26 @@ public static class SettingsScene
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyBoardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
-        settings.keyboard = AnswerScene.BuildKeyboard(preview, assets, sendTo: null);
-        settings.keyboard.rect.Stretch();
+        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, sendTo: null);
+        settings.Keyboard.Rect.Stretch();
         // Only a picture of the keyboard: the rows beneath stay usable while it is up.
         foreach (var graphic in preview.GetComponentsInChildren<Graphic>(true))
-            graphic.raycastTarget = false;
-        settings.keyboardRect = preview.Rect;
+            graphic.RaycastTarget = false;
+        settings.KeyboardRect = preview.Rect;
 
         BuildLanguagePanel(panel, parts, settings);
 
         settings.ElementsText = [.. parts.Texts];
-        settings.ElementsTextD = [.. parts.DimTexts];
-        settings.ElementsW = [.. parts.TextImages];
+        settings.SecondaryElementsText = [.. parts.DimTexts];
+        settings.TextElements = [.. parts.TextImages];
         settings.Elements = [.. parts.Accents];
-        settings.ElementsD = [.. parts.SecondAccents];
+        settings.SecondaryElements = [.. parts.SecondAccents];
         settings.BackgroundTile = [.. parts.Tiles];
         settings.ElementsGroove = [.. parts.Grooves];
         return settings;
     }
 
-    private static SceneObject[] BuildThemes(SceneObject tile, Parts parts, UISettings settings, UiSkin[] skins)
+    private static SceneObject[] BuildThemes(SceneObject tile, Parts parts, SettingsScreen settings, UiSkin[] skins)
     {
         parts.Icon(tile, "palette", 0.5f);
         var strip = Ui.Node(tile, "Swatches", 0.16f, 0.06f, 0.97f, 0.94f);
@@ -86,104 +86,104 @@ public static class SettingsScene
 
             var swatch = Ui.Node(cell, "Swatch", 0.1f, 0.36f, 0.9f, 0.96f);
             // A swatch always shows its own theme, whatever theme is in use.
-            Ui.Image(swatch, skin.baseBackgroundColor.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 14);
+            Ui.Image(swatch, skin.BaseBackgroundColor.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 14);
             Ui.Button(swatch, () => settings.OnSkinChange(index));
             // A faint shadow keeps a light swatch apart from a light tile.
-            swatch.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.18f);
+            swatch.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.18f);
             var tileColour = Ui.Node(swatch, "Tile", 0.12f, 0.2f, 0.5f, 0.8f);
-            Ui.Image(tileColour, skin.setBackgroundTile.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 8);
+            Ui.Image(tileColour, skin.SetBackgroundTile.WithAlpha(1), parts.Assets.Ui("rounded"), sliceBorder: 8);
             // A round dot as large as fits its box beside the tile: swatches are narrower than tall in a narrow window.
             var box = Ui.Node(swatch, "AccentBox", 0.58f, 0.3f, 0.9f, 0.7f);
             var accent = Ui.Node(box, "Accent");
-            accent.AddComponent<RatioFitter>().aspectMode = FitMode.FitInParent;
-            Ui.Image(accent, skin.setElementsColor.WithAlpha(1), parts.Assets.Ui("circle"));
+            accent.AddComponent<RatioFitter>().AspectMode = FitMode.FitInParent;
+            Ui.Image(accent, skin.SetElementsColor.WithAlpha(1), parts.Assets.Ui("circle"));
 
             var mark = Ui.Node(swatch, "Selected", -0.07f, -0.1f, 1.07f, 1.1f);
-            parts.Accents.Add(Ui.Image(mark, Color.white, parts.Assets.Ui("frame"), sliceBorder: 16));
+            parts.Accents.Add(Ui.Image(mark, Color.White, parts.Assets.Ui("frame"), sliceBorder: 16));
             mark.SetActive(false);
             marks[i] = mark;
 
             var name = Ui.Node(cell, "Name", 0, 0.02f, 1, 0.32f);
-            parts.DimTexts.Add(Ui.FitLabel(name, skin.Name, 20, Color.white));
+            parts.DimTexts.Add(Ui.FitLabel(name, skin.Name, 20, Color.White));
         }
         return marks;
     }
 
-    private static void BuildLanguageRow(SceneObject tile, Parts parts, UISettings settings)
+    private static void BuildLanguageRow(SceneObject tile, Parts parts, SettingsScreen settings)
     {
         Ui.Button(tile, () => settings.ChoseLanguage(true));
         parts.Icon(tile, "language", 0.5f);
         var flag = Ui.Node(tile, "Flag", 0.16f, 0.28f, 0.16f, 0.72f);
         flag.Rect.Pivot = new Vector2(0, 0.5f);
         var fitter = flag.AddComponent<RatioFitter>();
-        fitter.aspectMode = FitMode.HeightControlsWidth;
-        fitter.aspectRatio = 1.5f;
-        settings.LangIcon = Ui.Image(flag, Color.white, parts.Assets.Ui("flags/en"));
-        settings.LangIcon.preserveAspect = true;
-        settings.langEn = parts.Assets.Ui("flags/en");
-        settings.langEs = parts.Assets.Ui("flags/es");
-        settings.langIt = parts.Assets.Ui("flags/it");
-        settings.langRu = parts.Assets.Ui("flags/ru");
-        settings.langDe = parts.Assets.Ui("flags/de");
-        settings.langUk = parts.Assets.Ui("flags/uk");
+        fitter.AspectMode = FitMode.HeightControlsWidth;
+        fitter.AspectRatio = 1.5f;
+        settings.LanguageIcon = Ui.Image(flag, Color.White, parts.Assets.Ui("flags/en"));
+        settings.LanguageIcon.PreserveAspect = true;
+        settings.LangEn = parts.Assets.Ui("flags/en");
+        settings.LangEs = parts.Assets.Ui("flags/es");
+        settings.LangIt = parts.Assets.Ui("flags/it");
+        settings.LangRu = parts.Assets.Ui("flags/ru");
+        settings.LangDe = parts.Assets.Ui("flags/de");
+        settings.LangUk = parts.Assets.Ui("flags/uk");
 
         var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.96f, 0.8f);
-        settings.LangCode = Ui.FitLabel(name, "", 30, Color.white, TextAlign.MiddleLeft);
-        parts.Texts.Add(settings.LangCode);
+        settings.LanguageCode = Ui.FitLabel(name, "", 30, Color.White, TextAlign.MiddleLeft);
+        parts.Texts.Add(settings.LanguageCode);
 
     }
 
-    private static void BuildReset(SceneObject tile, Parts parts, UISettings settings)
+    private static void BuildReset(SceneObject tile, Parts parts, SettingsScreen settings)
     {
         var ask = Ui.Node(tile, "Reset", 0.12f, 0.34f, 0.88f, 0.66f);
         parts.Grooves.Add(HelpScene.Pill(ask, parts.Assets));
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        parts.SecondAccents.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("reset")));
-        settings.lDeleteProgres = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
-        settings.btnD = ask;
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        parts.SecondAccents.Add(Ui.Image(icon, Color.White, parts.Assets.Ui("reset")));
+        settings.ResetLabel = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
+        settings.ResetButton = ask;
 
         const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
         parts.Grooves.Add(HelpScene.Pill(no, parts.Assets));
         Ui.Button(no, () => settings.ResetLogos(0));
-        settings.lDeleteProgres_n = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
+        settings.ResetNoLabel = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
         no.SetActive(false);
-        settings.btnDN = no;
+        settings.ResetNoButton = no;
 
         var yes = Ui.Node(tile, "Yes", 0.53f, buttonsBottom, 0.95f, buttonsTop);
         parts.Accents.Add(HelpScene.Pill(yes, parts.Assets));
         Ui.Button(yes, () => settings.ResetLogos(1));
-        settings.lDeleteProgres_y = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
+        settings.ResetYesLabel = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
         // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
         // the tile above both buttons (anchors in the button's own units).
         float w = 0.95f - 0.53f, h = buttonsTop - buttonsBottom;
         var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.42f - buttonsBottom) / h, 1, (0.94f - buttonsBottom) / h);
-        settings.lDeleteProgres_q = Ui.FitLabel(question, "", 24, Color.white);
-        settings.lDeleteProgres_q.wrap = true;
-        parts.Texts.Add(settings.lDeleteProgres_q);
+        settings.ResetQuestionLabel = Ui.FitLabel(question, "", 24, Color.White);
+        settings.ResetQuestionLabel.Wrap = true;
+        parts.Texts.Add(settings.ResetQuestionLabel);
         yes.SetActive(false);
-        settings.btnDY = yes;
+        settings.ResetYesButton = yes;
     }
 
-    private static void BuildLanguagePanel(SceneObject panel, Parts parts, UISettings settings)
+    private static void BuildLanguagePanel(SceneObject panel, Parts parts, SettingsScreen settings)
     {
         var lang = Ui.Node(panel, "Languages");
-        settings.BackgroundMainLang = Ui.Image(lang, Color.black, raycast: true);
-        settings.LangPannel = lang;
+        settings.BackgroundMainLang = Ui.Image(lang, Color.Black, raycast: true);
+        settings.LanguagePanel = lang;
 
         var top = Ui.Node(lang, "Header", 0, HelpScene.HeaderBottom, 1, 1);
         var back = Ui.Node(top, "Back", 0, 0, 0.2f, 1);
-        Ui.Image(back, Color.clear, raycast: true);
+        Ui.Image(back, Color.Clear, raycast: true);
         Ui.Button(back, () => settings.ChoseLanguage(false));
         var backIcon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
-        backIcon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        parts.TextImages.Add(Ui.Image(backIcon, Color.white, parts.Assets.Ui("back")));
+        backIcon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(backIcon, Color.White, parts.Assets.Ui("back")));
         var icon = Ui.Node(top, "Icon", 0.5f, 0.2f, 0.5f, 0.8f);
-        icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-        parts.TextImages.Add(Ui.Image(icon, Color.white, parts.Assets.Ui("language")));
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        parts.TextImages.Add(Ui.Image(icon, Color.White, parts.Assets.Ui("language")));
 
         var codes = LanguageNames.Codes;
         var marks = new SceneObject[codes.Count];
@@ -197,20 +197,20 @@ public static class SettingsScene
             var flag = Ui.Node(row, "Flag", 0.06f, 0.25f, 0.06f, 0.75f);
             flag.Rect.Pivot = new Vector2(0, 0.5f);
             var fitter = flag.AddComponent<RatioFitter>();
-            fitter.aspectMode = FitMode.HeightControlsWidth;
-            fitter.aspectRatio = 1.5f;
-            Ui.Image(flag, Color.white, parts.Assets.Ui("flags/" + code)).preserveAspect = true;
+            fitter.AspectMode = FitMode.HeightControlsWidth;
+            fitter.AspectRatio = 1.5f;
+            Ui.Image(flag, Color.White, parts.Assets.Ui("flags/" + code)).PreserveAspect = true;
             parts.Text(Ui.Node(row, "Name", 0.27f, 0.2f, 0.8f, 0.8f), 32, align: TextAlign.MiddleLeft).Text =
                 SettingsManager.GetFullLanguageName(code);
 
             var mark = Ui.Node(row, "Current", 0.93f, 0.3f, 0.93f, 0.7f);
             mark.Rect.Pivot = new Vector2(1, 0.5f);
-            mark.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-            parts.Accents.Add(Ui.Image(mark, Color.white, parts.Assets.Ui("check")));
+            mark.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+            parts.Accents.Add(Ui.Image(mark, Color.White, parts.Assets.Ui("check")));
             mark.SetActive(false);
             marks[i] = mark;
         }
-        settings.langMarks = marks;
+        settings.LangMarks = marks;
         lang.SetActive(false);
     }
 
@@ -236,7 +236,7 @@ public static class SettingsScene
         public SceneObject Tile(SceneObject parent, string name, float minY, float maxY, float minX = 0, float maxX = 1)
         {
             var tile = Ui.Node(parent, name, minX, minY, maxX, maxY);
-            Tiles.Add(Ui.Image(tile, Color.gray, Assets.Ui("rounded"), sliceBorder: 18, raycast: true));
+            Tiles.Add(Ui.Image(tile, Color.Gray, Assets.Ui("rounded"), sliceBorder: 18, raycast: true));
             return tile;
         }
 
@@ -245,8 +245,8 @@ public static class SettingsScene
         {
             var icon = Ui.Node(tile, "Icon", 0.035f, centreY - size * 0.5f, 0.035f, centreY + size * 0.5f);
             icon.Rect.Pivot = new Vector2(0, 0.5f);
-            icon.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-            SecondAccents.Add(Ui.Image(icon, Color.white, Assets.Ui(picture)));
+            icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+            SecondAccents.Add(Ui.Image(icon, Color.White, Assets.Ui(picture)));
         }
 
         /// <summary>The icon and caption along the top half of a slider tile.</summary>
@@ -260,18 +260,18 @@ public static class SettingsScene
         {
             var button = Ui.Node(tile, "Help", 0.965f, 0.54f, 0.965f, 0.9f);
             button.Rect.Pivot = new Vector2(1, 0.5f);
-            button.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
+            button.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
             // A clear disc takes the pointer around the icon, so the small symbol is easy to hit.
-            Ui.Image(button, Color.clear, Assets.Ui("circle"), raycast: true);
+            Ui.Image(button, Color.Clear, Assets.Ui("circle"), raycast: true);
             var icon = Ui.Node(button, "Icon", 0.1f, 0.1f, 0.9f, 0.9f);
-            var image = Ui.Image(icon, Color.white, Assets.Ui("help"));
+            var image = Ui.Image(icon, Color.White, Assets.Ui("help"));
             Accents.Add(image);
-            Ui.Button(button, onClick).targetGraphic = image;
+            Ui.Button(button, onClick).TargetGraphic = image;
         }
 
         public Label Text(SceneObject o, int maxSize, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
         {
-            var label = Ui.FitLabel(o, "", maxSize, Color.white, align, bold);
+            var label = Ui.FitLabel(o, "", maxSize, Color.White, align, bold);
             Texts.Add(label);
             return label;
         }
@@ -281,21 +281,21 @@ public static class SettingsScene
         {
             var o = Ui.Node(tile, name, 0.05f, 0.1f, 0.95f, 0.46f);
             // The whole band takes the pointer, so a press anywhere along it sets the value.
-            Ui.Image(o, Color.clear, raycast: true);
+            Ui.Image(o, Color.Clear, raycast: true);
             var track = Ui.Node(o, "Track", 0, 0.38f, 1, 0.62f);
             Grooves.Add(HelpScene.Pill(track, Assets));
             var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
             Accents.Add(HelpScene.Pill(fill, Assets));
             var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);
-            handle.AddComponent<RatioFitter>().aspectMode = FitMode.HeightControlsWidth;
-            TextImages.Add(Ui.Image(handle, Color.white, Assets.Ui("circle")));
+            handle.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+            TextImages.Add(Ui.Image(handle, Color.White, Assets.Ui("circle")));
 
             var slider = o.AddComponent<Slider>();
-            slider.minValue = min;
-            slider.maxValue = max;
-            slider.wholeNumbers = whole;
-            slider.fillRect = fill.Rect;
-            slider.handleRect = handle.Rect;
+            slider.MinValue = min;
+            slider.MaxValue = max;
+            slider.WholeNumbers = whole;
+            slider.FillRect = fill.Rect;
+            slider.HandleRect = handle.Rect;
             return slider;
         }
     }

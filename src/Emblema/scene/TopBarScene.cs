@@ -15,55 +15,55 @@ public static class TopBarScene
     // A corner larger than half the height is drawn as half the height: fully round ends.
     private const float RoundEnds = 1000f;
 
-    public static UIGlobal Build(SceneObject panel, GameAssets assets)
+    public static TopBar Build(SceneObject panel, GameAssets assets)
     {
-        var bar = panel.AddComponent<UIGlobal>();
+        var bar = panel.AddComponent<TopBar>();
         var rect = Ui.Node(panel, "Bar", 0f, 0.92f, 1f, 1f);
-        bar.buttonsRect = rect.Rect;
+        bar.ButtonsRect = rect.Rect;
 
         // Back: a wide rounded button with the arrow and the back or quit label.
         var back = Ui.Node(rect, "Back", 0.025f, 0.14f, 0.3f, 0.86f);
-        bar.imageBack = Ui.Image(back, Color.white, assets.Ui("rounded"), Corner);
+        bar.ImageBack = Ui.Image(back, Color.White, assets.Ui("rounded"), Corner);
         Ui.Button(back, bar.OnButtonBack);
         var backIcon = Ui.Node(back, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
-        backIcon.AddComponent<RatioFitter>().aspectRatio = 1f;
+        backIcon.AddComponent<RatioFitter>().AspectRatio = 1f;
         backIcon.Rect.Pivot = new Vector2(0f, 0.5f);
-        bar.backIcon = Ui.Image(backIcon, Color.black, assets.Ui("back"));
-        bar.backIcon.preserveAspect = true;
-        bar.backText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 24, Color.black, TextAlign.MiddleLeft, bold: true);
-        bar.backText.wrap = false;
+        bar.BackIcon = Ui.Image(backIcon, Color.Black, assets.Ui("back"));
+        bar.BackIcon.PreserveAspect = true;
+        bar.BackText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 24, Color.Black, TextAlign.MiddleLeft, bold: true);
+        bar.BackText.Wrap = false;
 
         // Counter box: height from the bar, width from the ratio (2 normally, 3 when large).
         var counter = Ui.Node(rect, "Counter", 0.5f, 0.14f, 0.5f, 0.86f);
         var fitter = counter.AddComponent<RatioFitter>();
-        fitter.aspectMode = FitMode.HeightControlsWidth;
-        fitter.aspectRatio = 2f;
-        bar.monetVerticalScale = fitter;
-        bar.imagePoints = Ui.Image(counter, Color.white, assets.Ui("rounded"), RoundEnds, raycast: true);
+        fitter.AspectMode = FitMode.HeightControlsWidth;
+        fitter.AspectRatio = 2f;
+        bar.MoneyVerticalScale = fitter;
+        bar.ImagePoints = Ui.Image(counter, Color.White, assets.Ui("rounded"), RoundEnds, raycast: true);
         var coin = Ui.Node(counter, "Coin", 0.1f, 0.18f, 0.1f, 0.82f);
-        coin.AddComponent<RatioFitter>().aspectRatio = 1f;
+        coin.AddComponent<RatioFitter>().AspectRatio = 1f;
         coin.Rect.Pivot = new Vector2(0f, 0.5f);
-        var coinImage = Ui.Image(coin, Color.black, assets.Ui("coin"));
-        coinImage.preserveAspect = true;
-        bar.coinIcon = coinImage;
-        bar.pointeText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 28, Color.black, bold: true);
-        bar.pointeText.wrap = false;
-        counter.AddComponent<Button>().onClick.AddListener(bar.OnPointsHelp);
+        var coinImage = Ui.Image(coin, Color.Black, assets.Ui("coin"));
+        coinImage.PreserveAspect = true;
+        bar.CoinIcon = coinImage;
+        bar.PointsText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 28, Color.Black, bold: true);
+        bar.PointsText.Wrap = false;
+        counter.AddComponent<Button>().OnClick.AddListener(bar.OnPointsHelp);
 
         // Help and settings: square rounded buttons, their icons inset.
-        (bar.imageInfo, bar.infoIcon) = RoundButton(rect, "Help", 0.79f, assets, assets.Ui("help"), bar.OnHelp);
-        (bar.imageSettings, bar.settingsIcon) = RoundButton(rect, "Settings", 0.92f, assets, assets.Ui("settings"), bar.OnSettings);
+        (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, assets, assets.Ui("help"), bar.OnHelp);
+        (bar.ImageSettings, bar.SettingsIcon) = RoundButton(rect, "Settings", 0.92f, assets, assets.Ui("settings"), bar.OnSettings);
         return bar;
     }
 
     private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, GameAssets assets, Picture? icon, Action onClick)
     {
         var o = Ui.Node(bar, name, x, 0.14f, x, 0.86f);
-        o.AddComponent<RatioFitter>().aspectRatio = 1f;
-        var background = Ui.Image(o, Color.white, assets.Ui("rounded"), Corner);
+        o.AddComponent<RatioFitter>().AspectRatio = 1f;
+        var background = Ui.Image(o, Color.White, assets.Ui("rounded"), Corner);
         Ui.Button(o, onClick);
-        var iconImage = Ui.Image(Ui.Node(o, "Icon", 0.2f, 0.2f, 0.8f, 0.8f), Color.black, icon);
-        iconImage.preserveAspect = true;
+        var iconImage = Ui.Image(Ui.Node(o, "Icon", 0.2f, 0.2f, 0.8f, 0.8f), Color.Black, icon);
+        iconImage.PreserveAspect = true;
         return (background, iconImage);
     }
 }

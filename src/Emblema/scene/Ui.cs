@@ -26,10 +26,10 @@ public static class Ui
     public static Image Image(SceneObject o, Color color, Picture? picture = null, float sliceBorder = 0, bool raycast = false)
     {
         var img = o.AddComponent<Image>();
-        img.color = color;
-        img.picture = picture;
-        img.sliceBorder = sliceBorder;
-        img.raycastTarget = raycast;
+        img.Color = color;
+        img.Picture = picture;
+        img.SliceBorder = sliceBorder;
+        img.RaycastTarget = raycast;
         return img;
     }
 
@@ -37,11 +37,11 @@ public static class Ui
     {
         var l = o.AddComponent<Label>();
         l.Text = text;
-        l.fontSize = size;
-        l.maxSize = size;
-        l.color = color;
-        l.alignment = align;
-        l.bold = bold;
+        l.FontSize = size;
+        l.MaxSize = size;
+        l.Color = color;
+        l.Alignment = align;
+        l.Bold = bold;
         return l;
     }
 
@@ -49,19 +49,19 @@ public static class Ui
     public static Label FitLabel(SceneObject o, string text, int maxSize, Color color, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
     {
         var l = Label(o, text, maxSize, color, align, bold);
-        l.bestFit = true;
-        l.minSize = Math.Min(10, maxSize);
+        l.BestFit = true;
+        l.MinSize = Math.Min(10, maxSize);
         return l;
     }
 
     /// <summary>A button on an object that already has (or now gets) an image as its hit target and tint.</summary>
     public static Button Button(SceneObject o, Action onClick)
     {
-        var img = o.GetComponent<Image>() ?? Image(o, Color.white);
-        img.raycastTarget = true;
+        var img = o.GetComponent<Image>() ?? Image(o, Color.White);
+        img.RaycastTarget = true;
         var b = o.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.onClick.AddListener(onClick);
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(onClick);
         return b;
     }
 }

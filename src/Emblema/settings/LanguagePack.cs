@@ -8,34 +8,34 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed record class LanguagePack
 {
-    /// <summary>The tutorial has exactly this many steps; <see cref="editor_help"/> always holds one text per step.</summary>
+    /// <summary>The tutorial has exactly this many steps; <see cref="EditorHelp"/> always holds one text per step.</summary>
     public const int TutorialSteps = 10;
 
-    public string menu = "{Menu}";
-    public string menu_help = "{Menu_help}";
-    public string menu_level = "{menu_level}";
-    public string menu_level_ranked = "{menu_level_ranked}";
-    public string menu_level_cars = "{menu_level_cars}";
-    public string serverNone = "{server null}";
-    public string level = "{level}";
-    public string level_help = "{level_help}";
-    public string editor = "{editor}";
-    public string editor_help_back = "{editor_help_back}";
-    public string editor_help_next = "{editor_help_next}";
-    public string editor_help_end = "{editor_help_end}";
-    public string[] editor_help = DefaultTutorialSteps();
-    public string setings = "";
-    public string setings_keyboardSize = "{setings_keyboardSize}";
-    public string setings_keyboardSize_help = "{setings_keyboardSize_help}";
-    public string setings_graphics = "{setings_graphics}";
-    public string setings_graphics_help = "{setings_graphics_help}";
-    public string setings_audio = "{setings_audio}";
-    public string setings_resetProgress = "";
-    public string setings_resetProgress_q = "";
-    public string setings_resetProgress_y = "";
-    public string setings_resetProgress_n = "";
-    public string global_back = "";
-    public string global_quit = "";
+    public string Menu = "{Menu}";
+    public string MenuHelp = "{Menu_help}";
+    public string MenuLevel = "{menu_level}";
+    public string MenuLevelRanked = "{menu_level_ranked}";
+    public string MenuLevelCars = "{menu_level_cars}";
+    public string ServerNone = "{server null}";
+    public string Level = "{level}";
+    public string LevelHelp = "{level_help}";
+    public string Editor = "{editor}";
+    public string EditorHelpBack = "{editor_help_back}";
+    public string EditorHelpNext = "{editor_help_next}";
+    public string EditorHelpEnd = "{editor_help_end}";
+    public string[] EditorHelp = DefaultTutorialSteps();
+    public string Settings = "";
+    public string SettingsKeyboardSize = "{setings_keyboardSize}";
+    public string SettingsKeyboardSizeHelp = "{setings_keyboardSize_help}";
+    public string SettingsGraphics = "{setings_graphics}";
+    public string SettingsGraphicsHelp = "{setings_graphics_help}";
+    public string SettingsAudio = "{setings_audio}";
+    public string SettingsResetProgress = "";
+    public string SettingsResetQuestion = "";
+    public string SettingsResetYes = "";
+    public string SettingsResetNo = "";
+    public string GlobalBack = "";
+    public string GlobalQuit = "";
 
     private static string[] DefaultTutorialSteps() =>
         ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
@@ -70,7 +70,7 @@ public sealed record class LanguagePack
                 seen.Add(member.Name);
                 if (member.NameEquals("editor_help"))
                 {
-                    pack.editor_help = ReadTutorialSteps(value, log);
+                    pack.EditorHelp = ReadTutorialSteps(value, log);
                 }
                 else if (value.ValueKind == JsonValueKind.String)
                 {
@@ -105,30 +105,30 @@ public sealed record class LanguagePack
     // are called, and the trimmer keeps code it can see.
     private static readonly (string Key, Func<LanguagePack, string> Get, Action<LanguagePack, string> Set)[] TextSlots =
     [
-        ("menu", p => p.menu, (p, t) => p.menu = t),
-        ("menu_help", p => p.menu_help, (p, t) => p.menu_help = t),
-        ("menu_level", p => p.menu_level, (p, t) => p.menu_level = t),
-        ("menu_level_ranked", p => p.menu_level_ranked, (p, t) => p.menu_level_ranked = t),
-        ("menu_level_cars", p => p.menu_level_cars, (p, t) => p.menu_level_cars = t),
-        ("serverNone", p => p.serverNone, (p, t) => p.serverNone = t),
-        ("level", p => p.level, (p, t) => p.level = t),
-        ("level_help", p => p.level_help, (p, t) => p.level_help = t),
-        ("editor", p => p.editor, (p, t) => p.editor = t),
-        ("editor_help_back", p => p.editor_help_back, (p, t) => p.editor_help_back = t),
-        ("editor_help_next", p => p.editor_help_next, (p, t) => p.editor_help_next = t),
-        ("editor_help_end", p => p.editor_help_end, (p, t) => p.editor_help_end = t),
-        ("setings", p => p.setings, (p, t) => p.setings = t),
-        ("setings_keyboardSize", p => p.setings_keyboardSize, (p, t) => p.setings_keyboardSize = t),
-        ("setings_keyboardSize_help", p => p.setings_keyboardSize_help, (p, t) => p.setings_keyboardSize_help = t),
-        ("setings_graphics", p => p.setings_graphics, (p, t) => p.setings_graphics = t),
-        ("setings_graphics_help", p => p.setings_graphics_help, (p, t) => p.setings_graphics_help = t),
-        ("setings_audio", p => p.setings_audio, (p, t) => p.setings_audio = t),
-        ("setings_resetProgress", p => p.setings_resetProgress, (p, t) => p.setings_resetProgress = t),
-        ("setings_resetProgress_q", p => p.setings_resetProgress_q, (p, t) => p.setings_resetProgress_q = t),
-        ("setings_resetProgress_y", p => p.setings_resetProgress_y, (p, t) => p.setings_resetProgress_y = t),
-        ("setings_resetProgress_n", p => p.setings_resetProgress_n, (p, t) => p.setings_resetProgress_n = t),
-        ("global_back", p => p.global_back, (p, t) => p.global_back = t),
-        ("global_quit", p => p.global_quit, (p, t) => p.global_quit = t),
+        ("menu", p => p.Menu, (p, t) => p.Menu = t),
+        ("menu_help", p => p.MenuHelp, (p, t) => p.MenuHelp = t),
+        ("menu_level", p => p.MenuLevel, (p, t) => p.MenuLevel = t),
+        ("menu_level_ranked", p => p.MenuLevelRanked, (p, t) => p.MenuLevelRanked = t),
+        ("menu_level_cars", p => p.MenuLevelCars, (p, t) => p.MenuLevelCars = t),
+        ("serverNone", p => p.ServerNone, (p, t) => p.ServerNone = t),
+        ("level", p => p.Level, (p, t) => p.Level = t),
+        ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
+        ("editor", p => p.Editor, (p, t) => p.Editor = t),
+        ("editor_help_back", p => p.EditorHelpBack, (p, t) => p.EditorHelpBack = t),
+        ("editor_help_next", p => p.EditorHelpNext, (p, t) => p.EditorHelpNext = t),
+        ("editor_help_end", p => p.EditorHelpEnd, (p, t) => p.EditorHelpEnd = t),
+        ("setings", p => p.Settings, (p, t) => p.Settings = t),
+        ("setings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),
+        ("setings_keyboardSize_help", p => p.SettingsKeyboardSizeHelp, (p, t) => p.SettingsKeyboardSizeHelp = t),
+        ("setings_graphics", p => p.SettingsGraphics, (p, t) => p.SettingsGraphics = t),
+        ("setings_graphics_help", p => p.SettingsGraphicsHelp, (p, t) => p.SettingsGraphicsHelp = t),
+        ("setings_audio", p => p.SettingsAudio, (p, t) => p.SettingsAudio = t),
+        ("setings_resetProgress", p => p.SettingsResetProgress, (p, t) => p.SettingsResetProgress = t),
+        ("setings_resetProgress_q", p => p.SettingsResetQuestion, (p, t) => p.SettingsResetQuestion = t),
+        ("setings_resetProgress_y", p => p.SettingsResetYes, (p, t) => p.SettingsResetYes = t),
+        ("setings_resetProgress_n", p => p.SettingsResetNo, (p, t) => p.SettingsResetNo = t),
+        ("global_back", p => p.GlobalBack, (p, t) => p.GlobalBack = t),
+        ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
     ];
 
     /// <summary>The keys of the single texts (every key of a language file but "editor_help").</summary>

@@ -9,17 +9,17 @@ public readonly record struct ScreenHeader(Image? Back, Label? Title, Image? Lin
     public void Apply(UiSkin s)
     {
         if (Back is not null)
-            Back.color = s.setHeaderElements;
+            Back.Color = s.SetHeaderElements;
         if (Title is not null)
-            Title.color = s.setHeaderElements;
+            Title.Color = s.SetHeaderElements;
         if (Line is not null)
-            Line.color = s.setElementsColor;
+            Line.Color = s.SetElementsColor;
         if (Glow is not null)
-            Glow.color = GlowOf(s.setElementsColor);
+            Glow.Color = GlowOf(s.SetElementsColor);
         if (Background is not null)
-            Background.color = s.setHeaderBackground;
+            Background.Color = s.SetHeaderBackground;
     }
 
     /// <summary>The header glow: the accent brightened by a tenth (not limited to 1), faint.</summary>
-    public static Color GlowOf(Color accent) => new(accent.r * 1.1f, accent.g * 1.1f, accent.b * 1.1f, 0.2f);
+    public static Color GlowOf(Color accent) => new(accent.R * 1.1f, accent.G * 1.1f, accent.B * 1.1f, 0.2f);
 }

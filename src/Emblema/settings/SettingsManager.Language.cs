@@ -13,11 +13,11 @@ public static partial class SettingsManager
     /// </summary>
     public static void SetLanguage(string langCode)
     {
-        SettingsManager.langCode = langCode;
+        SettingsManager.LangCode = langCode;
         LoadLanguageText(langCode);
-        UIManager.pannelSettings.RefreshLanguage(language);
-        UIManager.pannelMenu.OnLanguageChange(language);
-        UIGlobal.RefreshLanguage(language);
+        Screens.SettingsPanel.RefreshLanguage(Language);
+        Screens.Menu.OnLanguageChange(Language);
+        TopBar.RefreshLanguage(Language);
     }
 
     /// <summary>The native name of a supported code (exact, case-sensitive match); "NONE" for anything else.</summary>
@@ -44,30 +44,30 @@ public static partial class SettingsManager
     {
         if (GetFullLanguageName(lang) == LanguageNames.None)
         {
-            langCode = FallbackLanguage;
+            LangCode = FallbackLanguage;
             lang = FallbackLanguage;
         }
 
         if (TryReadPack(lang, out var pack))
         {
-            language = pack;
+            Language = pack;
             return;
         }
 
         if (lang != FallbackLanguage)
         {
             // The screens then show English, so the settings screen must name English too.
-            langCode = FallbackLanguage;
+            LangCode = FallbackLanguage;
             if (TryReadPack(FallbackLanguage, out pack))
             {
                 Services.Log.Error($"language \"{lang}\": using English instead");
-                language = pack;
+                Language = pack;
                 return;
             }
         }
 
         Services.Log.Error("no language file could be read: the interface shows its default texts");
-        language = new LanguagePack();
+        Language = new LanguagePack();
     }
 
     private static bool TryReadPack(string lang, out LanguagePack pack)

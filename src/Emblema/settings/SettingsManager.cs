@@ -21,22 +21,22 @@ public static partial class SettingsManager
     private const int LowestStoredQuality = 2;
     private const int HighestQuality = 4;
 
-    public static string langCode = "";
-    public static int skinId;
-    public static int keyboardHeight = 3;
-    public static int quality = 1;
-    public static LanguagePack language = new();
+    public static string LangCode = "";
+    public static int SkinId;
+    public static int KeyboardLevel = 3;
+    public static int Quality = 1;
+    public static LanguagePack Language = new();
 
     /// <summary>Where the keyboard's top edge sits, as a fraction of the screen height from the bottom.</summary>
-    public static float KeyboardHeight => KeyBoardLevelToHeight(keyboardHeight);
+    public static float KeyboardHeight => KeyBoardLevelToHeight(KeyboardLevel);
 
     /// <summary>The current theme. An index past either end of the list (callers of ChangeSkin are trusted) shows the nearest theme.</summary>
     public static UiSkin Skin
     {
         get
         {
-            var skins = UIManager.baseScr?.uiSkins;
-            return skins is { Length: > 0 } ? skins[Math.Clamp(skinId, 0, skins.Length - 1)] : new UiSkin();
+            var skins = Screens.Current?.Skins;
+            return skins is { Length: > 0 } ? skins[Math.Clamp(SkinId, 0, skins.Length - 1)] : new UiSkin();
         }
     }
 
@@ -44,10 +44,10 @@ public static partial class SettingsManager
 
     // The game manager's engine when the game runs; the current one while the scene is still being woken.
     private static Services Services =>
-        GameManager.gameManager is { } game ? game.Engine.Services
+        GameManager.Instance is { } game ? game.Engine.Services
         : Engine.Current?.Services ?? throw new InvalidOperationException("no engine is running");
 
-    /// <summary>Reads the stored settings. Only the volume takes effect at once; the rest waits for <see cref="ApplyCurent"/>.</summary>
+    /// <summary>Reads the stored settings. Only the volume takes effect at once; the rest waits for <see cref="ApplyCurrent"/>.</summary>
     public static void Load()
     {
         var prefs = Services.Preferences;
@@ -56,13 +56,13 @@ public static partial class SettingsManager
         AudioManager.Volume = prefs.GetFloat(AudioKey, DefaultVolume);
 
         var stored = prefs.HasKey(LangKey) ? prefs.GetString(LangKey) : null;
-        langCode = stored is not null && GetFullLanguageName(stored) != LanguageNames.None ? stored : GetDeviceLanguage();
+        LangCode = stored is not null && GetFullLanguageName(stored) != LanguageNames.None ? stored : GetDeviceLanguage();
 
         // The theme count comes from the screen manager, which is set up before the settings load.
-        var themes = UIManager.baseScr?.uiSkins.Length ?? 0;
-        skinId = prefs.HasKey(SkinKey) ? Math.Clamp(prefs.GetInt(SkinKey), 0, Math.Max(themes, 1) - 1) : 0;
+        var themes = Screens.Current?.Skins.Length ?? 0;
+        SkinId = prefs.HasKey(SkinKey) ? Math.Clamp(prefs.GetInt(SkinKey), 0, Math.Max(themes, 1) - 1) : 0;
 
-        quality = prefs.HasKey(GraphicsKey)
+        Quality = prefs.HasKey(GraphicsKey)
             ? Math.Clamp(prefs.GetInt(GraphicsKey), LowestStoredQuality, HighestQuality)
             : DefaultQuality;
     }
@@ -71,28 +71,28 @@ public static partial class SettingsManager
     public static void Save()
     {
         var prefs = Services.Preferences;
-        prefs.SetString(LangKey, langCode);
-        prefs.SetInt(SkinKey, skinId);
-        prefs.SetInt(GraphicsKey, quality);
+        prefs.SetString(LangKey, LangCode);
+        prefs.SetInt(SkinKey, SkinId);
+        prefs.SetInt(GraphicsKey, Quality);
         prefs.SetFloat(AudioKey, AudioManager.Volume);
     }
 
     /// <summary>Applies every setting once at start-up: keyboard height, theme, language, quality, volume.</summary>
-    public static void ApplyCurent()
+    public static void ApplyCurrent()
     {
-        ChangeLayout(keyboardHeight);
-        ChangeSkin(skinId);
-        SetLanguage(langCode);
-        ChengeQuality(quality);
-        ChengeVolume(AudioManager.Volume);
+        ChangeLayout(KeyboardLevel);
+        ChangeSkin(SkinId);
+        SetLanguage(LangCode);
+        ChangeQuality(Quality);
+        ChangeVolume(AudioManager.Volume);
     }
 
-    public static void ChengeVolume(float val) => AudioManager.Volume = val;
+    public static void ChangeVolume(float val) => AudioManager.Volume = val;
 
     /// <summary>Sets the quality level; pictures are then drawn from copies at 1/2^n of their resolution.</summary>
-    public static void ChengeQuality(int val)
+    public static void ChangeQuality(int val)
     {
-        quality = val;
+        Quality = val;
         Services.Device.TextureQualityLimit = TextureQualityLimitOf(val);
     }
 
@@ -108,21 +108,21 @@ public static partial class SettingsManager
 
     public static void ChangeLayout(int h)
     {
-        keyboardHeight = h;
-        UIManager.pannelLogo.RefreshLayout();
-        UIManager.pannelGlobal.RefreshLayout();
+        KeyboardLevel = h;
+        Screens.Answer.RefreshLayout();
+        Screens.Bar.RefreshLayout();
     }
 
     /// <summary>Recolours all six screens, the hidden ones too, so a screen opened later already shows the theme.</summary>
-    public static void ChangeSkin(int newvSkinId)
+    public static void ChangeSkin(int newSkinId)
     {
-        skinId = newvSkinId;
+        SkinId = newSkinId;
         var skin = Skin;
-        UIManager.pannelGlobal.RefreshTheme(skin);
-        UIManager.pannelMenu.RefreshTheme(skin);
-        UIManager.pannelLogo.RefreshTheme(skin);
-        UIManager.pannelLevel.RefreshTheme(skin);
-        UIManager.pannelHelp.RefreshTheme(skin);
-        UIManager.pannelSettings.RefreshTheme(skin);
+        Screens.Bar.RefreshTheme(skin);
+        Screens.Menu.RefreshTheme(skin);
+        Screens.Answer.RefreshTheme(skin);
+        Screens.Grid.RefreshTheme(skin);
+        Screens.Help.RefreshTheme(skin);
+        Screens.SettingsPanel.RefreshTheme(skin);
     }
 }

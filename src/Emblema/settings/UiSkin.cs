@@ -10,102 +10,102 @@ namespace Emblema.Settings;
 public sealed class UiSkin
 {
     public string Name = "";
-    public bool isDark = true;
-    public Color baseBackgroundColor = Color.clear;
-    public Color tutorialColortText = Color.white;
-    public Color textColor = Color.clear;
-    public Color backgroundColor = Color.clear;
-    public Color secondaryColor = Color.clear;
-    public Color setHeaderBackground = Color.gray;
-    public Color setHeaderElements = Color.white;
-    public Color setElementsColor = Color.white;
-    public Color setElementsDColor = Color.white;
-    public Color setColortText = Color.white;
-    public Color setBackgroundMain = Color.black;
-    public Color setBackgroundTile = Color.gray;
-    public Color menuBackgroundEllements = Color.black;
-    public Color menuLevelLockerColor = Color.black;
-    public Color menuLevelLockerElements = Color.black;
-    public Color mIcoDefaultBackground = Color.black;
-    public Color mIcoContentColor = Color.black;
-    public Color menuMainColorModifyer = new(1, 1, 1, 0);
-    public Color levelIconBackground = Color.clear;
-    public Picture[] levelLogoBg = [];
-    public Color logoBackground = Color.white;
-    public Color logoCharText = Color.black;
-    public Color logoCharBg = Color.gray;
-    public Color logoCharBgActive = Color.white;
-    public Color editorToolContent = Color.black;
-    public Color editorToolBackground = Color.white;
-    public object? keyFont;
-    public Color keyText = Color.clear;
-    public Color keyBackground = Color.clear;
-    public Color keyBoardBackground = Color.clear;
-    public Color keyBackBackground = Color.clear;
-    public Color keyBackgroundAccept = Color.clear;
-    public Color keyboardLine = Color.clear;
-    public Color globalButtonBackground = Color.white;
-    public Color globalButtonContent = Color.black;
-    public Color globalMoneyMMRBackground = new(0.6f, 0.35f, 0.05f, 1);
-    public Color globalMoneyBackground = Color.white;
-    public Color globalMoneyContent = Color.black;
-    public Color tutorialFocus = new(0.1f, 0.1f, 0.1f, 0.8f);
-    public Color tutorialColorMain = Color.white;
-    public Color tutorialColorSecondary = Color.gray;
-    public Color tutorialButtonTextColor = Color.white;
-    public Color tutorialButtonTextOutline = Color.black;
-    public Color tutorialGraphics = Color.white;
-    public Color tutorialText = Color.black;
-    public Color tutorialTextArea = Color.white;
+    public bool IsDark = true;
+    public Color BaseBackgroundColor = Color.Clear;
+    public Color TutorialColorText = Color.White;
+    public Color TextColor = Color.Clear;
+    public Color BackgroundColor = Color.Clear;
+    public Color SecondaryColor = Color.Clear;
+    public Color SetHeaderBackground = Color.Gray;
+    public Color SetHeaderElements = Color.White;
+    public Color SetElementsColor = Color.White;
+    public Color SetElementsDColor = Color.White;
+    public Color SetColorText = Color.White;
+    public Color SetBackgroundMain = Color.Black;
+    public Color SetBackgroundTile = Color.Gray;
+    public Color MenuBackgroundElements = Color.Black;
+    public Color MenuLevelLockerColor = Color.Black;
+    public Color MenuLevelLockerElements = Color.Black;
+    public Color CellDefaultBackground = Color.Black;
+    public Color CellContentColor = Color.Black;
+    public Color MenuMainColorModifier = new(1, 1, 1, 0);
+    public Color LevelIconBackground = Color.Clear;
+    public Picture[] LevelLogoBackgrounds = [];
+    public Color LogoBackground = Color.White;
+    public Color LogoCharText = Color.Black;
+    public Color LogoCharBackground = Color.Gray;
+    public Color LogoCharBackgroundActive = Color.White;
+    public Color EditorToolContent = Color.Black;
+    public Color EditorToolBackground = Color.White;
+    public object? KeyFont;
+    public Color KeyText = Color.Clear;
+    public Color KeyBackground = Color.Clear;
+    public Color KeyboardBackground = Color.Clear;
+    public Color KeyBackBackground = Color.Clear;
+    public Color KeyBackgroundAccept = Color.Clear;
+    public Color KeyboardLine = Color.Clear;
+    public Color GlobalButtonBackground = Color.White;
+    public Color GlobalButtonContent = Color.Black;
+    public Color GlobalMoneyRatingBackground = new(0.6f, 0.35f, 0.05f, 1);
+    public Color GlobalMoneyBackground = Color.White;
+    public Color GlobalMoneyContent = Color.Black;
+    public Color TutorialFocus = new(0.1f, 0.1f, 0.1f, 0.8f);
+    public Color TutorialColorMain = Color.White;
+    public Color TutorialColorSecondary = Color.Gray;
+    public Color TutorialButtonTextColor = Color.White;
+    public Color TutorialButtonTextOutline = Color.Black;
+    public Color TutorialGraphics = Color.White;
+    public Color TutorialText = Color.Black;
+    public Color TutorialTextArea = Color.White;
 
     // The theme files' keys, mapped by hand: the keys are a file format and stay as they are whatever the fields are
     // called, and the trimmer keeps code it can see.
     private static readonly (string Key, Func<UiSkin, Color> Get, Action<UiSkin, Color> Set)[] ColorSlots =
     [
-        ("baseBackgroundColor", s => s.baseBackgroundColor, (s, c) => s.baseBackgroundColor = c),
-        ("tutorialColortText", s => s.tutorialColortText, (s, c) => s.tutorialColortText = c),
-        ("textColor", s => s.textColor, (s, c) => s.textColor = c),
-        ("backgroundColor", s => s.backgroundColor, (s, c) => s.backgroundColor = c),
-        ("secondaryColor", s => s.secondaryColor, (s, c) => s.secondaryColor = c),
-        ("setHeaderBackground", s => s.setHeaderBackground, (s, c) => s.setHeaderBackground = c),
-        ("setHeaderElements", s => s.setHeaderElements, (s, c) => s.setHeaderElements = c),
-        ("setElementsColor", s => s.setElementsColor, (s, c) => s.setElementsColor = c),
-        ("setElementsDColor", s => s.setElementsDColor, (s, c) => s.setElementsDColor = c),
-        ("setColortText", s => s.setColortText, (s, c) => s.setColortText = c),
-        ("setBackgroundMain", s => s.setBackgroundMain, (s, c) => s.setBackgroundMain = c),
-        ("setBackgroundTile", s => s.setBackgroundTile, (s, c) => s.setBackgroundTile = c),
-        ("menuBackgroundEllements", s => s.menuBackgroundEllements, (s, c) => s.menuBackgroundEllements = c),
-        ("menuLevelLockerColor", s => s.menuLevelLockerColor, (s, c) => s.menuLevelLockerColor = c),
-        ("menuLevelLockerElements", s => s.menuLevelLockerElements, (s, c) => s.menuLevelLockerElements = c),
-        ("mIcoDefaultBackground", s => s.mIcoDefaultBackground, (s, c) => s.mIcoDefaultBackground = c),
-        ("mIcoContentColor", s => s.mIcoContentColor, (s, c) => s.mIcoContentColor = c),
-        ("menuMainColorModifyer", s => s.menuMainColorModifyer, (s, c) => s.menuMainColorModifyer = c),
-        ("levelIconBackground", s => s.levelIconBackground, (s, c) => s.levelIconBackground = c),
-        ("logoBackground", s => s.logoBackground, (s, c) => s.logoBackground = c),
-        ("logoCharText", s => s.logoCharText, (s, c) => s.logoCharText = c),
-        ("logoCharBg", s => s.logoCharBg, (s, c) => s.logoCharBg = c),
-        ("logoCharBgActive", s => s.logoCharBgActive, (s, c) => s.logoCharBgActive = c),
-        ("editorToolContent", s => s.editorToolContent, (s, c) => s.editorToolContent = c),
-        ("editorToolBackground", s => s.editorToolBackground, (s, c) => s.editorToolBackground = c),
-        ("keyText", s => s.keyText, (s, c) => s.keyText = c),
-        ("keyBackground", s => s.keyBackground, (s, c) => s.keyBackground = c),
-        ("keyBoardBackground", s => s.keyBoardBackground, (s, c) => s.keyBoardBackground = c),
-        ("keyBackBackground", s => s.keyBackBackground, (s, c) => s.keyBackBackground = c),
-        ("keyBackgroundAccept", s => s.keyBackgroundAccept, (s, c) => s.keyBackgroundAccept = c),
-        ("keyboardLine", s => s.keyboardLine, (s, c) => s.keyboardLine = c),
-        ("globalButtonBackground", s => s.globalButtonBackground, (s, c) => s.globalButtonBackground = c),
-        ("globalButtonContent", s => s.globalButtonContent, (s, c) => s.globalButtonContent = c),
-        ("globalMoneyMMRBackground", s => s.globalMoneyMMRBackground, (s, c) => s.globalMoneyMMRBackground = c),
-        ("globalMoneyBackground", s => s.globalMoneyBackground, (s, c) => s.globalMoneyBackground = c),
-        ("globalMoneyContent", s => s.globalMoneyContent, (s, c) => s.globalMoneyContent = c),
-        ("tutorialFocus", s => s.tutorialFocus, (s, c) => s.tutorialFocus = c),
-        ("tutorialColorMain", s => s.tutorialColorMain, (s, c) => s.tutorialColorMain = c),
-        ("tutorialColorSecondary", s => s.tutorialColorSecondary, (s, c) => s.tutorialColorSecondary = c),
-        ("tutorialButtonTextColor", s => s.tutorialButtonTextColor, (s, c) => s.tutorialButtonTextColor = c),
-        ("tutorialButtonTextOutline", s => s.tutorialButtonTextOutline, (s, c) => s.tutorialButtonTextOutline = c),
-        ("tutorialGraphics", s => s.tutorialGraphics, (s, c) => s.tutorialGraphics = c),
-        ("tutorialText", s => s.tutorialText, (s, c) => s.tutorialText = c),
-        ("tutorialTextArea", s => s.tutorialTextArea, (s, c) => s.tutorialTextArea = c),
+        ("baseBackgroundColor", s => s.BaseBackgroundColor, (s, c) => s.BaseBackgroundColor = c),
+        ("tutorialColortText", s => s.TutorialColorText, (s, c) => s.TutorialColorText = c),
+        ("textColor", s => s.TextColor, (s, c) => s.TextColor = c),
+        ("backgroundColor", s => s.BackgroundColor, (s, c) => s.BackgroundColor = c),
+        ("secondaryColor", s => s.SecondaryColor, (s, c) => s.SecondaryColor = c),
+        ("setHeaderBackground", s => s.SetHeaderBackground, (s, c) => s.SetHeaderBackground = c),
+        ("setHeaderElements", s => s.SetHeaderElements, (s, c) => s.SetHeaderElements = c),
+        ("setElementsColor", s => s.SetElementsColor, (s, c) => s.SetElementsColor = c),
+        ("setElementsDColor", s => s.SetElementsDColor, (s, c) => s.SetElementsDColor = c),
+        ("setColortText", s => s.SetColorText, (s, c) => s.SetColorText = c),
+        ("setBackgroundMain", s => s.SetBackgroundMain, (s, c) => s.SetBackgroundMain = c),
+        ("setBackgroundTile", s => s.SetBackgroundTile, (s, c) => s.SetBackgroundTile = c),
+        ("menuBackgroundEllements", s => s.MenuBackgroundElements, (s, c) => s.MenuBackgroundElements = c),
+        ("menuLevelLockerColor", s => s.MenuLevelLockerColor, (s, c) => s.MenuLevelLockerColor = c),
+        ("menuLevelLockerElements", s => s.MenuLevelLockerElements, (s, c) => s.MenuLevelLockerElements = c),
+        ("mIcoDefaultBackground", s => s.CellDefaultBackground, (s, c) => s.CellDefaultBackground = c),
+        ("mIcoContentColor", s => s.CellContentColor, (s, c) => s.CellContentColor = c),
+        ("menuMainColorModifyer", s => s.MenuMainColorModifier, (s, c) => s.MenuMainColorModifier = c),
+        ("levelIconBackground", s => s.LevelIconBackground, (s, c) => s.LevelIconBackground = c),
+        ("logoBackground", s => s.LogoBackground, (s, c) => s.LogoBackground = c),
+        ("logoCharText", s => s.LogoCharText, (s, c) => s.LogoCharText = c),
+        ("logoCharBg", s => s.LogoCharBackground, (s, c) => s.LogoCharBackground = c),
+        ("logoCharBgActive", s => s.LogoCharBackgroundActive, (s, c) => s.LogoCharBackgroundActive = c),
+        ("editorToolContent", s => s.EditorToolContent, (s, c) => s.EditorToolContent = c),
+        ("editorToolBackground", s => s.EditorToolBackground, (s, c) => s.EditorToolBackground = c),
+        ("keyText", s => s.KeyText, (s, c) => s.KeyText = c),
+        ("keyBackground", s => s.KeyBackground, (s, c) => s.KeyBackground = c),
+        ("keyBoardBackground", s => s.KeyboardBackground, (s, c) => s.KeyboardBackground = c),
+        ("keyBackBackground", s => s.KeyBackBackground, (s, c) => s.KeyBackBackground = c),
+        ("keyBackgroundAccept", s => s.KeyBackgroundAccept, (s, c) => s.KeyBackgroundAccept = c),
+        ("keyboardLine", s => s.KeyboardLine, (s, c) => s.KeyboardLine = c),
+        ("globalButtonBackground", s => s.GlobalButtonBackground, (s, c) => s.GlobalButtonBackground = c),
+        ("globalButtonContent", s => s.GlobalButtonContent, (s, c) => s.GlobalButtonContent = c),
+        ("globalMoneyMMRBackground", s => s.GlobalMoneyRatingBackground, (s, c) => s.GlobalMoneyRatingBackground = c),
+        ("globalMoneyBackground", s => s.GlobalMoneyBackground, (s, c) => s.GlobalMoneyBackground = c),
+        ("globalMoneyContent", s => s.GlobalMoneyContent, (s, c) => s.GlobalMoneyContent = c),
+        ("tutorialFocus", s => s.TutorialFocus, (s, c) => s.TutorialFocus = c),
+        ("tutorialColorMain", s => s.TutorialColorMain, (s, c) => s.TutorialColorMain = c),
+        ("tutorialColorSecondary", s => s.TutorialColorSecondary, (s, c) => s.TutorialColorSecondary = c),
+        ("tutorialButtonTextColor", s => s.TutorialButtonTextColor, (s, c) => s.TutorialButtonTextColor = c),
+        ("tutorialButtonTextOutline", s => s.TutorialButtonTextOutline, (s, c) => s.TutorialButtonTextOutline = c),
+        ("tutorialGraphics", s => s.TutorialGraphics, (s, c) => s.TutorialGraphics = c),
+        ("tutorialText", s => s.TutorialText, (s, c) => s.TutorialText = c),
+        ("tutorialTextArea", s => s.TutorialTextArea, (s, c) => s.TutorialTextArea = c),
     ];
 
     /// <summary>The keys of the colour slots, in file order.</summary>
@@ -131,15 +131,15 @@ public sealed class UiSkin
     }
 
     /// <summary>One of the cell background pictures, drawn afresh at random on each call; none when the theme has none.</summary>
-    public Picture? GetLevelLogoBg() => GetLevelLogoBg(Engine.Current?.Services.Rng ?? FallbackRng);
+    public Picture? GetLevelLogoBackground() => GetLevelLogoBackground(Engine.Current?.Services.Rng ?? FallbackRng);
 
     /// <summary>One of the cell background pictures, drawn with the given random source; none when the theme has none.</summary>
-    public Picture? GetLevelLogoBg(IRng rng)
+    public Picture? GetLevelLogoBackground(IRng rng)
     {
-        int n = levelLogoBg.Length;
+        int n = LevelLogoBackgrounds.Length;
         if (n > 1)
-            return levelLogoBg[rng.Range(0, n)];
-        return n == 1 ? levelLogoBg[0] : null;
+            return LevelLogoBackgrounds[rng.Range(0, n)];
+        return n == 1 ? LevelLogoBackgrounds[0] : null;
     }
 
     private static readonly IRng FallbackRng = new SystemRng();
@@ -191,10 +191,10 @@ public sealed class UiSkin
                     skin.Name = p.Value.GetString() ?? "";
                     break;
                 case "isDark":
-                    skin.isDark = p.Value.GetBoolean();
+                    skin.IsDark = p.Value.GetBoolean();
                     break;
                 case "levelLogoBg":
-                    skin.levelLogoBg = ReadPictures(p, assetsFolder, log);
+                    skin.LevelLogoBackgrounds = ReadPictures(p, assetsFolder, log);
                     break;
                 default:
                     if (!ColorSlots.Any(s => s.Key == p.Name))

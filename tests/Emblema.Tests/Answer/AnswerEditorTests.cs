@@ -28,20 +28,20 @@ public class AnswerEditorTests
     {
         using var g = new AnswerGame([answer]);
         g.Open();
-        Assert.Equal(answer.ToUpperInvariant(), g.Screen.logoName);
-        Assert.Equal(answer.Length, g.Screen.logoLenth);
+        Assert.Equal(answer.ToUpperInvariant(), g.Screen.LogoName);
+        Assert.Equal(answer.Length, g.Screen.LogoLength);
         Assert.Equal(slots, g.Slots);
         Assert.Equal(fixedSlots, g.Fixed);
         Assert.Equal(cursor, g.Cursor);
         for (int i = 0; i < answer.Length; i++)
         {
-            var slot = g.Screen.visualChars[i];
-            Assert.Equal(i, slot.id);
-            Assert.Equal(slot.isDone, slot.TextField!.bold);
-            Assert.Equal(!slot.isDone, slot.background!.Enabled);
-            Assert.Equal(i == cursor, slot.isCursor);
+            var slot = g.Screen.VisualChars[i];
+            Assert.Equal(i, slot.Id);
+            Assert.Equal(slot.IsDone, slot.TextField!.Bold);
+            Assert.Equal(!slot.IsDone, slot.Background!.Enabled);
+            Assert.Equal(i == cursor, slot.ShowsCursor);
         }
-        Assert.Equal(fixedSlots.Select(c => c == 'x'), g.Record(0).doneChars!);
+        Assert.Equal(fixedSlots.Select(c => c == 'x'), g.Record(0).DoneChars!);
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public class AnswerEditorTests
         Assert.Equal("ROCK-____", g.Slots);
         Assert.Equal(5, g.Cursor);
         Assert.Equal([Type, Type, Type, Type], g.Sounds());
-        Assert.True(g.Screen.visualChars[5].isCursor);
-        Assert.Single(g.Screen.visualChars, s => s.isCursor);
+        Assert.True(g.Screen.VisualChars[5].ShowsCursor);
+        Assert.Single(g.Screen.VisualChars, s => s.ShowsCursor);
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public class AnswerEditorTests
         g.TapKey("backspace");
         Assert.Equal("3 & 4", g.Slots);
         Assert.Equal(-1, g.Cursor);
-        Assert.False(g.Record(0).isDone);
+        Assert.False(g.Record(0).IsDone);
         Assert.Empty(g.Sounds());
 
-        g.Host.Click(g.Screen.answer!.gameObject);
-        Assert.True(g.Record(0).isDone);
+        g.Host.Click(g.Screen.Answer!.GameObject);
+        Assert.True(g.Record(0).IsDone);
         Assert.Equal(20 - (5 / 3 + 7) + 1, GameManager.Money);
     }
 
@@ -82,20 +82,20 @@ public class AnswerEditorTests
         Assert.Equal("ABC-D", g.Slots);
         Assert.Equal("xxxxx", g.Fixed);
         Assert.Equal(-1, g.Cursor);
-        Assert.All(g.Screen.visualChars, s => Assert.True(s.TextField!.bold));
-        Assert.All(g.Screen.visualChars, s => Assert.False(s.background!.Enabled));
-        Assert.All(g.Screen.visualChars, s => Assert.Equal(0, s.id));
-        foreach (var tool in new[] { g.Screen.firstAndLast, g.Screen.answer, g.Screen.errorCleaner, g.Screen.keyboardCleaner })
-            Assert.False(tool!.gameObject.ActiveSelf);
-        Assert.False(UIGlobal.isLarge);
+        Assert.All(g.Screen.VisualChars, s => Assert.True(s.TextField!.Bold));
+        Assert.All(g.Screen.VisualChars, s => Assert.False(s.Background!.Enabled));
+        Assert.All(g.Screen.VisualChars, s => Assert.Equal(0, s.Id));
+        foreach (var tool in new[] { g.Screen.FirstAndLast, g.Screen.Answer, g.Screen.ErrorCleaner, g.Screen.KeyboardCleaner })
+            Assert.False(tool!.GameObject.ActiveSelf);
+        Assert.False(TopBar.IsLarge);
 
         g.Tap("X");
         g.TapKey("backspace");
         g.TapKey("clear");
         Assert.Equal("ABC-D", g.Slots);
         g.TapKey("back");
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLogo);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLogo);
         Assert.False(g.Game.IsShown("UI/Logo"));
     }
 
@@ -104,13 +104,13 @@ public class AnswerEditorTests
     {
         using var g = new AnswerGame(["Abcd"]);
         g.Open();
-        g.Host.Click(g.Screen.visualChars[3].gameObject);
+        g.Host.Click(g.Screen.VisualChars[3].GameObject);
         Assert.Equal(3, g.Cursor);
         g.Tap("D");
         Assert.Equal("___D", g.Slots);
         Assert.Equal(3, g.Cursor);
         Assert.Empty(g.Sounds());
-        Assert.False(g.Screen.error);
+        Assert.False(g.Screen.ShowsError);
     }
 
     [Fact]
@@ -123,11 +123,11 @@ public class AnswerEditorTests
         g.Tap("D");
         Assert.Equal("AXCD", g.Slots);
         Assert.Equal(3, g.Cursor);
-        Assert.True(g.Screen.error);
+        Assert.True(g.Screen.ShowsError);
         Assert.Equal([Wrong], g.Sounds());
 
         // Over a wrong character: the cursor moves onto a filled slot, which compares; the tone is not cut off by a click.
-        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        g.Host.Click(g.Screen.VisualChars[1].GameObject);
         Assert.Empty(g.Sounds());
         g.Tap("Y");
         Assert.Equal("AYCD", g.Slots);
@@ -136,11 +136,11 @@ public class AnswerEditorTests
         g.Tap("C");
         Assert.Equal(3, g.Cursor);
         Assert.Equal([Wrong], g.Sounds());
-        Assert.False(g.Record(0).isDone);
+        Assert.False(g.Record(0).IsDone);
 
-        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        g.Host.Click(g.Screen.VisualChars[1].GameObject);
         g.Tap("B");
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
         Assert.Equal([Done], g.Sounds());
     }
 
@@ -150,13 +150,13 @@ public class AnswerEditorTests
         using var g = new AnswerGame(["Ab-cd"]);
         g.Open();
         g.Tap("AXCE");
-        Assert.True(g.Screen.error);
+        Assert.True(g.Screen.ShowsError);
         g.MarkSounds();
 
         g.TapKey("clear");
         Assert.Equal("__-__", g.Slots);
         Assert.Equal(0, g.Cursor);
-        Assert.False(g.Screen.error);
+        Assert.False(g.Screen.ShowsError);
         Assert.Equal([Clear], g.Sounds());
 
         g.TapKey("clear");
@@ -165,7 +165,7 @@ public class AnswerEditorTests
 
         // With the cursor back on the first open slot, typed characters stay.
         g.Tap("AB");
-        g.Host.Click(g.Screen.visualChars[0].gameObject);
+        g.Host.Click(g.Screen.VisualChars[0].GameObject);
         g.MarkSounds();
         g.TapKey("clear");
         Assert.Equal("AB-__", g.Slots);
@@ -191,7 +191,7 @@ public class AnswerEditorTests
         g.Open();
         g.Tap(typed);
         foreach (int slot in tapsAfterTyping)
-            g.Host.Click(g.Screen.visualChars[slot].gameObject);
+            g.Host.Click(g.Screen.VisualChars[slot].GameObject);
         g.MarkSounds();
         g.TapKey("backspace");
         Assert.Equal(slotsAfter, g.Slots);
@@ -205,14 +205,14 @@ public class AnswerEditorTests
         using var g = new AnswerGame(["Rock-Star"]);
         g.Open();
         g.Tap("RO");
-        g.Host.Click(g.Screen.visualChars[4].gameObject);
+        g.Host.Click(g.Screen.VisualChars[4].GameObject);
         Assert.Equal(2, g.Cursor);
-        g.Host.Click(g.Screen.visualChars[0].gameObject);
+        g.Host.Click(g.Screen.VisualChars[0].GameObject);
         Assert.Equal(0, g.Cursor);
         Assert.Equal("RO__-____", g.Slots);
-        Assert.True(g.Screen.visualChars[0].isCursor);
-        Assert.False(g.Screen.visualChars[2].isCursor);
-        g.Host.Click(g.Screen.visualChars[7].gameObject);
+        Assert.True(g.Screen.VisualChars[0].ShowsCursor);
+        Assert.False(g.Screen.VisualChars[2].ShowsCursor);
+        g.Host.Click(g.Screen.VisualChars[7].GameObject);
         Assert.Equal(7, g.Cursor);
         Assert.Equal("RO__-____", g.Slots);
     }
@@ -231,8 +231,8 @@ public class AnswerEditorTests
         g.Screen.Key("a");
         g.Screen.Key("b");
         Assert.Equal("ab", g.Slots);
-        Assert.False(g.Record(0).isDone);
-        Assert.True(g.Screen.error);
+        Assert.False(g.Record(0).IsDone);
+        Assert.True(g.Screen.ShowsError);
     }
 
     [Fact]
@@ -242,12 +242,12 @@ public class AnswerEditorTests
         g.Open();
         g.TapKey("accept");
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         Assert.True(g.Game.IsShown("UI/Logo"));
 
         g.TapKey("back");
         Assert.Equal(["keyboardCancel"], g.Sounds());
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         Assert.False(g.Game.IsShown("UI/Logo"));
     }
 
@@ -257,7 +257,7 @@ public class AnswerEditorTests
         using var g = new AnswerGame(["Abcde"], money: 10);
         g.Open();
         g.Tap("AB");
-        g.Host.Click(g.Screen.firstAndLast!.gameObject);
+        g.Host.Click(g.Screen.FirstAndLast!.GameObject);
         Assert.Equal("AB__E", g.Slots);
         g.TapKey("back");
         g.Open();
@@ -275,11 +275,11 @@ public class AnswerEditorTests
         {
             using var g = new AnswerGame(["Linux"]);
             g.Open();
-            Assert.Equal("LINUX", g.Screen.logoName);
+            Assert.Equal("LINUX", g.Screen.LogoName);
             g.Host.Type("linu");
             Assert.Equal("LINU_", g.Slots);
             g.Host.Type("x");
-            Assert.True(g.Record(0).isDone);
+            Assert.True(g.Record(0).IsDone);
         }
         finally
         {

@@ -28,16 +28,16 @@ internal sealed class AnswerGame : IDisposable
             Preferences = seeded,
             BeforeStart = f =>
             {
-                var level = f.Game.levels[LevelIndex];
-                level.level = new Level("test", logos);
-                level.logoCount = logos.Length;
-                level.unlockCount = 0;
+                var level = f.Game.Levels[LevelIndex];
+                level.Level = new Level("test", logos);
+                level.LogoCount = logos.Length;
+                level.UnlockCount = 0;
                 options?.BeforeStart?.Invoke(f);
             },
         });
-        var data = Game.Game.levels[LevelIndex];
+        var data = Game.Game.Levels[LevelIndex];
         data.SetDataNew();
-        records?.Invoke(data.logoDatas!);
+        records?.Invoke(data.Logos!);
         GameManager.Money = money;
         Game.Frame();
     }
@@ -55,14 +55,14 @@ internal sealed class AnswerGame : IDisposable
 
     public HeadlessHost Host => Game.Host;
 
-    public UILogo Screen => UIManager.pannelLogo;
+    public AnswerScreen Screen => Screens.Answer;
 
-    public LogoData Record(int logo) => Game.Game.levels[LevelIndex].logoDatas![logo];
+    public LogoData Record(int logo) => Game.Game.Levels[LevelIndex].Logos![logo];
 
     /// <summary>Opens a logo as its grid cell does: the level, then the logo.</summary>
     public void Open(int logo = 0)
     {
-        if (GameManager.curentPosition == Position.menu)
+        if (GameManager.CurrentPosition == Position.Menu)
             GameManager.OnInputLevel(LevelIndex);
         GameManager.StartLogoEditing(logo);
         Game.Frame();
@@ -75,8 +75,8 @@ internal sealed class AnswerGame : IDisposable
         get
         {
             var sb = new StringBuilder();
-            foreach (var slot in Screen.visualChars)
-                sb.Append(slot.text == EditorChar.Empty ? '_' : slot.text);
+            foreach (var slot in Screen.VisualChars)
+                sb.Append(slot.Text == EditorChar.Empty ? '_' : slot.Text);
             return sb.ToString();
         }
     }
@@ -87,13 +87,13 @@ internal sealed class AnswerGame : IDisposable
         get
         {
             var sb = new StringBuilder();
-            foreach (var slot in Screen.visualChars)
-                sb.Append(slot.isDone ? 'x' : '.');
+            foreach (var slot in Screen.VisualChars)
+                sb.Append(slot.IsDone ? 'x' : '.');
             return sb.ToString();
         }
     }
 
-    public int Cursor => Screen.cursor;
+    public int Cursor => Screen.Cursor;
 
     /// <summary>Clicks on-screen letter keys, one after another, through the real hit testing.</summary>
     public void Tap(string letters)
@@ -121,10 +121,10 @@ internal sealed class AnswerGame : IDisposable
     public string UsableLetters()
     {
         var sb = new StringBuilder();
-        foreach (var b in Screen.keyboard!.chButtons!)
+        foreach (var b in Screen.Keyboard!.LetterButtons!)
         {
             if (b.Interactable)
-                sb.Append(b.gameObject.Name);
+                sb.Append(b.GameObject.Name);
         }
         return sb.ToString();
     }
@@ -141,7 +141,7 @@ internal sealed class AnswerGame : IDisposable
         return [.. list];
     }
 
-    public Color Background => UIManager.globalCamera!.backgroundColor;
+    public Color Background => Screens.MainCamera!.BackgroundColor;
 
     public void Dispose() => Game.Dispose();
 }

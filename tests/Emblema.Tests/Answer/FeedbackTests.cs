@@ -21,8 +21,8 @@ public class FeedbackTests
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
-        var baseColor = g.Screen.mainBackgroundColor;
-        Assert.Equal(SettingsManager.Skin.baseBackgroundColor, baseColor);
+        var baseColor = g.Screen.MainBackgroundColor;
+        Assert.Equal(SettingsManager.Skin.BaseBackgroundColor, baseColor);
         g.Screen.Key("X");
         g.Screen.Key("Y");
 
@@ -34,11 +34,11 @@ public class FeedbackTests
             seen.Add(g.Background);
         }
         for (int step = 1; step <= 12; step++)
-            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.red, step / 12f), 1e-3f), $"rising step {step}: {seen[step - 1]}");
-        Assert.Equal(Color.red, seen[11]);
+            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.Red, step / 12f), 1e-3f), $"rising step {step}: {seen[step - 1]}");
+        Assert.Equal(Color.Red, seen[11]);
         for (int step = 13; step <= 32; step++)
-            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.red, 1 - (step - 12) / 20f), 1e-3f), $"falling step {step}: {seen[step - 1]}");
-        Assert.True(seen[30].r > baseColor.r);
+            Assert.True(seen[step - 1].Approximately(Lerp(baseColor, Color.Red, 1 - (step - 12) / 20f), 1e-3f), $"falling step {step}: {seen[step - 1]}");
+        Assert.True(seen[30].R > baseColor.R);
 
         // One more step ends the routine on exactly the base colour.
         g.Game.Frame(Dt);
@@ -51,26 +51,26 @@ public class FeedbackTests
     {
         var solved = new Picture[1];
         using var g = new AnswerGame(["Ab-c"]);
-        var logo = g.Game.Game.levels[AnswerGame.LevelIndex].level!.logos[0];
-        logo.whiteHidden = Picture.FromPixels("hidden", 2, 2, new byte[16]);
-        logo.white = solved[0] = Picture.FromPixels("solved", 2, 2, new byte[16]);
+        var logo = g.Game.Game.Levels[AnswerGame.LevelIndex].Level!.Logos[0];
+        logo.WhiteHidden = Picture.FromPixels("hidden", 2, 2, new byte[16]);
+        logo.White = solved[0] = Picture.FromPixels("solved", 2, 2, new byte[16]);
         g.Open();
-        var icon = g.Screen.icon!;
-        Assert.Equal("hidden", icon.picture!.Name);
+        var icon = g.Screen.Icon!;
+        Assert.Equal("hidden", icon.Picture!.Name);
         g.Screen.Key("A");
         g.Screen.Key("B");
-        Assert.False(g.Record(0).isDone);
+        Assert.False(g.Record(0).IsDone);
         g.Screen.Key("C");
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
 
-        var scales = new List<float> { icon.rect.LocalScale.x };
-        var pictures = new List<string> { icon.picture!.Name };
+        var scales = new List<float> { icon.Rect.LocalScale.X };
+        var pictures = new List<string> { icon.Picture!.Name };
         for (int frame = 0; frame < 17; frame++)
         {
             g.Game.Frame(Dt);
-            scales.Add(icon.rect.LocalScale.x);
-            pictures.Add(icon.picture!.Name);
-            Assert.Equal(scales[^1], icon.rect.LocalScale.y);
+            scales.Add(icon.Rect.LocalScale.X);
+            pictures.Add(icon.Picture!.Name);
+            Assert.Equal(scales[^1], icon.Rect.LocalScale.Y);
         }
         // Growing: steps 1..8, the eighth clamped to 1.26; shrinking: steps 9..18, the last one at exactly 1.
         for (int i = 1; i < 8; i++)
@@ -86,17 +86,17 @@ public class FeedbackTests
 
         // Every slot now shows a box in the cursor colour and a bold character.
         var skin = SettingsManager.Skin;
-        foreach (var slot in g.Screen.visualChars)
+        foreach (var slot in g.Screen.VisualChars)
         {
-            Assert.True(slot.background!.Enabled);
-            Assert.True(slot.TextField!.bold);
-            Assert.Equal(skin.logoCharBgActive, slot.background.color);
+            Assert.True(slot.Background!.Enabled);
+            Assert.True(slot.TextField!.Bold);
+            Assert.Equal(skin.LogoCharBackgroundActive, slot.Background.Color);
         }
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         g.Game.Frame(Dt);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         Assert.False(g.Game.IsShown("UI/Logo"));
-        Assert.Equal(1f, icon.rect.LocalScale.x);
+        Assert.Equal(1f, icon.Rect.LocalScale.X);
     }
 
     [Theory]
@@ -111,25 +111,25 @@ public class FeedbackTests
         g.Screen.Key(answer[^1..].ToUpperInvariant());
 
         // After the first growing step slot 0 is bold; each later step reaches further to the right.
-        var slots = g.Screen.visualChars;
-        Assert.True(slots[0].TextField!.bold);
+        var slots = g.Screen.VisualChars;
+        Assert.True(slots[0].TextField!.Bold);
         int boldBefore = 1;
         for (int step = 2; step <= 8; step++)
         {
             g.Game.Frame(Dt);
-            int bold = slots.Count(s => s.TextField!.bold);
+            int bold = slots.Count(s => s.TextField!.Bold);
             Assert.True(bold >= boldBefore);
-            Assert.All(slots.Take(bold), s => Assert.True(s.TextField!.bold));
+            Assert.All(slots.Take(bold), s => Assert.True(s.TextField!.Bold));
             boldBefore = bold;
         }
         Assert.Equal(slots.Length, boldBefore);
-        Assert.DoesNotContain(slots, s => s.isCursor);
+        Assert.DoesNotContain(slots, s => s.ShowsCursor);
 
         g.Game.Frame(Dt);
-        Assert.True(slots[0].isCursor);
+        Assert.True(slots[0].ShowsCursor);
         for (int step = 10; step <= 18; step++)
             g.Game.Frame(Dt);
-        Assert.All(slots, s => Assert.True(s.isCursor));
+        Assert.All(slots, s => Assert.True(s.ShowsCursor));
     }
 
     public static TheoryData<string> Leavings => ["Escape", "top bar back"];
@@ -140,30 +140,30 @@ public class FeedbackTests
     {
         using var g = new AnswerGame(["Ab", "Cd"]);
         g.Open();
-        var baseColor = g.Screen.mainBackgroundColor;
+        var baseColor = g.Screen.MainBackgroundColor;
         g.Screen.Key("A");
         g.Screen.Key("X");
         g.Game.Frames(5, Dt);
         Assert.NotEqual(baseColor, g.Background);
         // A right answer within half a second of the wrong one: the flash goes on while the logo pulses.
-        g.Host.Click(g.Screen.visualChars[1].gameObject);
+        g.Host.Click(g.Screen.VisualChars[1].GameObject);
         g.Screen.Key("B");
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
         g.Game.Frames(3, Dt);
-        Assert.True(g.Screen.icon!.rect.LocalScale.x > 1.05f);
+        Assert.True(g.Screen.Icon!.Rect.LocalScale.X > 1.05f);
         Assert.NotEqual(baseColor, g.Background);
 
         if (how == "Escape")
             g.Host.Press(Key.Escape);
         else
             g.Game.Click("UI/Global/Bar/Back");
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(Vector2.one, g.Screen.icon.rect.LocalScale);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Vector2.One, g.Screen.Icon.Rect.LocalScale);
         Assert.Equal(baseColor, g.Background);
         g.Game.Frames(40, Dt);
         Assert.Equal(baseColor, g.Background);
-        Assert.Equal(Vector2.one, g.Screen.icon.rect.LocalScale);
-        Assert.True(g.Record(0).isDone);
+        Assert.Equal(Vector2.One, g.Screen.Icon.Rect.LocalScale);
+        Assert.True(g.Record(0).IsDone);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class FeedbackTests
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
-        var baseColor = g.Screen.mainBackgroundColor;
+        var baseColor = g.Screen.MainBackgroundColor;
         g.Screen.Key("A");
         g.Screen.Key("X");
         g.Game.Frames(10, Dt);
@@ -179,10 +179,10 @@ public class FeedbackTests
         g.Screen.Key("B");
         // The pulse (18 steps) ends first and closes the screen, which also ends the flash on the base colour.
         g.Game.Frames(17, Dt);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         Assert.NotEqual(baseColor, g.Background);
         g.Game.Frame(Dt);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         Assert.Equal(baseColor, g.Background);
         Assert.Equal(0, g.Game.Engine.Routines.Count);
     }
@@ -206,39 +206,39 @@ public class FeedbackTests
                 g.Open();
             SettingsManager.ChangeLayout(level);
             float h = SettingsManager.KeyboardHeight;
-            var row = g.Screen.charsPannel!;
-            var area = g.Screen.icon!.gameObject.Parent!.Rect;
+            var row = g.Screen.CharsPanel!;
+            var area = g.Screen.Icon!.GameObject.Parent!.Rect;
             Assert.Equal(new Vector2(0, rowMin), row.AnchorMin, Near);
             Assert.Equal(new Vector2(1, rowMax), row.AnchorMax, Near);
             Assert.Equal(new Vector2(0.5f, areaMin), area.AnchorMin, Near);
             Assert.Equal(new Vector2(0.5f, areaMax), area.AnchorMax, Near);
-            Assert.Equal(new Vector2(1, h), g.Screen.keyboard!.rect.AnchorMax, Near);
+            Assert.Equal(new Vector2(1, h), g.Screen.Keyboard!.Rect.AnchorMax, Near);
 
             if (open == 1)
             {
                 g.Game.Engine.Layout();
-                Assert.Equal(rowMin * 960, row.World.y, 0.6f);
-                Assert.Equal(areaMax * 960, area.World.yMax, 0.6f);
-                Assert.Equal(h * 960, g.Screen.keyboard.rect.World.yMax, 0.6f);
+                Assert.Equal(rowMin * 960, row.World.Y, 0.6f);
+                Assert.Equal(areaMax * 960, area.World.YMax, 0.6f);
+                Assert.Equal(h * 960, g.Screen.Keyboard.Rect.World.YMax, 0.6f);
                 // Nothing of the screen reaches into the top bar's band above 0.84.
                 foreach (var o in g.Game.Find("UI/Logo").GetComponentsInChildren<Graphic>())
-                    Assert.True(o.rect.World.yMax <= 0.84f * 960 + 0.5f, o.gameObject.Path);
+                    Assert.True(o.Rect.World.YMax <= 0.84f * 960 + 0.5f, o.GameObject.Path);
             }
         }
     }
 
     private static readonly IEqualityComparer<Vector2> Near = EqualityComparer<Vector2>.Create(
-        (a, b) => MathF.Abs(a.x - b.x) < 1e-5f && MathF.Abs(a.y - b.y) < 1e-5f, v => 0);
+        (a, b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Y - b.Y) < 1e-5f, v => 0);
 
     [Fact]
     public void Every_theme_colours_the_screen_even_while_it_is_closed()
     {
         using var g = new AnswerGame(["Ab-c"]);
-        var skins = UIManager.baseScr!.uiSkins;
+        var skins = Screens.Current!.Skins;
         SettingsManager.ChangeSkin(skins.Length - 1);
         Assert.False(g.Game.IsShown("UI/Logo"));
-        Assert.Equal(skins[^1].baseBackgroundColor, g.Background);
-        Assert.Equal(skins[^1].baseBackgroundColor, g.Screen.mainBackgroundColor);
+        Assert.Equal(skins[^1].BaseBackgroundColor, g.Background);
+        Assert.Equal(skins[^1].BaseBackgroundColor, g.Screen.MainBackgroundColor);
 
         g.Open();
         g.Screen.Key("A");
@@ -246,17 +246,17 @@ public class FeedbackTests
         {
             SettingsManager.ChangeSkin(theme);
             var skin = skins[theme];
-            Assert.Same(skin, g.Screen.skin);
-            Assert.Equal(skin.baseBackgroundColor, g.Background);
-            Assert.Equal(skin.logoBackground, g.Screen.icon!.gameObject.Parent!.GetComponent<Image>()!.color);
-            foreach (var slot in g.Screen.visualChars)
+            Assert.Same(skin, g.Screen.Skin);
+            Assert.Equal(skin.BaseBackgroundColor, g.Background);
+            Assert.Equal(skin.LogoBackground, g.Screen.Icon!.GameObject.Parent!.GetComponent<Image>()!.Color);
+            foreach (var slot in g.Screen.VisualChars)
             {
-                Assert.Equal(skin.logoCharText, slot.TextField!.color);
-                Assert.Equal(slot.isCursor ? skin.logoCharBgActive : skin.logoCharBg, slot.background!.color);
+                Assert.Equal(skin.LogoCharText, slot.TextField!.Color);
+                Assert.Equal(slot.ShowsCursor ? skin.LogoCharBackgroundActive : skin.LogoCharBackground, slot.Background!.Color);
             }
-            Assert.Equal(skin.keyBoardBackground, g.Screen.keyboard!.GetComponent<Image>()!.color);
+            Assert.Equal(skin.KeyboardBackground, g.Screen.Keyboard!.GetComponent<Image>()!.Color);
         }
-        Assert.True(g.Screen.visualChars[1].isCursor);
+        Assert.True(g.Screen.VisualChars[1].ShowsCursor);
     }
 
     [Theory]
@@ -268,22 +268,22 @@ public class FeedbackTests
         using var g = new AnswerGame([answer]);
         g.Open();
         g.Game.Engine.Layout();
-        var slots = g.Screen.visualChars;
-        var row = g.Screen.charsPannel!.World;
-        float width = slots[0].rect.World.width;
+        var slots = g.Screen.VisualChars;
+        var row = g.Screen.CharsPanel!.World;
+        float width = slots[0].Rect.World.Width;
         for (int i = 0; i < slots.Length; i++)
         {
-            var r = slots[i].rect.World;
-            Assert.True(r.x >= 0 && r.xMax <= 540, $"slot {i} at {r}");
-            Assert.Equal(width, r.width, 0.01f);
-            Assert.True(r.y >= row.y - 0.5f && r.yMax <= row.yMax + 0.5f);
+            var r = slots[i].Rect.World;
+            Assert.True(r.X >= 0 && r.XMax <= 540, $"slot {i} at {r}");
+            Assert.Equal(width, r.Width, 0.01f);
+            Assert.True(r.Y >= row.Y - 0.5f && r.YMax <= row.YMax + 0.5f);
             if (i > 0)
-                Assert.True(r.x > slots[i - 1].rect.World.xMax, $"slot {i} overlaps the one before");
+                Assert.True(r.X > slots[i - 1].Rect.World.XMax, $"slot {i} overlaps the one before");
         }
         Assert.True(width <= 46);
         // A space is a gap: a fixed slot draws no box.
         int space = answer.IndexOf(' ');
         if (space >= 0)
-            Assert.False(slots[space].background!.Enabled);
+            Assert.False(slots[space].Background!.Enabled);
     }
 }

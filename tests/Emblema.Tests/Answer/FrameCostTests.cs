@@ -19,8 +19,8 @@ public class FrameCostTests
     {
         using var g = new AnswerGame(["Abcd"]);
         g.Open();
-        var keyboard = g.Screen.keyboard!;
-        Assert.True(keyboard.takesPhysicalKeys);
+        var keyboard = g.Screen.Keyboard!;
+        Assert.True(keyboard.TakesPhysicalKeys);
         Assert.Equal(0, Allocated(keyboard.Update, 200));
     }
 
@@ -32,7 +32,7 @@ public class FrameCostTests
         using var g = new AnswerGame(["Abcd"]);
         g.Open();
         g.Screen.Key("A");
-        IEnumerator routine = which == "error" ? g.Screen.ErrorAnimation() : g.Screen.SuccecAnimation();
+        IEnumerator routine = which == "error" ? g.Screen.ErrorAnimation() : g.Screen.SuccessAnimation();
         // Both routines run well past fifteen steps at 60 frames per second, so every step here is a middle one.
         Assert.Equal(0, Allocated(() => Assert.True(routine.MoveNext()), 15));
     }

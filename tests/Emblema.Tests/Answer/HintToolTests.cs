@@ -8,7 +8,7 @@ namespace Emblema.Tests.Answer;
 /// <summary>The four hint tools on the real answer screen: prices, which are offered, what they cost and do, what is kept.</summary>
 public class HintToolTests
 {
-    private static ButtonTool[] Tools(AnswerGame g) => [g.Screen.firstAndLast!, g.Screen.answer!, g.Screen.errorCleaner!, g.Screen.keyboardCleaner!];
+    private static ButtonTool[] Tools(AnswerGame g) => [g.Screen.FirstAndLast!, g.Screen.Answer!, g.Screen.ErrorCleaner!, g.Screen.KeyboardCleaner!];
 
     /// <summary>Hidden, usable or locked, for the four tools in order: "-" hidden, "u" usable, "l" locked.</summary>
     private static string Looks(AnswerGame g)
@@ -18,16 +18,16 @@ public class HintToolTests
         for (int i = 0; i < 4; i++)
         {
             var t = tools[i];
-            looks[i] = !t.gameObject.ActiveInHierarchy ? '-' : t.isAvariable ? 'u' : 'l';
+            looks[i] = !t.GameObject.ActiveInHierarchy ? '-' : t.IsAvailable ? 'u' : 'l';
             if (looks[i] == '-')
                 continue;
             // Each look as the player sees it: the button, the lock and the faded content agree with the flag.
-            Assert.Equal(t.isAvariable, t.button!.Enabled);
-            Assert.Equal(!t.isAvariable, t.looker!.Enabled);
-            float alpha = t.isAvariable ? t.looker.color.a : 0.35f;
-            Assert.Equal(alpha, t.icon!.color.a);
-            Assert.Equal(alpha, t.text!.color.a);
-            Assert.Equal(t.looker.color.r, t.icon.color.r);
+            Assert.Equal(t.IsAvailable, t.Button!.Enabled);
+            Assert.Equal(!t.IsAvailable, t.Lock!.Enabled);
+            float alpha = t.IsAvailable ? t.Lock.Color.A : 0.35f;
+            Assert.Equal(alpha, t.Icon!.Color.A);
+            Assert.Equal(alpha, t.Text!.Color.A);
+            Assert.Equal(t.Lock.Color.R, t.Icon.Color.R);
         }
         return new string(looks);
     }
@@ -47,7 +47,7 @@ public class HintToolTests
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(expected[i], tools[i].Price);
-            Assert.Equal(expected[i].ToString(System.Globalization.CultureInfo.InvariantCulture), tools[i].text!.Text);
+            Assert.Equal(expected[i].ToString(System.Globalization.CultureInfo.InvariantCulture), tools[i].Text!.Text);
         }
         Assert.Equal("uuuu", Looks(g));
     }
@@ -60,11 +60,11 @@ public class HintToolTests
         Assert.Equal("ulul", Looks(g));
 
         // A locked tool takes no click.
-        g.Host.Click(g.Screen.answer!.gameObject);
-        g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+        g.Host.Click(g.Screen.Answer!.GameObject);
+        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
         Assert.Equal(5, GameManager.Money);
-        Assert.False(g.Record(0).isDone);
-        Assert.False(g.Record(0).isKeyboard);
+        Assert.False(g.Record(0).IsDone);
+        Assert.False(g.Record(0).IsKeyboard);
     }
 
     [Theory]
@@ -84,9 +84,9 @@ public class HintToolTests
         using var g = new AnswerGame(["Abcd", "Efgh"], money: 8);
         g.Open();
         g.Tap("XY");
-        g.Host.Click(g.Screen.answer!.gameObject);
+        g.Host.Click(g.Screen.Answer!.GameObject);
         Assert.Equal("ABCD", g.Slots);
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
         Assert.Equal(1, GameManager.Money);
         Assert.Equal("----", Looks(g));
         Assert.Contains("logoDone", g.Sounds());
@@ -97,15 +97,15 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcd"], money: 10);
         g.Open();
-        g.Host.Click(g.Screen.errorCleaner!.gameObject);
+        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
         Assert.Equal(6, GameManager.Money);
         Assert.Equal("____", g.Slots);
         Assert.Equal("....", g.Fixed);
-        Assert.True(g.Record(0).isErrorCleaner);
+        Assert.True(g.Record(0).IsErrorCleaner);
         Assert.Equal("ul-u", Looks(g));
 
         g.Tap("Q");
-        Assert.False(g.Record(0).isErrorCleaner);
+        Assert.False(g.Record(0).IsErrorCleaner);
         Assert.Equal("uluu", Looks(g));
     }
 
@@ -115,11 +115,11 @@ public class HintToolTests
         using var g = new AnswerGame(["Abcd"], money: 10);
         g.Open();
         g.Tap("AXYD");
-        Assert.True(g.Screen.error);
-        g.Host.Click(g.Screen.errorCleaner!.gameObject);
+        Assert.True(g.Screen.ShowsError);
+        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
         Assert.Equal("A__D", g.Slots);
         Assert.Equal("x..x", g.Fixed);
-        Assert.Equal([true, false, false, true], g.Record(0).doneChars!);
+        Assert.Equal([true, false, false, true], g.Record(0).DoneChars!);
         Assert.Equal(1, g.Cursor);
         // Both ends are fixed now, so first-and-last has nothing left to give.
         Assert.Equal("-l-u", Looks(g));
@@ -127,7 +127,7 @@ public class HintToolTests
         g.Tap("B");
         Assert.Equal(2, g.Cursor);
         g.Tap("C");
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
         Assert.Equal(10 - 4 + 1, GameManager.Money);
     }
 
@@ -150,27 +150,27 @@ public class HintToolTests
         using var g = new AnswerGame([answer], money: 10);
         g.Open();
         foreach (int s in tapsBefore)
-            g.Host.Click(g.Screen.visualChars[s].gameObject);
+            g.Host.Click(g.Screen.VisualChars[s].GameObject);
         g.Tap(typed);
         foreach (int s in tapsAfter)
-            g.Host.Click(g.Screen.visualChars[s].gameObject);
+            g.Host.Click(g.Screen.VisualChars[s].GameObject);
         g.MarkSounds();
         int before = GameManager.Money;
-        int price = g.Screen.firstAndLast!.Price;
+        int price = g.Screen.FirstAndLast!.Price;
 
-        g.Host.Click(g.Screen.firstAndLast.gameObject);
+        g.Host.Click(g.Screen.FirstAndLast.GameObject);
         Assert.Equal(slots, g.Slots);
         Assert.Equal(cursor, g.Cursor);
         var sounds = g.Sounds();
         Assert.Equal(comparisons, sounds.Count(s => s is "logoDone" or "logoError"));
         bool solved = slots == answer.ToUpperInvariant();
-        Assert.Equal(solved, g.Record(0).isDone);
+        Assert.Equal(solved, g.Record(0).IsDone);
         Assert.Equal(before - price + (solved ? 1 : 0), GameManager.Money);
         if (!solved)
         {
-            Assert.True(g.Record(0).isAZ);
-            Assert.True(g.Screen.visualChars[0].isDone);
-            Assert.True(g.Screen.visualChars[^1].isDone);
+            Assert.True(g.Record(0).IsLatinLetters);
+            Assert.True(g.Screen.VisualChars[0].IsDone);
+            Assert.True(g.Screen.VisualChars[^1].IsDone);
             Assert.Equal('-', Looks(g)[0]);
         }
     }
@@ -180,9 +180,9 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Bubble 7-Up", "Zoo"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
         Assert.Equal(15, GameManager.Money);
-        Assert.True(g.Record(0).isKeyboard);
+        Assert.True(g.Record(0).IsKeyboard);
         // In keyboard order; the space, "7" and "-" have no keys and release nothing.
         Assert.Equal("euplb", g.UsableLetters());
         Assert.Equal('-', Looks(g)[3]);
@@ -209,24 +209,24 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcdef"], money: 30);
         g.Open();
-        g.Host.Click(g.Screen.firstAndLast!.gameObject);
-        g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+        g.Host.Click(g.Screen.FirstAndLast!.GameObject);
+        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
         g.Tap("B");
-        g.Host.Click(g.Screen.errorCleaner!.gameObject);
-        Assert.True(g.Record(0).isErrorCleaner);
+        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
+        Assert.True(g.Record(0).IsErrorCleaner);
         int money = GameManager.Money;
 
         g.Restart();
         Assert.Equal(money, GameManager.Money);
         var record = g.Record(0);
-        Assert.True(record.isAZ);
-        Assert.True(record.isKeyboard);
+        Assert.True(record.IsLatinLetters);
+        Assert.True(record.IsKeyboard);
         g.Open();
         Assert.Equal("AB___F", g.Slots);
         Assert.Equal("xx...x", g.Fixed);
         Assert.Equal(2, g.Cursor);
         // Opening clears the error hunter's flag: it is offered again; the other two stay hidden.
-        Assert.False(record.isErrorCleaner);
+        Assert.False(record.IsErrorCleaner);
         Assert.Equal("-uu-", Looks(g));
         Assert.Equal("abcdef".OrderBy(c => c), g.UsableLetters().OrderBy(c => c));
     }
@@ -238,34 +238,34 @@ public class HintToolTests
         g.Open();
         g.Tap("ABC");
         g.Screen.Key("D");
-        Assert.True(g.Record(0).isDone);
+        Assert.True(g.Record(0).IsDone);
         Assert.Equal(21, GameManager.Money);
         // The tools are still shown while the logo pulses; clicks on them reach the screen and are turned away.
         foreach (var tool in Tools(g))
         {
-            Assert.True(tool.gameObject.ActiveInHierarchy);
-            g.Host.Click(tool.gameObject);
+            Assert.True(tool.GameObject.ActiveInHierarchy);
+            g.Host.Click(tool.GameObject);
         }
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         Assert.Equal(21, GameManager.Money);
-        Assert.False(g.Record(0).isAZ);
-        Assert.False(g.Record(0).isKeyboard);
+        Assert.False(g.Record(0).IsLatinLetters);
+        Assert.False(g.Record(0).IsKeyboard);
 
-        g.Game.FramesUntil(() => GameManager.curentPosition == Position.level);
+        g.Game.FramesUntil(() => GameManager.CurrentPosition == Position.Level);
         g.Open(1);
         g.Host.Click("UI/Global/Bar/Help");
-        Assert.NotEqual(UIHelp.Status.none, UIHelp.status);
+        Assert.NotEqual(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         // The tutorial shows every tool usable whatever the balance; taps on them change nothing.
         GameManager.Money = 0;
         g.Screen.ToolPreview(true);
         Assert.Equal("uuuu", Looks(g));
         foreach (var tool in Tools(g))
-            g.Screen.ToolUse(tool.toolId);
+            g.Screen.ToolUse(tool.ToolId);
         Assert.Equal(0, GameManager.Money);
         Assert.Equal("____", g.Slots);
-        Assert.False(g.Record(1).isKeyboard);
+        Assert.False(g.Record(1).IsKeyboard);
 
-        UIHelp.Close();
+        HelpPanel.Close();
         Assert.Equal("llll", Looks(g));
     }
 
@@ -274,18 +274,18 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcd"], money: 3);
         g.Open();
-        foreach (int theme in Enumerable.Range(0, UIManager.baseScr!.uiSkins.Length))
+        foreach (int theme in Enumerable.Range(0, Screens.Current!.Skins.Length))
         {
             SettingsManager.ChangeSkin(theme);
             var skin = SettingsManager.Skin;
             foreach (var tool in Tools(g))
             {
-                Assert.Equal(skin.editorToolBackground, tool.background!.color);
-                Assert.Equal(skin.editorToolContent, tool.looker!.color);
-                var content = skin.editorToolContent.WithAlpha(tool.isAvariable ? skin.editorToolContent.a : 0.35f);
-                Assert.Equal(content, tool.icon!.color);
-                Assert.Equal(content, tool.text!.color);
-                Assert.Equal(content, tool.coin!.color);
+                Assert.Equal(skin.EditorToolBackground, tool.Background!.Color);
+                Assert.Equal(skin.EditorToolContent, tool.Lock!.Color);
+                var content = skin.EditorToolContent.WithAlpha(tool.IsAvailable ? skin.EditorToolContent.A : 0.35f);
+                Assert.Equal(content, tool.Icon!.Color);
+                Assert.Equal(content, tool.Text!.Color);
+                Assert.Equal(content, tool.Coin!.Color);
             }
         }
         Assert.Equal("ulll", Looks(g));

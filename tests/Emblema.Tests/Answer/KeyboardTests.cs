@@ -16,13 +16,13 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Abcdefghijklmnopqrstuvwxyz"]);
         g.Open();
-        var keys = g.Screen.keyboard!.chButtons!;
-        Assert.Equal("qwertyuiopasdfghjklzxcvbnm", string.Concat(keys.Select(k => k.gameObject.Name)));
+        var keys = g.Screen.Keyboard!.LetterButtons!;
+        Assert.Equal("qwertyuiopasdfghjklzxcvbnm", string.Concat(keys.Select(k => k.GameObject.Name)));
         foreach (var key in keys)
-            g.Host.Click(key.gameObject);
+            g.Host.Click(key.GameObject);
         // Every key wrote its upper-case letter into the next slot, in keyboard order.
         Assert.Equal("QWERTYUIOPASDFGHJKLZXCVBNM", g.Slots);
-        Assert.All(keys, k => Assert.Equal(k.gameObject.Name.ToUpperInvariant(), k.gameObject.Find("Label")!.GetComponent<Label>()!.Text));
+        Assert.All(keys, k => Assert.Equal(k.GameObject.Name.ToUpperInvariant(), k.GameObject.Find("Label")!.GetComponent<Label>()!.Text));
     }
 
     [Fact]
@@ -32,14 +32,14 @@ public class KeyboardTests
         g.Open();
         g.Game.Engine.Layout();
         var band = g.Game.Find(Root).Rect.World;
-        Assert.Equal(960 * SettingsManager.KeyboardHeight, band.height, 0.5f);
+        Assert.Equal(960 * SettingsManager.KeyboardHeight, band.Height, 0.5f);
         foreach (var button in g.Game.Find(Root).GetComponentsInChildren<Button>())
         {
-            var r = button.rect.World;
-            Assert.True(r.width >= 44 && r.height >= 44, $"{button.gameObject.Name} is {r.width}x{r.height}");
-            Assert.True(r.x >= band.x && r.xMax <= band.xMax && r.y >= band.y && r.yMax <= band.yMax, button.gameObject.Name);
+            var r = button.Rect.World;
+            Assert.True(r.Width >= 44 && r.Height >= 44, $"{button.GameObject.Name} is {r.Width}x{r.Height}");
+            Assert.True(r.X >= band.X && r.XMax <= band.XMax && r.Y >= band.Y && r.YMax <= band.YMax, button.GameObject.Name);
             // What the player taps at the key's centre is the key itself.
-            Assert.Same(button.gameObject, g.Host.HitAt(r.center));
+            Assert.Same(button.GameObject, g.Host.HitAt(r.Center));
         }
     }
 
@@ -48,25 +48,25 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
-        var keyboard = g.Screen.keyboard!;
-        var letters = keyboard.chButtons!;
-        var skins = UIManager.baseScr!.uiSkins;
+        var keyboard = g.Screen.Keyboard!;
+        var letters = keyboard.LetterButtons!;
+        var skins = Screens.Current!.Skins;
         Assert.True(skins.Length >= 2);
         foreach (int theme in new[] { 1, 0, skins.Length - 1 })
         {
             SettingsManager.ChangeSkin(theme);
             var skin = skins[theme];
-            Assert.Equal(skin.keyBoardBackground, keyboard.GetComponent<Image>()!.color);
-            Assert.All(letters, k => Assert.Equal(skin.keyBackground, k.GetComponent<Image>()!.color));
-            Assert.All(keyboard.GetComponentsInChildren<Label>(), l => Assert.Equal(skin.keyText, l.color));
-            Assert.Equal(skin.keyText, keyboard.keyBackspace!.color);
-            Assert.Equal(skin.keyBackground, keyboard.keyBackspace.gameObject.Parent!.GetComponent<Image>()!.color);
-            Assert.Equal(skin.keyBackgroundAccept, keyboard.keyboardLine!.color);
-            Assert.Equal(skin.keyBackgroundAccept, keyboard.keyAccept!.color);
-            Assert.Equal(skin.keyBackBackground, keyboard.keyBack!.color);
-            Assert.All(keyboard.symbols, s => Assert.True(s.color == skin.keyText || s.color == skin.keyBackground));
+            Assert.Equal(skin.KeyboardBackground, keyboard.GetComponent<Image>()!.Color);
+            Assert.All(letters, k => Assert.Equal(skin.KeyBackground, k.GetComponent<Image>()!.Color));
+            Assert.All(keyboard.GetComponentsInChildren<Label>(), l => Assert.Equal(skin.KeyText, l.Color));
+            Assert.Equal(skin.KeyText, keyboard.KeyBackspace!.Color);
+            Assert.Equal(skin.KeyBackground, keyboard.KeyBackspace.GameObject.Parent!.GetComponent<Image>()!.Color);
+            Assert.Equal(skin.KeyBackgroundAccept, keyboard.KeyboardLine!.Color);
+            Assert.Equal(skin.KeyBackgroundAccept, keyboard.KeyAccept!.Color);
+            Assert.Equal(skin.KeyBackBackground, keyboard.KeyBack!.Color);
+            Assert.All(keyboard.Symbols, s => Assert.True(s.Color == skin.KeyText || s.Color == skin.KeyBackground));
             // The authored letter keys are kept; a theme never collects the special keys into them.
-            Assert.Same(letters, keyboard.chButtons);
+            Assert.Same(letters, keyboard.LetterButtons);
         }
     }
 
@@ -75,12 +75,12 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Ab"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
         Assert.Equal("ab", g.UsableLetters());
         SettingsManager.ChangeSkin(1);
         SettingsManager.ChangeSkin(0);
         Assert.Equal("ab", g.UsableLetters());
-        Assert.Equal(g.KeyButton('q').disabledTint, g.KeyButton('q').GetComponent<Image>()!.Tint);
+        Assert.Equal(g.KeyButton('q').DisabledTint, g.KeyButton('q').GetComponent<Image>()!.Tint);
     }
 
     [Theory]
@@ -92,7 +92,7 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
-        var keyboard = g.Screen.keyboard!;
+        var keyboard = g.Screen.Keyboard!;
         keyboard.DisableAllChars();
         keyboard.EnableChar(c);
         Assert.Equal("", g.UsableLetters());
@@ -110,12 +110,12 @@ public class KeyboardTests
             BeforeStart = f => f.Find(Root + "/Row1/w").Name = "q",
         });
         g.Open();
-        var keyboard = g.Screen.keyboard!;
+        var keyboard = g.Screen.Keyboard!;
         keyboard.DisableAllChars();
         keyboard.EnableChar('q');
-        Assert.True(keyboard.chButtons![0].Interactable);
-        Assert.False(keyboard.chButtons[1].Interactable);
-        Assert.Equal("q", keyboard.chButtons[1].gameObject.Name);
+        Assert.True(keyboard.LetterButtons![0].Interactable);
+        Assert.False(keyboard.LetterButtons[1].Interactable);
+        Assert.Equal("q", keyboard.LetterButtons[1].GameObject.Name);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class KeyboardTests
         {
             using var g = new AnswerGame(["Kia"], money: 20);
             g.Open();
-            g.Host.Click(g.Screen.keyboardCleaner!.gameObject);
+            g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
             Assert.Equal("iak", g.UsableLetters());
         }
         finally
@@ -149,7 +149,7 @@ public class KeyboardTests
         Assert.Equal(["keyboardBackspace"], g.Sounds());
         g.Host.Press(Key.Enter);
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
     }
 
     public static TheoryData<string> Covers => ["help page", "tutorial", "settings"];
@@ -163,13 +163,13 @@ public class KeyboardTests
         switch (cover)
         {
             case "help page":
-                UIManager.pannelHelp.DrawSettings("ksize");
+                Screens.Help.DrawSettings("ksize");
                 break;
             case "tutorial":
-                UIManager.pannelHelp.Draw();
+                Screens.Help.Draw();
                 break;
             default:
-                UIManager.pannelSettings.Open(true);
+                Screens.SettingsPanel.Open(true);
                 break;
         }
         g.Game.Frame();

@@ -28,7 +28,7 @@ public sealed class SteadyFrameAllocationTests
         PlayLogo(game, new FrameAllocations(capacity: 4096));
         GameManager.StartLogoEditing(1);
         game.Frames(3);
-        foreach (char letter in UIManager.pannelLogo.logoName)
+        foreach (char letter in Screens.Answer.LogoName)
         {
             game.Engine.Input.TypeChar(letter);
             game.Frame();
@@ -40,8 +40,8 @@ public sealed class SteadyFrameAllocationTests
         PlayLogo(game, measured);
 
         Assert.True(measured.Frames > 120, $"only {measured.Frames} frames were measured");
-        Assert.True(game.Game.levels[BrandLevel].logoDatas![1].isDone, "the measured logo was not solved");
-        Assert.True(UIManager.pannelLogo is { } screen && !screen.gameObject.ActiveInHierarchy, "the success animation did not return to the grid");
+        Assert.True(game.Game.Levels[BrandLevel].Logos![1].IsDone, "the measured logo was not solved");
+        Assert.True(Screens.Answer is { } screen && !screen.GameObject.ActiveInHierarchy, "the success animation did not return to the grid");
         Assert.True(measured.Allocating.Count == 0, "frames that allocated (phase, frame, bytes): " + string.Join(", ", measured.Allocating));
         Assert.True(measured.RoutineStarts is { Count: 2 } starts && starts.All(b => b <= 1024), "frames that started the flash or the pulse: " + string.Join(", ", measured.RoutineStarts));
     }
@@ -49,20 +49,20 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The open logo typed wrong, erased, typed right; then the pulse back to the grid and the coin counted.</summary>
     private static void PlayLogo(GameFixture game, FrameAllocations frames)
     {
-        if (GameManager.curentPosition != Position.editor)
+        if (GameManager.CurrentPosition != Position.Editor)
         {
             GameManager.StartLogoEditing(0);
             game.Frames(3);
         }
-        var screen = UIManager.pannelLogo;
-        string answer = screen.logoName;
+        var screen = Screens.Answer;
+        string answer = screen.LogoName;
         var input = game.Engine.Input;
         int last = LastOpenSlot(screen);
 
         frames.Phase = "typing a wrong answer";
         for (int i = 0; i < answer.Length; i++)
         {
-            if (screen.visualChars[i].isDone)
+            if (screen.VisualChars[i].IsDone)
                 continue;
             input.TypeChar(answer[i] == 'Q' ? 'Z' : 'Q');
             frames.Step(game, count: 4, startsRoutine: i == last);
@@ -80,23 +80,23 @@ public sealed class SteadyFrameAllocationTests
         frames.Phase = "typing the answer";
         for (int i = 0; i < answer.Length; i++)
         {
-            if (screen.visualChars[i].isDone)
+            if (screen.VisualChars[i].IsDone)
                 continue;
             input.TypeChar(answer[i]);
             frames.Step(game, count: 4, startsRoutine: i == last);
         }
         frames.Phase = "success pulse";
-        for (int i = 0; i < 600 && GameManager.curentPosition == Position.editor; i++)
-            frames.Step(game, count: 1, leavesScreen: () => GameManager.curentPosition != Position.editor);
+        for (int i = 0; i < 600 && GameManager.CurrentPosition == Position.Editor; i++)
+            frames.Step(game, count: 1, leavesScreen: () => GameManager.CurrentPosition != Position.Editor);
         frames.Phase = "grid, coins counting";
         frames.Step(game, count: 90);
     }
 
-    private static int LastOpenSlot(UILogo screen)
+    private static int LastOpenSlot(AnswerScreen screen)
     {
-        for (int i = screen.visualChars.Length - 1; i >= 0; i--)
+        for (int i = screen.VisualChars.Length - 1; i >= 0; i--)
         {
-            if (!screen.visualChars[i].isDone)
+            if (!screen.VisualChars[i].IsDone)
                 return i;
         }
         return -1;

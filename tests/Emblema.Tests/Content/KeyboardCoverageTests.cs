@@ -11,7 +11,7 @@ public sealed class KeyboardCoverageTests
     {
         using var game = new AnswerGame(["APPLE"]);
         game.Open();
-        var keys = game.Screen.keyboard!.chButtons!.Select(b => b.gameObject.Name).ToHashSet(StringComparer.Ordinal);
+        var keys = game.Screen.Keyboard!.LetterButtons!.Select(b => b.GameObject.Name).ToHashSet(StringComparer.Ordinal);
         Assert.NotEmpty(keys);
 
         var answers = ShippedContent.BrandLevels().SelectMany(l => l.Logos.Select(x => x.Name)).Concat(ShippedContent.FlagLogos().Select(x => x.Name));

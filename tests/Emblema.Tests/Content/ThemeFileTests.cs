@@ -52,10 +52,10 @@ public sealed class ThemeFileTests
         Assert.Equal(themes.Count, loaded.Length);
         foreach (var skin in loaded)
         {
-            Assert.Equal(3, skin.levelLogoBg.Length);
-            Assert.All(skin.levelLogoBg, p => Assert.Equal(128, p.Width));
-            Assert.True(skin.keyBoardBackground.a > 0 && skin.keyBackground.a > 0 && skin.keyText.a > 0 && skin.keyBackgroundAccept.a > 0 && skin.keyBackBackground.a > 0);
-            Assert.Equal(1f, skin.baseBackgroundColor.a);
+            Assert.Equal(3, skin.LevelLogoBackgrounds.Length);
+            Assert.All(skin.LevelLogoBackgrounds, p => Assert.Equal(128, p.Width));
+            Assert.True(skin.KeyboardBackground.A > 0 && skin.KeyBackground.A > 0 && skin.KeyText.A > 0 && skin.KeyBackgroundAccept.A > 0 && skin.KeyBackBackground.A > 0);
+            Assert.Equal(1f, skin.BaseBackgroundColor.A);
         }
     }
 

@@ -20,7 +20,7 @@ public class AudioManagerTests
 
     private static void Play(string operation) => typeof(AudioManager).GetMethod(operation)!.Invoke(null, null);
 
-    private static AudioSource Player => AudioManager.audioSource!;
+    private static AudioSource Player => AudioManager.AudioSource!;
 
     [Theory]
     [MemberData(nameof(Effects))]
@@ -31,7 +31,7 @@ public class AudioManagerTests
         Assert.Same(game.Find("Audio").GetComponent<AudioSource>(), Player);
         Play(operation);
         Assert.Equal(clip, game.Played[^1].Clip);
-        Assert.Equal(clip, Player.clip?.Name);
+        Assert.Equal(clip, Player.Clip?.Name);
         Assert.True(Player.IsPlaying);
     }
 
@@ -44,10 +44,10 @@ public class AudioManagerTests
         Assert.True(Player.IsPlaying);
         AudioManager.PlayKeyboardKey();
         Assert.Equal(["logoDone", "keyboardType"], game.Played.Select(p => p.Clip).TakeLast(2));
-        Assert.Equal("keyboardType", Player.clip?.Name);
+        Assert.Equal("keyboardType", Player.Clip?.Name);
         // Only the key click is left: once its own length has passed, nothing sounds, though the chime was longer.
-        float click = Player.clip!.Length;
-        Assert.True(game.Find("Audio").GetComponent<AudioManager>()!.logoDone!.Length > click + 0.05f);
+        float click = Player.Clip!.Length;
+        Assert.True(game.Find("Audio").GetComponent<AudioManager>()!.LogoDone!.Length > click + 0.05f);
         game.Frames((int)MathF.Ceiling((click + 0.02f) * 60));
         Assert.False(Player.IsPlaying);
     }
@@ -60,7 +60,7 @@ public class AudioManagerTests
         int before = game.Played.Count;
         AudioManager.PlaySettingsSound();
         Assert.Equal(before, game.Played.Count);
-        Assert.Equal("keyboardType", Player.clip?.Name);
+        Assert.Equal("keyboardType", Player.Clip?.Name);
 
         game.FramesUntil(() => !Player.IsPlaying);
         AudioManager.PlaySettingsSound();
@@ -85,7 +85,7 @@ public class AudioManagerTests
     public void The_first_volume_write_always_reaches_the_player(float v)
     {
         using var game = new GameFixture();
-        AudioManager.volume = -1f;
+        AudioManager.CurrentVolume = -1f;
         Player.Volume = v == 1f ? 0.5f : 1f;
         AudioManager.Volume = v;
         Assert.Equal(v, AudioManager.Volume);

@@ -45,15 +45,15 @@ internal static class DownloadWorld
         return TestPackages.LevelWith($"{{\"logos\":[{string.Join(",", logos)}]}}", [.. pictures]);
     }
 
-    public static LevelIcon Tile => UIManager.pannelMenu.li[Flags];
+    public static LevelIcon Tile => Screens.Menu.Tiles[Flags];
 
     /// <summary>The overlay on the flags tile, or null when it has none (never made, or destroyed).</summary>
-    public static LevelDownloader? Overlay => Component.Exists(Tile.downloader) ? Tile.downloader : null;
+    public static LevelDownloader? Overlay => Component.Exists(Tile.Downloader) ? Tile.Downloader : null;
 
     /// <summary>Turns to the second page of the menu, where the flags tile lies, and taps it.</summary>
     public static void TapFlags(GameFixture game)
     {
-        if (UIManager.pannelMenu.scrollSnap!.CurrentPage != 1)
+        if (Screens.Menu.Pages!.CurrentPage != 1)
         {
             game.Press(Key.Right);
             game.Frames(60);
@@ -76,7 +76,7 @@ internal static class DownloadWorld
         {
             if (Overlay is { } o)
             {
-                var now = new Shown(o.text!.Text, o.ProgressBar!.FillAmount, o.icon!.picture);
+                var now = new Shown(o.Text!.Text, o.ProgressBar!.FillAmount, o.Icon!.Picture);
                 if (seen.Count == 0 || seen[^1] != now)
                     seen.Add(now);
             }

@@ -75,17 +75,17 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url(route), cache, flags: "1x0x1"));
 
         TapFlags(game);
-        var shown = RunUntil(game, () => Overlay?.text!.Text == "error", seconds: 8);
+        var shown = RunUntil(game, () => Overlay?.Text!.Text == "error", seconds: 8);
 
         var overlay = Overlay!;
-        Assert.Same(overlay.icoError, overlay.icon!.picture);
-        Assert.False(overlay.ProgressBar!.gameObject.ActiveInHierarchy);
+        Assert.Same(overlay.IconError, overlay.Icon!.Picture);
+        Assert.False(overlay.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(shown, s => s.Text == "loading");
         Assert.Contains(reason, string.Join('\n', log.Errors) + game.ReadLog());
-        Assert.Empty(game.Game.dlcRequests);
-        var data = game.Game.levels[Flags];
-        Assert.Null(data.level);
-        Assert.Equal(2, data.doneCount);
+        Assert.Empty(game.Game.DownloadableContentRequests);
+        var data = game.Game.Levels[Flags];
+        Assert.Null(data.Level);
+        Assert.Equal(2, data.DoneCount);
         Assert.Empty(sandbox.Packages());
         sandbox.AssertClean();
         Assert.Equal("1x0x1", StoredFlags(game));
@@ -94,7 +94,7 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         Assert.Same(overlay, Overlay);
         game.Click(FlagsTile);
         Assert.Null(Overlay);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/files"), cache));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay?.text!.Text == "error");
+        RunUntil(game, () => Overlay?.Text!.Text == "error");
         Assert.False(cache.IsCached(server.Url("/files/" + PackagePath), 1));
         server.Files[PackagePath] = Good;
         game.Click(FlagsTile);
@@ -115,7 +115,7 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
 
         Assert.Equal("download", shown[0].Text);
         Assert.Equal(2, server.Hits["/files/" + PackagePath]);
-        Assert.Equal(3, game.Game.levels[Flags].level!.logos.Length);
+        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
         Assert.Equal(["v1.zip"], sandbox.Packages());
     }
 }

@@ -36,45 +36,45 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     {
         using var cache = Cache(sandbox, log);
         using var game = new GameFixture(Options(server.Url("/gate"), cache, flags: "1x0x1"));
-        var data = game.Game.levels[Flags];
-        Assert.Null(data.level);
+        var data = game.Game.Levels[Flags];
+        Assert.Null(data.Level);
 
         TapFlags(game);
         // Half the package has arrived; the rest waits for the gate.
-        var early = RunUntil(game, () => Overlay?.progress > 0);
+        var early = RunUntil(game, () => Overlay?.Progress > 0);
         var overlay = Overlay!;
-        Assert.Equal("download", overlay.text!.Text);
-        Assert.Same(overlay.icoDownload, overlay.icon!.picture);
+        Assert.Equal("download", overlay.Text!.Text);
+        Assert.Same(overlay.IconDownload, overlay.Icon!.Picture);
         Assert.InRange(overlay.ProgressBar!.FillAmount, 0.3f, 0.7f);
-        Assert.True(overlay.ProgressBar.gameObject.ActiveInHierarchy);
+        Assert.True(overlay.ProgressBar.GameObject.ActiveInHierarchy);
         Assert.All(early, s => Assert.Equal("download", s.Text));
-        Assert.Equal((Position.menu, -1), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal((Position.Menu, -1), (GameManager.CurrentPosition, GameManager.CurrentLevel));
 
         // A tap while it downloads changes nothing.
         game.Click(FlagsTile);
         Assert.Same(overlay, Overlay);
-        Assert.Equal([Flags], game.Game.dlcRequests);
+        Assert.Equal([Flags], game.Game.DownloadableContentRequests);
         Assert.Equal(1, Hits("/gate"));
 
         server.OpenGate();
         var rest = RunUntil(game, () => Overlay is null);
-        Assert.Contains(rest, s => s.Text == "extracting resources" && s.Fill == 1f && s.Icon == overlay.icoUnpack);
+        Assert.Contains(rest, s => s.Text == "extracting resources" && s.Fill == 1f && s.Icon == overlay.IconUnpack);
         Assert.Equal(["download", "extracting resources"], rest.Select(s => s.Text).Distinct());
         Assert.Equal(rest.Select(s => s.Fill).Order(), rest.Select(s => s.Fill));
-        Assert.False(overlay.gameObject.IsAlive);
-        Assert.Empty(game.Game.dlcRequests);
+        Assert.False(overlay.GameObject.IsAlive);
+        Assert.Empty(game.Game.DownloadableContentRequests);
         // A fresh download does not open the level by itself.
-        Assert.Equal((Position.menu, -1), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal((Position.Menu, -1), (GameManager.CurrentPosition, GameManager.CurrentLevel));
         Assert.True(game.IsShown("UI/Menu"));
-        Assert.Equal(ThreeFlags, data.level!.logos.Select(l => l.name));
+        Assert.Equal(ThreeFlags, data.Level!.Logos.Select(l => l.Name));
         Assert.Equal(["v1.zip"], sandbox.Packages());
         sandbox.AssertClean();
 
         game.Click(FlagsTile);
-        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
-        Assert.Equal(3, LevelUI.lg.Length);
-        Assert.Equal([Color.green, Color.red, Color.green], LevelUI.lg.Select(c => c.corner!.color));
-        Assert.Equal([4, 5, 6], LevelUI.lg.Select(c => c.icon!.picture!.Width));
+        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal(3, LogoGrid.Cells.Length);
+        Assert.Equal([Color.Green, Color.Red, Color.Green], LogoGrid.Cells.Select(c => c.Corner!.Color));
+        Assert.Equal([4, 5, 6], LogoGrid.Cells.Select(c => c.Icon!.Picture!.Width));
         Assert.Equal(1, Hits("/gate"));
         Assert.Equal("1x0x1", StoredFlags(game));
     }
@@ -87,13 +87,13 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x000^64"));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay is null && game.Game.dlcRequests.Count == 0);
-        var data = game.Game.levels[Flags];
-        Assert.Equal(ThreeFlags, data.level!.logos.Select(l => l.name));
-        Assert.Equal(0, data.doneCount);
+        RunUntil(game, () => Overlay is null && game.Game.DownloadableContentRequests.Count == 0);
+        var data = game.Game.Levels[Flags];
+        Assert.Equal(ThreeFlags, data.Level!.Logos.Select(l => l.Name));
+        Assert.Equal(0, data.DoneCount);
         Assert.Contains("progress of the downloaded level could not be read", game.ReadLog());
         game.Click(FlagsTile);
-        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
         Assert.Equal("2", StoredFlags(game));
     }
 
@@ -104,23 +104,23 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
+            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
         }
 
         using var cache = Cache(sandbox, log);
         using var later = new GameFixture(Options(server.Url("/files"), cache, flags: "0x1"));
-        Assert.Null(later.Game.levels[Flags].level);
+        Assert.Null(later.Game.Levels[Flags].Level);
         TapFlags(later);
-        Assert.Equal("loading", Overlay!.text!.Text);
-        var shown = RunUntil(later, () => GameManager.curentPosition == Position.level);
+        Assert.Equal("loading", Overlay!.Text!.Text);
+        var shown = RunUntil(later, () => GameManager.CurrentPosition == Position.Level);
 
         Assert.Equal(["loading", "extracting resources"], shown.Select(s => s.Text).Distinct());
-        Assert.All(shown, s => Assert.NotSame(Overlay?.icoError, s.Icon));
-        Assert.Equal(Flags, GameManager.curentLevel);
+        Assert.All(shown, s => Assert.NotSame(Overlay?.IconError, s.Icon));
+        Assert.Equal(Flags, GameManager.CurrentLevel);
         Assert.Null(Overlay);
         Assert.True(later.IsShown("UI/Level"));
         Assert.False(later.IsShown("UI/Menu"));
-        Assert.Equal([Color.red, Color.green, Color.red], LevelUI.lg.Select(c => c.corner!.color));
+        Assert.Equal([Color.Red, Color.Green, Color.Red], LogoGrid.Cells.Select(c => c.Corner!.Color));
         Assert.Equal(1, Hits("/files"));
     }
 
@@ -132,14 +132,14 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options($"http://127.0.0.1:{port}/files", cache));
 
         TapFlags(game);
-        var shown = RunUntil(game, () => Overlay?.text!.Text == "error");
+        var shown = RunUntil(game, () => Overlay?.Text!.Text == "error");
         var failed = Overlay!;
-        Assert.Same(failed.icoError, failed.icon!.picture);
-        Assert.False(failed.ProgressBar!.gameObject.ActiveInHierarchy);
+        Assert.Same(failed.IconError, failed.Icon!.Picture);
+        Assert.False(failed.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.Equal("download", shown[0].Text);
-        Assert.Empty(game.Game.dlcRequests);
-        Assert.Null(game.Game.levels[Flags].level);
-        Assert.Equal("1x0x1", game.Game.levels[Flags].GetData());
+        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Null(game.Game.Levels[Flags].Level);
+        Assert.Equal("1x0x1", game.Game.Levels[Flags].GetData());
         Assert.Contains(log.Errors, e => e.Contains("cannot reach the server"));
         // The overlay stays until the next tap.
         game.Frames(30);
@@ -147,18 +147,18 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         game.Click(FlagsTile);
         Assert.Null(Overlay);
-        Assert.False(failed.gameObject.IsAlive);
-        Assert.Empty(game.Game.dlcRequests);
+        Assert.False(failed.GameObject.IsAlive);
+        Assert.Empty(game.Game.DownloadableContentRequests);
         game.Frames(10);
         Assert.Null(Overlay);
 
         // The server is back on the same address.
         using var back = new ServerOnPort(port, FlagPackage(ThreeFlags));
         game.Click(FlagsTile);
-        Assert.Equal("download", Overlay!.text!.Text);
+        Assert.Equal("download", Overlay!.Text!.Text);
         RunUntil(game, () => Overlay is null);
-        Assert.Equal(3, game.Game.levels[Flags].level!.logos.Length);
-        Assert.Equal((Position.menu, "1x0x1"), (GameManager.curentPosition, StoredFlags(game)));
+        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
+        Assert.Equal((Position.Menu, "1x0x1"), (GameManager.CurrentPosition, StoredFlags(game)));
         sandbox.AssertClean();
     }
 
@@ -170,25 +170,25 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
-            Assert.Equal(2, game.Game.levels[Flags].level!.logos.Length);
+            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
+            Assert.Equal(2, game.Game.Levels[Flags].Level!.Logos.Length);
         }
         server.Files[PackagePath] = FlagPackage(ThreeFlags);
 
         using var cache = Cache(sandbox, log);
         var options = Options(server.Url("/files"), cache, flags: "1x1") with
         {
-            BeforeStart = f => f.Game.dlc[0] = new DownloadableContent(f.Game.dlc[0].url, 2),
+            BeforeStart = f => f.Game.DownloadableContent[0] = new DownloadableContent(f.Game.DownloadableContent[0].Url, 2),
         };
         using var later = new GameFixture(options);
-        Assert.Equal(2, later.Game.dlc[0].version);
-        Assert.Equal(server.Url("/files/" + PackagePath), later.Game.dlc[0].url);
+        Assert.Equal(2, later.Game.DownloadableContent[0].Version);
+        Assert.Equal(server.Url("/files/" + PackagePath), later.Game.DownloadableContent[0].Url);
         TapFlags(later);
         var shown = RunUntil(later, () => Overlay is null);
 
         Assert.Equal("download", shown[0].Text);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(ThreeFlags, later.Game.levels[Flags].level!.logos.Select(l => l.name));
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(ThreeFlags, later.Game.Levels[Flags].Level!.Logos.Select(l => l.Name));
         Assert.Equal(2, Hits("/files"));
         Assert.Equal(["v2.zip"], sandbox.Packages());
         Assert.Equal("1x1x0", StoredFlags(later));
@@ -202,17 +202,17 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         await app.StartAsync();
         using var cache = Cache(sandbox, log);
         using var game = new GameFixture(Options(ContentServerHost.Address(app), cache, flags: "2"));
-        int authored = game.Game.levels[Flags].logoCount;
+        int authored = game.Game.Levels[Flags].LogoCount;
 
         TapFlags(game);
         RunUntil(game, () => Overlay is null, seconds: 30);
         game.Click(FlagsTile);
 
-        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
-        Assert.Equal(authored, LevelUI.lg.Length);
-        Assert.Equal("France", LevelUI.lg[0].logo!.name);
-        Assert.All(LevelUI.lg, c => Assert.Equal((512, 384), (c.icon!.picture!.Width, c.icon.picture.Height)));
-        Assert.Equal("0/" + authored, Tile.progressText!.Text);
+        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal(authored, LogoGrid.Cells.Length);
+        Assert.Equal("France", LogoGrid.Cells[0].Logo!.Name);
+        Assert.All(LogoGrid.Cells, c => Assert.Equal((512, 384), (c.Icon!.Picture!.Width, c.Icon.Picture.Height)));
+        Assert.Equal("0/" + authored, Tile.ProgressText!.Text);
     }
 
     [Fact]
@@ -237,12 +237,12 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(0, Hits("/files"));
         game.Click(FlagsTile);
         Assert.NotNull(Overlay);
-        Assert.Equal([Flags], game.Game.dlcRequests);
+        Assert.Equal([Flags], game.Game.DownloadableContentRequests);
 
         cache.Ready = true;
         RunUntil(game, () => Overlay is null);
         Assert.Equal(1, Hits("/files"));
-        Assert.NotNull(game.Game.levels[Flags].level);
+        Assert.NotNull(game.Game.Levels[Flags].Level);
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first)))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.levels[Flags].level is not null && Overlay is null);
+            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
         }
         using var real = Cache(sandbox, log);
         var cache = new HeldCache(real);
@@ -260,17 +260,17 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         TapFlags(later);
         later.Click("UI/Menu/Pages/Page1/Tile7");
-        Assert.Equal((Position.level, 7), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal((Position.Level, 7), (GameManager.CurrentPosition, GameManager.CurrentLevel));
         cache.Ready = true;
-        RunUntil(later, () => later.Game.levels[Flags].level is not null && Overlay is null);
+        RunUntil(later, () => later.Game.Levels[Flags].Level is not null && Overlay is null);
         later.Frames(5);
 
-        Assert.Equal((Position.level, 7), (GameManager.curentPosition, GameManager.curentLevel));
-        Assert.Empty(later.Game.dlcRequests);
+        Assert.Equal((Position.Level, 7), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Empty(later.Game.DownloadableContentRequests);
         // Back on the menu the flags open at once, with nothing more to load.
         later.Press(Key.Escape);
         later.Click(FlagsTile);
-        Assert.Equal((Position.level, Flags), (GameManager.curentPosition, GameManager.curentLevel));
+        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
         Assert.Null(Overlay);
     }
 
@@ -281,8 +281,8 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         TapFlags(game);
 
-        Assert.Equal("error", Overlay!.text!.Text);
-        Assert.Empty(game.Game.dlcRequests);
+        Assert.Equal("error", Overlay!.Text!.Text);
+        Assert.Empty(game.Game.DownloadableContentRequests);
         Assert.Contains("no download cache", game.ReadLog());
         Assert.Equal("1x0x1", StoredFlags(game));
         game.Click(FlagsTile);

@@ -8,29 +8,29 @@ public class LevelDataTests
 
     private static LevelData Ordinary(params string[] answers)
     {
-        var data = new LevelData { level = LevelOf(answers), logoCount = 99 };
+        var data = new LevelData { Level = LevelOf(answers), LogoCount = 99 };
         data.SetDataNew();
         return data;
     }
 
     // The downloadable level before its package: no asset, the authored logo count.
-    private static LevelData Downloadable(int logoCount) => new() { downloadableContentId = 0, logoCount = logoCount };
+    private static LevelData Downloadable(int logoCount) => new() { DownloadableContentId = 0, LogoCount = logoCount };
 
-    private static string States(LevelData d) => string.Concat(d.logoDatas!.Select(r => r.isDone ? "S" : r.ToString() == "0" ? "F" : "P"));
+    private static string States(LevelData d) => string.Concat(d.Logos!.Select(r => r.IsDone ? "S" : r.ToString() == "0" ? "F" : "P"));
 
     [Fact]
     public void A_fully_solved_level_writes_3_and_reading_3_solves_every_logo()
     {
         var data = Ordinary("ABC", "DEF", "GHI");
-        foreach (var r in data.logoDatas!)
+        foreach (var r in data.Logos!)
             r.Done();
         Assert.Equal("3", data.GetData());
 
-        var read = new LevelData { level = LevelOf("ABC", "DEF", "GHI") };
+        var read = new LevelData { Level = LevelOf("ABC", "DEF", "GHI") };
         read.SetData("3");
         Assert.Equal("SSS", States(read));
-        Assert.Equal(3, read.doneCount);
-        Assert.Equal(3, read.logoCount);
+        Assert.Equal(3, read.DoneCount);
+        Assert.Equal(3, read.LogoCount);
     }
 
     [Fact]
@@ -38,20 +38,20 @@ public class LevelDataTests
     {
         var data = Ordinary("ABC", "DEF", "GHI");
         Assert.Equal("2", data.GetData());
-        Assert.Equal(3, data.logoCount);
+        Assert.Equal(3, data.LogoCount);
 
-        data.logoDatas![1].Done();
+        data.Logos![1].Done();
         data.RecalculateDone();
         data.SetData("2");
         Assert.Equal("FFF", States(data));
-        Assert.Equal(0, data.doneCount);
+        Assert.Equal(0, data.DoneCount);
     }
 
     [Fact]
     public void A_level_with_one_opened_logo_writes_every_record_joined_by_x()
     {
         var data = Ordinary("ABC", "A B", "XYZ");
-        data.logoDatas![1].SetSpecialCharsDone("A B");
+        data.Logos![1].SetSpecialCharsDone("A B");
         Assert.Equal("0x000^2x0", data.GetData());
     }
 
@@ -63,29 +63,29 @@ public class LevelDataTests
     [InlineData("1x1x1", "SSS", 3)]
     public void Reads_the_records_missing_parts_fresh_extra_parts_ignored(string text, string states, int done)
     {
-        var data = new LevelData { level = LevelOf("ABC", "DEF", "GHI") };
+        var data = new LevelData { Level = LevelOf("ABC", "DEF", "GHI") };
         data.SetData(text);
         Assert.Equal(states, States(data));
-        Assert.Equal(done, data.doneCount);
+        Assert.Equal(done, data.DoneCount);
     }
 
     [Fact]
     public void Each_record_is_read_with_the_length_of_its_own_answer()
     {
-        var data = new LevelData { level = LevelOf("AB", "ABCDE") };
-        Assert.Throws<FormatException>(() => new LevelData { level = LevelOf("AB", "ABCDE") }.SetData("100^5x0"));
+        var data = new LevelData { Level = LevelOf("AB", "ABCDE") };
+        Assert.Throws<FormatException>(() => new LevelData { Level = LevelOf("AB", "ABCDE") }.SetData("100^5x0"));
         data.SetData("0x100^5");
-        Assert.Equal(new[] { false, false, true, false, true }, data.logoDatas![1].doneChars);
+        Assert.Equal(new[] { false, false, true, false, true }, data.Logos![1].DoneChars);
     }
 
     [Fact]
     public void A_bad_logo_record_fails_the_read_and_leaves_the_level_as_it_was()
     {
-        var data = new LevelData { level = LevelOf("ABC", "DEF") };
+        var data = new LevelData { Level = LevelOf("ABC", "DEF") };
         data.SetData("1x100^");
         Assert.Throws<FormatException>(() => data.SetData("0x11^"));
         Assert.Equal("SP", States(data));
-        Assert.Equal(1, data.doneCount);
+        Assert.Equal(1, data.DoneCount);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class LevelDataTests
         data.SetData(held);
         data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
         Assert.Equal("FFF", States(data));
-        Assert.Equal(0, data.doneCount);
+        Assert.Equal(0, data.DoneCount);
         Assert.Equal("2", data.GetData());
         Assert.Contains(held, host.ReadLog());
     }
@@ -109,17 +109,17 @@ public class LevelDataTests
     {
         var data = Downloadable(3);
         data.SetData("1x0x1");
-        Assert.Null(data.logoDatas);
-        Assert.Equal(2, data.doneCount);
+        Assert.Null(data.Logos);
+        Assert.Equal(2, data.DoneCount);
         Assert.Equal("1x0x1", data.GetData());
         data.RecalculateDone();
-        Assert.Equal(2, data.doneCount);
+        Assert.Equal(2, data.DoneCount);
 
         data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
         Assert.Equal("SFS", States(data));
-        Assert.Equal(2, data.doneCount);
+        Assert.Equal(2, data.DoneCount);
         // The records now speak, not the held text.
-        data.logoDatas![1].Done();
+        data.Logos![1].Done();
         Assert.Equal("3", data.GetData());
     }
 
@@ -131,7 +131,7 @@ public class LevelDataTests
     {
         var data = Downloadable(logoCount);
         data.SetData(text);
-        Assert.Equal(done, data.doneCount);
+        Assert.Equal(done, data.DoneCount);
         Assert.Equal(text, data.GetData());
     }
 
@@ -141,7 +141,7 @@ public class LevelDataTests
         var data = Downloadable(3);
         data.SetData("1x0x1");
         data.ResetData();
-        Assert.Equal(0, data.doneCount);
+        Assert.Equal(0, data.DoneCount);
         Assert.Equal("2", data.GetData());
         data.SetDownloadedLevel(LevelOf("A", "B", "C"));
         Assert.Equal("FFF", States(data));
@@ -153,7 +153,7 @@ public class LevelDataTests
         var data = Downloadable(4);
         data.SetData("3");
         Assert.Equal("SSSS", States(data));
-        Assert.Equal(4, data.doneCount);
+        Assert.Equal(4, data.DoneCount);
         Assert.Equal("3", data.GetData());
 
         // Records built before the package stay as they are.
@@ -167,7 +167,7 @@ public class LevelDataTests
         var data = Downloadable(3);
         data.SetData("1x0x1");
         data.SetDownloadedLevel(null);
-        Assert.Null(data.level);
+        Assert.Null(data.Level);
         Assert.Equal("1x0x1", data.GetData());
     }
 
@@ -176,16 +176,16 @@ public class LevelDataTests
     {
         var data = Downloadable(3);
         data.SetDataNew();
-        data.logoDatas![0].Done();
+        data.Logos![0].Done();
         data.RecalculateDone();
 
         data.SetDownloadedLevel(LevelOf("A", "B", "C", "D", "E"));
-        Assert.Equal(5, data.logoCount);
+        Assert.Equal(5, data.LogoCount);
         Assert.Equal("SFFFF", States(data));
-        Assert.Equal(1, data.doneCount);
+        Assert.Equal(1, data.DoneCount);
 
         data.SetDownloadedLevel(LevelOf("A", "B"));
-        Assert.Equal(2, data.logoCount);
+        Assert.Equal(2, data.LogoCount);
         Assert.Equal("SF", States(data));
     }
 
@@ -201,46 +201,46 @@ public class LevelDataTests
     [Fact]
     public void New_progress_takes_the_count_from_the_asset_and_marks_a_downloadable_level_fresh()
     {
-        var data = new LevelData { level = LevelOf("A", "B"), logoCount = 7, doneCount = 5 };
+        var data = new LevelData { Level = LevelOf("A", "B"), LogoCount = 7, DoneCount = 5 };
         data.SetDataNew();
-        Assert.Equal(2, data.logoCount);
-        Assert.Equal(0, data.doneCount);
+        Assert.Equal(2, data.LogoCount);
+        Assert.Equal(0, data.DoneCount);
 
-        var dlc = Downloadable(3);
-        dlc.SetData("1x1x0");
-        dlc.SetDataNew();
-        Assert.Equal("FFF", States(dlc));
-        Assert.Equal("2", dlc.GetData());
+        var downloadableContent = Downloadable(3);
+        downloadableContent.SetData("1x1x0");
+        downloadableContent.SetDataNew();
+        Assert.Equal("FFF", States(downloadableContent));
+        Assert.Equal("2", downloadableContent.GetData());
     }
 
     [Fact]
     public void Reset_clears_every_record_and_the_count()
     {
-        var data = new LevelData { level = LevelOf("ABC", "DEF") };
+        var data = new LevelData { Level = LevelOf("ABC", "DEF") };
         data.SetData("1x101^3");
         data.ResetData();
         Assert.Equal("FF", States(data));
-        Assert.Equal(0, data.doneCount);
-        Assert.Null(data.logoDatas![1].doneChars);
+        Assert.Equal(0, data.DoneCount);
+        Assert.Null(data.Logos![1].DoneChars);
     }
 
     [Fact]
     public void Recounting_follows_the_records()
     {
         var data = Ordinary("A", "B", "C");
-        data.logoDatas![0].Done();
-        data.logoDatas[2].Done();
-        Assert.Equal(0, data.doneCount);
+        data.Logos![0].Done();
+        data.Logos[2].Done();
+        Assert.Equal(0, data.DoneCount);
         data.RecalculateDone();
-        Assert.Equal(2, data.doneCount);
+        Assert.Equal(2, data.DoneCount);
     }
 
     [Fact]
     public void Properties_follow_the_authored_numbers()
     {
-        Assert.True(new LevelData { unlockCount = 0 }.PointsContribute);
-        Assert.False(new LevelData { unlockCount = -1 }.PointsContribute);
-        Assert.True(new LevelData { downloadableContentId = 0 }.Downloadable);
+        Assert.True(new LevelData { UnlockCount = 0 }.PointsContribute);
+        Assert.False(new LevelData { UnlockCount = -1 }.PointsContribute);
+        Assert.True(new LevelData { DownloadableContentId = 0 }.Downloadable);
         Assert.False(new LevelData().Downloadable);
     }
 
@@ -250,7 +250,7 @@ public class LevelDataTests
         using var host = new HeadlessHost();
         var data = Downloadable(3);
         data.SetData("1x0x1");
-        data.debug();
+        data.Debug();
         var log = host.ReadLog();
         Assert.Contains("null True", log);
         Assert.Contains("empty False", log);

@@ -22,19 +22,19 @@ public class LevelReaderTests
               {"name":"7-Eleven","white":null,"darkHidden":""}
             ]}
             """, "level01", Lookup);
-        Assert.Equal("level01", level.name);
-        Assert.Equal(["McDonalds", "7-Eleven"], level.logos.Select(l => l.name));
-        var first = level.logos[0];
-        Assert.Same(Pictures["p/a.white.png"], first.white);
-        Assert.Null(first.whiteHidden);
-        Assert.Same(Pictures["p/a.dark.png"], first.dark);
-        Assert.Null(first.darkHidden);
-        Assert.All([level.logos[1].white, level.logos[1].whiteHidden, level.logos[1].dark, level.logos[1].darkHidden], Assert.Null);
+        Assert.Equal("level01", level.Name);
+        Assert.Equal(["McDonalds", "7-Eleven"], level.Logos.Select(l => l.Name));
+        var first = level.Logos[0];
+        Assert.Same(Pictures["p/a.white.png"], first.White);
+        Assert.Null(first.WhiteHidden);
+        Assert.Same(Pictures["p/a.dark.png"], first.Dark);
+        Assert.Null(first.DarkHidden);
+        Assert.All([level.Logos[1].White, level.Logos[1].WhiteHidden, level.Logos[1].Dark, level.Logos[1].DarkHidden], Assert.Null);
     }
 
     [Fact]
     public void An_empty_list_is_a_level_without_logos() =>
-        Assert.Empty(LevelReader.FromJson("""{"logos":[]}""", "x", Lookup).logos);
+        Assert.Empty(LevelReader.FromJson("""{"logos":[]}""", "x", Lookup).Logos);
 
     [Theory]
     [InlineData("""[]""")]

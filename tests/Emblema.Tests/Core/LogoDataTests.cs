@@ -7,14 +7,14 @@ public class LogoDataTests
     // Flags as "AZ,EC,KB" letters present when true; done flags as a string of 'T'/'F' or null for none.
     private static LogoData Record(string tools, string? done, bool isDone = false) => new()
     {
-        isDone = isDone,
-        isAZ = tools.Contains('A'),
-        isErrorCleaner = tools.Contains('E'),
-        isKeyboard = tools.Contains('K'),
-        doneChars = done?.Select(c => c == 'T').ToArray(),
+        IsDone = isDone,
+        IsLatinLetters = tools.Contains('A'),
+        IsErrorCleaner = tools.Contains('E'),
+        IsKeyboard = tools.Contains('K'),
+        DoneChars = done?.Select(c => c == 'T').ToArray(),
     };
 
-    private static string? Flags(LogoData r) => r.doneChars is null ? null : new string(r.doneChars.Select(d => d ? 'T' : 'F').ToArray());
+    private static string? Flags(LogoData r) => r.DoneChars is null ? null : new string(r.DoneChars.Select(d => d ? 'T' : 'F').ToArray());
 
     public static TheoryData<string, string?, bool, string> Writes => new()
     {
@@ -70,10 +70,10 @@ public class LogoDataTests
     public void Reads_a_record_text(string text, int length, string tools, string? done)
     {
         var r = new LogoData(text, length);
-        Assert.False(r.isDone);
-        Assert.Equal(tools.Contains('A'), r.isAZ);
-        Assert.Equal(tools.Contains('E'), r.isErrorCleaner);
-        Assert.Equal(tools.Contains('K'), r.isKeyboard);
+        Assert.False(r.IsDone);
+        Assert.Equal(tools.Contains('A'), r.IsLatinLetters);
+        Assert.Equal(tools.Contains('E'), r.IsErrorCleaner);
+        Assert.Equal(tools.Contains('K'), r.IsKeyboard);
         Assert.Equal(done, Flags(r));
     }
 
@@ -81,9 +81,9 @@ public class LogoDataTests
     public void Reading_1_gives_a_solved_record_with_nothing_else()
     {
         var r = new LogoData("1", 5);
-        Assert.True(r.isDone);
-        Assert.False(r.isAZ || r.isErrorCleaner || r.isKeyboard);
-        Assert.Null(r.doneChars);
+        Assert.True(r.IsDone);
+        Assert.False(r.IsLatinLetters || r.IsErrorCleaner || r.IsKeyboard);
+        Assert.Null(r.DoneChars);
     }
 
     [Fact]
@@ -119,25 +119,25 @@ public class LogoDataTests
             int length = rng.Next(1, 32);
             var r = new LogoData
             {
-                isAZ = rng.Next(2) == 0,
-                isErrorCleaner = rng.Next(3) == 0,
-                isKeyboard = rng.Next(3) == 0,
-                doneChars = rng.Next(4) == 0 ? null : Enumerable.Range(0, length).Select(_ => rng.Next(2) == 0).ToArray(),
+                IsLatinLetters = rng.Next(2) == 0,
+                IsErrorCleaner = rng.Next(3) == 0,
+                IsKeyboard = rng.Next(3) == 0,
+                DoneChars = rng.Next(4) == 0 ? null : Enumerable.Range(0, length).Select(_ => rng.Next(2) == 0).ToArray(),
             };
             if (rng.Next(8) == 0)
                 r.Done();
             var text = r.ToString();
             var back = new LogoData(text, length);
-            Assert.Equal(r.isDone, back.isDone);
-            Assert.Equal(r.isAZ, back.isAZ);
-            Assert.Equal(r.isErrorCleaner, back.isErrorCleaner);
-            Assert.Equal(r.isKeyboard, back.isKeyboard);
+            Assert.Equal(r.IsDone, back.IsDone);
+            Assert.Equal(r.IsLatinLetters, back.IsLatinLetters);
+            Assert.Equal(r.IsErrorCleaner, back.IsErrorCleaner);
+            Assert.Equal(r.IsKeyboard, back.IsKeyboard);
             // Done flags that are all false carry nothing, so they come back as none.
-            bool anyFixed = r.doneChars?.Any(d => d) ?? false;
+            bool anyFixed = r.DoneChars?.Any(d => d) ?? false;
             if (anyFixed)
-                Assert.Equal(r.doneChars, back.doneChars);
+                Assert.Equal(r.DoneChars, back.DoneChars);
             else
-                Assert.Null(back.doneChars);
+                Assert.Null(back.DoneChars);
             Assert.Equal(text, back.ToString());
         }
     }
@@ -176,13 +176,13 @@ public class LogoDataTests
     {
         var solved = Record("AEK", "TTF");
         solved.Done();
-        Assert.True(solved.isDone);
-        Assert.False(solved.isAZ || solved.isErrorCleaner || solved.isKeyboard);
-        Assert.Null(solved.doneChars);
+        Assert.True(solved.IsDone);
+        Assert.False(solved.IsLatinLetters || solved.IsErrorCleaner || solved.IsKeyboard);
+        Assert.Null(solved.DoneChars);
 
         solved.Reset();
-        Assert.False(solved.isDone);
-        Assert.Null(solved.doneChars);
+        Assert.False(solved.IsDone);
+        Assert.Null(solved.DoneChars);
         Assert.Equal("0", solved.ToString());
     }
 }

@@ -13,10 +13,10 @@ public class LogoTests
     // Which pictures the logo has, as letters: W white, w whiteHidden, D dark, d darkHidden.
     private static Logo With(string pictures) => new("Brand")
     {
-        white = pictures.Contains('W') ? White : null,
-        whiteHidden = pictures.Contains('w') ? WhiteHidden : null,
-        dark = pictures.Contains('D') ? Dark : null,
-        darkHidden = pictures.Contains('d') ? DarkHidden : null,
+        White = pictures.Contains('W') ? White : null,
+        WhiteHidden = pictures.Contains('w') ? WhiteHidden : null,
+        Dark = pictures.Contains('D') ? Dark : null,
+        DarkHidden = pictures.Contains('d') ? DarkHidden : null,
     };
 
     [Theory]
@@ -42,14 +42,14 @@ public class LogoTests
     public void Follows_the_darkness_of_the_current_theme()
     {
         using var game = new GameFixture();
-        var skins = game.Find("UI").GetComponent<Emblema.Menus.UIManager>()!.uiSkins;
-        int dark = Array.FindIndex(skins, s => s.isDark), light = Array.FindIndex(skins, s => !s.isDark);
+        var skins = game.Find("UI").GetComponent<Emblema.Menus.Screens>()!.Skins;
+        int dark = Array.FindIndex(skins, s => s.IsDark), light = Array.FindIndex(skins, s => !s.IsDark);
         Assert.True(dark >= 0 && light >= 0, "the shipped themes include a dark and a light one");
         var logo = With("WwDd");
 
-        SettingsManager.skinId = dark;
+        SettingsManager.SkinId = dark;
         Assert.Equal("whiteHidden", logo.GetSprite(false)?.Name);
-        SettingsManager.skinId = light;
+        SettingsManager.SkinId = light;
         Assert.Equal("darkHidden", logo.GetSprite(false)?.Name);
         Assert.Equal("dark", logo.GetSprite(true)?.Name);
     }

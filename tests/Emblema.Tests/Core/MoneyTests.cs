@@ -40,7 +40,7 @@ public class MoneyTests
         using var game = new GameFixture();
         GameManager.Money = 42;
         Assert.Equal(42, GameManager.Money);
-        Assert.Equal(42, Emblema.Menus.UIGlobal.curentMoney);
+        Assert.Equal(42, Emblema.Menus.TopBar.CurrentMoney);
     }
 
     private static string StoredText(GameFixture game) =>
@@ -68,7 +68,7 @@ public class MoneyTests
     public void A_solved_logo_survives_a_relaunch()
     {
         var first = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GameManager.OnInputLevel(1);
         GameManager.StartLogoEditing(0);
         first.Game.DoneLogo(1, 0);
@@ -76,7 +76,7 @@ public class MoneyTests
         using var second = first.Reopen();
         first.Dispose();
         Assert.Equal(money, GameManager.Money);
-        Assert.True(second.Game.levels[1].logoDatas![0].isDone);
+        Assert.True(second.Game.Levels[1].Logos![0].IsDone);
         Assert.Equal(1, GameManager.Points);
     }
 }

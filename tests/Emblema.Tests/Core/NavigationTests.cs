@@ -12,7 +12,7 @@ public class NavigationTests
     private static GameFixture Game()
     {
         var game = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         return game;
     }
 
@@ -28,9 +28,9 @@ public class NavigationTests
     public void Start_is_on_the_menu_with_the_quit_label()
     {
         using var game = Game();
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLevel);
-        Assert.Equal(-1, GameManager.curentLogo);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Equal(-1, GameManager.CurrentLogo);
         Assert.True(game.IsShown(Menu));
         Assert.Equal("Quit", game.Text(BackLabel));
     }
@@ -39,12 +39,12 @@ public class NavigationTests
     public void Menu_up_opens_the_level_and_the_back_label()
     {
         using var game = Game();
-        UIGlobal.isMoney = false;
+        TopBar.IsMoney = false;
         ToLevel(game);
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(1, GameManager.curentLevel);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(1, GameManager.CurrentLevel);
         Assert.False(game.IsShown(Menu));
-        Assert.True(UIGlobal.isMoney);
+        Assert.True(TopBar.IsMoney);
         Assert.Equal("Back", game.Text(BackLabel));
     }
 
@@ -53,8 +53,8 @@ public class NavigationTests
     {
         using var game = Game();
         ToEditor(game);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
-        Assert.Equal(2, GameManager.curentLogo);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(2, GameManager.CurrentLogo);
         Assert.True(game.IsShown(Answer));
         Assert.False(game.IsShown(Menu));
     }
@@ -63,44 +63,44 @@ public class NavigationTests
     public void Opening_a_logo_opens_the_tutorial_over_it_until_the_tutorial_was_completed_once()
     {
         using var game = new GameFixture();
-        Assert.False(GameManager.isDoneTutorialEditor);
+        Assert.False(GameManager.IsDoneTutorialEditor);
         ToEditor(game);
-        Assert.Equal(UIHelp.Status.advancedEditor, UIHelp.status);
-        Assert.True(SceneObject.Exists(UIHelp.curentAdvancedTutorial));
-        Assert.True(UIHelp.curentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
+        Assert.True(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial));
+        Assert.True(HelpPanel.CurrentAdvancedTutorial!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
 
         // The back key closes the tutorial first; the next one leaves the answer screen.
         game.Press(Key.Escape);
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         game.Press(Key.Escape);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
 
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GameManager.StartLogoEditing(1);
         game.Frame();
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
-        Assert.False(SceneObject.Exists(UIHelp.curentAdvancedTutorial) && UIHelp.curentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.False(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial) && HelpPanel.CurrentAdvancedTutorial!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
     }
 
     [Theory]
-    [InlineData(Position.editor)]
-    [InlineData(Position.settings)]
+    [InlineData(Position.Editor)]
+    [InlineData(Position.Settings)]
     public void Up_from_the_answer_screen_or_settings_changes_nothing(Position from)
     {
         using var game = Game();
-        if (from == Position.editor)
+        if (from == Position.Editor)
             ToEditor(game);
         else
-            GameManager.curentPosition = Position.settings;
+            GameManager.CurrentPosition = Position.Settings;
         bool menuShown = game.IsShown(Menu), answerShown = game.IsShown(Answer);
         string label = game.Text(BackLabel);
 
         game.Game.NavigateUp();
 
-        Assert.Equal(from, GameManager.curentPosition);
+        Assert.Equal(from, GameManager.CurrentPosition);
         Assert.Equal(menuShown, game.IsShown(Menu));
         Assert.Equal(answerShown, game.IsShown(Answer));
         Assert.Equal(label, game.Text(BackLabel));
@@ -113,7 +113,7 @@ public class NavigationTests
         Assert.False(game.QuitRequested);
         game.Game.NavigateDown();
         Assert.True(game.QuitRequested);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
     }
 
     [Fact]
@@ -121,12 +121,12 @@ public class NavigationTests
     {
         using var game = Game();
         ToLevel(game);
-        UIGlobal.isMoney = false;
+        TopBar.IsMoney = false;
         game.Game.NavigateDown();
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLevel);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLevel);
         Assert.True(game.IsShown(Menu));
-        Assert.True(UIGlobal.isMoney);
+        Assert.True(TopBar.IsMoney);
         Assert.Equal("Quit", game.Text(BackLabel));
         Assert.False(game.QuitRequested);
     }
@@ -136,13 +136,13 @@ public class NavigationTests
     {
         using var game = Game();
         ToEditor(game);
-        UIGlobal.isLarge = true;
+        TopBar.IsLarge = true;
         game.Game.NavigateDown();
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLogo);
-        Assert.Equal(1, GameManager.curentLevel);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(1, GameManager.CurrentLevel);
         Assert.False(game.IsShown(Answer));
-        Assert.False(UIGlobal.isLarge);
+        Assert.False(TopBar.IsLarge);
         Assert.Equal("Back", game.Text(BackLabel));
     }
 
@@ -150,9 +150,9 @@ public class NavigationTests
     public void Down_from_settings_changes_nothing()
     {
         using var game = Game();
-        GameManager.curentPosition = Position.settings;
+        GameManager.CurrentPosition = Position.Settings;
         game.Game.NavigateDown();
-        Assert.Equal(Position.settings, GameManager.curentPosition);
+        Assert.Equal(Position.Settings, GameManager.CurrentPosition);
         Assert.False(game.QuitRequested);
         Assert.True(game.IsShown(Menu));
     }
@@ -163,38 +163,38 @@ public class NavigationTests
         using var game = Game();
         ToEditor(game);
         game.Press(Key.Escape);
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLogo);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLogo);
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLevel);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLevel);
         Assert.False(game.QuitRequested);
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
     }
 
     [Theory]
-    [InlineData(Position.menu, UIHelp.Status.generic)]
-    [InlineData(Position.level, UIHelp.Status.generic)]
-    [InlineData(Position.editor, UIHelp.Status.advancedEditor)]
-    public void The_back_key_with_help_open_only_closes_help(Position at, UIHelp.Status help)
+    [InlineData(Position.Menu, HelpPanel.Status.Generic)]
+    [InlineData(Position.Level, HelpPanel.Status.Generic)]
+    [InlineData(Position.Editor, HelpPanel.Status.AdvancedEditor)]
+    public void The_back_key_with_help_open_only_closes_help(Position at, HelpPanel.Status help)
     {
         using var game = Game();
-        if (at == Position.level)
+        if (at == Position.Level)
             ToLevel(game);
-        else if (at == Position.editor)
+        else if (at == Position.Editor)
             ToEditor(game);
-        UIHelp.status = help;
+        HelpPanel.CurrentStatus = help;
         game.Press(Key.Escape);
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
-        Assert.Equal(at, GameManager.curentPosition);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(at, GameManager.CurrentPosition);
         Assert.False(game.QuitRequested);
         // With help closed, the next press navigates again.
         game.Press(Key.Escape);
-        if (at == Position.menu)
+        if (at == Position.Menu)
             Assert.True(game.QuitRequested);
         else
-            Assert.Equal(at - 1, GameManager.curentPosition);
+            Assert.Equal(at - 1, GameManager.CurrentPosition);
     }
 
     [Fact]
@@ -221,55 +221,55 @@ public class NavigationTests
     {
         using var game = Game();
         ToLevel(game);
-        UIHelp.status = UIHelp.Status.generic;
-        game.Game.objUi!.uiGlobal!.OnButtonBack();
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        HelpPanel.CurrentStatus = HelpPanel.Status.Generic;
+        game.Game.Screens!.TopBar!.OnButtonBack();
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
     }
 
     [Fact]
     public void Opening_the_downloadable_level_without_its_package_stays_on_the_menu()
     {
         using var game = Game();
-        int flags = Array.FindIndex(game.Game.levels, l => l.Downloadable);
+        int flags = Array.FindIndex(game.Game.Levels, l => l.Downloadable);
         Assert.True(flags > 0);
-        Assert.Null(game.Game.levels[flags].level);
+        Assert.Null(game.Game.Levels[flags].Level);
         GameManager.OnInputLevel(flags);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLevel);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLevel);
         Assert.True(game.IsShown(Menu));
         Assert.Equal("Quit", game.Text(BackLabel));
     }
 
     [Theory]
-    [InlineData(Position.menu)]
-    [InlineData(Position.level)]
-    [InlineData(Position.editor)]
+    [InlineData(Position.Menu)]
+    [InlineData(Position.Level)]
+    [InlineData(Position.Editor)]
     public void A_progress_reset_ends_on_the_menu_with_10_coins_and_no_points(Position from)
     {
         using var game = Game();
-        var levels = game.Game.levels;
-        levels[1].logoDatas![0].Done();
-        levels[1].logoDatas![1].isAZ = true;
+        var levels = game.Game.Levels;
+        levels[1].Logos![0].Done();
+        levels[1].Logos![1].IsLatinLetters = true;
         levels[2].SetData("3");
         levels[1].RecalculateDone();
         Assert.True(GameManager.Points > 0);
-        if (from == Position.level)
+        if (from == Position.Level)
             ToLevel(game);
-        else if (from == Position.editor)
+        else if (from == Position.Editor)
             ToEditor(game);
 
         game.Game.ResetLogos();
 
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.True(game.IsShown(Menu));
         Assert.False(game.QuitRequested);
         Assert.Equal(10, GameManager.Money);
-        Assert.Equal(10, UIGlobal.curentMoney);
+        Assert.Equal(10, TopBar.CurrentMoney);
         Assert.Equal(0, GameManager.Points);
-        Assert.All(levels, l => Assert.Equal(0, l.doneCount));
+        Assert.All(levels, l => Assert.Equal(0, l.DoneCount));
         Assert.Equal("2", levels[1].GetData());
-        Assert.Equal(-1, GameManager.curentLevel);
-        Assert.Equal(-1, GameManager.curentLogo);
+        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Equal(-1, GameManager.CurrentLogo);
     }
 
     [Fact]
@@ -279,17 +279,17 @@ public class NavigationTests
         ToEditor(game);
         GameManager.Money = 7;
         int points = GameManager.Points;
-        game.Game.levels[1].logoDatas![2].isKeyboard = true;
+        game.Game.Levels[1].Logos![2].IsKeyboard = true;
 
         game.Game.DoneLogo(1, 2);
 
         Assert.Equal(8, GameManager.Money);
-        Assert.Equal(8, UIGlobal.curentMoney);
+        Assert.Equal(8, TopBar.CurrentMoney);
         Assert.Equal(points + 1, GameManager.Points);
-        var record = game.Game.levels[1].logoDatas![2];
-        Assert.True(record.isDone);
-        Assert.False(record.isKeyboard);
-        Assert.Equal(1, game.Game.levels[1].doneCount);
+        var record = game.Game.Levels[1].Logos![2];
+        Assert.True(record.IsDone);
+        Assert.False(record.IsKeyboard);
+        Assert.Equal(1, game.Game.Levels[1].DoneCount);
         Assert.Equal(points + 1, game.Game.RecountLevelPoints(1));
     }
 
@@ -297,10 +297,10 @@ public class NavigationTests
     public void Points_count_every_level_the_ranked_and_the_downloadable_included()
     {
         using var game = Game();
-        var levels = game.Game.levels;
-        levels[0].doneCount = 2;
-        levels[3].doneCount = 5;
-        levels[^1].doneCount = 4;
+        var levels = game.Game.Levels;
+        levels[0].DoneCount = 2;
+        levels[3].DoneCount = 5;
+        levels[^1].DoneCount = 4;
         Assert.Equal(11, GameManager.Points);
     }
 }

@@ -17,13 +17,13 @@ public sealed class ProgressStoreTests
     private static LevelData[] Levels(params int[] logoCounts)
     {
         var levels = new LevelData[logoCounts.Length + 1];
-        levels[0] = new LevelData { unlockCount = -1, level = new Level("ranked", []), doneCount = RankedAuthoredPoints };
+        levels[0] = new LevelData { UnlockCount = -1, Level = new Level("ranked", []), DoneCount = RankedAuthoredPoints };
         for (int i = 0; i < logoCounts.Length; i++)
         {
             var logos = new Logo[logoCounts[i]];
             for (int k = 0; k < logos.Length; k++)
                 logos[k] = new Logo($"L{i + 1}{(char)('A' + k)}");
-            levels[i + 1] = new LevelData { unlockCount = i, logoCount = logos.Length, level = new Level($"level{i + 1}", logos) };
+            levels[i + 1] = new LevelData { UnlockCount = i, LogoCount = logos.Length, Level = new Level($"level{i + 1}", logos) };
         }
         return levels;
     }
@@ -35,11 +35,11 @@ public sealed class ProgressStoreTests
             Preferences = stored,
             BeforeStart = g =>
             {
-                g.Game.levels = levels;
+                g.Game.Levels = levels;
                 // The menu sets up one tile per level; a short level list gets as many tiles.
-                var menu = g.Get<UIMenu>("UI/Menu");
-                if (menu.li.Length > levels.Length)
-                    menu.li = menu.li[..levels.Length];
+                var menu = g.Get<LevelMenu>("UI/Menu");
+                if (menu.Tiles.Length > levels.Length)
+                    menu.Tiles = menu.Tiles[..levels.Length];
             },
         };
         return before is null ? new GameFixture(options) : before.Reopen(options);
@@ -51,39 +51,39 @@ public sealed class ProgressStoreTests
 
     private static void Solve(LevelData level)
     {
-        foreach (var record in level.logoDatas!)
+        foreach (var record in level.Logos!)
             record.Done();
         level.RecalculateDone();
     }
 
     private static void AssertFresh(LevelData level)
     {
-        Assert.Equal(0, level.doneCount);
-        Assert.NotNull(level.logoDatas);
-        Assert.Equal(level.level!.logos.Length, level.logoDatas.Length);
-        Assert.All(level.logoDatas, r => Assert.Equal("0", r.ToString()));
+        Assert.Equal(0, level.DoneCount);
+        Assert.NotNull(level.Logos);
+        Assert.Equal(level.Level!.Logos.Length, level.Logos.Length);
+        Assert.All(level.Logos, r => Assert.Equal("0", r.ToString()));
     }
 
     // 25 coins and every level fresh, the ranked one included.
     private static void AssertDefaultProgress(LevelData[] levels)
     {
         Assert.Equal(25, GameManager.Money);
-        Assert.Equal(0, levels[0].doneCount);
+        Assert.Equal(0, levels[0].DoneCount);
         foreach (var level in levels.Skip(1))
             AssertFresh(level);
     }
 
     private static void AssertSolved(LevelData level)
     {
-        Assert.Equal(level.level!.logos.Length, level.doneCount);
-        Assert.All(level.logoDatas!, r => Assert.Equal("1", r.ToString()));
+        Assert.Equal(level.Level!.Logos.Length, level.DoneCount);
+        Assert.All(level.Logos!, r => Assert.Equal("1", r.ToString()));
     }
 
     [Fact]
     public void Three_levels_with_25_coins_are_saved_as_the_worked_blob()
     {
         using var game = Game(Levels(2, 2));
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
         Solve(levels[2]);
         GameManager.Money = 25;
 
@@ -99,7 +99,7 @@ public sealed class ProgressStoreTests
     public void The_worked_blob_loads_into_five_levels_in_either_case(string blob)
     {
         using var game = Game(Levels(2, 3, 1, 2), new() { ["datav3"] = blob });
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
 
         Assert.Equal(25, GameManager.Money);
         AssertFresh(levels[1]);
@@ -107,8 +107,8 @@ public sealed class ProgressStoreTests
         AssertFresh(levels[3]);
         AssertFresh(levels[4]);
         // The ranked level is never stored, so a load leaves it as authored.
-        Assert.Equal(RankedAuthoredPoints, levels[0].doneCount);
-        Assert.Null(levels[0].logoDatas);
+        Assert.Equal(RankedAuthoredPoints, levels[0].DoneCount);
+        Assert.Null(levels[0].Logos);
         Assert.Equal(RankedAuthoredPoints + 3, GameManager.Points);
         Assert.DoesNotContain("progress could not be read", game.ReadLog());
     }
@@ -117,27 +117,27 @@ public sealed class ProgressStoreTests
     public void Progress_in_every_form_survives_a_relaunch_through_the_real_file()
     {
         var first = Game(Levels(2, 3, 2));
-        var levels = first.Game.levels;
-        var opened = levels[1].logoDatas![0];
-        opened.isAZ = true;
-        opened.doneChars = [true, false, true];
+        var levels = first.Game.Levels;
+        var opened = levels[1].Logos![0];
+        opened.IsLatinLetters = true;
+        opened.DoneChars = [true, false, true];
         Solve(levels[2]);
-        levels[3].logoDatas![1].Done();
+        levels[3].Logos![1].Done();
         levels[3].RecalculateDone();
         GameManager.Money = 1234;
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
 
         using var second = Game(Levels(2, 3, 2), before: first);
         first.Dispose();
-        var reloaded = second.Game.levels;
+        var reloaded = second.Game.Levels;
 
         Assert.Equal(Hex("1234/100^5x0/3/0x1"), Blob(second));
         Assert.Equal(1234, GameManager.Money);
-        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.True(GameManager.IsDoneTutorialEditor);
         Assert.Equal("100^5x0", reloaded[1].GetData());
-        Assert.Equal([true, false, true], reloaded[1].logoDatas![0].doneChars!);
+        Assert.Equal([true, false, true], reloaded[1].Logos![0].DoneChars!);
         AssertSolved(reloaded[2]);
-        Assert.Equal(1, reloaded[3].doneCount);
+        Assert.Equal(1, reloaded[3].DoneCount);
         Assert.Equal("0x1", reloaded[3].GetData());
     }
 
@@ -152,17 +152,17 @@ public sealed class ProgressStoreTests
         using var second = Game(Levels(), before: first);
         first.Dispose();
         Assert.Equal(12, GameManager.Money);
-        Assert.Equal(RankedAuthoredPoints, second.Game.levels[0].doneCount);
+        Assert.Equal(RankedAuthoredPoints, second.Game.Levels[0].DoneCount);
     }
 
     [Fact]
     public void A_first_start_has_25_coins_and_every_level_fresh_the_ranked_one_included()
     {
         using var game = Game(Levels(2, 3));
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
 
         AssertDefaultProgress(levels);
-        Assert.False(GameManager.isDoneTutorialEditor);
+        Assert.False(GameManager.IsDoneTutorialEditor);
         Assert.False(game.Preferences.HasKey("datav3"));
     }
 
@@ -175,8 +175,8 @@ public sealed class ProgressStoreTests
         using var game = Game(Levels(2, 2, 2), new() { ["datav3"] = Hex(text) });
 
         Assert.Equal(coins, GameManager.Money);
-        Assert.Equal(records, string.Join(',', game.Game.levels.Skip(1).Select(l => l.GetData())));
-        Assert.All(game.Game.levels.Skip(1), l => Assert.Equal(l.level!.logos.Length, l.logoDatas!.Length));
+        Assert.Equal(records, string.Join(',', game.Game.Levels.Skip(1).Select(l => l.GetData())));
+        Assert.All(game.Game.Levels.Skip(1), l => Assert.Equal(l.Level!.Logos.Length, l.Logos!.Length));
         Assert.DoesNotContain("progress could not be read", game.ReadLog());
     }
 
@@ -201,13 +201,13 @@ public sealed class ProgressStoreTests
     public void An_unreadable_blob_gives_the_default_progress_and_is_kept_aside(string fault, string blob)
     {
         using var game = Game(Levels(3, 3), new() { ["datav3"] = blob, ["t2"] = 1, ["skin"] = 1 });
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
 
         // What was read before the failure is replaced too.
         AssertDefaultProgress(levels);
         // Read before the blob, so they keep their stored values.
-        Assert.True(GameManager.isDoneTutorialEditor);
-        Assert.Equal(1, SettingsManager.skinId);
+        Assert.True(GameManager.IsDoneTutorialEditor);
+        Assert.Equal(1, SettingsManager.SkinId);
 
         Assert.True(game.IsShown("UI/Menu"), fault);
 
@@ -252,7 +252,7 @@ public sealed class ProgressStoreTests
             using (var host = new HeadlessHost(new HeadlessOptions { DataFolder = folder }))
             {
                 Emblema.Scene.GameScene.Build(host.Engine);
-                host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.levels = Levels(2);
+                host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.Levels = Levels(2);
                 host.Start();
                 host.Frame();
 
@@ -286,7 +286,7 @@ public sealed class ProgressStoreTests
             prefs["t2"] = v;
         using var game = Game(Levels(1), prefs);
 
-        Assert.Equal(done, GameManager.isDoneTutorialEditor);
+        Assert.Equal(done, GameManager.IsDoneTutorialEditor);
     }
 
     [Theory]
@@ -295,7 +295,7 @@ public sealed class ProgressStoreTests
     public void Saving_writes_the_tutorial_flag_as_one_or_zero(bool done, int stored)
     {
         using var game = Game(Levels(1), new() { ["t2"] = 5 });
-        GameManager.isDoneTutorialEditor = done;
+        GameManager.IsDoneTutorialEditor = done;
 
         game.Quit();
 
@@ -303,12 +303,12 @@ public sealed class ProgressStoreTests
     }
 
     [Theory]
-    [InlineData(true, UIHelp.Status.none)]
-    [InlineData(false, UIHelp.Status.advancedEditor)]
-    public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, UIHelp.Status opened)
+    [InlineData(true, HelpPanel.Status.None)]
+    [InlineData(false, HelpPanel.Status.AdvancedEditor)]
+    public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, HelpPanel.Status opened)
     {
         var first = new GameFixture();
-        GameManager.isDoneTutorialEditor = completed;
+        GameManager.IsDoneTutorialEditor = completed;
 
         using var second = first.Reopen();
         first.Dispose();
@@ -316,8 +316,8 @@ public sealed class ProgressStoreTests
         GameManager.StartLogoEditing(0);
         second.Frame();
 
-        Assert.Equal(Position.editor, GameManager.curentPosition);
-        Assert.Equal(opened, UIHelp.status);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(opened, HelpPanel.CurrentStatus);
     }
 
     // The keys of the kept blobs in the preferences file (the store itself cannot list its keys).

@@ -11,15 +11,15 @@ public class HelpPanelTests
     private const string Panel = "UI/Help";
     private const string HelpButton = "UI/Global/Bar/Help";
 
-    private static UIHelp Help => UIManager.pannelHelp;
+    private static HelpPanel Help => Screens.Help;
 
     [Theory]
-    [InlineData(Position.menu, "Levels", "Every logo you solve earns you <b>1 point</b>")]
-    [InlineData(Position.level, "Logos", "Click a logo to start guessing.")]
+    [InlineData(Position.Menu, "Levels", "Every logo you solve earns you <b>1 point</b>")]
+    [InlineData(Position.Level, "Logos", "Click a logo to start guessing.")]
     public void The_help_button_shows_the_page_of_the_screen_the_player_is_on(Position screen, string title, string bodyStart)
     {
         using var game = new GameFixture();
-        if (screen == Position.level)
+        if (screen == Position.Level)
         {
             GameManager.OnInputLevel(1);
             game.Frame();
@@ -29,11 +29,11 @@ public class HelpPanelTests
         game.Click(HelpButton);
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(UIHelp.Status.generic, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.Generic, HelpPanel.CurrentStatus);
         Assert.Equal(title, game.Text(Panel + "/Header/Title"));
         Assert.StartsWith(bodyStart, game.Text(Panel + "/Body"));
-        Assert.Equal(screen == Position.menu ? SettingsManager.language.menu_help : SettingsManager.language.level_help, game.Text(Panel + "/Body"));
-        Assert.Equal(screen, GameManager.curentPosition);
+        Assert.Equal(screen == Position.Menu ? SettingsManager.Language.MenuHelp : SettingsManager.Language.LevelHelp, game.Text(Panel + "/Body"));
+        Assert.Equal(screen, GameManager.CurrentPosition);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class HelpPanelTests
         Help.DrawSettings(topic);
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(UIHelp.Status.generic, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.Generic, HelpPanel.CurrentStatus);
         Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
         var text = game.Text(Panel + "/Body");
         Assert.StartsWith("<b>" + heading + "</b>\n\n" + bodyStart, text);
@@ -61,7 +61,7 @@ public class HelpPanelTests
     {
         using var game = new GameFixture();
         Help.DrawSettings("ksize");
-        UIHelp.Close();
+        HelpPanel.Close();
         game.Frame();
         var title = game.Text(Panel + "/Header/Title");
         var body = game.Text(Panel + "/Body");
@@ -71,7 +71,7 @@ public class HelpPanelTests
         Help.DrawSettings("");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         Assert.Equal(title, game.Text(Panel + "/Header/Title"));
         Assert.Equal(body, game.Text(Panel + "/Body"));
     }
@@ -87,9 +87,9 @@ public class HelpPanelTests
         game.Click(Panel + "/Header/Back");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         Assert.Equal(before + 1, CancelSounds(game));
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.False(game.QuitRequested);
     }
 
@@ -117,9 +117,9 @@ public class HelpPanelTests
         game.Press(Key.Escape);
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(1, GameManager.curentLevel);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(1, GameManager.CurrentLevel);
     }
 
     [Fact]
@@ -128,10 +128,10 @@ public class HelpPanelTests
         using var game = new GameFixture();
         int before = CancelSounds(game);
 
-        UIHelp.Close();
+        HelpPanel.Close();
 
         Assert.Equal(before + 1, CancelSounds(game));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         Assert.False(game.IsShown(Panel));
     }
 
@@ -146,7 +146,7 @@ public class HelpPanelTests
         game.Frame();
 
         var body = game.Get<Label>(Panel + "/Body");
-        Assert.Equal(limit, body.maxSize);
+        Assert.Equal(limit, body.MaxSize);
         // The topic page is short enough to be drawn at the limit itself, and never above it.
         Assert.Equal(limit, body.ResolvedSize);
     }
@@ -155,35 +155,35 @@ public class HelpPanelTests
     public void On_the_answer_screen_help_opens_the_tutorial_with_every_tool_in_preview_instead_of_a_page()
     {
         using var game = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GameManager.Money = 0;
         OpenLogo(game);
         var tools = Tools();
-        Assert.All(tools, t => Assert.False(t.isAvariable));
+        Assert.All(tools, t => Assert.False(t.IsAvailable));
         Assert.Null(game.Find("UI").Find("Tutorial"));
 
         game.Click(HelpButton);
 
-        Assert.Equal(UIHelp.Status.advancedEditor, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
         Assert.False(game.IsShown(Panel));
-        Assert.True(Component.Exists(UIHelp.curentAdvancedTutorial?.GetComponent<tutorialEditor>()));
-        Assert.Same(UIHelp.curentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
+        Assert.True(Component.Exists(HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>()));
+        Assert.Same(HelpPanel.CurrentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
         Assert.All(tools, t =>
         {
-            Assert.True(t.gameObject.ActiveInHierarchy);
-            Assert.True(t.isAvariable);
-            Assert.True(t.button!.Enabled);
-            Assert.False(t.looker!.Enabled);
+            Assert.True(t.GameObject.ActiveInHierarchy);
+            Assert.True(t.IsAvailable);
+            Assert.True(t.Button!.Enabled);
+            Assert.False(t.Lock!.Enabled);
         });
 
         game.Press(Key.Escape);
 
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Null(UIHelp.curentAdvancedTutorial);
+        Assert.Null(HelpPanel.CurrentAdvancedTutorial);
         // Back to the real state: nothing is affordable with no coins.
-        Assert.All(tools, t => Assert.False(t.isAvariable));
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.All(tools, t => Assert.False(t.IsAvailable));
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
     }
 
     [Fact]
@@ -191,14 +191,14 @@ public class HelpPanelTests
     {
         using var game = new GameFixture();
         OpenLogo(game);
-        var first = UIHelp.curentAdvancedTutorial;
+        var first = HelpPanel.CurrentAdvancedTutorial;
         Assert.NotNull(first);
 
         Help.Draw();
         game.Frame();
 
         Assert.False(SceneObject.Exists(first));
-        Assert.True(SceneObject.Exists(UIHelp.curentAdvancedTutorial));
+        Assert.True(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial));
         int copies = 0;
         foreach (var child in game.Find("UI").Children)
         {
@@ -207,7 +207,7 @@ public class HelpPanelTests
         }
         Assert.Equal(1, copies);
 
-        UIHelp.Close();
+        HelpPanel.Close();
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
@@ -215,23 +215,23 @@ public class HelpPanelTests
     public void Every_theme_colours_the_panel_from_its_slots()
     {
         using var game = new GameFixture();
-        var skins = UIManager.baseScr!.uiSkins;
+        var skins = Screens.Current!.Skins;
         Assert.True(skins.Length > 1);
         for (int i = 0; i < skins.Length; i++)
         {
             SettingsManager.ChangeSkin(i);
             var s = skins[i];
-            Assert.Equal(s.baseBackgroundColor, game.Get<Image>(Panel).color);
-            Assert.Equal(s.setHeaderElements, Help.HeaderBack!.color);
-            Assert.Equal(s.setHeaderElements, Help.HeaderTitle!.color);
-            Assert.Equal(s.setElementsColor, Help.HeaderLine!.color);
-            var glow = Help.HeaderGlow!.color;
-            Assert.Equal(s.setElementsColor.r * 1.1f, glow.r, 5);
-            Assert.Equal(s.setElementsColor.g * 1.1f, glow.g, 5);
-            Assert.Equal(s.setElementsColor.b * 1.1f, glow.b, 5);
-            Assert.Equal(0.2f, glow.a);
-            Assert.Equal(s.setHeaderBackground, Help.HeaderBackground!.color);
-            Assert.Equal(s.tutorialColortText, Help.text!.color);
+            Assert.Equal(s.BaseBackgroundColor, game.Get<Image>(Panel).Color);
+            Assert.Equal(s.SetHeaderElements, Help.HeaderBack!.Color);
+            Assert.Equal(s.SetHeaderElements, Help.HeaderTitle!.Color);
+            Assert.Equal(s.SetElementsColor, Help.HeaderLine!.Color);
+            var glow = Help.HeaderGlow!.Color;
+            Assert.Equal(s.SetElementsColor.R * 1.1f, glow.R, 5);
+            Assert.Equal(s.SetElementsColor.G * 1.1f, glow.G, 5);
+            Assert.Equal(s.SetElementsColor.B * 1.1f, glow.B, 5);
+            Assert.Equal(0.2f, glow.A);
+            Assert.Equal(s.SetHeaderBackground, Help.HeaderBackground!.Color);
+            Assert.Equal(s.TutorialColorText, Help.Text!.Color);
         }
     }
 
@@ -256,7 +256,7 @@ public class HelpPanelTests
 
     private static ButtonTool[] Tools()
     {
-        var logo = UIManager.pannelLogo;
-        return [logo.firstAndLast!, logo.answer!, logo.errorCleaner!, logo.keyboardCleaner!];
+        var logo = Screens.Answer;
+        return [logo.FirstAndLast!, logo.Answer!, logo.ErrorCleaner!, logo.KeyboardCleaner!];
     }
 }

@@ -27,7 +27,7 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 5 ? unlockCount : 0));
         SetPoints(game, points);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frame();
 
         var tile = Tile(5);
@@ -40,12 +40,12 @@ public class LevelLockTests
     public void With_no_points_a_locked_level_shows_empty_bars_and_zero_in_the_level_colour()
     {
         using var game = Game(Levels(unlock: i => i == 3 ? 100 : 0));
-        var locker = Tile(3).locker!;
+        var locker = Tile(3).Locker!;
 
         Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
-        Assert.Equal("<color=#" + LevelColor(3).ToHexRgb() + ">0</color>/100", locker.text!.Text);
-        Assert.Equal("0/100", locker.text.PlainText);
+        Assert.Equal("<color=#" + LevelColor(3).ToHexRgb() + ">0</color>/100", locker.Text!.Text);
+        Assert.Equal("0/100", locker.Text.PlainText);
         game.Frames(30, Step);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
     }
@@ -54,16 +54,16 @@ public class LevelLockTests
     public void The_bars_take_the_level_colour_mixed_toward_grey_and_toward_white()
     {
         using var game = Game(Levels(unlock: i => i == 4 ? 50 : 0));
-        var locker = Tile(4).locker!;
+        var locker = Tile(4).Locker!;
         var c = LevelColor(4);
 
-        AssertColor(Color.LerpUnclamped(c, Color.gray, 0.25f), locker.ProgressBar!.color);
-        AssertColor(Color.LerpUnclamped(c * 1.25f, Color.white, 0.25f), locker.ProgressSteep!.color);
-        Assert.Equal(c, locker.color);
-        Assert.Equal(50, locker.pointsToUnlock);
+        AssertColor(Color.LerpUnclamped(c, Color.Gray, 0.25f), locker.ProgressBar!.Color);
+        AssertColor(Color.LerpUnclamped(c * 1.25f, Color.White, 0.25f), locker.ProgressSteep!.Color);
+        Assert.Equal(c, locker.Color);
+        Assert.Equal(50, locker.PointsToUnlock);
         // The overlay hides the tile under an opaque shade of the same colour.
-        Assert.Equal(1f, locker.shade!.color.a);
-        Assert.Equal(LevelLocker.ShadeOf(c), locker.shade.color);
+        Assert.Equal(1f, locker.Shade!.Color.A);
+        Assert.Equal(LevelLocker.ShadeOf(c), locker.Shade.Color);
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public class LevelLockTests
         var tile = Tile(7);
         Assert.False(IsLocked(7));
         // The level now asks for 100 points while the player has 35: the tile makes a new overlay.
-        tile.levelData!.unlockCount = 100;
+        tile.LevelData!.UnlockCount = 100;
         tile.UpdateData(35);
-        var locker = tile.locker!;
+        var locker = tile.Locker!;
 
         Assert.Equal(0.35f, locker.ProgressSteep!.FillAmount, 4);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
@@ -83,7 +83,7 @@ public class LevelLockTests
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
         game.Frame(0.05f);
         Assert.Equal(0.01f, locker.ProgressBar.FillAmount, 4);
-        Assert.Equal("35/100", locker.text!.PlainText);
+        Assert.Equal("35/100", locker.Text!.PlainText);
 
         var seen = new List<float> { locker.ProgressBar.FillAmount };
         for (int i = 0; i < 40; i++)
@@ -95,7 +95,7 @@ public class LevelLockTests
         Assert.Equal(35, seen.Count);
         Assert.Equal(0.35f, seen[^1], 4);
         Assert.Equal(0.35f, locker.ProgressSteep.FillAmount, 4);
-        Assert.Equal("35/100", locker.text.PlainText);
+        Assert.Equal("35/100", locker.Text.PlainText);
     }
 
     [Fact]
@@ -103,20 +103,20 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 2 ? 100 : 0));
         SetPoints(game, 10);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frames(12, Step);
-        var locker = Tile(2).locker!;
+        var locker = Tile(2).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         SetPoints(game, 13);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         Assert.Equal(0.13f, locker.ProgressSteep!.FillAmount, 4);
         Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
         game.Frame(Step);
         Assert.Equal(0.11f, locker.ProgressBar.FillAmount, 4);
         game.Frames(5, Step);
         Assert.Equal(0.13f, locker.ProgressBar.FillAmount, 4);
-        Assert.Equal("13/100", locker.text!.PlainText);
+        Assert.Equal("13/100", locker.Text!.PlainText);
     }
 
     [Fact]
@@ -124,21 +124,21 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 9 ? 100 : 0));
         SetPoints(game, 30);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frames(10, Step);
-        var locker = Tile(9).locker!;
+        var locker = Tile(9).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         game.Click(TilePath(1));
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         game.Frames(30, Step);
         Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         game.Frames(25, Step);
         Assert.Equal(0.30f, locker.ProgressBar.FillAmount, 4);
-        Assert.Equal("30/100", locker.text!.PlainText);
+        Assert.Equal("30/100", locker.Text!.PlainText);
     }
 
     [Fact]
@@ -147,20 +147,20 @@ public class LevelLockTests
         using var game = Game(Levels(unlock: i => i == 6 ? 40 : 0));
         var overlay = game.Find(TilePath(6) + "/Locker");
         SetPoints(game, 39);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Click(TilePath(6));
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.True(IsLocked(6));
 
         SetPoints(game, 40);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         Assert.False(overlay.IsAlive);
         Assert.False(IsLocked(6));
         Assert.True(Tile(6).GetComponent<Button>()!.Enabled);
 
         game.Click(TilePath(6));
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(6, GameManager.curentLevel);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(6, GameManager.CurrentLevel);
     }
 
     [Fact]
@@ -173,10 +173,10 @@ public class LevelLockTests
 
         foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f), (0.5f, 0.85f) })
         {
-            game.Host.Tap(new Vector2(rect.x + rect.width * fx, rect.y + rect.height * fy));
-            Assert.Equal(Position.menu, GameManager.curentPosition);
+            game.Host.Tap(new Vector2(rect.X + rect.Width * fx, rect.Y + rect.Height * fy));
+            Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         }
-        Assert.Equal(-1, GameManager.curentLevel);
+        Assert.Equal(-1, GameManager.CurrentLevel);
         Assert.Equal(sounds, game.Played.Count);
     }
 
@@ -185,28 +185,28 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i switch { 3 => 20, 4 => 100, _ => 0 }));
         SetPoints(game, 50);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frames(60, Step);
         Assert.False(IsLocked(3));
-        Assert.Equal(0.5f, Tile(4).locker!.ProgressBar!.FillAmount, 4);
+        Assert.Equal(0.5f, Tile(4).Locker!.ProgressBar!.FillAmount, 4);
 
         game.Game.ResetLogos();
         game.Frame();
         Assert.Equal(0, GameManager.Points);
         Assert.True(IsLocked(3));
-        Assert.Equal("0/20", Tile(3).locker!.text!.PlainText);
-        var locker4 = Tile(4).locker!;
+        Assert.Equal("0/20", Tile(3).Locker!.Text!.PlainText);
+        var locker4 = Tile(4).Locker!;
         Assert.Equal(0f, locker4.ProgressBar!.FillAmount);
         Assert.Equal(0f, locker4.ProgressSteep!.FillAmount);
-        Assert.Equal("0/100", locker4.text!.PlainText);
+        Assert.Equal("0/100", locker4.Text!.PlainText);
 
         SetPoints(game, 3);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frame(Step);
         Assert.Equal(0.01f, locker4.ProgressBar.FillAmount, 4);
         game.Frames(5, Step);
         Assert.Equal(0.03f, locker4.ProgressBar.FillAmount, 4);
-        Assert.Equal(3 / 20f, Tile(3).locker!.ProgressBar!.FillAmount, 4);
+        Assert.Equal(3 / 20f, Tile(3).Locker!.ProgressBar!.FillAmount, 4);
     }
 
     [Fact]
@@ -214,18 +214,18 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 5 ? 100 : 0));
         SetPoints(game, 40);
-        UIManager.pannelMenu.UpdateData();
+        Screens.Menu.UpdateData();
         game.Frames(10, Step);
-        var locker = Tile(5).locker!;
+        var locker = Tile(5).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         game.Game.ResetLogos();
         game.Frames(5, Step);
 
-        Assert.Same(locker, Tile(5).locker);
+        Assert.Same(locker, Tile(5).Locker);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
         Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
-        Assert.Equal("0/100", locker.text!.PlainText);
+        Assert.Equal("0/100", locker.Text!.PlainText);
     }
 
     private static void AssertColor(Color expected, Color actual)

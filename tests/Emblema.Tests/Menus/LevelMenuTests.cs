@@ -13,18 +13,18 @@ public class LevelMenuTests
     {
         var levels = Levels();
         using var game = Game(levels);
-        var li = UIManager.pannelMenu.li;
+        var li = Screens.Menu.Tiles;
 
         Assert.Equal(13, li.Length);
         for (int i = 0; i < li.Length; i++)
         {
-            Assert.Equal(i, li[i].levelId);
-            Assert.Same(levels[i], li[i].levelData);
-            Assert.Same(li[i].gameObject, game.Find(TilePath(i)));
+            Assert.Equal(i, li[i].LevelId);
+            Assert.Same(levels[i], li[i].LevelData);
+            Assert.Same(li[i].GameObject, game.Find(TilePath(i)));
         }
         Assert.IsType<LevelIconRanked>(li[0]);
         Assert.Single(game.Find(Pages + "/Page2").Children);
-        Assert.Equal(3, UIManager.pannelMenu.scrollSnap!.PageCount);
+        Assert.Equal(3, Screens.Menu.Pages!.PageCount);
     }
 
     [Fact]
@@ -33,18 +33,18 @@ public class LevelMenuTests
         var levels = Levels(logos: i => i == 2 ? 30 : 8);
         using var game = Game(levels);
         var tile = Tile(2);
-        Assert.Equal("0/30", tile.progressText!.Text);
-        Assert.Equal(0f, tile.progressBar!.FillAmount);
+        Assert.Equal("0/30", tile.ProgressText!.Text);
+        Assert.Equal(0f, tile.ProgressBar!.FillAmount);
 
-        levels[2].doneCount = 12;
-        UIManager.pannelMenu.UpdateData();
-        Assert.Equal("12/30", tile.progressText.Text);
-        Assert.Equal(0.4f, tile.progressBar.FillAmount, 4);
+        levels[2].DoneCount = 12;
+        Screens.Menu.UpdateData();
+        Assert.Equal("12/30", tile.ProgressText.Text);
+        Assert.Equal(0.4f, tile.ProgressBar.FillAmount, 4);
 
         // The ranked tile has no progress to show and no lock, whatever the points.
         SetPoints(game, 1000);
-        UIManager.pannelMenu.UpdateData();
-        Assert.Null(Tile(0).progressText);
+        Screens.Menu.UpdateData();
+        Assert.Null(Tile(0).ProgressText);
         Assert.False(IsLocked(0));
     }
 
@@ -55,45 +55,45 @@ public class LevelMenuTests
         var path = Path.Combine(game.Host.AssetsFolder, "LanguageFiles", "de.json");
         var german = LanguagePack.FromJson(File.ReadAllText(path));
 
-        UIManager.pannelMenu.OnLanguageChange(german);
+        Screens.Menu.OnLanguageChange(german);
 
-        Assert.Equal(german.menu_level_ranked, Tile(0).name!.Text);
+        Assert.Equal(german.MenuLevelRanked, Tile(0).NameLabel!.Text);
         for (int i = 1; i <= 10; i++)
-            Assert.Equal(german.menu_level, Tile(i).name!.Text);
-        Assert.Equal(german.menu_level_cars, Tile(11).name!.Text);
-        Assert.Equal(german.serverNone, UIManager.pannelMenu.networkStatus!.Text);
-        Assert.Equal(german.serverNone, game.Text("UI/Menu/Network/Text"));
-        Assert.NotEqual(german.menu_level, new LanguagePack().menu_level);
+            Assert.Equal(german.MenuLevel, Tile(i).NameLabel!.Text);
+        Assert.Equal(german.MenuLevelCars, Tile(11).NameLabel!.Text);
+        Assert.Equal(german.ServerNone, Screens.Menu.NetworkStatus!.Text);
+        Assert.Equal(german.ServerNone, game.Text("UI/Menu/Network/Text"));
+        Assert.NotEqual(german.MenuLevel, new LanguagePack().MenuLevel);
     }
 
     [Fact]
     public void Tile_colours_mix_the_level_colour_with_the_theme_and_never_locked_levels_take_the_default_background()
     {
         var levels = Levels(unlock: i => i == 3 ? -1 : 5);
-        levels[4].levelIconColor = false;
+        levels[4].LevelIconColor = false;
         using var game = Game(levels);
         var skin = Skin("Check", dark: true);
-        skin.menuMainColorModifyer = new Color(1, 0, 0, 0.5f);
+        skin.MenuMainColorModifier = new Color(1, 0, 0, 0.5f);
 
-        UIManager.pannelMenu.RefreshTheme(skin);
+        Screens.Menu.RefreshTheme(skin);
 
         var mixed = Color.LerpUnclamped(LevelColor(2), new Color(1, 0, 0, 1), 0.5f);
         var tile2 = Tile(2);
-        Assert.Equal(mixed, tile2.GetComponent<Image>()!.color);
-        Assert.Equal(mixed, tile2.pageIndexImage!.color);
-        Assert.Equal(skin.menuBackgroundEllements, tile2.pageIndexImage.gameObject.Parent!.GetComponent<Image>()!.color);
-        foreach (var g in new Graphic[] { tile2.name!, tile2.progressBar!, tile2.progressBarBg!, tile2.progressText!, tile2.iconText! })
-            Assert.Equal(skin.mIcoContentColor, g.color);
+        Assert.Equal(mixed, tile2.GetComponent<Image>()!.Color);
+        Assert.Equal(mixed, tile2.PageIndexImage!.Color);
+        Assert.Equal(skin.MenuBackgroundElements, tile2.PageIndexImage.GameObject.Parent!.GetComponent<Image>()!.Color);
+        foreach (var g in new Graphic[] { tile2.NameLabel!, tile2.ProgressBar!, tile2.ProgressBarBackground!, tile2.ProgressText!, tile2.IconText! })
+            Assert.Equal(skin.CellContentColor, g.Color);
 
-        Assert.Equal(skin.mIcoDefaultBackground, Tile(3).GetComponent<Image>()!.color);
-        Assert.Equal(skin.mIcoDefaultBackground, Tile(3).pageIndexImage!.color);
-        Assert.Equal(Color.white, Tile(4).iconText!.color);
-        Assert.Equal(skin.mIcoContentColor, Tile(11).iconImage!.color);
-        levels[11].levelIconColor = false;
-        UIManager.pannelMenu.RefreshTheme(skin);
-        Assert.Equal(Color.white, Tile(11).iconImage!.color);
+        Assert.Equal(skin.CellDefaultBackground, Tile(3).GetComponent<Image>()!.Color);
+        Assert.Equal(skin.CellDefaultBackground, Tile(3).PageIndexImage!.Color);
+        Assert.Equal(Color.White, Tile(4).IconText!.Color);
+        Assert.Equal(skin.CellContentColor, Tile(11).IconImage!.Color);
+        levels[11].LevelIconColor = false;
+        Screens.Menu.RefreshTheme(skin);
+        Assert.Equal(Color.White, Tile(11).IconImage!.Color);
 
-        Assert.Equal(skin.menuBackgroundEllements, game.Get<Image>("UI/Menu/Network").color);
+        Assert.Equal(skin.MenuBackgroundElements, game.Get<Image>("UI/Menu/Network").Color);
     }
 
     [Fact]
@@ -102,18 +102,18 @@ public class LevelMenuTests
         var levels = Levels();
         using var game = Game(levels);
         var skin = Skin("Check", dark: true);
-        skin.menuMainColorModifyer = new Color(0, 0, 1, 0.25f);
+        skin.MenuMainColorModifier = new Color(0, 0, 1, 0.25f);
         var ranked = (LevelIconRanked)Tile(0);
-        Assert.True(levels[0].unlockCount < 0);
+        Assert.True(levels[0].UnlockCount < 0);
 
-        UIManager.pannelMenu.RefreshTheme(skin);
+        Screens.Menu.RefreshTheme(skin);
 
         var mixed = Color.LerpUnclamped(LevelColor(0), new Color(0, 0, 1, 1), 0.25f);
-        Assert.Equal(mixed, ranked.GetComponent<Image>()!.color);
-        Assert.NotEqual(skin.mIcoDefaultBackground, ranked.GetComponent<Image>()!.color);
-        Assert.Equal(skin.mIcoContentColor, ranked.name!.color);
-        Assert.Equal(skin.mIcoContentColor, ranked.secondaryText!.color);
-        Assert.Equal(skin.mIcoContentColor, ranked.iconImage!.color);
+        Assert.Equal(mixed, ranked.GetComponent<Image>()!.Color);
+        Assert.NotEqual(skin.CellDefaultBackground, ranked.GetComponent<Image>()!.Color);
+        Assert.Equal(skin.CellContentColor, ranked.NameLabel!.Color);
+        Assert.Equal(skin.CellContentColor, ranked.SecondaryText!.Color);
+        Assert.Equal(skin.CellContentColor, ranked.IconImage!.Color);
     }
 
     [Fact]
@@ -121,37 +121,37 @@ public class LevelMenuTests
     {
         using var game = Game(Levels());
         var tile = Tile(5);
-        var data = new LevelData { color = new Color(0.2f, 0.4f, 0.6f, 1), unlockCount = 0, logoCount = 3 };
+        var data = new LevelData { Color = new Color(0.2f, 0.4f, 0.6f, 1), UnlockCount = 0, LogoCount = 3 };
 
         tile.Setup(data, 0);
 
-        Assert.Same(data, tile.levelData);
-        Assert.Equal(data.color, tile.GetComponent<Image>()!.color);
-        Assert.Equal(data.color, tile.pageIndexImage!.color);
-        Assert.Equal("0/3", tile.progressText!.Text);
+        Assert.Same(data, tile.LevelData);
+        Assert.Equal(data.Color, tile.GetComponent<Image>()!.Color);
+        Assert.Equal(data.Color, tile.PageIndexImage!.Color);
+        Assert.Equal("0/3", tile.ProgressText!.Text);
     }
 
     [Fact]
     public void Page_two_switches_the_top_bar_to_the_ranked_rating_and_other_pages_back_to_coins()
     {
         using var game = Game(Levels());
-        var view = UIManager.pannelMenu.scrollSnap!;
-        var counter = UIManager.pannelGlobal.pointeText!;
+        var view = Screens.Menu.Pages!;
+        var counter = Screens.Bar.PointsText!;
         GameManager.Money = 7;
         game.FramesUntil(() => counter.Text == "7");
 
         game.Press(Key.Right);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(UIGlobal.isMoney);
+        Assert.True(TopBar.IsMoney);
         game.Press(Key.Right);
         Assert.Equal(2, view.CurrentPage);
-        Assert.False(UIGlobal.isMoney);
+        Assert.False(TopBar.IsMoney);
         game.Frames(5);
         Assert.Equal("Unranked", counter.Text);
 
         game.Press(Key.Left);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(UIGlobal.isMoney);
+        Assert.True(TopBar.IsMoney);
         game.FramesUntil(() => counter.Text == "7");
     }
 
@@ -159,33 +159,33 @@ public class LevelMenuTests
     public void A_swipe_the_wheel_and_the_arrow_keys_turn_one_page_and_the_dots_follow()
     {
         using var game = Game(Levels());
-        var view = UIManager.pannelMenu.scrollSnap!;
-        var dots = UIManager.pannelMenu.pageDots;
+        var view = Screens.Menu.Pages!;
+        var dots = Screens.Menu.PageDots;
         var area = game.Find(Pages).Rect.World;
-        var bright = dots[0].color;
-        Assert.NotEqual(bright, dots[1].color);
+        var bright = dots[0].Color;
+        Assert.NotEqual(bright, dots[1].Color);
 
         // A swipe to the left, starting on a tile, shows the next page and the tile is not opened.
-        var from = game.Find(TilePath(2)).Rect.World.center;
-        game.Host.Drag(from, from - new Vector2(area.width * 0.6f, 0));
+        var from = game.Find(TilePath(2)).Rect.World.Center;
+        game.Host.Drag(from, from - new Vector2(area.Width * 0.6f, 0));
         Assert.Equal(1, view.CurrentPage);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(bright, dots[1].color);
-        Assert.NotEqual(bright, dots[0].color);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(bright, dots[1].Color);
+        Assert.NotEqual(bright, dots[0].Color);
 
-        game.Host.Scroll(area.center, -1);
+        game.Host.Scroll(area.Center, -1);
         Assert.Equal(2, view.CurrentPage);
-        Assert.Equal(bright, dots[2].color);
-        game.Host.Scroll(area.center, -1);
+        Assert.Equal(bright, dots[2].Color);
+        game.Host.Scroll(area.Center, -1);
         Assert.Equal(2, view.CurrentPage);
 
-        game.Host.Scroll(area.center, 1);
+        game.Host.Scroll(area.Center, 1);
         Assert.Equal(1, view.CurrentPage);
         game.Frames(60);
         // After snapping, page 1 fills the view: its first tile is where page 0's first tile was.
-        Assert.Equal(from.x, game.Find(TilePath(8)).Rect.World.center.x, 1);
+        Assert.Equal(from.X, game.Find(TilePath(8)).Rect.World.Center.X, 1);
 
-        game.Host.Drag(area.center, area.center + new Vector2(area.width * 0.05f, 0));
+        game.Host.Drag(area.Center, area.Center + new Vector2(area.Width * 0.05f, 0));
         Assert.Equal(1, view.CurrentPage);
     }
 
@@ -193,15 +193,15 @@ public class LevelMenuTests
     public void The_arrow_keys_leave_the_pages_alone_under_a_help_page_or_the_settings()
     {
         using var game = Game(Levels());
-        var view = UIManager.pannelMenu.scrollSnap!;
+        var view = Screens.Menu.Pages!;
 
         game.Click("UI/Global/Bar/Help");
-        Assert.NotEqual(UIHelp.Status.none, UIHelp.status);
+        Assert.NotEqual(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         game.Press(Key.Right);
         game.Press(Key.Right);
         Assert.Equal(0, view.CurrentPage);
         game.Press(Key.Escape);
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         game.Press(Key.Right);
         Assert.Equal(1, view.CurrentPage);
 
@@ -209,7 +209,7 @@ public class LevelMenuTests
         Assert.True(game.IsShown("UI/Settings"));
         game.Press(Key.Right);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(UIGlobal.isMoney);
+        Assert.True(TopBar.IsMoney);
     }
 
     [Fact]
@@ -219,13 +219,13 @@ public class LevelMenuTests
         var tile7 = game.Find(TilePath(7));
 
         game.Host.Click(tile7);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
 
         game.Press(Key.Right);
         game.Frames(60);
         game.Host.Click(tile7);
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(7, GameManager.curentLevel);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(7, GameManager.CurrentLevel);
     }
 
     [Fact]
@@ -235,34 +235,34 @@ public class LevelMenuTests
         var tile = Tile(3);
 
         tile.AddDownloader();
-        var d = tile.downloader!;
+        var d = tile.Downloader!;
         Assert.True(Component.Exists(d));
-        Assert.Same(tile.gameObject, d.gameObject.Parent);
-        var template = UIManager.pannelMenu.objDownloader!;
-        foreach (var part in new Component?[] { d.ProgressBar, d.ProgressSteep, d.icon, d.text })
+        Assert.Same(tile.GameObject, d.GameObject.Parent);
+        var template = Screens.Menu.DownloaderTemplate!;
+        foreach (var part in new Component?[] { d.ProgressBar, d.ProgressSteep, d.Icon, d.Text })
         {
             Assert.NotNull(part);
-            Assert.StartsWith(d.gameObject.Path + "/", part!.gameObject.Path, StringComparison.Ordinal);
+            Assert.StartsWith(d.GameObject.Path + "/", part!.GameObject.Path, StringComparison.Ordinal);
         }
-        Assert.NotNull(d.icoDownload);
-        Assert.NotNull(d.icoError);
-        Assert.NotNull(d.icoUnpack);
+        Assert.NotNull(d.IconDownload);
+        Assert.NotNull(d.IconError);
+        Assert.NotNull(d.IconUnpack);
         Assert.Null(template.Engine);
 
         // Opaque, in a deep shade of the level colour: nothing of the tile shows through the words.
         var face = d.GetComponent<Image>()!;
-        Assert.Equal(1f, face.color.a);
-        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3)), face.color);
+        Assert.Equal(1f, face.Color.A);
+        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3)), face.Color);
 
-        var hit = game.Host.HitAt(tile.rect.World.center);
-        Assert.Equal(tile.rect.World, d.rect.World);
-        Assert.Same(d.gameObject, hit);
-        game.Host.Click(tile.gameObject);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        var hit = game.Host.HitAt(tile.Rect.World.Center);
+        Assert.Equal(tile.Rect.World, d.Rect.World);
+        Assert.Same(d.GameObject, hit);
+        game.Host.Click(tile.GameObject);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
 
         tile.RemoveDownloader();
-        Assert.False(Component.Exists(tile.downloader));
-        Assert.False(d.gameObject.IsAlive);
+        Assert.False(Component.Exists(tile.Downloader));
+        Assert.False(d.GameObject.IsAlive);
         tile.RemoveDownloader();
     }
 }

@@ -30,11 +30,11 @@ public class LogoGridTests
         OpenLevel(game, 1);
 
         var content = game.Find(Content);
-        Assert.Equal(160.5f * columns, content.Rect.SizeDelta.x, 3);
-        Assert.Equal(logos, LevelUI.lg.Length);
+        Assert.Equal(160.5f * columns, content.Rect.SizeDelta.X, 3);
+        Assert.Equal(logos, LogoGrid.Cells.Length);
         Assert.Equal(logos, content.Children.Count);
         for (int i = 0; i < logos; i++)
-            Assert.Equal(i, LevelUI.lg[i].index);
+            Assert.Equal(i, LogoGrid.Cells[i].Index);
     }
 
     [Fact]
@@ -45,24 +45,24 @@ public class LogoGridTests
         game.Frame();
 
         var grid = game.Get<GridLayout>(Content);
-        Assert.Equal(new Vector2(132.5f, 132.5f), grid.cellSize);
-        Assert.Equal(new Vector2(28f, 28f), grid.spacing);
-        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.x, 3);
+        Assert.Equal(new Vector2(132.5f, 132.5f), grid.CellSize);
+        Assert.Equal(new Vector2(28f, 28f), grid.Spacing);
+        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.X, 3);
 
         // Placed on screen: four rows from the top of the grid area, columns to the right.
         var area = game.Find(Content).Rect.World;
-        var cells = LevelUI.lg;
-        var first = cells[0].rect.World;
-        Assert.Equal(132.5f, first.width, 2);
-        Assert.Equal(area.x + 28, first.x, 2);
-        Assert.Equal(area.yMax - 28, first.yMax, 2);
-        Assert.Equal(first.x, cells[3].rect.World.x, 2);
-        Assert.Equal(first.yMax - 3 * 160.5f, cells[3].rect.World.yMax, 2);
-        Assert.Equal(first.x + 160.5f, cells[4].rect.World.x, 2);
-        Assert.Equal(first.x + 2 * 160.5f, cells[9].rect.World.x, 2);
+        var cells = LogoGrid.Cells;
+        var first = cells[0].Rect.World;
+        Assert.Equal(132.5f, first.Width, 2);
+        Assert.Equal(area.X + 28, first.X, 2);
+        Assert.Equal(area.YMax - 28, first.YMax, 2);
+        Assert.Equal(first.X, cells[3].Rect.World.X, 2);
+        Assert.Equal(first.YMax - 3 * 160.5f, cells[3].Rect.World.YMax, 2);
+        Assert.Equal(first.X + 160.5f, cells[4].Rect.World.X, 2);
+        Assert.Equal(first.X + 2 * 160.5f, cells[9].Rect.World.X, 2);
         // Four cells and five gaps fill 85% of the height less the ten pixels of the indicator.
-        Assert.Equal(800 * 0.85f - 10, area.height, 2);
-        Assert.True(game.Find("UI/Level/Indicator").Rect.World.yMax <= area.y);
+        Assert.Equal(800 * 0.85f - 10, area.Height, 2);
+        Assert.True(game.Find("UI/Level/Indicator").Rect.World.YMax <= area.Y);
     }
 
     [Theory]
@@ -72,13 +72,13 @@ public class LogoGridTests
     public void Cell_size_and_gaps_depend_only_on_the_screen_height(int height, int width)
     {
         using var game = Game(Levels(logos: i => i == 1 ? 3 : 40), width, height);
-        var (cell, spacing) = LevelUI.CellMetrics(height);
+        var (cell, spacing) = LogoGrid.CellMetrics(height);
         foreach (int level in new[] { 1, 2 })
         {
             OpenLevel(game, level);
             var grid = game.Get<GridLayout>(Content);
-            Assert.Equal(cell, grid.cellSize.x, 3);
-            Assert.Equal(spacing, grid.spacing.x, 3);
+            Assert.Equal(cell, grid.CellSize.X, 3);
+            Assert.Equal(spacing, grid.Spacing.X, 3);
             game.Press(Key.Escape);
         }
         Assert.Equal(height * 0.035f, spacing, 3);
@@ -90,17 +90,17 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 10 : 8), 540, 960);
         OpenLevel(game, 1);
-        var cells = LevelUI.lg;
+        var cells = LogoGrid.Cells;
 
         game.Host.SetScreenSize(600, 800);
         game.Frame();
 
         var grid = game.Get<GridLayout>(Content);
-        Assert.Equal(new Vector2(132.5f, 132.5f), grid.cellSize);
-        Assert.Equal(new Vector2(28f, 28f), grid.spacing);
-        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.x, 3);
-        Assert.Same(cells, LevelUI.lg);
-        Assert.Equal(132.5f, cells[9].rect.World.width, 2);
+        Assert.Equal(new Vector2(132.5f, 132.5f), grid.CellSize);
+        Assert.Equal(new Vector2(28f, 28f), grid.Spacing);
+        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.X, 3);
+        Assert.Same(cells, LogoGrid.Cells);
+        Assert.Equal(132.5f, cells[9].Rect.World.Width, 2);
     }
 
     [Fact]
@@ -108,21 +108,21 @@ public class LogoGridTests
     {
         var levels = Levels(logos: i => i == 1 ? 3 : 8);
         using var game = Game(levels);
-        levels[1].logoDatas![1].Done();
+        levels[1].Logos![1].Done();
         OpenLevel(game, 1);
 
         var skin = SettingsManager.Skin;
-        Assert.True(skin.isDark);
-        var cells = LevelUI.lg;
-        Assert.Equal("L1N0.whiteHidden", cells[0].icon!.picture!.Name);
-        Assert.Equal("L1N1.white", cells[1].icon!.picture!.Name);
-        Assert.Equal(Color.red, cells[0].corner!.color);
-        Assert.Equal(Color.green, cells[1].corner!.color);
+        Assert.True(skin.IsDark);
+        var cells = LogoGrid.Cells;
+        Assert.Equal("L1N0.whiteHidden", cells[0].Icon!.Picture!.Name);
+        Assert.Equal("L1N1.white", cells[1].Icon!.Picture!.Name);
+        Assert.Equal(Color.Red, cells[0].Corner!.Color);
+        Assert.Equal(Color.Green, cells[1].Corner!.Color);
         foreach (var c in cells)
         {
-            Assert.Contains(c.bg!.picture!, skin.levelLogoBg);
-            Assert.Equal(skin.levelIconBackground, c.bg.color);
-            Assert.Same(levels[1].level!.logos[c.index], c.logo);
+            Assert.Contains(c.Background!.Picture!, skin.LevelLogoBackgrounds);
+            Assert.Equal(skin.LevelIconBackground, c.Background.Color);
+            Assert.Same(levels[1].Level!.Logos[c.Index], c.Logo);
         }
     }
 
@@ -131,27 +131,27 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 6 : 8));
         OpenLevel(game, 1);
-        var cells = LevelUI.lg;
-        var cellObjects = cells.Select(c => c.gameObject).ToArray();
-        var backgrounds = cells.Select(c => c.bg!.picture).ToArray();
+        var cells = LogoGrid.Cells;
+        var cellObjects = cells.Select(c => c.GameObject).ToArray();
+        var backgrounds = cells.Select(c => c.Background!.Picture).ToArray();
 
-        game.Host.Click(cells[4].gameObject);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
-        Assert.Equal(4, GameManager.curentLogo);
+        game.Host.Click(cells[4].GameObject);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(4, GameManager.CurrentLogo);
         Assert.False(game.IsShown("UI/Level"));
         game.Game.DoneLogo(1, 4);
 
-        Assert.Same(cells, LevelUI.lg);
-        Assert.Equal(Color.green, cells[4].corner!.color);
-        Assert.Equal("L1N4.white", cells[4].icon!.picture!.Name);
-        Assert.Equal(Color.red, cells[3].corner!.color);
-        Assert.Equal("L1N3.whiteHidden", cells[3].icon!.picture!.Name);
+        Assert.Same(cells, LogoGrid.Cells);
+        Assert.Equal(Color.Green, cells[4].Corner!.Color);
+        Assert.Equal("L1N4.white", cells[4].Icon!.Picture!.Name);
+        Assert.Equal(Color.Red, cells[3].Corner!.Color);
+        Assert.Equal("L1N3.whiteHidden", cells[3].Icon!.Picture!.Name);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         Assert.True(game.IsShown("UI/Level"));
         Assert.All(cellObjects, o => Assert.True(o.IsAlive));
-        Assert.Equal(backgrounds, LevelUI.lg.Select(c => c.bg!.picture).ToArray());
+        Assert.Equal(backgrounds, LogoGrid.Cells.Select(c => c.Background!.Picture).ToArray());
     }
 
     [Fact]
@@ -159,18 +159,18 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
-        var before = LevelUI.lg;
+        var before = LogoGrid.Cells;
 
         var light = ApplyTheme(1);
 
-        Assert.NotSame(before, LevelUI.lg);
+        Assert.NotSame(before, LogoGrid.Cells);
         Assert.All(before, c => Assert.False(c.IsAlive));
         Assert.Equal(5, game.Find(Content).Children.Count);
-        Assert.Equal("L1N0.darkHidden", LevelUI.lg[0].icon!.picture!.Name);
-        Assert.All(LevelUI.lg, c => Assert.Same(light.levelLogoBg[0], c.bg!.picture));
-        Assert.Equal(light.setElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").color);
-        Assert.Equal(light.levelIconBackground, game.Get<Image>("UI/Level/Indicator").color);
-        Assert.False(LevelUI.isNewSkin);
+        Assert.Equal("L1N0.darkHidden", LogoGrid.Cells[0].Icon!.Picture!.Name);
+        Assert.All(LogoGrid.Cells, c => Assert.Same(light.LevelLogoBackgrounds[0], c.Background!.Picture));
+        Assert.Equal(light.SetElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").Color);
+        Assert.Equal(light.LevelIconBackground, game.Get<Image>("UI/Level/Indicator").Color);
+        Assert.False(LogoGrid.IsNewSkin);
     }
 
     [Fact]
@@ -178,19 +178,19 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
-        game.Host.Click(LevelUI.lg[2].gameObject);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
-        var before = LevelUI.lg;
+        game.Host.Click(LogoGrid.Cells[2].GameObject);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        var before = LogoGrid.Cells;
 
         ApplyTheme(1);
-        Assert.True(LevelUI.isNewSkin);
-        Assert.Same(before, LevelUI.lg);
-        Assert.Equal("L1N0.whiteHidden", before[0].icon!.picture!.Name);
+        Assert.True(LogoGrid.IsNewSkin);
+        Assert.Same(before, LogoGrid.Cells);
+        Assert.Equal("L1N0.whiteHidden", before[0].Icon!.Picture!.Name);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.NotSame(before, LevelUI.lg);
-        Assert.Equal("L1N0.darkHidden", LevelUI.lg[0].icon!.picture!.Name);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.NotSame(before, LogoGrid.Cells);
+        Assert.Equal("L1N0.darkHidden", LogoGrid.Cells[0].Icon!.Picture!.Name);
         Assert.Equal(5, game.Find(Content).Children.Count);
     }
 
@@ -200,7 +200,7 @@ public class LogoGridTests
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.Empty(game.Find(Content).Children);
         var skin = SettingsManager.Skin;
 
@@ -208,9 +208,9 @@ public class LogoGridTests
 
         Assert.False(game.IsShown("UI/Level"));
         Assert.Empty(game.Find(Content).Children);
-        Assert.False(LevelUI.isNewSkin);
-        Assert.Equal(light.setElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").color);
-        Assert.NotEqual(skin.setElementsColor, light.setElementsColor);
+        Assert.False(LogoGrid.IsNewSkin);
+        Assert.Equal(light.SetElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").Color);
+        Assert.NotEqual(skin.SetElementsColor, light.SetElementsColor);
     }
 
     [Fact]
@@ -218,24 +218,24 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 7 : 3));
         OpenLevel(game, 1);
-        var cells = LevelUI.lg;
+        var cells = LogoGrid.Cells;
 
-        LevelUI.Hide();
+        LogoGrid.Hide();
         Assert.False(game.IsShown("UI/Level"));
         Assert.All(cells, c => Assert.True(c.IsAlive));
-        LevelUI.Show();
+        LogoGrid.Show();
         Assert.True(game.IsShown("UI/Level"));
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.False(game.IsShown("UI/Level"));
         Assert.All(cells, c => Assert.False(c.IsAlive));
         Assert.Empty(game.Find(Content).Children);
 
         // Marking a cell of a closed grid is harmless.
-        LevelUI.AddDoneStatus(3);
+        LogoGrid.AddDoneStatus(3);
         OpenLevel(game, 2);
-        Assert.Equal(3, LevelUI.lg.Length);
+        Assert.Equal(3, LogoGrid.Cells.Length);
         Assert.Equal(3, game.Find(Content).Children.Count);
     }
 
@@ -248,26 +248,26 @@ public class LogoGridTests
         var content = game.Find(Content);
         var view = game.Find("UI/Level/Scroll");
         var handle = game.Find("UI/Level/Indicator/Handle");
-        float left = content.Rect.World.x;
-        float handleLeft = handle.Rect.World.x;
-        Assert.True(handle.Rect.World.width < game.Find("UI/Level/Indicator").Rect.World.width);
+        float left = content.Rect.World.X;
+        float handleLeft = handle.Rect.World.X;
+        Assert.True(handle.Rect.World.Width < game.Find("UI/Level/Indicator").Rect.World.Width);
 
-        var start = LevelUI.lg[0].rect.World.center;
+        var start = LogoGrid.Cells[0].Rect.World.Center;
         game.Host.Drag(start, start - new Vector2(200, 0));
         game.Frame();
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.True(content.Rect.World.x <= left - 190, $"content at {content.Rect.World.x}, was {left}");
-        Assert.True(handle.Rect.World.x > handleLeft);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.True(content.Rect.World.X <= left - 190, $"content at {content.Rect.World.X}, was {left}");
+        Assert.True(handle.Rect.World.X > handleLeft);
 
-        game.Host.Scroll(view.Rect.World.center, -50);
+        game.Host.Scroll(view.Rect.World.Center, -50);
         game.Frame();
         var scroll = game.Get<ScrollView>("UI/Level/Scroll");
         Assert.Equal(scroll.MaxOffset, scroll.Offset, 1);
-        Assert.Equal(view.Rect.World.xMax, content.Rect.World.xMax, 1);
+        Assert.Equal(view.Rect.World.XMax, content.Rect.World.XMax, 1);
 
-        game.Host.Scroll(view.Rect.World.center, 50);
+        game.Host.Scroll(view.Rect.World.Center, 50);
         game.Frame();
-        Assert.Equal(left, content.Rect.World.x, 1);
+        Assert.Equal(left, content.Rect.World.X, 1);
     }
 
     [Fact]
@@ -276,27 +276,27 @@ public class LogoGridTests
         using var game = Game(Levels(logos: i => i == 2 ? 9 : 4));
         OpenLevel(game, 2);
 
-        game.Host.Click(LevelUI.lg[6].gameObject);
+        game.Host.Click(LogoGrid.Cells[6].GameObject);
 
-        Assert.Equal(Position.editor, GameManager.curentPosition);
-        Assert.Equal(2, GameManager.curentLevel);
-        Assert.Equal(6, GameManager.curentLogo);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(2, GameManager.CurrentLevel);
+        Assert.Equal(6, GameManager.CurrentLogo);
         Assert.True(game.IsShown("UI/Logo"));
     }
 
     private static void OpenLevel(Support.GameFixture game, int level)
     {
         game.Click(TilePath(level));
-        Assert.Equal(Position.level, GameManager.curentPosition);
-        Assert.Equal(level, GameManager.curentLevel);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(level, GameManager.CurrentLevel);
         Assert.True(game.IsShown("UI/Level"));
     }
 
     private static UiSkin ApplyTheme(int index)
     {
-        SettingsManager.skinId = index;
+        SettingsManager.SkinId = index;
         var skin = SettingsManager.Skin;
-        UIManager.pannelLevel.RefreshTheme(skin);
+        Screens.Grid.RefreshTheme(skin);
         return skin;
     }
 }

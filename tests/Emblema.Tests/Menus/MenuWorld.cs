@@ -33,20 +33,20 @@ internal static class MenuWorld
         var levels = new LevelData[MenuScene.TileCount];
         for (int i = 0; i < levels.Length; i++)
         {
-            var data = new LevelData { color = LevelColor(i), unlockCount = i == 0 ? -1 : unlock?.Invoke(i) ?? 0 };
+            var data = new LevelData { Color = LevelColor(i), UnlockCount = i == 0 ? -1 : unlock?.Invoke(i) ?? 0 };
             if (i == 12)
             {
-                data.downloadableContentId = 0;
-                data.logoCount = 60;
+                data.DownloadableContentId = 0;
+                data.LogoCount = 60;
             }
             else
             {
                 int n = i == 0 ? 0 : logos?.Invoke(i) ?? 8;
-                data.level = new Level("level" + i, Logos(i, n));
-                data.logoCount = n;
-                data.logoDatas = new LogoData[n];
+                data.Level = new Level("level" + i, Logos(i, n));
+                data.LogoCount = n;
+                data.Logos = new LogoData[n];
                 for (int k = 0; k < n; k++)
-                    data.logoDatas[k] = new LogoData();
+                    data.Logos[k] = new LogoData();
             }
             levels[i] = data;
         }
@@ -62,10 +62,10 @@ internal static class MenuWorld
             string name = "L" + level + "N" + k;
             logos[k] = new Logo(name)
             {
-                white = Pixel(name + ".white"),
-                whiteHidden = Pixel(name + ".whiteHidden"),
-                dark = Pixel(name + ".dark"),
-                darkHidden = Pixel(name + ".darkHidden"),
+                White = Pixel(name + ".white"),
+                WhiteHidden = Pixel(name + ".whiteHidden"),
+                Dark = Pixel(name + ".dark"),
+                DarkHidden = Pixel(name + ".darkHidden"),
             };
         }
         return logos;
@@ -76,7 +76,7 @@ internal static class MenuWorld
     /// <summary>A theme whose slots hold different colours: slot k gets the grey k/64 with alpha 1.</summary>
     public static UiSkin Skin(string name, bool dark, params Picture[] cellBackgrounds)
     {
-        var skin = new UiSkin { Name = name, isDark = dark, levelLogoBg = cellBackgrounds };
+        var skin = new UiSkin { Name = name, IsDark = dark, LevelLogoBackgrounds = cellBackgrounds };
         int k = dark ? 1 : 2;
         foreach (var key in UiSkin.ColorKeys)
         {
@@ -84,7 +84,7 @@ internal static class MenuWorld
             k += 2;
         }
         // The modifier's alpha is the share mixed into the level colours.
-        skin.menuMainColorModifyer = dark ? new Color(0, 0, 0, 0.25f) : new Color(1, 1, 1, 0.5f);
+        skin.MenuMainColorModifier = dark ? new Color(0, 0, 0, 0.25f) : new Color(1, 1, 1, 0.5f);
         return skin;
     }
 
@@ -97,8 +97,8 @@ internal static class MenuWorld
         Preferences = new Dictionary<string, object> { ["t2"] = 1 },
         BeforeStart = g =>
         {
-            g.Game.levels = levels;
-            g.Get<UIManager>("UI").uiSkins =
+            g.Game.Levels = levels;
+            g.Get<Screens>("UI").Skins =
             [
                 Skin("Dark", dark: true, Pixel("bgA"), Pixel("bgB"), Pixel("bgC")),
                 Skin("Light", dark: false, Pixel("bgL")),
@@ -112,11 +112,11 @@ internal static class MenuWorld
     /// </summary>
     public static void SetPoints(GameFixture game, int points)
     {
-        var ranked = game.Game.levels[0];
-        ranked.doneCount += points - GameManager.Points;
+        var ranked = game.Game.Levels[0];
+        ranked.DoneCount += points - GameManager.Points;
     }
 
-    public static LevelIcon Tile(int levelId) => UIManager.pannelMenu.li[levelId];
+    public static LevelIcon Tile(int levelId) => Screens.Menu.Tiles[levelId];
 
-    public static bool IsLocked(int levelId) => Component.Exists(Tile(levelId).locker);
+    public static bool IsLocked(int levelId) => Component.Exists(Tile(levelId).Locker);
 }

@@ -9,14 +9,14 @@ public class TopBarTests
 {
     private const string Value = "UI/Global/Bar/Counter/Value", BackLabel = "UI/Global/Bar/Back/Label";
 
-    private static UIGlobal Bar(GameFixture game) => game.Get<UIGlobal>("UI/Global");
+    private static TopBar Bar(GameFixture game) => game.Get<TopBar>("UI/Global");
 
     /// <summary>Runs frames until the next one whose count is a multiple of five has run.</summary>
     private static void ToCounterFrame(GameFixture game, float dt = HeadlessHost.DefaultFrameTime)
     {
         do
             game.Frame(dt);
-        while (game.Engine.Clock.frameCount % 5 != 0);
+        while (game.Engine.Clock.FrameCount % 5 != 0);
     }
 
     [Fact]
@@ -24,8 +24,8 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         // A fresh player: 25 coins set while the game woke, the counter still at its initial -1.
-        Assert.Equal(25, UIGlobal.curentMoney);
-        Assert.Equal(-1, UIGlobal.curentPoints);
+        Assert.Equal(25, TopBar.CurrentMoney);
+        Assert.Equal(-1, TopBar.CurrentPoints);
 
         var seen = new List<string>();
         string last = game.Text(Value);
@@ -35,20 +35,20 @@ public class TopBarTests
             string now = game.Text(Value);
             if (now != last)
             {
-                Assert.Equal(0, game.Engine.Clock.frameCount % 5);
+                Assert.Equal(0, game.Engine.Clock.FrameCount % 5);
                 seen.Add(now);
                 last = now;
             }
         }
         Assert.Equal(Enumerable.Range(0, 26).Select(i => i.ToString()), seen);
-        Assert.Equal(25, UIGlobal.curentPoints);
+        Assert.Equal(25, TopBar.CurrentPoints);
     }
 
     [Fact]
     public void Spending_counts_down_by_the_same_rule()
     {
         using var game = new GameFixture();
-        game.FramesUntil(() => UIGlobal.curentPoints == 25, 400);
+        game.FramesUntil(() => TopBar.CurrentPoints == 25, 400);
         GameManager.Money = 22;
         ToCounterFrame(game);
         Assert.Equal("24", game.Text(Value));
@@ -65,18 +65,18 @@ public class TopBarTests
     public void Ranked_mode_reads_Unranked_and_coming_back_counts_up_from_zero()
     {
         using var game = new GameFixture();
-        game.FramesUntil(() => UIGlobal.curentPoints == 25, 400);
-        UIGlobal.isMoney = false;
+        game.FramesUntil(() => TopBar.CurrentPoints == 25, 400);
+        TopBar.IsMoney = false;
         game.Frame();
         Assert.Equal("25", game.Text(Value));
         ToCounterFrame(game);
         Assert.Equal("Unranked", game.Text(Value));
-        Assert.Equal(0, UIGlobal.curentPoints);
+        Assert.Equal(0, TopBar.CurrentPoints);
         ToCounterFrame(game);
         Assert.Equal("Unranked", game.Text(Value));
         Assert.False(game.IsShown("UI/Global/Bar/Counter/Coin"));
 
-        UIGlobal.isMoney = true;
+        TopBar.IsMoney = true;
         ToCounterFrame(game);
         Assert.Equal("1", game.Text(Value));
         Assert.True(game.IsShown("UI/Global/Bar/Counter/Coin"));
@@ -87,7 +87,7 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         GameManager.Money = 0;
-        UIGlobal.curentPoints = 0;
+        TopBar.CurrentPoints = 0;
         ToCounterFrame(game);
         Assert.Equal("0", game.Text(Value));
     }
@@ -103,13 +103,13 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         ToCounterFrame(game);
-        UIGlobal.curentPoints = from;
+        TopBar.CurrentPoints = from;
         GameManager.Money = to;
         game.Frames(4);
-        Assert.Equal(from, UIGlobal.curentPoints);
+        Assert.Equal(from, TopBar.CurrentPoints);
         game.Frame(dt);
-        Assert.Equal(0, game.Engine.Clock.frameCount % 5);
-        Assert.Equal(expected, UIGlobal.curentPoints);
+        Assert.Equal(0, game.Engine.Clock.FrameCount % 5);
+        Assert.Equal(expected, TopBar.CurrentPoints);
         Assert.Equal(expected.ToString(), game.Text(Value));
     }
 
@@ -117,28 +117,28 @@ public class TopBarTests
     public void The_counter_box_widens_fast_and_narrows_slowly()
     {
         using var game = new GameFixture();
-        var fitter = Bar(game).monetVerticalScale!;
-        Assert.Equal(2f, fitter.aspectRatio);
+        var fitter = Bar(game).MoneyVerticalScale!;
+        Assert.Equal(2f, fitter.AspectRatio);
         game.Frames(3);
-        Assert.Equal(2f, fitter.aspectRatio);
-        float height = game.Find("UI/Global/Bar/Counter").Rect.World.height;
-        Assert.Equal(2f * height, game.Find("UI/Global/Bar/Counter").Rect.World.width, 0.5f);
+        Assert.Equal(2f, fitter.AspectRatio);
+        float height = game.Find("UI/Global/Bar/Counter").Rect.World.Height;
+        Assert.Equal(2f * height, game.Find("UI/Global/Bar/Counter").Rect.World.Width, 0.5f);
 
-        UIGlobal.isLarge = true;
+        TopBar.IsLarge = true;
         game.Frame(0.05f);
-        Assert.Equal(2f + (3f - 2f) * 0.5f, fitter.aspectRatio, 4);
+        Assert.Equal(2f + (3f - 2f) * 0.5f, fitter.AspectRatio, 4);
         game.Frames(120);
-        Assert.Equal(3f, fitter.aspectRatio, 2);
-        Assert.True(fitter.aspectRatio <= 3f);
-        Assert.Equal(3f * height, game.Find("UI/Global/Bar/Counter").Rect.World.width, 1f);
+        Assert.Equal(3f, fitter.AspectRatio, 2);
+        Assert.True(fitter.AspectRatio <= 3f);
+        Assert.Equal(3f * height, game.Find("UI/Global/Bar/Counter").Rect.World.Width, 1f);
 
-        UIGlobal.isLarge = false;
-        float r = fitter.aspectRatio;
+        TopBar.IsLarge = false;
+        float r = fitter.AspectRatio;
         game.Frame(0.05f);
-        Assert.Equal(r + (2f - r) * 0.15f, fitter.aspectRatio, 4);
+        Assert.Equal(r + (2f - r) * 0.15f, fitter.AspectRatio, 4);
         // A frame long enough to clamp the blend lands on the target.
         game.Frame(1f);
-        Assert.Equal(2f, fitter.aspectRatio);
+        Assert.Equal(2f, fitter.AspectRatio);
     }
 
     [Fact]
@@ -146,21 +146,21 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var skin = SettingsManager.Skin;
-        var box = Bar(game).imagePoints!;
-        Assert.Equal(skin.globalMoneyBackground, box.color);
+        var box = Bar(game).ImagePoints!;
+        Assert.Equal(skin.GlobalMoneyBackground, box.Color);
 
-        UIGlobal.isMoney = false;
+        TopBar.IsMoney = false;
         game.Frame(0.02f);
-        Assert.True(box.color.Approximately(Color.Lerp(skin.globalMoneyBackground, skin.globalMoneyMMRBackground, 0.2f), 1e-4f));
+        Assert.True(box.Color.Approximately(Color.Lerp(skin.GlobalMoneyBackground, skin.GlobalMoneyRatingBackground, 0.2f), 1e-4f));
         game.Frames(120);
-        Assert.True(box.color.Approximately(skin.globalMoneyMMRBackground));
-        var settled = box.color;
+        Assert.True(box.Color.Approximately(skin.GlobalMoneyRatingBackground));
+        var settled = box.Color;
         game.Frames(10);
-        Assert.Equal(settled, box.color);
+        Assert.Equal(settled, box.Color);
 
-        UIGlobal.isMoney = true;
+        TopBar.IsMoney = true;
         game.Frames(120);
-        Assert.True(box.color.Approximately(skin.globalMoneyBackground));
+        Assert.True(box.Color.Approximately(skin.GlobalMoneyBackground));
     }
 
     [Fact]
@@ -168,28 +168,28 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var bar = Bar(game);
-        var skins = game.Game.objUi!.uiSkins;
+        var skins = game.Game.Screens!.Skins;
         Assert.True(skins.Length >= 2);
         var skin = skins[1];
-        UIGlobal.isMoney = false;
+        TopBar.IsMoney = false;
         bar.RefreshTheme(skin);
 
-        Assert.Equal(skin.globalMoneyMMRBackground, UIGlobal.pointsColorMMR);
-        Assert.Equal(skin.globalMoneyBackground, UIGlobal.pointsColorMoney);
-        Assert.Equal(skin.globalMoneyContent, bar.pointeText!.color);
+        Assert.Equal(skin.GlobalMoneyRatingBackground, TopBar.PointsColorRating);
+        Assert.Equal(skin.GlobalMoneyBackground, TopBar.PointsColorMoney);
+        Assert.Equal(skin.GlobalMoneyContent, bar.PointsText!.Color);
         // At once, whatever the mode; the ranked blend then moves it.
-        Assert.Equal(skin.globalMoneyBackground, bar.imagePoints!.color);
-        Assert.Equal(skin.globalButtonBackground, bar.imageSettings!.color);
-        Assert.Equal(skin.globalButtonContent, bar.settingsIcon!.color);
-        Assert.Equal(skin.globalButtonBackground, bar.imageInfo!.color);
-        Assert.Equal(skin.globalButtonContent, bar.infoIcon!.color);
-        Assert.Equal(skin.globalButtonBackground, bar.imageBack!.color);
-        Assert.Equal(skin.globalButtonContent, bar.backText!.color);
-        Assert.Equal(skin.globalButtonContent, bar.backIcon!.color);
-        Assert.Equal(skin.globalMoneyContent, bar.coinIcon!.color);
-        Assert.Same(bar.imageBack, game.Get<Image>("UI/Global/Bar/Back"));
-        Assert.Same(bar.imageSettings, game.Get<Image>("UI/Global/Bar/Settings"));
-        Assert.Same(bar.imageInfo, game.Get<Image>("UI/Global/Bar/Help"));
+        Assert.Equal(skin.GlobalMoneyBackground, bar.ImagePoints!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.ImageSettings!.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.SettingsIcon!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.ImageInfo!.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.InfoIcon!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.ImageBack!.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.BackText!.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.BackIcon!.Color);
+        Assert.Equal(skin.GlobalMoneyContent, bar.CoinIcon!.Color);
+        Assert.Same(bar.ImageBack, game.Get<Image>("UI/Global/Bar/Back"));
+        Assert.Same(bar.ImageSettings, game.Get<Image>("UI/Global/Bar/Settings"));
+        Assert.Same(bar.ImageInfo, game.Get<Image>("UI/Global/Bar/Help"));
     }
 
     [Theory]
@@ -200,15 +200,15 @@ public class TopBarTests
     public void A_new_language_relabels_the_back_button_only_when_it_shows_an_old_label(string shown, string expected)
     {
         using var game = new GameFixture();
-        Assert.Equal("Back", UIGlobal.lBack);
-        Assert.Equal("Quit", UIGlobal.lQuit);
-        Bar(game).backText!.Text = shown;
+        Assert.Equal("Back", TopBar.BackLabel);
+        Assert.Equal("Quit", TopBar.QuitLabel);
+        Bar(game).BackText!.Text = shown;
 
-        UIGlobal.RefreshLanguage(new LanguagePack { global_back = "Zurück", global_quit = "Beenden" });
+        TopBar.RefreshLanguage(new LanguagePack { GlobalBack = "Zurück", GlobalQuit = "Beenden" });
 
         Assert.Equal(expected, game.Text(BackLabel));
-        Assert.Equal("Zurück", UIGlobal.lBack);
-        Assert.Equal("Beenden", UIGlobal.lQuit);
+        Assert.Equal("Zurück", TopBar.BackLabel);
+        Assert.Equal("Beenden", TopBar.QuitLabel);
         Bar(game).UpBack(true);
         Assert.Equal("Zurück", game.Text(BackLabel));
         Bar(game).UpBack(false);
@@ -219,7 +219,7 @@ public class TopBarTests
     public void The_system_language_labels_the_bar_from_the_start()
     {
         using var game = new GameFixture(new GameOptions { SystemLanguage = System.Globalization.CultureInfo.GetCultureInfo("de-DE") });
-        Assert.Equal(SettingsManager.language.global_quit, game.Text(BackLabel));
+        Assert.Equal(SettingsManager.Language.GlobalQuit, game.Text(BackLabel));
         Assert.NotEqual("Quit", game.Text(BackLabel));
     }
 
@@ -231,16 +231,16 @@ public class TopBarTests
         for (int level = 0; level <= 6; level++)
         {
             SettingsManager.ChangeLayout(level);
-            bar.buttonsRect!.SetAnchors(0.1f, 0.5f, 0.2f, 0.6f);
+            bar.ButtonsRect!.SetAnchors(0.1f, 0.5f, 0.2f, 0.6f);
             bar.RefreshLayout();
-            Assert.Equal(new Vector2(0f, 0.92f), bar.buttonsRect.AnchorMin);
-            Assert.Equal(new Vector2(1f, 1f), bar.buttonsRect.AnchorMax);
+            Assert.Equal(new Vector2(0f, 0.92f), bar.ButtonsRect.AnchorMin);
+            Assert.Equal(new Vector2(1f, 1f), bar.ButtonsRect.AnchorMax);
         }
         game.Frame();
-        var world = bar.buttonsRect!.World;
-        Assert.Equal(960f * 0.08f, world.height, 0.5f);
-        Assert.Equal(540f, world.width, 0.5f);
-        Assert.Equal(960f, world.yMax, 0.5f);
+        var world = bar.ButtonsRect!.World;
+        Assert.Equal(960f * 0.08f, world.Height, 0.5f);
+        Assert.Equal(540f, world.Width, 0.5f);
+        Assert.Equal(960f, world.YMax, 0.5f);
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class TopBarTests
         game.Click("UI/Global/Bar/Settings");
         Assert.True(game.IsShown("UI/Settings"));
         Assert.Equal("keyboardType", game.Played[^1].Clip);
-        game.Get<UISettings>("UI/Settings").Close();
+        game.Get<SettingsScreen>("UI/Settings").Close();
         game.Frame();
 
         game.Click("UI/Global/Bar/Help");
@@ -261,19 +261,19 @@ public class TopBarTests
     public void The_bar_fits_the_screen_and_its_buttons_do_not_overlap_even_when_the_counter_is_wide()
     {
         using var game = new GameFixture();
-        UIGlobal.isLarge = true;
+        TopBar.IsLarge = true;
         game.Frames(120);
         string[] parts = ["Back", "Counter", "Help", "Settings"];
         var rects = parts.Select(p => game.Find("UI/Global/Bar/" + p).Rect.World).ToArray();
         for (int i = 0; i < rects.Length; i++)
         {
-            Assert.True(rects[i].x >= 0 && rects[i].xMax <= 540, parts[i] + " leaves the screen");
+            Assert.True(rects[i].X >= 0 && rects[i].XMax <= 540, parts[i] + " leaves the screen");
             if (i > 0)
-                Assert.True(rects[i - 1].xMax + 8 <= rects[i].x, $"{parts[i - 1]} and {parts[i]} touch");
+                Assert.True(rects[i - 1].XMax + 8 <= rects[i].X, $"{parts[i - 1]} and {parts[i]} touch");
         }
         // Every control is hit where it is drawn.
         foreach (var p in parts)
-            Assert.Same(game.Find("UI/Global/Bar/" + p), game.Host.HitAt(game.Find("UI/Global/Bar/" + p).Rect.World.center));
+            Assert.Same(game.Find("UI/Global/Bar/" + p), game.Host.HitAt(game.Find("UI/Global/Bar/" + p).Rect.World.Center));
     }
 
     [Fact]
@@ -281,27 +281,27 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var bar = Bar(game);
-        UIGlobal.isLarge = true;
+        TopBar.IsLarge = true;
         // A balance past the numbers the runtime keeps ready-made; warm: each number shown has been built once.
         GameManager.Money = 425;
-        UIGlobal.curentPoints = 400;
-        game.FramesUntil(() => UIGlobal.curentPoints == 425, 400);
-        UIGlobal.isMoney = false;
-        game.FramesUntil(() => UIGlobal.curentPoints == 0 && game.Text(Value) == "Unranked", 400);
-        UIGlobal.isMoney = true;
-        UIGlobal.curentPoints = 400;
-        UIGlobal.isLarge = false;
+        TopBar.CurrentPoints = 400;
+        game.FramesUntil(() => TopBar.CurrentPoints == 425, 400);
+        TopBar.IsMoney = false;
+        game.FramesUntil(() => TopBar.CurrentPoints == 0 && game.Text(Value) == "Unranked", 400);
+        TopBar.IsMoney = true;
+        TopBar.CurrentPoints = 400;
+        TopBar.IsLarge = false;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
             // Counting, blending the width and colour, and the back key's check: the per-frame work of both.
-            game.Engine.Clock.frameCount++;
+            game.Engine.Clock.FrameCount++;
             bar.Update();
             game.Game.Update();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(425, UIGlobal.curentPoints);
+        Assert.Equal(425, TopBar.CurrentPoints);
         Assert.Equal(0, allocated);
     }
 }

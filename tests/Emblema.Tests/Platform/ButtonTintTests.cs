@@ -11,25 +11,25 @@ public class ButtonTintTests
         var box = key.AddComponent<Image>();
         var letter = new SceneObject("letter", key).AddComponent<Label>();
         var button = key.AddComponent<Button>();
-        button.targetGraphic = box;
-        button.tintedGraphics = [letter];
+        button.TargetGraphic = box;
+        button.TintedGraphics = [letter];
         f.Start();
         f.Host.Frame();
 
         button.Interactable = false;
-        Assert.Equal(button.disabledTint, letter.Tint);
-        Assert.Equal(button.disabledTint, box.Tint);
-        Assert.Equal(box.color * button.disabledTint, box.DrawColor);
+        Assert.Equal(button.DisabledTint, letter.Tint);
+        Assert.Equal(button.DisabledTint, box.Tint);
+        Assert.Equal(box.Color * button.DisabledTint, box.DrawColor);
 
         button.Interactable = true;
-        f.Engine.Input.PointerPosition = key.Rect.World.center;
+        f.Engine.Input.PointerPosition = key.Rect.World.Center;
         f.Engine.Input.PointerHeld = true;
         f.Host.Frame();
-        Assert.Equal(button.pressedTint, letter.Tint);
+        Assert.Equal(button.PressedTint, letter.Tint);
 
         f.Engine.Input.PointerHeld = false;
         f.Engine.Input.PointerPosition = new Vector2(500, 900);
         f.Host.Frame();
-        Assert.Equal(button.normalTint, letter.Tint);
+        Assert.Equal(button.NormalTint, letter.Tint);
     }
 }

@@ -42,11 +42,11 @@ internal sealed class Probe : Component
     /// <summary>A routine that logs each step with the frame it ran in.</summary>
     public IEnumerator Steps(List<string> log, params object?[] waits)
     {
-        log.Add("step0@" + Engine.Clock.frameCount);
+        log.Add("step0@" + Engine.Clock.FrameCount);
         for (int i = 0; i < waits.Length; i++)
         {
             yield return waits[i];
-            log.Add($"step{i + 1}@{Engine.Clock.frameCount}");
+            log.Add($"step{i + 1}@{Engine.Clock.FrameCount}");
         }
     }
 }
@@ -54,15 +54,15 @@ internal sealed class Probe : Component
 /// <summary>Holds references for the copy tests.</summary>
 internal sealed class Holder : Component
 {
-    public Image? image;
-    public SceneObject? child;
-    public Holder? outsider;
-    public Image[] images = [];
-    public List<Label> labels = [];
-    public Picture? picture;
-    public int clicks;
+    public Image? Image;
+    public SceneObject? Child;
+    public Holder? Outsider;
+    public Image[] Images = [];
+    public List<Label> Labels = [];
+    public Picture? Picture;
+    public int Clicks;
 
-    public void Count() => clicks++;
+    public void Count() => Clicks++;
 }
 
 /// <summary>An operation the test completes by hand.</summary>

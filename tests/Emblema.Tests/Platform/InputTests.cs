@@ -16,11 +16,11 @@ public class InputTests
         using var f = new EngineFixture();
         var below = Box(f.Root, "below", 0, 0, 1, 1);
         int belowClicks = 0, aboveClicks = 0;
-        Ui(below).onClick.AddListener(() => belowClicks++);
+        Ui(below).OnClick.AddListener(() => belowClicks++);
         var above = Box(f.Root, "above", 0.25f, 0.25f, 0.75f, 0.75f);
-        Ui(above).onClick.AddListener(() => aboveClicks++);
-        var decoration = Box(above.gameObject, "decoration", 0, 0, 1, 1);
-        decoration.raycastTarget = false;
+        Ui(above).OnClick.AddListener(() => aboveClicks++);
+        var decoration = Box(above.GameObject, "decoration", 0, 0, 1, 1);
+        decoration.RaycastTarget = false;
         f.Start();
         f.Host.Tap(new Vector2(270, 480)); // over all three: the decoration ignores the pointer
         f.Host.Tap(new Vector2(20, 20)); // only the lower box
@@ -35,13 +35,13 @@ public class InputTests
         var tile = Box(f.Root, "tile", 0, 0, 1, 1);
         int clicks = 0;
         var button = Ui(tile);
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         var cover = Box(f.Root, "cover", 0, 0, 1, 1);
         f.Start();
         f.Host.Click("tile");
         Assert.Equal(0, clicks); // the sibling drawn later is on top and has no handler
-        SceneObject.Destroy(cover.gameObject);
-        Box(tile.gameObject, "lock", 0, 0, 1, 1);
+        SceneObject.Destroy(cover.GameObject);
+        Box(tile.GameObject, "lock", 0, 0, 1, 1);
         button.Interactable = false;
         f.Host.Click("tile");
         Assert.Equal(0, clicks); // the child passes the click to the tile's button, which is off
@@ -57,11 +57,11 @@ public class InputTests
         var img = Box(f.Root, "b", 0, 0, 1, 1);
         int clicks = 0;
         var button = Ui(img);
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         f.Start();
         button.Enabled = false;
         f.Host.Click("b");
-        img.gameObject.SetActive(false);
+        img.GameObject.SetActive(false);
         button.Enabled = true;
         f.Host.Click("b");
         Assert.Equal(0, clicks);
@@ -76,13 +76,13 @@ public class InputTests
         view.AddComponent<Image>();
         var paged = view.AddComponent<PagedView>();
         var pages = new List<int>();
-        paged.onPageChanged.AddListener(pages.Add);
+        paged.OnPageChanged.AddListener(pages.Add);
         int clicks = 0;
         for (int i = 0; i < 3; i++)
         {
             var page = new SceneObject("page" + i, view);
             var b = Box(page, "tile", 0.2f, 0.2f, 0.8f, 0.8f);
-            Ui(b).onClick.AddListener(() => clicks++);
+            Ui(b).OnClick.AddListener(() => clicks++);
         }
         f.Start();
         f.Host.Frame();
@@ -91,7 +91,7 @@ public class InputTests
         Assert.Equal(0, clicks);
         Assert.Equal([1], pages);
         Assert.Equal(1, paged.CurrentPage);
-        Assert.Equal(0, f.Host.Find("view/page1").Rect.World.x, 1);
+        Assert.Equal(0, f.Host.Find("view/page1").Rect.World.X, 1);
 
         f.Host.Drag(new Vector2(300, 480), new Vector2(280, 480)); // a small drag snaps back
         f.Host.Frames(60);
@@ -129,12 +129,12 @@ public class InputTests
     {
         using var f = new EngineFixture();
         var slider = new SceneObject("s", f.Root).AddComponent<Slider>();
-        slider.minValue = 0;
-        slider.maxValue = 5;
-        slider.wholeNumbers = whole;
+        slider.MinValue = 0;
+        slider.MaxValue = 5;
+        slider.WholeNumbers = whole;
         slider.SetValueWithoutNotify(2); // so every case is a change
         var events = new List<float>();
-        slider.onValueChanged.AddListener(events.Add);
+        slider.OnValueChanged.AddListener(events.Add);
         slider.Value = set;
         Assert.Equal(expected, slider.Value, 4);
         Assert.Equal([expected], events);
@@ -150,8 +150,8 @@ public class InputTests
         track.Rect.SetAnchors(0, 0.4f, 1, 0.6f);
         track.AddComponent<Image>();
         var slider = track.AddComponent<Slider>();
-        slider.maxValue = 4;
-        slider.wholeNumbers = true;
+        slider.MaxValue = 4;
+        slider.WholeNumbers = true;
         f.Start();
         f.Host.Tap(new Vector2(140, 480));
         Assert.Equal(1, slider.Value);
@@ -165,7 +165,7 @@ public class InputTests
         using var f = new EngineFixture();
         var viewport = new SceneObject("viewport", f.Root);
         viewport.Rect.SetAnchors(0, 0, 0.5f, 0.5f); // 270 × 480
-        viewport.AddComponent<Image>().raycastTarget = false;
+        viewport.AddComponent<Image>().RaycastTarget = false;
         viewport.AddComponent<RectMask>();
         var content = new SceneObject("content", viewport);
         content.Rect.AnchorMin = new Vector2(0, 0);
@@ -175,28 +175,28 @@ public class InputTests
         content.AddComponent<Image>();
         var handle = new SceneObject("handle", viewport);
         var scroll = viewport.AddComponent<ScrollView>();
-        scroll.content = content.Rect;
-        scroll.indicator = handle.Rect;
+        scroll.Content = content.Rect;
+        scroll.Indicator = handle.Rect;
         f.Start();
         f.Host.Frame();
         Assert.Equal(730, scroll.MaxOffset, 1);
         f.Host.Drag(new Vector2(250, 200), new Vector2(50, 200), steps: 10, dt: 0.2f);
         Assert.InRange(scroll.Offset, 200, 260); // 200 dragged, then a little inertia
-        Assert.Equal(-scroll.Offset, content.Rect.World.x, 1);
+        Assert.Equal(-scroll.Offset, content.Rect.World.X, 1);
         f.Host.Scroll(new Vector2(100, 200), -10);
         Assert.Equal(730, scroll.Offset, 1);
-        Assert.Equal(1, handle.Rect.AnchorMax.x, 3);
+        Assert.Equal(1, handle.Rect.AnchorMax.X, 3);
         f.Host.Scroll(new Vector2(100, 200), 10);
         Assert.Equal(0, scroll.Offset, 1);
-        Assert.Equal(0, handle.Rect.AnchorMin.x, 3);
+        Assert.Equal(0, handle.Rect.AnchorMin.X, 3);
         Assert.Same(content, f.Host.HitAt(new Vector2(100, 200)));
         Assert.Null(f.Host.HitAt(new Vector2(400, 200))); // content is there, but clipped away
     }
 
     private static Button Ui(Image img)
     {
-        var b = img.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
         return b;
     }
 }

@@ -23,10 +23,10 @@ public class LayoutTests
         o.Rect.AnchoredPosition = pos;
         o.Rect.SizeDelta = delta;
         var r = o.Rect.Compute(new RectF(0, 0, 540, 960));
-        Assert.Equal(expected.x, r.x, 3);
-        Assert.Equal(expected.y, r.y, 3);
-        Assert.Equal(expected.width, r.width, 3);
-        Assert.Equal(expected.height, r.height, 3);
+        Assert.Equal(expected.X, r.X, 3);
+        Assert.Equal(expected.Y, r.Y, 3);
+        Assert.Equal(expected.Width, r.Width, 3);
+        Assert.Equal(expected.Height, r.Height, 3);
     }
 
     [Theory]
@@ -62,9 +62,9 @@ public class LayoutTests
         var content = new SceneObject("content", f.Root);
         content.Rect.Stretch();
         var grid = content.AddComponent<GridLayout>();
-        grid.cellSize = new Vector2(100, 100);
-        grid.spacing = new Vector2(10, 10);
-        grid.rows = 4;
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(10, 10);
+        grid.Rows = 4;
         var cells = Enumerable.Range(0, 5).Select(i => new SceneObject("c" + i, content)).ToArray();
         f.Start();
         Assert.Equal(new RectF(0, 860, 100, 100), cells[0].Rect.World);
@@ -81,13 +81,13 @@ public class LayoutTests
         var row = new SceneObject("row", f.Root);
         row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
         var layout = row.AddComponent<HorizontalLayout>();
-        layout.spacing = 3;
-        layout.maxChildWidth = 60;
+        layout.Spacing = 3;
+        layout.MaxChildWidth = 60;
         var children = Enumerable.Range(0, slots).Select(i => new SceneObject("s" + i, row)).ToArray();
         f.Start();
-        Assert.All(children, c => Assert.Equal(expectedWidth, c.Rect.World.width, 1));
-        Assert.True(children[^1].Rect.World.xMax <= 540);
-        Assert.True(children[0].Rect.World.x >= 0);
+        Assert.All(children, c => Assert.Equal(expectedWidth, c.Rect.World.Width, 1));
+        Assert.True(children[^1].Rect.World.XMax <= 540);
+        Assert.True(children[0].Rect.World.X >= 0);
     }
 
     [Fact]
@@ -96,10 +96,10 @@ public class LayoutTests
         using var f = new EngineFixture();
         var box = Sized(f.Root, 10, 40);
         var fitter = box.AddComponent<RatioFitter>();
-        fitter.aspectRatio = 2.5f;
+        fitter.AspectRatio = 2.5f;
         f.Start();
-        Assert.Equal(100, box.Rect.World.width, 3);
-        Assert.Equal(40, box.Rect.World.height, 3);
+        Assert.Equal(100, box.Rect.World.Width, 3);
+        Assert.Equal(40, box.Rect.World.Height, 3);
     }
 
     internal static SceneObject Sized(SceneObject parent, float w, float h)

@@ -11,11 +11,11 @@ public class LifecycleTests
         f.Start();
         f.Host.Frame();
         f.Host.Frame();
-        probe.gameObject.SetActive(false);
-        probe.gameObject.SetActive(true);
+        probe.GameObject.SetActive(false);
+        probe.GameObject.SetActive(true);
         f.Engine.Pause(true);
         f.Engine.Quit();
-        SceneObject.Destroy(probe.gameObject);
+        SceneObject.Destroy(probe.GameObject);
         Assert.Equal(
             ["Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnEnable", "OnPause True", "OnQuit", "OnDisable", "OnDestroy"],
             probe.Calls);

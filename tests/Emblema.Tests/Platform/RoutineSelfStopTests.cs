@@ -7,8 +7,8 @@ public class RoutineSelfStopTests
 {
     private sealed class Closer : Component
     {
-        public int steps;
-        public bool cleaned;
+        public int Steps;
+        public bool Cleaned;
 
         public IEnumerator CloseAtStep(int closeAt, bool yieldAfterClosing)
         {
@@ -16,11 +16,11 @@ public class RoutineSelfStopTests
             {
                 while (true)
                 {
-                    steps++;
-                    if (steps == closeAt)
+                    Steps++;
+                    if (Steps == closeAt)
                     {
                         StopAllRoutines();
-                        gameObject.SetActive(false);
+                        GameObject.SetActive(false);
                         if (yieldAfterClosing)
                             yield return null;
                         yield break;
@@ -30,7 +30,7 @@ public class RoutineSelfStopTests
             }
             finally
             {
-                cleaned = true;
+                Cleaned = true;
             }
         }
     }
@@ -47,9 +47,9 @@ public class RoutineSelfStopTests
         f.Host.Frame();
         closer.StartRoutine(closer.CloseAtStep(closeAt, yieldAfterClosing));
         f.Host.Frames(5);
-        Assert.Equal(closeAt, closer.steps);
-        Assert.True(closer.cleaned);
+        Assert.Equal(closeAt, closer.Steps);
+        Assert.True(closer.Cleaned);
         Assert.Equal(0, f.Engine.Routines.Count);
-        Assert.False(closer.gameObject.ActiveSelf);
+        Assert.False(closer.GameObject.ActiveSelf);
     }
 }

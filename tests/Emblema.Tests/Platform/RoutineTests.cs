@@ -120,9 +120,9 @@ public class RoutineTests
         switch (how)
         {
             case "StopAllRoutines": owner.StopAllRoutines(); break;
-            case "hide": owner.gameObject.SetActive(false); break;
+            case "hide": owner.GameObject.SetActive(false); break;
             case "hide parent": parent.SetActive(false); break;
-            default: SceneObject.Destroy(owner.gameObject); break;
+            default: SceneObject.Destroy(owner.GameObject); break;
         }
         f.Host.Frames(3);
         Assert.Equal(2, steps);
@@ -136,7 +136,7 @@ public class RoutineTests
         var (f, _) = Started();
         using var __ = f;
         var hidden = new SceneObject("hidden", f.Root).AddComponent<Probe>();
-        hidden.gameObject.SetActive(false);
+        hidden.GameObject.SetActive(false);
         var log = new List<string>();
         var r = hidden.StartRoutine(hidden.Steps(log, new object?[] { null }));
         Assert.Empty(log);

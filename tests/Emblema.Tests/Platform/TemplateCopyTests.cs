@@ -14,31 +14,31 @@ public class TemplateCopyTests
         var child = new SceneObject("Icon", template);
         var icon = child.AddComponent<Image>();
         var label = new SceneObject("Text", template).AddComponent<Label>();
-        holder.image = icon;
-        holder.child = child;
-        holder.outsider = outside;
-        holder.images = [icon];
-        holder.labels = [label];
-        holder.picture = picture;
+        holder.Image = icon;
+        holder.Child = child;
+        holder.Outsider = outside;
+        holder.Images = [icon];
+        holder.Labels = [label];
+        holder.Picture = picture;
         var button = template.AddComponent<Button>();
-        button.onClick.AddListener(holder.Count);
+        button.OnClick.AddListener(holder.Count);
         f.Start();
 
         var copy = SceneObject.Instantiate(template, f.Root);
         var h = copy.GetComponent<Holder>()!;
         Assert.NotSame(holder, h);
-        Assert.Same(copy.Find("Icon")!.GetComponent<Image>(), h.image);
-        Assert.Same(copy.Find("Icon"), h.child);
-        Assert.Same(h.image, h.images[0]);
-        Assert.NotSame(holder.images, h.images);
-        Assert.Same(copy.Find("Text")!.GetComponent<Label>(), h.labels[0]);
-        Assert.Same(outside, h.outsider);
-        Assert.Same(picture, h.picture);
+        Assert.Same(copy.Find("Icon")!.GetComponent<Image>(), h.Image);
+        Assert.Same(copy.Find("Icon"), h.Child);
+        Assert.Same(h.Image, h.Images[0]);
+        Assert.NotSame(holder.Images, h.Images);
+        Assert.Same(copy.Find("Text")!.GetComponent<Label>(), h.Labels[0]);
+        Assert.Same(outside, h.Outsider);
+        Assert.Same(picture, h.Picture);
 
         // The copy's button calls the copy's component, not the template's.
         copy.GetComponent<Button>()!.Press();
-        Assert.Equal(1, h.clicks);
-        Assert.Equal(0, holder.clicks);
+        Assert.Equal(1, h.Clicks);
+        Assert.Equal(0, holder.Clicks);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class TextTests
     [InlineData("Hello world again", 200, 30, 40, 23)] // 17 × 11.5 = 195.5 wide on one line; at 24 it wraps to two
     public void Best_fit_picks_the_largest_size_that_fits(string text, float w, float h, int max, int expected)
     {
-        var label = new Label { Text = text, bestFit = true, minSize = 8, maxSize = max };
+        var label = new Label { Text = text, BestFit = true, MinSize = 8, MaxSize = max };
         label.EnsureLayout(w, h, new EvenMetrics());
         Assert.Equal(expected, label.ResolvedSize);
     }
@@ -48,13 +48,13 @@ public class TextTests
     {
         var m = new EvenMetrics();
         const string text = "A long help text that must wrap over several lines to fit in its box";
-        var label = new Label { Text = text, bestFit = true, minSize = 8, maxSize = 64 };
+        var label = new Label { Text = text, BestFit = true, MinSize = 8, MaxSize = 64 };
         label.EnsureLayout(200, 100, m);
         int size = label.ResolvedSize;
         Assert.InRange(size, 9, 63);
         Assert.True(label.Lines.Count * m.LineHeight(size) <= 100);
         Assert.All(label.Lines, line => Assert.True(line.Width <= 200));
-        var bigger = new Label { Text = text, fontSize = size + 1 };
+        var bigger = new Label { Text = text, FontSize = size + 1 };
         bigger.EnsureLayout(200, 100, m);
         Assert.True(bigger.Lines.Count * m.LineHeight(size + 1) > 100);
     }
@@ -62,7 +62,7 @@ public class TextTests
     [Fact]
     public void Wrapping_breaks_at_spaces_and_inside_words_too_long_for_a_line()
     {
-        var label = new Label { Text = "aa bb cc ddddddddddddd", fontSize = 20, wrap = true, alignment = TextAlign.UpperLeft };
+        var label = new Label { Text = "aa bb cc ddddddddddddd", FontSize = 20, Wrap = true, Alignment = TextAlign.UpperLeft };
         label.EnsureLayout(60, 500, new EvenMetrics());
         Assert.Equal(["aa bb", "cc", "dddddd", "dddddd", "d"], label.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
     }
@@ -70,7 +70,7 @@ public class TextTests
     [Fact]
     public void Combining_accents_add_no_width_and_lines_are_centred()
     {
-        var label = new Label { Text = "Украї\u0301нська", fontSize = 20, alignment = TextAlign.MiddleCenter };
+        var label = new Label { Text = "Украї\u0301нська", FontSize = 20, Alignment = TextAlign.MiddleCenter };
         label.EnsureLayout(200, 100, new EvenMetrics());
         var line = Assert.Single(label.Lines);
         Assert.Equal(100, line.Width, 3); // ten letters of 10 px; the accent adds nothing
@@ -83,7 +83,7 @@ public class TextTests
     {
         // A counter box that grows a little every frame re-lays its label every frame.
         var m = new EvenMetrics();
-        var label = new Label { Text = "27 coins", bestFit = true, minSize = 8, maxSize = 40, wrap = true };
+        var label = new Label { Text = "27 coins", BestFit = true, MinSize = 8, MaxSize = 40, Wrap = true };
         // One pass over the widths first: the runtime's own first-use work (tier-up, type loading) is not the label's.
         for (int w = 30; w < 200; w++)
             label.EnsureLayout(w, 40, m);
@@ -103,7 +103,7 @@ public class TextTests
     [InlineData("x", "", "")]
     public void A_changed_text_is_laid_out_again_at_the_same_size(string first, string second, string shown)
     {
-        var label = new Label { Text = first, fontSize = 20 };
+        var label = new Label { Text = first, FontSize = 20 };
         label.EnsureLayout(200, 50, new EvenMetrics());
         label.Text = second;
         label.EnsureLayout(200, 50, new EvenMetrics());

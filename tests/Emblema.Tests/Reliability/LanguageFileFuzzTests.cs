@@ -43,8 +43,8 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
                 SettingsManager.SetLanguage("de");
                 // Decoded as the game's file reader does it.
                 var expected = Expected(File.ReadAllText(target, Encoding.UTF8));
-                Assert.Equal(expected is null ? "en" : "de", SettingsManager.langCode);
-                Assert.Equal(Show(expected ?? english), Show(SettingsManager.language));
+                Assert.Equal(expected is null ? "en" : "de", SettingsManager.LangCode);
+                Assert.Equal(Show(expected ?? english), Show(SettingsManager.Language));
                 return expected is not null;
             },
             Fuzz.Escape);
@@ -112,10 +112,10 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
     private static LanguagePack Pack(JsonElement root)
     {
         var pack = new LanguagePack();
-        var defaults = (string[])new LanguagePack().editor_help.Clone();
+        var defaults = (string[])new LanguagePack().EditorHelp.Clone();
         foreach (var member in root.EnumerateObject())
         {
-            if (member.Name == nameof(LanguagePack.editor_help))
+            if (member.Name == "editor_help")
             {
                 // Each occurrence starts from the defaults: one text per step, strings only, extra entries dropped.
                 var steps = (string[])defaults.Clone();
@@ -129,7 +129,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
                         i++;
                     }
                 }
-                pack.editor_help = steps;
+                pack.EditorHelp = steps;
             }
             else if (member.Value.ValueKind == JsonValueKind.String)
             {
@@ -142,5 +142,5 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
     }
 
     private static string Show(LanguagePack pack) =>
-        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.editor_help)));
+        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.EditorHelp)));
 }

@@ -29,7 +29,7 @@ internal sealed class Monkey : IDisposable
     private GameFixture game;
     private int step;
     private bool solvingVisit;
-    private Position lastPosition = Position.menu;
+    private Position lastPosition = Position.Menu;
     private Observed last;
 
     /// <param name="resets">Whether a reset may be confirmed at all (one tap in twenty on the confirmation).</param>
@@ -64,7 +64,7 @@ internal sealed class Monkey : IDisposable
             catch (Exception e)
             {
                 throw new Xunit.Sdk.XunitException(
-                    $"monkey seed {seed}, step {step} ({action}) on {GameManager.curentPosition}, after:\n  {string.Join("\n  ", recent)}\n{e}");
+                    $"monkey seed {seed}, step {step} ({action}) on {GameManager.CurrentPosition}, after:\n  {string.Join("\n  ", recent)}\n{e}");
             }
         }
     }
@@ -82,9 +82,9 @@ internal sealed class Monkey : IDisposable
         {
             var r = target.Rect.World;
             // A slider is taken anywhere along its track; a button at its centre or near it.
-            var at = new Vector2(r.x + r.width * (0.3f + 0.4f * (float)rng.NextDouble()), r.y + r.height * (0.3f + 0.4f * (float)rng.NextDouble()));
+            var at = new Vector2(r.X + r.Width * (0.3f + 0.4f * (float)rng.NextDouble()), r.Y + r.Height * (0.3f + 0.4f * (float)rng.NextDouble()));
             if (target.GetComponent<Slider>() is not null)
-                at = new Vector2(r.x + r.width * (float)rng.NextDouble(), r.y + r.height * 0.5f);
+                at = new Vector2(r.X + r.Width * (float)rng.NextDouble(), r.Y + r.Height * 0.5f);
             Tap(at);
             return "tap " + target.Path;
         }
@@ -94,14 +94,14 @@ internal sealed class Monkey : IDisposable
             if (!Allowed(game.Engine.HitTest(at)))
                 return "no tap";
             Tap(at);
-            return $"tap anywhere {at.x},{at.y}";
+            return $"tap anywhere {at.X},{at.Y}";
         }
         if (roll < 58)
         {
             var from = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
             var to = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
             Swipe(from, to);
-            return $"swipe {from.x},{from.y} to {to.x},{to.y}";
+            return $"swipe {from.X},{from.Y} to {to.X},{to.Y}";
         }
         if (roll < 76)
         {
@@ -118,10 +118,10 @@ internal sealed class Monkey : IDisposable
             Frame();
             return "key " + key;
         }
-        if (GameManager.curentPosition == Position.editor && UIManager.pannelLogo.logoData is { isDone: false })
+        if (GameManager.CurrentPosition == Position.Editor && Screens.Answer.LogoData is { IsDone: false })
         {
             // Backspace over every slot first, so the answer lands from the first open slot on.
-            var answer = UIManager.pannelLogo.logoName;
+            var answer = Screens.Answer.LogoName;
             for (int i = 0; i < answer.Length; i++)
             {
                 input.PressKey(Key.Backspace);
@@ -152,12 +152,12 @@ internal sealed class Monkey : IDisposable
         foreach (var b in game.Engine.Root.GetComponentsInChildren<Button>())
         {
             if (b.CanClick)
-                controls.Add(b.gameObject);
+                controls.Add(b.GameObject);
         }
         foreach (var s in game.Engine.Root.GetComponentsInChildren<Slider>())
         {
-            if (s.IsActiveAndEnabled && s.interactable)
-                controls.Add(s.gameObject);
+            if (s.IsActiveAndEnabled && s.Interactable)
+                controls.Add(s.GameObject);
         }
         var screens = controls.GroupBy(t => string.Join('/', t.Path.Split('/').Take(3))).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => g.ToArray()).ToArray();
         for (int tries = 0; tries < 40 && screens.Length > 0; tries++)
@@ -179,7 +179,7 @@ internal sealed class Monkey : IDisposable
     {
         for (var o = hit; o is not null; o = o.Parent)
         {
-            if (o.Path == QuitButton && GameManager.curentPosition == Position.menu)
+            if (o.Path == QuitButton && GameManager.CurrentPosition == Position.Menu)
                 return rng.Next(4) == 0;
             if (o.Path == ResetYes)
                 return resets && rng.Next(20) == 0;
@@ -189,7 +189,7 @@ internal sealed class Monkey : IDisposable
 
     private bool Reachable(SceneObject target)
     {
-        for (var hit = game.Engine.HitTest(target.Rect.World.center); hit is not null; hit = hit.Parent)
+        for (var hit = game.Engine.HitTest(target.Rect.World.Center); hit is not null; hit = hit.Parent)
         {
             if (hit == target)
                 return true;
@@ -237,7 +237,7 @@ internal sealed class Monkey : IDisposable
         };
         game.Frame(dt);
         // A download proceeds in the background: wait for it here, so the steps after it do not depend on its speed.
-        var requests = GameManager.gameManager?.dlcRequests;
+        var requests = GameManager.Instance?.DownloadableContentRequests;
         var until = DateTime.UtcNow.AddSeconds(10);
         while (requests is { Count: > 0 } && DateTime.UtcNow < until)
             game.Frame(1f / 60);
@@ -252,63 +252,63 @@ internal sealed class Monkey : IDisposable
         Count("relaunch");
         Assert.Equal(before, Stored());
         solvingVisit = false;
-        lastPosition = Position.menu;
+        lastPosition = Position.Menu;
         last = Snapshot();
     }
 
     private void Check()
     {
-        var gm = GameManager.gameManager!;
-        var position = GameManager.curentPosition;
+        var gm = GameManager.Instance!;
+        var position = GameManager.CurrentPosition;
         Assert.True(GameManager.Money >= 0, $"the balance is {GameManager.Money}");
 
         int sum = 0;
-        for (int i = 0; i < gm.levels.Length; i++)
+        for (int i = 0; i < gm.Levels.Length; i++)
         {
-            var level = gm.levels[i];
-            sum += level.doneCount;
-            if (level.logoDatas is { Length: > 0 } records)
+            var level = gm.Levels[i];
+            sum += level.DoneCount;
+            if (level.Logos is { Length: > 0 } records)
             {
-                Assert.Equal(records.Count(r => r.isDone), level.doneCount);
+                Assert.Equal(records.Count(r => r.IsDone), level.DoneCount);
                 for (int k = 0; k < records.Length; k++)
                 {
                     var r = records[k];
-                    if (!r.isDone)
+                    if (!r.IsDone)
                         continue;
-                    Assert.False(r.isAZ || r.isErrorCleaner || r.isKeyboard, $"solved logo {k} of level {i} has tool flags");
+                    Assert.False(r.IsLatinLetters || r.IsErrorCleaner || r.IsKeyboard, $"solved logo {k} of level {i} has tool flags");
                     Assert.Equal("1", r.ToString());
                     // Opening a solved logo lays out its slots from the pre-filled characters (and keeps those flags
                     // in memory); nothing else may be fixed on it.
-                    if (r.doneChars is { } done)
-                        Assert.Equal(level.level!.logos[k].name.Select(LogoData.IsPrefilled), done);
+                    if (r.DoneChars is { } done)
+                        Assert.Equal(level.Level!.Logos[k].Name.Select(LogoData.IsPrefilled), done);
                 }
             }
             else if (level.Downloadable)
             {
                 var held = level.GetData();
-                Assert.Equal(held == "3" ? level.logoCount : held.Split('x').Take(level.logoCount).Count(p => p == "1"), level.doneCount);
+                Assert.Equal(held == "3" ? level.LogoCount : held.Split('x').Take(level.LogoCount).Count(p => p == "1"), level.DoneCount);
             }
         }
         Assert.Equal(sum, GameManager.Points);
 
         // The shown screen is the one the position names, and the open level and logo go with it.
-        Assert.Equal(position == Position.menu, UIManager.pannelMenu.gameObject.ActiveInHierarchy);
-        Assert.Equal(position == Position.level, UIManager.pannelLevel.gameObject.ActiveInHierarchy);
-        Assert.Equal(position == Position.editor, UIManager.pannelLogo.gameObject.ActiveInHierarchy);
-        Assert.Equal(position != Position.menu, GameManager.curentLevel >= 0);
-        Assert.Equal(position == Position.editor, GameManager.curentLogo >= 0);
+        Assert.Equal(position == Position.Menu, Screens.Menu.GameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.Level, Screens.Grid.GameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.Editor, Screens.Answer.GameObject.ActiveInHierarchy);
+        Assert.Equal(position != Position.Menu, GameManager.CurrentLevel >= 0);
+        Assert.Equal(position == Position.Editor, GameManager.CurrentLogo >= 0);
 
-        var logo = UIManager.pannelLogo;
-        if (position == Position.editor)
+        var logo = Screens.Answer;
+        if (position == Position.Editor)
         {
-            if (lastPosition != Position.editor)
+            if (lastPosition != Position.Editor)
                 solvingVisit = false;
-            if (logo.logoData is { isDone: true } && !solvingVisit && lastPosition == Position.editor && last.Points < GameManager.Points)
+            if (logo.LogoData is { IsDone: true } && !solvingVisit && lastPosition == Position.Editor && last.Points < GameManager.Points)
                 solvingVisit = true;
             if (!solvingVisit)
             {
-                int cursors = logo.visualChars.Count(s => Component.Exists(s) && s.background is { } bg && bg.IsActiveAndEnabled
-                    && bg.color == s.cursorActive && s.cursorActive != s.cursor);
+                int cursors = logo.VisualChars.Count(s => Component.Exists(s) && s.Background is { } bg && bg.IsActiveAndEnabled
+                    && bg.Color == s.CursorActive && s.CursorActive != s.Cursor);
                 Assert.True(cursors <= 1, $"{cursors} slots look like the cursor");
             }
         }
@@ -320,13 +320,13 @@ internal sealed class Monkey : IDisposable
     {
         var now = Snapshot();
         Count("on " + position);
-        if (UIManager.pannelSettings.gameObject.ActiveInHierarchy)
+        if (Screens.SettingsPanel.GameObject.ActiveInHierarchy)
             Count("settings shown");
-        if (UIHelp.status == UIHelp.Status.generic)
+        if (HelpPanel.CurrentStatus == HelpPanel.Status.Generic)
             Count("help shown");
-        if (UIHelp.status == UIHelp.Status.advancedEditor)
+        if (HelpPanel.CurrentStatus == HelpPanel.Status.AdvancedEditor)
             Count("tutorial shown");
-        if (GameManager.isDoneTutorialEditor)
+        if (GameManager.IsDoneTutorialEditor)
             Count("tutorial completed");
         if (now.Points > last.Points)
             Count("logo solved");
@@ -344,30 +344,30 @@ internal sealed class Monkey : IDisposable
             Count("volume changed");
         if (now.Keyboard != last.Keyboard)
             Count("keyboard height changed");
-        if (GameManager.curentLevel >= 2)
+        if (GameManager.CurrentLevel >= 2)
             Count("level 2 or later open");
-        if (GameManager.gameManager!.levels[FlagsLevel].level is not null)
+        if (GameManager.Instance!.Levels[FlagsLevel].Level is not null)
             Count("flags loaded");
         last = now;
     }
 
     private static Observed Snapshot()
     {
-        bool fresh = GameManager.gameManager!.levels.Skip(1).All(l => l.GetData() == "2");
-        return new(GameManager.Money, GameManager.Points, SettingsManager.skinId, SettingsManager.langCode, SettingsManager.quality,
-            AudioManager.Volume, SettingsManager.keyboardHeight, fresh);
+        bool fresh = GameManager.Instance!.Levels.Skip(1).All(l => l.GetData() == "2");
+        return new(GameManager.Money, GameManager.Points, SettingsManager.SkinId, SettingsManager.LangCode, SettingsManager.Quality,
+            AudioManager.Volume, SettingsManager.KeyboardLevel, fresh);
     }
 
     /// <summary>Everything a relaunch must keep: balance, every stored level record, the settings that are saved, the tutorial.</summary>
     private static string Stored()
     {
         var text = new StringBuilder();
-        text.Append(GameManager.Money).Append('|').Append(GameManager.isDoneTutorialEditor).Append('|')
-            .Append(SettingsManager.skinId).Append('|').Append(SettingsManager.langCode).Append('|')
+        text.Append(GameManager.Money).Append('|').Append(GameManager.IsDoneTutorialEditor).Append('|')
+            .Append(SettingsManager.SkinId).Append('|').Append(SettingsManager.LangCode).Append('|')
             // A level below 2 is stored as chosen and read back as 2.
-            .Append(Math.Clamp(SettingsManager.quality, 2, 4)).Append('|')
+            .Append(Math.Clamp(SettingsManager.Quality, 2, 4)).Append('|')
             .Append(AudioManager.Volume.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var level in GameManager.gameManager!.levels.Skip(1))
+        foreach (var level in GameManager.Instance!.Levels.Skip(1))
             text.Append('|').Append(level.GetData());
         return text.ToString();
     }

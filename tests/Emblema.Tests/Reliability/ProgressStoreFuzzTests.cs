@@ -31,9 +31,9 @@ public sealed class ProgressStoreFuzzTests : IDisposable
     public ProgressStoreFuzzTests(ITestOutputHelper output)
     {
         this.output = output;
-        authored = game.Game.levels.Select(Authored).ToArray();
+        authored = game.Game.Levels.Select(Authored).ToArray();
         // Points of the ranked level's own, which no load may touch and only the default progress clears.
-        authored[0].doneCount = RankedPoints;
+        authored[0].DoneCount = RankedPoints;
     }
 
     public void Dispose() => game.Dispose();
@@ -79,8 +79,8 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         prefs.SetString(ProgressKey, blob);
         // A new start: the levels as authored, before any progress was read into them.
         var levels = authored.Select(Authored).ToArray();
-        levels[0].doneCount = RankedPoints;
-        game.Game.levels = levels;
+        levels[0].DoneCount = RankedPoints;
+        game.Game.Levels = levels;
         var before = DateTime.UtcNow;
         Load.Invoke(game.Game, null);
         var after = DateTime.UtcNow;
@@ -93,7 +93,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
             foreach (var level in levels)
             {
                 Assert.Equal("2", level.GetData());
-                Assert.Equal(0, level.doneCount);
+                Assert.Equal(0, level.DoneCount);
             }
             Assert.True(KeptAside(blob, before, after), "the unreadable blob is not kept beside the progress");
             return false;
@@ -104,10 +104,10 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         for (int k = 1; k < levels.Length; k++)
         {
             Assert.Equal(expected.Value.Levels[k].GetData(), levels[k].GetData());
-            Assert.Equal(expected.Value.Levels[k].doneCount, levels[k].doneCount);
+            Assert.Equal(expected.Value.Levels[k].DoneCount, levels[k].DoneCount);
         }
         // The ranked level is never stored: it keeps what was authored.
-        Assert.Equal(RankedPoints, levels[0].doneCount);
+        Assert.Equal(RankedPoints, levels[0].DoneCount);
         return true;
     }
 
@@ -173,18 +173,18 @@ public sealed class ProgressStoreFuzzTests : IDisposable
             {
                 var level = Authored(authored[k]);
                 level.SetDataNew();
-                if (level.logoDatas is { } records)
+                if (level.Logos is { } records)
                 {
                     int mode = rng.Next(4);
                     for (int r = 0; r < records.Length; r++)
                     {
                         if (mode == 1 || (mode == 2 && rng.Next(3) == 0))
                             records[r].Done();
-                        else if (mode == 3 && rng.Next(3) == 0 && level.level is { } asset)
+                        else if (mode == 3 && rng.Next(3) == 0 && level.Level is { } asset)
                         {
-                            records[r].SetSpecialCharsDone(asset.logos[r].name.ToUpperInvariant());
-                            records[r].isAZ = true;
-                            records[r].doneChars![0] = true;
+                            records[r].SetSpecialCharsDone(asset.Logos[r].Name.ToUpperInvariant());
+                            records[r].IsLatinLetters = true;
+                            records[r].DoneChars![0] = true;
                         }
                     }
                 }
@@ -200,13 +200,13 @@ public sealed class ProgressStoreFuzzTests : IDisposable
     /// <summary>A level with the authored settings of another and no progress read into it.</summary>
     private static LevelData Authored(LevelData l) => new()
     {
-        color = l.color,
-        symbol = l.symbol,
-        levelIconColor = l.levelIconColor,
-        unlockCount = l.unlockCount,
-        logoCount = l.logoCount,
-        downloadableContentId = l.downloadableContentId,
-        level = l.level,
+        Color = l.Color,
+        Symbol = l.Symbol,
+        LevelIconColor = l.LevelIconColor,
+        UnlockCount = l.UnlockCount,
+        LogoCount = l.LogoCount,
+        DownloadableContentId = l.DownloadableContentId,
+        Level = l.Level,
     };
 
     private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));

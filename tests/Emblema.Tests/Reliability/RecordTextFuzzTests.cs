@@ -74,20 +74,20 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
             return false;
         }
         Assert.False(RefusalIsDocumented(s, length), "read a record that must be refused");
-        Assert.True(r.doneChars is null || r.doneChars.Length == length, "done flags of another length than the answer");
+        Assert.True(r.DoneChars is null || r.DoneChars.Length == length, "done flags of another length than the answer");
         if (s == "1")
         {
-            Assert.True(r.isDone);
+            Assert.True(r.IsDone);
             Assert.Equal("1", r.ToString());
         }
         else
         {
-            Assert.False(r.isDone);
+            Assert.False(r.IsDone);
         }
         if (s is not ("0" or "1"))
         {
-            Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.isAZ, r.isErrorCleaner, r.isKeyboard));
-            Assert.Equal(DoneFlagsOf(s), Number(r.doneChars));
+            Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.IsLatinLetters, r.IsErrorCleaner, r.IsKeyboard));
+            Assert.Equal(DoneFlagsOf(s), Number(r.DoneChars));
         }
         // What was read writes a text that reads back to the same record.
         var again = new LogoData(r.ToString(), length);
@@ -97,10 +97,10 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
 
     private static bool CheckLevel(string before, string text)
     {
-        var data = new LevelData { level = Asset };
+        var data = new LevelData { Level = Asset };
         data.SetData(before);
         var held = Records(data);
-        int heldDone = data.doneCount;
+        int heldDone = data.DoneCount;
         try
         {
             data.SetData(text);
@@ -110,15 +110,15 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
             var parts = text.Split('x');
             Assert.Contains(Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)), k => RefusalIsDocumented(parts[k], Answers[k].Length));
             Assert.Equal(held, Records(data));
-            Assert.Equal(heldDone, data.doneCount);
+            Assert.Equal(heldDone, data.DoneCount);
             return false;
         }
 
-        Assert.Equal(Answers.Length, data.logoCount);
+        Assert.Equal(Answers.Length, data.LogoCount);
         Assert.Equal(Expected(text), Records(data));
-        Assert.Equal(data.logoDatas!.Count(r => r.isDone), data.doneCount);
-        Assert.All(data.logoDatas!.Where(r => r.isDone), r => Assert.Equal("1", Describe(r)));
-        var copy = new LevelData { level = Asset };
+        Assert.Equal(data.Logos!.Count(r => r.IsDone), data.DoneCount);
+        Assert.All(data.Logos!.Where(r => r.IsDone), r => Assert.Equal("1", Describe(r)));
+        var copy = new LevelData { Level = Asset };
         copy.SetData(data.GetData());
         Assert.Equal(Records(data), Records(copy));
         return true;
@@ -126,17 +126,17 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
 
     private static bool CheckHeld(string text)
     {
-        var data = new LevelData { downloadableContentId = 0, logoCount = Answers.Length };
+        var data = new LevelData { DownloadableContentId = 0, LogoCount = Answers.Length };
         data.SetData(text);
         // An empty text has no solved part: the same as untouched.
         Assert.Equal(text.Length == 0 ? "2" : text, data.GetData());
         int solved = text == "3" ? Answers.Length : text.Split('x').Take(Answers.Length).Count(p => p == "1");
-        Assert.Equal(solved, data.doneCount);
+        Assert.Equal(solved, data.DoneCount);
 
         // The package arrives: the held text becomes records, or, when it cannot be read, fresh ones.
         data.SetDownloadedLevel(Asset);
-        Assert.Equal(Answers.Length, data.logoDatas!.Length);
-        Assert.Equal(data.logoDatas.Count(r => r.isDone), data.doneCount);
+        Assert.Equal(Answers.Length, data.Logos!.Length);
+        Assert.Equal(data.Logos.Count(r => r.IsDone), data.DoneCount);
         var parts = text.Split('x');
         bool readable = text is "2" or "3" || !Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)).Any(k => RefusalIsDocumented(parts[k], Answers[k].Length));
         Assert.Equal(readable ? Expected(text) : Enumerable.Repeat("0", Answers.Length).ToArray(), Records(data));
@@ -189,9 +189,9 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
     }
 
     private static string Describe(LogoData r) =>
-        r.isDone ? "1" : $"{(r.isAZ ? 1 : 0)}{(r.isErrorCleaner ? 1 : 0)}{(r.isKeyboard ? 1 : 0)}:{(r.doneChars is null ? "-" : string.Concat(r.doneChars.Select(d => d ? '1' : '0')))}";
+        r.IsDone ? "1" : $"{(r.IsLatinLetters ? 1 : 0)}{(r.IsErrorCleaner ? 1 : 0)}{(r.IsKeyboard ? 1 : 0)}:{(r.DoneChars is null ? "-" : string.Concat(r.DoneChars.Select(d => d ? '1' : '0')))}";
 
-    private static string[] Records(LevelData d) => d.logoDatas!.Select(r => r.ToString()).ToArray();
+    private static string[] Records(LevelData d) => d.Logos!.Select(r => r.ToString()).ToArray();
 
     /// <summary>Records as the game writes them: fresh, solved, tools used, characters revealed.</summary>
     private static List<string> LogoTexts(Random rng)
@@ -207,10 +207,10 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         var texts = new List<string> { "2", "3" };
         for (int i = 0; i < 300; i++)
         {
-            var data = new LevelData { level = Asset };
+            var data = new LevelData { Level = Asset };
             data.SetDataNew();
             for (int k = 0; k < Answers.Length; k++)
-                data.logoDatas![k] = RandomRecord(rng, Answers[k]);
+                data.Logos![k] = RandomRecord(rng, Answers[k]);
             texts.Add(data.GetData());
         }
         return texts;
@@ -229,10 +229,10 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         }
         r.SetSpecialCharsDone(answer);
         for (int i = 0; i < answer.Length; i++)
-            r.doneChars![i] |= rng.Next(4) == 0;
-        r.isAZ = rng.Next(2) == 0;
-        r.isErrorCleaner = rng.Next(3) == 0;
-        r.isKeyboard = rng.Next(2) == 0;
+            r.DoneChars![i] |= rng.Next(4) == 0;
+        r.IsLatinLetters = rng.Next(2) == 0;
+        r.IsErrorCleaner = rng.Next(3) == 0;
+        r.IsKeyboard = rng.Next(2) == 0;
         return r;
     }
 }

@@ -41,9 +41,9 @@ public class GameFixtureTests
         bool ranBeforeWake = false;
         using var game = new GameFixture(new GameOptions
         {
-            BeforeStart = g => ranBeforeWake = g.Engine.Clock.frameCount == 0 && g.Find("Game") is not null,
+            BeforeStart = g => ranBeforeWake = g.Engine.Clock.FrameCount == 0 && g.Find("Game") is not null,
         });
         Assert.True(ranBeforeWake);
-        Assert.Equal(1, game.Engine.Clock.frameCount);
+        Assert.Equal(1, game.Engine.Clock.FrameCount);
     }
 }

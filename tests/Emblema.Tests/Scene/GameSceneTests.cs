@@ -15,10 +15,10 @@ public class GameSceneTests
         var top = game.Engine.Root.Children.Select(c => c.Name).ToList();
         Assert.True(top.IndexOf("Audio") < top.IndexOf("Game"), "the sound manager wakes before the game manager");
         Assert.Equal("Game", top[^1]);
-        Assert.Same(game.Get<GameManager>("Game"), GameManager.gameManager);
-        Assert.Same(game.Get<AudioManager>("Audio"), AudioManager.audioManager);
-        Assert.NotNull(game.Game.objLogo);
-        Assert.Same(game.Get<UIManager>("UI"), game.Game.objUi);
+        Assert.Same(game.Get<GameManager>("Game"), GameManager.Instance);
+        Assert.Same(game.Get<AudioManager>("Audio"), AudioManager.Instance);
+        Assert.NotNull(game.Game.LogoTemplate);
+        Assert.Same(game.Get<Screens>("UI"), game.Game.Screens);
     }
 
     [Fact]
@@ -26,29 +26,29 @@ public class GameSceneTests
     {
         using (var first = new GameFixture())
         {
-            GameManager.isDoneTutorialEditor = true;
+            GameManager.IsDoneTutorialEditor = true;
             GameManager.OnInputLevel(1);
             GameManager.StartLogoEditing(0);
             GameManager.Money = 3;
-            UIGlobal.isMoney = false;
-            UIGlobal.isLarge = true;
-            UIHelp.status = UIHelp.Status.generic;
+            TopBar.IsMoney = false;
+            TopBar.IsLarge = true;
+            HelpPanel.CurrentStatus = HelpPanel.Status.Generic;
         }
         using var game = new GameFixture(new GameOptions { Start = false });
-        Assert.Null(GameManager.gameManager);
-        Assert.Null(UIManager.baseScr);
-        Assert.Null(AudioManager.audioManager);
+        Assert.Null(GameManager.Instance);
+        Assert.Null(Screens.Current);
+        Assert.Null(AudioManager.Instance);
         Assert.Equal(0, GameManager.Money);
-        Assert.False(GameManager.isDoneTutorialEditor);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
-        Assert.Equal(-1, GameManager.curentLevel);
-        Assert.Equal(-1, GameManager.curentLogo);
-        Assert.Equal(-1f, AudioManager.volume);
-        Assert.Equal(-1, UIGlobal.curentPoints);
-        Assert.Equal(-1, UIGlobal.curentMoney);
-        Assert.True(UIGlobal.isMoney);
-        Assert.False(UIGlobal.isLarge);
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.False(GameManager.IsDoneTutorialEditor);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(-1f, AudioManager.CurrentVolume);
+        Assert.Equal(-1, TopBar.CurrentPoints);
+        Assert.Equal(-1, TopBar.CurrentMoney);
+        Assert.True(TopBar.IsMoney);
+        Assert.False(TopBar.IsLarge);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public class GameSceneTests
     {
         using var assets = new AssetsCopy(skipFolder: "themes");
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var skin = Assert.Single(game.Game.objUi!.uiSkins);
-        Assert.Equal(skin.globalButtonBackground, game.Get<Image>("UI/Global/Bar/Back").color);
+        var skin = Assert.Single(game.Game.Screens!.Skins);
+        Assert.Equal(skin.GlobalButtonBackground, game.Get<Image>("UI/Global/Bar/Back").Color);
         Assert.Contains("themes could not be loaded", game.ReadLog());
         // Six counter frames from -1: the bar still counts.
         game.Frames(30);

@@ -9,26 +9,26 @@ public class LevelListTests
     public void The_shipped_list_has_the_ranked_level_ten_brand_levels_cars_and_the_downloadable_flags()
     {
         using var game = new GameFixture();
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
         Assert.Equal(13, levels.Length);
 
-        Assert.True(levels[0].unlockCount < 0);
+        Assert.True(levels[0].UnlockCount < 0);
         Assert.False(levels[0].Downloadable);
-        Assert.Empty(levels[0].level!.logos);
+        Assert.Empty(levels[0].Level!.Logos);
         for (int i = 1; i <= 11; i++)
         {
             var l = levels[i];
             Assert.False(l.Downloadable);
-            Assert.NotNull(l.level);
-            Assert.True(l.logoCount >= 25, $"level {i} has {l.logoCount} logos");
-            Assert.Equal(l.level!.logos.Length, l.logoCount);
-            Assert.Equal(l.logoCount, l.logoDatas!.Length);
-            Assert.All(l.level.logos, logo => Assert.All([logo.white, logo.whiteHidden, logo.dark, logo.darkHidden], Assert.NotNull));
-            Assert.NotEqual("", l.symbol);
+            Assert.NotNull(l.Level);
+            Assert.True(l.LogoCount >= 25, $"level {i} has {l.LogoCount} logos");
+            Assert.Equal(l.Level!.Logos.Length, l.LogoCount);
+            Assert.Equal(l.LogoCount, l.Logos!.Length);
+            Assert.All(l.Level.Logos, logo => Assert.All([logo.White, logo.WhiteHidden, logo.Dark, logo.DarkHidden], Assert.NotNull));
+            Assert.NotEqual("", l.Symbol);
         }
-        Assert.Equal(0, levels[12].downloadableContentId);
-        Assert.Null(levels[12].level);
-        Assert.True(levels[12].logoCount > 0);
+        Assert.Equal(0, levels[12].DownloadableContentId);
+        Assert.Null(levels[12].Level);
+        Assert.True(levels[12].LogoCount > 0);
         Assert.DoesNotContain(" error ", game.ReadLog());
     }
 
@@ -36,10 +36,10 @@ public class LevelListTests
     public void The_downloadable_package_address_follows_the_content_server()
     {
         using var game = new GameFixture(new GameOptions { ContentServer = "http://127.0.0.1:6123" });
-        var dlc = Assert.Single(game.Game.dlc);
-        Assert.Equal("http://127.0.0.1:6123/DLC/Android/countryflags.zip", dlc.url);
-        Assert.Equal(1, dlc.version);
-        Assert.Empty(game.Game.dlcRequests);
+        var downloadableContent = Assert.Single(game.Game.DownloadableContent);
+        Assert.Equal("http://127.0.0.1:6123/DLC/Android/countryflags.zip", downloadableContent.Url);
+        Assert.Equal(1, downloadableContent.Version);
+        Assert.Empty(game.Game.DownloadableContentRequests);
     }
 
     [Fact]
@@ -54,16 +54,16 @@ public class LevelListTests
         File.WriteAllBytes(assets["levels/level01/apple.dark.png"], [1, 2, 3]);
 
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
         Assert.Equal(13, levels.Length);
-        Assert.Empty(levels[2].level!.logos);
-        Assert.Equal(0, levels[2].logoCount);
-        Assert.Empty(levels[3].level!.logos);
-        Assert.True(levels[5].logoCount >= 25);
-        var apple = levels[1].level!.logos.Single(l => l.name == "Apple");
-        Assert.Null(apple.dark);
-        Assert.Null(apple.whiteHidden);
-        Assert.NotNull(apple.white);
+        Assert.Empty(levels[2].Level!.Logos);
+        Assert.Equal(0, levels[2].LogoCount);
+        Assert.Empty(levels[3].Level!.Logos);
+        Assert.True(levels[5].LogoCount >= 25);
+        var apple = levels[1].Level!.Logos.Single(l => l.Name == "Apple");
+        Assert.Null(apple.Dark);
+        Assert.Null(apple.WhiteHidden);
+        Assert.NotNull(apple.White);
         var log = game.ReadLog();
         Assert.Contains("level02.json", log);
         Assert.Contains("level03.json", log);
@@ -72,9 +72,9 @@ public class LevelListTests
 
         // The empty level still opens, and the game still goes back.
         GameManager.OnInputLevel(2);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
     }
 
     [Fact]
@@ -84,11 +84,11 @@ public class LevelListTests
         File.Delete(Path.Combine(assets["levels"], "levels.json"));
 
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var levels = game.Game.levels;
+        var levels = game.Game.Levels;
         Assert.Equal(13, levels.Length);
-        Assert.True(levels[0].unlockCount < 0);
+        Assert.True(levels[0].UnlockCount < 0);
         Assert.True(levels[12].Downloadable);
-        Assert.All(levels[..12], l => Assert.Empty(l.level!.logos));
+        Assert.All(levels[..12], l => Assert.Empty(l.Level!.Logos));
         Assert.Contains("levels.json", game.ReadLog());
         Assert.True(game.IsShown("UI/Menu"));
         Assert.Equal(25, GameManager.Money);
@@ -103,8 +103,8 @@ public class LevelListTests
         json["levels"]![1]!["logoCount"] = 3;
         File.WriteAllText(list, json.ToJsonString());
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var level1 = game.Game.levels[1];
-        Assert.Equal(level1.level!.logos.Length, level1.logoCount);
-        Assert.NotEqual(3, level1.logoCount);
+        var level1 = game.Game.Levels[1];
+        Assert.Equal(level1.Level!.Logos.Length, level1.LogoCount);
+        Assert.NotEqual(3, level1.LogoCount);
     }
 }

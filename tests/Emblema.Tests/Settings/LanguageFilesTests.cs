@@ -30,9 +30,9 @@ public sealed partial class LanguageFilesTests
         {
             yield return (key, pack.GetText(key));
         }
-        for (var i = 0; i < pack.editor_help.Length; i++)
+        for (var i = 0; i < pack.EditorHelp.Length; i++)
         {
-            yield return ($"editor_help[{i}]", pack.editor_help[i]);
+            yield return ($"editor_help[{i}]", pack.EditorHelp[i]);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class LanguageFilesTests
 
         foreach (var member in members)
         {
-            var expected = member.Name == nameof(LanguagePack.editor_help) ? JsonValueKind.Array : JsonValueKind.String;
+            var expected = member.Name == "editor_help" ? JsonValueKind.Array : JsonValueKind.String;
             Assert.True(member.Value.ValueKind == expected, $"{member.Name} is {member.Value.ValueKind}");
         }
     }
@@ -82,7 +82,7 @@ public sealed partial class LanguageFilesTests
             if (member.Value.ValueKind == JsonValueKind.Array)
             {
                 Assert.Equal("editor_help", member.Name);
-                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.editor_help);
+                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.EditorHelp);
             }
             else
             {
@@ -95,7 +95,7 @@ public sealed partial class LanguageFilesTests
     [MemberData(nameof(Codes))]
     public void The_tutorial_has_ten_written_steps(string code)
     {
-        var steps = Load(code).editor_help;
+        var steps = Load(code).EditorHelp;
         Assert.Equal(LanguagePack.TutorialSteps, steps.Length);
         Assert.All(steps, s => Assert.False(string.IsNullOrWhiteSpace(s)));
         Assert.Equal(steps.Length, steps.Distinct(StringComparer.Ordinal).Count());
@@ -139,17 +139,17 @@ public sealed partial class LanguageFilesTests
 
     // Button captions and tile names sit in narrow boxes of a 540-pixel-wide window.
     [Theory]
-    [InlineData(nameof(LanguagePack.editor_help_back), 12)]
-    [InlineData(nameof(LanguagePack.editor_help_next), 12)]
-    [InlineData(nameof(LanguagePack.editor_help_end), 12)]
-    [InlineData(nameof(LanguagePack.global_back), 10)]
-    [InlineData(nameof(LanguagePack.global_quit), 10)]
-    [InlineData(nameof(LanguagePack.setings_resetProgress_y), 12)]
-    [InlineData(nameof(LanguagePack.setings_resetProgress_n), 12)]
-    [InlineData(nameof(LanguagePack.menu_level), 12)]
-    [InlineData(nameof(LanguagePack.menu_level_ranked), 16)]
-    [InlineData(nameof(LanguagePack.menu_level_cars), 22)]
-    [InlineData(nameof(LanguagePack.setings_resetProgress), 22)]
+    [InlineData("editor_help_back", 12)]
+    [InlineData("editor_help_next", 12)]
+    [InlineData("editor_help_end", 12)]
+    [InlineData("global_back", 10)]
+    [InlineData("global_quit", 10)]
+    [InlineData("setings_resetProgress_y", 12)]
+    [InlineData("setings_resetProgress_n", 12)]
+    [InlineData("menu_level", 12)]
+    [InlineData("menu_level_ranked", 16)]
+    [InlineData("menu_level_cars", 22)]
+    [InlineData("setings_resetProgress", 22)]
     public void Short_labels_stay_short_in_every_language(string key, int longest)
     {
         foreach (var code in LanguageNames.Codes)
@@ -169,10 +169,10 @@ public sealed partial class LanguageFilesTests
     {
         var english = Load("en");
         var pack = Load(code);
-        Assert.NotEqual(english.menu_help, pack.menu_help);
-        Assert.NotEqual(english.level_help, pack.level_help);
-        Assert.NotEqual(english.setings_resetProgress_q, pack.setings_resetProgress_q);
-        Assert.All(Enumerable.Range(0, LanguagePack.TutorialSteps), i => Assert.NotEqual(english.editor_help[i], pack.editor_help[i]));
+        Assert.NotEqual(english.MenuHelp, pack.MenuHelp);
+        Assert.NotEqual(english.LevelHelp, pack.LevelHelp);
+        Assert.NotEqual(english.SettingsResetQuestion, pack.SettingsResetQuestion);
+        Assert.All(Enumerable.Range(0, LanguagePack.TutorialSteps), i => Assert.NotEqual(english.EditorHelp[i], pack.EditorHelp[i]));
     }
 
     // Russian and Ukrainian share most letters; each has some the other lacks, which gives away a swapped file.

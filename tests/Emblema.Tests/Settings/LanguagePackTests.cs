@@ -40,7 +40,7 @@ public sealed class LanguagePackTests
     {
         var empty = LanguagePack.FromJson("{}");
         Assert.Equal(placeholder, Field(empty, key));
-        Assert.Equal(DefaultSteps, empty.editor_help);
+        Assert.Equal(DefaultSteps, empty.EditorHelp);
 
         // A file with every other key filled still shows this one's default.
         var others = LanguagePack.TextKeys.Where(k => k != key).ToList();
@@ -55,8 +55,8 @@ public sealed class LanguagePackTests
     {
         var log = new RecordingLog();
         var pack = LanguagePack.FromJson("""{"Menu": "wrong case", "menu ": "trailing space", "extra": {"menu": "nested"}, "setings": "Settings"}""", log);
-        Assert.Equal("{Menu}", pack.menu);
-        Assert.Equal("Settings", pack.setings);
+        Assert.Equal("{Menu}", pack.Menu);
+        Assert.Equal("Settings", pack.Settings);
         foreach (var unknown in new[] { "\"Menu\"", "\"menu \"", "\"extra\"" })
             Assert.Contains(log.Errors, e => e.Contains("unknown key " + unknown, StringComparison.Ordinal));
         Assert.DoesNotContain(log.Errors, e => e.Contains("\"setings\"", StringComparison.Ordinal));
@@ -83,8 +83,8 @@ public sealed class LanguagePackTests
     {
         var log = new RecordingLog();
         var pack = LanguagePack.FromJson($$"""{"setings_audio": {{value}}, "global_back": "Back"}""", log);
-        Assert.Equal("{setings_audio}", pack.setings_audio);
-        Assert.Equal("Back", pack.global_back);
+        Assert.Equal("{setings_audio}", pack.SettingsAudio);
+        Assert.Equal("Back", pack.GlobalBack);
         Assert.Contains(log.Errors, e => e.Contains("setings_audio", StringComparison.Ordinal));
     }
 
@@ -109,8 +109,8 @@ public sealed class LanguagePackTests
     {
         var log = new RecordingLog();
         var pack = LanguagePack.FromJson($$"""{"editor_help": {{value}}, "menu": "Levels"}""", log);
-        Assert.Equal(expected, pack.editor_help);
-        Assert.Equal("Levels", pack.menu);
+        Assert.Equal(expected, pack.EditorHelp);
+        Assert.Equal("Levels", pack.Menu);
         Assert.Equal(reported, log.Errors.Any(e => e.Contains("\"editor_help\" ", StringComparison.Ordinal)));
     }
 
@@ -118,9 +118,9 @@ public sealed class LanguagePackTests
     public void Packs_do_not_share_their_tutorial_steps()
     {
         var first = LanguagePack.FromJson("{}");
-        first.editor_help[0] = "changed";
-        Assert.Equal("{input fild}", LanguagePack.FromJson("{}").editor_help[0]);
-        Assert.Equal("{input fild}", new LanguagePack().editor_help[0]);
+        first.EditorHelp[0] = "changed";
+        Assert.Equal("{input fild}", LanguagePack.FromJson("{}").EditorHelp[0]);
+        Assert.Equal("{input fild}", new LanguagePack().EditorHelp[0]);
     }
 
     [Theory]
@@ -152,14 +152,14 @@ public sealed class LanguagePackTests
     [Fact]
     public void A_byte_order_mark_before_the_object_is_accepted()
     {
-        Assert.Equal("Ajustes", LanguagePack.FromJson("\uFEFF{\"setings\": \"Ajustes\"}").setings);
+        Assert.Equal("Ajustes", LanguagePack.FromJson("\uFEFF{\"setings\": \"Ajustes\"}").Settings);
     }
 
     [Fact]
     public void Escapes_and_non_latin_text_come_through_unchanged()
     {
         var pack = LanguagePack.FromJson("""{"menu_help": "Line one\nLine two \"quoted\" \u00e9", "global_quit": "Вийти"}""");
-        Assert.Equal("Line one\nLine two \"quoted\" é", pack.menu_help);
-        Assert.Equal("Вийти", pack.global_quit);
+        Assert.Equal("Line one\nLine two \"quoted\" é", pack.MenuHelp);
+        Assert.Equal("Вийти", pack.GlobalQuit);
     }
 }

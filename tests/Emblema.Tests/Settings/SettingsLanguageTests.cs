@@ -21,8 +21,8 @@ public sealed class SettingsLanguageTests
 
         SettingsManager.SetLanguage(code);
 
-        Assert.Equal(code, SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.language));
+        Assert.Equal(code, SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
         Assert.DoesNotContain("LanguageFiles", game.ReadLog());
         game.Quit();
         Assert.Equal(code, game.Preferences.GetString("lang"));
@@ -36,13 +36,13 @@ public sealed class SettingsLanguageTests
     public void An_unsupported_code_ends_on_english_and_english_is_saved(string code)
     {
         using var game = new GameFixture(new GameOptions { SystemLanguage = CultureInfo.GetCultureInfo("de-DE") });
-        var previous = SettingsManager.language;
+        var previous = SettingsManager.Language;
 
         SettingsManager.SetLanguage(code);
 
-        Assert.Equal("en", SettingsManager.langCode);
-        Assert.NotSame(previous, SettingsManager.language);
-        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.language));
+        Assert.Equal("en", SettingsManager.LangCode);
+        Assert.NotSame(previous, SettingsManager.Language);
+        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.Language));
         AssertSettingsScreenNamesEnglish();
         game.Quit();
         Assert.Equal("en", game.Preferences.GetString("lang"));
@@ -62,10 +62,10 @@ public sealed class SettingsLanguageTests
 
     private static void AssertSettingsScreenNamesEnglish()
     {
-        var settings = UIManager.pannelSettings;
-        Assert.Equal("English", settings.LangCode!.Text);
-        Assert.NotNull(settings.langEn);
-        Assert.Same(settings.langEn, settings.LangIcon!.picture);
+        var settings = Screens.SettingsPanel;
+        Assert.Equal("English", settings.LanguageCode!.Text);
+        Assert.NotNull(settings.LangEn);
+        Assert.Same(settings.LangEn, settings.LanguageIcon!.Picture);
     }
 
     public static TheoryData<string, Action<ShippedAssetsCopy>> BrokenGerman => new()
@@ -89,8 +89,8 @@ public sealed class SettingsLanguageTests
             Preferences = new Dictionary<string, object> { ["lang"] = "de" },
         });
 
-        Assert.Equal("en", SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.language));
+        Assert.Equal("en", SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.Language));
         var log = game.ReadLog();
         Assert.Contains(Path.Combine("LanguageFiles", "de.json"), log);
         Assert.Contains("English", log);
@@ -114,14 +114,14 @@ public sealed class SettingsLanguageTests
             Preferences = new Dictionary<string, object> { ["lang"] = chosen },
         });
 
-        Assert.Equal(LanguageFile.Text(new LanguagePack()), LanguageFile.Text(SettingsManager.language));
-        Assert.Equal("en", SettingsManager.langCode);
+        Assert.Equal(LanguageFile.Text(new LanguagePack()), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal("en", SettingsManager.LangCode);
         Assert.Contains("default texts", game.ReadLog());
         Assert.True(game.IsShown("UI/Menu"));
 
         // A later choice of a language whose file is fine still works.
         SettingsManager.SetLanguage("it");
-        Assert.Equal("it", SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text("it"), LanguageFile.Text(SettingsManager.language));
+        Assert.Equal("it", SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text("it"), LanguageFile.Text(SettingsManager.Language));
     }
 }

@@ -13,7 +13,7 @@ public sealed class SettingsStoreTests
     private static GameFixture Game(string system = "en-US", Dictionary<string, object>? stored = null) =>
         new(new GameOptions { SystemLanguage = CultureInfo.GetCultureInfo(system), Preferences = stored });
 
-    private static int ThemeCount => UIManager.baseScr!.uiSkins.Length;
+    private static int ThemeCount => Screens.Current!.Skins.Length;
 
     [Theory]
     [InlineData("en-US", "en")]
@@ -28,14 +28,14 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(system);
 
-        Assert.Equal(code, SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.language));
-        Assert.Equal(0, SettingsManager.skinId);
-        Assert.Same(UIManager.baseScr!.uiSkins[0], SettingsManager.Skin);
-        Assert.Equal(3, SettingsManager.quality);
+        Assert.Equal(code, SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal(0, SettingsManager.SkinId);
+        Assert.Same(Screens.Current!.Skins[0], SettingsManager.Skin);
+        Assert.Equal(3, SettingsManager.Quality);
         Assert.Equal(1, game.Host.Device.TextureQualityLimit);
         Assert.Equal(0.65f, AudioManager.Volume);
-        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
         Assert.Equal(0.34f, SettingsManager.KeyboardHeight, 5);
     }
 
@@ -51,7 +51,7 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(stored: new() { ["graphics"] = stored });
 
-        Assert.Equal(quality, SettingsManager.quality);
+        Assert.Equal(quality, SettingsManager.Quality);
         Assert.Equal(textureLimit, game.Host.Device.TextureQualityLimit);
     }
 
@@ -82,8 +82,8 @@ public sealed class SettingsStoreTests
 
         using var game = Game(stored: new() { ["skin"] = Resolve(stored) });
 
-        Assert.Equal(Resolve(expected), SettingsManager.skinId);
-        Assert.Same(UIManager.baseScr!.uiSkins[Resolve(expected)], SettingsManager.Skin);
+        Assert.Equal(Resolve(expected), SettingsManager.SkinId);
+        Assert.Same(Screens.Current!.Skins[Resolve(expected)], SettingsManager.Skin);
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(system, new() { ["lang"] = stored });
 
-        Assert.Equal(code, SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.language));
+        Assert.Equal(code, SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
     }
 
     [Theory]
@@ -115,9 +115,9 @@ public sealed class SettingsStoreTests
     {
         using var game = Game();
 
-        SettingsManager.ChengeQuality(level);
+        SettingsManager.ChangeQuality(level);
 
-        Assert.Equal(level, SettingsManager.quality);
+        Assert.Equal(level, SettingsManager.Quality);
         Assert.Equal(limit, game.Host.Device.TextureQualityLimit);
     }
 
@@ -128,18 +128,18 @@ public sealed class SettingsStoreTests
         SettingsManager.ChangeLayout(5);
         SettingsManager.ChangeSkin(ThemeCount - 1);
         SettingsManager.SetLanguage("ru");
-        SettingsManager.ChengeQuality(4);
-        SettingsManager.ChengeVolume(0.3f);
+        SettingsManager.ChangeQuality(4);
+        SettingsManager.ChangeVolume(0.3f);
         Assert.Equal(0.40f, SettingsManager.KeyboardHeight, 5);
 
         using var second = first.Reopen();
 
-        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
         Assert.Equal(0.34f, SettingsManager.KeyboardHeight, 5);
-        Assert.Equal(ThemeCount - 1, SettingsManager.skinId);
-        Assert.Equal("ru", SettingsManager.langCode);
-        Assert.Equal(LanguageFile.Text("ru"), LanguageFile.Text(SettingsManager.language));
-        Assert.Equal(4, SettingsManager.quality);
+        Assert.Equal(ThemeCount - 1, SettingsManager.SkinId);
+        Assert.Equal("ru", SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text("ru"), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal(4, SettingsManager.Quality);
         Assert.Equal(0, second.Host.Device.TextureQualityLimit);
         Assert.Equal(0.3f, AudioManager.Volume);
     }
@@ -149,8 +149,8 @@ public sealed class SettingsStoreTests
     {
         using var game = Game("de-DE");
         SettingsManager.ChangeSkin(1);
-        SettingsManager.ChengeQuality(2);
-        SettingsManager.ChengeVolume(0.5f);
+        SettingsManager.ChangeQuality(2);
+        SettingsManager.ChangeVolume(0.5f);
         SettingsManager.ChangeLayout(6);
 
         game.Pause();
@@ -176,9 +176,9 @@ public sealed class SettingsStoreTests
         var before = File.Exists(game.Preferences.FilePath) ? File.ReadAllText(game.Preferences.FilePath) : "";
 
         SettingsManager.ChangeSkin(1);
-        SettingsManager.ChengeQuality(4);
+        SettingsManager.ChangeQuality(4);
         SettingsManager.SetLanguage("it");
-        SettingsManager.ChengeVolume(0.2f);
+        SettingsManager.ChangeVolume(0.2f);
 
         Assert.False(game.Preferences.HasKey("lang"));
         Assert.Equal(before, File.Exists(game.Preferences.FilePath) ? File.ReadAllText(game.Preferences.FilePath) : "");

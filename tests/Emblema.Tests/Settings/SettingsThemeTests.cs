@@ -26,26 +26,26 @@ public sealed class SettingsThemeTests
     {
         BeforeStart = g =>
         {
-            var manager = g.Get<UIManager>("UI");
-            manager.uiSkins = [.. manager.uiSkins, probe];
+            var manager = g.Get<Screens>("UI");
+            manager.Skins = [.. manager.Skins, probe];
         },
     });
 
     private static void AssertEveryScreenShows(UiSkin skin)
     {
-        Assert.Equal(skin.globalButtonBackground, UIManager.pannelGlobal.imageSettings!.color);
-        Assert.Equal(skin.globalMoneyContent, UIManager.pannelGlobal.pointeText!.color);
-        var menu = UIManager.pannelMenu;
-        Assert.Equal(skin.mIcoContentColor, menu.networkStatus!.color);
-        Assert.Equal(skin.menuBackgroundEllements, menu.networkStatus.gameObject.Parent!.GetComponent<Image>()!.color);
-        Assert.Equal(skin.baseBackgroundColor, UIManager.globalCamera!.backgroundColor);
-        Assert.Equal(skin.levelIconBackground, UIManager.pannelLevel.sliderBackground!.color);
-        Assert.Equal(skin.setElementsColor, UIManager.pannelLevel.sliderPosition!.color);
-        var help = UIManager.pannelHelp;
-        Assert.Equal(skin.baseBackgroundColor, help.GetComponent<Image>()!.color);
-        Assert.Equal(skin.tutorialColortText, help.text!.color);
-        Assert.Equal(skin.setBackgroundMain, UIManager.pannelSettings.BackgroundMain!.color);
-        Assert.Equal(skin.setHeaderBackground, UIManager.pannelSettings.HeaderBackground!.color);
+        Assert.Equal(skin.GlobalButtonBackground, Screens.Bar.ImageSettings!.Color);
+        Assert.Equal(skin.GlobalMoneyContent, Screens.Bar.PointsText!.Color);
+        var menu = Screens.Menu;
+        Assert.Equal(skin.CellContentColor, menu.NetworkStatus!.Color);
+        Assert.Equal(skin.MenuBackgroundElements, menu.NetworkStatus.GameObject.Parent!.GetComponent<Image>()!.Color);
+        Assert.Equal(skin.BaseBackgroundColor, Screens.MainCamera!.BackgroundColor);
+        Assert.Equal(skin.LevelIconBackground, Screens.Grid.SliderBackground!.Color);
+        Assert.Equal(skin.SetElementsColor, Screens.Grid.SliderPosition!.Color);
+        var help = Screens.Help;
+        Assert.Equal(skin.BaseBackgroundColor, help.GetComponent<Image>()!.Color);
+        Assert.Equal(skin.TutorialColorText, help.Text!.Color);
+        Assert.Equal(skin.SetBackgroundMain, Screens.SettingsPanel.BackgroundMain!.Color);
+        Assert.Equal(skin.SetHeaderBackground, Screens.SettingsPanel.HeaderBackground!.Color);
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public sealed class SettingsThemeTests
     {
         var probe = Probe();
         using var game = GameWithProbe(probe);
-        var count = UIManager.baseScr!.uiSkins.Length;
+        var count = Screens.Current!.Skins.Length;
 
         SettingsManager.ChangeSkin(count - 1);
 
-        Assert.Equal(count - 1, SettingsManager.skinId);
+        Assert.Equal(count - 1, SettingsManager.SkinId);
         Assert.Same(probe, SettingsManager.Skin);
         Assert.True(game.IsShown("UI/Menu"));
         foreach (var hidden in new[] { "UI/Level", "UI/Logo", "UI/Settings", "UI/Help" })
@@ -66,7 +66,7 @@ public sealed class SettingsThemeTests
 
         // And back: nothing keeps the probe's colours.
         SettingsManager.ChangeSkin(0);
-        AssertEveryScreenShows(UIManager.baseScr.uiSkins[0]);
+        AssertEveryScreenShows(Screens.Current.Skins[0]);
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public sealed class SettingsThemeTests
         GameManager.OnInputLevel(1);
         GameManager.StartLogoEditing(0);
         game.Frame();
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
 
-        SettingsManager.ChangeSkin(UIManager.baseScr!.uiSkins.Length - 1);
+        SettingsManager.ChangeSkin(Screens.Current!.Skins.Length - 1);
 
         Assert.False(game.IsShown("UI/Menu"));
         Assert.False(game.IsShown("UI/Level"));
@@ -91,6 +91,6 @@ public sealed class SettingsThemeTests
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = 1 } });
 
-        AssertEveryScreenShows(UIManager.baseScr!.uiSkins[1]);
+        AssertEveryScreenShows(Screens.Current!.Skins[1]);
     }
 }

@@ -11,7 +11,7 @@ public class TutorialTests
     private const string Next = Tutorial + "/Controls/Next";
     private const string Back = Tutorial + "/Controls/Back";
 
-    private static tutorialEditor Current => UIHelp.curentAdvancedTutorial!.GetComponent<tutorialEditor>()!;
+    private static Tutorial Current => HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
 
     [Fact]
     public void The_first_logo_opens_the_tutorial_at_its_first_step_in_the_theme_and_language()
@@ -19,31 +19,31 @@ public class TutorialTests
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = 1, ["lang"] = "de" } });
         OpenLogo(game, 0);
 
-        Assert.Equal(UIHelp.Status.advancedEditor, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
         Assert.True(game.IsShown(Tutorial));
         Assert.False(game.IsShown(Back));
         Assert.Equal("Weiter", game.Text(Next + "/Label"));
         Assert.Equal("Zurück", game.Text(Back + "/Label"));
         var t = Current;
-        var skin = UIManager.baseScr!.uiSkins[1];
-        var texts = SettingsManager.language.editor_help;
-        Assert.Equal(10, t.st.Length);
-        for (int i = 0; i < t.st.Length; i++)
+        var skin = Screens.Current!.Skins[1];
+        var texts = SettingsManager.Language.EditorHelp;
+        Assert.Equal(10, t.Steps.Length);
+        for (int i = 0; i < t.Steps.Length; i++)
         {
-            var panel = t.st[i].textPos!.Owner;
+            var panel = t.Steps[i].TextRect!.Owner;
             Assert.Equal(texts[i], panel.GetComponentsInChildren<Label>()[0].Text);
-            Assert.Equal(skin.tutorialText, panel.GetComponentsInChildren<Label>()[0].color);
-            Assert.Equal(960 / 35, panel.GetComponentsInChildren<Label>()[0].maxSize);
-            Assert.Equal(skin.tutorialTextArea, panel.GetComponent<Image>()!.color);
-            Assert.Equal(skin.tutorialButtonTextOutline, panel.GetComponent<Outline>()!.effectColor);
-            Assert.Equal(skin.tutorialColorSecondary, t.st[i].pageIndex!.gameObject.Parent!.GetComponent<Image>()!.color);
+            Assert.Equal(skin.TutorialText, panel.GetComponentsInChildren<Label>()[0].Color);
+            Assert.Equal(960 / 35, panel.GetComponentsInChildren<Label>()[0].MaxSize);
+            Assert.Equal(skin.TutorialTextArea, panel.GetComponent<Image>()!.Color);
+            Assert.Equal(skin.TutorialButtonTextOutline, panel.GetComponent<Outline>()!.EffectColor);
+            Assert.Equal(skin.TutorialColorSecondary, t.Steps[i].PageIndex!.GameObject.Parent!.GetComponent<Image>()!.Color);
         }
-        Assert.Equal(skin.tutorialFocus, t.focus!.color);
-        Assert.Equal(new Vector2(1920, 1920), t.focus.rect.SizeDelta);
-        Assert.Equal(skin.tutorialColorMain, game.Get<Image>(Next).color);
-        Assert.Equal(skin.tutorialButtonTextColor, game.Get<Label>(Next + "/Label").color);
-        Assert.Equal(skin.tutorialButtonTextOutline, game.Get<Outline>(Next + "/Label").effectColor);
-        Assert.Equal(0, t.destination);
+        Assert.Equal(skin.TutorialFocus, t.Focus!.Color);
+        Assert.Equal(new Vector2(1920, 1920), t.Focus.Rect.SizeDelta);
+        Assert.Equal(skin.TutorialColorMain, game.Get<Image>(Next).Color);
+        Assert.Equal(skin.TutorialButtonTextColor, game.Get<Label>(Next + "/Label").Color);
+        Assert.Equal(skin.TutorialButtonTextOutline, game.Get<Outline>(Next + "/Label").EffectColor);
+        Assert.Equal(0, t.Destination);
     }
 
     [Fact]
@@ -55,28 +55,28 @@ public class TutorialTests
         for (int i = 1; i <= 9; i++)
         {
             game.Click(Next);
-            Assert.Equal(i, Current.destination);
+            Assert.Equal(i, Current.Destination);
             Assert.True(game.IsShown(Back));
             Assert.Equal(i == 9 ? "Got it" : "Next", game.Text(Next + "/Label"));
         }
-        Assert.False(GameManager.isDoneTutorialEditor);
+        Assert.False(GameManager.IsDoneTutorialEditor);
         int cancels = Count(game, "keyboardCancel");
 
         game.Click(Next);
 
-        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.True(GameManager.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
         Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.level, GameManager.curentPosition);
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
         GameManager.StartLogoEditing(1);
         game.Frame();
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
     }
 
     [Fact]
@@ -85,22 +85,22 @@ public class TutorialTests
         using var game = new GameFixture();
         OpenLogo(game, 0);
         var t = Current;
-        t.PreviosStep();
-        Assert.Equal(0, t.destination);
+        t.PreviousStep();
+        Assert.Equal(0, t.Destination);
 
         for (int i = 0; i < 9; i++)
             t.NextStep();
         Assert.Equal("Got it", game.Text(Next + "/Label"));
 
         game.Click(Back);
-        Assert.Equal(8, t.destination);
+        Assert.Equal(8, t.Destination);
         Assert.Equal("Next", game.Text(Next + "/Label"));
 
         for (int i = 0; i < 8; i++)
-            t.PreviosStep();
-        Assert.Equal(0, t.destination);
+            t.PreviousStep();
+        Assert.Equal(0, t.Destination);
         Assert.False(game.IsShown(Back));
-        Assert.False(GameManager.isDoneTutorialEditor);
+        Assert.False(GameManager.IsDoneTutorialEditor);
     }
 
     [Fact]
@@ -110,48 +110,48 @@ public class TutorialTests
         OpenLogo(game, 0);
         game.Frames(120);
         var t = Current;
-        Assert.Equal(0f, t.step);
+        Assert.Equal(0f, t.Progress);
 
         t.NextStep();
         t.NextStep();
         t.NextStep();
-        Assert.Equal(3, t.destination);
+        Assert.Equal(3, t.Destination);
 
         // One frame: a tenth of the way, plus a third of a step per second.
         game.Frame(1f / 60f);
-        Assert.Equal(0.3f + 1f / 180f, t.step, 5);
+        Assert.Equal(0.3f + 1f / 180f, t.Progress, 5);
 
-        float last = t.step;
+        float last = t.Progress;
         int frames = 1;
-        while (t.step != t.destination)
+        while (t.Progress != t.Destination)
         {
             game.Frame(1f / 60f);
-            Assert.True(t.step > last, $"stopped at {t.step} after {frames} frames");
-            last = t.step;
+            Assert.True(t.Progress > last, $"stopped at {t.Progress} after {frames} frames");
+            last = t.Progress;
             Assert.True(++frames < 200);
         }
-        Assert.Equal(3f, t.step);
+        Assert.Equal(3f, t.Progress);
 
         // At rest the current panel stands at its place, the others a screen width away per step.
-        for (int i = 0; i < t.st.Length; i++)
+        for (int i = 0; i < t.Steps.Length; i++)
         {
-            var s = t.st[i];
-            Assert.Equal(s.textPosMin.x + (i - 3), s.textPos!.AnchorMin.x, 5);
-            Assert.Equal(s.textPosMax.x + (i - 3), s.textPos.AnchorMax.x, 5);
-            Assert.Equal(i == 3 ? 1f : 0f, s.pageIndex!.color.a, 5);
-            if (s.arrow is not null)
-                Assert.Equal(i == 3 ? 1f : 0f, s.arrow.color.a, 5);
+            var s = t.Steps[i];
+            Assert.Equal(s.TextMin.X + (i - 3), s.TextRect!.AnchorMin.X, 5);
+            Assert.Equal(s.TextMax.X + (i - 3), s.TextRect.AnchorMax.X, 5);
+            Assert.Equal(i == 3 ? 1f : 0f, s.PageIndex!.Color.A, 5);
+            if (s.Arrow is not null)
+                Assert.Equal(i == 3 ? 1f : 0f, s.Arrow.Color.A, 5);
         }
-        Assert.Equal(t.st[3].focusPos, t.focus!.rect.AnchorMin);
-        Assert.Equal(t.st[3].focusPos, t.focus.rect.AnchorMax);
-        Assert.Equal(t.st[3].focusScl.x, t.focus.rect.LocalScale.x, 5);
-        Assert.Equal(t.st[3].focusScl.y, t.focus.rect.LocalScale.y, 5);
+        Assert.Equal(t.Steps[3].FocusPosition, t.Focus!.Rect.AnchorMin);
+        Assert.Equal(t.Steps[3].FocusPosition, t.Focus.Rect.AnchorMax);
+        Assert.Equal(t.Steps[3].FocusScale.X, t.Focus.Rect.LocalScale.X, 5);
+        Assert.Equal(t.Steps[3].FocusScale.Y, t.Focus.Rect.LocalScale.Y, 5);
 
         // And stays there.
-        var anchors = t.st[4].textPos!.AnchorMin;
+        var anchors = t.Steps[4].TextRect!.AnchorMin;
         game.Frames(5);
-        Assert.Equal(3f, t.step);
-        Assert.Equal(anchors, t.st[4].textPos!.AnchorMin);
+        Assert.Equal(3f, t.Progress);
+        Assert.Equal(anchors, t.Steps[4].TextRect!.AnchorMin);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public class TutorialTests
             t.Update();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.InRange(t.step, 1f, 8.99f);
+        Assert.InRange(t.Progress, 1f, 8.99f);
         Assert.Equal(0, allocated);
     }
 
@@ -179,19 +179,19 @@ public class TutorialTests
         using var game = new GameFixture();
         OpenLogo(game, 0);
         var t = Current;
-        Assert.Null(t.st[0].arrow);
-        Assert.NotNull(t.st[2].arrow);
+        Assert.Null(t.Steps[0].Arrow);
+        Assert.NotNull(t.Steps[2].Arrow);
         game.Frames(60);
-        Assert.Equal(1f, t.st[0].pageIndex!.color.a, 5);
+        Assert.Equal(1f, t.Steps[0].PageIndex!.Color.A, 5);
 
         t.NextStep();
         game.Frame();
-        float marker = t.st[0].pageIndex!.color.a;
+        float marker = t.Steps[0].PageIndex!.Color.A;
         Assert.InRange(marker, 0.01f, 0.99f);
         game.Frames(120);
-        Assert.Equal(0f, t.st[0].pageIndex!.color.a, 5);
-        Assert.Equal(1f, t.st[1].pageIndex!.color.a, 5);
-        Assert.Equal(0f, t.st[2].arrow!.color.a, 5);
+        Assert.Equal(0f, t.Steps[0].PageIndex!.Color.A, 5);
+        Assert.Equal(1f, t.Steps[1].PageIndex!.Color.A, 5);
+        Assert.Equal(0f, t.Steps[2].Arrow!.Color.A, 5);
     }
 
     [Fact]
@@ -201,21 +201,21 @@ public class TutorialTests
         OpenLogo(game, 0);
         Current.NextStep();
         Current.NextStep();
-        var first = UIHelp.curentAdvancedTutorial;
+        var first = HelpPanel.CurrentAdvancedTutorial;
 
         game.Press(Key.Escape);
 
         Assert.False(SceneObject.Exists(first));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
-        Assert.False(GameManager.isDoneTutorialEditor);
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.False(GameManager.IsDoneTutorialEditor);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
 
         game.Press(Key.Escape);
         GameManager.StartLogoEditing(2);
         game.Frame();
 
         Assert.True(game.IsShown(Tutorial));
-        Assert.Equal(0, Current.destination);
+        Assert.Equal(0, Current.Destination);
         Assert.False(game.IsShown(Back));
         Assert.Equal("Next", game.Text(Next + "/Label"));
     }
@@ -224,7 +224,7 @@ public class TutorialTests
     public void The_help_button_reopens_it_after_completion_and_completing_again_changes_nothing()
     {
         using var game = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         OpenLogo(game, 0);
         Assert.Null(game.Find("UI").Find("Tutorial"));
 
@@ -233,9 +233,9 @@ public class TutorialTests
         for (int i = 0; i < 10; i++)
             game.Click(Next);
 
-        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.True(GameManager.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(UIHelp.Status.none, UIHelp.status);
+        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
     }
 
     [Fact]
@@ -247,10 +247,10 @@ public class TutorialTests
 
         game.Click("UI/Global/Bar/Settings");
         game.Click("UI/Global/Bar/Back");
-        game.Host.Click(UIManager.pannelLogo.answer!.gameObject);
+        game.Host.Click(Screens.Answer.Answer!.GameObject);
 
         Assert.False(game.IsShown("UI/Settings"));
-        Assert.Equal(Position.editor, GameManager.curentPosition);
+        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
         Assert.Equal(money, GameManager.Money);
         Assert.True(game.IsShown(Tutorial));
     }
@@ -261,12 +261,12 @@ public class TutorialTests
         using var game = new GameFixture();
         OpenLogo(game, 0);
         var t = Current;
-        var logo = UIManager.pannelLogo;
+        var logo = Screens.Answer;
         LayoutRect[] elements =
         [
-            logo.charsPannel!, logo.keyboard!.rect, KeyOf(logo.keyboard.keyBackspace!.gameObject), Named(logo.keyboard.gameObject, "clear"),
-            UIManager.pannelGlobal.imagePoints!.rect, logo.firstAndLast!.gameObject.Parent!.Rect,
-            logo.firstAndLast.rect, logo.answer!.rect, logo.errorCleaner!.rect, logo.keyboardCleaner!.rect,
+            logo.CharsPanel!, logo.Keyboard!.Rect, KeyOf(logo.Keyboard.KeyBackspace!.GameObject), Named(logo.Keyboard.GameObject, "clear"),
+            Screens.Bar.ImagePoints!.Rect, logo.FirstAndLast!.GameObject.Parent!.Rect,
+            logo.FirstAndLast.Rect, logo.Answer!.Rect, logo.ErrorCleaner!.Rect, logo.KeyboardCleaner!.Rect,
         ];
         var screen = new RectF(0, 0, 540, 960);
 
@@ -274,22 +274,22 @@ public class TutorialTests
         {
             if (i > 0)
                 t.NextStep();
-            game.FramesUntil(() => t.step == t.destination);
+            game.FramesUntil(() => t.Progress == t.Destination);
             game.Engine.Layout();
             var element = elements[i].World;
-            var window = t.focus!.rect.World;
+            var window = t.Focus!.Rect.World;
             Assert.True(Inside(element, window), $"step {i}: {element} not inside the frame {window}");
-            Assert.True(window.width - element.width < 24 && window.height - element.height < 24, $"step {i}: frame {window} far wider than {element}");
-            var panel = t.st[i].textPos!.World;
+            Assert.True(window.Width - element.Width < 24 && window.Height - element.Height < 24, $"step {i}: frame {window} far wider than {element}");
+            var panel = t.Steps[i].TextRect!.World;
             Assert.True(Inside(panel, screen), $"step {i}: panel {panel} off screen");
-            Assert.Equal(0f, panel.Intersect(element).width * panel.Intersect(element).height);
-            var arrow = t.st[i].arrow;
+            Assert.Equal(0f, panel.Intersect(element).Width * panel.Intersect(element).Height);
+            var arrow = t.Steps[i].Arrow;
             if (arrow is not null)
             {
-                var a = arrow.rect.World;
-                bool between = t.st[i].PanelAbove ? a.y >= element.yMax - 1 && a.yMax <= panel.y + 1 : a.y >= panel.yMax - 1 && a.yMax <= element.y + 1;
+                var a = arrow.Rect.World;
+                bool between = t.Steps[i].PanelAbove ? a.Y >= element.YMax - 1 && a.YMax <= panel.Y + 1 : a.Y >= panel.YMax - 1 && a.YMax <= element.Y + 1;
                 Assert.True(between, $"step {i}: arrow {a} not between {panel} and {element}");
-                Assert.Same(t.st[i].PanelAbove ? t.arrowDown : t.arrowUp, arrow.picture);
+                Assert.Same(t.Steps[i].PanelAbove ? t.ArrowDown : t.ArrowUp, arrow.Picture);
             }
         }
     }
@@ -301,17 +301,17 @@ public class TutorialTests
         OpenLogo(game, 0);
         var t = Current;
         t.NextStep();
-        game.FramesUntil(() => t.step == t.destination);
+        game.FramesUntil(() => t.Progress == t.Destination);
 
         game.Host.SetScreenSize(720, 1280);
         game.Frames(2);
 
         game.Engine.Layout();
-        var keyboard = UIManager.pannelLogo.keyboard!.rect.World;
-        var window = t.focus!.rect.World;
-        Assert.Equal(new Vector2(2560, 2560), t.focus.rect.SizeDelta);
+        var keyboard = Screens.Answer.Keyboard!.Rect.World;
+        var window = t.Focus!.Rect.World;
+        Assert.Equal(new Vector2(2560, 2560), t.Focus.Rect.SizeDelta);
         Assert.True(Inside(keyboard, window), $"{keyboard} not inside {window}");
-        Assert.True(window.width - keyboard.width < 24, $"frame {window} far wider than {keyboard}");
+        Assert.True(window.Width - keyboard.Width < 24, $"frame {window} far wider than {keyboard}");
     }
 
     [Fact]
@@ -321,18 +321,18 @@ public class TutorialTests
         {
             BeforeStart = g =>
             {
-                var template = g.Find("UI").GetComponent<UIManager>()!.uiHelp!.tutorialEditor!.GetComponent<tutorialEditor>()!;
-                for (int i = 3; i < template.st.Length; i++)
-                    SceneObject.Destroy(template.st[i].textPos!.Owner);
-                template.st = template.st[..3];
+                var template = g.Find("UI").GetComponent<Screens>()!.HelpPanel!.Tutorial!.GetComponent<Tutorial>()!;
+                for (int i = 3; i < template.Steps.Length; i++)
+                    SceneObject.Destroy(template.Steps[i].TextRect!.Owner);
+                template.Steps = template.Steps[..3];
             },
         });
-        SettingsManager.language.editor_help = ["Only this one"];
+        SettingsManager.Language.EditorHelp = ["Only this one"];
         OpenLogo(game, 0);
         var t = Current;
         Assert.Equal(2, t.LastStep);
-        Assert.Equal("Only this one", t.st[0].textPos!.Owner.GetComponentsInChildren<Label>()[0].Text);
-        Assert.Equal("", t.st[1].textPos!.Owner.GetComponentsInChildren<Label>()[0].Text);
+        Assert.Equal("Only this one", t.Steps[0].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
+        Assert.Equal("", t.Steps[1].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
 
         game.Click(Next);
         Assert.Equal("Next", game.Text(Next + "/Label"));
@@ -341,7 +341,7 @@ public class TutorialTests
         game.Frames(60);
         game.Click(Next);
 
-        Assert.True(GameManager.isDoneTutorialEditor);
+        Assert.True(GameManager.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
@@ -356,16 +356,16 @@ public class TutorialTests
         var t = Current;
         var back = game.Find(Back).Rect.World;
         var next = game.Find(Next).Rect.World;
-        for (int i = 0; i < t.st.Length; i++)
+        for (int i = 0; i < t.Steps.Length; i++)
         {
-            var dot = t.st[i].pageIndex!.gameObject.Parent!.Rect.World;
-            Assert.Equal(dot.width, dot.height, 2);
-            Assert.True(dot.x > back.xMax && dot.xMax < next.x, $"marker {i} at {dot} runs into Back or Next");
+            var dot = t.Steps[i].PageIndex!.GameObject.Parent!.Rect.World;
+            Assert.Equal(dot.Width, dot.Height, 2);
+            Assert.True(dot.X > back.XMax && dot.XMax < next.X, $"marker {i} at {dot} runs into Back or Next");
             if (i > 0)
             {
-                var before = t.st[i - 1].pageIndex!.gameObject.Parent!.Rect.World;
-                Assert.Equal(before.center.y, dot.center.y, 2);
-                Assert.True(dot.x - before.xMax >= 3, $"markers {i - 1} and {i} are {dot.x - before.xMax} px apart");
+                var before = t.Steps[i - 1].PageIndex!.GameObject.Parent!.Rect.World;
+                Assert.Equal(before.Center.Y, dot.Center.Y, 2);
+                Assert.True(dot.X - before.XMax >= 3, $"markers {i - 1} and {i} are {dot.X - before.XMax} px apart");
             }
         }
     }
@@ -380,26 +380,26 @@ public class TutorialTests
     public void Aiming_puts_the_frame_over_the_element_and_the_panel_where_there_is_room(
         float x, float y, float w, float h, bool above, float panelBottom, float panelTop)
     {
-        var step = new tutorialEditor.Step();
+        var step = new Tutorial.Step();
         var parent = new RectF(0, 0, 540, 960);
 
         Assert.True(step.Aim(new RectF(x, y, w, h), parent, 1920, 0.02f, 0.83f));
 
         Assert.Equal(above, step.PanelAbove);
-        Assert.Equal((x + w / 2) / 540f, step.focusPos.x, 5);
-        Assert.Equal((y + h / 2) / 960f, step.focusPos.y, 5);
-        Assert.Equal((w + 16) / 1920f, step.focusScl.x, 5);
-        Assert.Equal((h + 16) / 1920f, step.focusScl.y, 5);
-        Assert.Equal(panelBottom, step.textPosMin.y, 4);
-        Assert.Equal(panelTop, step.textPosMax.y, 4);
-        Assert.Equal(0.1f, step.textPosMin.x);
-        Assert.Equal(0.9f, step.textPosMax.x);
+        Assert.Equal((x + w / 2) / 540f, step.FocusPosition.X, 5);
+        Assert.Equal((y + h / 2) / 960f, step.FocusPosition.Y, 5);
+        Assert.Equal((w + 16) / 1920f, step.FocusScale.X, 5);
+        Assert.Equal((h + 16) / 1920f, step.FocusScale.Y, 5);
+        Assert.Equal(panelBottom, step.TextMin.Y, 4);
+        Assert.Equal(panelTop, step.TextMax.Y, 4);
+        Assert.Equal(0.1f, step.TextMin.X);
+        Assert.Equal(0.9f, step.TextMax.X);
     }
 
     [Fact]
     public void Aiming_at_an_element_that_leaves_no_room_for_a_panel_changes_nothing()
     {
-        var step = new tutorialEditor.Step { focusPos = new Vector2(0.5f, 0.5f), focusScl = new Vector2(0.2f, 0.1f) };
+        var step = new Tutorial.Step { FocusPosition = new Vector2(0.5f, 0.5f), FocusScale = new Vector2(0.2f, 0.1f) };
         var before = step with { };
 
         Assert.False(step.Aim(new RectF(0, 10, 540, 900), new RectF(0, 0, 540, 960), 1920, 0.02f, 0.83f));
@@ -417,7 +417,7 @@ public class TutorialTests
     }
 
     private static bool Inside(RectF inner, RectF outer) =>
-        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static LayoutRect KeyOf(SceneObject o)
     {
@@ -433,8 +433,8 @@ public class TutorialTests
     {
         foreach (var o in under.GetComponentsInChildren<Button>(true))
         {
-            if (o.gameObject.Name == name)
-                return o.rect;
+            if (o.GameObject.Name == name)
+                return o.Rect;
         }
         throw new InvalidOperationException($"no key named {name}");
     }

@@ -4,7 +4,7 @@ namespace Emblema.Tests.Settings;
 
 public class UiSkinTests
 {
-    private static readonly Color White = Color.white, Black = Color.black, Gray = Color.gray, Clear = Color.clear;
+    private static readonly Color White = Color.White, Black = Color.Black, Gray = Color.Gray, Clear = Color.Clear;
 
     public static readonly Dictionary<string, Color> Defaults = new()
     {
@@ -65,9 +65,9 @@ public class UiSkinTests
         Assert.Equal(Defaults.Keys.Order(), colourSlots.Order());
         foreach (var (name, expected) in Defaults)
             Assert.True(Slot(skin, name) == expected, $"{name} is {Slot(skin, name)}, not {expected}");
-        Assert.True(skin.isDark);
-        Assert.Empty(skin.levelLogoBg);
-        Assert.Null(skin.keyFont);
+        Assert.True(skin.IsDark);
+        Assert.Empty(skin.LevelLogoBackgrounds);
+        Assert.Null(skin.KeyFont);
     }
 
     private static Picture Pic(string name) => Picture.FromPixels(name, 1, 1, new byte[4]);
@@ -76,12 +76,12 @@ public class UiSkinTests
     public void Background_pictures_none_one_or_a_random_one_of_several()
     {
         var rng = new SystemRng(7);
-        Assert.Null(new UiSkin().GetLevelLogoBg(rng));
-        var one = new UiSkin { levelLogoBg = [Pic("only")] };
-        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal("only", one.GetLevelLogoBg(rng)?.Name));
+        Assert.Null(new UiSkin().GetLevelLogoBackground(rng));
+        var one = new UiSkin { LevelLogoBackgrounds = [Pic("only")] };
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal("only", one.GetLevelLogoBackground(rng)?.Name));
 
-        var several = new UiSkin { levelLogoBg = [Pic("a"), Pic("b"), Pic("c")] };
-        var drawn = Enumerable.Range(0, 200).Select(_ => several.GetLevelLogoBg(rng)!.Name).ToList();
+        var several = new UiSkin { LevelLogoBackgrounds = [Pic("a"), Pic("b"), Pic("c")] };
+        var drawn = Enumerable.Range(0, 200).Select(_ => several.GetLevelLogoBackground(rng)!.Name).ToList();
         Assert.Equal(["a", "b", "c"], drawn.Distinct().Order());
         Assert.All(drawn.GroupBy(n => n), g => Assert.InRange(g.Count(), 35, 100));
     }
@@ -90,10 +90,10 @@ public class UiSkinTests
     public void Without_an_argument_the_draw_uses_the_games_random_source()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
-        var several = new UiSkin { levelLogoBg = [Pic("a"), Pic("b"), Pic("c"), Pic("d")] };
+        var several = new UiSkin { LevelLogoBackgrounds = [Pic("a"), Pic("b"), Pic("c"), Pic("d")] };
         var expected = new SystemRng(3);
         for (int i = 0; i < 20; i++)
-            Assert.Equal(several.levelLogoBg[expected.Range(0, 4)].Name, several.GetLevelLogoBg()!.Name);
+            Assert.Equal(several.LevelLogoBackgrounds[expected.Range(0, 4)].Name, several.GetLevelLogoBackground()!.Name);
     }
 
     private sealed class ThemeFolder : IDisposable
@@ -127,12 +127,12 @@ public class UiSkinTests
 
         Assert.Equal(["Beta", "Alpha"], skins.Select(s => s.Name));
         var alpha = skins[1];
-        Assert.False(alpha.isDark);
-        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f), alpha.globalMoneyContent);
-        Assert.Equal(1f, alpha.tutorialFocus.r);
-        Assert.Equal(128 / 255f, alpha.tutorialFocus.a, 3);
-        Assert.Equal(Black, alpha.globalButtonContent);
-        Assert.Equal("t", Assert.Single(alpha.levelLogoBg).Name);
+        Assert.False(alpha.IsDark);
+        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f), alpha.GlobalMoneyContent);
+        Assert.Equal(1f, alpha.TutorialFocus.R);
+        Assert.Equal(128 / 255f, alpha.TutorialFocus.A, 3);
+        Assert.Equal(Black, alpha.GlobalButtonContent);
+        Assert.Equal("t", Assert.Single(alpha.LevelLogoBackgrounds).Name);
         // The two partial themes say which keys they lack; Beta's unknown slot is named.
         Assert.Equal(2, log.Errors.Count(e => e.Contains("keys missing")));
         Assert.Contains(log.Errors, e => e.StartsWith("theme Beta: keys missing") && e.Contains("isDark") && e.Contains("keyText"));
@@ -164,9 +164,9 @@ public class UiSkinTests
         var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "themes", "manifest.json")));
         var files = manifest.RootElement.GetProperty("themes").EnumerateArray().Select(e => e.GetString()!).ToList();
         Assert.Equal(files.Count, skins.Length);
-        Assert.Contains(skins, s => s.isDark);
-        Assert.Contains(skins, s => !s.isDark);
-        Assert.True(skins[0].isDark, "the default theme is a dark one");
+        Assert.Contains(skins, s => s.IsDark);
+        Assert.Contains(skins, s => !s.IsDark);
+        Assert.True(skins[0].IsDark, "the default theme is a dark one");
         foreach (var file in files)
         {
             using var theme = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "themes", file)));

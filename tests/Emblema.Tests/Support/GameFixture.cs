@@ -84,7 +84,7 @@ public sealed class GameFixture : IDisposable
     public string DataFolder { get; }
 
     /// <summary>The game manager of this scene (the static the game itself uses).</summary>
-    public GameManager Game => GameManager.gameManager ?? Host.Get<GameManager>("Game");
+    public GameManager Game => GameManager.Instance ?? Host.Get<GameManager>("Game");
 
     public FilePreferences Preferences => Host.Preferences;
 

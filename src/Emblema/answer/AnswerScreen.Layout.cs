@@ -3,7 +3,7 @@ using Emblema.Settings;
 namespace Emblema.Answer;
 
 // Geometry from the keyboard height, and colours from the theme.
-public sealed partial class UILogo
+public sealed partial class AnswerScreen
 {
     /// <summary>The top of the answer screen's content, as a fraction of the screen height; the top bar lies above.</summary>
     private const float ContentTop = 0.84f;
@@ -21,33 +21,33 @@ public sealed partial class UILogo
             area.AnchorMin = new Vector2(0.5f, g + (h + g + 0.06f));
             area.AnchorMax = new Vector2(0.5f, ContentTop - g);
         }
-        if (charsPannel is not null)
+        if (CharsPanel is not null)
         {
-            charsPannel.AnchorMin = new Vector2(0, h + g);
-            charsPannel.AnchorMax = new Vector2(1, h + g + 0.05f);
+            CharsPanel.AnchorMin = new Vector2(0, h + g);
+            CharsPanel.AnchorMax = new Vector2(1, h + g + 0.05f);
         }
-        if (keyboard is not null)
-            keyboard.rect.AnchorMax = new Vector2(1, h);
+        if (Keyboard is not null)
+            Keyboard.Rect.AnchorMax = new Vector2(1, h);
     }
 
     public void RefreshTheme(UiSkin skin)
     {
-        this.skin = skin;
-        mainBackgroundColor = skin.baseBackgroundColor;
+        this.Skin = skin;
+        MainBackgroundColor = skin.BaseBackgroundColor;
         if (ScreenCamera is { } cam)
-            cam.backgroundColor = skin.baseBackgroundColor;
+            cam.BackgroundColor = skin.BaseBackgroundColor;
         foreach (var tool in Tools)
-            tool?.SetStyle(skin.editorToolBackground, skin.editorToolContent);
+            tool?.SetStyle(skin.EditorToolBackground, skin.EditorToolContent);
         if (LogoArea?.Owner.GetComponent<Image>() is { } areaImage)
-            areaImage.color = skin.logoBackground;
-        foreach (var slot in visualChars)
+            areaImage.Color = skin.LogoBackground;
+        foreach (var slot in VisualChars)
         {
             if (Exists(slot))
-                slot.SetColors(skin.logoCharBg, skin.logoCharBgActive, skin.logoCharText);
+                slot.SetColors(skin.LogoCharBackground, skin.LogoCharBackgroundActive, skin.LogoCharText);
         }
-        keyboard?.ApplySkin(skin);
+        Keyboard?.ApplySkin(skin);
     }
 
     /// <summary>The logo area: the rectangle the logo picture sits in.</summary>
-    private LayoutRect? LogoArea => icon?.gameObject.Parent?.Rect;
+    private LayoutRect? LogoArea => Icon?.GameObject.Parent?.Rect;
 }

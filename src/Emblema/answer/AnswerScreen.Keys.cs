@@ -4,7 +4,7 @@ using Emblema.Menus;
 namespace Emblema.Answer;
 
 // The keyboard's keys and what a complete answer leads to.
-public sealed partial class UILogo
+public sealed partial class AnswerScreen
 {
     /// <summary>Set when a comparison sounded the error tone, so the keystroke that led to it adds no click.</summary>
     private bool errorSounded;
@@ -12,37 +12,37 @@ public sealed partial class UILogo
     /// <summary>Enters one character at the cursor and moves on.</summary>
     public void Key(string key)
     {
-        if (logoData is not { isDone: false } data)
+        if (LogoData is not { IsDone: false } data)
             return;
         // A key that is not one character is a fault of the keyboard, and with no cursor there is nowhere to type.
-        if (key is not { Length: 1 } || cursor < 0)
+        if (key is not { Length: 1 } || Cursor < 0)
             return;
-        visualChars[cursor].text = key[0];
+        VisualChars[Cursor].Text = key[0];
         errorSounded = false;
         // A click after the error tone would cut it off (one sound plays at a time): a wrong answer is heard.
-        if (NextCursorPosition() && !data.isDone && !errorSounded)
+        if (NextCursorPosition() && !data.IsDone && !errorSounded)
             AudioManager.PlayKeyboardKey();
-        if (data.isErrorCleaner)
+        if (data.IsErrorCleaner)
         {
-            data.isErrorCleaner = false;
+            data.IsErrorCleaner = false;
             RefresherTool();
         }
     }
 
     public void KeyBackspace()
     {
-        if (logoData is not { isDone: false } || cursor < 0)
+        if (LogoData is not { IsDone: false } || Cursor < 0)
             return;
-        var slot = visualChars[cursor];
-        if (slot.text != EditorChar.Empty)
+        var slot = VisualChars[Cursor];
+        if (slot.Text != EditorChar.Empty)
         {
-            slot.text = EditorChar.Empty;
+            slot.Text = EditorChar.Empty;
             AudioManager.PlayKeyboardBackspace();
         }
-        else if (PreviosCursorPosition())
+        else if (PreviousCursorPosition())
         {
             AudioManager.PlayKeyboardBackspace();
-            visualChars[cursor].text = EditorChar.Empty;
+            VisualChars[Cursor].Text = EditorChar.Empty;
         }
         else
         {
@@ -52,12 +52,12 @@ public sealed partial class UILogo
 
     public void KeyClear()
     {
-        if (logoData is not { isDone: false })
+        if (LogoData is not { IsDone: false })
             return;
-        error = false;
-        int before = cursor;
+        ShowsError = false;
+        int before = Cursor;
         CursorAtStart();
-        if (cursor >= before)
+        if (Cursor >= before)
         {
             AudioManager.PlayKeyboardKey();
         }
@@ -70,7 +70,7 @@ public sealed partial class UILogo
 
     public void KeyBack()
     {
-        GameManager.gameManager?.NavigateDown();
+        GameManager.Instance?.NavigateDown();
         AudioManager.PlayKeyboardCancel();
     }
 
@@ -79,11 +79,11 @@ public sealed partial class UILogo
     }
 
     /// <summary>The cursor never stands past the last slot, so this only ever sounds the error tone.</summary>
-    public void KeyAcept()
+    public void KeyAccept()
     {
-        if (cursor == logoLenth && !error)
+        if (Cursor == LogoLength && !ShowsError)
         {
-            GameManager.gameManager?.NavigateDown();
+            GameManager.Instance?.NavigateDown();
             AudioManager.PlayKeyboardAccept();
         }
         else
@@ -95,35 +95,35 @@ public sealed partial class UILogo
     /// <summary>Compares a complete answer, exactly and case-sensitively; an incomplete one is left alone.</summary>
     internal void ControlResult()
     {
-        for (int i = 0; i < logoLenth; i++)
+        for (int i = 0; i < LogoLength; i++)
         {
-            if (visualChars[i].text == EditorChar.Empty)
+            if (VisualChars[i].Text == EditorChar.Empty)
                 return;
         }
-        for (int i = 0; i < logoLenth; i++)
+        for (int i = 0; i < LogoLength; i++)
         {
-            if (visualChars[i].text != logoName[i])
+            if (VisualChars[i].Text != LogoName[i])
             {
                 Error(true);
                 return;
             }
         }
-        Succes();
+        Success();
     }
 
-    internal void Succes()
+    internal void Success()
     {
-        UIGlobal.isLarge = false;
+        TopBar.IsLarge = false;
         AudioManager.PlayLogoDone();
-        GameManager.gameManager!.DoneLogo(currentLogoCategory, currentLogoId);
-        if (cursor >= 0)
-            visualChars[cursor].IsCursor = false;
-        StartRoutine(SuccecAnimation());
+        GameManager.Instance!.DoneLogo(CurrentLogoCategory, CurrentLogoId);
+        if (Cursor >= 0)
+            VisualChars[Cursor].IsCursor = false;
+        StartRoutine(SuccessAnimation());
     }
 
     internal void Error(bool toError)
     {
-        error = toError;
+        ShowsError = toError;
         if (!toError)
             return;
         AudioManager.PlayLogoError();

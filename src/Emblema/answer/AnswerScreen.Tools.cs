@@ -4,12 +4,12 @@ using Emblema.Menus;
 namespace Emblema.Answer;
 
 // The four hint tools: prices from the answer's length, which are offered, and what each one does.
-public sealed partial class UILogo
+public sealed partial class AnswerScreen
 {
     /// <summary>Uses tool 1 to 4; ignored on a solved logo and while a help page or the tutorial is open.</summary>
     public void ToolUse(int code)
     {
-        if (logoData is not { isDone: false } || UIHelp.status != UIHelp.Status.none)
+        if (LogoData is not { IsDone: false } || HelpPanel.CurrentStatus != HelpPanel.Status.None)
             return;
         switch (code)
         {
@@ -40,22 +40,22 @@ public sealed partial class UILogo
         foreach (var tool in Tools)
         {
             tool?.Show(true);
-            tool?.Avarieble(100);
+            tool?.Available(100);
         }
     }
 
     public void RefresherTool()
     {
-        int l = logoLenth;
-        if (firstAndLast is not null)
-            firstAndLast.Price = l < 5 ? 3 : l <= 6 ? 2 : 1;
-        if (answer is not null)
-            answer.Price = l / 3 + 7;
-        if (errorCleaner is not null)
-            errorCleaner.Price = 4;
-        if (keyboardCleaner is not null)
-            keyboardCleaner.Price = l <= 6 ? 6 : 5;
-        if (logoData is not { } data || data.isDone)
+        int l = LogoLength;
+        if (FirstAndLast is not null)
+            FirstAndLast.Price = l < 5 ? 3 : l <= 6 ? 2 : 1;
+        if (Answer is not null)
+            Answer.Price = l / 3 + 7;
+        if (ErrorCleaner is not null)
+            ErrorCleaner.Price = 4;
+        if (KeyboardCleaner is not null)
+            KeyboardCleaner.Price = l <= 6 ? 6 : 5;
+        if (LogoData is not { } data || data.IsDone)
         {
             foreach (var tool in Tools)
                 tool?.Show(false);
@@ -63,30 +63,30 @@ public sealed partial class UILogo
         }
         int money = GameManager.Money;
         bool endsFixed = l > 0 && IsFixed(0) && IsFixed(l - 1);
-        Offer(firstAndLast, !data.isAZ && l >= 4 && !endsFixed, money);
-        Offer(answer, true, money);
-        Offer(errorCleaner, !data.isErrorCleaner, money);
-        Offer(keyboardCleaner, !data.isKeyboard, money);
+        Offer(FirstAndLast, !data.IsLatinLetters && l >= 4 && !endsFixed, money);
+        Offer(Answer, true, money);
+        Offer(ErrorCleaner, !data.IsErrorCleaner, money);
+        Offer(KeyboardCleaner, !data.IsKeyboard, money);
     }
 
     /// <summary>Leaves only the keys of the answer's characters usable, when the record says the tool was used.</summary>
     public void ApplyKeyKillerTool()
     {
-        if (logoData is not { isKeyboard: true } || keyboard is null)
+        if (LogoData is not { IsKeyboard: true } || Keyboard is null)
             return;
-        keyboard.DisableAllChars();
-        foreach (var c in logoName)
-            keyboard.EnableChar(c);
+        Keyboard.DisableAllChars();
+        foreach (var c in LogoName)
+            Keyboard.EnableChar(c);
     }
 
-    private ButtonTool?[] Tools => [firstAndLast, answer, errorCleaner, keyboardCleaner];
+    private ButtonTool?[] Tools => [FirstAndLast, Answer, ErrorCleaner, KeyboardCleaner];
 
     private static void Offer(ButtonTool? tool, bool offered, int money)
     {
         if (tool is null)
             return;
         if (offered)
-            tool.Avarieble(money);
+            tool.Available(money);
         else
             tool.Show(false);
     }
@@ -95,52 +95,52 @@ public sealed partial class UILogo
 
     private void ToolFirstAndLast()
     {
-        Pay(firstAndLast);
-        var data = logoData!;
-        data.isAZ = true;
-        data.SetSpecialCharsDone(logoName);
-        int last = logoLenth - 1;
-        data.doneChars![0] = true;
-        data.doneChars[last] = true;
+        Pay(FirstAndLast);
+        var data = LogoData!;
+        data.IsLatinLetters = true;
+        data.SetSpecialCharsDone(LogoName);
+        int last = LogoLength - 1;
+        data.DoneChars![0] = true;
+        data.DoneChars[last] = true;
         Reveal(0);
         Reveal(last);
         bool compared = false;
-        if (cursor == 0)
+        if (Cursor == 0)
             // The advance compares when it runs past the end or lands on a filled slot.
-            compared = !NextCursorPosition() || visualChars[cursor].text != EditorChar.Empty;
-        else if (cursor == last)
-            PreviosCursorPosition();
+            compared = !NextCursorPosition() || VisualChars[Cursor].Text != EditorChar.Empty;
+        else if (Cursor == last)
+            PreviousCursorPosition();
         if (!compared)
             ControlResult();
     }
 
     private void ToolAnswer()
     {
-        Pay(answer);
-        for (int i = 0; i < logoLenth; i++)
-            visualChars[i].text = logoName[i];
-        Succes();
+        Pay(Answer);
+        for (int i = 0; i < LogoLength; i++)
+            VisualChars[i].Text = LogoName[i];
+        Success();
     }
 
     private void ToolErrorHunter()
     {
-        Pay(errorCleaner);
-        var data = logoData!;
-        data.isErrorCleaner = true;
-        var done = data.doneChars!;
-        for (int i = 0; i < logoLenth; i++)
+        Pay(ErrorCleaner);
+        var data = LogoData!;
+        data.IsErrorCleaner = true;
+        var done = data.DoneChars!;
+        for (int i = 0; i < LogoLength; i++)
         {
             if (done[i])
                 continue;
-            var slot = visualChars[i];
-            if (slot.text == logoName[i])
+            var slot = VisualChars[i];
+            if (slot.Text == LogoName[i])
             {
                 done[i] = true;
                 slot.SetCharacterDone(true);
             }
             else
             {
-                slot.text = EditorChar.Empty;
+                slot.Text = EditorChar.Empty;
             }
         }
         CursorAtStart();
@@ -148,15 +148,15 @@ public sealed partial class UILogo
 
     private void ToolKeyboardKiller()
     {
-        Pay(keyboardCleaner);
-        logoData!.isKeyboard = true;
+        Pay(KeyboardCleaner);
+        LogoData!.IsKeyboard = true;
         ApplyKeyKillerTool();
     }
 
     private void Reveal(int i)
     {
-        var slot = visualChars[i];
-        slot.text = logoName[i];
+        var slot = VisualChars[i];
+        slot.Text = LogoName[i];
         slot.SetCharacterDone(true);
     }
 }

@@ -5,101 +5,101 @@ namespace Emblema.Answer;
 
 // Feedback: the red flash of a wrong answer and the pulse of a right one. Both read the engine's frame time
 // (seconds since the last frame); OnClose stops them and puts back what they changed.
-public sealed partial class UILogo
+public sealed partial class AnswerScreen
 {
     /// <summary>Flashes the screen background to red in about 0.2 s and back in about 0.33 s.</summary>
     internal IEnumerator ErrorAnimation()
     {
         var cam = ScreenCamera;
-        var cr = Color.red;
+        var cr = Color.Red;
         // Summed in double: in single precision twelve steps of 1/60 × 5 stop just short of 1 and add a thirteenth.
         double timer = 0;
         do
         {
-            timer += Engine.Clock.deltaTime * 5.0;
-            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, (float)timer));
+            timer += Engine.Clock.DeltaTime * 5.0;
+            SetBackground(cam, Color.Lerp(MainBackgroundColor, cr, (float)timer));
             yield return WaitForEndOfFrame.Instance;
         }
         while (timer < 1);
         while (timer > 0)
         {
-            timer += Engine.Clock.deltaTime * -3.0;
-            SetBackground(cam, Color.Lerp(mainBackgroundColor, cr, (float)timer));
+            timer += Engine.Clock.DeltaTime * -3.0;
+            SetBackground(cam, Color.Lerp(MainBackgroundColor, cr, (float)timer));
             yield return WaitForEndOfFrame.Instance;
         }
-        SetBackground(cam, mainBackgroundColor);
+        SetBackground(cam, MainBackgroundColor);
     }
 
     /// <summary>
     /// Grows the logo to 1.26 while the slots turn solved from left to right, swaps in the solved picture, shrinks it
     /// back while the slots take the cursor colour, then returns to the logo grid.
     /// </summary>
-    internal IEnumerator SuccecAnimation()
+    internal IEnumerator SuccessAnimation()
     {
-        bool isBackAnm = false;
+        bool isBackAnimation = false;
         const float scaleSizeMax = 1.26f;
         const float scaleSpeedIn = 2.0f;
         const float scaleSpeedOut = 1.5f;
         float scale = 1.0f;
-        int doneCharAnm = -1;
-        int last = logoLenth - 1;
+        int doneCharAnimation = -1;
+        int last = LogoLength - 1;
 
-        while (!isBackAnm)
+        while (!isBackAnimation)
         {
-            float dt = Engine.Clock.deltaTime;
+            float dt = Engine.Clock.DeltaTime;
             scale += dt * scaleSpeedIn;
             scale = MathUtil.Lerp(scale, scaleSizeMax, dt);
             float p = MathUtil.Lerp(0, last, (scale - 1) / (scaleSizeMax - 1));
-            while (p > doneCharAnm && doneCharAnm < last)
+            while (p > doneCharAnimation && doneCharAnimation < last)
             {
-                doneCharAnm++;
-                visualChars[doneCharAnm].SetAnimation();
+                doneCharAnimation++;
+                VisualChars[doneCharAnimation].SetAnimation();
             }
             if (scale > scaleSizeMax)
             {
                 scale = scaleSizeMax;
-                isBackAnm = true;
+                isBackAnimation = true;
             }
             SetIconScale(scale);
             yield return null;
         }
 
-        if (icon is not null)
-            icon.picture = logo?.GetSprite(true);
-        doneCharAnm = -1;
+        if (Icon is not null)
+            Icon.Picture = Logo?.GetSprite(true);
+        doneCharAnimation = -1;
 
-        while (isBackAnm)
+        while (isBackAnimation)
         {
-            float dt = Engine.Clock.deltaTime;
+            float dt = Engine.Clock.DeltaTime;
             scale -= dt * scaleSpeedOut;
             scale = MathUtil.Lerp(scale, 1, dt);
             float p = MathUtil.Lerp(0, last, 1 - (scale - 1) / (scaleSizeMax - 1));
-            while (p > doneCharAnm && doneCharAnm < last)
+            while (p > doneCharAnimation && doneCharAnimation < last)
             {
-                doneCharAnm++;
-                visualChars[doneCharAnm].IsCursor = true;
+                doneCharAnimation++;
+                VisualChars[doneCharAnimation].IsCursor = true;
             }
             if (scale <= 1)
             {
                 scale = 1;
-                isBackAnm = false;
+                isBackAnimation = false;
             }
             SetIconScale(scale);
             yield return null;
         }
 
-        GameManager.gameManager?.NavigateDown();
+        GameManager.Instance?.NavigateDown();
     }
 
     private static void SetBackground(Camera? cam, Color c)
     {
         if (cam is not null)
-            cam.backgroundColor = c;
+            cam.BackgroundColor = c;
     }
 
     private void SetIconScale(float s)
     {
-        if (icon is not null)
-            icon.rect.LocalScale = new Vector2(s, s);
+        if (Icon is not null)
+            Icon.Rect.LocalScale = new Vector2(s, s);
     }
 }

@@ -12,60 +12,60 @@ namespace Emblema.Settings;
 /// of them reading the end label and completing it, and a step without a text shows an empty panel.
 /// </para>
 /// </summary>
-public sealed class tutorialEditor : Component
+public sealed class Tutorial : Component
 {
     /// <summary>One step: its text panel, page marker, optional arrow, and the place and size of the focus frame.</summary>
     [CopiedWithTemplate]
     public sealed record class Step
     {
-        public Image? arrow;
-        public Image? pageIndex;
-        public LayoutRect? textPos;
-        public Vector2 textPosMin = new(0.1f, 0.4f);
-        public Vector2 textPosMax = new(0.9f, 0.6f);
-        public Vector2 focusPos;
-        public Vector2 focusScl;
+        public Image? Arrow;
+        public Image? PageIndex;
+        public LayoutRect? TextRect;
+        public Vector2 TextMin = new(0.1f, 0.4f);
+        public Vector2 TextMax = new(0.9f, 0.6f);
+        public Vector2 FocusPosition;
+        public Vector2 FocusScale;
 
         /// <summary>
         /// The element the step presents, looked up when the tutorial opens and whenever it moves, so the frame and
         /// the panel follow the answer screen's real layout; the authored places stay when it is absent or hidden.
         /// </summary>
-        public Func<LayoutRect?>? target;
+        public Func<LayoutRect?>? Target;
 
-        public void Setup(string text, Color c, Color ef)
+        public void Setup(string text, Color c, Color outline)
         {
-            if (textPos is null)
+            if (TextRect is null)
                 return;
-            int? screenHeight = textPos.Owner.Engine?.Services.Device.ScreenHeight;
-            foreach (var label in textPos.Owner.GetComponentsInChildren<Label>(true))
+            int? screenHeight = TextRect.Owner.Engine?.Services.Device.ScreenHeight;
+            foreach (var label in TextRect.Owner.GetComponentsInChildren<Label>(true))
             {
                 label.Text = text;
-                label.color = c;
+                label.Color = c;
                 if (screenHeight is int h)
-                    label.maxSize = h / 35;
+                    label.MaxSize = h / 35;
             }
-            textPos.Owner.AddComponent<Outline>().effectColor = ef;
+            TextRect.Owner.AddComponent<Outline>().EffectColor = outline;
         }
 
         /// <summary>Places the step for its distance from the displayed position (0 when it is the current step).</summary>
         public void SetPos(float pos, LayoutRect focus)
         {
-            if (textPos is not null)
+            if (TextRect is not null)
             {
-                textPos.AnchorMin = new Vector2(textPosMin.x + pos, textPosMin.y);
-                textPos.AnchorMax = new Vector2(textPosMax.x + pos, textPosMax.y);
+                TextRect.AnchorMin = new Vector2(TextMin.X + pos, TextMin.Y);
+                TextRect.AnchorMax = new Vector2(TextMax.X + pos, TextMax.Y);
             }
             float k = 1f - MathF.Min(1f, MathF.Abs(pos));
-            if (pageIndex is not null)
-                pageIndex.color = pageIndex.color.WithAlpha(k);
-            if (arrow is not null)
-                arrow.color = arrow.color.WithAlpha(k);
+            if (PageIndex is not null)
+                PageIndex.Color = PageIndex.Color.WithAlpha(k);
+            if (Arrow is not null)
+                Arrow.Color = Arrow.Color.WithAlpha(k);
 
-            float x = MathUtil.Lerp(focus.AnchorMin.x, focusPos.x, 1.3f * k);
-            float y = MathUtil.Lerp(focus.AnchorMax.y, focusPos.y, 1.3f * k);
+            float x = MathUtil.Lerp(focus.AnchorMin.X, FocusPosition.X, 1.3f * k);
+            float y = MathUtil.Lerp(focus.AnchorMax.Y, FocusPosition.Y, 1.3f * k);
             focus.AnchorMin = focus.AnchorMax = new Vector2(x, y);
             var s = focus.LocalScale;
-            focus.LocalScale = new Vector2(s.x + (focusScl.x - s.x) * k, s.y + (focusScl.y - s.y) * k);
+            focus.LocalScale = new Vector2(s.X + (FocusScale.X - s.X) * k, s.Y + (FocusScale.Y - s.Y) * k);
         }
 
         /// <summary>
@@ -76,9 +76,9 @@ public sealed class tutorialEditor : Component
         /// </summary>
         public bool Aim(RectF element, RectF parent, float frameSize, float areaBottom, float areaTop)
         {
-            if (parent.width <= 0 || parent.height <= 0 || frameSize <= 0 || element.width <= 0 || element.height <= 0)
+            if (parent.Width <= 0 || parent.Height <= 0 || frameSize <= 0 || element.Width <= 0 || element.Height <= 0)
                 return false;
-            float bottom = (element.y - parent.y) / parent.height, top = (element.yMax - parent.y) / parent.height;
+            float bottom = (element.Y - parent.Y) / parent.Height, top = (element.YMax - parent.Y) / parent.Height;
             float aboveLow = top + PanelGap, aboveHigh = areaTop;
             float belowLow = areaBottom, belowHigh = MathF.Min(bottom - PanelGap, areaTop);
             float roomAbove = aboveHigh - aboveLow, roomBelow = belowHigh - belowLow;
@@ -89,19 +89,19 @@ public sealed class tutorialEditor : Component
             float height = MathF.Min(PanelHeight, room);
             bool above = roomAbove >= roomBelow;
             float y0 = above ? aboveLow : belowHigh - height;
-            textPosMin = new Vector2(textPosMin.x, y0);
-            textPosMax = new Vector2(textPosMax.x, y0 + height);
+            TextMin = new Vector2(TextMin.X, y0);
+            TextMax = new Vector2(TextMax.X, y0 + height);
 
-            var c = element.center;
-            focusPos = new Vector2((c.x - parent.x) / parent.width, (c.y - parent.y) / parent.height);
-            focusScl = new Vector2((element.width + 2 * FocusMargin) / frameSize, (element.height + 2 * FocusMargin) / frameSize);
+            var c = element.Center;
+            FocusPosition = new Vector2((c.X - parent.X) / parent.Width, (c.Y - parent.Y) / parent.Height);
+            FocusScale = new Vector2((element.Width + 2 * FocusMargin) / frameSize, (element.Height + 2 * FocusMargin) / frameSize);
 
-            if (arrow is not null)
+            if (Arrow is not null)
             {
                 // The arrow hangs off the panel's edge that faces the element, level with the element's centre.
-                float panelX0 = parent.x + parent.width * textPosMin.x, panelWidth = parent.width * (textPosMax.x - textPosMin.x);
-                float ax = panelWidth > 0 ? Math.Clamp((c.x - panelX0) / panelWidth, 0.1f, 0.9f) : 0.5f;
-                var r = arrow.rect;
+                float panelX0 = parent.X + parent.Width * TextMin.X, panelWidth = parent.Width * (TextMax.X - TextMin.X);
+                float ax = panelWidth > 0 ? Math.Clamp((c.X - panelX0) / panelWidth, 0.1f, 0.9f) : 0.5f;
+                var r = Arrow.Rect;
                 r.AnchorMin = r.AnchorMax = new Vector2(ax, above ? 0f : 1f);
                 r.Pivot = new Vector2(0.5f, above ? 1f : 0f);
             }
@@ -119,74 +119,74 @@ public sealed class tutorialEditor : Component
         private const float FocusMargin = 8f;
     }
 
-    public Step[] st = [];
+    public Step[] Steps = [];
 
     /// <summary>The focus frame: the clear window over the element, everything around it dimmed.</summary>
-    public Image? focus;
+    public Image? Focus;
 
-    public SceneObject? buttonBack;
-    public SceneObject? buttonNext;
+    public SceneObject? ButtonBack;
+    public SceneObject? ButtonNext;
 
-    /// <summary>The displayed position, in steps; glides toward <see cref="destination"/>.</summary>
-    public float step = -0.01f;
+    /// <summary>The displayed position, in steps; glides toward <see cref="Destination"/>.</summary>
+    public float Progress = -0.01f;
 
     /// <summary>The step being shown or moved to (one past the last while finishing).</summary>
-    public int destination;
+    public int Destination;
 
     /// <summary>The parts of the focus frame that dim the screen around its window; coloured like the frame.</summary>
-    public Image[] focusShade = [];
+    public Image[] FocusShade = [];
 
     /// <summary>The outline drawn around the focus window.</summary>
-    public Image? focusRing;
+    public Image? FocusRing;
 
     /// <summary>The arrow's pictures, pointing up (panel below its element) and down (panel above it).</summary>
-    public Picture? arrowUp;
-    public Picture? arrowDown;
+    public Picture? ArrowUp;
+    public Picture? ArrowDown;
 
     /// <summary>The band, as fractions of the screen height, where text panels may stand (below the Back and Next row).</summary>
-    public float panelAreaBottom = 0.02f;
-    public float panelAreaTop = 0.83f;
+    public float PanelAreaBottom = 0.02f;
+    public float PanelAreaTop = 0.83f;
 
     private LanguagePack texts = new();
     private int sizedForHeight;
 
     /// <summary>The index of the last step: ten steps unless fewer are authored.</summary>
-    public int LastStep => Math.Max(0, Math.Min(st.Length, LanguagePack.TutorialSteps) - 1);
+    public int LastStep => Math.Max(0, Math.Min(Steps.Length, LanguagePack.TutorialSteps) - 1);
 
     public override void Start()
     {
-        buttonBack?.SetActive(false);
+        ButtonBack?.SetActive(false);
         var skin = SettingsManager.Skin;
-        texts = SettingsManager.language;
-        var help = texts.editor_help;
+        texts = SettingsManager.Language;
+        var help = texts.EditorHelp;
 
-        if (focus is not null)
+        if (Focus is not null)
         {
-            focus.color = skin.tutorialFocus;
-            foreach (var shade in focusShade)
-                shade.color = skin.tutorialFocus;
+            Focus.Color = skin.TutorialFocus;
+            foreach (var shade in FocusShade)
+                shade.Color = skin.TutorialFocus;
         }
-        if (focusRing is not null)
-            focusRing.color = skin.tutorialGraphics;
+        if (FocusRing is not null)
+            FocusRing.Color = skin.TutorialGraphics;
 
-        StyleButton(buttonBack, skin, texts.editor_help_back);
-        StyleButton(buttonNext, skin, LastStep == 0 ? texts.editor_help_end : texts.editor_help_next);
+        StyleButton(ButtonBack, skin, texts.EditorHelpBack);
+        StyleButton(ButtonNext, skin, LastStep == 0 ? texts.EditorHelpEnd : texts.EditorHelpNext);
 
-        for (int i = 0; i < st.Length; i++)
+        for (int i = 0; i < Steps.Length; i++)
         {
-            var s = st[i];
-            s.Setup(i < help.Length ? help[i] : "", skin.tutorialText, skin.tutorialButtonTextOutline);
-            var area = s.textPos?.Owner.GetComponent<Image>();
+            var s = Steps[i];
+            s.Setup(i < help.Length ? help[i] : "", skin.TutorialText, skin.TutorialButtonTextOutline);
+            var area = s.TextRect?.Owner.GetComponent<Image>();
             if (area is not null)
-                area.color = skin.tutorialTextArea;
-            if (s.arrow is not null)
-                s.arrow.color = skin.tutorialGraphics;
-            if (s.pageIndex is not null)
+                area.Color = skin.TutorialTextArea;
+            if (s.Arrow is not null)
+                s.Arrow.Color = skin.TutorialGraphics;
+            if (s.PageIndex is not null)
             {
-                s.pageIndex.color = skin.tutorialColorMain;
-                var back = s.pageIndex.gameObject.Parent?.GetComponent<Image>();
+                s.PageIndex.Color = skin.TutorialColorMain;
+                var back = s.PageIndex.GameObject.Parent?.GetComponent<Image>();
                 if (back is not null)
-                    back.color = skin.tutorialColorSecondary;
+                    back.Color = skin.TutorialColorSecondary;
             }
         }
 
@@ -202,76 +202,76 @@ public sealed class tutorialEditor : Component
             FitToScreen();
             LayOutSteps();
         }
-        if (step == destination)
+        if (Progress == Destination)
             return;
-        step = MathUtil.Lerp(step, destination, 0.1f);
-        float d = Engine.Clock.deltaTime / 3f;
-        step = step < destination ? MathF.Min(step + d, destination) : MathF.Max(step - d, destination);
+        Progress = MathUtil.Lerp(Progress, Destination, 0.1f);
+        float d = Engine.Clock.DeltaTime / 3f;
+        Progress = Progress < Destination ? MathF.Min(Progress + d, Destination) : MathF.Max(Progress - d, Destination);
         LayOutSteps();
     }
 
     public void NextStep()
     {
         int last = LastStep;
-        if (destination > last)
+        if (Destination > last)
             return;
-        if (destination == 0)
-            buttonBack?.SetActive(true);
-        int previous = destination;
-        destination++;
+        if (Destination == 0)
+            ButtonBack?.SetActive(true);
+        int previous = Destination;
+        Destination++;
         if (previous == last)
         {
-            GameManager.isDoneTutorialEditor = true;
-            UIHelp.Close();
+            GameManager.IsDoneTutorialEditor = true;
+            HelpPanel.Close();
             return;
         }
         if (previous == last - 1)
-            SetButtonText(buttonNext, texts.editor_help_end);
+            SetButtonText(ButtonNext, texts.EditorHelpEnd);
         AimSteps();
     }
 
-    public void PreviosStep()
+    public void PreviousStep()
     {
-        if (destination < 1)
+        if (Destination < 1)
             return;
-        destination--;
-        if (destination == 0)
-            buttonBack?.SetActive(false);
-        if (destination == LastStep - 1)
-            SetButtonText(buttonNext, texts.editor_help_next);
+        Destination--;
+        if (Destination == 0)
+            ButtonBack?.SetActive(false);
+        if (Destination == LastStep - 1)
+            SetButtonText(ButtonNext, texts.EditorHelpNext);
         AimSteps();
     }
 
     private void LayOutSteps()
     {
-        if (focus is null)
+        if (Focus is null)
             return;
-        for (int i = 0; i < st.Length; i++)
-            st[i].SetPos(i - step, focus.rect);
+        for (int i = 0; i < Steps.Length; i++)
+            Steps[i].SetPos(i - Progress, Focus.Rect);
     }
 
     private void FitToScreen()
     {
         int height = Engine.Services.Device.ScreenHeight;
         sizedForHeight = height;
-        if (focus is not null)
-            focus.rect.SizeDelta = new Vector2(2f * height, 2f * height);
+        if (Focus is not null)
+            Focus.Rect.SizeDelta = new Vector2(2f * height, 2f * height);
         AimSteps();
     }
 
     // Reads where the presented elements are now (the last layout pass) and aims every step at its element.
     private void AimSteps()
     {
-        var parent = rect.World;
-        if (parent.width <= 0)
+        var parent = Rect.World;
+        if (parent.Width <= 0)
             parent = Engine.UiRect;
         float frameSize = 2f * sizedForHeight;
-        foreach (var s in st)
+        foreach (var s in Steps)
         {
-            var element = s.target?.Invoke();
+            var element = s.Target?.Invoke();
             if (element is not null && element.Owner.ActiveInHierarchy &&
-                s.Aim(element.World, parent, frameSize, panelAreaBottom, panelAreaTop) && s.arrow is not null)
-                s.arrow.picture = s.PanelAbove ? arrowDown : arrowUp;
+                s.Aim(element.World, parent, frameSize, PanelAreaBottom, PanelAreaTop) && s.Arrow is not null)
+                s.Arrow.Picture = s.PanelAbove ? ArrowDown : ArrowUp;
         }
     }
 
@@ -281,14 +281,14 @@ public sealed class tutorialEditor : Component
             return;
         foreach (var l in button.GetComponentsInChildren<Label>(true))
         {
-            l.color = skin.tutorialButtonTextColor;
+            l.Color = skin.TutorialButtonTextColor;
             l.Text = label;
         }
         var image = button.GetComponent<Image>();
         if (image is not null)
-            image.color = skin.tutorialColorMain;
+            image.Color = skin.TutorialColorMain;
         foreach (var o in button.GetComponentsInChildren<Outline>(true))
-            o.effectColor = skin.tutorialButtonTextOutline;
+            o.EffectColor = skin.TutorialButtonTextOutline;
     }
 
     private static void SetButtonText(SceneObject? button, string label)

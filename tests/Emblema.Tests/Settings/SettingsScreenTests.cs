@@ -5,7 +5,7 @@ using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Settings;
 
-public class UISettingsTests
+public class SettingsScreenTests
 {
     private const string Panel = "UI/Settings";
     private const string Rows = Panel + "/Rows";
@@ -16,29 +16,29 @@ public class UISettingsTests
     // An exact binary fraction, so 2 seconds are exactly 32 frames.
     private const float Dt = 1f / 16f;
 
-    private static UISettings Settings => UIManager.pannelSettings;
+    private static SettingsScreen Settings => Screens.SettingsPanel;
 
     [Theory]
-    [InlineData(Position.menu)]
-    [InlineData(Position.level)]
-    [InlineData(Position.editor)]
+    [InlineData(Position.Menu)]
+    [InlineData(Position.Level)]
+    [InlineData(Position.Editor)]
     public void The_settings_button_opens_the_screen_over_any_screen_without_moving(Position screen)
     {
         using var game = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GoTo(game, screen);
         Assert.False(game.IsShown(Panel));
 
         game.Click("UI/Global/Bar/Settings");
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(screen, GameManager.curentPosition);
+        Assert.Equal(screen, GameManager.CurrentPosition);
 
         int cancels = Count(game, "keyboardCancel");
         game.Click(Panel + "/Header/Back");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(screen, GameManager.curentPosition);
+        Assert.Equal(screen, GameManager.CurrentPosition);
         Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
     }
 
@@ -47,18 +47,18 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        var preview = Settings.keyboardRect!;
+        var preview = Settings.KeyboardRect!;
         Assert.True(preview.Owner.ActiveInHierarchy);
         Assert.Equal(new Vector2(0, -0.34f), preview.AnchorMin);
         Assert.Equal(new Vector2(1, 0), preview.AnchorMax);
 
         // Press the right end of the slider: level 5, a preview 0.40 of the screen high, rising in this very frame.
         PressAt(game, RightEnd(game, KeyboardSlider));
-        Assert.Equal(5, Settings.sliderKeyboardSize!.Value);
-        Assert.Equal(0.40f, Settings.kSize, 5);
-        Assert.Equal(0.40f * 0.375f, preview.AnchorMax.y, 5);
-        Assert.Equal(-0.34f * 0.625f, preview.AnchorMin.y, 5);
-        float last = preview.AnchorMax.y;
+        Assert.Equal(5, Settings.SliderKeyboardSize!.Value);
+        Assert.Equal(0.40f, Settings.KeyboardScale, 5);
+        Assert.Equal(0.40f * 0.375f, preview.AnchorMax.Y, 5);
+        Assert.Equal(-0.34f * 0.625f, preview.AnchorMin.Y, 5);
+        float last = preview.AnchorMax.Y;
         ReleaseFrame(game);
 
         // Frames 2 to 31 after the press: still rising toward 0.40.
@@ -66,26 +66,26 @@ public class UISettingsTests
         {
             if (frame > 2)
                 game.Frame(Dt);
-            Assert.True(Settings.isShowKeyboard, $"frame {frame}");
-            Assert.True(preview.AnchorMax.y > last && preview.AnchorMax.y <= 0.40f, $"frame {frame}");
-            last = preview.AnchorMax.y;
+            Assert.True(Settings.IsShowKeyboard, $"frame {frame}");
+            Assert.True(preview.AnchorMax.Y > last && preview.AnchorMax.Y <= 0.40f, $"frame {frame}");
+            last = preview.AnchorMax.Y;
         }
-        Assert.Equal(0.40f, preview.AnchorMax.y, 4);
-        Assert.Equal(0f, preview.AnchorMin.y, 4);
+        Assert.Equal(0.40f, preview.AnchorMax.Y, 4);
+        Assert.Equal(0f, preview.AnchorMin.Y, 4);
 
         // Frame 32: the two seconds are over and it sinks, faster than it rose.
         game.Frame(Dt);
-        Assert.False(Settings.isShowKeyboard);
-        Assert.Equal(last * (1 - 0.5625f), preview.AnchorMax.y, 4);
+        Assert.False(Settings.IsShowKeyboard);
+        Assert.Equal(last * (1 - 0.5625f), preview.AnchorMax.Y, 4);
         game.Frames(30, Dt);
-        Assert.Equal(0f, preview.AnchorMax.y, 4);
-        Assert.Equal(-0.40f, preview.AnchorMin.y, 4);
+        Assert.Equal(0f, preview.AnchorMax.Y, 4);
+        Assert.Equal(-0.40f, preview.AnchorMin.Y, 4);
 
         // All this time the answer screen kept its keyboard; closing applies the new level.
-        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
         game.Click(Panel + "/Header/Back");
-        Assert.Equal(5, SettingsManager.keyboardHeight);
-        Assert.Equal(0.40f, UIManager.pannelLogo.keyboard!.rect.AnchorMax.y, 5);
+        Assert.Equal(5, SettingsManager.KeyboardLevel);
+        Assert.Equal(0.40f, Screens.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
     }
 
     [Fact]
@@ -93,17 +93,17 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.sliderKeyboardSize!.Value = 5;
+        Settings.SliderKeyboardSize!.Value = 5;
         Settings.Update();
         // Steps of 5 ms: all 200 fit in the two seconds the preview stays up.
-        game.Engine.Clock.deltaTime = 0.005f;
+        game.Engine.Clock.DeltaTime = 0.005f;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
             Settings.Update();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(Settings.isShowKeyboard);
+        Assert.True(Settings.IsShowKeyboard);
         Assert.Equal(0, allocated);
     }
 
@@ -112,16 +112,16 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        var slider = Settings.sliderKeyboardSize!;
+        var slider = Settings.SliderKeyboardSize!;
         slider.Value = 5;
         game.Frames(20, Dt);
 
         slider.Value = 1;
-        Assert.Equal(0.28f, Settings.kSize, 5);
+        Assert.Equal(0.28f, Settings.KeyboardScale, 5);
         game.Frames(31, Dt);
-        Assert.True(Settings.isShowKeyboard);
+        Assert.True(Settings.IsShowKeyboard);
         game.Frame(Dt);
-        Assert.False(Settings.isShowKeyboard);
+        Assert.False(Settings.IsShowKeyboard);
     }
 
     [Fact]
@@ -129,12 +129,12 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.sliderKeyboardSize!.Value = 5;
+        Settings.SliderKeyboardSize!.Value = 5;
         game.Frames(20, Dt);
         game.Engine.Layout();
-        var preview = Settings.keyboardRect!.World;
+        var preview = Settings.KeyboardRect!.World;
         var reset = game.Find(Rows + "/Reset/Reset").Rect.World;
-        Assert.True(preview.Intersect(reset).height > 0, "the preview covers the reset button");
+        Assert.True(preview.Intersect(reset).Height > 0, "the preview covers the reset button");
 
         game.Click(Rows + "/Reset/Reset");
 
@@ -146,15 +146,15 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.sliderKeyboardSize!.Value = 5;
+        Settings.SliderKeyboardSize!.Value = 5;
         int cancels = Count(game, "keyboardCancel");
 
         Settings.Open(false);
         game.Frame();
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(3, SettingsManager.keyboardHeight);
-        Assert.Equal(0.34f, UIManager.pannelLogo.keyboard!.rect.AnchorMax.y, 5);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
+        Assert.Equal(0.34f, Screens.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
         Assert.Equal(cancels, Count(game, "keyboardCancel"));
     }
 
@@ -163,19 +163,19 @@ public class UISettingsTests
     {
         using var game = new GameFixture();
         Open(game);
-        var keyboard = Settings.sliderKeyboardSize!;
-        var graphics = Settings.sliderGraphics!;
-        keyboard.wholeNumbers = false;
-        graphics.wholeNumbers = false;
+        var keyboard = Settings.SliderKeyboardSize!;
+        var graphics = Settings.SliderGraphics!;
+        keyboard.WholeNumbers = false;
+        graphics.WholeNumbers = false;
 
         keyboard.Value = 4.7f;
         graphics.Value = 3.7f;
 
-        Assert.Equal(0.37f, Settings.kSize, 5);
-        Assert.Equal(3, SettingsManager.quality);
+        Assert.Equal(0.37f, Settings.KeyboardScale, 5);
+        Assert.Equal(3, SettingsManager.Quality);
         Assert.Equal(1, game.Host.Device.TextureQualityLimit);
         Settings.Close();
-        Assert.Equal(4, SettingsManager.keyboardHeight);
+        Assert.Equal(4, SettingsManager.KeyboardLevel);
     }
 
     [Fact]
@@ -191,21 +191,21 @@ public class UISettingsTests
         game.Frames(3);
 
         Assert.Empty(game.Played);
-        Assert.Equal(3f, Settings.sliderKeyboardSize!.Value);
-        Assert.Equal(4f, Settings.sliderGraphics!.Value);
-        Assert.Equal(0.3f, Settings.sliderAudio!.Value, 5);
-        Assert.Equal(4, SettingsManager.quality);
-        Assert.Equal(0.3f, AudioManager.volume, 5);
-        Assert.Equal(3, SettingsManager.keyboardHeight);
-        Assert.False(Settings.changedLayout);
-        Assert.False(Settings.isShowKeyboard);
+        Assert.Equal(3f, Settings.SliderKeyboardSize!.Value);
+        Assert.Equal(4f, Settings.SliderGraphics!.Value);
+        Assert.Equal(0.3f, Settings.SliderAudio!.Value, 5);
+        Assert.Equal(4, SettingsManager.Quality);
+        Assert.Equal(0.3f, AudioManager.CurrentVolume, 5);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
+        Assert.False(Settings.ChangedLayout);
+        Assert.False(Settings.IsShowKeyboard);
 
         // Closing and opening again is just as quiet, but for the closing sound.
         Settings.Close();
         Settings.Open(true);
         game.Frame();
         Assert.Equal(["keyboardCancel"], Clips(game));
-        Assert.False(Settings.changedLayout);
+        Assert.False(Settings.ChangedLayout);
     }
 
     [Fact]
@@ -217,18 +217,18 @@ public class UISettingsTests
 
         PressAt(game, LeftEnd(game, GraphicsSlider));
         ReleaseFrame(game);
-        Assert.Equal(1, SettingsManager.quality);
+        Assert.Equal(1, SettingsManager.Quality);
         Assert.Equal(3, game.Host.Device.TextureQualityLimit);
         Assert.Equal(["keyboardType"], Clips(game));
 
         game.Host.Audio.ClearHistory();
-        PressAt(game, game.Find(AudioSlider).Rect.World.center);
+        PressAt(game, game.Find(AudioSlider).Rect.World.Center);
         ReleaseFrame(game);
-        Assert.Equal(0.5f, AudioManager.volume, 1);
+        Assert.Equal(0.5f, AudioManager.CurrentVolume, 1);
         var (clip, volume) = Assert.Single(game.Played);
         Assert.Equal("settingsAudio", clip);
-        Assert.Equal(AudioManager.volume, volume, 5);
-        Assert.Equal(3, SettingsManager.keyboardHeight);
+        Assert.Equal(AudioManager.CurrentVolume, volume, 5);
+        Assert.Equal(3, SettingsManager.KeyboardLevel);
     }
 
     [Fact]
@@ -263,10 +263,10 @@ public class UISettingsTests
     public void Confirming_the_reset_from_the_answer_screen_resets_at_once_and_ends_on_the_menu()
     {
         using var game = new GameFixture();
-        GameManager.isDoneTutorialEditor = true;
+        GameManager.IsDoneTutorialEditor = true;
         GameManager.Money = 40;
         game.Game.DoneLogo(1, 0);
-        GoTo(game, Position.editor);
+        GoTo(game, Position.Editor);
         Open(game);
 
         game.Click(Rows + "/Reset/Reset");
@@ -274,7 +274,7 @@ public class UISettingsTests
 
         Assert.Equal(10, GameManager.Money);
         Assert.Equal(0, GameManager.Points);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.True(game.IsShown(Rows + "/Reset/Reset"));
         Assert.False(game.IsShown(Rows + "/Reset/Yes"));
         Assert.True(game.IsShown(Panel));
@@ -286,7 +286,7 @@ public class UISettingsTests
         using var game = new GameFixture();
         Open(game);
         Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
-        Assert.Equal("English", Settings.LangCode!.Text);
+        Assert.Equal("English", Settings.LanguageCode!.Text);
 
         game.Click(Rows + "/Language");
         Assert.True(game.IsShown(Panel + "/Languages"));
@@ -294,13 +294,13 @@ public class UISettingsTests
         game.Click(Panel + "/Languages/Lang_de");
 
         Assert.False(game.IsShown(Panel + "/Languages"));
-        Assert.Equal("de", SettingsManager.langCode);
+        Assert.Equal("de", SettingsManager.LangCode);
         Assert.Equal("Einstellungen", game.Text(Panel + "/Header/Title"));
-        Assert.Equal("Tastaturgröße", Settings.lKeyboardSize!.Text);
-        Assert.Equal("Ton", Settings.lAudio!.Text);
-        Assert.Equal("Fortschritt löschen", Settings.lDeleteProgres!.Text);
-        Assert.Equal("Deutsch", Settings.LangCode.Text);
-        Assert.Equal("de", Settings.LangIcon!.picture!.Name);
+        Assert.Equal("Tastaturgröße", Settings.KeyboardSizeLabel!.Text);
+        Assert.Equal("Ton", Settings.AudioLabel!.Text);
+        Assert.Equal("Fortschritt löschen", Settings.ResetLabel!.Text);
+        Assert.Equal("Deutsch", Settings.LanguageCode.Text);
+        Assert.Equal("de", Settings.LanguageIcon!.Picture!.Name);
         Assert.True(game.Find(Panel + "/Languages/Lang_de/Current").ActiveSelf);
         Assert.False(game.Find(Panel + "/Languages/Lang_en/Current").ActiveSelf);
         Assert.Equal("Beenden", game.Text("UI/Global/Bar/Back/Label"));
@@ -311,21 +311,21 @@ public class UISettingsTests
     public void A_code_outside_the_language_table_selects_English()
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = "ru" } });
-        Assert.Equal("Русский", Settings.LangCode!.Text);
+        Assert.Equal("Русский", Settings.LanguageCode!.Text);
 
         Settings.SetLanguage("fr");
 
-        Assert.Equal("en", SettingsManager.langCode);
-        Assert.Equal("English", Settings.LangCode.Text);
-        Assert.Equal("en", Settings.LangIcon!.picture!.Name);
-        Assert.Equal("Settings", Settings.lSettings!.Text);
+        Assert.Equal("en", SettingsManager.LangCode);
+        Assert.Equal("English", Settings.LanguageCode.Text);
+        Assert.Equal("en", Settings.LanguageIcon!.Picture!.Name);
+        Assert.Equal("Settings", Settings.SettingsLabel!.Text);
     }
 
     [Fact]
     public void There_is_one_theme_button_per_theme_and_each_applies_its_theme_everywhere()
     {
         using var game = new GameFixture();
-        var skins = UIManager.baseScr!.uiSkins;
+        var skins = Screens.Current!.Skins;
         Open(game);
         for (int i = 0; i < skins.Length; i++)
             Assert.Equal(skins[i].Name, game.Text($"{Rows}/Themes/Swatches/Theme{i}/Name"));
@@ -335,10 +335,10 @@ public class UISettingsTests
         game.Click($"{Rows}/Themes/Swatches/Theme{pick}/Swatch");
 
         var skin = skins[pick];
-        Assert.Equal(pick, SettingsManager.skinId);
-        Assert.Equal(skin.setBackgroundMain, Settings.BackgroundMain!.color);
-        Assert.Equal(skin.baseBackgroundColor, game.Get<Image>("UI/Help").color);
-        Assert.Equal(skin.globalButtonBackground, UIManager.pannelGlobal.imageSettings!.color);
+        Assert.Equal(pick, SettingsManager.SkinId);
+        Assert.Equal(skin.SetBackgroundMain, Settings.BackgroundMain!.Color);
+        Assert.Equal(skin.BaseBackgroundColor, game.Get<Image>("UI/Help").Color);
+        Assert.Equal(skin.GlobalButtonBackground, Screens.Bar.ImageSettings!.Color);
         for (int i = 0; i < skins.Length; i++)
             Assert.Equal(i == pick, game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Selected").ActiveSelf);
     }
@@ -351,53 +351,53 @@ public class UISettingsTests
     {
         using var game = new GameFixture(new GameOptions { Width = width, Height = height });
         Open(game);
-        for (int i = 0; i < UIManager.baseScr!.uiSkins.Length; i++)
+        for (int i = 0; i < Screens.Current!.Skins.Length; i++)
         {
             var swatch = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch").Rect.World;
             var tile = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Tile").Rect.World;
             var accent = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/AccentBox/Accent").Rect.World;
             Assert.True(Within(tile, swatch, 3), $"theme {i}: tile {tile} runs over the swatch {swatch}");
             Assert.True(Within(accent, swatch, 3), $"theme {i}: accent {accent} runs over the swatch {swatch}");
-            Assert.True(accent.x - tile.xMax >= 2, $"theme {i}: accent {accent} touches the tile {tile}");
+            Assert.True(accent.X - tile.XMax >= 2, $"theme {i}: accent {accent} touches the tile {tile}");
         }
     }
 
     private static bool Within(RectF inner, RectF outer, float margin) =>
-        inner.x >= outer.x + margin && inner.y >= outer.y + margin && inner.xMax <= outer.xMax - margin && inner.yMax <= outer.yMax - margin;
+        inner.X >= outer.X + margin && inner.Y >= outer.Y + margin && inner.XMax <= outer.XMax - margin && inner.YMax <= outer.YMax - margin;
 
     [Fact]
     public void Every_theme_colours_the_screen_from_its_slots()
     {
         using var game = new GameFixture();
-        var skins = UIManager.baseScr!.uiSkins;
+        var skins = Screens.Current!.Skins;
         var s = Settings;
         Assert.NotEmpty(s.ElementsText);
-        Assert.NotEmpty(s.ElementsTextD);
-        Assert.NotEmpty(s.ElementsW);
+        Assert.NotEmpty(s.SecondaryElementsText);
+        Assert.NotEmpty(s.TextElements);
         Assert.NotEmpty(s.Elements);
-        Assert.NotEmpty(s.ElementsD);
+        Assert.NotEmpty(s.SecondaryElements);
         Assert.NotEmpty(s.BackgroundTile);
         for (int i = 0; i < skins.Length; i++)
         {
             var skin = skins[i];
             SettingsManager.ChangeSkin(i);
-            Assert.Equal(skin.setHeaderElements, s.HeaderBack!.color);
-            Assert.Equal(skin.setHeaderElements, s.HeaderTitle!.color);
-            Assert.Equal(skin.setElementsColor, s.HeaderLine!.color);
-            Assert.Equal(new Color(skin.setElementsColor.r * 1.1f, skin.setElementsColor.g * 1.1f, skin.setElementsColor.b * 1.1f, 0.2f), s.HeaderGlow!.color);
-            Assert.Equal(skin.setHeaderBackground, s.HeaderBackground!.color);
-            Assert.All(s.Elements, e => Assert.Equal(skin.setElementsColor, e.color));
-            Assert.All(s.ElementsD, e => Assert.Equal(skin.setElementsDColor, e.color));
-            Assert.All(s.ElementsW, e => Assert.Equal(skin.setColortText, e.color));
-            Assert.All(s.ElementsText, e => Assert.Equal(skin.setColortText, e.color));
-            var c = skin.setColortText;
-            var dimmed = new Color(c.r + (0.5f - c.r) * 0.35f, c.g + (0.5f - c.g) * 0.35f, c.b + (0.5f - c.b) * 0.35f, c.a + (0.5f - c.a) * 0.35f);
-            Assert.All(s.ElementsTextD, e => Assert.True(dimmed.Approximately(e.color, 1e-6f)));
-            Assert.All(s.BackgroundTile, e => Assert.Equal(skin.setBackgroundTile, e.color));
-            Assert.Equal(skin.setBackgroundMain, s.BackgroundMain!.color);
-            Assert.Equal(skin.setBackgroundMain, s.BackgroundMainLang!.color);
-            Assert.All(s.keyboard!.chButtons!, key => Assert.Equal(skin.keyBackground, key.GetComponent<Image>()!.color));
-            Assert.Equal(skin.keyBackgroundAccept, s.keyboard.keyAccept!.color);
+            Assert.Equal(skin.SetHeaderElements, s.HeaderBack!.Color);
+            Assert.Equal(skin.SetHeaderElements, s.HeaderTitle!.Color);
+            Assert.Equal(skin.SetElementsColor, s.HeaderLine!.Color);
+            Assert.Equal(new Color(skin.SetElementsColor.R * 1.1f, skin.SetElementsColor.G * 1.1f, skin.SetElementsColor.B * 1.1f, 0.2f), s.HeaderGlow!.Color);
+            Assert.Equal(skin.SetHeaderBackground, s.HeaderBackground!.Color);
+            Assert.All(s.Elements, e => Assert.Equal(skin.SetElementsColor, e.Color));
+            Assert.All(s.SecondaryElements, e => Assert.Equal(skin.SetElementsDColor, e.Color));
+            Assert.All(s.TextElements, e => Assert.Equal(skin.SetColorText, e.Color));
+            Assert.All(s.ElementsText, e => Assert.Equal(skin.SetColorText, e.Color));
+            var c = skin.SetColorText;
+            var dimmed = new Color(c.R + (0.5f - c.R) * 0.35f, c.G + (0.5f - c.G) * 0.35f, c.B + (0.5f - c.B) * 0.35f, c.A + (0.5f - c.A) * 0.35f);
+            Assert.All(s.SecondaryElementsText, e => Assert.True(dimmed.Approximately(e.Color, 1e-6f)));
+            Assert.All(s.BackgroundTile, e => Assert.Equal(skin.SetBackgroundTile, e.Color));
+            Assert.Equal(skin.SetBackgroundMain, s.BackgroundMain!.Color);
+            Assert.Equal(skin.SetBackgroundMain, s.BackgroundMainLang!.Color);
+            Assert.All(s.Keyboard!.LetterButtons!, key => Assert.Equal(skin.KeyBackground, key.GetComponent<Image>()!.Color));
+            Assert.Equal(skin.KeyBackgroundAccept, s.Keyboard.KeyAccept!.Color);
         }
     }
 
@@ -405,11 +405,11 @@ public class UISettingsTests
     public void The_back_key_acts_on_the_screen_beneath()
     {
         using var game = new GameFixture();
-        GoTo(game, Position.level);
+        GoTo(game, Position.Level);
         Open(game);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         Assert.True(game.IsShown(Panel));
         Assert.False(game.QuitRequested);
 
@@ -435,7 +435,7 @@ public class UISettingsTests
         game.Press(Key.Escape);
         Assert.False(game.IsShown("UI/Help"));
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(Position.menu, GameManager.curentPosition);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
     }
 
     private static void Open(GameFixture game)
@@ -446,11 +446,11 @@ public class UISettingsTests
 
     private static void GoTo(GameFixture game, Position screen)
     {
-        if (screen == Position.menu)
+        if (screen == Position.Menu)
             return;
         GameManager.OnInputLevel(1);
         game.Frame();
-        if (screen == Position.editor)
+        if (screen == Position.Editor)
         {
             GameManager.StartLogoEditing(0);
             game.Frame();
@@ -461,14 +461,14 @@ public class UISettingsTests
     {
         game.Engine.Layout();
         var r = game.Find(slider).Rect.World;
-        return new Vector2(r.xMax - 1, r.center.y);
+        return new Vector2(r.XMax - 1, r.Center.Y);
     }
 
     private static Vector2 LeftEnd(GameFixture game, string slider)
     {
         game.Engine.Layout();
         var r = game.Find(slider).Rect.World;
-        return new Vector2(r.x + 1, r.center.y);
+        return new Vector2(r.X + 1, r.Center.Y);
     }
 
     // The press and the release of a click as two frames of the test's own length.

@@ -3,7 +3,7 @@ using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Menus;
 
-public class UIManagerTests
+public class ScreensTests
 {
     [Fact]
     public void Start_shows_the_level_menu_and_the_top_bar_alone()
@@ -21,27 +21,27 @@ public class UIManagerTests
     public void The_accessors_reach_the_six_screens_and_the_camera()
     {
         using var game = new GameFixture();
-        var manager = game.Get<UIManager>("UI");
-        Assert.Same(manager, UIManager.baseScr);
-        Assert.Same(game.Get<Camera>("Camera"), UIManager.globalCamera);
-        Assert.Same(game.Get<UIMenu>("UI/Menu"), UIManager.pannelMenu);
-        Assert.Same(game.Get<LevelUI>("UI/Level"), UIManager.pannelLevel);
-        Assert.Same(game.Get<Emblema.Answer.UILogo>("UI/Logo"), UIManager.pannelLogo);
-        Assert.Same(game.Get<UIGlobal>("UI/Global"), UIManager.pannelGlobal);
-        Assert.Same(game.Get<Emblema.Settings.UISettings>("UI/Settings"), UIManager.pannelSettings);
-        Assert.Same(game.Get<UIHelp>("UI/Help"), UIManager.pannelHelp);
-        Assert.NotEmpty(manager.uiSkins);
+        var manager = game.Get<Screens>("UI");
+        Assert.Same(manager, Screens.Current);
+        Assert.Same(game.Get<Camera>("Camera"), Screens.MainCamera);
+        Assert.Same(game.Get<LevelMenu>("UI/Menu"), Screens.Menu);
+        Assert.Same(game.Get<LogoGrid>("UI/Level"), Screens.Grid);
+        Assert.Same(game.Get<Emblema.Answer.AnswerScreen>("UI/Logo"), Screens.Answer);
+        Assert.Same(game.Get<TopBar>("UI/Global"), Screens.Bar);
+        Assert.Same(game.Get<Emblema.Settings.SettingsScreen>("UI/Settings"), Screens.SettingsPanel);
+        Assert.Same(game.Get<HelpPanel>("UI/Help"), Screens.Help);
+        Assert.NotEmpty(manager.Skins);
     }
 
     private sealed class DestroyProbe : Component
     {
         public static readonly List<string> Order = [];
 
-        public override void OnDestroy() => Order.Add(gameObject.Name);
+        public override void OnDestroy() => Order.Add(GameObject.Name);
     }
 
     [Fact]
-    public void RemoveChilds_destroys_every_child_last_first()
+    public void RemoveChildren_destroys_every_child_last_first()
     {
         using var game = new GameFixture();
         var parent = new SceneObject("Holder", game.Engine.Root);
@@ -54,12 +54,12 @@ public class UIManagerTests
         game.Frame();
         DestroyProbe.Order.Clear();
 
-        UIManager.RemoveChilds(parent.Rect);
+        Screens.RemoveChildren(parent.Rect);
 
         Assert.Empty(parent.Children);
         Assert.All(children, c => Assert.False(c.IsAlive));
         Assert.Equal(["c3", "c2", "c1", "c0"], DestroyProbe.Order);
         Assert.True(parent.IsAlive);
-        UIManager.RemoveChilds(parent.Rect);
+        Screens.RemoveChildren(parent.Rect);
     }
 }

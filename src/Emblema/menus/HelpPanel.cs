@@ -5,30 +5,30 @@ namespace Emblema.Menus;
 
 /// <summary>
 /// The help panel: a page for the level menu and the logo grid, topic pages for the settings screen, and on the
-/// answer screen the step-by-step tutorial instead of a page. <see cref="status"/> tells the rest of the game what
+/// answer screen the step-by-step tutorial instead of a page. <see cref="CurrentStatus"/> tells the rest of the game what
 /// is open: while it is not none the back key closes help first and the hint tools ignore taps.
 /// </summary>
-public sealed class UIHelp : Component
+public sealed class HelpPanel : Component
 {
     public enum Status
     {
-        none = 0,
-        generic = 1,
-        advancedEditor = 2,
+        None = 0,
+        Generic = 1,
+        AdvancedEditor = 2,
     }
 
     public Label? HeaderTitle;
 
     /// <summary>The tutorial template; each opening works on a fresh copy of it.</summary>
-    public SceneObject? tutorialEditor;
+    public SceneObject? Tutorial;
 
-    public static Status status = Status.none;
+    public static Status CurrentStatus = Status.None;
 
     /// <summary>The tutorial copy that is open now, if any.</summary>
-    public static SceneObject? curentAdvancedTutorial;
+    public static SceneObject? CurrentAdvancedTutorial;
 
     /// <summary>The body: rich text, best fit up to a size that follows the screen height.</summary>
-    public Label? text;
+    public Label? Text;
 
     public Image? HeaderBack;
     public Image? HeaderLine;
@@ -38,16 +38,16 @@ public sealed class UIHelp : Component
     /// <summary>Help for the screen the player is on.</summary>
     public void Draw()
     {
-        var language = SettingsManager.language;
-        switch (GameManager.curentPosition)
+        var language = SettingsManager.Language;
+        switch (GameManager.CurrentPosition)
         {
-            case Position.menu:
-                ShowPage(language.menu, language.menu_help);
+            case Position.Menu:
+                ShowPage(language.Menu, language.MenuHelp);
                 break;
-            case Position.level:
-                ShowPage(language.level, language.level_help);
+            case Position.Level:
+                ShowPage(language.Level, language.LevelHelp);
                 break;
-            case Position.editor:
+            case Position.Editor:
                 OpenTutorial();
                 break;
             default:
@@ -59,38 +59,38 @@ public sealed class UIHelp : Component
     /// <summary>A topic page of the settings screen: "ksize" or "graphics"; any other topic changes nothing.</summary>
     public void DrawSettings(string st)
     {
-        var language = SettingsManager.language;
+        var language = SettingsManager.Language;
         switch (st)
         {
             case "ksize":
-                DrawContent(language.setings_keyboardSize, language.setings_keyboardSize_help);
+                DrawContent(language.SettingsKeyboardSize, language.SettingsKeyboardSizeHelp);
                 break;
             case "graphics":
-                DrawContent(language.setings_graphics, language.setings_graphics_help);
+                DrawContent(language.SettingsGraphics, language.SettingsGraphicsHelp);
                 break;
             default:
                 return;
         }
-        status = Status.generic;
+        CurrentStatus = Status.Generic;
         if (HeaderTitle is not null)
-            HeaderTitle.Text = language.setings;
-        gameObject.SetActive(true);
+            HeaderTitle.Text = language.Settings;
+        GameObject.SetActive(true);
     }
 
     /// <summary>Closes whatever help is open; the cancel sound plays even when nothing was.</summary>
     public static void Close()
     {
-        if (status == Status.generic)
+        if (CurrentStatus == Status.Generic)
         {
-            UIManager.pannelHelp.gameObject.SetActive(false);
+            Screens.Help.GameObject.SetActive(false);
         }
-        else if (status == Status.advancedEditor)
+        else if (CurrentStatus == Status.AdvancedEditor)
         {
-            SceneObject.Destroy(curentAdvancedTutorial);
-            curentAdvancedTutorial = null;
-            UIManager.pannelLogo.RefresherTool();
+            SceneObject.Destroy(CurrentAdvancedTutorial);
+            CurrentAdvancedTutorial = null;
+            Screens.Answer.RefresherTool();
         }
-        status = Status.none;
+        CurrentStatus = Status.None;
         AudioManager.PlayKeyboardCancel();
     }
 
@@ -98,16 +98,16 @@ public sealed class UIHelp : Component
     {
         var panelImage = GetComponent<Image>();
         if (panelImage is not null)
-            panelImage.color = s.baseBackgroundColor;
+            panelImage.Color = s.BaseBackgroundColor;
         new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
-        if (text is not null)
-            text.color = s.tutorialColortText;
+        if (Text is not null)
+            Text.Color = s.TutorialColorText;
     }
 
     private void ShowPage(string title, string body)
     {
-        gameObject.SetActive(true);
-        status = Status.generic;
+        GameObject.SetActive(true);
+        CurrentStatus = Status.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = title;
         DrawContent(body);
@@ -115,19 +115,19 @@ public sealed class UIHelp : Component
 
     private void OpenTutorial()
     {
-        status = Status.advancedEditor;
-        UIManager.pannelLogo.ToolPreview(true);
+        CurrentStatus = Status.AdvancedEditor;
+        Screens.Answer.ToolPreview(true);
         // A second opening replaces the copy; the old one goes, or it would stay on screen with nothing to close it.
-        SceneObject.Destroy(curentAdvancedTutorial);
-        curentAdvancedTutorial = tutorialEditor is null ? null : SceneObject.Instantiate(tutorialEditor, UIManager.baseScr!.gameObject);
+        SceneObject.Destroy(CurrentAdvancedTutorial);
+        CurrentAdvancedTutorial = Tutorial is null ? null : SceneObject.Instantiate(Tutorial, Screens.Current!.GameObject);
     }
 
     private void DrawContent(string txt)
     {
-        if (text is null)
+        if (Text is null)
             return;
-        text.maxSize = ScreenHeight / 30;
-        text.Text = txt;
+        Text.MaxSize = ScreenHeight / 30;
+        Text.Text = txt;
     }
 
     // A topic page: its title in bold, a blank line, then the body.

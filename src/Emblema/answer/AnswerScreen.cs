@@ -1,0 +1,169 @@
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+
+namespace Emblema.Answer;
+
+/// <summary>
+/// The answer screen: the logo, one letter slot per character of its answer, the cursor, the keys and the comparison
+/// of the typed text with the answer. One instance serves every logo; nothing of a logo survives leaving it but
+/// what its progress record holds (solved, tools used, fixed characters).
+/// </summary>
+public sealed partial class AnswerScreen : Component
+{
+    public Image? Icon;
+    public Logo? Logo;
+    public LogoData? LogoData;
+    public int CurrentLogoCategory;
+    public int CurrentLogoId;
+    public string LogoName = "";
+    public ButtonTool? FirstAndLast;
+    public ButtonTool? Answer;
+    public ButtonTool? ErrorCleaner;
+    public ButtonTool? KeyboardCleaner;
+    public int LogoLength;
+    public EditorChar[] VisualChars = [];
+    public LayoutRect? CharsPanel;
+    public SceneObject? SlotTemplate;
+    public int Cursor = -1;
+    public Keyboard? Keyboard;
+    public bool ShowsError;
+    public Color MainBackgroundColor;
+    public UiSkin? Skin;
+
+    /// <summary>Opens logo <paramref name="id"/> of level <paramref name="category"/>; the screen is already shown.</summary>
+    public void DrawIcon(int category, int id)
+    {
+        var level = GameManager.Instance!.Levels[category];
+        LogoData = level.Logos![id];
+        Logo = level.Level!.Logos[id];
+        CurrentLogoCategory = category;
+        CurrentLogoId = id;
+        // Invariant casing: the device's culture must not change the answer (a Turkish "i" has no key to match).
+        LogoName = Logo.Name.ToUpperInvariant();
+        ShowsError = false;
+        LogoLength = LogoName.Length;
+        SetupChars();
+        if (Icon is not null)
+            Icon.Picture = Logo.GetSprite(LogoData.IsDone);
+        if (LogoData.IsErrorCleaner)
+            LogoData.IsErrorCleaner = false;
+        if (!LogoData.IsDone && LogoData.IsKeyboard)
+            ApplyKeyKillerTool();
+        else
+            Keyboard?.EnableChar();
+        RefresherTool();
+        TopBar.IsLarge = !LogoData.IsDone;
+    }
+
+    public void CursorAtChar(int id) => SetCursor(id);
+
+    /// <summary>Leaves the screen: the animations stop and everything they changed is put back.</summary>
+    public void OnClose()
+    {
+        StopAllRoutines();
+        if (Icon is not null)
+            Icon.Rect.LocalScale = Vector2.One;
+        if (ScreenCamera is { } cam)
+            cam.BackgroundColor = MainBackgroundColor;
+        GameObject.SetActive(false);
+    }
+
+    internal void SetupChars()
+    {
+        var chars = LogoName.ToCharArray();
+        Cursor = -1;
+        foreach (var slot in VisualChars)
+        {
+            if (Exists(slot))
+                SceneObject.Destroy(slot.GameObject);
+        }
+        var data = LogoData!;
+        // Flags of another length (a record written for a different answer) would index past the slots: start over.
+        if (data.DoneChars is null || data.DoneChars.Length != LogoLength)
+            data.SetSpecialCharsDone(chars);
+        VisualChars = new EditorChar[LogoLength];
+        var row = CharsPanel!.Owner;
+        bool solved = data.IsDone;
+        for (int i = 0; i < LogoLength; i++)
+        {
+            var slot = SceneObject.Instantiate(SlotTemplate!, row).GetComponent<EditorChar>()!;
+            VisualChars[i] = slot;
+            if (solved)
+                slot.Setup(chars[i], true, 0);
+            else
+                slot.Setup(chars[i], data.DoneChars![i], i);
+            if (Skin is not null)
+                slot.SetColors(Skin.LogoCharBackground, Skin.LogoCharBackgroundActive, Skin.LogoCharText);
+        }
+        if (!solved)
+            CursorAtStart();
+        Engine.Layout();
+    }
+
+    internal void SetCursor(int newCursorPosition)
+    {
+        if (newCursorPosition == Cursor)
+            return;
+        if (Cursor >= 0)
+            VisualChars[Cursor].IsCursor = false;
+        Cursor = newCursorPosition;
+        VisualChars[Cursor].IsCursor = true;
+    }
+
+    internal void CursorAtStart()
+    {
+        if (LogoLength <= 0)
+            return;
+        for (int i = 0; i < LogoLength; i++)
+        {
+            if (!IsFixed(i))
+            {
+                SetCursor(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Moves to the next open slot; compares the answer when it runs past the end or lands on a filled slot.</summary>
+    internal bool NextCursorPosition()
+    {
+        for (int n = Cursor + 1; n < LogoLength; n++)
+        {
+            if (IsFixed(n))
+                continue;
+            SetCursor(n);
+            if (VisualChars[n].Text != EditorChar.Empty)
+                ControlResult();
+            return true;
+        }
+        ControlResult();
+        return false;
+    }
+
+    internal bool PreviousCursorPosition()
+    {
+        for (int n = Cursor - 1; n >= 0; n--)
+        {
+            if (!IsFixed(n))
+            {
+                SetCursor(n);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void ClearChars()
+    {
+        for (int i = 0; i < LogoLength; i++)
+        {
+            if (!IsFixed(i))
+                VisualChars[i].Text = EditorChar.Empty;
+        }
+    }
+
+    private bool IsFixed(int i) => LogoData?.DoneChars is { } done && i < done.Length && done[i];
+
+    private static Camera? ScreenCamera => Screens.MainCamera ?? Engine.Current?.MainCamera;
+}

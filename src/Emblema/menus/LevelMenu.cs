@@ -1,0 +1,79 @@
+using Emblema.Core;
+using Emblema.Settings;
+
+namespace Emblema.Menus;
+
+/// <summary>The level menu: level tiles on pages, lock and download overlays, the network status line.</summary>
+public sealed class LevelMenu : Component
+{
+    /// <summary>The page that holds the ranked tile; the top bar shows the rating there.</summary>
+    private const int RankedPage = 2;
+
+    public LevelIcon[] Tiles = [];
+    public SceneObject? LockerTemplate;
+    public SceneObject? DownloaderTemplate;
+    public Label? NetworkStatus;
+    public PagedView? Pages;
+
+    /// <summary>The page dots under the pages, one per page, in page order.</summary>
+    public Image[] PageDots = [];
+
+    private Color dotColor = Color.Gray;
+    private Color dotCurrentColor = Color.White;
+
+    public override void Update()
+    {
+        // The arrow keys turn pages only while the menu itself is in front, not under the settings or a help page.
+        if (Pages is not null && Screens.Current is { } screens)
+            Pages.ArrowKeys = HelpPanel.CurrentStatus == HelpPanel.Status.None && !(screens.SettingsScreen?.GameObject.ActiveSelf ?? false);
+    }
+
+    public void UpdateData()
+    {
+        int totP = GameManager.Points;
+        foreach (var tile in Tiles)
+            tile.UpdateData(totP);
+    }
+
+    public void OnLanguageChange(LanguagePack language)
+    {
+        for (int i = 0; i < Tiles.Length; i++)
+        {
+            Tiles[i].Name = i switch
+            {
+                0 => language.MenuLevelRanked,
+                11 => language.MenuLevelCars,
+                // The flags level has no name of its own in the language files; it is a level like the others.
+                _ => language.MenuLevel,
+            };
+        }
+        NetworkStatus?.Text = language.ServerNone;
+    }
+
+    public void RefreshTheme(UiSkin skin)
+    {
+        foreach (var tile in Tiles)
+            tile.RefreshTheme(skin);
+        NetworkStatus?.GameObject.Parent?.GetComponent<Image>()?.Color = skin.MenuBackgroundElements;
+        // The status line sits on the same element colour as the tiles' markers, which the content colour reads on.
+        NetworkStatus?.Color = skin.CellContentColor;
+        dotCurrentColor = skin.SetElementsColor;
+        dotColor = skin.SetElementsColor.WithAlpha(skin.SetElementsColor.A * 0.3f);
+        PaintDots();
+    }
+
+    public void OnPageChanged()
+    {
+        bool money = Pages is null || Pages.CurrentPage != RankedPage;
+        if (TopBar.IsMoney != money)
+            TopBar.IsMoney = money;
+        PaintDots();
+    }
+
+    private void PaintDots()
+    {
+        int current = Pages?.CurrentPage ?? 0;
+        for (int i = 0; i < PageDots.Length; i++)
+            PageDots[i].Color = i == current ? dotCurrentColor : dotColor;
+    }
+}

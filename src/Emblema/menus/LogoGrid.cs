@@ -1,0 +1,123 @@
+using Emblema.Core;
+using Emblema.Settings;
+
+namespace Emblema.Menus;
+
+/// <summary>The logo grid of one level: four rows of cells that extend to the right in a scrolling area.</summary>
+public sealed class LogoGrid : Component
+{
+    public const int VerticalGridElements = 4;
+    public const float ScrollBarHeight = 10.0f;
+    public const float ContentSpace = 0.85f;
+    public const float CellSpace = 0.035f;
+
+    public static LogoIcon[] Cells = [];
+    public static bool IsNewSkin;
+
+    public LayoutRect? Content;
+    public Image? SliderPosition;
+    public Image? SliderBackground;
+
+    /// <summary>The scrolling area around <see cref="Content"/>; back to the left end when the grid closes.</summary>
+    public ScrollView? Scroll;
+
+    private int sizedForHeight;
+    private int sizedLogos;
+
+    private static LogoGrid Panel => Screens.Grid;
+
+    /// <summary>Cell size and gap in pixels for a screen height: four cells and five gaps fill the grid area.</summary>
+    public static (float Cell, float Spacing) CellMetrics(int screenHeight)
+    {
+        float h = screenHeight;
+        float spacing = h * CellSpace;
+        float cell = (h * ContentSpace - ScrollBarHeight - (VerticalGridElements + 1) * spacing) * (1f / VerticalGridElements);
+        return (cell, spacing);
+    }
+
+    public static void Draw(int levelId)
+    {
+        var panel = Panel;
+        var data = GameManager.Instance!.Levels[levelId];
+        var content = panel.Content!;
+        Screens.RemoveChildren(content);
+        panel.GameObject.SetActive(true);
+
+        var logos = data.Level?.Logos ?? [];
+        int n = logos.Length;
+        panel.Size(n);
+
+        // The record's count and the asset's agree once the asset is present; never read past either.
+        int count = Math.Min(data.LogoCount, n);
+        Cells = new LogoIcon[count];
+        var template = GameManager.Instance.LogoTemplate;
+        if (template is null)
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            var cellIcon = SceneObject.Instantiate(template, content.Owner).GetComponent<LogoIcon>()!;
+            Cells[i] = cellIcon;
+            bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
+            cellIcon.FullFill(logos[i], done, i);
+        }
+    }
+
+    // A resized window changes the screen height the cells are sized from: the open grid follows it.
+    public override void Update()
+    {
+        if (Engine.Services.Device.ScreenHeight != sizedForHeight)
+            Size(sizedLogos);
+    }
+
+    /// <summary>Cell size, gaps and content width for the current screen height and a number of logos.</summary>
+    private void Size(int logos)
+    {
+        sizedForHeight = Engine.Services.Device.ScreenHeight;
+        var (cell, spacing) = CellMetrics(sizedForHeight);
+        var grid = Content!.Owner.GetComponent<GridLayout>();
+        if (grid is not null)
+        {
+            grid.CellSize = new Vector2(cell, cell);
+            grid.Spacing = new Vector2(spacing, spacing);
+            // The first gap of each row and column is the padding: five gaps for four rows.
+            grid.PaddingLeft = spacing;
+            grid.PaddingTop = spacing;
+        }
+        int columns = logos / VerticalGridElements + (logos % VerticalGridElements > 0 ? 1 : 0);
+        Content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
+        sizedLogos = logos;
+    }
+
+    public static void Show()
+    {
+        Panel.GameObject.SetActive(true);
+        if (IsNewSkin)
+            Draw(GameManager.CurrentLevel);
+    }
+
+    public static void Hide() => Panel.GameObject.SetActive(false);
+
+    public static void Close()
+    {
+        var panel = Panel;
+        Screens.RemoveChildren(panel.Content!);
+        panel.Scroll?.ResetPosition();
+        panel.GameObject.SetActive(false);
+    }
+
+    public static void AddDoneStatus(int id)
+    {
+        if (id >= 0 && id < Cells.Length && Component.Exists(Cells[id]))
+            Cells[id].Enable();
+    }
+
+    public void RefreshTheme(UiSkin skin)
+    {
+        SliderPosition?.Color = skin.SetElementsColor;
+        SliderBackground?.Color = skin.LevelIconBackground;
+        if (GameManager.CurrentPosition == Position.Level)
+            Draw(GameManager.CurrentLevel);
+        else if (GameManager.CurrentPosition == Position.Editor)
+            IsNewSkin = true;
+    }
+}

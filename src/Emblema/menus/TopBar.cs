@@ -1,0 +1,207 @@
+using System.Globalization;
+using Emblema.Core;
+using Emblema.Settings;
+
+namespace Emblema.Menus;
+
+/// <summary>
+/// The top bar, never hidden: the counter box (the coin balance, or the ranked rating, which is never set and so
+/// reads "Unranked"), the back button (back or quit label), help and settings. Every fifth frame the counter steps
+/// toward its target; every frame the box eases its width and colour toward those of its mode.
+/// </summary>
+public sealed class TopBar : Component
+{
+    private const string Unranked = "Unranked";
+
+    // Counter labels already built, by value, so counting does not build a string per step.
+    private static readonly string?[] NumberTexts = new string?[1000];
+
+    /// <summary>The number the counter box shows now.</summary>
+    public static int CurrentPoints = -1;
+
+    /// <summary>The balance the counter moves toward; set only by <see cref="SetMoney"/>.</summary>
+    public static int CurrentMoney = -1;
+
+    /// <summary>The ranked rating; nothing sets it.</summary>
+    public static int CurrentRating;
+
+    public Image? ImageSettings;
+    public Image? ImageInfo;
+    public Image? ImagePoints;
+    public Image? ImageBack;
+    public Image? SettingsIcon;
+    public Image? InfoIcon;
+    public Label? PointsText;
+    public Label? BackText;
+    public LayoutRect? ButtonsRect;
+
+    /// <summary>True: the counter box shows coins; false: the ranked rating.</summary>
+    public static bool IsMoney = true;
+
+    /// <summary>True: the counter box is drawn wide (on the answer screen of an unsolved logo).</summary>
+    public static bool IsLarge;
+
+    public static Color PointsColorRating;
+    public static Color PointsColorMoney;
+
+    /// <summary>Width to height of the counter box: 2 normally, 3 when large.</summary>
+    public RatioFitter? MoneyVerticalScale;
+
+    public static string BackLabel = "";
+    public static string QuitLabel = "";
+
+    /// <summary>The coin beside the number, shown in coin mode only; the rating's word takes the whole box.</summary>
+    public Image? CoinIcon;
+
+    /// <summary>The arrow on the back button, coloured like its label.</summary>
+    public Image? BackIcon;
+
+    private bool showsCoins = true;
+
+    public override void Start() => UpBack(false);
+
+    public override void Update()
+    {
+        float dt = Engine.Clock.DeltaTime;
+        if (Engine.Clock.FrameCount % 5 == 0)
+            UpdateMoney(dt);
+        if (showsCoins != IsMoney)
+            ShowCoinIcon(IsMoney);
+
+        if (MoneyVerticalScale is not null)
+        {
+            float r = MoneyVerticalScale.AspectRatio;
+            if (IsLarge && r < 3f)
+                MoneyVerticalScale.AspectRatio = MathUtil.Lerp(r, 3f, dt * 10f);
+            else if (!IsLarge && r > 2f)
+                MoneyVerticalScale.AspectRatio = MathUtil.Lerp(r, 2f, dt * 3f);
+        }
+
+        if (ImagePoints is not null)
+        {
+            var target = IsMoney ? PointsColorMoney : PointsColorRating;
+            if (!ImagePoints.Color.Approximately(target))
+                ImagePoints.Color = Color.Lerp(ImagePoints.Color, target, dt * 10f);
+        }
+    }
+
+    /// <param name="dt">Seconds since the last frame; a long frame takes a longer step.</param>
+    private void UpdateMoney(float dt)
+    {
+        int target = IsMoney ? CurrentMoney : CurrentRating;
+        if (target != CurrentPoints)
+        {
+            if (target == 0 && !IsMoney)
+            {
+                CurrentPoints = 0;
+                SetPointsText(Unranked);
+                return;
+            }
+            int distance = Math.Abs(target - CurrentPoints);
+            int step = Math.Clamp((int)(dt * 5f), 1, distance);
+            CurrentPoints += target > CurrentPoints ? step : -step;
+            SetPointsText(NumberText(CurrentPoints));
+        }
+        else if (target == 0)
+        {
+            SetPointsText(IsMoney ? NumberText(0) : Unranked);
+        }
+    }
+
+    private void ShowCoinIcon(bool coins)
+    {
+        showsCoins = coins;
+        if (CoinIcon is not null)
+            CoinIcon.GameObject.SetActive(coins);
+        if (PointsText is not null)
+            PointsText.Rect.SetAnchors(coins ? 0.38f : 0.08f, 0.1f, coins ? 0.9f : 0.92f, 0.9f);
+    }
+
+    private void SetPointsText(string text)
+    {
+        if (PointsText is not null)
+            PointsText.Text = text;
+    }
+
+    private static string NumberText(int n)
+    {
+        if ((uint)n >= (uint)NumberTexts.Length)
+            return n.ToString(CultureInfo.InvariantCulture);
+        return NumberTexts[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetMoney(int cash) => CurrentMoney = cash;
+
+    /// <summary>True: the back button reads the back label; false: the quit label. Its icon stays.</summary>
+    public void UpBack(bool toBack)
+    {
+        if (BackText is not null)
+            BackText.Text = toBack ? BackLabel : QuitLabel;
+    }
+
+    /// <summary>One screen down (from the menu: quit). Unlike the back key it does not close an open help page first.</summary>
+    public void OnButtonBack()
+    {
+        GameManager.Instance?.NavigateDown();
+        AudioManager.PlayKeyboardCancel();
+    }
+
+    public void OnHelp()
+    {
+        Screens.Help.Draw();
+        AudioManager.PlayClickSilent();
+    }
+
+    public void OnSettings()
+    {
+        Screens.SettingsPanel.Open(true);
+        AudioManager.PlayKeyboardKey();
+    }
+
+    public void OnPointsHelp()
+    {
+    }
+
+    /// <summary>The bar spans the full width and the top 8% of the screen, whatever the keyboard height.</summary>
+    public void RefreshLayout() => ButtonsRect?.SetAnchors(0f, 0.92f, 1f, 1f);
+
+    public void RefreshTheme(UiSkin skin)
+    {
+        PointsColorRating = skin.GlobalMoneyRatingBackground;
+        PointsColorMoney = skin.GlobalMoneyBackground;
+        if (PointsText is not null)
+            PointsText.Color = skin.GlobalMoneyContent;
+        if (ImagePoints is not null)
+            ImagePoints.Color = skin.GlobalMoneyBackground;
+        SetColor(ImageSettings, skin.GlobalButtonBackground);
+        SetColor(SettingsIcon, skin.GlobalButtonContent);
+        SetColor(ImageInfo, skin.GlobalButtonBackground);
+        SetColor(InfoIcon, skin.GlobalButtonContent);
+        SetColor(ImageBack, skin.GlobalButtonBackground);
+        if (BackText is not null)
+            BackText.Color = skin.GlobalButtonContent;
+        SetColor(BackIcon, skin.GlobalButtonContent);
+        SetColor(CoinIcon, skin.GlobalMoneyContent);
+    }
+
+    /// <summary>Relabels the back button only when it shows the old back or quit text, then keeps the new texts.</summary>
+    public static void RefreshLanguage(LanguagePack language)
+    {
+        var label = Screens.Current?.TopBar?.BackText;
+        if (label is not null)
+        {
+            if (string.Equals(label.Text, BackLabel, StringComparison.Ordinal))
+                label.Text = language.GlobalBack;
+            else if (string.Equals(label.Text, QuitLabel, StringComparison.Ordinal))
+                label.Text = language.GlobalQuit;
+        }
+        BackLabel = language.GlobalBack;
+        QuitLabel = language.GlobalQuit;
+    }
+
+    private static void SetColor(Image? image, Color c)
+    {
+        if (image is not null)
+            image.Color = c;
+    }
+}

@@ -1,0 +1,255 @@
+using Emblema.Answer;
+using Emblema.Core;
+using Emblema.Menus;
+
+namespace Emblema.Settings;
+
+/// <summary>
+/// The settings screen, an overlay over whatever screen is current: keyboard size with a live preview, graphics
+/// quality, volume, themes, language and the progress reset. Every change goes straight to the settings store; the
+/// keyboard height is applied only when the screen is closed.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    /// <summary>Seconds the keyboard preview stays up after the keyboard-size slider last moved.</summary>
+    public const float TimeToHideKeyboard = 2.0f;
+
+    /// <summary>True until the end of the first showing, so filling the sliders then changes nothing and plays nothing.</summary>
+    public bool ConfigMode = true;
+
+    public Slider? SliderKeyboardSize;
+    public LayoutRect? KeyboardRect;
+
+    /// <summary>Seconds left before the preview slides away.</summary>
+    public float ScaleTime;
+
+    /// <summary>The keyboard height the preview shows, as a fraction of the screen height.</summary>
+    public float KeyboardScale;
+
+    /// <summary>The preview is rising into view (true) or sinking out of it (false).</summary>
+    public bool IsShowKeyboard;
+
+    public Slider? SliderGraphics;
+    public Slider? SliderAudio;
+
+    /// <summary>Closing re-applies the keyboard height; once set it stays set for the run.</summary>
+    public bool ChangedLayout;
+
+    public Label? HeaderTitle;
+    public Image? HeaderBack;
+    public Image? HeaderLine;
+    public Image? HeaderGlow;
+    public Image? HeaderBackground;
+    public Label[] ElementsText = [];
+    public Label[] SecondaryElementsText = [];
+    public Image[] TextElements = [];
+    public Image[] Elements = [];
+    public Image[] SecondaryElements = [];
+    public Image[] BackgroundTile = [];
+    public Image? BackgroundMain;
+    public Image? BackgroundMainLang;
+    public Keyboard? Keyboard;
+    public SceneObject? LanguagePanel;
+    public Label? SettingsLabel;
+    public Label? LanguageCode;
+    public Image? LanguageIcon;
+    public Picture? LangEn;
+    public Picture? LangEs;
+    public Picture? LangIt;
+    public Picture? LangRu;
+    public Picture? LangDe;
+    public Picture? LangUk;
+    public Label? KeyboardSizeLabel;
+    public Label? GraphicsLabel;
+    public Label? AudioLabel;
+    public Label? ResetLabel;
+    public Label? ResetQuestionLabel;
+    public Label? ResetYesLabel;
+    public Label? ResetNoLabel;
+    public SceneObject? ResetButton;
+    public SceneObject? ResetYesButton;
+    public SceneObject? ResetNoButton;
+
+    /// <summary>Slider grooves and quiet buttons, in the main background colour so they read as cut into the tiles.</summary>
+    public Image[] ElementsGroove = [];
+
+    /// <summary>The marks showing which theme is in use, one per theme button, in theme order.</summary>
+    public SceneObject[] SkinMarks = [];
+
+    /// <summary>The marks showing which language is in use, one per language button, in the order of the language codes.</summary>
+    public SceneObject[] LangMarks = [];
+
+    private static readonly Color DimTarget = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    public override void OnEnable()
+    {
+        KeyboardScale = SettingsManager.KeyboardHeight;
+        if (KeyboardRect is not null)
+        {
+            KeyboardRect.AnchorMin = new Vector2(0, -KeyboardScale);
+            KeyboardRect.AnchorMax = new Vector2(1, 0);
+        }
+        ScaleTime = 0;
+        IsShowKeyboard = false;
+        if (SliderKeyboardSize is not null)
+            SliderKeyboardSize.Value = SettingsManager.KeyboardLevel;
+        if (SliderGraphics is not null)
+            SliderGraphics.Value = SettingsManager.Quality;
+        if (SliderAudio is not null)
+            SliderAudio.Value = AudioManager.CurrentVolume;
+        ConfigMode = false;
+    }
+
+    public override void Start() => KeyboardRect?.Owner.SetActive(true);
+
+    public override void Update()
+    {
+        float dt = Engine.Clock.DeltaTime;
+        if (ScaleTime > 0)
+        {
+            ScaleTime -= dt;
+            if (ScaleTime <= 0)
+                IsShowKeyboard = false;
+        }
+        if (KeyboardRect is null)
+            return;
+        float y0 = KeyboardRect.AnchorMin.Y, y1 = KeyboardRect.AnchorMax.Y;
+        if (IsShowKeyboard)
+        {
+            KeyboardRect.AnchorMin = new Vector2(0, MathUtil.Lerp(y0, 0, 6 * dt));
+            KeyboardRect.AnchorMax = new Vector2(1, MathUtil.Lerp(y1, KeyboardScale, 6 * dt));
+        }
+        else
+        {
+            KeyboardRect.AnchorMin = new Vector2(0, MathUtil.Lerp(y0, -KeyboardScale, 9 * dt));
+            KeyboardRect.AnchorMax = new Vector2(1, MathUtil.Lerp(y1, 0, 9 * dt));
+        }
+    }
+
+    /// <summary>Shows (true) or hides (false) the settings screen; hiding this way applies nothing.</summary>
+    public void Open(bool open) => Screens.SettingsPanel.GameObject.SetActive(open);
+
+    public void Close()
+    {
+        if (ChangedLayout && SliderKeyboardSize is not null)
+            SettingsManager.ChangeLayout((int)SliderKeyboardSize.Value);
+        Screens.SettingsPanel.GameObject.SetActive(false);
+        AudioManager.PlayKeyboardCancel();
+    }
+
+    public void OnKeyboardScale()
+    {
+        if (ConfigMode || SliderKeyboardSize is null)
+            return;
+        ScaleTime = TimeToHideKeyboard;
+        ChangedLayout = true;
+        IsShowKeyboard = true;
+        KeyboardScale = 0.25f + 0.03f * (int)SliderKeyboardSize.Value;
+    }
+
+    public void OnTopPadding() => ChangedLayout = true;
+
+    public void OnSkinChange(int skinId) => SettingsManager.ChangeSkin(skinId);
+
+    public void OnGraphics()
+    {
+        if (ConfigMode || SliderGraphics is null)
+            return;
+        SettingsManager.ChangeQuality((int)SliderGraphics.Value);
+        AudioManager.PlayKeyboardKey();
+    }
+
+    public void OnAudio()
+    {
+        if (ConfigMode || SliderAudio is null)
+            return;
+        SettingsManager.ChangeVolume(SliderAudio.Value);
+        AudioManager.PlaySettingsSound();
+    }
+
+    /// <summary>Opens (true) or closes (false) the language panel.</summary>
+    public void ChoseLanguage(bool set) => LanguagePanel?.SetActive(set);
+
+    public void SetLanguage(string code)
+    {
+        SettingsManager.SetLanguage(code);
+        LanguagePanel?.SetActive(false);
+    }
+
+    /// <summary>−1 asks for confirmation, 1 confirms the reset, anything else cancels.</summary>
+    public void ResetLogos(int choice)
+    {
+        bool asking = choice == -1;
+        ResetButton?.SetActive(!asking);
+        ResetYesButton?.SetActive(asking);
+        ResetNoButton?.SetActive(asking);
+        if (choice == 1)
+            GameManager.Instance?.ResetLogos();
+    }
+
+    public void RefreshTheme(UiSkin s)
+    {
+        new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
+        foreach (var i in Elements)
+            i.Color = s.SetElementsColor;
+        foreach (var i in SecondaryElements)
+            i.Color = s.SetElementsDColor;
+        foreach (var i in TextElements)
+            i.Color = s.SetColorText;
+        foreach (var l in ElementsText)
+            l.Color = s.SetColorText;
+        var dimmed = Color.Lerp(s.SetColorText, DimTarget, 0.35f);
+        foreach (var l in SecondaryElementsText)
+            l.Color = dimmed;
+        foreach (var i in BackgroundTile)
+            i.Color = s.SetBackgroundTile;
+        if (BackgroundMain is not null)
+            BackgroundMain.Color = s.SetBackgroundMain;
+        if (BackgroundMainLang is not null)
+            BackgroundMainLang.Color = s.SetBackgroundMain;
+        foreach (var i in ElementsGroove)
+            i.Color = s.SetBackgroundMain;
+        Keyboard?.ApplySkin(s);
+        for (int i = 0; i < SkinMarks.Length; i++)
+            SkinMarks[i].SetActive(i == SettingsManager.SkinId);
+    }
+
+    public void RefreshLanguage(LanguagePack language)
+    {
+        if (SettingsLabel is not null)
+            SettingsLabel.Text = language.Settings;
+        var code = SettingsManager.LangCode;
+        if (LanguageCode is not null)
+            LanguageCode.Text = SettingsManager.GetFullLanguageName(code);
+        if (LanguageIcon is not null)
+        {
+            var flag = code switch
+            {
+                "en" => LangEn,
+                "es" => LangEs,
+                "it" => LangIt,
+                "ru" => LangRu,
+                "de" => LangDe,
+                "uk" => LangUk,
+                _ => LanguageIcon.Picture,
+            };
+            LanguageIcon.Picture = flag;
+        }
+        for (int i = 0; i < LangMarks.Length && i < LanguageNames.Codes.Count; i++)
+            LangMarks[i].SetActive(LanguageNames.Codes[i] == code);
+        if (KeyboardSizeLabel is not null)
+            KeyboardSizeLabel.Text = language.SettingsKeyboardSize;
+        if (GraphicsLabel is not null)
+            GraphicsLabel.Text = language.SettingsGraphics;
+        if (AudioLabel is not null)
+            AudioLabel.Text = language.SettingsAudio;
+        if (ResetLabel is not null)
+            ResetLabel.Text = language.SettingsResetProgress;
+        if (ResetQuestionLabel is not null)
+            ResetQuestionLabel.Text = language.SettingsResetQuestion;
+        if (ResetYesLabel is not null)
+            ResetYesLabel.Text = language.SettingsResetYes;
+        if (ResetNoLabel is not null)
+            ResetNoLabel.Text = language.SettingsResetNo;
+    }
+}
