@@ -13,6 +13,28 @@ internal static class FlagStep
     public const int Width = 512;
     public const int Height = 384;
     private const float Corner = 20;
+    private const float RimWidth = 3;
+    // The grid draws a flag at about a quarter of its size; 6 px stays a visible line there.
+    private const float BorderWidth = 6;
+
+    /// <summary>Whether a flag has near-white pixels along its edge (more than one in twenty).</summary>
+    public static bool HasWhiteEdge(RgbaImage flag)
+    {
+        int white = 0, all = 0;
+        for (int y = 0; y < flag.Height; y++)
+        {
+            for (int x = 0; x < flag.Width; x++)
+            {
+                if (InsideDistance(x + 0.5f, y + 0.5f, flag.Width, flag.Height) is < 2 or > 8)
+                    continue;
+                int o = (y * flag.Width + x) * 4;
+                all++;
+                if (flag.Pixels[o] >= 230 && flag.Pixels[o + 1] >= 230 && flag.Pixels[o + 2] >= 230)
+                    white++;
+            }
+        }
+        return white * 20 > all;
+    }
 
     public static void Run(ContentPaths paths)
     {
@@ -24,7 +46,9 @@ internal static class FlagStep
         {
             var (answer, code) = rows[i];
             var flag = SvgRaster.Colour(File.ReadAllText(paths.Module("flag-icons", "flags", "4x3", code + ".svg")), Width, Height, Corner);
-            rendered[i] = (ListFile.FileId(answer), PngWriter.Encode(WithRim(flag, Rgb.White, 0.35)), PngWriter.Encode(WithRim(flag, Rgb.Black, 0.22)));
+            // A white field would melt into a light tile: those flags get a clear border on light themes.
+            var onLight = HasWhiteEdge(flag) ? WithRim(flag, Rgb.Black, 0.5, BorderWidth) : WithRim(flag, Rgb.Black, 0.22, RimWidth);
+            rendered[i] = (ListFile.FileId(answer), PngWriter.Encode(WithRim(flag, Rgb.White, 0.35, RimWidth)), PngWriter.Encode(onLight));
         });
         for (int i = 0; i < rows.Count; i++)
         {
@@ -41,11 +65,10 @@ internal static class FlagStep
         Console.WriteLine($"flags: {rows.Count} countries, package {zip.Length / 1024} KiB");
     }
 
-    // A 3 px rim just inside the rounded edge, blended over the flag.
-    private static RgbaImage WithRim(RgbaImage flag, Rgb rim, double strength)
+    // A rim of the given width just inside the rounded edge, blended over the flag.
+    private static RgbaImage WithRim(RgbaImage flag, Rgb rim, double strength, float width)
     {
         var img = new RgbaImage(flag.Width, flag.Height, (byte[])flag.Pixels.Clone());
-        const float width = 3;
         for (int y = 0; y < img.Height; y++)
         {
             for (int x = 0; x < img.Width; x++)

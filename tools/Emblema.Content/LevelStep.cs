@@ -13,6 +13,9 @@ internal static class LevelStep
 {
     public const int PictureSize = 512;
     public const int PictureMargin = 32;
+    public const string DeveloperMarksFile = "developer-marks.txt";
+    public const int FirstDeveloperLevel = 8;
+    public const int MaxDeveloperMarks = 3;
 
     public static void Run(ContentPaths paths)
     {
@@ -23,6 +26,7 @@ internal static class LevelStep
             Directory.Delete(levels, recursive: true);
         Directory.CreateDirectory(levels);
 
+        var developerMarks = DeveloperMarks(paths);
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         var counts = new int[LevelTable.Rows.Count];
         for (int index = 0; index < LevelTable.Rows.Count; index++)
@@ -37,6 +41,7 @@ internal static class LevelStep
                 if (!seen.TryAdd(key, list))
                     throw new InvalidDataException($"the answer \"{answer}\" of {list} is already used in {seen[key]}");
             }
+            CheckDeveloperMarks(list, index, rows, developerMarks);
             counts[index] = rows.Count;
             if (index != LevelTable.FlagsIndex)
                 WriteLevel(paths, brands, list, rows);
@@ -45,11 +50,36 @@ internal static class LevelStep
         Console.WriteLine($"levels: {string.Join(" ", counts)} logos ({counts.Sum()} in all, {counts[LevelTable.FlagsIndex]} of them flags)");
     }
 
+    /// <summary>The slugs of marks that mostly software developers know, from lists/developer-marks.txt.</summary>
+    public static HashSet<string> DeveloperMarks(ContentPaths paths)
+    {
+        var marks = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var raw in File.ReadLines(Path.Combine(paths.Lists, DeveloperMarksFile)))
+        {
+            string line = raw.Trim();
+            if (line.Length > 0 && !line.StartsWith('#'))
+                marks.Add(line);
+        }
+        return marks;
+    }
+
+    // The levels are for a general audience: developer marks only from FirstDeveloperLevel on, a few per level.
+    private static void CheckDeveloperMarks(string list, int index, List<(string Answer, string Source)> rows, HashSet<string> marks)
+    {
+        if (index == LevelTable.FlagsIndex)
+            return;
+        var found = rows.Where(r => marks.Contains(r.Source)).Select(r => r.Answer).ToList();
+        int allowed = index >= FirstDeveloperLevel ? MaxDeveloperMarks : 0;
+        if (found.Count > allowed)
+            throw new InvalidDataException($"{list} holds {found.Count} developer marks ({string.Join(", ", found)}); it may hold {allowed}");
+    }
+
     private static void WriteLevel(ContentPaths paths, BrandData brands, string list, List<(string Answer, string Source)> rows)
     {
         Directory.CreateDirectory(Path.Combine(paths.Assets, "levels", list));
         var logos = new LevelLogo[rows.Count];
         var ids = new ConcurrentDictionary<string, bool>();
+        var thickened = new ConcurrentBag<string>();
         Parallel.For(0, rows.Count, i =>
         {
             var (answer, slug) = rows[i];
@@ -58,6 +88,11 @@ internal static class LevelStep
                 throw new InvalidDataException($"{list}: two answers give the file name {id}");
             var (_, brand, _) = brands[slug];
             var mask = SvgRaster.Mask(File.ReadAllText(paths.Module("simple-icons", "icons", slug + ".svg")), PictureSize, PictureSize, PictureMargin);
+            if (StrokeWeight.IsThin(mask, PictureSize, PictureSize))
+            {
+                mask = StrokeWeight.Thickened(mask, PictureSize, PictureSize);
+                thickened.Add(answer);
+            }
             var (white, dark) = LogoColours.Solved(brand);
             string Save(string variant, Rgb colour)
             {
@@ -69,6 +104,8 @@ internal static class LevelStep
                 Save("dark", dark), Save("darkHidden", LogoColours.HiddenOnLight));
         });
         File.WriteAllBytes(Path.Combine(paths.Assets, "levels", list + ".json"), LevelFile.Write(logos));
+        if (!thickened.IsEmpty)
+            Console.WriteLine($"{list}: heavier strokes for {string.Join(", ", thickened.Order(StringComparer.Ordinal))}");
     }
 
     private static void WriteLevelList(ContentPaths paths, int[] counts)

@@ -34,6 +34,9 @@ internal readonly record struct Rgb(byte R, byte G, byte B)
     /// <summary>This colour drawn with the given opacity over a background.</summary>
     public Rgb Over(Rgb background, double alpha) => background.Mix(this, alpha);
 
+    /// <summary>How far (RGB distance) a solved colour keeps from the grey silhouette, so solving is seen at a glance.</summary>
+    public const double MinDistanceFromGrey = 130;
+
     /// <summary>
     /// The least mix toward white (or black) that reaches the contrast ratio against every background (and
     /// stays clear of the colour to avoid); white or black itself when nothing less does.
@@ -44,7 +47,7 @@ internal readonly record struct Rgb(byte R, byte G, byte B)
         {
             var c = Mix(target, step / 100.0);
             // Far enough from the colour it must not be mistaken for (the grey silhouette).
-            bool ok = unlike is not { } u || Distance(c, u) >= 90;
+            bool ok = unlike is not { } u || Distance(c, u) >= MinDistanceFromGrey;
             foreach (var bg in backgrounds)
                 ok &= Contrast(c, bg) >= ratio;
             if (ok)
