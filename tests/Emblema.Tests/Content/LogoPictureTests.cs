@@ -85,7 +85,7 @@ public sealed class LogoPictureTests
                 var solved = Ink(Decode(solvedPath)).Colour!.Value;
                 Assert.True(Math.Max(hidden.R, Math.Max(hidden.G, hidden.B)) - Math.Min(hidden.R, Math.Min(hidden.G, hidden.B)) < 40, $"{hiddenPath}: the silhouette is coloured");
                 double apart = Math.Sqrt(Math.Pow(hidden.R - solved.R, 2) + Math.Pow(hidden.G - solved.G, 2) + Math.Pow(hidden.B - solved.B, 2));
-                Assert.True(apart >= 80, $"{solvedPath} looks like its silhouette");
+                Assert.True(apart >= 120, $"{solvedPath} looks like its silhouette ({apart:F0} apart)");
                 Assert.Equal(Alphas(Decode(hiddenPath)), Alphas(Decode(solvedPath)));
             }
         }
