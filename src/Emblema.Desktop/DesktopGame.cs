@@ -90,7 +90,7 @@ internal sealed class DesktopGame : Game
         {
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
         };
-        input = new DesktopInput(Window, engine);
+        input = new DesktopInput(Window, engine, log);
         WindowIcon.TrySet(Window, Path.Combine(assets, "ui"), log);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
@@ -152,6 +152,7 @@ internal sealed class DesktopGame : Game
             meter?.Begin();
             engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
             meter?.End();
+            input.ShowCursor();
             AnswerInput();
             if (app.QuitRequested)
             {
@@ -480,6 +481,7 @@ internal sealed class DesktopGame : Game
             foreach (var s in signals)
                 s.Dispose();
             prefetch?.Dispose();
+            input?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             downloads?.Dispose();

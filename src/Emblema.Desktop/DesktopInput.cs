@@ -1,26 +1,49 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
 namespace Emblema.Desktop;
 
 /// <summary>
-/// Feeds the engine's input from the window. Keys and typed characters come from the window's events (so a press
-/// and release between two frames is never lost); the mouse is read once a frame. The host only reports what was
-/// pressed: which on-screen key that means is the game's business.
+/// Feeds the engine's input from the window. Keys, typed characters and the left button's presses and releases come
+/// from the window's events, so a press and release between two frames (a quick click, a touchpad tap) is never
+/// lost; the pointer's position and the wheel are read once a frame. The host only reports what was pressed: which
+/// on-screen key that means is the game's business.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private readonly GameWindow window;
     private readonly Engine engine;
+    private readonly List<(int X, int Y, bool Held)> buttonEvents = [];
+    private readonly List<(int X, int Y, bool Held)> taken = [];
+    private readonly object gate = new();
+    private GCHandle self;
+    private bool watching;
+    private bool held;
     private int lastWheel;
     private bool wheelKnown;
+    private bool handShown;
 
-    public DesktopInput(GameWindow window, Engine engine)
+    public DesktopInput(GameWindow window, Engine engine, ILog log)
     {
         this.window = window;
         this.engine = engine;
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
+        self = GCHandle.Alloc(this);
+        try
+        {
+            unsafe
+            {
+                Sdl.AddEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(self));
+            }
+            watching = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Error("mouse button events unavailable, polling the button instead: " + e.Message);
+        }
     }
 
     /// <summary>Reads the mouse into the engine's pointer; called once a frame before the engine steps.</summary>
@@ -29,13 +52,69 @@ internal sealed class DesktopInput
         var mouse = Mouse.GetState(window);
         var size = window.ClientBounds;
         var input = engine.Input;
+        if (watching)
+        {
+            lock (gate)
+            {
+                taken.AddRange(buttonEvents);
+                buttonEvents.Clear();
+            }
+            foreach (var (x, y, down) in taken)
+            {
+                input.ChangeButton(new Emblema.Platform.Vector2(x, engine.ScreenHeight - y), down);
+                held = down;
+            }
+            taken.Clear();
+        }
+        else
+        {
+            held = mouse.LeftButton == ButtonState.Pressed;
+        }
         input.PointerPosition = new Emblema.Platform.Vector2(mouse.X, engine.ScreenHeight - mouse.Y);
         input.PointerInside = windowActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < size.Width && mouse.Y < size.Height;
-        input.PointerHeld = mouse.LeftButton == ButtonState.Pressed;
+        input.PointerHeld = held;
         if (wheelKnown && mouse.ScrollWheelValue != lastWheel)
             input.Wheel += (mouse.ScrollWheelValue - lastWheel) / 120f;
         lastWheel = mouse.ScrollWheelValue;
         wheelKnown = true;
+    }
+
+    /// <summary>The hand over anything that reacts to a click, the arrow elsewhere; called after the engine steps.</summary>
+    public void ShowCursor()
+    {
+        bool hand = engine.Input.PointerOverClickable;
+        if (hand == handShown)
+            return;
+        handShown = hand;
+        Mouse.SetCursor(hand ? MouseCursor.Hand : MouseCursor.Arrow);
+    }
+
+    /// <summary>Called by SDL as each event enters its queue, on the thread that pumps events.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        var e = (Sdl.MouseButtonEvent*)sdlEvent;
+        if ((e->Type == Sdl.MouseButtonDown || e->Type == Sdl.MouseButtonUp) && e->Button == Sdl.LeftButton
+            && GCHandle.FromIntPtr(userData).Target is DesktopInput input)
+        {
+            lock (input.gate)
+                input.buttonEvents.Add((e->X, e->Y, e->Type == Sdl.MouseButtonDown));
+        }
+        return 1;
+    }
+
+    public void Dispose()
+    {
+        if (watching)
+        {
+            unsafe
+            {
+                Sdl.DelEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(self));
+            }
+            watching = false;
+        }
+        if (self.IsAllocated)
+            self.Free();
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)

@@ -8,10 +8,8 @@ namespace Emblema.Desktop;
 /// The window's icon: the game's star on a rounded plate, composed from the shipped interface masks, and set through
 /// the SDL library MonoGame ships (MonoGame offers no call for it).
 /// </summary>
-internal static partial class WindowIcon
+internal static class WindowIcon
 {
-    // The soname MonoGame loads; the dynamic loader hands back the copy already in the process.
-    private const string Sdl = "libSDL2-2.0.so.0";
     private const int Size = 64;
 
     public static void TrySet(GameWindow window, string uiFolder, ILog log)
@@ -23,11 +21,11 @@ internal static partial class WindowIcon
             try
             {
                 // RGBA bytes in memory order: SDL_PIXELFORMAT_ABGR8888 on a little-endian machine.
-                var surface = SDL_CreateRGBSurfaceWithFormatFrom(handle.AddrOfPinnedObject(), Size, Size, 32, Size * 4, 0x16762004);
+                var surface = Sdl.CreateRgbSurfaceWithFormatFrom(handle.AddrOfPinnedObject(), Size, Size, 32, Size * 4, 0x16762004);
                 if (surface == IntPtr.Zero)
                     return;
-                SDL_SetWindowIcon(window.Handle, surface);
-                SDL_FreeSurface(surface);
+                Sdl.SetWindowIcon(window.Handle, surface);
+                Sdl.FreeSurface(surface);
             }
             finally
             {
@@ -73,13 +71,4 @@ internal static partial class WindowIcon
         int x = (int)(u * mask.Width), y = (int)(v * mask.Height);
         return mask.Data[(y * mask.Width + x) * 4 + 3] / 255f;
     }
-
-    [LibraryImport(Sdl)]
-    private static partial IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
-
-    [LibraryImport(Sdl)]
-    private static partial void SDL_SetWindowIcon(IntPtr window, IntPtr icon);
-
-    [LibraryImport(Sdl)]
-    private static partial void SDL_FreeSurface(IntPtr surface);
 }

@@ -61,6 +61,22 @@ public sealed class MenuWindowTests(XDisplay display)
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_opens_a_tile_every_time()
+    {
+        using var session = new Session(display, "25" + string.Concat(Enumerable.Repeat("/2", 12)));
+        var game = session.Game;
+        var tile = game.Find(Pages + "Page0/Tile1").Rect;
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            game.QuickClickAt(tile.CenterX, tile.CenterY);
+            game.WaitFor(() => game.Tree().Count(o => o.Path == Cells), n => n >= 12, $"the grid after quick click {attempt + 1}", seconds: 5);
+            game.Key("Escape");
+            game.WaitFor(() => game.Tree().Any(o => o.Path == Pages + "Page0/Tile1"), shown => shown, "the menu again");
+        }
+        Assert.Equal(0, game.Quit());
+    }
+
+    [Fact]
     public void A_locked_tile_ignores_clicks()
     {
         using var session = new Session(display, "25" + string.Concat(Enumerable.Repeat("/2", 12)));

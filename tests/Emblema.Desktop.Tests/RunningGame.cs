@@ -19,8 +19,9 @@ namespace Emblema.Tests.Desktop;
 ///   Assert.Equal(0, game.Quit());                            // through the game's quit path
 /// </code>
 /// The game runs with --automation: it answers "tree" with its visible objects (path, rectangle, text, button state)
-/// and "screenshot PATH" with a PNG of its next frame. Clicks are xdotool mousedown, a 50 ms hold and mouseup, since a
-/// click faster than a frame can be missed; keys and typing go through xdotool with a delay for the same reason.
+/// and "screenshot PATH" with a PNG of its next frame. Clicks are xdotool mousedown, a 50 ms hold and mouseup, as a
+/// player's click is (<see cref="QuickClickAt"/> sends xdotool's instant click); keys and typing go through xdotool
+/// with a delay.
 /// Sound is off (OpenAL's null driver) unless <see cref="Start"/> is given other environment variables.
 /// Restart tests make their own data folder and pass it to both games; it is never deleted here.
 /// A game still running when disposed is asked to quit, then killed after a few seconds.
@@ -177,6 +178,12 @@ public sealed class RunningGame : IDisposable
     /// <summary>Presses and releases the left button at a window point (pixels, y from the top).</summary>
     public void ClickAt(int x, int y) =>
         XDoTool("mousemove", "--window", WindowId, Str(x), Str(y), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+
+    /// <summary>
+    /// xdotool's own click at a window point: press and release sent back to back, well inside one frame, as a
+    /// touchpad tap arrives.
+    /// </summary>
+    public void QuickClickAt(int x, int y) => XDoTool("mousemove", "--window", WindowId, Str(x), Str(y), "click", "1");
 
     /// <summary>Moves the pointer over a window point without pressing.</summary>
     public void MoveTo(int x, int y) => XDoTool("mousemove", "--window", WindowId, Str(x), Str(y));

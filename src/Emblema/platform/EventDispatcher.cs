@@ -22,13 +22,24 @@ internal sealed class EventDispatcher(Engine engine)
     public void Dispatch()
     {
         var input = engine.Input;
-        var pos = input.PointerPosition;
+        // Each press and release the host saw, in order, before the frame's final state.
+        foreach (var change in input.ButtonChanges)
+            Apply(change.Position, change.Held, input.PointerInside ? engine.HitTest(change.Position) : null);
+        var hit = input.PointerInside ? engine.HitTest(input.PointerPosition) : null;
+        Apply(input.PointerPosition, input.PointerHeld, hit);
+
+        if (input.Wheel != 0 && hit is not null)
+            Find<IScrollHandler>(hit)?.OnScroll(input.Wheel);
+        input.PointerOverClickable = !dragging && (Find<IPointerClickHandler>(hit) is Button { CanClick: true } || Find<IPointerPressHandler>(hit) is Slider);
+    }
+
+    private void Apply(Vector2 pos, bool held, SceneObject? hit)
+    {
         var delta = pos - lastPosition;
-        var hit = input.PointerInside ? engine.HitTest(pos) : null;
 
         UpdateHover(dragging ? null : hit);
 
-        if (input.PointerHeld && !wasHeld)
+        if (held && !wasHeld)
         {
             pressTarget = hit;
             pressPosition = pos;
@@ -37,7 +48,7 @@ internal sealed class EventDispatcher(Engine engine)
             dragHandler = Find<IDragHandler>(hit);
             pressHandler?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
         }
-        else if (input.PointerHeld && wasHeld && pressTarget is not null)
+        else if (held && wasHeld && pressTarget is not null)
         {
             if (!dragging && dragHandler is not null && Distance(pos, pressPosition) > DragThreshold)
             {
@@ -50,7 +61,7 @@ internal sealed class EventDispatcher(Engine engine)
                 dragHandler!.OnDrag(new PointerEvent(pos, pressPosition, delta));
             }
         }
-        else if (!input.PointerHeld && wasHeld)
+        else if (!held && wasHeld)
         {
             var e = new PointerEvent(pos, pressPosition, delta);
             pressHandler?.OnPointerUp(e);
@@ -71,10 +82,7 @@ internal sealed class EventDispatcher(Engine engine)
             dragging = false;
         }
 
-        if (input.Wheel != 0 && hit is not null)
-            Find<IScrollHandler>(hit)?.OnScroll(input.Wheel);
-
-        wasHeld = input.PointerHeld;
+        wasHeld = held;
         lastPosition = pos;
     }
 

@@ -8,12 +8,23 @@ public sealed class Input
 {
     private readonly List<Key> keysDown = [];
     private readonly List<char> typed = [];
+    private readonly List<PointerButtonChange> buttonChanges = [];
 
     /// <summary>Pointer position in screen pixels, y from the bottom.</summary>
     public Vector2 PointerPosition { get; set; }
 
-    /// <summary>Whether the primary button is held.</summary>
+    /// <summary>Whether the primary button is held at the end of what this frame saw.</summary>
     public bool PointerHeld { get; set; }
+
+    /// <summary>
+    /// The primary button's presses and releases since the last frame, in order, each where it happened. A host that
+    /// gets them as events reports them here, so a press and release that both fall inside one frame (a quick click,
+    /// a touchpad tap) still make a click; a host that only polls sets <see cref="PointerHeld"/> instead.
+    /// </summary>
+    public IReadOnlyList<PointerButtonChange> ButtonChanges => buttonChanges;
+
+    /// <summary>Whether the last frame left the pointer over something that reacts to a click.</summary>
+    public bool PointerOverClickable { get; internal set; }
 
     /// <summary>Whether the pointer is over the window at all.</summary>
     public bool PointerInside { get; set; } = true;
@@ -29,6 +40,14 @@ public sealed class Input
     public void PressKey(Key key) => keysDown.Add(key);
 
     public void TypeChar(char c) => typed.Add(c);
+
+    /// <summary>A press (held) or release of the primary button at a screen point; also moves the pointer there.</summary>
+    public void ChangeButton(Vector2 at, bool held)
+    {
+        buttonChanges.Add(new PointerButtonChange(at, held));
+        PointerPosition = at;
+        PointerHeld = held;
+    }
 
     /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key key)
@@ -48,6 +67,7 @@ public sealed class Input
     {
         keysDown.Clear();
         typed.Clear();
+        buttonChanges.Clear();
         Wheel = 0;
         BackKeyConsumed = false;
     }

@@ -193,6 +193,54 @@ public class InputTests
         Assert.Null(f.Host.HitAt(new Vector2(400, 200))); // content is there, but clipped away
     }
 
+    // Presses (true) and releases (false) that all reach the game inside one frame, as x positions on a row of two
+    // buttons: "left" spans x 0-270, "right" 270-540.
+    public static TheoryData<float[], bool[], int, int> OneFrameCases => new()
+    {
+        { [100, 100], [true, false], 1, 0 }, // a quick click or a touchpad tap
+        { [100, 100, 400, 400], [true, false, true, false], 1, 1 }, // two clicks on different buttons
+        { [100, 100, 100, 100], [true, false, true, false], 2, 0 }, // a double click
+        { [100, 400], [true, false], 0, 0 }, // pressed on one, released on the other: no click
+        { [100], [true], 0, 0 }, // still held at the end of the frame: no click yet
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameCases))]
+    public void Every_press_and_release_inside_one_frame_counts(float[] xs, bool[] held, int leftClicks, int rightClicks)
+    {
+        using var f = new EngineFixture();
+        int left = 0, right = 0;
+        Ui(Box(f.Root, "left", 0, 0, 0.5f, 1)).OnClick.AddListener(() => left++);
+        Ui(Box(f.Root, "right", 0.5f, 0, 1, 1)).OnClick.AddListener(() => right++);
+        f.Start();
+        f.Host.Frame();
+        for (int i = 0; i < xs.Length; i++)
+            f.Engine.Input.ChangeButton(new Vector2(xs[i], 480), held[i]);
+        f.Host.Frame();
+        Assert.Equal((leftClicks, rightClicks), (left, right));
+        f.Host.Frames(2); // nothing is replayed in later frames
+        Assert.Equal((leftClicks, rightClicks), (left, right));
+    }
+
+    [Fact]
+    public void The_pointer_is_over_something_clickable_only_on_a_live_button()
+    {
+        using var f = new EngineFixture();
+        var button = Ui(Box(f.Root, "button", 0, 0, 0.5f, 1));
+        Box(f.Root, "picture", 0.5f, 0, 1, 1);
+        f.Start();
+        bool Over(float x)
+        {
+            f.Engine.Input.PointerPosition = new Vector2(x, 480);
+            f.Host.Frame();
+            return f.Engine.Input.PointerOverClickable;
+        }
+        Assert.True(Over(100));
+        Assert.False(Over(400));
+        button.Interactable = false;
+        Assert.False(Over(100));
+    }
+
     private static Button Ui(Image img)
     {
         var b = img.GameObject.AddComponent<Button>();
