@@ -77,8 +77,11 @@ public sealed partial class GameManager : Component
         if (!input.GetKeyDown(Key.Escape) || input.BackKeyConsumed)
             return;
         input.BackKeyConsumed = true;
+        // The innermost overlay closes first; only with none open does the back key leave a screen (or quit).
         if (HelpPanel.CurrentStatus != HelpPanel.Status.None)
             HelpPanel.Close();
+        else if (Screens.Current?.SettingsScreen is { } settings && settings.GameObject.ActiveInHierarchy)
+            settings.Back();
         else
             NavigateDown();
     }

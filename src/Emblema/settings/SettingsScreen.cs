@@ -137,6 +137,17 @@ public sealed class SettingsScreen : Component
         AudioManager.PlayKeyboardCancel();
     }
 
+    /// <summary>The back key on this screen: the reset question, then the language panel, then the screen itself.</summary>
+    public void Back()
+    {
+        if (ResetYesButton is { ActiveSelf: true })
+            ResetLogos(0);
+        else if (LanguagePanel is { ActiveSelf: true })
+            ChoseLanguage(false);
+        else
+            Close();
+    }
+
     public void OnKeyboardScale()
     {
         if (ConfigMode || SliderKeyboardSize is null)

@@ -401,18 +401,37 @@ public class SettingsScreenTests
         }
     }
 
-    [Fact]
-    public void The_back_key_acts_on_the_screen_beneath()
+    // What is open inside the settings screen (opened over the logo grid): the back key closes the innermost part
+    // first, and only with the screen itself closed does it leave the grid; it never quits from inside.
+    public static TheoryData<string?, string[]> BackKeyCases => new()
+    {
+        { null, [Panel] },
+        { Rows + "/Reset/Reset", [Rows + "/Reset/Yes", Panel] }, // the reset question, then the screen
+        { Rows + "/Language", [Panel + "/Languages", Panel] }, // the language panel, then the screen
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeyCases))]
+    public void The_back_key_closes_what_is_open_inside_the_settings_first(string? opened, string[] closedInTurn)
     {
         using var game = new GameFixture();
         GoTo(game, Position.Level);
+        GameManager.Money = 37;
+        int coins = GameManager.Money;
         Open(game);
-
+        if (opened is not null)
+            game.Click(opened);
+        foreach (var part in closedInTurn)
+        {
+            Assert.True(game.IsShown(part));
+            game.Press(Key.Escape);
+            Assert.False(game.IsShown(part), part + " is still open");
+            Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        }
+        Assert.Equal(coins, GameManager.Money); // the question was answered no
         game.Press(Key.Escape);
         Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.True(game.IsShown(Panel));
         Assert.False(game.QuitRequested);
-
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
     }
