@@ -230,7 +230,7 @@ internal sealed class BenchRun
         if (frame % 20 != 0)
             return;
         var input = engine.Input;
-        input.PointerPosition = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
+        input.PointerPosition = new Vector2(engine.UiRect.Center.X, engine.CanvasHeight * 0.5f);
         input.PointerInside = true;
         input.Wheel = frame / 20 % 20 < 10 ? -1 : 1;
     }

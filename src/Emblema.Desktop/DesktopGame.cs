@@ -413,9 +413,9 @@ internal sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
         }
-        device.ScreenWidth = bounds.Width;
-        device.ScreenHeight = bounds.Height;
-        engine.SetScreenSize(bounds.Width, bounds.Height);
+        // The drawable decides the pixels: on a high-DPI display it has more than the window's logical size.
+        var drawable = GraphicsDevice.PresentationParameters;
+        engine.SetScreenSize(drawable.BackBufferWidth, drawable.BackBufferHeight);
         engine.Layout();
     }
 

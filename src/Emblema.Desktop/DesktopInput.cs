@@ -61,7 +61,7 @@ internal sealed class DesktopInput : IDisposable
             }
             foreach (var (x, y, down) in taken)
             {
-                input.ChangeButton(new Emblema.Platform.Vector2(x, engine.ScreenHeight - y), down);
+                input.ChangeButton(ToCanvas(x, y, size), down);
                 held = down;
             }
             taken.Clear();
@@ -70,7 +70,7 @@ internal sealed class DesktopInput : IDisposable
         {
             held = mouse.LeftButton == ButtonState.Pressed;
         }
-        input.PointerPosition = new Emblema.Platform.Vector2(mouse.X, engine.ScreenHeight - mouse.Y);
+        input.PointerPosition = ToCanvas(mouse.X, mouse.Y, size);
         input.PointerInside = windowActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < size.Width && mouse.Y < size.Height;
         input.PointerHeld = held;
         if (wheelKnown && mouse.ScrollWheelValue != lastWheel)
@@ -116,6 +116,16 @@ internal sealed class DesktopInput : IDisposable
         if (self.IsAllocated)
             self.Free();
     }
+
+    /// <summary>
+    /// A window point on the canvas. The mouse comes in the window's logical units, which on a high-DPI display are
+    /// more than one drawable pixel each; the engine takes drawable pixels.
+    /// </summary>
+    private Emblema.Platform.Vector2 ToCanvas(float x, float y, Microsoft.Xna.Framework.Rectangle window) =>
+        engine.FromPixels(x * PixelsPerPoint(window.Width, engine.PixelWidth), y * PixelsPerPoint(window.Height, engine.PixelHeight));
+
+    /// <summary>Drawable pixels per window unit along one side.</summary>
+    public static float PixelsPerPoint(int windowUnits, int pixels) => windowUnits > 0 ? pixels / (float)windowUnits : 1f;
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {

@@ -13,7 +13,7 @@ internal sealed class GameWorld
     {
         Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Fonts = FontFiles.Find(Assets);
-        Device = new Device(Assets, Device.DetectSystemLanguage()) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        Device = new Device(Assets, Device.DetectSystemLanguage());
         App = new AppControl();
         Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.Time ?? 0);
         Downloads = new DownloadCache(options.CacheFolder, log);

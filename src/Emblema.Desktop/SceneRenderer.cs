@@ -6,8 +6,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Emblema.Desktop;
 
 /// <summary>
-/// Turns the engine's draw list into pixels. The engine counts y from the bottom; the screen from the top, so every
-/// rectangle is flipped here. Everything becomes clipped quads in a <see cref="QuadBatch"/>, which draws them in as
+/// Turns the engine's draw list into pixels. The engine works in reference units with y from the bottom; the screen
+/// in pixels from the top, so every rectangle is scaled and flipped here. Text is drawn at its pixel size (laid out
+/// for it), pictures from the atlas copy that fits their drawn size. Everything becomes clipped quads in a <see cref="QuadBatch"/>, which draws them in as
 /// few draw calls as the overlaps allow; pictures and glyphs live in a <see cref="TextureAtlas"/> for the same reason.
 /// Pictures are decoded in parallel and placed in the atlas the first frame they are drawn, so nothing pops in a frame
 /// late.
@@ -22,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Picture Picture, int Level)> pending = [];
     private readonly List<byte[]?> prepared = [];
     private int screenHeight;
+    private float scale = 1f;
 
     public SceneRenderer(GraphicsDevice device, FontFiles fonts)
     {
@@ -46,7 +48,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        screenHeight = engine.ScreenHeight;
+        screenHeight = engine.PixelHeight;
+        scale = engine.Scale;
         MissingPictures = 0;
         int quality = engine.Services.Device.TextureQualityLimit;
         var items = engine.DrawList;
@@ -55,8 +58,8 @@ internal sealed class SceneRenderer : IDisposable
         var background = engine.MainCamera?.BackgroundColor ?? Color.Black;
         // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column.
         device.Clear(ToXna(new Color(background.R * 0.55f, background.G * 0.55f, background.B * 0.55f, 1f)));
-        quads.Clear(engine.ScreenWidth, engine.ScreenHeight);
-        quads.Clip = ToClip(new RectF(0, 0, engine.ScreenWidth, engine.ScreenHeight));
+        quads.Clear(engine.PixelWidth, engine.PixelHeight);
+        quads.Clip = ToClip(new RectF(0, 0, engine.CanvasWidth, engine.CanvasHeight));
         FillRect(Flip(engine.UiRect), ToXna(background.WithAlpha(1f)));
 
         for (int i = 0; i < items.Count; i++)
@@ -77,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var c = outline.EffectColor;
         var color = c.WithAlpha(c.A * item.Color.A);
-        float dx = outline.EffectDistance.X, dy = outline.EffectDistance.Y;
+        float dx = outline.EffectDistance.X * scale, dy = outline.EffectDistance.Y * scale;
         DrawGraphic(item, color, new XnaVector2(dx, -dy), quality);
         DrawGraphic(item, color, new XnaVector2(dx, dy), quality);
         DrawGraphic(item, color, new XnaVector2(-dx, -dy), quality);
@@ -112,7 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         float tw = texture.Width, th = texture.Height, tx = texture.X, ty = texture.Y;
         if (image.SliceBorder > 0)
         {
-            float b = MathF.Min(image.SliceBorder, MathF.Min(dest.W, dest.H) * 0.5f);
+            float b = MathF.Min(image.SliceBorder * scale, MathF.Min(dest.W, dest.H) * 0.5f);
             float cx = MathF.Floor(tw * 0.25f), cy = MathF.Floor(th * 0.25f);
             Span<float> dxs = [dest.X, dest.X + b, dest.X + dest.W - b, dest.X + dest.W];
             Span<float> dys = [dest.Y, dest.Y + b, dest.Y + dest.H - b, dest.Y + dest.H];
@@ -134,8 +137,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLabel(Label label, RectS dest, Color color)
     {
-        int size = label.ResolvedSize;
-        if (size <= 0)
+        // The lines were laid out in pixels at this size for the label's rectangle at this scale.
+        int size = label.DrawnSize;
+        if (size <= 0 || label.LaidScale != scale)
             return;
         var lines = label.Lines;
         for (int i = 0; i < lines.Count; i++)
@@ -144,7 +148,9 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var run in line.Runs)
             {
                 var c = run.Color is { } own ? own.WithAlpha(own.A * color.A) : color;
-                text.DrawRun(quads, run, size, new XnaVector2(dest.X + line.X + run.X, dest.Y + line.Top), ToXna(c));
+                // On whole pixels: glyphs rasterised for this size are drawn texel for pixel, not resampled.
+                var at = new XnaVector2(MathF.Round(dest.X + line.X + run.X), MathF.Round(dest.Y + line.Top));
+                text.DrawRun(quads, run, size, at, ToXna(c));
             }
         }
     }
@@ -288,11 +294,12 @@ internal sealed class SceneRenderer : IDisposable
         return errors;
     }
 
-    private RectS Flip(RectF r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+    /// <summary>A canvas rectangle (reference units, y up) in screen pixels, y down.</summary>
+    private RectS Flip(RectF r) => new(r.X * scale, screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
-    /// <summary>A clip area on screen, widened to whole pixels as a scissor rectangle would be.</summary>
+    /// <summary>A clip area of the canvas on screen, widened to whole pixels as a scissor rectangle would be.</summary>
     private ClipRect ToClip(RectF r) =>
-        new(MathF.Floor(r.X), MathF.Floor(screenHeight - r.YMax), MathF.Ceiling(r.XMax), MathF.Ceiling(screenHeight - r.Y));
+        new(MathF.Floor(r.X * scale), MathF.Floor(screenHeight - r.YMax * scale), MathF.Ceiling(r.XMax * scale), MathF.Ceiling(screenHeight - r.Y * scale));
 
     /// <summary>The engine's straight-alpha colour as the premultiplied colour the sprite batch blends with.</summary>
     private static XnaColor ToXna(Color c)

@@ -2,14 +2,16 @@ using System.Globalization;
 
 namespace Emblema.Platform;
 
-/// <summary>Device facts as the host reports them; the host updates the screen size when the window changes.</summary>
+/// <summary>Device facts as the host reports them; the engine updates the screen size when the window changes.</summary>
 public sealed class Device(string assetsFolder, CultureInfo systemLanguage) : IDevice
 {
     public CultureInfo SystemLanguage { get; set; } = systemLanguage;
 
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenHeight { get; private set; } = 960;
 
-    public int ScreenWidth { get; set; } = 540;
+    public int ScreenWidth { get; private set; } = 540;
+
+    public void SetCanvas(int width, int height) => (ScreenWidth, ScreenHeight) = (width, height);
 
     public int TextureQualityLimit { get; set; }
 

@@ -8,6 +8,8 @@ namespace Emblema.Platform;
 /// showed; pending Starts run; Update runs on every active component that has it; routines waiting for the next
 /// frame, for seconds or for an operation resume; the layout pass places everything and lists what to draw.
 /// The host then draws the list and calls <see cref="EndFrame"/>, where end-of-frame routines resume.
+/// Everything in the scene (rectangles, pointer, font sizes, drag and wheel distances) is in reference units of a
+/// 540×960 canvas; <see cref="Scale"/> turns them into the window's pixels, so the layout does not depend on them.
 /// </summary>
 public sealed class Engine
 {
@@ -44,24 +46,58 @@ public sealed class Engine
 
     public Camera? MainCamera { get; internal set; }
 
-    public int ScreenWidth { get; private set; }
+    /// <summary>The size of the reference canvas the scene is authored for, in reference units.</summary>
+    public const float ReferenceWidth = 540, ReferenceHeight = 960;
 
-    public int ScreenHeight { get; private set; }
+    /// <summary>The widest the game column may be, as a share of its height (3:4); wider windows are pillar-boxed.</summary>
+    public const float WidestAspect = 0.75f;
 
-    /// <summary>The area the interface is laid out in: the full height, at most 3:4 wide, centred (pillar-boxed).</summary>
+    /// <summary>Width of the drawing area in pixels (the drawable, which on a high-DPI display is more than the window's logical size).</summary>
+    public int PixelWidth { get; private set; }
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public int PixelHeight { get; private set; }
+
+    /// <summary>Pixels per reference unit.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The whole drawing area in reference units.</summary>
+    public float CanvasWidth { get; private set; }
+
+    /// <summary>The whole drawing area's height in reference units: 960 for every window from 9:16 to wider.</summary>
+    public float CanvasHeight { get; private set; }
+
+    /// <summary>The game column the interface is laid out in, in reference units: the full height, at most 3:4 wide, centred.</summary>
     public RectF UiRect { get; private set; }
 
     /// <summary>What the last layout pass found to draw, in drawing order.</summary>
     public IReadOnlyList<DrawItem> DrawList => drawList;
 
+    /// <summary>
+    /// Fits the reference canvas to a drawing area of this many pixels. The scale is the smaller of width / 540 and
+    /// height / 960, so the canvas is never smaller than 540×960 in either direction: windows from 9:16 to 3:4 get a
+    /// canvas 960 tall and 540 to 720 wide that fills them; narrower ones a taller canvas, 540 wide; wider ones a
+    /// column of 3:4 in the middle (its edges on whole pixels) with bars beside it.
+    /// </summary>
     public void SetScreenSize(int width, int height)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
-        float w = MathF.Min(ScreenWidth, ScreenHeight * 0.75f);
-        UiRect = new RectF(MathF.Floor((ScreenWidth - w) * 0.5f), 0, MathF.Round(w), ScreenHeight);
+        PixelWidth = Math.Max(1, width);
+        PixelHeight = Math.Max(1, height);
+        Scale = MathF.Min(PixelWidth / ReferenceWidth, PixelHeight / ReferenceHeight);
+        CanvasWidth = PixelWidth / Scale;
+        CanvasHeight = PixelHeight / Scale;
+        float columnPixels = MathF.Min(PixelWidth, MathF.Round(CanvasHeight * WidestAspect * Scale));
+        float leftPixels = MathF.Floor((PixelWidth - columnPixels) * 0.5f);
+        UiRect = new RectF(leftPixels / Scale, 0, columnPixels / Scale, CanvasHeight);
+        Services.Device.SetCanvas((int)MathF.Round(UiRect.Width), (int)MathF.Round(CanvasHeight));
         Root.Rect.MarkDirty();
     }
+
+    /// <summary>A point of the drawing area in pixels (y from the top, as windows count) as a canvas point (y from the bottom).</summary>
+    public Vector2 FromPixels(float x, float y) => new(x / Scale, (PixelHeight - y) / Scale);
+
+    /// <summary>A canvas rectangle in pixels of the drawing area, y still from the bottom.</summary>
+    public RectF ToPixels(RectF r) => new(r.X * Scale, r.Y * Scale, r.Width * Scale, r.Height * Scale);
 
     /// <summary>Wakes the authored scene once it is built: Awake on every component in creation order, then OnEnable.</summary>
     public void Awaken()
@@ -131,7 +167,7 @@ public sealed class Engine
         Services.Preferences.Flush();
     }
 
-    /// <summary>The top-most pointer target under a screen point, by the last frame's drawing order (skipping what has since been hidden or destroyed).</summary>
+    /// <summary>The top-most pointer target under a canvas point, by the last frame's drawing order (skipping what has since been hidden or destroyed).</summary>
     public SceneObject? HitTest(Vector2 point)
     {
         for (int i = drawList.Count - 1; i >= 0; i--)
@@ -147,11 +183,11 @@ public sealed class Engine
     public void Layout()
     {
         drawList.Clear();
-        var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
         Root.Rect.World = UiRect;
         Root.Rect.WorldScale = Vector2.One;
+        // Everything is clipped to the column: nothing but the bar colour is drawn (or hit) beside it.
         foreach (var child in Root.ChildList)
-            LayoutNode(child, UiRect, Vector2.One, screen);
+            LayoutNode(child, UiRect, Vector2.One, UiRect);
     }
 
     private void LayoutNode(SceneObject o, RectF parent, Vector2 parentScale, RectF clip)
@@ -214,7 +250,7 @@ public sealed class Engine
             if (c is Graphic g && g.Enabled && !g.Destroyed)
             {
                 if (g is Label label)
-                    label.EnsureLayout(local.Width, local.Height, Services.Text);
+                    label.EnsureLayout(local.Width, local.Height, Services.Text, Scale);
                 drawList.Add(new DrawItem(g, local, clip, g.DrawColor, outline));
             }
         }
@@ -229,7 +265,7 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Lines describing every shown object: path, rectangle on screen (x, y from the top, w, h), text, whether it takes clicks.</summary>
+    /// <summary>Lines describing every shown object: path, rectangle in pixels of the window (x, y from the top, w, h), text, whether it takes clicks.</summary>
     public string DescribeVisible()
     {
         var sb = new StringBuilder();
@@ -241,9 +277,9 @@ public sealed class Engine
     {
         if (!o.ActiveInHierarchy)
             return;
-        var w = o.Rect.World;
+        var w = ToPixels(o.Rect.World);
         sb.Append(o.Path).Append('\t')
-            .Append(MathF.Round(w.X)).Append(',').Append(MathF.Round(ScreenHeight - w.YMax)).Append(',')
+            .Append(MathF.Round(w.X)).Append(',').Append(MathF.Round(PixelHeight - w.YMax)).Append(',')
             .Append(MathF.Round(w.Width)).Append(',').Append(MathF.Round(w.Height));
         var label = o.GetComponent<Label>();
         sb.Append('\t').Append(label is { Enabled: true } ? label.PlainText.Replace('\n', ' ').Replace('\t', ' ') : "");

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         AssetsFolder = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         log = new FileLog(Path.Combine(DataFolder, "emblema.log"), options.EchoLog);
-        Device = new Device(AssetsFolder, options.SystemLanguage) { ScreenWidth = options.Width, ScreenHeight = options.Height };
+        Device = new Device(AssetsFolder, options.SystemLanguage);
         Audio = new SilentAudioOutput(() => Engine?.Clock.Time ?? 0);
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), log);
         App = new AppControl();
@@ -73,10 +73,9 @@ public sealed class HeadlessHost : IDisposable
             Frame(dt);
     }
 
+    /// <summary>Resizes the drawing area (pixels), as a window resize would.</summary>
     public void SetScreenSize(int width, int height)
     {
-        Device.ScreenWidth = width;
-        Device.ScreenHeight = height;
         Engine.SetScreenSize(width, height);
         Engine.Layout();
     }
@@ -98,7 +97,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Click(string path) => Click(Find(path));
 
-    /// <summary>Presses and releases at a screen point (pixels, y from the bottom).</summary>
+    /// <summary>Presses and releases at a canvas point (reference units, y from the bottom).</summary>
     public void Tap(Vector2 point)
     {
         Engine.Input.PointerPosition = point;

@@ -17,7 +17,7 @@ public sealed class Label : Graphic
     private string? parsedText;
     private bool parsedBold, parsedRich;
     private bool laidOut;
-    private float laidWidth, laidHeight, laidSpacing;
+    private float laidWidth, laidHeight, laidSpacing, laidScale;
     private int laidFontSize, laidMin, laidMax;
     private bool laidBestFit, laidWrap;
     private TextAlign laidAlign;
@@ -49,19 +49,30 @@ public sealed class Label : Graphic
 
     public float LineSpacing = 1f;
 
-    /// <summary>The size the text was last laid out at (the best-fit result when best fit is on).</summary>
+    /// <summary>The size the text was last laid out at, in reference units (the best-fit result when best fit is on).</summary>
     public int ResolvedSize { get; private set; }
+
+    /// <summary>The size in pixels the text is drawn at: <see cref="ResolvedSize"/> at the canvas scale, rounded.</summary>
+    public int DrawnSize { get; private set; }
+
+    /// <summary>Pixels per reference unit the lines were laid out for.</summary>
+    public float LaidScale => laidScale;
 
     /// <summary>The text without markup, as last laid out.</summary>
     public string PlainText => plain;
 
+    /// <summary>The laid-out lines; their offsets and widths are in drawn pixels (reference units × <see cref="LaidScale"/>).</summary>
     public IReadOnlyList<TextLine> Lines => lines;
 
-    /// <summary>Lays the text out for a rectangle size when anything that shapes it changed; called by the layout pass.</summary>
-    public void EnsureLayout(float width, float height, ITextMeasurer m)
+    /// <summary>
+    /// Lays the text out for a rectangle size (reference units) when anything that shapes it changed; called by the
+    /// layout pass. The lines are measured at the size they are drawn at (pixels), since glyphs advance in whole
+    /// pixels: text that fits at one scale is measured again, not stretched, at another.
+    /// </summary>
+    public void EnsureLayout(float width, float height, ITextMeasurer m, float scale = 1f)
     {
         bool reparse = parsedText is null || text != parsedText || Bold != parsedBold || RichTextEnabled != parsedRich;
-        if (!reparse && laidOut && width == laidWidth && height == laidHeight && FontSize == laidFontSize && BestFit == laidBestFit
+        if (!reparse && laidOut && width == laidWidth && height == laidHeight && scale == laidScale && FontSize == laidFontSize && BestFit == laidBestFit
             && MinSize == laidMin && MaxSize == laidMax && Alignment == laidAlign && Wrap == laidWrap && LineSpacing == laidSpacing)
             return;
         if (reparse)
@@ -82,11 +93,14 @@ public sealed class Label : Graphic
             }
         }
         laidOut = true;
-        (laidWidth, laidHeight, laidFontSize, laidBestFit) = (width, height, FontSize, BestFit);
+        (laidWidth, laidHeight, laidScale, laidFontSize, laidBestFit) = (width, height, scale, FontSize, BestFit);
         (laidMin, laidMax, laidAlign, laidWrap, laidSpacing) = (MinSize, MaxSize, Alignment, Wrap, LineSpacing);
-        int size = BestFit ? TextLayout.BestFitSize(plain, spans, width, height, MinSize, MaxSize, Wrap, LineSpacing, m) : FontSize;
-        TextLayout.Lay(plain, spans, size, width, Wrap, LineSpacing, m, lines, reuse);
-        TextLayout.Align(lines, Alignment, width, height, m.LineHeight(size) * LineSpacing);
+        float drawnWidth = width * scale, drawnHeight = height * scale;
+        int size = BestFit ? TextLayout.BestFitSize(plain, spans, width, height, MinSize, MaxSize, Wrap, LineSpacing, m, scale) : FontSize;
+        int drawn = TextLayout.DrawnSize(size, scale);
+        TextLayout.Lay(plain, spans, drawn, drawnWidth, Wrap, LineSpacing, m, lines, reuse);
+        TextLayout.Align(lines, Alignment, drawnWidth, drawnHeight, m.LineHeight(drawn) * LineSpacing);
         ResolvedSize = size;
+        DrawnSize = drawn;
     }
 }

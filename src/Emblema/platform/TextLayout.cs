@@ -8,16 +8,21 @@ namespace Emblema.Platform;
 /// </summary>
 public static class TextLayout
 {
-    /// <summary>The largest whole size from max down to min at which the text fits the rectangle; min when none does.</summary>
-    public static int BestFitSize(string plain, List<RichText.Span> spans, float width, float height, int min, int max, bool wrap, float lineSpacing, ITextMeasurer m)
+    /// <summary>
+    /// The largest whole size (reference units) from max down to min at which the text, drawn at that size times the
+    /// scale, fits the rectangle (reference units) at the same scale; min when none does.
+    /// </summary>
+    public static int BestFitSize(string plain, List<RichText.Span> spans, float width, float height, int min, int max, bool wrap, float lineSpacing, ITextMeasurer m, float scale = 1f)
     {
+        width *= scale;
+        height *= scale;
         if (max < min)
             max = min;
         int lo = min, hi = max, best = min;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var (w, h) = Lay(plain, spans, mid, width, wrap, lineSpacing, m, null, null);
+            var (w, h) = Lay(plain, spans, DrawnSize(mid, scale), width, wrap, lineSpacing, m, null, null);
             if (w <= width + 0.01f && h <= height + 0.01f)
             {
                 best = mid;
@@ -30,6 +35,9 @@ public static class TextLayout
         }
         return best;
     }
+
+    /// <summary>A size in reference units as the whole pixel size it is drawn at; never below one pixel.</summary>
+    public static int DrawnSize(int size, float scale) => size <= 0 ? 0 : Math.Max(1, (int)MathF.Round(size * scale));
 
     /// <summary>
     /// Breaks the text into lines at one size; returns the widest line and the total height. Without a list of lines

@@ -136,11 +136,13 @@ public class HelpPanelTests
     }
 
     [Theory]
-    [InlineData(960, 32)]
-    [InlineData(1920, 64)]
-    public void The_body_text_grows_with_the_screen_height_up_to_a_thirtieth_of_it(int height, int limit)
+    [InlineData(540, 960, 32)]
+    [InlineData(1080, 1920, 32)]
+    [InlineData(540, 1200, 40)]
+    public void The_body_text_grows_with_the_canvas_height_up_to_a_thirtieth_of_it(int width, int height, int limit)
     {
-        using var game = new GameFixture(new GameOptions { Width = height * 9 / 16, Height = height });
+        // A window twice as large has the same canvas; only one narrower than 9:16 has a taller one.
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
 
         Help.DrawSettings("graphics");
         game.Frame();

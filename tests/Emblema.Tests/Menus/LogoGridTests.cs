@@ -30,7 +30,7 @@ public class LogoGridTests
         OpenLevel(game, 1);
 
         var content = game.Find(Content);
-        Assert.Equal(160.5f * columns, content.Rect.SizeDelta.X, 3);
+        Assert.Equal(193.1f * columns, content.Rect.SizeDelta.X, 3);
         Assert.Equal(logos, LogoGrid.Cells.Length);
         Assert.Equal(logos, content.Children.Count);
         for (int i = 0; i < logos; i++)
@@ -38,40 +38,43 @@ public class LogoGridTests
     }
 
     [Fact]
-    public void On_an_800_pixel_screen_ten_logos_get_cells_of_132_5_with_gaps_of_28_in_a_content_481_5_wide()
+    public void On_a_canvas_960_tall_ten_logos_get_cells_of_159_5_with_gaps_of_33_6_in_a_content_579_3_wide()
     {
         using var game = Game(Levels(logos: i => i == 1 ? 10 : 8), 600, 800);
         OpenLevel(game, 1);
         game.Frame();
 
         var grid = game.Get<GridLayout>(Content);
-        Assert.Equal(new Vector2(132.5f, 132.5f), grid.CellSize);
-        Assert.Equal(new Vector2(28f, 28f), grid.Spacing);
-        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.X, 3);
+        Assert.Equal(159.5f, grid.CellSize.X, 3);
+        Assert.Equal(33.6f, grid.Spacing.X, 3);
+        Assert.Equal(579.3f, game.Find(Content).Rect.SizeDelta.X, 3);
 
         // Placed on screen: four rows from the top of the grid area, columns to the right.
         var area = game.Find(Content).Rect.World;
         var cells = LogoGrid.Cells;
         var first = cells[0].Rect.World;
-        Assert.Equal(132.5f, first.Width, 2);
-        Assert.Equal(area.X + 28, first.X, 2);
-        Assert.Equal(area.YMax - 28, first.YMax, 2);
+        Assert.Equal(159.5f, first.Width, 2);
+        Assert.Equal(area.X + 33.6f, first.X, 2);
+        Assert.Equal(area.YMax - 33.6f, first.YMax, 2);
         Assert.Equal(first.X, cells[3].Rect.World.X, 2);
-        Assert.Equal(first.YMax - 3 * 160.5f, cells[3].Rect.World.YMax, 2);
-        Assert.Equal(first.X + 160.5f, cells[4].Rect.World.X, 2);
-        Assert.Equal(first.X + 2 * 160.5f, cells[9].Rect.World.X, 2);
-        // Four cells and five gaps fill 85% of the height less the ten pixels of the indicator.
-        Assert.Equal(800 * 0.85f - 10, area.Height, 2);
+        Assert.Equal(first.YMax - 3 * 193.1f, cells[3].Rect.World.YMax, 2);
+        Assert.Equal(first.X + 193.1f, cells[4].Rect.World.X, 2);
+        Assert.Equal(first.X + 2 * 193.1f, cells[9].Rect.World.X, 2);
+        // Four cells and five gaps fill 85% of the height less the ten units of the indicator.
+        Assert.Equal(960 * 0.85f - 10, area.Height, 2);
         Assert.True(game.Find("UI/Level/Indicator").Rect.World.YMax <= area.Y);
     }
 
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(800, 400)]
-    [InlineData(1000, 750)]
-    public void Cell_size_and_gaps_depend_only_on_the_screen_height(int height, int width)
+    [InlineData(800, 600, 960)]
+    [InlineData(720, 1280, 960)]
+    [InlineData(1920, 1080, 960)]
+    [InlineData(960, 400, 1296)]
+    public void Cell_size_and_gaps_depend_only_on_the_canvas_height(int height, int width, int canvasHeight)
     {
         using var game = Game(Levels(logos: i => i == 1 ? 3 : 40), width, height);
+        Assert.Equal(canvasHeight, game.Host.Device.ScreenHeight);
+        height = canvasHeight;
         var (cell, spacing) = LogoGrid.CellMetrics(height);
         foreach (int level in new[] { 1, 2 })
         {
@@ -86,21 +89,22 @@ public class LogoGridTests
     }
 
     [Fact]
-    public void A_resized_window_resizes_the_open_grid_to_its_new_height()
+    public void A_resized_window_resizes_the_open_grid_to_its_new_canvas_height()
     {
         using var game = Game(Levels(logos: i => i == 1 ? 10 : 8), 540, 960);
         OpenLevel(game, 1);
         var cells = LogoGrid.Cells;
 
-        game.Host.SetScreenSize(600, 800);
+        // Narrower than 9:16, so the canvas grows to 1200 tall: spacing 42, cells (1020 − 10 − 210) / 4.
+        game.Host.SetScreenSize(450, 1000);
         game.Frame();
 
         var grid = game.Get<GridLayout>(Content);
-        Assert.Equal(new Vector2(132.5f, 132.5f), grid.CellSize);
-        Assert.Equal(new Vector2(28f, 28f), grid.Spacing);
-        Assert.Equal(481.5f, game.Find(Content).Rect.SizeDelta.X, 3);
+        Assert.Equal(200f, grid.CellSize.X, 3);
+        Assert.Equal(42f, grid.Spacing.X, 3);
+        Assert.Equal(726f, game.Find(Content).Rect.SizeDelta.X, 3);
         Assert.Same(cells, LogoGrid.Cells);
-        Assert.Equal(132.5f, cells[9].Rect.World.Width, 2);
+        Assert.Equal(200f, cells[9].Rect.World.Width, 2);
     }
 
     [Fact]

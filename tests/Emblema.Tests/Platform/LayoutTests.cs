@@ -29,17 +29,62 @@ public class LayoutTests
         Assert.Equal(expected.Height, r.Height, 3);
     }
 
+    public static TheoryData<int, int, float, RectF> CanvasCases => new()
+    {
+        // window pixels, pixels per reference unit, the game column in reference units
+        { 540, 960, 1f, new RectF(0, 0, 540, 960) },
+        { 1080, 1920, 2f, new RectF(0, 0, 540, 960) },
+        { 360, 640, 2f / 3, new RectF(0, 0, 540, 960) },
+        // 3:4 still fills the window, wider for the same height.
+        { 720, 960, 1f, new RectF(0, 0, 720, 960) },
+        { 600, 1000, 1000f / 960, new RectF(0, 0, 576, 960) },
+        // Wider than 3:4: a 3:4 column in the middle, its left edge on a whole pixel (370 = (1280 − 540) / 2).
+        { 1280, 720, 0.75f, new RectF(370 / 0.75f, 0, 720, 960) },
+        { 1920, 1080, 1.125f, new RectF(555 / 1.125f, 0, 720, 960) },
+        // Narrower than 9:16: matched on the width, the canvas grows taller.
+        { 400, 960, 400f / 540, new RectF(0, 0, 540, 960 * 540 / 400f) },
+    };
+
     [Theory]
-    [InlineData(540, 960, 0, 540)]
-    [InlineData(1280, 960, 280, 720)]
-    [InlineData(400, 960, 0, 400)]
-    public void The_interface_is_as_tall_as_the_window_and_pillar_boxed_past_three_to_four(int w, int h, float x, float width)
+    [MemberData(nameof(CanvasCases))]
+    public void The_canvas_fills_portrait_windows_and_pillar_boxes_wider_ones(int w, int h, float scale, RectF column)
     {
         using var f = new EngineFixture(w, h);
         var panel = new SceneObject("panel", f.Root);
         panel.Rect.Stretch();
         f.Start();
-        Assert.Equal(new RectF(x, 0, width, h), panel.Rect.World);
+        var e = f.Engine;
+        Assert.Equal(scale, e.Scale, 4);
+        Assert.Equal(column.X, panel.Rect.World.X, 2);
+        Assert.Equal(column.Width, panel.Rect.World.Width, 2);
+        Assert.Equal(column.Height, panel.Rect.World.Height, 2);
+        Assert.Equal(w, e.CanvasWidth * e.Scale, 2);
+        Assert.Equal(h, e.CanvasHeight * e.Scale, 2);
+        // The column on screen: whole pixels at its edges, inside the window.
+        var pixels = e.ToPixels(panel.Rect.World);
+        Assert.Equal(MathF.Round(pixels.X), pixels.X, 2);
+        Assert.InRange(pixels.XMax, 0, w + 0.01f);
+        Assert.Equal(column.Width, f.Engine.Services.Device.ScreenWidth, 0.5f);
+        Assert.Equal(column.Height, f.Engine.Services.Device.ScreenHeight, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_window_point_maps_to_the_canvas_point_drawn_there(int w, int h)
+    {
+        using var f = new EngineFixture(w, h);
+        var button = new SceneObject("button", f.Root);
+        button.Rect.SetAnchors(0.2f, 0.1f, 0.3f, 0.15f);
+        button.AddComponent<Image>();
+        f.Start();
+        var r = f.Engine.ToPixels(button.Rect.World);
+        // The window counts y from the top: the button's top-left pixel and one just outside its right edge.
+        var inside = f.Engine.FromPixels(r.X + 1, h - r.YMax + 1);
+        var outside = f.Engine.FromPixels(r.XMax + 1, h - r.YMax + 1);
+        Assert.Same(button, f.Engine.HitTest(inside));
+        Assert.Null(f.Engine.HitTest(outside));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ internal sealed class Monkey : IDisposable
         }
         if (roll < 54)
         {
-            var at = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            var at = new Vector2(rng.Next((int)game.Engine.CanvasWidth), rng.Next((int)game.Engine.CanvasHeight));
             if (!Allowed(game.Engine.HitTest(at)))
                 return "no tap";
             Tap(at);
@@ -98,8 +98,8 @@ internal sealed class Monkey : IDisposable
         }
         if (roll < 58)
         {
-            var from = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
-            var to = new Vector2(rng.Next(game.Engine.ScreenWidth), rng.Next(game.Engine.ScreenHeight));
+            var from = new Vector2(rng.Next((int)game.Engine.CanvasWidth), rng.Next((int)game.Engine.CanvasHeight));
+            var to = new Vector2(rng.Next((int)game.Engine.CanvasWidth), rng.Next((int)game.Engine.CanvasHeight));
             Swipe(from, to);
             return $"swipe {from.X},{from.Y} to {to.X},{to.Y}";
         }

@@ -303,13 +303,14 @@ public class TutorialTests
         t.NextStep();
         game.FramesUntil(() => t.Progress == t.Destination);
 
-        game.Host.SetScreenSize(720, 1280);
+        // Narrower than 9:16: the canvas becomes 540 × 1080 reference units.
+        game.Host.SetScreenSize(600, 1200);
         game.Frames(2);
 
         game.Engine.Layout();
         var keyboard = Screens.Answer.Keyboard!.Rect.World;
         var window = t.Focus!.Rect.World;
-        Assert.Equal(new Vector2(2560, 2560), t.Focus.Rect.SizeDelta);
+        Assert.Equal(new Vector2(2160, 2160), t.Focus.Rect.SizeDelta);
         Assert.True(Inside(keyboard, window), $"{keyboard} not inside {window}");
         Assert.True(window.Width - keyboard.Width < 24, $"frame {window} far wider than {keyboard}");
     }
