@@ -7,7 +7,7 @@ namespace Emblema.Answer;
 /// One hint tool button. Three looks: hidden; usable (button on, no lock, content at full alpha); locked (button
 /// off, lock shown, content faded). The lock's colour is the colour of the symbol, the price and its coin.
 /// </summary>
-public sealed class ButtonTool : Component
+public sealed partial class ButtonTool : Component
 {
     private const float LockedAlpha = 0.35f;
 

@@ -4,7 +4,7 @@ namespace Emblema.Core;
 /// The download overlay on a level tile: a progress bar, an icon and one of four fixed words. The words are not
 /// translated. Only the download routine drives it, through the tile's downloader field.
 /// </summary>
-public sealed class LevelDownloader : Component
+public sealed partial class LevelDownloader : Component
 {
     private const string WordDownload = "download";
     private const string WordLoading = "loading";

@@ -8,7 +8,7 @@ namespace Emblema.Menus;
 /// answer screen the step-by-step tutorial instead of a page. <see cref="CurrentStatus"/> tells the rest of the game what
 /// is open: while it is not none the back key closes help first and the hint tools ignore taps.
 /// </summary>
-public sealed class HelpPanel : Component
+public sealed partial class HelpPanel : Component
 {
     public enum Status
     {

@@ -4,7 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>One level tile: name, colour, progress; a lock overlay while locked, a download overlay while fetching.</summary>
-public class LevelIcon : Component
+public partial class LevelIcon : Component
 {
     public LevelLocker? Locker;
     public LevelDownloader? Downloader;

@@ -3,7 +3,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>The ranked level's tile: no progress, no lock.</summary>
-public sealed class LevelIconRanked : LevelIcon
+public sealed partial class LevelIconRanked : LevelIcon
 {
     public Label? SecondaryText;
 

@@ -6,7 +6,7 @@ namespace Emblema.Menus;
 /// The lock overlay of a tile: the points needed, a target bar that jumps to the player's share at once and a
 /// counting bar that follows one point every tenth of a second. While it exists the tile's button is off.
 /// </summary>
-public sealed class LevelLocker : Component
+public sealed partial class LevelLocker : Component
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
     private static readonly Color ShadeBase = new(0.02f, 0.02f, 0.03f, 1);

@@ -4,7 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>The level menu: level tiles on pages, lock and download overlays, the network status line.</summary>
-public sealed class LevelMenu : Component
+public sealed partial class LevelMenu : Component
 {
     /// <summary>The page that holds the ranked tile; the top bar shows the rating there.</summary>
     private const int RankedPage = 2;

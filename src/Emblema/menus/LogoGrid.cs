@@ -4,7 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>The logo grid of one level: four rows of cells that extend to the right in a scrolling area.</summary>
-public sealed class LogoGrid : Component
+public sealed partial class LogoGrid : Component
 {
     public const int VerticalGridElements = 4;
     public const float ScrollBarHeight = 10.0f;

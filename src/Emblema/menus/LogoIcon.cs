@@ -4,7 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>One cell of the logo grid: background, logo picture and a solved marker.</summary>
-public sealed class LogoIcon : Component
+public sealed partial class LogoIcon : Component
 {
     public Logo? Logo;
     public Image? Background;

@@ -4,7 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>Holds the six screens and the colour themes; every part of the game reaches a screen through it.</summary>
-public sealed class Screens : Component
+public sealed partial class Screens : Component
 {
     public static Screens? Current;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Emblema.Platform;
 
@@ -11,6 +12,7 @@ namespace Emblema.Platform;
 /// App notifications: <c>OnPause(bool)</c> and <c>OnQuit()</c>, to every live component.
 /// Per-frame work is opt-in: only components that override <c>Update</c> are stepped.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -88,6 +90,14 @@ public abstract class Component
     }
 
     public virtual void OnQuit()
+    {
+    }
+
+    /// <summary>
+    /// After a template copy: points this copy's fields into the copied tree. The build writes the override for each
+    /// component type that holds references (its class is declared partial for that).
+    /// </summary>
+    protected internal virtual void RepointReferences(TemplateMap map)
     {
     }
 

@@ -4,7 +4,7 @@ namespace Emblema.Platform;
 /// A text label: colour, size, bold or normal, best fit up to a maximum size, alignment, wrapping and
 /// &lt;b&gt; / &lt;color=#RRGGBB&gt; markup. Its lines are laid out again only when something that shapes them changes.
 /// </summary>
-public sealed class Label : Graphic
+public sealed partial class Label : Graphic
 {
     private string text = "";
     private readonly List<RichText.Span> spans = [];

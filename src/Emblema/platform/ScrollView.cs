@@ -4,7 +4,7 @@ namespace Emblema.Platform;
 /// A horizontally scrolling area: its object is the clipped viewport, <see cref="Content"/> (anchored to the left)
 /// moves inside it by drag (with inertia) and by the wheel, and an optional indicator handle shows where you are.
 /// </summary>
-public sealed class ScrollView : Component, IDragHandler, IScrollHandler
+public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
 {
     private float offset;
     private float dragStartOffset;

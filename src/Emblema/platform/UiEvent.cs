@@ -5,7 +5,7 @@ namespace Emblema.Platform;
 /// re-pointed to the copies when the template is instantiated.
 /// </summary>
 [CopiedWithTemplate]
-public sealed class UiEvent
+public sealed partial class UiEvent
 {
     private Action? listeners;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Emblema.Platform;
@@ -8,6 +9,13 @@ internal static class UpdateProbe
 {
     private static readonly ConcurrentDictionary<Type, bool> Cache = new();
 
-    public static bool Overrides(Type t) => Cache.GetOrAdd(t, static type =>
-        type.GetMethod(nameof(Component.Update), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    // Component's own annotation keeps every component type's public methods, so the look-up holds in a trimmed build.
+    public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    {
+        if (Cache.TryGetValue(type, out bool known))
+            return known;
+        bool overrides = type.GetMethod(nameof(Component.Update), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        Cache[type] = overrides;
+        return overrides;
+    }
 }

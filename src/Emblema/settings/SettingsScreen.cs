@@ -9,7 +9,7 @@ namespace Emblema.Settings;
 /// quality, volume, themes, language and the progress reset. Every change goes straight to the settings store; the
 /// keyboard height is applied only when the screen is closed.
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed partial class SettingsScreen : Component
 {
     /// <summary>Seconds the keyboard preview stays up after the keyboard-size slider last moved.</summary>
     public const float TimeToHideKeyboard = 2.0f;

@@ -12,11 +12,11 @@ namespace Emblema.Settings;
 /// of them reading the end label and completing it, and a step without a text shows an empty panel.
 /// </para>
 /// </summary>
-public sealed class Tutorial : Component
+public sealed partial class Tutorial : Component
 {
     /// <summary>One step: its text panel, page marker, optional arrow, and the place and size of the focus frame.</summary>
     [CopiedWithTemplate]
-    public sealed record class Step
+    public sealed partial record class Step
     {
         public Image? Arrow;
         public Image? PageIndex;

@@ -19,7 +19,7 @@ internal sealed class EngineFixture : IDisposable
 }
 
 /// <summary>Records its lifecycle calls in order.</summary>
-internal sealed class Probe : Component
+internal sealed partial class Probe : Component
 {
     public List<string> Calls { get; } = [];
 
@@ -52,7 +52,7 @@ internal sealed class Probe : Component
 }
 
 /// <summary>Holds references for the copy tests.</summary>
-internal sealed class Holder : Component
+internal sealed partial class Holder : Component
 {
     public Image? Image;
     public SceneObject? Child;
