@@ -316,7 +316,9 @@ internal sealed class DesktopGame : Game
     {
         prefetch = new PicturePrefetch(PrefetchBudgetBytes);
         renderer.Prefetch = prefetch;
-        prefetch.Start(PicturePrefetch.OpenLevelPictures(device.TextureQualityLimit), workers: 2);
+        // Each logo at the copy its grid cell draws it from at this window size.
+        float iconPixels = Emblema.Menus.LogoGrid.CellMetrics(device.ScreenHeight).Cell * Emblema.Scene.GridScene.IconShare * engine.Scale;
+        prefetch.Start(PicturePrefetch.OpenLevelPictures(device.TextureQualityLimit, iconPixels), workers: 2);
     }
 
     private const long PrefetchBudgetBytes = 16L << 20;

@@ -23,9 +23,10 @@ internal sealed class PicturePrefetch : IDisposable
 
     /// <summary>
     /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely
-    /// opened next), each at the level the quality limit draws it from. Read on the frame thread.
+    /// opened next), each at the level the renderer draws it from in a grid cell of the given size (pixels) under
+    /// the quality limit. Read on the frame thread.
     /// </summary>
-    public static List<(Picture Picture, int Level)> OpenLevelPictures(int quality)
+    public static List<(Picture Picture, int Level)> OpenLevelPictures(int quality, float iconPixels)
     {
         var list = new List<(Picture, int)>();
         if (GameManager.Instance is not { } gm)
@@ -40,7 +41,7 @@ internal sealed class PicturePrefetch : IDisposable
             {
                 bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
                 if (level.Logos[i].GetSprite(done) is { } picture)
-                    list.Add((picture, PictureTextures.ClampLevel(picture, quality)));
+                    list.Add((picture, PictureTextures.LevelFor(picture, quality, iconPixels, iconPixels)));
             }
         }
         return list;

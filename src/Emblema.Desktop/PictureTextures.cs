@@ -1,8 +1,9 @@
 namespace Emblema.Desktop;
 
 /// <summary>
-/// Where one picture is in the atlas, kept in <see cref="Picture.HostData"/>: full resolution and, when the texture
-/// quality limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of premultiplied pixels.
+/// Where one picture is in the atlas, kept in <see cref="Picture.HostData"/>: full resolution and, when the drawn size
+/// or the texture quality limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of
+/// premultiplied pixels.
 /// </summary>
 internal sealed class PictureTextures
 {
@@ -13,13 +14,60 @@ internal sealed class PictureTextures
     /// <summary>The region for a quality level, or null until <see cref="Upload"/> has placed it.</summary>
     public AtlasRegion? Get(int level) => levels[level];
 
-    /// <summary>The level an image is drawn from under a quality limit.</summary>
+    /// <summary>
+    /// The copy to draw for a wanted level: that one, or else the nearest finer one already made down to the finest
+    /// allowed, so a picture that grows and shrinks again (a pulse) does not make copies back and forth.
+    /// </summary>
+    public AtlasRegion? Best(int level, int finest)
+    {
+        for (int l = level; l >= finest; l--)
+        {
+            if (levels[l] is { } region)
+                return region;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The level an image is drawn from: the smallest copy that is still at least as large as the image is drawn
+    /// (pixels), so a picture drawn small is reduced by averaging and one drawn large is not enlarged from a small
+    /// copy; never finer than the quality limit allows (<see cref="FinestLevel"/>).
+    /// </summary>
     /// <remarks>
-    /// Nine-sliced shapes are small masks stretched over whole panels and buttons: a reduced copy blurs their edges
-    /// and corners across the screen while saving almost no memory, so the limit applies only to ordinary pictures.
+    /// Nine-sliced shapes are small masks stretched over whole panels and buttons: what must fit is their corner (a
+    /// quarter of the mask) against the drawn corner, and the limit does not apply, since a reduced copy blurs their
+    /// edges across the screen while saving almost no memory.
     /// </remarks>
-    public static int LevelFor(Image image, int quality) =>
+    public static int LevelFor(Image image, int quality, float drawnWidth, float drawnHeight, float drawnBorder)
+    {
+        if (image.Picture is not { } picture)
+            return 0;
+        return Fitted(picture, FinestLevel(image, quality), image.SliceBorder > 0, drawnWidth, drawnHeight, drawnBorder);
+    }
+
+    /// <summary>The level of a plain picture (not nine-sliced) drawn at a size in pixels under a quality limit.</summary>
+    public static int LevelFor(Picture picture, int quality, float drawnWidth, float drawnHeight) =>
+        Fitted(picture, ClampLevel(picture, quality), false, drawnWidth, drawnHeight, 0);
+
+    private static int Fitted(Picture picture, int finest, bool sliced, float width, float height, float border)
+    {
+        int level = MaxLevel;
+        while (level > finest && !Fits(picture, level, sliced, width, height, border))
+            level--;
+        return ClampLevel(picture, level);
+    }
+
+    /// <summary>The finest level the quality limit allows an image (0 for nine-sliced shapes).</summary>
+    public static int FinestLevel(Image image, int quality) =>
         image.Picture is null || image.SliceBorder > 0 ? 0 : ClampLevel(image.Picture, quality);
+
+    private static bool Fits(Picture picture, int level, bool sliced, float width, float height, float border)
+    {
+        int w = picture.Width >> level, h = picture.Height >> level;
+        if (w < 1 || h < 1)
+            return false;
+        return sliced ? MathF.Min(w, h) * 0.25f >= border : w >= width - 0.5f && h >= height - 0.5f;
+    }
 
     /// <summary>The deepest level a picture of this size has (every copy at least one pixel on each side).</summary>
     public static int ClampLevel(Picture picture, int level)

@@ -101,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var tint = ToXna(color);
         var picture = image.Picture;
-        var region = picture is null ? null : RegionOf(picture, PictureTextures.LevelFor(image, quality));
+        var region = picture is null ? null : RegionOf(image, picture, dest, quality);
         if (region is not { } texture || picture is null)
         {
             if (picture is not null && picture.HostData is not FailedPicture)
@@ -202,11 +202,23 @@ internal sealed class SceneRenderer : IDisposable
         return new RectS(r.X, r.Y + (r.H - h) * 0.5f, r.W, h);
     }
 
-    private static AtlasRegion? RegionOf(Picture picture, int level)
+    private AtlasRegion? RegionOf(Image image, Picture picture, RectS dest, int quality)
     {
         if (picture.HostData is not PictureTextures textures)
             return null;
-        return textures.Get(level) ?? FirstReady(textures);
+        return textures.Best(LevelFor(image, dest.W, dest.H, quality), PictureTextures.FinestLevel(image, quality)) ?? FirstReady(textures);
+    }
+
+    /// <summary>The copy level for an image drawn in a rectangle of this many pixels.</summary>
+    private int LevelFor(Image image, float width, float height, int quality)
+    {
+        if (image.PreserveAspect && image.Picture is { } p)
+        {
+            var fitted = Fit(new RectS(0, 0, width, height), p.Width / (float)p.Height);
+            (width, height) = (fitted.W, fitted.H);
+        }
+        float border = MathF.Min(image.SliceBorder * scale, MathF.Min(width, height) * 0.5f);
+        return PictureTextures.LevelFor(image, quality, width, height, border);
     }
 
     private static AtlasRegion? FirstReady(PictureTextures textures)
@@ -227,8 +239,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (items[i].Graphic is not Image { Picture: { } picture } image)
                 continue;
-            int level = PictureTextures.LevelFor(image, quality);
-            if (picture.HostData is PictureTextures t && t.Get(level) is not null)
+            var rect = items[i].Rect;
+            int level = LevelFor(image, rect.Width * scale, rect.Height * scale, quality);
+            if (picture.HostData is PictureTextures t && t.Best(level, PictureTextures.FinestLevel(image, quality)) is not null)
                 continue;
             if (picture.HostData is FailedPicture)
                 continue;

@@ -49,16 +49,32 @@ public sealed class PictureTexturesTests
         Assert.Equal(used, PictureTextures.ClampLevel(picture, asked));
     }
 
+    public static TheoryData<int, float, float, int, int> LevelCases => new()
+    {
+        // picture side, drawn side (pixels), drawn corner of a nine-slice (0: a plain picture), quality limit, level
+        // The smallest copy at least as large as drawn: a grid icon of 115 px from 128, a large logo from 512.
+        { 512, 115, 0, 0, 2 },
+        { 512, 256, 0, 0, 1 },
+        { 512, 440, 0, 0, 0 },
+        { 512, 20, 0, 0, PictureTextures.MaxLevel },
+        // The limit caps the resolution: drawn large, still the reduced copy.
+        { 512, 440, 0, 1, 1 },
+        { 512, 115, 0, 3, 3 },
+        // Drawn larger than the picture: the full picture.
+        { 64, 200, 0, 0, 0 },
+        // Nine-sliced masks: the corner (a quarter of the copy) must cover the drawn corner; the limit does not apply.
+        { 64, 300, 10, 3, 0 },
+        { 64, 300, 6, 3, 1 },
+        { 64, 300, 48, 0, 0 },
+    };
+
     [Theory]
-    [InlineData(0f, 3, 3)]
-    [InlineData(16f, 3, 0)]
-    [InlineData(0.5f, 2, 0)]
-    [InlineData(16f, 0, 0)]
-    public void Nine_sliced_shapes_are_drawn_at_full_resolution_whatever_the_limit(float sliceBorder, int limit, int used)
+    [MemberData(nameof(LevelCases))]
+    public void Pictures_are_drawn_from_the_smallest_copy_that_fits_their_drawn_size_within_the_limit(int side, float drawn, float corner, int limit, int level)
     {
         var image = new SceneObject("I").AddComponent<Image>();
-        image.Picture = Picture.FromPixels("p", 64, 64, new byte[64 * 64 * 4]);
-        image.SliceBorder = sliceBorder;
-        Assert.Equal(used, PictureTextures.LevelFor(image, limit));
+        image.Picture = Picture.FromPixels("p", side, side, new byte[side * side * 4]);
+        image.SliceBorder = corner;
+        Assert.Equal(level, PictureTextures.LevelFor(image, limit, drawn, drawn, corner));
     }
 }

@@ -11,6 +11,9 @@ public static class GridScene
 {
     private const float Bottom = 0.92f - LogoGrid.ContentSpace;
 
+    /// <summary>Share of a cell's side the logo picture takes (centred).</summary>
+    public const float IconShare = 0.72f;
+
     public static LogoGrid Build(SceneObject panel, GameAssets assets)
     {
         var grid = panel.AddComponent<LogoGrid>();
@@ -51,7 +54,8 @@ public static class GridScene
         var icon = cell.AddComponent<LogoIcon>();
         // The background picture comes from the theme when the cell is filled.
         icon.Background = Ui.Image(cell, Color.Gray, raycast: true);
-        var logo = Ui.Node(cell, "Icon", 0.14f, 0.14f, 0.86f, 0.86f);
+        const float inset = (1 - IconShare) / 2;
+        var logo = Ui.Node(cell, "Icon", inset, inset, 1 - inset, 1 - inset);
         icon.Icon = Ui.Image(logo, Color.White);
         icon.Icon.PreserveAspect = true;
 
