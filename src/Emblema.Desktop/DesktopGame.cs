@@ -93,6 +93,14 @@ internal sealed class DesktopGame : Game
         input = new DesktopInput(Window, engine, log);
         WindowIcon.TrySet(Window, Path.Combine(assets, "ui"), log);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        try
+        {
+            Sdl.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Error("the window's minimum size cannot be set: " + e.Message);
+        }
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
             signals.Add(PosixSignalRegistration.Create(signal, context =>
@@ -409,10 +417,13 @@ internal sealed class DesktopGame : Game
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return;
-        if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+        // The minimum is a hint a window manager enforces; without one (or against a resize from outside) it is
+        // enforced here by giving the window the minimum back.
+        int width = Math.Max(bounds.Width, DesktopOptions.MinimumWidth), height = Math.Max(bounds.Height, DesktopOptions.MinimumHeight);
+        if (graphics.PreferredBackBufferWidth != width || graphics.PreferredBackBufferHeight != height || width != bounds.Width || height != bounds.Height)
         {
-            graphics.PreferredBackBufferWidth = bounds.Width;
-            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
             graphics.ApplyChanges();
         }
         // The drawable decides the pixels: on a high-DPI display it has more than the window's logical size.

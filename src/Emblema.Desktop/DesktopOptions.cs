@@ -17,6 +17,13 @@ public sealed record DesktopOptions
 
     public string ContentServer { get; init; } = AppFolders.DefaultContentServer;
 
+    /// <summary>
+    /// The smallest window, in window units: the reference canvas at two thirds, where the keys, the hint tools and
+    /// the letter slots are still comfortably large enough to click and their labels to read. A smaller size asked
+    /// for is raised to it.
+    /// </summary>
+    public const int MinimumWidth = 360, MinimumHeight = 640;
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -95,7 +102,7 @@ public sealed record DesktopOptions
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
-            return o with { Width = w, Height = h };
+            return o with { Width = Math.Max(w, MinimumWidth), Height = Math.Max(h, MinimumHeight) };
         throw new FormatException($"--size: {value} is not WIDTHxHEIGHT (64 to 8192 pixels each)");
     }
 

@@ -91,7 +91,7 @@ public sealed class DemoSceneTests(XDisplay display)
     /// <summary>Started wide, or resized from outside (which the window reports as a size change).</summary>
     [Theory]
     [InlineData(960, 720, false)]
-    [InlineData(700, 600, true)]
+    [InlineData(900, 660, true)]
     public void A_window_wider_than_3_to_4_is_pillar_boxed_with_darker_bars_and_clicks_follow_the_layout(int width, int height, bool resized)
     {
         using var game = RunningGame.Start(display, resized ? ["--demo"] : ["--demo", "--size", $"{width}x{height}"]);

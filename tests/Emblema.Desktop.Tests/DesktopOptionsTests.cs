@@ -27,6 +27,17 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("200x300", 360, 640)]
+    [InlineData("1280x400", 1280, 640)]
+    [InlineData("300x2000", 360, 2000)]
+    [InlineData("360x640", 360, 640)]
+    public void A_size_below_the_minimum_window_is_raised_to_it(string size, int width, int height)
+    {
+        var o = DesktopOptions.Parse(["--size", size]);
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--data")]
     [InlineData("--data", "--automation")]

@@ -1,0 +1,251 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Emblema.Core;
+using Emblema.Menus;
+using Emblema.Settings;
+using Emblema.Tests.Platform;
+using Emblema.Tests.Support;
+using static Emblema.Tests.Core.DownloadWorld;
+
+namespace Emblema.Tests.Scene;
+
+/// <summary>
+/// Every screen of the real scene at window sizes from small phones to landscape monitors: nothing drawn outside the
+/// game column, no two controls on top of each other, every label's text inside its rectangle at the size it is drawn
+/// at, and the layout of a window twice as large exactly twice as large.
+/// </summary>
+public sealed class WindowSizeTests : IDisposable
+{
+    private readonly CacheSandbox sandbox = new();
+    private readonly RecordingLog log = new();
+
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 360, 640 },
+        { 540, 960 },
+        { 720, 1280 },
+        { 1080, 1920 },
+        { 1440, 2560 },
+        { 600, 1000 },
+        { 1280, 720 },
+        { 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_screen_stays_in_the_column_with_separate_controls_and_text_that_fits(int width, int height)
+    {
+        var faults = new List<string>();
+        Walk(width, height, faults);
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+    }
+
+    [Fact]
+    public void At_1080_by_1920_every_rectangle_and_text_size_is_exactly_twice_that_at_540_by_960()
+    {
+        var small = Walk(540, 960, null);
+        var large = Walk(1080, 1920, null);
+        Assert.Equal(small.Select(s => s.Name), large.Select(s => s.Name));
+        var faults = new List<string>();
+        for (int i = 0; i < small.Count; i++)
+        {
+            Assert.Equal(small[i].Objects.Keys.Order(), large[i].Objects.Keys.Order());
+            foreach (var (path, one) in small[i].Objects)
+            {
+                var two = large[i].Objects[path];
+                var doubled = new RectF(one.Rect.X * 2, one.Rect.Y * 2, one.Rect.Width * 2, one.Rect.Height * 2);
+                if (two.Rect != doubled)
+                    faults.Add($"{small[i].Name}: {path} is {two.Rect} at 1080x1920, {one.Rect} at 540x960");
+                if (two.TextSize != one.TextSize * 2)
+                    faults.Add($"{small[i].Name}: {path} text at {two.TextSize} px, {one.TextSize} px at 540x960");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+    }
+
+    /// <summary>What one screen showed: every shown object's rectangle in window pixels and its text's drawn size.</summary>
+    private sealed record Screen(string Name, Dictionary<string, (RectF Rect, int TextSize)> Objects);
+
+    /// <summary>
+    /// Goes through every screen in one game at one window size: the menu's three pages, a download overlay, help,
+    /// settings, the grid, each tutorial step, the answer screen with the shortest and the longest answer. Each is
+    /// checked (when given a list for the faults) and recorded.
+    /// </summary>
+    private List<Screen> Walk(int width, int height, List<string>? faults)
+    {
+        using var cache = Cache(sandbox, log);
+        // Every brand level solved to three, so the flags tile is open; its server is down, so its overlay stays.
+        var options = Options($"http://127.0.0.1:{FreePort()}/files", cache) with { Width = width, Height = height };
+        var preferences = new Dictionary<string, object>(options.Preferences!);
+        preferences.Remove("t2");
+        using var game = new GameFixture(options with { Preferences = preferences });
+        var screens = new List<Screen>();
+        void Look(string name)
+        {
+            game.Frame();
+            screens.Add(Record(game.Engine, name));
+            if (faults is not null)
+                Check(game.Engine, name, faults);
+        }
+
+        var pages = Screens.Menu.Pages!;
+        for (int page = 0; page < 3; page++)
+        {
+            pages.GoTo(page, animate: false);
+            game.Frames(2);
+            Look("menu page " + page);
+        }
+        pages.GoTo(0, animate: false);
+        game.Frames(2);
+
+        game.Click("UI/Global/Bar/Help");
+        game.Frames(30);
+        Look("help");
+        game.Press(Key.Escape);
+
+        game.Click("UI/Global/Bar/Settings");
+        game.Frames(60);
+        Look("settings");
+        game.Press(Key.Escape);
+        game.Frames(60);
+
+        TapFlags(game);
+        RunUntil(game, () => Overlay?.Text!.Text == "error");
+        Look("download overlay");
+        pages.GoTo(0, animate: false);
+        game.Frames(2);
+
+        var logos = game.Game.Levels[1].Level!.Logos;
+        int shortest = 0, longest = 0;
+        for (int i = 1; i < logos.Length; i++)
+        {
+            if (logos[i].Name.Length < logos[shortest].Name.Length)
+                shortest = i;
+            if (logos[i].Name.Length > logos[longest].Name.Length)
+                longest = i;
+        }
+        GameManager.OnInputLevel(1);
+        game.Frames(2);
+        Look("grid");
+
+        GameManager.StartLogoEditing(shortest);
+        game.Frame();
+        var tutorial = HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        for (int step = 0; step < LanguagePack.TutorialSteps; step++)
+        {
+            if (step > 0)
+                tutorial.NextStep();
+            game.FramesUntil(() => tutorial.Progress == tutorial.Destination);
+            Look("tutorial step " + step);
+        }
+        tutorial.NextStep();
+        game.Frames(2);
+        Look("answer " + logos[shortest].Name);
+        game.Press(Key.Escape);
+        game.Frames(2);
+
+        GameManager.StartLogoEditing(longest);
+        game.Frames(2);
+        Look("answer " + logos[longest].Name);
+        return screens;
+    }
+
+    private static Screen Record(Engine engine, string name)
+    {
+        var objects = new Dictionary<string, (RectF, int)>();
+        var seen = new Dictionary<string, int>();
+        void Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy)
+                return;
+            int n = seen.TryGetValue(o.Path, out int k) ? k : 0;
+            seen[o.Path] = n + 1;
+            var label = o.GetComponent<Label>();
+            objects[o.Path + "#" + n] = (engine.ToPixels(o.Rect.World), label is { Enabled: true } ? label.DrawnSize : 0);
+            foreach (var child in o.Children)
+                Visit(child);
+        }
+        Visit(engine.Root);
+        return new Screen(name, objects);
+    }
+
+    private static void Check(Engine engine, string screen, List<string> faults)
+    {
+        var column = engine.UiRect;
+        const float slack = 0.5f;
+        if (column.X < -slack || column.XMax > engine.CanvasWidth + slack || column.YMax > engine.CanvasHeight + slack)
+            faults.Add($"{screen}: the column {column} leaves the window");
+        var interactive = new List<(SceneObject Object, RectF Visible, bool Reachable)>();
+        foreach (var item in engine.DrawList)
+        {
+            var visible = item.Rect.Intersect(item.Clip);
+            if (visible.Width * visible.Height <= 0.01f)
+                continue;
+            var o = item.Graphic.GameObject;
+            if (!Inside(visible, column, slack))
+                faults.Add($"{screen}: {o.Path} is drawn at {visible}, outside the column {column}");
+            // Under a scroll or page mask the clip is narrower than the column and may cut content on purpose.
+            bool masked = item.Clip != column;
+            bool backdrop = item.Rect.Width >= column.Width - slack || item.Rect.Height >= column.Height - slack;
+            if (!masked && !backdrop && !Inside(item.Rect, column, slack))
+                faults.Add($"{screen}: {o.Path} at {item.Rect} is cut by the column {column}");
+            if (item.Graphic is Label label && label.PlainText.Length > 0)
+                CheckText(engine, screen, label, item.Rect, faults);
+            if (item.Graphic.RaycastTarget && o.GetComponent<Button>() is { CanClick: true })
+            {
+                var hit = engine.HitTest(visible.Center);
+                interactive.Add((o, visible, hit is not null && IsWithin(hit, o)));
+            }
+        }
+        for (int i = 0; i < interactive.Count; i++)
+        {
+            for (int j = i + 1; j < interactive.Count; j++)
+            {
+                var (a, ra, reachA) = interactive[i];
+                var (b, rb, reachB) = interactive[j];
+                bool siblings = ReferenceEquals(a.Parent, b.Parent);
+                if (!(siblings || (reachA && reachB)) || IsWithin(a, b) || IsWithin(b, a))
+                    continue;
+                var both = ra.Intersect(rb);
+                if (both.Width > slack && both.Height > slack)
+                    faults.Add($"{screen}: {a.Path} {ra} and {b.Path} {rb} overlap");
+            }
+        }
+    }
+
+    // The text as drawn: lines measured in pixels at the drawn size against the rectangle in pixels.
+    private static void CheckText(Engine engine, string screen, Label label, RectF rect, List<string> faults)
+    {
+        var m = engine.Services.Text;
+        float width = rect.Width * engine.Scale, height = rect.Height * engine.Scale;
+        float widest = 0;
+        foreach (var line in label.Lines)
+            widest = MathF.Max(widest, line.Width);
+        float tall = label.Lines.Count * m.LineHeight(label.DrawnSize) * label.LineSpacing;
+        if (widest > width + 1 || tall > height + 1)
+            faults.Add($"{screen}: {label.GameObject.Path} \"{label.PlainText}\" needs {widest:F0}x{tall:F0} px in {width:F0}x{height:F0} at {label.DrawnSize} px");
+    }
+
+    private static bool Inside(RectF inner, RectF outer, float slack) =>
+        inner.X >= outer.X - slack && inner.XMax <= outer.XMax + slack && inner.Y >= outer.Y - slack && inner.YMax <= outer.YMax + slack;
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var cur = o; cur is not null; cur = cur.Parent)
+        {
+            if (ReferenceEquals(cur, ancestor))
+                return true;
+        }
+        return false;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose() => sandbox.Dispose();
+}
