@@ -198,11 +198,15 @@ public class NavigationTests
     }
 
     [Fact]
-    public void The_back_key_with_settings_open_over_the_menu_quits()
+    public void The_back_key_with_settings_open_over_the_menu_closes_them_and_only_the_next_one_quits()
     {
         using var game = Game();
         game.Click("UI/Global/Bar/Settings");
         Assert.True(game.IsShown("UI/Settings"));
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown("UI/Settings"));
+        Assert.False(game.QuitRequested);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
     }
