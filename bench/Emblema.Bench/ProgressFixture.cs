@@ -31,10 +31,10 @@ public static class ProgressFixture
     }
 
     /// <summary>Gives every record its progress (after the game's own load has made them fresh).</summary>
-    public static void Play(LevelData[] levels, int records)
+    public static void Play(IReadOnlyList<LevelData> levels, int records)
     {
         var rng = new Random(records + 1);
-        for (int k = 1; k < levels.Length; k++)
+        for (int k = 1; k < levels.Count; k++)
         {
             var logos = levels[k].Level!.Logos;
             var data = levels[k].Logos!;
@@ -60,7 +60,7 @@ public static class ProgressFixture
     }
 
     /// <summary>Every level's record text, to check that what was loaded is what was saved.</summary>
-    public static string Texts(LevelData[] levels) => string.Join('/', levels.Skip(1).Select(l => l.GetData()));
+    public static string Texts(IReadOnlyList<LevelData> levels) => string.Join('/', levels.Skip(1).Select(l => l.GetData()));
 
     private static string Word(Random rng)
     {

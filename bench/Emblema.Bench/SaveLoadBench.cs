@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
-using Emblema.Core;
 using Emblema.Scene;
 
 namespace Emblema.Bench;
@@ -16,10 +14,6 @@ namespace Emblema.Bench;
 public static class SaveLoadBench
 {
     private const int Repetitions = 15;
-
-    // The progress store's load is the game manager's private start-up step; the benchmark calls that very code.
-    private static readonly MethodInfo LoadProgress = typeof(GameManager).GetMethod("Load", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException(nameof(GameManager), "Load");
 
     public static Figure Run(int records, string assets)
     {
@@ -38,8 +32,8 @@ public static class SaveLoadBench
 
     private static double Save(int records, string assets, string data, out string saved)
     {
-        using var host = NewGame(records, assets, data);
-        var levels = GameManager.Instance!.Levels;
+        using var host = NewGame(records, assets, data, out var game);
+        var levels = game.Levels;
         ProgressFixture.Play(levels, records);
         saved = ProgressFixture.Texts(levels);
         var times = new double[Repetitions];
@@ -55,8 +49,7 @@ public static class SaveLoadBench
 
     private static double Load(int records, string assets, string data, string saved)
     {
-        using var host = NewGame(records, assets, data);
-        var game = GameManager.Instance!;
+        using var host = NewGame(records, assets, data, out var game);
         if (ProgressFixture.Texts(game.Levels) != saved)
             throw new InvalidOperationException($"the progress of {records} records did not load back as it was saved");
         string file = host.Preferences.FilePath;
@@ -66,17 +59,17 @@ public static class SaveLoadBench
         {
             long start = Stopwatch.GetTimestamp();
             _ = new FilePreferences(file, log);
-            LoadProgress.Invoke(game, null);
+            game.LoadProgress();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         return Median(times);
     }
 
-    private static HeadlessHost NewGame(int records, string assets, string data)
+    private static HeadlessHost NewGame(int records, string assets, string data, out HostedGame game)
     {
         var host = new HeadlessHost(new HeadlessOptions { AssetsFolder = assets, DataFolder = data });
-        GameScene.Build(host.Engine);
-        host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.Levels = ProgressFixture.Levels(records);
+        game = GameScene.Build(host.Engine);
+        game.UseLevels(ProgressFixture.Levels(records));
         host.Start();
         host.Frame();
         return host;

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using Emblema.Core;
-using Emblema.Menus;
-using Emblema.Settings;
+using Emblema.Scene;
 
 namespace Emblema.Desktop;
 
@@ -26,16 +24,19 @@ internal sealed class BenchRun
     private const int WarmFrames = 300;
 
     private readonly Engine engine;
+    private readonly HostedGame game;
     private readonly FrameMeter meter;
     private readonly TextWriter output;
     private readonly IEnumerator script;
     private long firstFrame;
     private long firstInput;
     private int framesPresented;
+    private string openLetters = "";
 
-    public BenchRun(string scenario, Engine engine, FrameMeter meter, TextWriter output)
+    public BenchRun(string scenario, Engine engine, HostedGame game, FrameMeter meter, TextWriter output)
     {
         this.engine = engine;
+        this.game = game;
         this.meter = meter;
         this.output = output;
         script = scenario switch
@@ -88,29 +89,29 @@ internal sealed class BenchRun
         for (int i = 0; i < 30; i++)
             yield return null;
         // A player opens only unlocked levels, and only those are prepared ahead.
-        int largest = LargestLevel(GameManager.Points);
+        int largest = game.LargestLevel(unlockedOnly: true);
         var open = OpenLevel(largest, "level_open.first");
         while (open.MoveNext())
             yield return null;
         for (int i = 0; i < 30; i++)
             yield return null;
-        GameManager.Instance!.NavigateDown();
+        game.Back();
         for (int i = 0; i < 30; i++)
             yield return null;
         open = OpenLevel(largest, "level_open.repeat");
         while (open.MoveNext())
             yield return null;
-        GameManager.Instance!.NavigateDown();
+        game.Back();
 
-        var levels = GameManager.Instance!.Levels;
-        for (int k = 1; k < levels.Length; k++)
+        var levels = game.Levels;
+        for (int k = 1; k < levels.Count; k++)
         {
             if (levels[k].Level is not { Logos.Length: > 0 })
                 continue;
-            GameManager.OnInputLevel(k);
+            game.OpenLevel(k);
             for (int i = 0; i < 20; i++)
                 yield return null;
-            GameManager.Instance!.NavigateDown();
+            game.Back();
             for (int i = 0; i < 5; i++)
                 yield return null;
         }
@@ -121,7 +122,7 @@ internal sealed class BenchRun
     private IEnumerator OpenLevel(int level, string name)
     {
         long start = Stopwatch.GetTimestamp();
-        GameManager.OnInputLevel(level);
+        game.OpenLevel(level);
         do
         {
             yield return null;
@@ -138,35 +139,32 @@ internal sealed class BenchRun
         while (measure.MoveNext())
             yield return null;
 
-        int largest = LargestLevel(int.MaxValue);
-        GameManager.OnInputLevel(largest);
+        int largest = game.LargestLevel(unlockedOnly: false);
+        game.OpenLevel(largest);
         measure = Measure("grid", ScrollGrid);
         while (measure.MoveNext())
             yield return null;
 
-        GameManager.IsDoneTutorialEditor = true;
-        GameManager.StartLogoEditing(0);
+        game.OpenLogo(0, withTutorial: false);
         measure = Measure("answer", TypeAnswers);
         while (measure.MoveNext())
             yield return null;
-        GameManager.Instance!.NavigateDown();
-        GameManager.Instance!.NavigateDown();
+        game.Back();
+        game.Back();
         yield return null;
 
-        var settings = Screens.SettingsPanel;
-        settings.Open(true);
+        game.ShowSettings(true);
         measure = Measure("settings", MoveKeyboardPreview);
         while (measure.MoveNext())
             yield return null;
 
-        var themes = Screens.Current!.Skins.Length;
         var switches = new List<double>();
         for (int pass = 0; pass < 3; pass++)
         {
-            for (int t = 0; t < themes; t++)
+            for (int t = 0; t < game.ThemeCount; t++)
             {
                 long start = Stopwatch.GetTimestamp();
-                settings.OnSkinChange((SettingsManager.SkinId + 1) % themes);
+                game.NextTheme();
                 yield return null;
                 switches.Add(Milliseconds(meter.LastFrameEnd - start));
             }
@@ -176,22 +174,21 @@ internal sealed class BenchRun
         switches.Clear();
         for (int pass = 0; pass < 3; pass++)
         {
-            foreach (var code in LanguageNames.Codes)
+            foreach (var code in game.Languages)
             {
                 long start = Stopwatch.GetTimestamp();
-                settings.SetLanguage(code);
+                game.ChangeLanguage(code);
                 yield return null;
                 switches.Add(Milliseconds(meter.LastFrameEnd - start));
             }
         }
         Write("language_switch", Median(switches), "ms");
-        settings.Open(false);
+        game.ShowSettings(false);
         yield return null;
 
-        GameManager.IsDoneTutorialEditor = false;
-        GameManager.OnInputLevel(largest);
+        game.OpenLevel(largest);
         yield return null;
-        GameManager.StartLogoEditing(1);
+        game.OpenLogo(1, withTutorial: true);
         measure = Measure("tutorial", GlideTutorial);
         while (measure.MoveNext())
             yield return null;
@@ -241,79 +238,48 @@ internal sealed class BenchRun
     /// </summary>
     private void TypeAnswers(int frame)
     {
+        // The open slots stay open while typing (only hints and a solve close them); read once, so the driver
+        // allocates nothing in the measured frames.
+        if (frame == 0)
+            openLetters = game.OpenLetters();
         if (frame % 5 != 0)
             return;
-        var screen = Screens.Answer;
         var input = engine.Input;
-        int open = 0;
-        for (int i = 0; i < screen.VisualChars.Length; i++)
-        {
-            if (!screen.VisualChars[i].IsDone)
-                open++;
-        }
+        string open = openLetters;
         // One cycle: every open slot typed, a pause for the flash, then every slot erased.
-        int step = frame / 5 % (2 * open + 8);
-        if (step < open)
+        int step = frame / 5 % (2 * open.Length + 8);
+        if (step < open.Length)
         {
-            int slot = NthOpenSlot(screen, step);
-            char right = screen.LogoName[slot];
-            input.TypeChar(step == open - 1 ? (right == 'Q' ? 'Z' : 'Q') : right);
+            char right = open[step];
+            input.TypeChar(step == open.Length - 1 ? (right == 'Q' ? 'Z' : 'Q') : right);
         }
-        else if (step >= open + 8)
+        else if (step >= open.Length + 8)
         {
             input.PressKey(Key.Backspace);
         }
     }
 
-    private static int NthOpenSlot(Answer.AnswerScreen screen, int n)
-    {
-        for (int i = 0; i < screen.VisualChars.Length; i++)
-        {
-            if (!screen.VisualChars[i].IsDone && n-- == 0)
-                return i;
-        }
-        return 0;
-    }
-
     /// <summary>The keyboard-size slider moved every 150 frames, so the preview slides in, waits and slides out.</summary>
     private void MoveKeyboardPreview(int frame)
     {
-        if (frame % 150 != 0 || Screens.SettingsPanel.SliderKeyboardSize is not { } slider)
-            return;
-        slider.Value = frame / 150 % 2 == 0 ? slider.MinValue : slider.MaxValue;
+        if (frame % 150 == 0)
+            game.SlideKeyboardSize(largest: frame / 150 % 2 != 0);
     }
 
     /// <summary>Next every 40 frames up to the last step but one, then back to the first, over and over.</summary>
     private void GlideTutorial(int frame)
     {
-        if (frame % 40 != 0 || HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>() is not { } tutorial)
+        if (frame % 40 != 0 || game.TutorialLastStep < 0)
             return;
-        int span = Math.Max(1, tutorial.LastStep - 1);
+        int span = Math.Max(1, game.TutorialLastStep - 1);
         int phase = frame / 40 % (2 * span);
-        if (phase < span)
-            tutorial.NextStep();
-        else
-            tutorial.PreviousStep();
+        game.TurnTutorial(forward: phase < span);
     }
 
-    /// <summary>The largest level that these points unlock.</summary>
-    private static int LargestLevel(int points)
-    {
-        var levels = GameManager.Instance!.Levels;
-        int best = 1;
-        for (int k = 1; k < levels.Length; k++)
-        {
-            int n = levels[k].Level?.Logos.Length ?? 0;
-            if (!levels[k].Downloadable && levels[k].UnlockCount <= points && n > (levels[best].Level?.Logos.Length ?? 0))
-                best = k;
-        }
-        return best;
-    }
-
-    /// <summary>The process's peak resident set (VmHWM), in MB.</summary>
     /// <summary>A monotonic clock reading in nanoseconds: the same clock in every process on the machine.</summary>
     private static double Nanoseconds(long timestamp) => timestamp * (1e9 / Stopwatch.Frequency);
 
+    /// <summary>The process's peak resident set (VmHWM), in MB.</summary>
     private static double PeakResidentMegabytes()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))

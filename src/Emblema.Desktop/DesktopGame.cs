@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Emblema.Desktop;
 
@@ -13,7 +12,7 @@ namespace Emblema.Desktop;
 /// frame budget, or an exception out of a frame (logged first). Every quit runs the engine's quit notifications
 /// exactly once, so what is in memory is saved.
 /// </summary>
-internal sealed class DesktopGame : Game
+internal sealed class DesktopGame : Game, IAutomatedWindow
 {
     private readonly DesktopOptions options;
     private readonly FileLog log;
@@ -30,23 +29,18 @@ internal sealed class DesktopGame : Game
     private Engine engine = null!;
     private SceneRenderer renderer = null!;
     private PicturePrefetch? prefetch;
+    private Emblema.Scene.HostedGame? game;
     private DesktopInput input = null!;
     private AutomationChannel? automation;
+    private AutomationCommands? commands;
+    private ScreenshotCapture? screenshots;
     private FrameMeter? meter;
     private BenchRun? bench;
-    private string? screenshotPath;
-    private XnaColor[]? screenshotPixels;
     private volatile bool signalled;
     private bool quitRan;
     private bool paused;
     private long framesDrawn;
     private long allocatedAtFrameStart;
-    private long lastFrameDrawCalls;
-    private long lastFrameAllocated;
-    private Emblema.Platform.Vector2 tapAt;
-    private string? tapAnswer;
-    private int tapFrames;
-    private string? typedAnswer;
 
     /// <param name="world">The scene being built meanwhile (see <see cref="GameWorld"/>); the window waits for it.</param>
     public DesktopGame(DesktopOptions options, Task<GameWorld> world, FileLog log, Stopwatch sinceStart)
@@ -74,6 +68,10 @@ internal sealed class DesktopGame : Game
     /// <summary>The engine, once the window is up (for the host's own checks).</summary>
     public Engine? Running => engine;
 
+    public long LastFrameAllocated { get; private set; }
+
+    public long LastFrameDrawCalls { get; private set; }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -85,6 +83,7 @@ internal sealed class DesktopGame : Game
         audio = built.Audio;
         downloads = built.Downloads;
         engine = built.Engine;
+        game = built.Game;
         var assets = built.Assets;
         renderer = new SceneRenderer(GraphicsDevice, fonts)
         {
@@ -111,7 +110,11 @@ internal sealed class DesktopGame : Game
             }));
         }
         if (options.Automation)
+        {
             automation = new AutomationChannel(Console.In, Console.Out);
+            commands = new AutomationCommands(automation, engine, this);
+            screenshots = new ScreenshotCapture(GraphicsDevice, automation, log);
+        }
 
         // The window starts at a default size and is resized before the first frame; the drawable catches up only
         // after one present, so one blank frame goes out now rather than a half-drawn first frame.
@@ -121,7 +124,8 @@ internal sealed class DesktopGame : Game
         if (options.Bench is { } scenario)
         {
             meter = new FrameMeter();
-            bench = new BenchRun(scenario, engine, meter, Console.Out);
+            var benched = game ?? throw new InvalidOperationException("a benchmark runs the game, not the demo scene");
+            bench = new BenchRun(scenario, engine, benched, meter, Console.Out);
         }
         log.Info($"started: window {options.Width}x{options.Height}, data {options.DataFolder}, fonts {fonts.Regular}");
     }
@@ -130,30 +134,28 @@ internal sealed class DesktopGame : Game
     {
         Pace();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        lastFrameAllocated = allocated - allocatedAtFrameStart;
+        LastFrameAllocated = allocated - allocatedAtFrameStart;
         allocatedAtFrameStart = allocated;
         try
         {
             if (signalled)
             {
-                log.Info("quit: signal");
-                Quit();
+                Quit("signal");
                 return;
             }
-            RunCommands();
+            commands?.Run(() => quitRan);
             if (quitRan)
                 return;
             meter?.Begin();
             input.PollPointer(IsActive);
             meter?.End();
-            TapFrame();
+            commands?.HoldTap();
             if (bench is not null)
             {
                 bench.BeforeStep(IsActive);
                 if (bench.Finished)
                 {
-                    log.Info("quit: benchmark done");
-                    Quit();
+                    Quit("benchmark done");
                     return;
                 }
             }
@@ -161,11 +163,10 @@ internal sealed class DesktopGame : Game
             engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
             meter?.End();
             input.ShowCursor();
-            AnswerInput();
+            commands?.AnswerInput();
             if (app.QuitRequested)
             {
-                log.Info("quit: asked by the game");
-                Quit();
+                Quit("asked by the game");
             }
         }
         catch (Exception e)
@@ -186,16 +187,12 @@ internal sealed class DesktopGame : Game
             renderer.Draw(engine);
             engine.EndFrame();
             meter?.End();
-            lastFrameDrawCalls = GraphicsDevice.Metrics.DrawCount - drawsBefore;
-            meter?.EndFrame((int)lastFrameDrawCalls);
+            LastFrameDrawCalls = GraphicsDevice.Metrics.DrawCount - drawsBefore;
+            meter?.EndFrame((int)LastFrameDrawCalls);
             if (bench is not null)
                 bench.MissingPictures = renderer.MissingPictures;
             framesDrawn++;
-            if (screenshotPath is { } path)
-            {
-                screenshotPath = null;
-                SaveScreenshot(path);
-            }
+            screenshots?.TakeIfRequested();
             if (framesDrawn == 1)
             {
                 log.Info($"first frame after {sinceStart.Elapsed.TotalMilliseconds:F0} ms");
@@ -204,8 +201,7 @@ internal sealed class DesktopGame : Game
             }
             if (options.Frames > 0 && framesDrawn >= options.Frames)
             {
-                log.Info($"quit: {framesDrawn} frames drawn");
-                Quit();
+                Quit($"{framesDrawn} frames drawn");
             }
         }
         catch (Exception e)
@@ -256,65 +252,6 @@ internal sealed class DesktopGame : Game
         base.OnExiting(sender, args);
     }
 
-    private void RunCommands()
-    {
-        if (automation is null)
-            return;
-        while (!quitRan && automation.TryTake(out var command))
-        {
-            int space = command.IndexOf(' ');
-            string verb = space < 0 ? command : command[..space];
-            string argument = space < 0 ? "" : command[(space + 1)..].Trim();
-            switch (verb)
-            {
-                case "tree":
-                    automation.Answer(engine.DescribeVisible() + "end");
-                    break;
-                case "screenshot" when argument.Length > 0:
-                    screenshotPath = Path.GetFullPath(argument);
-                    break;
-                case "quit":
-                    log.Info("quit: automation");
-                    Quit();
-                    break;
-                case "pause":
-                    SetPaused(true);
-                    automation.Answer("paused");
-                    break;
-                case "resume":
-                    SetPaused(false);
-                    automation.Answer("resumed");
-                    break;
-                case "fail":
-                    // A fault injected from outside, to prove that one inside a frame is logged and saves.
-                    throw new InvalidOperationException("fault injected by automation: " + argument);
-                case "tap" when argument.Length > 0:
-                    Tap(argument);
-                    break;
-                case "type" when argument.Length > 0:
-                    // As typed on the keyboard, all in this frame; answered once the frame has handled them.
-                    foreach (char c in argument)
-                        engine.Input.TypeChar(c);
-                    typedAnswer = "typed " + argument;
-                    break;
-                case "allocated":
-                    // Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).
-                    automation.Answer(lastFrameAllocated.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-                case "drawcalls":
-                    // Draw calls of the last frame's scene (each one a texture switch or a full batch).
-                    automation.Answer(lastFrameDrawCalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-                case "frames":
-                    automation.Answer(engine.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    automation.Answer("error unknown command: " + command);
-                    break;
-            }
-        }
-    }
-
     /// <summary>
     /// Once the menu is on screen, the logos of the open levels are prepared in the background, so opening a level
     /// only uploads them. Two workers leave the rest of the machine to the frame thread; the budget holds the reduced
@@ -322,87 +259,16 @@ internal sealed class DesktopGame : Game
     /// </summary>
     private void StartPrefetch()
     {
+        if (game is null)
+            return;
         prefetch = new PicturePrefetch(PrefetchBudgetBytes);
         renderer.Prefetch = prefetch;
-        // Each logo at the copy its grid cell draws it from at this window size.
-        float iconPixels = Emblema.Menus.LogoGrid.CellMetrics(device.ScreenHeight).Cell * Emblema.Scene.GridScene.IconShare * engine.Scale;
-        prefetch.Start(PicturePrefetch.OpenLevelPictures(device.TextureQualityLimit, iconPixels), workers: 2);
+        prefetch.Start(PicturePrefetch.AtDrawnLevels(game.PicturesToPrefetch(), device.TextureQualityLimit, game.GridLogoPixels), workers: 2);
     }
 
     private const long PrefetchBudgetBytes = 16L << 20;
 
-    /// <summary>
-    /// "tap PATH [N]": the pointer pressed for one frame and released the next at the centre of the N-th shown object
-    /// at that path (0 when left out; the cells of a grid share one path), through the game's own hit testing.
-    /// Answered "tapped PATH [N]" once released. Steadier than a mouse click from outside, for tests that need many.
-    /// </summary>
-    private void Tap(string argument)
-    {
-        string path = argument;
-        int index = 0;
-        int space = argument.LastIndexOf(' ');
-        if (space > 0 && int.TryParse(argument.AsSpan(space + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
-        {
-            path = argument[..space];
-            index = n;
-        }
-        if (tapAnswer is not null)
-        {
-            automation!.Answer("error tap: a tap is under way");
-            return;
-        }
-        if (Shown(engine.Root, path, ref index) is not { } target)
-        {
-            automation!.Answer("error tap: nothing shown at " + argument);
-            return;
-        }
-        tapAt = target.Rect.World.Center;
-        tapAnswer = "tapped " + argument;
-        tapFrames = 2;
-    }
-
-    private static SceneObject? Shown(SceneObject o, string path, ref int index)
-    {
-        if (!o.ActiveInHierarchy)
-            return null;
-        if (o.Path == path && index-- == 0)
-            return o;
-        foreach (var child in o.Children)
-        {
-            if (Shown(child, path, ref index) is { } found)
-                return found;
-        }
-        return null;
-    }
-
-    /// <summary>Holds the pointer of a tap over the real mouse: pressed in the first frame, released in the next.</summary>
-    private void TapFrame()
-    {
-        if (tapFrames == 0)
-            return;
-        var pointer = engine.Input;
-        pointer.PointerPosition = tapAt;
-        pointer.PointerInside = true;
-        pointer.PointerHeld = tapFrames == 2;
-        tapFrames--;
-    }
-
-    /// <summary>After the step that saw a tap's release or typed characters: they have had their effect.</summary>
-    private void AnswerInput()
-    {
-        if (tapFrames == 0 && tapAnswer is not null)
-        {
-            automation?.Answer(tapAnswer);
-            tapAnswer = null;
-        }
-        if (typedAnswer is not null)
-        {
-            automation?.Answer(typedAnswer);
-            typedAnswer = null;
-        }
-    }
-
-    private void SetPaused(bool value)
+    public void SetPaused(bool value)
     {
         // Focus can arrive before anything was paused; only real changes are notifications.
         if (engine is null || quitRan || paused == value)
@@ -432,29 +298,12 @@ internal sealed class DesktopGame : Game
         engine.Layout();
     }
 
-    private void SaveScreenshot(string path)
+    public void RequestScreenshot(string path) => screenshots?.Request(path);
+
+    public void Quit(string reason)
     {
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        if (screenshotPixels is null || screenshotPixels.Length != w * h)
-            screenshotPixels = new XnaColor[w * h];
-        GraphicsDevice.GetBackBufferData(screenshotPixels);
-        var bytes = new byte[w * h * 4];
-        MemoryMarshal.AsBytes(screenshotPixels.AsSpan()).CopyTo(bytes);
-        var channel = automation;
-        // Encoding takes a tenth of a second; the frame loop does not wait for it.
-        Task.Run(() =>
-        {
-            try
-            {
-                Screenshot.WritePng(path, bytes, w, h);
-                channel?.Answer("saved " + path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"screenshot {path} could not be written: {e.Message}");
-                channel?.Answer("error screenshot " + path + ": " + e.Message);
-            }
-        });
+        log.Info("quit: " + reason);
+        Quit();
     }
 
     private void Quit()

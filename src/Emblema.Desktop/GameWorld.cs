@@ -9,7 +9,7 @@ namespace Emblema.Desktop;
 /// </summary>
 internal sealed class GameWorld
 {
-    private GameWorld(DesktopOptions options, Action<Engine> buildScene, FileLog log)
+    private GameWorld(DesktopOptions options, FileLog log)
     {
         Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Fonts = FontFiles.Find(Assets);
@@ -31,7 +31,10 @@ internal sealed class GameWorld
             ContentServer = options.ContentServer,
         };
         Engine = new Engine(services, options.Width, options.Height);
-        buildScene(Engine);
+        if (options.Demo)
+            DemoScene.Build(Engine);
+        else
+            Game = Emblema.Scene.GameScene.Build(Engine);
         Engine.Awaken();
         DecodeFirstScreen(Engine);
     }
@@ -50,8 +53,11 @@ internal sealed class GameWorld
 
     public Engine Engine { get; }
 
-    public static Task<GameWorld> Start(DesktopOptions options, Action<Engine> buildScene, FileLog log) =>
-        Task.Run(() => new GameWorld(options, buildScene, log));
+    /// <summary>The game's side for the host; none for the demo scene.</summary>
+    public Emblema.Scene.HostedGame? Game { get; }
+
+    public static Task<GameWorld> Start(DesktopOptions options, FileLog log) =>
+        Task.Run(() => new GameWorld(options, log));
 
     /// <summary>Decodes what the first frame will draw, in parallel; a picture that fails is left for the renderer to report.</summary>
     private static void DecodeFirstScreen(Engine engine)

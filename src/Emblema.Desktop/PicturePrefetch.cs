@@ -1,4 +1,3 @@
-using Emblema.Core;
 using System.Collections.Concurrent;
 
 namespace Emblema.Desktop;
@@ -22,28 +21,14 @@ internal sealed class PicturePrefetch : IDisposable
     public long HeldBytes => Interlocked.Read(ref held);
 
     /// <summary>
-    /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely
-    /// opened next), each at the level the renderer draws it from in a grid cell of the given size (pixels) under
-    /// the quality limit. Read on the frame thread.
+    /// The pictures the game would have ready next, in its order, each at the level the renderer draws it from in a
+    /// grid cell of the given size (pixels) under the quality limit.
     /// </summary>
-    public static List<(Picture Picture, int Level)> OpenLevelPictures(int quality, float iconPixels)
+    public static List<(Picture Picture, int Level)> AtDrawnLevels(IReadOnlyList<Picture> pictures, int quality, float iconPixels)
     {
-        var list = new List<(Picture, int)>();
-        if (GameManager.Instance is not { } gm)
-            return list;
-        int points = GameManager.Points;
-        for (int k = gm.Levels.Length - 1; k >= 1; k--)
-        {
-            var data = gm.Levels[k];
-            if (data.Level is not { } level || data.UnlockCount > points)
-                continue;
-            for (int i = 0; i < level.Logos.Length; i++)
-            {
-                bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
-                if (level.Logos[i].GetSprite(done) is { } picture)
-                    list.Add((picture, PictureTextures.LevelFor(picture, quality, iconPixels, iconPixels)));
-            }
-        }
+        var list = new List<(Picture, int)>(pictures.Count);
+        foreach (var picture in pictures)
+            list.Add((picture, PictureTextures.LevelFor(picture, quality, iconPixels, iconPixels)));
         return list;
     }
 

@@ -31,7 +31,7 @@ internal static class Program
         try
         {
             // The scene is built on a worker while the window and its graphics device come up.
-            var world = GameWorld.Start(options, options.Demo ? DemoScene.Build : Emblema.Scene.GameScene.Build, log);
+            var world = GameWorld.Start(options, log);
             game = new DesktopGame(options, world, log, sinceStart);
             game.Run();
             return game.ExitCode;

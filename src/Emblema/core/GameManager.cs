@@ -203,6 +203,9 @@ public sealed partial class GameManager : Component
 
     private static string ContentUrl(string server) => server.TrimEnd('/') + "/DLC/Android/countryflags.zip";
 
+    /// <summary>The progress store's load again, as at start-up (the save benchmark times it).</summary>
+    internal void LoadProgress() => Load();
+
     // Seams filled by the partial files of the progress store and the downloads; until then they compile away.
     partial void Load();
 

@@ -13,7 +13,8 @@ namespace Emblema.Scene;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Engine engine)
+    /// <summary>Builds the scene on the engine, to be woken by it; what a host may ask of the game comes back.</summary>
+    public static HostedGame Build(Engine engine)
     {
         ResetStatics();
         var root = engine.Root;
@@ -42,6 +43,7 @@ public static class GameScene
         game.Screens = manager;
         game.LogoTemplate = GridScene.BuildCellTemplate(assets);
         game.Levels = LevelScene.BuildLevels(assets, services);
+        return new HostedGame(engine, game, manager);
     }
 
     private static UiSkin[] LoadThemes(GameAssets assets, Services services)

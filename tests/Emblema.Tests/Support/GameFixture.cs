@@ -71,13 +71,16 @@ public sealed class GameFixture : IDisposable
             ContentServer = options.ContentServer ?? AppFolders.DefaultContentServer,
             EchoLog = options.EchoLog,
         });
-        GameScene.Build(Host.Engine);
+        Hosted = GameScene.Build(Host.Engine);
         options.BeforeStart?.Invoke(this);
         if (options.Start)
             Start();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game as the desktop host and the benchmarks reach it.</summary>
+    public HostedGame Hosted { get; }
 
     public Engine Engine => Host.Engine;
 

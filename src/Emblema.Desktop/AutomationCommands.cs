@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace Emblema.Desktop;
+
+/// <summary>
+/// Carries out the automation channel's commands on the frame thread (the protocol is described on
+/// <see cref="AutomationChannel"/>). Commands are taken before the frame's input; a tap holds the pointer over the
+/// real mouse for two frames, and taps and typing are answered once the engine has stepped on them.
+/// </summary>
+internal sealed class AutomationCommands
+{
+    private readonly AutomationChannel channel;
+    private readonly Engine engine;
+    private readonly IAutomatedWindow window;
+    private Vector2 tapAt;
+    private string? tapAnswer;
+    private int tapFrames;
+    private string? typedAnswer;
+
+    public AutomationCommands(AutomationChannel channel, Engine engine, IAutomatedWindow window)
+    {
+        this.channel = channel;
+        this.engine = engine;
+        this.window = window;
+    }
+
+    /// <summary>Runs the waiting commands, until one of them quits.</summary>
+    public void Run(Func<bool> quitting)
+    {
+        while (!quitting() && channel.TryTake(out var command))
+            Run(command);
+    }
+
+    private void Run(string command)
+    {
+        int space = command.IndexOf(' ');
+        string verb = space < 0 ? command : command[..space];
+        string argument = space < 0 ? "" : command[(space + 1)..].Trim();
+        switch (verb)
+        {
+            case "tree":
+                channel.Answer(engine.DescribeVisible() + "end");
+                break;
+            case "screenshot" when argument.Length > 0:
+                window.RequestScreenshot(Path.GetFullPath(argument));
+                break;
+            case "quit":
+                window.Quit("automation");
+                break;
+            case "pause":
+                window.SetPaused(true);
+                channel.Answer("paused");
+                break;
+            case "resume":
+                window.SetPaused(false);
+                channel.Answer("resumed");
+                break;
+            case "fail":
+                // A fault injected from outside, to prove that one inside a frame is logged and saves.
+                throw new InvalidOperationException("fault injected by automation: " + argument);
+            case "tap" when argument.Length > 0:
+                Tap(argument);
+                break;
+            case "type" when argument.Length > 0:
+                // As typed on the keyboard, all in this frame; answered once the frame has handled them.
+                foreach (char c in argument)
+                    engine.Input.TypeChar(c);
+                typedAnswer = "typed " + argument;
+                break;
+            case "allocated":
+                channel.Answer(window.LastFrameAllocated.ToString(CultureInfo.InvariantCulture));
+                break;
+            case "drawcalls":
+                channel.Answer(window.LastFrameDrawCalls.ToString(CultureInfo.InvariantCulture));
+                break;
+            case "frames":
+                channel.Answer(engine.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+                break;
+            default:
+                channel.Answer("error unknown command: " + command);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// "tap PATH [N]": the pointer pressed for one frame and released the next at the centre of the N-th shown object
+    /// at that path (0 when left out; the cells of a grid share one path), through the game's own hit testing.
+    /// Answered "tapped PATH [N]" once released. Steadier than a mouse click from outside, for tests that need many.
+    /// </summary>
+    private void Tap(string argument)
+    {
+        string path = argument;
+        int index = 0;
+        int space = argument.LastIndexOf(' ');
+        if (space > 0 && int.TryParse(argument.AsSpan(space + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            path = argument[..space];
+            index = n;
+        }
+        if (tapAnswer is not null)
+        {
+            channel.Answer("error tap: a tap is under way");
+            return;
+        }
+        if (Shown(engine.Root, path, ref index) is not { } target)
+        {
+            channel.Answer("error tap: nothing shown at " + argument);
+            return;
+        }
+        tapAt = target.Rect.World.Center;
+        tapAnswer = "tapped " + argument;
+        tapFrames = 2;
+    }
+
+    private static SceneObject? Shown(SceneObject o, string path, ref int index)
+    {
+        if (!o.ActiveInHierarchy)
+            return null;
+        if (o.Path == path && index-- == 0)
+            return o;
+        foreach (var child in o.Children)
+        {
+            if (Shown(child, path, ref index) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Holds the pointer of a tap over the real mouse: pressed in the first frame, released in the next.</summary>
+    public void HoldTap()
+    {
+        if (tapFrames == 0)
+            return;
+        var pointer = engine.Input;
+        pointer.PointerPosition = tapAt;
+        pointer.PointerInside = true;
+        pointer.PointerHeld = tapFrames == 2;
+        tapFrames--;
+    }
+
+    /// <summary>After the step that saw a tap's release or typed characters: they have had their effect.</summary>
+    public void AnswerInput()
+    {
+        if (tapFrames == 0 && tapAnswer is not null)
+        {
+            channel.Answer(tapAnswer);
+            tapAnswer = null;
+        }
+        if (typedAnswer is not null)
+        {
+            channel.Answer(typedAnswer);
+            typedAnswer = null;
+        }
+    }
+}

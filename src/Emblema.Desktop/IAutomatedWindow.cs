@@ -1,0 +1,19 @@
+namespace Emblema.Desktop;
+
+/// <summary>What the automation commands ask of the window they drive.</summary>
+internal interface IAutomatedWindow
+{
+    /// <summary>Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).</summary>
+    long LastFrameAllocated { get; }
+
+    /// <summary>Draw calls of the last frame's scene (each one a texture switch or a full batch).</summary>
+    long LastFrameDrawCalls { get; }
+
+    void SetPaused(bool paused);
+
+    /// <summary>The quit path, as any other quit runs it.</summary>
+    void Quit(string reason);
+
+    /// <summary>Saves the next drawn frame to a PNG file.</summary>
+    void RequestScreenshot(string path);
+}

@@ -1,0 +1,50 @@
+using Emblema.Core;
+using Emblema.Menus;
+
+namespace Emblema.Scene;
+
+/// <summary>
+/// The game as a host sees it: the window and the benchmarks reach the game through this and the engine only, never
+/// through the game's managers. The host steps the engine (frames, pause, quit); this says what the game wants from a
+/// host beyond that, and what a benchmark may drive. Made by <see cref="GameScene.Build"/>; used on the frame thread.
+/// </summary>
+public sealed partial class HostedGame
+{
+    private readonly Engine engine;
+    private readonly GameManager game;
+    private readonly Screens screens;
+
+    internal HostedGame(Engine engine, GameManager game, Screens screens)
+    {
+        this.engine = engine;
+        this.game = game;
+        this.screens = screens;
+    }
+
+    /// <summary>The side, in window pixels, of a logo in its grid cell at the window's present size.</summary>
+    public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * GridScene.IconShare * engine.Scale;
+
+    /// <summary>
+    /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely
+    /// opened next), solved logos in their solved picture: what is worth preparing before the player asks.
+    /// </summary>
+    public IReadOnlyList<Picture> PicturesToPrefetch()
+    {
+        var list = new List<Picture>();
+        int points = GameManager.Points;
+        var levels = game.Levels;
+        for (int k = levels.Length - 1; k >= 1; k--)
+        {
+            var data = levels[k];
+            if (data.Level is not { } level || data.UnlockCount > points)
+                continue;
+            for (int i = 0; i < level.Logos.Length; i++)
+            {
+                bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
+                if (level.Logos[i].GetSprite(done) is { } picture)
+                    list.Add(picture);
+            }
+        }
+        return list;
+    }
+}
