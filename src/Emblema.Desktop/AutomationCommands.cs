@@ -25,9 +25,9 @@ internal sealed class AutomationCommands
     }
 
     /// <summary>Runs the waiting commands, until one of them quits.</summary>
-    public void Run(Func<bool> quitting)
+    public void Run()
     {
-        while (!quitting() && channel.TryTake(out var command))
+        while (!window.HasQuit && channel.TryTake(out var command))
             Run(command);
     }
 

@@ -72,6 +72,8 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
 
     public long LastFrameDrawCalls { get; private set; }
 
+    public bool HasQuit => quitRan;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -143,7 +145,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
                 Quit("signal");
                 return;
             }
-            commands?.Run(() => quitRan);
+            commands?.Run();
             if (quitRan)
                 return;
             meter?.Begin();

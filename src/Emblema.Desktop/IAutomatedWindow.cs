@@ -9,6 +9,9 @@ internal interface IAutomatedWindow
     /// <summary>Draw calls of the last frame's scene (each one a texture switch or a full batch).</summary>
     long LastFrameDrawCalls { get; }
 
+    /// <summary>True once the quit path has run: no command runs after it.</summary>
+    bool HasQuit { get; }
+
     void SetPaused(bool paused);
 
     /// <summary>The quit path, as any other quit runs it.</summary>

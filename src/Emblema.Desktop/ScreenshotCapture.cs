@@ -30,9 +30,16 @@ internal sealed class ScreenshotCapture
     /// <summary>Called once a frame has been drawn, before it is presented.</summary>
     public void TakeIfRequested()
     {
-        if (requested is not { } path)
-            return;
-        requested = null;
+        if (requested is { } path)
+        {
+            requested = null;
+            Take(path);
+        }
+    }
+
+    // Apart from the per-frame check: the closure's captures would otherwise be allocated on every frame.
+    private void Take(string path)
+    {
         int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
         if (pixels is null || pixels.Length != w * h)
             pixels = new XnaColor[w * h];
