@@ -26,6 +26,21 @@ public class HostedGameTests
         Assert.Equal(["L3N0.darkHidden", "L3N1.darkHidden", "L2N0.darkHidden", "L2N1.darkHidden", "L1N0.dark", "L1N1.darkHidden"], Names());
     }
 
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(1080, 1920)]
+    [InlineData(1400, 900)]
+    public void The_grid_logo_size_is_the_side_a_logo_is_drawn_at_in_its_cell(int width, int height)
+    {
+        using var game = Game(Levels(), width, height);
+        game.Hosted.OpenLevel(1);
+        game.Frame();
+
+        var icon = Emblema.Menus.LogoGrid.Cells[0].Icon!.Rect.World;
+        Assert.Equal(icon.Width * game.Engine.Scale, game.Hosted.GridLogoPixels, 2);
+        Assert.Equal(icon.Height * game.Engine.Scale, game.Hosted.GridLogoPixels, 2);
+    }
+
     [Fact]
     public void The_largest_level_is_the_one_with_most_logos_among_the_unlocked_or_among_all()
     {
