@@ -16,7 +16,7 @@ internal sealed record ThemePalette(
     string Active,      // the letter slot under the cursor; carries Text
     string Second,      // second accent (settings), tutorial arrow
     string KeyBoard,    // behind the keys
-    string KeyBack,     // the keyboard's back key
+    string Danger,      // leaving and destroying: the keyboard's leave key, the reset confirmation
     string Coin,        // coin counter box
     string Rank,        // ranked rating box
     string CounterText, // text on both counter boxes

@@ -18,23 +18,23 @@ internal static class ThemeStep
     [
         new("Midnight", "midnight.json", true,
             Base: "#0F1626", Surface: "#1A2436", Raised: "#28344C", Text: "#F2F5FA", Accent: "#4C8DFF",
-            Active: "#2B5FCF", Second: "#7BD3EA", KeyBoard: "#0A101C", KeyBack: "#7E8CA8",
+            Active: "#2B5FCF", Second: "#7BD3EA", KeyBoard: "#0A101C", Danger: "#E5534B",
             Coin: "#F2C14E", Rank: "#D9884A", CounterText: "#1A1405", TutorialButton: "#2B5FCF"),
         new("Forest", "forest.json", true,
             Base: "#0E1A17", Surface: "#16281F", Raised: "#223A2F", Text: "#EEF6F0", Accent: "#3FCB8E",
-            Active: "#1F7A56", Second: "#E9C46A", KeyBoard: "#09120F", KeyBack: "#8AA596",
+            Active: "#1F7A56", Second: "#E9C46A", KeyBoard: "#09120F", Danger: "#E5534B",
             Coin: "#E9C46A", Rank: "#E08E5A", CounterText: "#14110A", TutorialButton: "#1F7A56"),
         new("Paper", "paper.json", false,
             Base: "#F3EFE7", Surface: "#FFFDF8", Raised: "#E4DDD0", Text: "#221D17", Accent: "#C2410C",
-            Active: "#F6B48F", Second: "#2A7A8C", KeyBoard: "#D3C9B6", KeyBack: "#6E6354",
+            Active: "#F6B48F", Second: "#2A7A8C", KeyBoard: "#D3C9B6", Danger: "#C62828",
             Coin: "#F2C14E", Rank: "#E3A06B", CounterText: "#221D17", TutorialButton: "#B03A0B"),
         new("Ember", "ember.json", true,
             Base: "#1A1114", Surface: "#27191D", Raised: "#38242A", Text: "#FBF1EE", Accent: "#FF7A59",
-            Active: "#B8432A", Second: "#FFC857", KeyBoard: "#120B0D", KeyBack: "#A88E92",
+            Active: "#B8432A", Second: "#FFC857", KeyBoard: "#120B0D", Danger: "#F25C54",
             Coin: "#FFC857", Rank: "#E48A6A", CounterText: "#1F1408", TutorialButton: "#B8432A"),
         new("Sky", "sky.json", false,
             Base: "#EAF1FA", Surface: "#FFFFFF", Raised: "#D5E2F2", Text: "#13243A", Accent: "#1F6FD1",
-            Active: "#9CC2F2", Second: "#D9480F", KeyBoard: "#BCCDE3", KeyBack: "#55657A",
+            Active: "#9CC2F2", Second: "#D9480F", KeyBoard: "#BCCDE3", Danger: "#C62828",
             Coin: "#F5C542", Rank: "#E6A06C", CounterText: "#13243A", TutorialButton: "#1A5DB0"),
     ];
 
@@ -86,17 +86,34 @@ internal static class ThemeStep
     private static List<(string Slot, string Value)> Slots(ThemePalette p, IReadOnlyList<Rgb> levelColours)
     {
         var text = Rgb.Parse(p.Text);
+        var bg = Rgb.Parse(p.Base);
+        var surface = Rgb.Parse(p.Surface);
         var tileContent = p.IsDark ? Rgb.White : text;
         var (modifier, share) = TileModifier(p, tileContent, levelColours);
+        var (locker, lockerShare) = LockerShade(p, levelColours);
         string focus = p.Base + (p.IsDark ? "D9" : "CC");
         string outline = p.IsDark ? "#000000" : "#00000099";
+
+        // Every control is told from what it sits on at 3:1 and every text at 4.5:1; each colour is the
+        // least shift of the palette's wish that gets there.
+        var slot = Nearest(p.Raised, c => Rgb.Contrast(c, bg) >= 3 && Rgb.Contrast(text, c) >= 4.5);
+        var cursor = Nearest(p.Active, c => Rgb.Contrast(c, bg) >= 3 && Rgb.Contrast(text, c) >= 4.5);
+        // Dark themes lift the keys off a dark tray; light themes set white keys in a darker tray.
+        var keys = p.IsDark ? Nearest(p.Raised, c => Rgb.Contrast(c, Rgb.Parse(p.KeyBoard)) >= 3 && Rgb.Contrast(text, c) >= 4.5) : surface;
+        var tray = p.IsDark ? Rgb.Parse(p.KeyBoard) : Nearest(p.KeyBoard, c => Rgb.Contrast(keys, c) >= 3);
+        // The accept and leave keys carry a symbol in the key text or key face colour, whichever stands out more.
+        bool SymbolKey(Rgb c) => Rgb.Contrast(c, tray) >= 3 && Math.Max(Rgb.Contrast(text, c), Rgb.Contrast(keys, c)) >= 3;
+        var accept = Nearest(p.Accent, SymbolKey);
+        var leave = Nearest(p.Danger, SymbolKey);
+        var groove = Nearest(p.Surface, c => Rgb.Contrast(c, surface) >= 3 && Rgb.Contrast(text, c) >= 4.5);
+        var destroy = Nearest(p.Danger, c => Rgb.Contrast(c, surface) >= 3 && Rgb.Contrast(text, c) >= 4.5);
         return
         [
             ("baseBackgroundColor", p.Base),
             ("tutorialColortText", p.Text),
             ("textColor", p.Text),
-            ("backgroundColor", p.Base),
-            ("secondaryColor", p.Second),
+            ("backgroundColor", groove.Hex),
+            ("secondaryColor", destroy.Hex),
             ("setHeaderBackground", p.Surface),
             ("setHeaderElements", p.Text),
             ("setElementsColor", p.Accent),
@@ -105,23 +122,23 @@ internal static class ThemeStep
             ("setBackgroundMain", p.Base),
             ("setBackgroundTile", p.Surface),
             ("menuBackgroundEllements", p.Surface),
-            ("menuLevelLockerColor", p.Base + "D0"),
-            ("menuLevelLockerElements", p.Text),
+            ("menuLevelLockerColor", locker.Hex + ((int)Math.Round(lockerShare * 255)).ToString("X2")),
+            ("menuLevelLockerElements", LockerText.Hex),
             ("mIcoDefaultBackground", p.Raised),
             ("mIcoContentColor", tileContent.Hex),
             ("menuMainColorModifyer", modifier.Hex + ((int)Math.Round(share * 255)).ToString("X2")),
             ("levelIconBackground", p.Surface),
             ("logoBackground", p.Surface),
             ("logoCharText", p.Text),
-            ("logoCharBg", p.Raised),
-            ("logoCharBgActive", p.Active),
+            ("logoCharBg", slot.Hex),
+            ("logoCharBgActive", cursor.Hex),
             ("editorToolContent", p.Text),
             ("editorToolBackground", p.Raised),
             ("keyText", p.Text),
-            ("keyBackground", p.Raised),
-            ("keyBoardBackground", p.KeyBoard),
-            ("keyBackBackground", KeyColour(p.KeyBack, p.Text, p.Raised).Hex),
-            ("keyBackgroundAccept", KeyColour(p.Accent, p.Text, p.Raised).Hex),
+            ("keyBackground", keys.Hex),
+            ("keyBoardBackground", tray.Hex),
+            ("keyBackBackground", leave.Hex),
+            ("keyBackgroundAccept", accept.Hex),
             ("keyboardLine", p.Accent),
             ("globalButtonBackground", p.Raised),
             ("globalButtonContent", p.Text),
@@ -137,6 +154,53 @@ internal static class ThemeStep
             ("tutorialText", p.IsDark ? "#141A26" : p.Text),
             ("tutorialTextArea", p.IsDark ? "#F4F6FA" : p.Surface),
         ];
+    }
+
+    /// <summary>The text on a locked level tile.</summary>
+    public static readonly Rgb LockerText = Rgb.White;
+
+    /// <summary>
+    /// The colour mixed into a locked tile's level colour and its share: the least share of a grey between the
+    /// screen background and the text that sets every locked tile off the menu background at 3:1 and keeps its
+    /// white text readable, so a locked tile reads as a greyed-out copy of its level colour.
+    /// </summary>
+    private static (Rgb Colour, double Share) LockerShade(ThemePalette p, IReadOnlyList<Rgb> levelColours)
+    {
+        var bg = Rgb.Parse(p.Base);
+        var text = Rgb.Parse(p.Text);
+        for (int s = 60; s <= 95; s += 5)
+        {
+            for (int t = 0; t <= 100; t += 2)
+            {
+                var grey = bg.Mix(text, t / 100.0);
+                bool ok = true;
+                foreach (var c in levelColours)
+                {
+                    var shade = c.Mix(grey, s / 100.0);
+                    ok &= Rgb.Contrast(shade, bg) >= 3 && Rgb.Contrast(LockerText, shade) >= 4.5;
+                }
+                if (ok)
+                    return (grey, s / 100.0);
+            }
+        }
+        throw new InvalidDataException($"theme {p.Name}: no locked-tile shade stands out from the menu background");
+    }
+
+    /// <summary>The least shift of a colour toward black or white that meets the condition.</summary>
+    private static Rgb Nearest(string wanted, Func<Rgb, bool> ok)
+    {
+        var c = Rgb.Parse(wanted);
+        // Fine steps: on a light theme the band a slot must fall in (3:1 off the screen, 4.5:1 under dark text) is narrow.
+        for (int step = 0; step <= 400; step++)
+        {
+            foreach (var target in new[] { Rgb.Black, Rgb.White })
+            {
+                var candidate = c.Mix(target, step / 400.0);
+                if (ok(candidate))
+                    return candidate;
+            }
+        }
+        throw new InvalidDataException($"no colour near {wanted} meets its contrast needs");
     }
 
     /// <summary>
@@ -159,25 +223,37 @@ internal static class ThemeStep
     }
 
     /// <summary>
-    /// A key colour near the given one that both the key labels (text colour) and the key symbols (drawn in
-    /// the key colour) stand out on, at 3:1: the least shift toward black or white that gets there.
+    /// What must stand out from what, and how much: texts 4.5:1, controls and their parts 3:1 (the letter slots
+    /// and cursor on the answer screen, keys on the keyboard, slider grooves and buttons on the settings cards).
     /// </summary>
-    private static Rgb KeyColour(string wanted, string text, string key)
-    {
-        var c = Rgb.Parse(wanted);
-        var t = Rgb.Parse(text);
-        var k = Rgb.Parse(key);
-        for (int step = 0; step <= 100; step++)
-        {
-            foreach (var target in new[] { Rgb.Black, Rgb.White })
-            {
-                var candidate = c.Mix(target, step / 100.0);
-                if (Rgb.Contrast(candidate, t) >= 3 && Rgb.Contrast(candidate, k) >= 3)
-                    return candidate;
-            }
-        }
-        throw new InvalidDataException($"no key colour near {wanted} stands out against both {text} and {key}");
-    }
+    public static readonly IReadOnlyList<(string Front, string Back, double Ratio)> ContrastPairs =
+    [
+        ("tutorialColortText", "baseBackgroundColor", 4.5),
+        ("setHeaderElements", "setHeaderBackground", 4.5),
+        ("setColortText", "setBackgroundMain", 4.5),
+        ("setColortText", "setBackgroundTile", 4.5),
+        ("setColortText", "backgroundColor", 4.5),
+        ("setColortText", "secondaryColor", 4.5),
+        ("logoCharText", "baseBackgroundColor", 4.5),
+        ("logoCharText", "logoCharBg", 4.5),
+        ("logoCharText", "logoCharBgActive", 4.5),
+        ("editorToolContent", "editorToolBackground", 4.5),
+        ("keyText", "keyBackground", 4.5),
+        ("globalButtonContent", "globalButtonBackground", 4.5),
+        ("globalMoneyContent", "globalMoneyBackground", 4.5),
+        ("globalMoneyContent", "globalMoneyMMRBackground", 4.5),
+        ("tutorialButtonTextColor", "tutorialColorMain", 4.5),
+        ("tutorialText", "tutorialTextArea", 4.5),
+        ("mIcoContentColor", "mIcoDefaultBackground", 4.5),
+        ("logoCharBg", "baseBackgroundColor", 3),
+        ("logoCharBgActive", "baseBackgroundColor", 3),
+        ("keyBackground", "keyBoardBackground", 3),
+        ("keyBackgroundAccept", "keyBoardBackground", 3),
+        ("keyBackBackground", "keyBoardBackground", 3),
+        ("backgroundColor", "setBackgroundTile", 3),
+        ("secondaryColor", "setBackgroundTile", 3),
+        ("setElementsColor", "setBackgroundMain", 3),
+    ];
 
     private static List<string> Check(ThemePalette p, List<(string Slot, string Value)> slots)
     {
@@ -189,26 +265,8 @@ internal static class ThemeStep
             if (c < ratio)
                 problems.Add($"{p.Name}: {fg} on {bg} is {c:F2}:1, needs {ratio}:1");
         }
-        Need("tutorialColortText", "baseBackgroundColor", 4.5);
-        Need("setHeaderElements", "setHeaderBackground", 4.5);
-        Need("setColortText", "setBackgroundMain", 4.5);
-        Need("setColortText", "setBackgroundTile", 4.5);
-        Need("logoCharText", "logoCharBg", 4.5);
-        Need("logoCharText", "logoCharBgActive", 4.5);
-        Need("editorToolContent", "editorToolBackground", 4.5);
-        Need("keyText", "keyBackground", 4.5);
-        Need("keyText", "keyBackgroundAccept", 3);
-        Need("keyBackground", "keyBackgroundAccept", 3);
-        Need("keyText", "keyBackBackground", 3);
-        Need("keyBackground", "keyBackBackground", 3);
-        Need("keyBackground", "keyBoardBackground", 1.2);
-        Need("globalButtonContent", "globalButtonBackground", 4.5);
-        Need("globalMoneyContent", "globalMoneyBackground", 4.5);
-        Need("globalMoneyContent", "globalMoneyMMRBackground", 4.5);
-        Need("tutorialButtonTextColor", "tutorialColorMain", 4.5);
-        Need("tutorialText", "tutorialTextArea", 4.5);
-        Need("mIcoContentColor", "mIcoDefaultBackground", 4.5);
-        Need("setElementsColor", "setBackgroundMain", 3);
+        foreach (var (fg, bg, ratio) in ContrastPairs)
+            Need(fg, bg, ratio);
         return problems;
     }
 

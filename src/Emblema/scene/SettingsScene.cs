@@ -9,6 +9,15 @@ namespace Emblema.Scene;
 /// </summary>
 public static class SettingsScene
 {
+    // Six cards of one height with one gap between them, top to bottom: an even rhythm down the screen.
+    private const int Cards = 6;
+    private const float CardGap = 0.02f;
+    private const float CardHeight = (1f - (Cards - 1) * CardGap) / Cards;
+
+    private static float CardTop(int card) => 1f - card * (CardHeight + CardGap);
+
+    private static float CardBottom(int card) => CardTop(card) - CardHeight;
+
     public static SettingsScreen Build(SceneObject panel, GameAssets assets)
     {
         var settings = panel.AddComponent<SettingsScreen>();
@@ -27,28 +36,28 @@ public static class SettingsScene
 
         var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, HelpScene.HeaderBottom - 0.025f);
 
-        var keyboardRow = parts.Tile(rows, "KeyboardSize", 0.86f, 1f);
+        var keyboardRow = parts.Tile(rows, "KeyboardSize", CardBottom(0), CardTop(0));
         settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
         parts.HelpButton(keyboardRow, () => Screens.Help.DrawSettings("ksize"));
         settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
         settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
-        var graphicsRow = parts.Tile(rows, "Graphics", 0.71f, 0.845f);
+        var graphicsRow = parts.Tile(rows, "Graphics", CardBottom(1), CardTop(1));
         settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
         parts.HelpButton(graphicsRow, () => Screens.Help.DrawSettings("graphics"));
         settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
         settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
-        var audioRow = parts.Tile(rows, "Audio", 0.56f, 0.695f);
+        var audioRow = parts.Tile(rows, "Audio", CardBottom(2), CardTop(2));
         settings.AudioLabel = parts.Caption(audioRow, "volume", withHelp: false);
         settings.SliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
         settings.SliderAudio.OnValueChanged.AddListener(_ => settings.OnAudio());
 
         var skins = panel.Parent?.GetComponent<Screens>()?.Skins ?? [];
-        settings.SkinMarks = BuildThemes(parts.Tile(rows, "Themes", 0.385f, 0.545f), parts, settings, skins);
+        settings.SkinMarks = BuildThemes(parts.Tile(rows, "Themes", CardBottom(3), CardTop(3)), parts, settings, skins);
 
-        BuildLanguageRow(parts.Tile(rows, "Language", 0.27f, 0.37f), parts, settings);
-        BuildReset(parts.Tile(rows, "Reset", 0.05f, 0.255f), parts, settings);
+        BuildLanguageRow(parts.Tile(rows, "Language", CardBottom(4), CardTop(4)), parts, settings);
+        BuildReset(parts.Tile(rows, "Reset", CardBottom(5), CardTop(5)), parts, settings);
 
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyBoardLevelToHeight(3), 1, 0);
@@ -69,6 +78,7 @@ public static class SettingsScene
         settings.SecondaryElements = [.. parts.SecondAccents];
         settings.BackgroundTile = [.. parts.Tiles];
         settings.ElementsGroove = [.. parts.Grooves];
+        settings.DestructiveElements = [.. parts.Destructive];
         return settings;
     }
 
@@ -77,6 +87,7 @@ public static class SettingsScene
         parts.Icon(tile, "palette", 0.5f);
         var strip = Ui.Node(tile, "Swatches", 0.16f, 0.06f, 0.97f, 0.94f);
         var marks = new SceneObject[skins.Length];
+        var names = new Label[skins.Length];
         float slot = skins.Length > 0 ? 1f / skins.Length : 1f;
         for (int i = 0; i < skins.Length; i++)
         {
@@ -104,8 +115,11 @@ public static class SettingsScene
             marks[i] = mark;
 
             var name = Ui.Node(cell, "Name", 0, 0.02f, 1, 0.32f);
-            parts.DimTexts.Add(Ui.FitLabel(name, skin.Name, 20, Color.White));
+            names[i] = Ui.FitLabel(name, skin.Name, 20, Color.White);
+            parts.DimTexts.Add(names[i]);
         }
+        settings.ThemeNameLabels = names;
+        settings.ThemeNames = [.. skins.Select(k => k.Name)];
         return marks;
     }
 
@@ -135,7 +149,7 @@ public static class SettingsScene
 
     private static void BuildReset(SceneObject tile, Parts parts, SettingsScreen settings)
     {
-        var ask = Ui.Node(tile, "Reset", 0.12f, 0.34f, 0.88f, 0.66f);
+        var ask = Ui.Node(tile, "Reset", 0.12f, 0.22f, 0.88f, 0.78f);
         parts.Grooves.Add(HelpScene.Pill(ask, parts.Assets));
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
@@ -145,7 +159,11 @@ public static class SettingsScene
         settings.ResetLabel = parts.Text(Ui.Node(ask, "Label", 0.2f, 0.15f, 0.94f, 0.85f), 30);
         settings.ResetButton = ask;
 
-        const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
+        var done = Ui.Node(tile, "Done", 0.06f, 0.2f, 0.94f, 0.8f);
+        settings.ResetDoneLabel = parts.Text(done, 30, bold: true);
+        done.SetActive(false);
+
+        const float buttonsBottom = 0.1f, buttonsTop = 0.42f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
         parts.Grooves.Add(HelpScene.Pill(no, parts.Assets));
         Ui.Button(no, () => settings.ResetLogos(0));
@@ -154,13 +172,13 @@ public static class SettingsScene
         settings.ResetNoButton = no;
 
         var yes = Ui.Node(tile, "Yes", 0.53f, buttonsBottom, 0.95f, buttonsTop);
-        parts.Accents.Add(HelpScene.Pill(yes, parts.Assets));
+        parts.Destructive.Add(HelpScene.Pill(yes, parts.Assets));
         Ui.Button(yes, () => settings.ResetLogos(1));
         settings.ResetYesLabel = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
         // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
         // the tile above both buttons (anchors in the button's own units).
         float w = 0.95f - 0.53f, h = buttonsTop - buttonsBottom;
-        var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.42f - buttonsBottom) / h, 1, (0.94f - buttonsBottom) / h);
+        var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.47f - buttonsBottom) / h, 1, (0.96f - buttonsBottom) / h);
         settings.ResetQuestionLabel = Ui.FitLabel(question, "", 24, Color.White);
         settings.ResetQuestionLabel.Wrap = true;
         parts.Texts.Add(settings.ResetQuestionLabel);
@@ -232,6 +250,8 @@ public static class SettingsScene
         public List<Image> Tiles { get; } = [];
 
         public List<Image> Grooves { get; } = [];
+
+        public List<Image> Destructive { get; } = [];
 
         public SceneObject Tile(SceneObject parent, string name, float minY, float maxY, float minX = 0, float maxX = 1)
         {

@@ -16,6 +16,9 @@ public sealed record class LanguagePack
     public string MenuLevel = "{menu_level}";
     public string MenuLevelRanked = "{menu_level_ranked}";
     public string MenuLevelCars = "{menu_level_cars}";
+    public string MenuRankedInfo = "{menu_ranked_info}";
+    public string MenuRankedEmpty = "{menu_ranked_empty}";
+    public string MenuLockedNeed = "{menu_locked_need}";
     public string ServerNone = "{server null}";
     public string Level = "{level}";
     public string LevelHelp = "{level_help}";
@@ -23,6 +26,7 @@ public sealed record class LanguagePack
     public string EditorHelpBack = "{editor_help_back}";
     public string EditorHelpNext = "{editor_help_next}";
     public string EditorHelpEnd = "{editor_help_end}";
+    public string EditorNoCoins = "{editor_no_coins}";
     public string[] EditorHelp = DefaultTutorialSteps();
     public string Settings = "";
     public string SettingsKeyboardSize = "{setings_keyboardSize}";
@@ -34,6 +38,12 @@ public sealed record class LanguagePack
     public string SettingsResetQuestion = "";
     public string SettingsResetYes = "";
     public string SettingsResetNo = "";
+    public string SettingsResetDone = "";
+    public string ThemeMidnight = "{setings_theme_midnight}";
+    public string ThemeForest = "{setings_theme_forest}";
+    public string ThemePaper = "{setings_theme_paper}";
+    public string ThemeEmber = "{setings_theme_ember}";
+    public string ThemeSky = "{setings_theme_sky}";
     public string GlobalBack = "";
     public string GlobalQuit = "";
 
@@ -110,6 +120,9 @@ public sealed record class LanguagePack
         ("menu_level", p => p.MenuLevel, (p, t) => p.MenuLevel = t),
         ("menu_level_ranked", p => p.MenuLevelRanked, (p, t) => p.MenuLevelRanked = t),
         ("menu_level_cars", p => p.MenuLevelCars, (p, t) => p.MenuLevelCars = t),
+        ("menu_ranked_info", p => p.MenuRankedInfo, (p, t) => p.MenuRankedInfo = t),
+        ("menu_ranked_empty", p => p.MenuRankedEmpty, (p, t) => p.MenuRankedEmpty = t),
+        ("menu_locked_need", p => p.MenuLockedNeed, (p, t) => p.MenuLockedNeed = t),
         ("serverNone", p => p.ServerNone, (p, t) => p.ServerNone = t),
         ("level", p => p.Level, (p, t) => p.Level = t),
         ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
@@ -117,6 +130,7 @@ public sealed record class LanguagePack
         ("editor_help_back", p => p.EditorHelpBack, (p, t) => p.EditorHelpBack = t),
         ("editor_help_next", p => p.EditorHelpNext, (p, t) => p.EditorHelpNext = t),
         ("editor_help_end", p => p.EditorHelpEnd, (p, t) => p.EditorHelpEnd = t),
+        ("editor_no_coins", p => p.EditorNoCoins, (p, t) => p.EditorNoCoins = t),
         ("setings", p => p.Settings, (p, t) => p.Settings = t),
         ("setings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),
         ("setings_keyboardSize_help", p => p.SettingsKeyboardSizeHelp, (p, t) => p.SettingsKeyboardSizeHelp = t),
@@ -127,9 +141,33 @@ public sealed record class LanguagePack
         ("setings_resetProgress_q", p => p.SettingsResetQuestion, (p, t) => p.SettingsResetQuestion = t),
         ("setings_resetProgress_y", p => p.SettingsResetYes, (p, t) => p.SettingsResetYes = t),
         ("setings_resetProgress_n", p => p.SettingsResetNo, (p, t) => p.SettingsResetNo = t),
+        ("setings_resetProgress_done", p => p.SettingsResetDone, (p, t) => p.SettingsResetDone = t),
+        (ThemeKeyPrefix + "midnight", p => p.ThemeMidnight, (p, t) => p.ThemeMidnight = t),
+        (ThemeKeyPrefix + "forest", p => p.ThemeForest, (p, t) => p.ThemeForest = t),
+        (ThemeKeyPrefix + "paper", p => p.ThemePaper, (p, t) => p.ThemePaper = t),
+        (ThemeKeyPrefix + "ember", p => p.ThemeEmber, (p, t) => p.ThemeEmber = t),
+        (ThemeKeyPrefix + "sky", p => p.ThemeSky, (p, t) => p.ThemeSky = t),
         ("global_back", p => p.GlobalBack, (p, t) => p.GlobalBack = t),
         ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
     ];
+
+    private const string ThemeKeyPrefix = "setings_theme_";
+
+    /// <summary>The shown name of a theme: its translation when the language files name it, else its own name.</summary>
+    public string ThemeName(string name)
+    {
+        string key = ThemeKeyPrefix + name.ToLowerInvariant();
+        foreach (var slot in TextSlots)
+        {
+            if (slot.Key == key)
+                return slot.Get(this);
+        }
+        return name;
+    }
+
+    /// <summary>A label that ends in a colon with its count after it ("Points to go: 12"): no plural forms to get wrong.</summary>
+    public static string WithCount(string text, int count) =>
+        text + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The keys of the single texts (every key of a language file but "editor_help").</summary>
     public static IEnumerable<string> TextKeys => TextSlots.Select(s => s.Key);

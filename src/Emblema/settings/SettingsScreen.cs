@@ -73,6 +73,16 @@ public sealed partial class SettingsScreen : Component
     /// <summary>Slider grooves and quiet buttons, in the main background colour so they read as cut into the tiles.</summary>
     public Image[] ElementsGroove = [];
 
+    /// <summary>What confirms a destructive step (the reset's confirming button), in the theme's destructive colour.</summary>
+    public Image[] DestructiveElements = [];
+
+    /// <summary>The short line that confirms a reset, shown in place of the reset button for a moment.</summary>
+    public Label? ResetDoneLabel;
+
+    /// <summary>The name under each theme swatch, in theme order, and the themes' own names they translate.</summary>
+    public Label[] ThemeNameLabels = [];
+    public string[] ThemeNames = [];
+
     /// <summary>The marks showing which theme is in use, one per theme button, in theme order.</summary>
     public SceneObject[] SkinMarks = [];
 
@@ -80,6 +90,11 @@ public sealed partial class SettingsScreen : Component
     public SceneObject[] LangMarks = [];
 
     private static readonly Color DimTarget = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    /// <summary>How long the reset's confirmation stays up.</summary>
+    public const float ResetNoticeSeconds = 2f;
+
+    private float resetNoticeLeft;
 
     public override void OnEnable()
     {
@@ -91,6 +106,7 @@ public sealed partial class SettingsScreen : Component
         }
         ScaleTime = 0;
         IsShowKeyboard = false;
+        EndResetNotice();
         if (SliderKeyboardSize is not null)
             SliderKeyboardSize.Value = SettingsManager.KeyboardLevel;
         if (SliderGraphics is not null)
@@ -105,6 +121,12 @@ public sealed partial class SettingsScreen : Component
     public override void Update()
     {
         float dt = Engine.Clock.DeltaTime;
+        if (resetNoticeLeft > 0)
+        {
+            resetNoticeLeft -= dt;
+            if (resetNoticeLeft <= 0)
+                EndResetNotice();
+        }
         if (ScaleTime > 0)
         {
             ScaleTime -= dt;
@@ -194,8 +216,26 @@ public sealed partial class SettingsScreen : Component
         ResetButton?.SetActive(!asking);
         ResetYesButton?.SetActive(asking);
         ResetNoButton?.SetActive(asking);
-        if (choice == 1)
-            GameManager.Instance?.ResetLogos();
+        if (choice != 1)
+            return;
+        GameManager.Instance?.ResetLogos();
+        // A short word that it is done, where the reset button was; the button comes back after it.
+        if (ResetDoneLabel is not null)
+        {
+            ResetButton?.SetActive(false);
+            ResetDoneLabel.GameObject.SetActive(true);
+            resetNoticeLeft = ResetNoticeSeconds;
+        }
+    }
+
+    private void EndResetNotice()
+    {
+        if (ResetDoneLabel is null || !ResetDoneLabel.GameObject.ActiveSelf)
+            return;
+        resetNoticeLeft = 0;
+        ResetDoneLabel.GameObject.SetActive(false);
+        if (!(ResetYesButton?.ActiveSelf ?? false))
+            ResetButton?.SetActive(true);
     }
 
     public void RefreshTheme(UiSkin s)
@@ -219,7 +259,9 @@ public sealed partial class SettingsScreen : Component
         if (BackgroundMainLang is not null)
             BackgroundMainLang.Color = s.SetBackgroundMain;
         foreach (var i in ElementsGroove)
-            i.Color = s.SetBackgroundMain;
+            i.Color = s.BackgroundColor;
+        foreach (var i in DestructiveElements)
+            i.Color = s.SecondaryColor;
         Keyboard?.ApplySkin(s);
         for (int i = 0; i < SkinMarks.Length; i++)
             SkinMarks[i].SetActive(i == SettingsManager.SkinId);
@@ -262,5 +304,9 @@ public sealed partial class SettingsScreen : Component
             ResetYesLabel.Text = language.SettingsResetYes;
         if (ResetNoLabel is not null)
             ResetNoLabel.Text = language.SettingsResetNo;
+        if (ResetDoneLabel is not null)
+            ResetDoneLabel.Text = language.SettingsResetDone;
+        for (int i = 0; i < ThemeNameLabels.Length && i < ThemeNames.Length; i++)
+            ThemeNameLabels[i].Text = language.ThemeName(ThemeNames[i]);
     }
 }

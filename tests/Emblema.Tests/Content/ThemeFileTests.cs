@@ -8,26 +8,42 @@ public sealed class ThemeFileTests
 {
     private readonly List<JsonElement> themes = ShippedContent.Themes();
 
+    // Text 4.5:1; controls and their parts 3:1 against what they sit on.
     public static TheoryData<string, string, double> ReadablePairs => new()
     {
         { "tutorialColortText", "baseBackgroundColor", 4.5 },
         { "setHeaderElements", "setHeaderBackground", 4.5 },
         { "setColortText", "setBackgroundMain", 4.5 },
         { "setColortText", "setBackgroundTile", 4.5 },
+        { "setColortText", "backgroundColor", 4.5 },
+        { "setColortText", "secondaryColor", 4.5 },
+        { "logoCharText", "baseBackgroundColor", 4.5 },
         { "logoCharText", "logoCharBg", 4.5 },
         { "logoCharText", "logoCharBgActive", 4.5 },
         { "editorToolContent", "editorToolBackground", 4.5 },
         { "keyText", "keyBackground", 4.5 },
-        { "keyText", "keyBackgroundAccept", 3 },
-        { "keyText", "keyBackBackground", 3 },
-        { "keyBackground", "keyBoardBackground", 1.2 },
         { "globalButtonContent", "globalButtonBackground", 4.5 },
         { "globalMoneyContent", "globalMoneyBackground", 4.5 },
         { "globalMoneyContent", "globalMoneyMMRBackground", 4.5 },
         { "tutorialButtonTextColor", "tutorialColorMain", 4.5 },
         { "tutorialText", "tutorialTextArea", 4.5 },
         { "mIcoContentColor", "mIcoDefaultBackground", 4.5 },
+        // The empty letter slots and the cursor on the answer screen.
+        { "logoCharBg", "baseBackgroundColor", 3 },
+        { "logoCharBgActive", "baseBackgroundColor", 3 },
+        // Key faces, the accept key and the leave key on the keyboard.
+        { "keyBackground", "keyBoardBackground", 3 },
+        { "keyBackgroundAccept", "keyBoardBackground", 3 },
+        { "keyBackBackground", "keyBoardBackground", 3 },
+        // The settings cards: slider grooves and pill buttons, the reset confirmation, the accent lines.
+        { "backgroundColor", "setBackgroundTile", 3 },
+        { "secondaryColor", "setBackgroundTile", 3 },
+        { "setElementsColor", "setBackgroundMain", 3 },
     };
+
+    private static (int R, int G, int B) Slot(JsonElement theme, string slot) => ShippedContent.Rgb(theme.GetProperty(slot).GetString()!);
+
+    private static string Name(JsonElement theme) => theme.GetProperty("Name").GetString()!;
 
     [Fact]
     public void There_are_at_least_four_themes_the_first_dark_with_two_dark_and_one_light()
@@ -84,6 +100,38 @@ public sealed class ThemeFileTests
                 var tile = ShippedContent.Mix(level, ShippedContent.Rgb(modifier), ShippedContent.Alpha(modifier));
                 double c = ShippedContent.Contrast(content, tile);
                 Assert.True(c >= 4.5, $"{t.GetProperty("Name").GetString()}: tile content on {level} is {c:F2}:1");
+            }
+        }
+    }
+
+    [Fact]
+    public void Locked_tiles_stand_out_from_the_menu_and_keep_their_text_readable_on_every_level_colour()
+    {
+        var colours = ShippedContent.LevelList().Select(l => ShippedContent.Rgb(l.GetProperty("color").GetString()!)).ToList();
+        foreach (var t in themes)
+        {
+            string locker = t.GetProperty("menuLevelLockerColor").GetString()!;
+            foreach (var level in colours)
+            {
+                // The locked tile: the level colour with the locker colour's share of it mixed in.
+                var tile = ShippedContent.Mix(level, ShippedContent.Rgb(locker), ShippedContent.Alpha(locker));
+                double edge = ShippedContent.Contrast(tile, Slot(t, "baseBackgroundColor"));
+                double text = ShippedContent.Contrast(Slot(t, "menuLevelLockerElements"), tile);
+                Assert.True(edge >= 3, $"{Name(t)}: a locked tile of {level} is {edge:F2}:1 on the menu");
+                Assert.True(text >= 4.5, $"{Name(t)}: locked-tile text on {level} is {text:F2}:1");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_symbols_of_the_accept_and_leave_keys_stand_out_in_the_better_of_the_two_key_colours()
+    {
+        foreach (var t in themes)
+        {
+            foreach (var key in new[] { "keyBackgroundAccept", "keyBackBackground" })
+            {
+                double c = Math.Max(ShippedContent.Contrast(Slot(t, "keyText"), Slot(t, key)), ShippedContent.Contrast(Slot(t, "keyBackground"), Slot(t, key)));
+                Assert.True(c >= 3, $"{Name(t)}: the symbol on {key} is {c:F2}:1");
             }
         }
     }

@@ -275,9 +275,17 @@ public class SettingsScreenTests
         Assert.Equal(10, GameManager.Money);
         Assert.Equal(0, GameManager.Points);
         Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.True(game.IsShown(Rows + "/Reset/Reset"));
         Assert.False(game.IsShown(Rows + "/Reset/Yes"));
         Assert.True(game.IsShown(Panel));
+        // A short word that it is done stands where the reset button was, for two seconds.
+        Assert.True(game.IsShown(Rows + "/Reset/Done"));
+        Assert.Equal("Progress reset", game.Text(Rows + "/Reset/Done"));
+        Assert.False(game.IsShown(Rows + "/Reset/Reset"));
+        game.Frames(110, 1 / 60f);
+        Assert.True(game.IsShown(Rows + "/Reset/Done"));
+        game.Frames(15, 1 / 60f);
+        Assert.False(game.IsShown(Rows + "/Reset/Done"));
+        Assert.True(game.IsShown(Rows + "/Reset/Reset"));
     }
 
     [Fact]
@@ -455,6 +463,45 @@ public class SettingsScreenTests
         Assert.False(game.IsShown("UI/Help"));
         Assert.True(game.IsShown(Panel));
         Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+    }
+
+    [Fact]
+    public void The_cards_share_one_height_and_one_gap_and_the_reset_confirmation_wears_the_destructive_colour()
+    {
+        using var game = new GameFixture();
+        Open(game);
+        game.Engine.Layout();
+        var cards = new[] { "KeyboardSize", "Graphics", "Audio", "Themes", "Language", "Reset" }
+            .Select(c => game.Find(Rows + "/" + c).Rect.World).ToArray();
+        for (int i = 1; i < cards.Length; i++)
+        {
+            Assert.Equal(cards[0].Height, cards[i].Height, 2);
+            Assert.Equal(cards[0].Y - cards[1].YMax, cards[i - 1].Y - cards[i].YMax, 2);
+            Assert.True(cards[i - 1].Y > cards[i].YMax, "cards overlap");
+        }
+
+        var skin = SettingsManager.Skin;
+        game.Click(Rows + "/Reset/Reset");
+        Assert.Equal(skin.SecondaryColor, game.Get<Image>(Rows + "/Reset/Yes").Color);
+        Assert.Equal(skin.BackgroundColor, game.Get<Image>(Rows + "/Reset/No").Color);
+        Assert.Equal(skin.BackgroundColor, game.Get<Image>(KeyboardSlider + "/Track").Color);
+        Assert.NotEqual(skin.SecondaryColor, skin.SetElementsColor);
+    }
+
+    [Theory]
+    [InlineData("en", "Midnight", "Sky")]
+    [InlineData("ru", "Полночь", "Небо")]
+    [InlineData("de", "Mitternacht", "Himmel")]
+    public void Theme_names_are_in_the_players_language_and_follow_a_language_change(string code, string first, string last)
+    {
+        using var game = new GameFixture();
+        Open(game);
+        SettingsManager.SetLanguage(code);
+        var names = Settings.ThemeNameLabels;
+        Assert.Equal(Screens.Current!.Skins.Length, names.Length);
+        Assert.Equal(first, names[0].Text);
+        Assert.Equal(last, names[^1].Text);
+        Assert.True(names[0].GameObject.ActiveInHierarchy);
     }
 
     private static void Open(GameFixture game)
