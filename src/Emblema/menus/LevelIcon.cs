@@ -80,6 +80,10 @@ public partial class LevelIcon : Component
         ProgressBar?.Color = skin.CellContentColor;
         ProgressBarBackground?.Color = skin.CellContentColor;
         ProgressText?.Color = skin.CellContentColor;
+        if (Component.Exists(Locker))
+            Locker!.ApplyTheme(skin);
+        if (Component.Exists(Downloader) && LevelData is not null)
+            Downloader!.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, skin);
     }
 
     public void AddDownloader()
@@ -89,7 +93,7 @@ public partial class LevelIcon : Component
         var overlay = SceneObject.Instantiate(template, GameObject);
         Downloader = overlay.GetComponent<LevelDownloader>();
         if (LevelData is not null)
-            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color);
+            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, SettingsManager.Skin);
     }
 
     public void RemoveDownloader()

@@ -1,15 +1,20 @@
 using System.Collections;
+using Emblema.Core;
+using Emblema.Settings;
 
 namespace Emblema.Menus;
 
 /// <summary>
 /// The lock overlay of a tile: the points needed, a target bar that jumps to the player's share at once and a
-/// counting bar that follows one point every tenth of a second. While it exists the tile's button is off.
+/// counting bar that follows one point every tenth of a second. While it exists the tile's button is off; a tap on
+/// the overlay shakes its lock and says for a moment how many points are still missing.
 /// </summary>
 public sealed partial class LevelLocker : Component
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
-    private static readonly Color ShadeBase = new(0.02f, 0.02f, 0.03f, 1);
+
+    /// <summary>How long the missing points stay on the tile after a tap.</summary>
+    public const float HintSeconds = 2f;
 
     // One tenth of a second between two steps of the counting bar; the wait holds no state, so one serves every count.
     private static readonly WaitForSeconds StepWait = new(0.1f);
@@ -22,8 +27,16 @@ public sealed partial class LevelLocker : Component
     public Image? ProgressBar;
     public Label? Text;
 
-    /// <summary>The overlay's own background: a deep shade of the level colour that hides the tile beneath.</summary>
+    /// <summary>The overlay's own background: a greyed copy of the level colour that hides the tile beneath.</summary>
     public Image? Shade;
+
+    public Image? LockIcon;
+    public Shake? LockShake;
+
+    /// <summary>The line under the bars that says, after a tap, how many points are still missing.</summary>
+    public Label? Hint;
+
+    private float hintLeft;
 
     // The count the counting bar shows; a count cut short by hiding the menu goes on from here.
     private int shown;
@@ -31,7 +44,7 @@ public sealed partial class LevelLocker : Component
     public void Setup(Color c, int maxP, int totP)
     {
         Color = c;
-        Shade?.Color = ShadeOf(c);
+        ApplyTheme(SettingsManager.Skin);
         Button = GameObject.Parent?.GetComponent<Button>();
         if (Button is not null)
             Button.Enabled = false;
@@ -43,8 +56,44 @@ public sealed partial class LevelLocker : Component
         UpdateData(totP);
     }
 
-    /// <summary>The deep shade of a level colour that the tile's overlays are drawn in.</summary>
-    public static Color ShadeOf(Color levelColor) => Color.LerpUnclamped(levelColor, ShadeBase, 0.78f);
+    /// <summary>
+    /// The greyed copy of a level colour that a tile's overlays are drawn in: the theme's locker colour mixed in by
+    /// its alpha, which the theme sets so the tile stands out from the menu and its white text stays readable.
+    /// </summary>
+    public static Color ShadeOf(Color levelColor, UiSkin skin)
+    {
+        var m = skin.MenuLevelLockerColor;
+        return Color.LerpUnclamped(levelColor, new Color(m.R, m.G, m.B, 1), m.A);
+    }
+
+    public void ApplyTheme(UiSkin skin)
+    {
+        Shade?.Color = ShadeOf(Color, skin);
+        Text?.Color = skin.MenuLevelLockerElements;
+        Hint?.Color = skin.MenuLevelLockerElements;
+        LockIcon?.Color = skin.MenuLevelLockerElements;
+    }
+
+    /// <summary>A tap on the locked tile: the lock shakes, the cancel sound plays, the missing points show.</summary>
+    public void OnTapped()
+    {
+        LockShake?.Play();
+        AudioManager.PlayKeyboardCancel();
+        if (Hint is null)
+            return;
+        Hint.Text = LanguagePack.WithCount(SettingsManager.Language.MenuLockedNeed, Math.Max(0, PointsToUnlock - CurrentPoints));
+        Hint.GameObject.SetActive(true);
+        hintLeft = HintSeconds;
+    }
+
+    public override void Update()
+    {
+        if (hintLeft <= 0)
+            return;
+        hintLeft -= Engine.Clock.DeltaTime;
+        if (hintLeft <= 0)
+            Hint?.GameObject.SetActive(false);
+    }
 
     public void UpdateData(int totP)
     {

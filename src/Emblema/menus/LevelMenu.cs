@@ -13,6 +13,10 @@ public sealed partial class LevelMenu : Component
     public SceneObject? LockerTemplate;
     public SceneObject? DownloaderTemplate;
     public Label? NetworkStatus;
+
+    /// <summary>The rule above the status line and the dot before its text (grey: no server).</summary>
+    public Image? NetworkRule;
+    public Image? NetworkDot;
     public PagedView? Pages;
 
     /// <summary>The page dots under the pages, one per page, in page order.</summary>
@@ -47,6 +51,8 @@ public sealed partial class LevelMenu : Component
                 _ => language.MenuLevel,
             };
         }
+        if (Tiles.Length > 0 && Tiles[0] is LevelIconRanked ranked)
+            ranked.SecondaryText?.Text = language.MenuRankedInfo;
         NetworkStatus?.Text = language.ServerNone;
     }
 
@@ -54,9 +60,10 @@ public sealed partial class LevelMenu : Component
     {
         foreach (var tile in Tiles)
             tile.RefreshTheme(skin);
-        NetworkStatus?.GameObject.Parent?.GetComponent<Image>()?.Color = skin.MenuBackgroundElements;
-        // The status line sits on the same element colour as the tiles' markers, which the content colour reads on.
-        NetworkStatus?.Color = skin.CellContentColor;
+        // A status line on the screen background itself: text in the screen's text colour, a quiet rule and dot.
+        NetworkRule?.Color = skin.MenuBackgroundElements;
+        NetworkStatus?.Color = skin.TutorialColorText;
+        NetworkDot?.Color = Color.Lerp(skin.TutorialColorText, skin.BaseBackgroundColor, 0.45f);
         dotCurrentColor = skin.SetElementsColor;
         dotColor = skin.SetElementsColor.WithAlpha(skin.SetElementsColor.A * 0.3f);
         PaintDots();

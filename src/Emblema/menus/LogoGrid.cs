@@ -21,6 +21,11 @@ public sealed partial class LogoGrid : Component
     /// <summary>The scrolling area around <see cref="Content"/>; back to the left end when the grid closes.</summary>
     public ScrollView? Scroll;
 
+    /// <summary>What a level without logos shows instead of an empty grid: why there is nothing to play.</summary>
+    public SceneObject? EmptyNotice;
+    public Label? EmptyText;
+    public Image? EmptyIcon;
+
     private int sizedForHeight;
     private int sizedLogos;
 
@@ -46,6 +51,9 @@ public sealed partial class LogoGrid : Component
         var logos = data.Level?.Logos ?? [];
         int n = logos.Length;
         panel.Size(n);
+        // Nothing to scroll: no indicator, and a word on why instead of a blank screen.
+        panel.SliderBackground?.GameObject.SetActive(n > 0);
+        panel.EmptyNotice?.SetActive(n == 0);
 
         // The record's count and the asset's agree once the asset is present; never read past either.
         int count = Math.Min(data.LogoCount, n);
@@ -85,6 +93,8 @@ public sealed partial class LogoGrid : Component
         }
         int columns = logos / VerticalGridElements + (logos % VerticalGridElements > 0 ? 1 : 0);
         Content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
+        // The grid comes to rest on whole columns.
+        Scroll?.SnapStep = spacing + cell;
         sizedLogos = logos;
     }
 
@@ -111,8 +121,12 @@ public sealed partial class LogoGrid : Component
             Cells[id].Enable();
     }
 
+    public void RefreshLanguage(LanguagePack language) => EmptyText?.Text = language.MenuRankedEmpty;
+
     public void RefreshTheme(UiSkin skin)
     {
+        EmptyText?.Color = skin.TutorialColorText;
+        EmptyIcon?.Color = skin.SetElementsColor;
         SliderPosition?.Color = skin.SetElementsColor;
         SliderBackground?.Color = skin.LevelIconBackground;
         if (GameManager.CurrentPosition == Position.Level)

@@ -10,6 +10,11 @@ public sealed partial class LogoIcon : Component
     public Image? Background;
     public Image? Icon;
     public Image? Corner;
+
+    /// <summary>The symbol on the marker: <see cref="Tick"/> for a solved logo, <see cref="Cross"/> otherwise.</summary>
+    public Image? Mark;
+    public Picture? Tick;
+    public Picture? Cross;
     public int Index;
 
     public void FullFill(Logo st, bool isDone, int i)
@@ -23,14 +28,20 @@ public sealed partial class LogoIcon : Component
             Background.Color = skin.LevelIconBackground;
         }
         Icon?.Picture = st.GetSprite(isDone);
-        Corner?.Color = isDone ? Color.Green : Color.Red;
+        SetMarker(isDone);
     }
 
     public void Enable()
     {
-        Corner?.Color = Color.Green;
+        SetMarker(true);
         if (Logo is not null)
             Icon?.Picture = Logo.GetSprite(true);
+    }
+
+    private void SetMarker(bool done)
+    {
+        Corner?.Color = done ? Color.Green : Color.Red;
+        Mark?.Picture = done ? Tick : Cross;
     }
 
     public void OnClick() => GameManager.StartLogoEditing(Index);

@@ -3,6 +3,8 @@ namespace Emblema.Platform;
 /// <summary>
 /// A horizontally scrolling area: its object is the clipped viewport, <see cref="Content"/> (anchored to the left)
 /// moves inside it by drag (with inertia) and by the wheel, and an optional indicator handle shows where you are.
+/// With a <see cref="SnapStep"/> it comes to rest on whole steps (the grid's columns): a drag glides to the step
+/// nearest to where its throw would have ended, and each wheel notch moves one step.
 /// </summary>
 public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
 {
@@ -10,6 +12,13 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
     private float dragStartOffset;
     private float velocity;
     private bool dragging;
+    private float? snapTarget;
+
+    // Inertia fades as exp(-Friction t): a throw at speed v travels v / Friction in all.
+    private const float Friction = 5f;
+
+    // How quickly a glide closes on its step, per second.
+    private const float SnapRate = 14f;
 
     public LayoutRect? Content;
 
@@ -18,6 +27,12 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
 
     /// <summary>Pixels moved per wheel notch.</summary>
     public float WheelStep = 120f;
+
+    /// <summary>The whole step the content rests on (0: anywhere); the far end counts as a resting place too.</summary>
+    public float SnapStep;
+
+    /// <summary>Whether the content is still gliding onto a step.</summary>
+    public bool IsSnapping => snapTarget is not null;
 
     /// <summary>How far the content is scrolled, in pixels from its left end.</summary>
     public float Offset => offset;
@@ -29,16 +44,26 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
     {
         offset = 0;
         velocity = 0;
+        snapTarget = null;
         Apply();
     }
 
     public override void Update()
     {
         float dt = Engine.Clock.DeltaTime;
-        if (!dragging && velocity != 0)
+        if (snapTarget is { } target)
+        {
+            offset += (target - offset) * (1 - MathF.Exp(-SnapRate * dt));
+            if (MathF.Abs(target - offset) < 0.5f)
+            {
+                offset = target;
+                snapTarget = null;
+            }
+        }
+        else if (!dragging && velocity != 0)
         {
             offset += velocity * dt;
-            velocity *= MathF.Exp(-5f * dt);
+            velocity *= MathF.Exp(-Friction * dt);
             if (MathF.Abs(velocity) < 5f)
                 velocity = 0;
         }
@@ -66,6 +91,7 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
     {
         dragging = true;
         velocity = 0;
+        snapTarget = null;
         dragStartOffset = offset;
     }
 
@@ -77,12 +103,33 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
         Apply();
     }
 
-    public void OnEndDrag(PointerEvent e) => dragging = false;
+    public void OnEndDrag(PointerEvent e)
+    {
+        dragging = false;
+        if (SnapStep <= 0)
+            return;
+        snapTarget = Snapped(offset + velocity / Friction);
+        velocity = 0;
+    }
 
     public void OnScroll(float notches)
     {
         velocity = 0;
+        if (SnapStep > 0)
+        {
+            // Notches in quick succession add up from where the last one is heading.
+            snapTarget = Snapped((snapTarget ?? Snapped(offset)) - notches * SnapStep);
+            return;
+        }
         offset -= notches * WheelStep;
         Apply();
+    }
+
+    /// <summary>The resting place nearest to an offset: a whole step, or the far end.</summary>
+    private float Snapped(float at)
+    {
+        float max = MaxOffset;
+        float step = MathF.Round(Math.Clamp(at, 0, max) / SnapStep) * SnapStep;
+        return MathF.Abs(max - at) < MathF.Abs(step - at) || step > max ? max : step;
     }
 }

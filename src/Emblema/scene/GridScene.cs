@@ -14,6 +14,9 @@ public static class GridScene
     /// <summary>Share of a cell's side the logo picture takes (centred).</summary>
     public const float IconShare = 0.72f;
 
+    /// <summary>The solved marker's size in reference units.</summary>
+    private const float MarkerSize = 24;
+
     public static LogoGrid Build(SceneObject panel, GameAssets assets)
     {
         var grid = panel.AddComponent<LogoGrid>();
@@ -44,6 +47,17 @@ public static class GridScene
         var handle = Ui.Node(track, "Handle");
         grid.SliderPosition = Ui.Image(handle, Color.White, assets.Ui("rounded"), 3);
         scroll.Indicator = handle.Rect;
+
+        // Only the ranked level has no logos: it needs a server this game does not have.
+        var empty = Ui.Node(panel, "Empty", 0.1f, 0.3f, 0.9f, 0.75f);
+        var star = Ui.Node(empty, "Icon", 0.5f, 0.62f, 0.5f, 0.95f);
+        star.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        grid.EmptyIcon = Ui.Image(star, Color.White, assets.Ui("star"));
+        grid.EmptyIcon.PreserveAspect = true;
+        grid.EmptyText = Ui.FitLabel(Ui.Node(empty, "Text", 0, 0, 1, 0.55f), "", 30, Color.White);
+        grid.EmptyText.Wrap = true;
+        grid.EmptyNotice = empty;
+        empty.SetActive(false);
         return grid;
     }
 
@@ -59,10 +73,15 @@ public static class GridScene
         icon.Icon = Ui.Image(logo, Color.White);
         icon.Icon.PreserveAspect = true;
 
-        var corner = Ui.Node(cell, "Corner", 0.84f, 0.84f, 0.84f, 0.84f);
-        corner.Rect.SizeDelta = new Vector2(16, 16);
+        // The marker sits in the cell's own corner, outside the picture's area, so it never hides a flag's corner.
+        var corner = Ui.Node(cell, "Corner", 0.92f, 0.92f, 0.92f, 0.92f);
+        corner.Rect.SizeDelta = new Vector2(MarkerSize, MarkerSize);
         icon.Corner = Ui.Image(corner, Color.Red, assets.Ui("circle"));
         corner.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.35f);
+        // Black reads on both the green and the red disc.
+        icon.Mark = Ui.Image(Ui.Node(corner, "Mark", 0.2f, 0.2f, 0.8f, 0.8f), Color.Black, assets.Ui("close"));
+        icon.Tick = assets.Ui("check");
+        icon.Cross = assets.Ui("close");
         Ui.Button(cell, icon.OnClick);
         return cell;
     }

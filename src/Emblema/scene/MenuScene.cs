@@ -47,7 +47,7 @@ public static class MenuScene
         menu.Tiles = tiles;
 
         menu.PageDots = BuildDots(panel, 3, assets);
-        menu.NetworkStatus = BuildNetworkLine(panel, assets);
+        menu.NetworkStatus = BuildNetworkLine(panel, menu, assets);
         menu.LockerTemplate = BuildLockerTemplate(assets);
         menu.DownloaderTemplate = BuildDownloaderTemplate(assets);
         return menu;
@@ -143,24 +143,43 @@ public static class MenuScene
         return dots;
     }
 
-    private static Label BuildNetworkLine(SceneObject panel, GameAssets assets)
+    /// <summary>
+    /// The network status line along the bottom: a hairline rule above a small status dot and the status text, a line
+    /// of information and nothing that looks like it could be pressed.
+    /// </summary>
+    private static Label BuildNetworkLine(SceneObject panel, LevelMenu menu, GameAssets assets)
     {
-        var pill = Ui.Node(panel, "Network", 0.18f, 0.022f, 0.82f, 0.066f);
-        Ui.Image(pill, Color.Black, assets.Ui("rounded"), 21);
-        return Ui.FitLabel(Ui.Node(pill, "Text", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.White);
+        var line = Ui.Node(panel, "Network", 0.06f, 0.016f, 0.94f, 0.064f);
+        var rule = Ui.Node(line, "Rule", 0, 1, 1, 1);
+        rule.Rect.SizeDelta = new Vector2(0, 2);
+        menu.NetworkRule = Ui.Image(rule, Color.Gray);
+        var dot = Ui.Node(line, "Dot", 0.02f, 0.32f, 0.02f, 0.68f);
+        dot.Rect.Pivot = new Vector2(0, 0.5f);
+        dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        menu.NetworkDot = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
+        return Ui.FitLabel(Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f), "", 20, Color.White, TextAlign.MiddleLeft);
     }
 
-    /// <summary>The lock overlay: it darkens the whole tile and takes the pointer, so a locked tile ignores taps.</summary>
+    /// <summary>
+    /// The lock overlay: it greys the whole tile and takes the pointer, so a tap on a locked tile reaches the overlay
+    /// (which answers it) and never opens the level.
+    /// </summary>
     private static SceneObject BuildLockerTemplate(GameAssets assets)
     {
         var o = Overlay("Locker", assets);
         var locker = o.AddComponent<LevelLocker>();
         locker.Shade = o.GetComponent<Image>();
+        Ui.Button(o, locker.OnTapped);
         // Each part lies over the tile part it stands for: the lock on the badge, the points on the name, the bars on
-        // the progress bar.
+        // the progress bar, the missing points (after a tap) on the progress text.
         var icon = Ui.Node(o, "Lock", 0.5f, 0.64f, 0.5f, 0.89f);
         icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
-        Ui.Image(icon, Color.White, assets.Ui("lock")).PreserveAspect = true;
+        locker.LockIcon = Ui.Image(icon, Color.White, assets.Ui("lock"));
+        locker.LockIcon.PreserveAspect = true;
+        locker.LockShake = icon.AddComponent<Shake>();
+        var hint = Ui.Node(o, "Hint", 0.06f, 0.05f, 0.94f, 0.21f);
+        locker.Hint = Ui.FitLabel(hint, "", 22, Color.White, bold: true);
+        hint.SetActive(false);
         locker.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);

@@ -17,6 +17,7 @@ public static partial class SettingsManager
         LoadLanguageText(langCode);
         Screens.SettingsPanel.RefreshLanguage(Language);
         Screens.Menu.OnLanguageChange(Language);
+        Screens.Grid.RefreshLanguage(Language);
         TopBar.RefreshLanguage(Language);
     }
 

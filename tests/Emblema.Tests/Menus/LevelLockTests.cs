@@ -1,5 +1,6 @@
 using Emblema.Core;
 using Emblema.Menus;
+using Emblema.Settings;
 using static Emblema.Tests.Menus.MenuWorld;
 
 namespace Emblema.Tests.Menus;
@@ -63,7 +64,7 @@ public class LevelLockTests
         Assert.Equal(50, locker.PointsToUnlock);
         // The overlay hides the tile under an opaque shade of the same colour.
         Assert.Equal(1f, locker.Shade!.Color.A);
-        Assert.Equal(LevelLocker.ShadeOf(c), locker.Shade.Color);
+        Assert.Equal(LevelLocker.ShadeOf(c, SettingsManager.Skin), locker.Shade.Color);
     }
 
     [Fact]
@@ -164,20 +165,67 @@ public class LevelLockTests
     }
 
     [Fact]
-    public void A_locked_tile_takes_no_tap_anywhere_on_it_and_plays_nothing()
+    public void A_tap_anywhere_on_a_locked_tile_never_opens_it_but_shakes_the_lock_and_says_what_is_missing()
     {
         using var game = Game(Levels(unlock: i => i == 4 ? 100 : 0));
+        SetPoints(game, 37);
+        Screens.Menu.UpdateData();
         game.Frame();
-        int sounds = game.Played.Count;
+        var locker = Tile(4).Locker!;
         var rect = game.Find(TilePath(4)).Rect.World;
+        var lockIcon = locker.LockIcon!.Rect;
+        float rest = lockIcon.AnchoredPosition.X;
+        Assert.False(locker.Hint!.GameObject.ActiveSelf);
 
         foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f), (0.5f, 0.85f) })
         {
+            int sounds = game.Played.Count;
             game.Host.Tap(new Vector2(rect.X + rect.Width * fx, rect.Y + rect.Height * fy));
             Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+            Assert.Equal(-1, GameManager.CurrentLevel);
+            Assert.Equal("keyboardCancel", game.Played[sounds].Clip);
+            Assert.True(locker.Hint.GameObject.ActiveInHierarchy);
+            Assert.Equal("Points to go: 63", locker.Hint.Text);
+            Assert.True(locker.LockShake!.IsShaking);
         }
-        Assert.Equal(-1, GameManager.CurrentLevel);
-        Assert.Equal(sounds, game.Played.Count);
+
+        // The shake is stepped by frame time: it swings both ways and is back at rest after 24 frames at 60 fps.
+        float least = rest, most = rest;
+        int frames = 0;
+        while (locker.LockShake!.IsShaking)
+        {
+            game.Frame(1 / 60f);
+            least = MathF.Min(least, lockIcon.AnchoredPosition.X);
+            most = MathF.Max(most, lockIcon.AnchoredPosition.X);
+            Assert.True(++frames <= 25, "the shake does not end");
+        }
+        Assert.InRange(frames, 23, 25);
+        Assert.True(least < rest - 2 && most > rest + 2, $"swung from {least} to {most} around {rest}");
+        Assert.Equal(rest, lockIcon.AnchoredPosition.X);
+
+        // The missing points stay two seconds, then the tile shows its count alone again.
+        game.Frames(100, 1 / 60f);
+        Assert.False(locker.Hint.GameObject.ActiveSelf);
+        Assert.Equal("37/100", locker.Text!.PlainText);
+    }
+
+    [Fact]
+    public void The_lock_speaks_the_players_language_and_wears_the_themes_locker_colours()
+    {
+        using var game = Game(Levels(unlock: i => i == 2 ? 30 : 0));
+        SettingsManager.SetLanguage("ru");
+        var skin = SettingsManager.Skin;
+        skin.MenuLevelLockerColor = new Color(0.4f, 0.4f, 0.4f, 0.5f);
+        skin.MenuLevelLockerElements = new Color(1, 1, 0.9f, 1);
+        SettingsManager.ChangeSkin(SettingsManager.SkinId);
+        var locker = Tile(2).Locker!;
+
+        game.Click(TilePath(2));
+        Assert.Equal("Ещё нужно очков: 30", locker.Hint!.Text);
+        var c = LevelColor(2);
+        AssertColor(new Color((c.R + 0.4f) / 2, (c.G + 0.4f) / 2, (c.B + 0.4f) / 2, 1), locker.Shade!.Color);
+        Assert.Equal(skin.MenuLevelLockerElements, locker.Hint.Color);
+        Assert.Equal(skin.MenuLevelLockerElements, locker.LockIcon!.Color);
     }
 
     [Fact]

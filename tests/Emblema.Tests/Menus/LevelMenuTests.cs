@@ -93,7 +93,10 @@ public class LevelMenuTests
         Screens.Menu.RefreshTheme(skin);
         Assert.Equal(Color.White, Tile(11).IconImage!.Color);
 
-        Assert.Equal(skin.MenuBackgroundElements, game.Get<Image>("UI/Menu/Network").Color);
+        // The status line is a line of text on the screen background, with a quiet rule above it: no pill.
+        Assert.Null(game.Find("UI/Menu/Network").GetComponent<Image>());
+        Assert.Equal(skin.MenuBackgroundElements, game.Get<Image>("UI/Menu/Network/Rule").Color);
+        Assert.Equal(skin.TutorialColorText, Screens.Menu.NetworkStatus!.Color);
     }
 
     [Fact]
@@ -252,7 +255,7 @@ public class LevelMenuTests
         // Opaque, in a deep shade of the level colour: nothing of the tile shows through the words.
         var face = d.GetComponent<Image>()!;
         Assert.Equal(1f, face.Color.A);
-        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3)), face.Color);
+        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3), SettingsManager.Skin), face.Color);
 
         var hit = game.Host.HitAt(tile.Rect.World.Center);
         Assert.Equal(tile.Rect.World, d.Rect.World);

@@ -244,7 +244,7 @@ public class LogoGridTests
     }
 
     [Fact]
-    public void Dragging_and_the_wheel_scroll_the_grid_and_move_the_indicator()
+    public void Dragging_and_the_wheel_scroll_the_grid_move_the_indicator_and_come_to_rest_on_whole_columns()
     {
         using var game = Game(Levels(logos: i => i == 1 ? 40 : 8));
         OpenLevel(game, 1);
@@ -252,26 +252,102 @@ public class LogoGridTests
         var content = game.Find(Content);
         var view = game.Find("UI/Level/Scroll");
         var handle = game.Find("UI/Level/Indicator/Handle");
+        var scroll = game.Get<ScrollView>("UI/Level/Scroll");
+        var (cell, spacing) = LogoGrid.CellMetrics(960);
+        float column = cell + spacing;
         float left = content.Rect.World.X;
         float handleLeft = handle.Rect.World.X;
         Assert.True(handle.Rect.World.Width < game.Find("UI/Level/Indicator").Rect.World.Width);
 
+        // A drag of 1.3 columns, let go gently: the grid glides onto a whole column, never stopping between two.
         var start = LogoGrid.Cells[0].Rect.World.Center;
-        game.Host.Drag(start, start - new Vector2(200, 0));
-        game.Frame();
+        game.Host.Drag(start, start - new Vector2(column * 1.3f, 0), steps: 40);
         Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.True(content.Rect.World.X <= left - 190, $"content at {content.Rect.World.X}, was {left}");
+        game.FramesUntil(() => !scroll.IsSnapping, limit: 60);
+        float rest = scroll.Offset;
+        Assert.True(rest >= column, $"offset {rest} after a drag of {column * 1.3f}");
+        Assert.Equal(0f, Columns(rest, column) - MathF.Round(Columns(rest, column)), 3);
+        Assert.Equal(left - rest, content.Rect.World.X, 1);
         Assert.True(handle.Rect.World.X > handleLeft);
 
+        // One notch of the wheel is one column, reached frame by frame at 60 fps within half a second.
+        game.Host.Scroll(view.Rect.World.Center, -1);
+        float previous = scroll.Offset;
+        for (int frame = 0; frame < 30 && scroll.IsSnapping; frame++)
+        {
+            game.Frame();
+            Assert.True(scroll.Offset >= previous, "the glide went back");
+            previous = scroll.Offset;
+        }
+        Assert.False(scroll.IsSnapping);
+        Assert.Equal(rest + column, scroll.Offset, 2);
+
+        // Many notches at once run to the far end, and back to the start.
         game.Host.Scroll(view.Rect.World.Center, -50);
-        game.Frame();
-        var scroll = game.Get<ScrollView>("UI/Level/Scroll");
+        game.FramesUntil(() => !scroll.IsSnapping, limit: 120);
         Assert.Equal(scroll.MaxOffset, scroll.Offset, 1);
         Assert.Equal(view.Rect.World.XMax, content.Rect.World.XMax, 1);
-
         game.Host.Scroll(view.Rect.World.Center, 50);
-        game.Frame();
+        game.FramesUntil(() => !scroll.IsSnapping, limit: 120);
         Assert.Equal(left, content.Rect.World.X, 1);
+    }
+
+    private static float Columns(float offset, float column) => offset / column;
+
+    [Fact]
+    public void Markers_show_a_tick_or_a_cross_beside_the_picture_and_solving_turns_the_cross_into_a_tick()
+    {
+        using var game = Game(Levels(logos: i => i == 2 ? 5 : 4));
+        game.Game.Levels[2].Logos![1].IsDone = true;
+        OpenLevel(game, 2);
+        game.Frame();
+
+        for (int i = 0; i < 5; i++)
+        {
+            var cell = LogoGrid.Cells[i];
+            bool done = i == 1;
+            Assert.Equal(done ? Color.Green : Color.Red, cell.Corner!.Color);
+            Assert.Equal(done ? "check" : "close", cell.Mark!.Picture!.Name);
+            // The marker lies outside the picture's area, so a flag's corner stays in view.
+            var marker = cell.Corner.Rect.World;
+            var picture = cell.Icon!.Rect.World;
+            Assert.True(marker.Center.X > picture.XMax && marker.Center.Y > picture.YMax, $"marker {marker} picture {picture}");
+            Assert.True(cell.Rect.World.Contains(marker.Center));
+        }
+
+        LogoGrid.AddDoneStatus(3);
+        Assert.Equal("check", LogoGrid.Cells[3].Mark!.Picture!.Name);
+        Assert.Equal(Color.Green, LogoGrid.Cells[3].Corner!.Color);
+    }
+
+    [Fact]
+    public void The_ranked_level_explains_why_it_is_empty_instead_of_showing_a_blank_scroll_area()
+    {
+        using var game = Game(Levels());
+        Screens.Menu.Pages!.GoTo(2, animate: false);
+        game.Frame();
+        game.Click(TilePath(0));
+        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        game.Frame();
+
+        Assert.Empty(LogoGrid.Cells);
+        Assert.True(game.IsShown("UI/Level/Empty"));
+        Assert.False(game.IsShown("UI/Level/Indicator"));
+        Assert.Equal(SettingsManager.Language.MenuRankedEmpty, game.Text("UI/Level/Empty/Text"));
+        Assert.StartsWith("Ranked play needs an online server", game.Text("UI/Level/Empty/Text"), StringComparison.Ordinal);
+
+        // In another language the line follows at once; a level with logos shows its grid and no notice.
+        SettingsManager.SetLanguage("de");
+        Assert.StartsWith("Das Ranglistenspiel", game.Text("UI/Level/Empty/Text"), StringComparison.Ordinal);
+        game.Host.Press(Key.Escape);
+        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Screens.Menu.Pages!.GoTo(0, animate: false);
+        game.Frame();
+        game.Click(TilePath(1));
+        Assert.Equal(1, GameManager.CurrentLevel);
+        game.Frame();
+        Assert.False(game.IsShown("UI/Level/Empty"));
+        Assert.True(game.IsShown("UI/Level/Indicator"));
     }
 
     [Fact]

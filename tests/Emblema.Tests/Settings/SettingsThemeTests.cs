@@ -36,8 +36,8 @@ public sealed class SettingsThemeTests
         Assert.Equal(skin.GlobalButtonBackground, Screens.Bar.ImageSettings!.Color);
         Assert.Equal(skin.GlobalMoneyContent, Screens.Bar.PointsText!.Color);
         var menu = Screens.Menu;
-        Assert.Equal(skin.CellContentColor, menu.NetworkStatus!.Color);
-        Assert.Equal(skin.MenuBackgroundElements, menu.NetworkStatus.GameObject.Parent!.GetComponent<Image>()!.Color);
+        Assert.Equal(skin.TutorialColorText, menu.NetworkStatus!.Color);
+        Assert.Equal(skin.MenuBackgroundElements, menu.NetworkRule!.Color);
         Assert.Equal(skin.BaseBackgroundColor, Screens.MainCamera!.BackgroundColor);
         Assert.Equal(skin.LevelIconBackground, Screens.Grid.SliderBackground!.Color);
         Assert.Equal(skin.SetElementsColor, Screens.Grid.SliderPosition!.Color);
