@@ -24,8 +24,8 @@ internal static class Program
             return 0;
         }
 
-        Directory.CreateDirectory(options.DataFolder);
-        Directory.CreateDirectory(options.CacheFolder);
+        // No folder is made here: the log, the preferences and the download cache each make theirs, and one that
+        // cannot be made costs only what needs it (the log falls back to stderr, saving or downloads fail and say so).
         using var log = new FileLog(Path.Combine(options.DataFolder, "emblema.log"), echoToStderr: true);
         DesktopGame? game = null;
         try

@@ -132,18 +132,22 @@ public sealed partial class GameManager
             problem = $"its level does not read: {e.Message}";
             return null;
         }
-        problem = Oversized(level);
+        problem = Unusable(level);
         return problem.Length == 0 ? level : null;
     }
 
-    private static string Oversized(Level level)
+    /// <summary>What makes a package's level unplayable: too many logos, an answer too long, or one that cannot be typed.</summary>
+    private static string Unusable(Level level)
     {
         if (level.Logos.Length > MaxPackageLogos)
             return $"its level has {level.Logos.Length} logos, more than the {MaxPackageLogos} a level may have";
         for (int i = 0; i < level.Logos.Length; i++)
         {
-            if (level.Logos[i].Name.Length > MaxAnswerLength)
-                return $"the name of logo {i} is {level.Logos[i].Name.Length} characters long, more than {MaxAnswerLength}";
+            string name = level.Logos[i].Name;
+            if (name.Length > MaxAnswerLength)
+                return $"the name of logo {i} is {name.Length} characters long, more than {MaxAnswerLength}";
+            if (AnswerKeys.Problem(name) is { Length: > 0 } untypable)
+                return $"the name of logo {i} cannot be typed: {untypable}";
         }
         return "";
     }

@@ -40,7 +40,7 @@ public sealed partial class GameManager
             // a fresh start, but the next save would overwrite the only copy of what could not be read; it is kept
             // beside it first, where someone can still recover it.
             LoadDefaultProgress();
-            var backupKey = ProgressKey + ".unreadable." + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+            var backupKey = MovedAside.Name(ProgressKey + ".unreadable.", prefs.HasKey);
             prefs.SetString(backupKey, blob);
             Engine.Services.Log.Error($"progress could not be read ({e.Message}); starting from the default progress. "
                 + $"The unreadable value is kept under the preference \"{backupKey}\"");
@@ -67,7 +67,9 @@ public sealed partial class GameManager
     private void ReadProgress(string text)
     {
         var parts = text.Split('/');
-        Money = int.Parse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (!RecordNumber.TryParse(parts[0], out int balance))
+            throw new FormatException($"the balance \"{parts[0]}\" is not a whole number");
+        Money = balance;
         // A shorter text leaves the later levels fresh; parts past the last level are ignored.
         for (int k = 1; k < Levels.Length; k++)
         {

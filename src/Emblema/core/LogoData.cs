@@ -47,7 +47,7 @@ public sealed class LogoData
         var number = end < 0 ? s[(sep + 1)..] : s[(sep + 1)..end];
         if (number.Length == 0)
             return;
-        if (!int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        if (!RecordNumber.TryParse(number, out int n))
         {
             Engine.Current?.Services.Log.Error("x ." + number + ".");
             throw new FormatException($"logo record \"{s}\": \"{number}\" is not a 32-bit integer");

@@ -7,10 +7,15 @@ namespace Emblema.Platform;
 /// The preference store: typed values in a JSON file in the user's data folder. Writes go to memory and reach the
 /// disk on <see cref="Flush"/> (the engine flushes after pause and quit): a temporary file is written and synced, then
 /// renamed over the old one, so a crash at any moment leaves either the old or the new file. A file that cannot be
-/// read is moved aside with a timestamp and logged, never silently overwritten.
+/// read (damaged, too large, a folder in its place) is moved aside with a timestamp and logged, never silently
+/// overwritten. A folder that cannot be written does not stop the game: <see cref="SaveProblem"/> says why, the
+/// failure is logged, and every later flush tries again.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
+    /// <summary>Far beyond any real profile; a larger file is not read into memory at all.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly string path;
     private readonly ILog log;
     private readonly Dictionary<string, int> ints = [];
@@ -18,14 +23,21 @@ public sealed class FilePreferences : IPreferences
     private readonly Dictionary<string, string> strings = [];
     private bool dirty;
 
+    // An unreadable thing that could not be moved aside: no save may replace it until it has been.
+    private bool unreadableInPlace;
+
     public FilePreferences(string path, ILog log)
     {
         this.path = path;
         this.log = log;
         Load();
+        if (SaveProblem.Length == 0)
+            CheckWritable();
     }
 
     public string FilePath => path;
+
+    public string SaveProblem { get; private set; } = "";
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
@@ -60,17 +72,33 @@ public sealed class FilePreferences : IPreferences
     {
         if (!dirty)
             return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                Write(w);
-            stream.Flush(flushToDisk: true);
+            if (unreadableInPlace)
+                MoveUnreadableAside("it is still in the way");
+            if (unreadableInPlace)
+                throw new IOException($"{path} could not be read and cannot be moved aside, so it is not written over");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    Write(w);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            dirty = false;
+            if (SaveProblem.Length > 0)
+                log.Info($"preferences saved to {path} again");
+            SaveProblem = "";
         }
-        File.Move(temp, path, overwrite: true);
-        dirty = false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory and dirty: the next pause or quit tries again.
+            TryDelete(temp);
+            SaveProblem = e.Message;
+            log.Error($"preferences could not be saved to {path}: {e.Message}");
+        }
     }
 
     private void Remove(string key)
@@ -108,11 +136,17 @@ public sealed class FilePreferences : IPreferences
     {
         // A temporary file left by a crash mid-write is incomplete by definition; the real file is intact.
         TryDelete(path + ".tmp");
+        if (Directory.Exists(path))
+        {
+            unreadableInPlace = true;
+            MoveUnreadableAside("it is a folder");
+            return;
+        }
         if (!File.Exists(path))
             return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(ReadCapped());
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
@@ -130,16 +164,51 @@ public sealed class FilePreferences : IPreferences
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
-            try
+            unreadableInPlace = true;
+            MoveUnreadableAside(e.Message);
+        }
+    }
+
+    private byte[] ReadCapped()
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxFileBytes)
+            throw new IOException($"it is {file.Length} bytes, more than the {MaxFileBytes} a preferences file may be");
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private void MoveUnreadableAside(string why)
+    {
+        try
+        {
+            var aside = MovedAside.Move(path, ".unreadable-");
+            unreadableInPlace = false;
+            log.Error($"preferences file {path} could not be read ({why}); moved aside to {aside}, starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = $"{path} could not be read ({why}) nor moved aside ({e.Message})";
+            log.Error($"preferences file {SaveProblem}; progress cannot be saved until it can be");
+        }
+    }
+
+    /// <summary>Whether a save could succeed: the folder exists or can be made, and a file can be created in it.</summary>
+    private void CheckWritable()
+    {
+        var probe = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
-                File.Move(path, aside);
-                log.Error($"preferences file {path} could not be read ({e.Message}); moved aside to {aside}, starting empty");
             }
-            catch (IOException moveError)
-            {
-                log.Error($"preferences file {path} could not be read ({e.Message}) nor moved aside ({moveError.Message})");
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = e.Message;
+            log.Error($"progress cannot be saved to {path}: {e.Message}; the game goes on and tries again at every save");
         }
     }
 
@@ -158,7 +227,7 @@ public sealed class FilePreferences : IPreferences
         {
             File.Delete(file);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

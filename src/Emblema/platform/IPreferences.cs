@@ -17,6 +17,12 @@ public interface IPreferences
 
     void SetString(string key, string value);
 
-    /// <summary>Writes pending changes to disk (atomically); the engine calls it after pause and quit.</summary>
+    /// <summary>
+    /// Writes pending changes to disk (atomically); the engine calls it after pause and quit. A failure never throws:
+    /// it is logged, shown by <see cref="SaveProblem"/>, and the next flush tries again.
+    /// </summary>
     void Flush();
+
+    /// <summary>Why progress cannot be saved (found at start or by the last flush); empty while saving works.</summary>
+    string SaveProblem { get; }
 }

@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Answer;
 
 namespace Emblema.Scene;
@@ -17,7 +18,6 @@ public static class AnswerScene
     // Rough bands until the settings place them; the real ones come from the keyboard height.
     private const float DefaultKeyboardTop = 0.34f;
 
-    private static readonly string[] KeyRows = ["qwertyuiop", "asdfghjkl", "zxcvbnm"];
 
     public static AnswerScreen Build(SceneObject panel, GameAssets assets)
     {
@@ -89,7 +89,7 @@ public static class AnswerScene
                 symbols.Add(Symbol(accept, assets, "accept"));
                 continue;
             }
-            string keys = KeyRows[r];
+            string keys = AnswerKeys.Rows[r];
             float start = (10 - keys.Length) * 0.5f;
             for (int i = 0; i < keys.Length; i++)
             {

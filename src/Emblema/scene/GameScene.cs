@@ -38,6 +38,7 @@ public static class GameScene
         manager.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
         manager.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets);
         manager.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets);
+        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets);
 
         var game = new SceneObject("Game", root).AddComponent<GameManager>();
         game.Screens = manager;

@@ -56,6 +56,22 @@ public static class TopBarScene
         return bar;
     }
 
+    /// <summary>
+    /// The strip that says progress cannot be saved: just under the top bar, above every screen, never a hit target,
+    /// so it hides nothing the player needs to reach.
+    /// </summary>
+    public static SaveNotice BuildSaveNotice(SceneObject panel, GameAssets assets)
+    {
+        var notice = panel.AddComponent<SaveNotice>();
+        var box = Ui.Node(panel, "Box", 0.12f, 0.882f, 0.88f, 0.914f);
+        Ui.Image(box, new Color(0.72f, 0.16f, 0.12f, 0.94f), assets.Ui("rounded"), RoundEnds);
+        notice.Text = Ui.FitLabel(Ui.Node(box, "Label", 0.06f, 0.08f, 0.94f, 0.92f), "", 20, Color.White, bold: true);
+        notice.Text.Wrap = false;
+        notice.Box = box;
+        box.SetActive(false);
+        return notice;
+    }
+
     private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, GameAssets assets, Picture? icon, Action onClick)
     {
         var o = Ui.Node(bar, name, x, 0.14f, x, 0.86f);

@@ -46,6 +46,7 @@ public sealed record class LanguagePack
     public string ThemeSky = "{setings_theme_sky}";
     public string GlobalBack = "";
     public string GlobalQuit = "";
+    public string GlobalNotSaved = "{global_notSaved}";
 
     private static string[] DefaultTutorialSteps() =>
         ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
@@ -149,6 +150,7 @@ public sealed record class LanguagePack
         (ThemeKeyPrefix + "sky", p => p.ThemeSky, (p, t) => p.ThemeSky = t),
         ("global_back", p => p.GlobalBack, (p, t) => p.GlobalBack = t),
         ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
+        ("global_notSaved", p => p.GlobalNotSaved, (p, t) => p.GlobalNotSaved = t),
     ];
 
     private const string ThemeKeyPrefix = "setings_theme_";

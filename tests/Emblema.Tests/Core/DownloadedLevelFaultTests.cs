@@ -30,6 +30,11 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
 
     private static byte[] Good => FlagPackage("France", "Japan", "Peru");
 
+    /// <summary>A good level whose second logo has this name (as JSON string content).</summary>
+    private static byte[] NamedLevel(string jsonName) => TestPackages.LevelWith(
+        $$"""{"logos":[{"name":"France","white":"pictures/france.png"},{"name":"{{jsonName}}","white":"pictures/france.png"}]}""",
+        ("pictures/france.png", TestPackages.Png(4, 3)));
+
     /// <summary>The route the content server's address goes through, what it serves, and a part of the reason logged.</summary>
     public static TheoryData<string, byte[]?, string> Faults() => new()
     {
@@ -59,6 +64,15 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
             "1001 logos, more than the 1000" },
         { "/files", TestPackages.LevelWith($$"""{"logos":[{"name":"{{new string('A', 65)}}"}]}""", NoPictures),
             "65 characters long, more than 64" },
+        // Answers the keyboard cannot finish: a character without a key, or nothing left to type.
+        { "/files", NamedLevel("Fr\ud83c\uddeb\ud83c\uddf7ance"), "cannot be typed: \"\ud83c\uddeb\" has no key" },
+        { "/files", NamedLevel("Citro\u00ebn"), "cannot be typed: \"\u00cb\" has no key" },
+        { "/files", NamedLevel("Stra\u00dfe"), "cannot be typed: \"\u00df\" has no key" },
+        { "/files", NamedLevel("\u0639\u0631\u0628"), "cannot be typed" },
+        { "/files", NamedLevel("Macy's"), "cannot be typed: \"'\" has no key" },
+        { "/files", NamedLevel("Dr.Oetker"), "cannot be typed: \".\" has no key" },
+        { "/files", NamedLevel("2024"), "nothing to type" },
+        { "/files", NamedLevel("-&-"), "nothing to type" },
         // Half a surrogate pair: valid to the parser until the text is read.
         { "/files", TestPackages.LevelWith("""{"logos":[{"name":"Fr\ud800ance"}]}""", NoPictures), "escape that is not a character" },
         { "/files", TestPackages.Zip(("manifest.json", TestPackages.Utf8("""{"format":1,"assets":[{"name":"Level\udc00Data","type":"Level","file":"LevelData.json"}]}""")),

@@ -58,8 +58,6 @@ public class LogoDataTests
         // Any character other than "1" is a false flag; characters past the third are not flags.
         { "2a1x^", 2, "K", null },
         { "1101^3", 2, "AE", "TT" },
-        { "000^ 6 ", 3, "", "TTF" },
-        { "000^+6", 3, "", "TTF" },
         { "000^2147483647", 31, "", new string('T', 31) },
         // A second separator ends the number.
         { "100^5^99", 3, "A", "TFT" },
@@ -99,6 +97,12 @@ public class LogoDataTests
     [InlineData("000^1", 0)]
     [InlineData("000^4294967296", 40)]
     [InlineData("000^1.5", 3)]
+    // The number is read as it is written: no NUL, no spaces, no sign but "-", no other script's digits.
+    [InlineData("000^5\0", 3)]
+    [InlineData("000^ 6 ", 3)]
+    [InlineData("000^6 ", 3)]
+    [InlineData("000^+6", 3)]
+    [InlineData("000^\u0665", 3)]
     public void Rejects_what_is_not_a_record(string text, int length) =>
         Assert.Throws<FormatException>(() => new LogoData(text, length));
 

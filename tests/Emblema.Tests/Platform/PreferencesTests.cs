@@ -1,3 +1,5 @@
+using Emblema.Tests.Support;
+
 namespace Emblema.Tests.Platform;
 
 public class PreferencesTests : IDisposable
@@ -82,5 +84,93 @@ public class PreferencesTests : IDisposable
         prefs.Flush(); // the next save writes a fresh file and leaves the moved copy alone
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(1, new FilePreferences(PrefsPath, log).GetInt("skin"));
+    }
+
+    public static TheoryData<string, Action<string>> InTheWay => new()
+    {
+        { "a folder", p => Directory.CreateDirectory(Path.Combine(p, "inside")) },
+        // Sparse: 200 MB long, nearly nothing on disk.
+        { "a 200 MB file", p => { using var f = File.Create(p); f.SetLength(200L * 1024 * 1024); f.WriteByte((byte)'{'); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void What_cannot_be_a_preferences_file_is_moved_aside_unread_and_saving_works(string what, Action<string> make)
+    {
+        make(PrefsPath);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var prefs = new FilePreferences(PrefsPath, log);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 1024 * 1024, $"{what} was read into memory");
+
+        Assert.False(prefs.HasKey("skin"));
+        Assert.Equal("", prefs.SaveProblem);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "preferences.json.unreadable-*"));
+        if (what == "a folder")
+            Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        else
+            Assert.Equal(200L * 1024 * 1024, new FileInfo(aside).Length);
+
+        prefs.SetInt("skin", 1);
+        prefs.Flush();
+        Assert.Equal("", prefs.SaveProblem);
+        Assert.Equal(1, new FilePreferences(PrefsPath, log).GetInt("skin"));
+        log.Dispose();
+        Assert.Contains("moved aside", File.ReadAllText(Path.Combine(folder, "log.txt")));
+    }
+
+    [Fact]
+    public void Damaged_files_put_aside_within_the_same_millisecond_are_all_kept()
+    {
+        // Each load takes far less than a millisecond, so many of these share a time stamp.
+        for (int i = 0; i < 40; i++)
+        {
+            File.WriteAllText(PrefsPath, "damaged " + i);
+            _ = new FilePreferences(PrefsPath, log);
+        }
+        var kept = Directory.GetFiles(folder, "preferences.json.unreadable-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => "damaged " + i).Order(), kept);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_found_at_start_logged_and_tried_again_at_every_save()
+    {
+        Unprivileged.LetThrough(folder);
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        string path = Path.Combine(data, "preferences.json");
+        var start = new FilePreferences(path, log);
+        start.SetString("datav3", "OLD");
+        start.Flush();
+        Unprivileged.SetWritable(data, writable: false);
+        FilePreferences? prefs = null;
+        try
+        {
+            Unprivileged.Run(() =>
+            {
+                prefs = new FilePreferences(path, log);
+                Assert.Equal("OLD", prefs.GetString("datav3"));
+                Assert.NotEqual("", prefs.SaveProblem);
+
+                prefs.SetString("datav3", "NEW");
+                prefs.Flush(); // no exception: logged, kept in memory
+                Assert.NotEqual("", prefs.SaveProblem);
+                Assert.Equal(["preferences.json"], Directory.GetFiles(data).Select(Path.GetFileName));
+            });
+            Unprivileged.SetWritable(data, writable: true);
+            Unprivileged.Run(() =>
+            {
+                prefs!.Flush();
+                Assert.Equal("", prefs.SaveProblem);
+            });
+        }
+        finally
+        {
+            Unprivileged.SetWritable(data, writable: true);
+        }
+        Assert.Equal("NEW", new FilePreferences(path, log).GetString("datav3"));
+        log.Dispose();
+        var lines = File.ReadAllText(Path.Combine(folder, "log.txt"));
+        Assert.Contains("progress cannot be saved", lines);
+        Assert.Contains("could not be saved", lines);
+        Assert.Contains("saved to " + path + " again", lines);
     }
 }

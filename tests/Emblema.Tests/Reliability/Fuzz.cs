@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Xunit.Abstractions;
 
@@ -70,6 +71,17 @@ internal static class Fuzz
     }
 
     /// <summary>An input made printable for a failure message: control characters and anything past ASCII as escapes.</summary>
+    /// <summary>
+    /// A stored number as the game writes it: an optional "-" and ASCII digits within 32 bits. The model the fuzzers
+    /// hold the readers to, written apart from them.
+    /// </summary>
+    public static bool TryReadStoredNumber(string text, out int value)
+    {
+        value = 0;
+        return System.Text.RegularExpressions.Regex.IsMatch(text, "^-?[0-9]+$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)
+            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
     public static string Escape(string s)
     {
         var b = new StringBuilder(s.Length + 2).Append('"');

@@ -130,7 +130,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
             return null;
         }
         var parts = text.Split('/');
-        if (!int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int coins))
+        if (!Fuzz.TryReadStoredNumber(parts[0], out int coins))
             return null;
         var levels = authored.Select(Authored).ToArray();
         try

@@ -167,7 +167,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
             return true;
         if (parts[1].Length == 0)
             return false;
-        if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        if (!Fuzz.TryReadStoredNumber(parts[1], out int n))
             return true;
         return n > 0 && 32 - int.LeadingZeroCount(n) > length;
     }
@@ -176,7 +176,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
     private static long DoneFlagsOf(string s)
     {
         var number = s.Split('^')[1];
-        return number.Length > 0 && int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 0;
+        return Fuzz.TryReadStoredNumber(number, out int n) && n > 0 ? n : 0;
     }
 
     /// <summary>Done flags read as base 2, first character most significant.</summary>

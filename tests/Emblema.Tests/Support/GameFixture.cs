@@ -36,6 +36,9 @@ public sealed record GameOptions
 
     /// <summary>Echo log lines to stderr, for debugging a test.</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>A data folder of the test's own, which the fixture leaves in place; a fresh temporary one when null.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -49,7 +52,7 @@ public sealed class GameFixture : IDisposable
     private bool disposed;
 
     public GameFixture(GameOptions? options = null)
-        : this(options ?? new GameOptions(), Directory.CreateTempSubdirectory("emblema-game-").FullName)
+        : this(options ?? new GameOptions(), options?.DataFolder ?? Directory.CreateTempSubdirectory("emblema-game-").FullName)
     {
     }
 
@@ -57,6 +60,7 @@ public sealed class GameFixture : IDisposable
     {
         this.options = options;
         DataFolder = dataFolder;
+        ownsFolder = options.DataFolder is null;
         if (options.Preferences is { Count: > 0 } seed)
             SeedPreferences(Path.Combine(dataFolder, "preferences.json"), seed);
         Host = new HeadlessHost(new HeadlessOptions
