@@ -150,14 +150,21 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         return (coins, levels);
     }
 
-    /// <summary>Whether the blob sits under a backup key stamped with a millisecond of the load.</summary>
+    /// <summary>Whether the blob sits under a backup key stamped with a millisecond of the load (and a counter after the first).</summary>
     private bool KeptAside(string blob, DateTime from, DateTime to)
     {
         for (var t = from.AddTicks(-(from.Ticks % TimeSpan.TicksPerMillisecond)); t <= to; t = t.AddMilliseconds(1))
         {
-            var key = ProgressKey + ".unreadable." + t.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
-            if (game.Preferences.HasKey(key) && game.Preferences.GetString(key) == blob)
-                return true;
+            var stamped = ProgressKey + ".unreadable." + t.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+            // Blobs put aside within the same millisecond are told apart by a counter.
+            for (int n = 1; ; n++)
+            {
+                var key = n == 1 ? stamped : stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
+                if (!game.Preferences.HasKey(key))
+                    break;
+                if (game.Preferences.GetString(key) == blob)
+                    return true;
+            }
         }
         return false;
     }
