@@ -105,20 +105,30 @@ public sealed class AssetPackage : IAssetPackage
         var paths = entry.Type == LevelType ? LevelPictures(json, entry.File) : CheckJson(json, entry.File);
 
         var pictures = new Picture[paths.Count];
-        long pixelBytes = 0;
+        var encoded = new byte[paths.Count][];
+        long pixelBytes = 0, largest = 0;
         for (int i = 0; i < paths.Count; i++)
         {
-            pictures[i] = PictureFrom(paths[i], ReadEntry(zip, paths[i], limits, ref read));
-            pixelBytes += (long)pictures[i].Width * pictures[i].Height * 4;
+            encoded[i] = ReadEntry(zip, paths[i], limits, ref read);
+            pictures[i] = PictureFrom(paths[i], encoded[i]);
+            if (Math.Max(pictures[i].Width, pictures[i].Height) > limits.MaxPictureSide)
+                throw new InvalidDataException($"picture {paths[i]} is {pictures[i].Width}x{pictures[i].Height}, larger than {limits.MaxPictureSide} pixels a side");
+            long bytes = (long)pictures[i].Width * pictures[i].Height * 4;
+            pixelBytes += bytes;
+            largest = Math.Max(largest, bytes);
             if (pixelBytes > limits.MaxDecodedBytes)
                 throw new InvalidDataException($"its pictures decode to more than {Megabytes(limits.MaxDecodedBytes)}");
         }
-        // Decoding is the slow part; pictures are independent, so use the cores.
+        // Decoding is the slow part and pictures are independent, so use the cores, but only as many at once as the
+        // decoding memory allows for the largest of them.
+        int decoders = (int)Math.Clamp(limits.MaxDecodingBytes / Math.Max(1, 3 * largest), 1, Math.Min(limits.MaxDecoders, Environment.ProcessorCount));
         string? failure = null;
-        Parallel.For(0, pictures.Length, (i, state) =>
+        Parallel.For(0, pictures.Length, new ParallelOptions { MaxDegreeOfParallelism = decoders }, (i, state) =>
         {
             try
             {
+                // The decoder would grow its buffer to whatever the data inflates to; the header's size bounds it here.
+                PngInflation.Check(encoded[i]);
                 pictures[i].Decode();
             }
             catch (Exception e)
@@ -268,6 +278,7 @@ public sealed class AssetPackage : IAssetPackage
         ZipArchive zip;
         try
         {
+            ZipDirectory.Check(file, limits);
             zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
         }
         catch

@@ -19,5 +19,19 @@ public sealed record PackageLimits
     public int MaxEntries { get; init; } = 2000;
 
     /// <summary>Pixel bytes (width × height × 4) of all pictures decoded in one load.</summary>
-    public long MaxDecodedBytes { get; init; } = 512 * MB;
+    public long MaxDecodedBytes { get; init; } = 256 * MB;
+
+    /// <summary>The widest or tallest picture, in pixels.</summary>
+    public int MaxPictureSide { get; init; } = 4096;
+
+    /// <summary>
+    /// Memory that pictures being decoded at the same moment may take (a decoder holds about three times a picture's
+    /// pixel bytes); fewer decode side by side when they are large, and never more than <see cref="MaxDecoders"/>.
+    /// </summary>
+    public long MaxDecodingBytes { get; init; } = 192 * MB;
+
+    public int MaxDecoders { get; init; } = 4;
+
+    /// <summary>The central directory's size as its end record gives it, read before any entry of it is.</summary>
+    public long MaxDirectoryBytes { get; init; } = 2 * MB;
 }
