@@ -32,6 +32,8 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         {
             ConnectTimeout = this.options.ConnectTimeout,
             AutomaticDecompression = DecompressionMethods.None,
+            // Followed by hand, only within the package's own server.
+            AllowAutoRedirect = false,
         })
         {
             // Stalls are timed per read instead: a slow but moving transfer is not an error.
@@ -168,21 +170,7 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
     {
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(request.Cancelled);
         stall.CancelAfter(options.StallTimeout);
-        HttpResponseMessage response;
-        try
-        {
-            response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (!request.Cancelled.IsCancellationRequested)
-        {
-            throw new DownloadFailure($"no answer from the server within {Seconds(options.StallTimeout)}");
-        }
-        catch (HttpRequestException e)
-        {
-            throw new DownloadFailure(e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
-                ? $"cannot reach the server ({e.Message})"
-                : $"the server's answer broke off ({e.Message})");
-        }
+        var response = await GetFollowingRedirectsAsync(address, stall.Token, request).ConfigureAwait(false);
         using (response)
         {
             if (response.StatusCode != HttpStatusCode.OK)
@@ -193,6 +181,48 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
             var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
                 await CopyAsync(body, file, length, stall, request).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The answer to a GET, after at most <see cref="DownloadCacheOptions.MaxRedirects"/> redirects, each to the same
+    /// scheme, host and port: a package's server may move it within itself, never hand the game to another server.
+    /// </summary>
+    private async Task<HttpResponseMessage> GetFollowingRedirectsAsync(Uri address, CancellationToken stall, DownloadRequest request)
+    {
+        var current = address;
+        for (int hops = 0; ; hops++)
+        {
+            HttpResponseMessage response;
+            try
+            {
+                response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, stall).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!request.Cancelled.IsCancellationRequested)
+            {
+                throw new DownloadFailure($"no answer from the server within {Seconds(options.StallTimeout)}");
+            }
+            catch (HttpRequestException e)
+            {
+                throw new DownloadFailure(e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
+                    ? $"cannot reach the server ({e.Message})"
+                    : $"the server's answer broke off ({e.Message})");
+            }
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308))
+                return response;
+            var location = response.Headers.Location;
+            int status = (int)response.StatusCode;
+            response.Dispose();
+            if (hops >= options.MaxRedirects)
+                throw new DownloadFailure($"the server redirected more than {options.MaxRedirects} times");
+            if (location is null || !Uri.TryCreate(current, location, out var next))
+                throw new DownloadFailure($"the server answered HTTP {status} without an address to go to");
+            if (next.Scheme != current.Scheme || !string.Equals(next.Host, current.Host, StringComparison.OrdinalIgnoreCase) || next.Port != current.Port)
+            {
+                throw new DownloadFailure($"the server redirected to {next.Scheme}://{next.Authority}, another server than " +
+                    $"{current.Scheme}://{current.Authority}; such redirects are not followed");
+            }
+            current = next;
         }
     }
 
@@ -214,12 +244,19 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         }
     }
 
-    /// <summary>Copies the body, restarting the stall timer on every read and holding it to the announced length.</summary>
+    /// <summary>
+    /// Copies the body, restarting the stall timer on every read, holding it to the announced length and, window by
+    /// window, to the slowest rate accepted.
+    /// </summary>
     private async Task CopyAsync(Stream body, FileStream file, long? length, CancellationTokenSource stall, DownloadRequest request)
     {
         long limit = Math.Min(length ?? long.MaxValue, options.MaxPackageBytes);
         var buffer = new byte[81920];
         long received = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var windowStart = TimeSpan.Zero;
+        long windowBytes = 0;
+        long slowest = (long)(options.MinimumBytesPerSecond * options.RateWindow.TotalSeconds);
         while (true)
         {
             stall.CancelAfter(options.StallTimeout);
@@ -244,6 +281,16 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
                 throw new DownloadFailure(received > options.MaxPackageBytes
                     ? $"the package is larger than the {options.MaxPackageBytes} bytes allowed"
                     : $"the server sent more than the {length} bytes it announced");
+            }
+            if (clock.Elapsed - windowStart >= options.RateWindow)
+            {
+                if (received - windowBytes < slowest)
+                {
+                    throw new DownloadFailure($"the download is too slow: {received - windowBytes} bytes in the last " +
+                        $"{Seconds(clock.Elapsed - windowStart)}, fewer than {options.MinimumBytesPerSecond} a second");
+                }
+                windowStart = clock.Elapsed;
+                windowBytes = received;
             }
             await file.WriteAsync(buffer.AsMemory(0, n), request.Cancelled).ConfigureAwait(false);
             request.Report(length is long total ? (float)((double)received / total)

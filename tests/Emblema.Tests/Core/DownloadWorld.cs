@@ -34,8 +34,13 @@ internal static class DownloadWorld
         },
     };
 
+    /// <summary>The real cache, its stall timeout and its rate window (at least 1 KB a second) both this short.</summary>
     public static DownloadCache Cache(CacheSandbox sandbox, ILog log, double stallSeconds = 2) =>
-        new(sandbox.CacheFolder, log, new DownloadCacheOptions { StallTimeout = TimeSpan.FromSeconds(stallSeconds) });
+        new(sandbox.CacheFolder, log, new DownloadCacheOptions
+        {
+            StallTimeout = TimeSpan.FromSeconds(stallSeconds),
+            RateWindow = TimeSpan.FromSeconds(stallSeconds),
+        });
 
     /// <summary>A level package of flags with these names, each with a picture of its own colour.</summary>
     public static byte[] FlagPackage(params string[] names)

@@ -43,6 +43,11 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         { "/cut", Good, "the connection broke after" },
         { "/stall", Good, "the download stalled" },
         { "/silent", null, "no answer from the server" },
+        // Never stalls, never ends: four bytes a second.
+        { "/trickle", Good, "the download is too slow" },
+        { "/redirect/45", Good, "redirected more than 5 times" },
+        { "/elsewhere", Good, "redirected to http://localhost:" },
+        { "/to-https", Good, "redirected to https://127.0.0.1:" },
         { "/files", TestPackages.Utf8("<html><body>Service unavailable</body></html>"), "not a valid package" },
         { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
             ("../../evil.txt", TestPackages.Utf8("pwned"))), "escapes the package" },
@@ -109,6 +114,21 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         game.Click(FlagsTile);
         Assert.Null(Overlay);
         Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+    }
+
+    [Fact]
+    public void A_few_redirects_within_the_server_are_followed()
+    {
+        server.Files[PackagePath] = Good;
+        using var cache = Cache(sandbox, log);
+        using var game = new GameFixture(Options(server.Url("/redirect/3"), cache));
+
+        TapFlags(game);
+        RunUntil(game, () => Overlay is null);
+
+        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
+        Assert.Equal(1, server.Hits["/files/" + PackagePath]);
+        Assert.Equal(["v1.zip"], sandbox.Packages());
     }
 
     [Fact]

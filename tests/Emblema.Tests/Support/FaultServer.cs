@@ -16,8 +16,10 @@ namespace Emblema.Tests.Support;
 /// served at /files/{name}, and the same files through the fault routes:
 /// /cut/{name} (the connection drops halfway through the body), /stall/{name} (half the body, then
 /// silence), /chunked/{name} (no Content-Length), /slow/{name} (eight pieces 200 ms apart), /gate/{name} (half
-/// the body, the rest once <see cref="OpenGate"/> is called); /status/{code} answers that status; /silent never
-/// answers. A name may hold slashes, and /status/{code} and /silent take any path after them, so each route can
+/// the body, the rest once <see cref="OpenGate"/> is called), /trickle/{name} (one byte every quarter second);
+/// /redirect/{hops}/{name} redirects that many times before /files/{name}, /elsewhere/{name} redirects to the same
+/// files under the name "localhost" (another host to the client), /to-https/{name} to https on the same port;
+/// /status/{code} answers that status; /silent never answers. A name may hold slashes, and /status/{code} and /silent take any path after them, so each route can
 /// stand for a whole content server: the game appends its package path to the base address it is given.
 /// </summary>
 internal sealed class FaultServer : IAsyncDisposable
@@ -106,6 +108,23 @@ internal sealed class FaultServer : IAsyncDisposable
                 await c.Response.Body.FlushAsync();
             }
         });
+        app.MapGet("/trickle/{**name}", async (string name, HttpContext c) =>
+        {
+            var data = Files[name];
+            c.Response.ContentLength = data.Length;
+            for (int at = 0; at < data.Length; at++)
+            {
+                await c.Response.Body.WriteAsync(data.AsMemory(at, 1), c.RequestAborted);
+                await c.Response.Body.FlushAsync(c.RequestAborted);
+                await Task.Delay(250, c.RequestAborted);
+            }
+        });
+        app.MapGet("/redirect/{hops:int}/{**name}", (int hops, string name) =>
+            Results.Redirect(hops > 1 ? $"/redirect/{hops - 1}/{name}" : $"/files/{name}"));
+        app.MapGet("/elsewhere/{**name}", (string name, HttpContext c) =>
+            Results.Redirect($"http://localhost:{c.Connection.LocalPort}/files/{name}"));
+        app.MapGet("/to-https/{**name}", (string name, HttpContext c) =>
+            Results.Redirect($"https://127.0.0.1:{c.Connection.LocalPort}/files/{name}"));
         app.MapGet("/chunked/{**name}", async (string name, HttpContext c) =>
         {
             var data = Files[name];
