@@ -88,6 +88,39 @@ public sealed class ScreenImage
         return x1 < x0 ? null : new ScreenRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
+    /// <summary>
+    /// The mean difference per channel (0 to 255) between a region and the same region of a screenshot taken at
+    /// <paramref name="factor"/> times the size, each block of factor × factor pixels there averaged first.
+    /// </summary>
+    public double DifferenceFromLarger(ScreenRect r, ScreenImage larger, ScreenRect largerRegion, int factor)
+    {
+        double sum = 0;
+        int n = 0;
+        int w = Math.Min(r.Width, largerRegion.Width / factor), h = Math.Min(r.Height, largerRegion.Height / factor);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var mine = Pixel(r.X + x, r.Y + y);
+                double lr = 0, lg = 0, lb = 0;
+                for (int dy = 0; dy < factor; dy++)
+                {
+                    for (int dx = 0; dx < factor; dx++)
+                    {
+                        var p = larger.Pixel(largerRegion.X + x * factor + dx, largerRegion.Y + y * factor + dy);
+                        lr += p.R;
+                        lg += p.G;
+                        lb += p.B;
+                    }
+                }
+                int k = factor * factor;
+                sum += Math.Abs(mine.R - lr / k) + Math.Abs(mine.G - lg / k) + Math.Abs(mine.B - lb / k);
+                n += 3;
+            }
+        }
+        return n == 0 ? double.NaN : sum / n;
+    }
+
     private void ForEach(ScreenRect r, Action<int, int> visit)
     {
         int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y);

@@ -11,9 +11,16 @@ public sealed class XDisplay : IDisposable
     private readonly Process? server;
 
     public XDisplay()
+        : this(null)
+    {
+    }
+
+    /// <param name="privateScreen">A screen size ("WxHxDEPTH") for an Xvfb of its own even when $DISPLAY is set: for
+    /// windows larger than the shared display.</param>
+    private XDisplay(string? privateScreen)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (privateScreen is null && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             return;
@@ -24,7 +31,7 @@ public sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", privateScreen ?? "1280x1024x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(a);
         try
         {
@@ -44,6 +51,9 @@ public sealed class XDisplay : IDisposable
         }
         Name = ":" + read.Result.Trim();
     }
+
+    /// <summary>A private Xvfb with a screen of this size in pixels.</summary>
+    public static XDisplay Private(int width, int height) => new($"{width}x{height}x24");
 
     /// <summary>The value for DISPLAY, e.g. ":93".</summary>
     public string Name { get; }

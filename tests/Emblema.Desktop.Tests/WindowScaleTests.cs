@@ -1,0 +1,109 @@
+namespace Emblema.Tests.Desktop;
+
+/// <summary>
+/// The real window at twice the reference size draws the same screens twice as large and as sharp: everything at
+/// twice its place and size, text rasterised at the larger size (so the large frame scaled down by two looks like the
+/// small one, crop by crop), and the visible tree reports window pixels.
+/// </summary>
+public sealed class WindowScaleTests : IDisposable
+{
+    private const string Counter = "Root/UI/Global/Bar/Counter/Value";
+
+    // A screen of its own, tall enough for a 1080×1920 window.
+    private readonly XDisplay display = XDisplay.Private(1280, 2048);
+
+    [Fact]
+    public void The_menu_and_the_grid_at_1080_by_1920_scaled_down_by_two_look_like_them_at_540_by_960()
+    {
+        var small = Capture(540, 960);
+        var large = Capture(1080, 1920);
+        var faults = new List<string>();
+        for (int s = 0; s < small.Count; s++)
+        {
+            var (name, shotSmall, treeSmall) = small[s];
+            var (_, shotLarge, treeLarge) = large[s];
+            Assert.Equal((1080, 1920), (shotLarge.Width, shotLarge.Height));
+            int texts = 0;
+            var twins = Numbered(treeLarge);
+            foreach (var (key, o) in Numbered(treeSmall))
+            {
+                var twin = twins.GetValueOrDefault(key);
+                var r = o.Rect;
+                // What lies outside the frame (the menu's other pages) is not drawn.
+                if (twin is null || r.Width < 4 || r.Height < 4 || r.X < 0 || r.Y < 0 || r.X + r.Width > 540 || r.Y + r.Height > 960)
+                    continue;
+                var expected = new ScreenRect(r.X * 2, r.Y * 2, r.Width * 2, r.Height * 2);
+                if (Math.Abs(twin.Rect.X - expected.X) > 1 || Math.Abs(twin.Rect.Y - expected.Y) > 1 ||
+                    Math.Abs(twin.Rect.Width - expected.Width) > 1 || Math.Abs(twin.Rect.Height - expected.Height) > 1)
+                    faults.Add($"{name}: {o.Path} at {twin.Rect}, not twice {r}");
+                if (o.Text.Length == 0)
+                    continue;
+                // Text: ink in the crop at both sizes or at neither (a label under a lock), and the large crop scaled
+                // down by two close to the small one. Text drawn at the small size in the large window would be half
+                // as large there and differ by far more.
+                bool inkSmall = shotSmall.CountDiffering(r) >= 10, inkLarge = shotLarge.CountDiffering(twin.Rect) >= 40;
+                if (inkSmall != inkLarge)
+                    faults.Add($"{name}: {o.Path} '{o.Text}' shows ink at {(inkSmall ? "540x960" : "1080x1920")} only");
+                if (!inkSmall)
+                    continue;
+                texts++;
+                var boxSmall = Ink(shotSmall, r);
+                var boxLarge = Ink(shotLarge, twin.Rect);
+                if (boxSmall is not { } a || boxLarge is not { } b)
+                    continue;
+                // The ink's extent, relative to its rectangle, halved at the large size: the same within a pixel or two.
+                if (Math.Abs((b.X - twin.Rect.X) / 2.0 - (a.X - r.X)) > 2 || Math.Abs((b.Y - twin.Rect.Y) / 2.0 - (a.Y - r.Y)) > 2 ||
+                    Math.Abs(b.Width / 2.0 - a.Width) > 2 || Math.Abs(b.Height / 2.0 - a.Height) > 2)
+                    faults.Add($"{name}: {o.Path} '{o.Text}' ink {b} at 1080x1920 is not twice {a} at 540x960");
+                double difference = shotSmall.DifferenceFromLarger(a, shotLarge, new ScreenRect(twin.Rect.X + (a.X - r.X) * 2, twin.Rect.Y + (a.Y - r.Y) * 2, a.Width * 2, a.Height * 2), 2);
+                if (difference > 48)
+                    faults.Add($"{name}: {o.Path} '{o.Text}' differs by {difference:F1} per channel from 1080x1920 scaled down");
+            }
+            if (texts < 2)
+                faults.Add($"{name}: only {texts} texts compared");
+            double whole = shotSmall.DifferenceFromLarger(new ScreenRect(0, 0, 540, 960), shotLarge, new ScreenRect(0, 0, 1080, 1920), 2);
+            if (whole > 6)
+                faults.Add($"{name}: the whole frame differs by {whole:F1} per channel");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // Where the text (or whatever else is drawn over the background) lies in a rectangle.
+    private static ScreenRect? Ink(ScreenImage shot, ScreenRect r)
+    {
+        var background = shot.Pixel(r.X, r.Y);
+        return shot.Bounds(r, p => Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 90);
+    }
+
+    // Objects by path and occurrence (the cells of a grid share a path).
+    private static Dictionary<string, VisibleObject> Numbered(IReadOnlyList<VisibleObject> tree)
+    {
+        var result = new Dictionary<string, VisibleObject>();
+        var counts = new Dictionary<string, int>();
+        foreach (var o in tree)
+        {
+            int n = counts.GetValueOrDefault(o.Path);
+            counts[o.Path] = n + 1;
+            result[o.Path + "#" + n] = o;
+        }
+        return result;
+    }
+
+    /// <summary>The menu (its counter settled) and the grid of the first level, each as a screenshot and the tree.</summary>
+    private List<(string Name, ScreenImage Shot, IReadOnlyList<VisibleObject> Tree)> Capture(int width, int height)
+    {
+        using var game = RunningGame.Start(display, ["--size", $"{width}x{height}"]);
+        var shots = new List<(string, ScreenImage, IReadOnlyList<VisibleObject>)>();
+        game.WaitForText(Counter, "25");
+        shots.Add(("menu", game.Screenshot(), game.Tree()));
+        game.Tap("Root/UI/Menu/Pages/Page0/Tile1");
+        game.WaitFor(() => game.Tree().Count(o => o.Path == "Root/UI/Level/Scroll/Content/LogoCell"), n => n >= 12, "the grid");
+        // The grid's cells have backgrounds picked at random: the comparison takes its texts and the frame as a whole.
+        Thread.Sleep(300);
+        shots.Add(("grid", game.Screenshot(), game.Tree()));
+        Assert.Equal(0, game.Quit());
+        return shots;
+    }
+
+    public void Dispose() => display.Dispose();
+}
