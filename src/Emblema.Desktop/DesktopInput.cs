@@ -137,6 +137,12 @@ internal sealed class DesktopInput : IDisposable
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
         var key = Map(e.Key);
+        if (key == Key.Tab)
+        {
+            var keys = Keyboard.GetState();
+            if (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift))
+                key = Key.BackTab;
+        }
         if (key != Key.None)
             engine.Input.PressKey(key);
     }

@@ -26,6 +26,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Clock);
         Input = new Input();
         events = new EventDispatcher(this);
+        Focus = new KeyboardFocus(this);
         Root = new SceneObject("Root") { Engine = this };
         SetScreenSize(screenWidth, screenHeight);
         Current = this;
@@ -41,6 +42,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
 
     public Input Input { get; }
+
+    /// <summary>The keyboard focus: which control Tab, the arrows, Enter and Space act on.</summary>
+    public KeyboardFocus Focus { get; }
 
     public SceneObject Root { get; }
 
@@ -122,6 +126,7 @@ public sealed class Engine
         Clock.Time += deltaTime;
 
         events.Dispatch();
+        Focus.Dispatch();
 
         startQueue.Clear();
         updateQueue.Clear();
@@ -188,6 +193,7 @@ public sealed class Engine
         // Everything is clipped to the column: nothing but the bar colour is drawn (or hit) beside it.
         foreach (var child in Root.ChildList)
             LayoutNode(child, UiRect, Vector2.One, UiRect);
+        Focus.AddRing(drawList, UiRect);
     }
 
     private void LayoutNode(SceneObject o, RectF parent, Vector2 parentScale, RectF clip)
@@ -265,7 +271,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Lines describing every shown object: path, rectangle in pixels of the window (x, y from the top, w, h), text, whether it takes clicks.</summary>
+    /// <summary>
+    /// Lines describing every shown object: path, rectangle in pixels of the window (x, y from the top, w, h), text, and
+    /// flags: "interactable" or "disabled" for a button, "focused" where the keyboard focus rests.
+    /// </summary>
     public string DescribeVisible()
     {
         var sb = new StringBuilder();
@@ -285,6 +294,8 @@ public sealed class Engine
         sb.Append('\t').Append(label is { Enabled: true } ? label.PlainText.Replace('\n', ' ').Replace('\t', ' ') : "");
         var button = o.GetComponent<Button>();
         sb.Append('\t').Append(button is null ? "" : button.CanClick ? "interactable" : "disabled");
+        if (Focus.IsFocused(o))
+            sb.Append(button is null ? "focused" : " focused");
         sb.Append('\n');
         foreach (var c in o.ChildList)
             Describe(c, sb);

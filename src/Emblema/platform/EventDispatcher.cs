@@ -23,8 +23,9 @@ internal sealed class EventDispatcher(Engine engine)
     {
         var input = engine.Input;
         // Each press and release the host saw, in order, before the frame's final state.
-        foreach (var change in input.ButtonChanges)
-            Apply(change.Position, change.Held, input.PointerInside ? engine.HitTest(change.Position) : null);
+        var changes = input.ButtonChanges;
+        for (int i = 0; i < changes.Count; i++)
+            Apply(changes[i].Position, changes[i].Held, input.PointerInside ? engine.HitTest(changes[i].Position) : null);
         var hit = input.PointerInside ? engine.HitTest(input.PointerPosition) : null;
         Apply(input.PointerPosition, input.PointerHeld, hit);
 
@@ -99,7 +100,8 @@ internal sealed class EventDispatcher(Engine engine)
 
     private static bool IsLive(object handler) => handler is Component c && c.IsActiveAndEnabled;
 
-    private static T? Find<T>(SceneObject? o) where T : class
+    /// <summary>The first enabled handler of a kind on an object or its parents.</summary>
+    internal static T? Find<T>(SceneObject? o) where T : class
     {
         for (var cur = o; cur is not null; cur = cur.Parent)
         {

@@ -49,6 +49,16 @@ public sealed class Input
         PointerHeld = held;
     }
 
+    /// <summary>Takes a key out of this frame's keys, once something has acted on it.</summary>
+    public void ConsumeKey(Key key)
+    {
+        for (int i = keysDown.Count - 1; i >= 0; i--)
+        {
+            if (keysDown[i] == key)
+                keysDown.RemoveAt(i);
+        }
+    }
+
     /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key key)
     {

@@ -14,6 +14,9 @@ public enum Key
     Down,
     Space,
     Tab,
+
+    /// <summary>Tab with Shift held: the focus moves backwards.</summary>
+    BackTab,
     PageUp,
     PageDown,
 }

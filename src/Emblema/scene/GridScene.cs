@@ -28,6 +28,7 @@ public static class GridScene
         Ui.Image(viewport, Color.Clear, raycast: true);
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollView>();
+        viewport.AddComponent<ArrowNavigation>();
 
         var content = new SceneObject("Content", viewport);
         content.Rect.AnchorMin = Vector2.Zero;

@@ -32,6 +32,7 @@ public static class MenuScene
         Ui.Image(pagesObject, Color.Clear, raycast: true);
         pagesObject.AddComponent<RectMask>();
         var pages = pagesObject.AddComponent<PagedView>();
+        pagesObject.AddComponent<ArrowNavigation>();
         pages.OnPageChanged.AddListener(_ => menu.OnPageChanged());
         menu.Pages = pages;
 

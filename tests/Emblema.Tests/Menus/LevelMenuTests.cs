@@ -142,17 +142,18 @@ public class LevelMenuTests
         var counter = Screens.Bar.PointsText!;
         GameManager.Money = 7;
         game.FramesUntil(() => counter.Text == "7");
+        var area = game.Find(Pages).Rect.World.Center;
 
-        game.Press(Key.Right);
+        game.Host.Scroll(area, -1);
         Assert.Equal(1, view.CurrentPage);
         Assert.True(TopBar.IsMoney);
-        game.Press(Key.Right);
+        game.Host.Scroll(area, -1);
         Assert.Equal(2, view.CurrentPage);
         Assert.False(TopBar.IsMoney);
         game.Frames(5);
         Assert.Equal("Unranked", counter.Text);
 
-        game.Press(Key.Left);
+        game.Host.Scroll(area, 1);
         Assert.Equal(1, view.CurrentPage);
         Assert.True(TopBar.IsMoney);
         game.FramesUntil(() => counter.Text == "7");

@@ -1,0 +1,9 @@
+namespace Emblema.Platform;
+
+/// <summary>
+/// Marks a region whose controls the arrow keys move the keyboard focus between (a menu page's tiles, a grid's cells).
+/// At the region's edge the arrow goes on to the region itself: a paged view turns its page, a scroll view scrolls.
+/// </summary>
+public sealed class ArrowNavigation : Component
+{
+}
