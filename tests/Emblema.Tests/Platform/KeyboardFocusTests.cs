@@ -1,6 +1,6 @@
 namespace Emblema.Tests.Platform;
 
-public class KeyboardFocusTests
+public partial class KeyboardFocusTests
 {
     private static Button Control(SceneObject parent, string name, float x0, float y0, float x1, float y1, List<string>? clicks = null)
     {
@@ -96,9 +96,9 @@ public class KeyboardFocusTests
         return seen;
     }
 
-    private sealed class KeyProbe : Component
+    private sealed partial class KeyProbe : Component
     {
-        public List<Key> Seen = [];
+        public List<Key> Seen { get; set; } = [];
 
         public override void Update() => Seen.AddRange(Engine.Input.KeysDown);
     }
