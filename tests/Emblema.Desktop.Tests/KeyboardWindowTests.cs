@@ -18,6 +18,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         var skins = UiSkin.LoadAll(StoredProgress.Assets, new DiskFileReader(), new FileLog(null, echoToStderr: false));
         int theme = Array.FindIndex(skins, s => !s.IsDark);
         using var game = RunningGame.Start(display);
+        // With no window manager the keys go where X puts the input focus; give it to the game as a desktop would.
+        game.XDo("windowfocus", "--sync", game.WindowId);
         game.WaitForText(Counter, "25", seconds: 15);
         Assert.DoesNotContain(game.Tree(), o => o.Focused); // no ring before the keyboard is used
 
