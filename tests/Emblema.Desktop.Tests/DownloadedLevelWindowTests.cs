@@ -10,6 +10,7 @@ namespace Emblema.Tests.Desktop;
 /// by typing its name.
 /// </summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Build", "Native")]
 public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
 {
     private const string Tile = "Root/UI/Menu/Pages/Page1/Tile12";

@@ -11,6 +11,7 @@ namespace Emblema.Tests.Desktop;
 /// OpenAL's wave-file driver wrote: the effects of the play must be found in it.
 /// </summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Build", "Native")]
 public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output) : IDisposable
 {
     private const string UI = "Root/UI/";

@@ -38,7 +38,7 @@ public sealed class RunningGame : IDisposable
     private string? windowId;
     private int shots;
 
-    private RunningGame(XDisplay display, string workFolder, string dataFolder, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment)
+    private RunningGame(XDisplay display, string executable, string workFolder, string dataFolder, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment)
     {
         this.display = display;
         this.workFolder = workFolder;
@@ -56,7 +56,7 @@ public sealed class RunningGame : IDisposable
             StandardErrorEncoding = Encoding.UTF8,
             WorkingDirectory = workFolder,
         };
-        foreach (var a in new[] { "--default-signal=INT", Executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
+        foreach (var a in new[] { "--default-signal=INT", executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
             start.ArgumentList.Add(a);
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
@@ -86,17 +86,17 @@ public sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>The built game next to these tests (the project reference copies it here).</summary>
-    public static string Executable
-    {
-        get
-        {
-            var path = Path.Combine(AppContext.BaseDirectory, "Emblema.Desktop");
-            if (!File.Exists(path))
-                throw new FileNotFoundException("the game is not built next to the tests", path);
-            return path;
-        }
-    }
+    /// <summary>
+    /// The game these tests start: the binary named by EMBLEMA_GAME (./test runs some tests again with the native
+    /// build there), else the JIT build next to these tests.
+    /// </summary>
+    public static string Executable => Environment.GetEnvironmentVariable("EMBLEMA_GAME") is { Length: > 0 } chosen ? Existing(chosen) : JitExecutable;
+
+    /// <summary>The JIT build next to these tests (the project reference copies it here).</summary>
+    public static string JitExecutable => Existing(Path.Combine(AppContext.BaseDirectory, "Emblema.Desktop"));
+
+    private static string Existing(string path) =>
+        File.Exists(path) ? Path.GetFullPath(path) : throw new FileNotFoundException("no game binary at " + path, path);
 
     public string DataFolder { get; }
 
@@ -121,9 +121,11 @@ public sealed class RunningGame : IDisposable
 
     /// <summary>Starts the game and waits until its first frame is drawn.</summary>
     /// <param name="dataFolder">An existing data folder to reuse (a restart); a fresh one when null.</param>
-    public static RunningGame Start(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="executable">Another build of the game than <see cref="Executable"/>.</param>
+    public static RunningGame Start(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null,
+        string? executable = null)
     {
-        var game = Launch(display, arguments, dataFolder, environment);
+        var game = Launch(display, arguments, dataFolder, environment, executable);
         try
         {
             game.WaitUntilReady();
@@ -137,10 +139,11 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>Starts the game without waiting for its first frame (a test that may stop it during start-up).</summary>
-    public static RunningGame Launch(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static RunningGame Launch(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null,
+        string? executable = null)
     {
         var work = Directory.CreateTempSubdirectory("emblema-desktop-").FullName;
-        return new RunningGame(display, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
+        return new RunningGame(display, executable ?? Executable, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
     }
 
     /// <summary>Waits until the game has drawn its first frame.</summary>

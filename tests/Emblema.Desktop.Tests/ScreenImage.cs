@@ -72,6 +72,25 @@ public sealed class ScreenImage
 
     public bool IsUniform(ScreenRect r, int threshold = 40) => CountDiffering(r, threshold) == 0;
 
+    /// <summary>How many pixels differ distinctly from the same pixel of another image of the same size.</summary>
+    public int CountDifferingFrom(ScreenImage other, int threshold = 40)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"{other.Width}x{other.Height} is not {Width}x{Height}", nameof(other));
+        int count = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                var o = other.Pixel(x, y);
+                if (Math.Abs(r - o.R) + Math.Abs(g - o.G) + Math.Abs(b - o.B) > threshold)
+                    count++;
+            }
+        }
+        return count;
+    }
+
     /// <summary>The bounding box of the pixels in a region that a predicate picks (ink of a colour), or null when none.</summary>
     public ScreenRect? Bounds(ScreenRect r, Func<(int R, int G, int B), bool> pick)
     {
