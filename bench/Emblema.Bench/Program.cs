@@ -5,7 +5,8 @@ namespace Emblema.Bench;
 /// <summary>
 /// The performance harness (run it through bench/run). Prints one JSON object per line: name, value, unit and, for
 /// figures meant as a ratio to it, the blank window's baseline from the same run.
-/// Usage: Emblema.Bench --game PATH --blank PATH [--runs N] [--only startup,levels,screens,save_load]
+/// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load]
+/// With --native (the game compiled ahead of time), start-up and memory are measured for it too, in the same rounds.
 /// </summary>
 internal static class Program
 {
@@ -13,7 +14,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
-        string? game = null, blank = null;
+        string? game = null, blank = null, native = null;
         int runs = 5;
         var sections = new HashSet<string> { "startup", "levels", "screens", "save_load" };
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -25,6 +26,9 @@ internal static class Program
                     break;
                 case "--blank":
                     blank = args[i + 1];
+                    break;
+                case "--native":
+                    native = args[i + 1];
                     break;
                 case "--runs":
                     runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
@@ -41,7 +45,7 @@ internal static class Program
         string assets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(game))!, "assets");
 
         if (sections.Contains("startup"))
-            Print(Startup(game, blank, runs));
+            Print(Startup(game, blank, native, runs));
         if (sections.Contains("levels"))
             Print(Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels")))));
         if (sections.Contains("screens"))
@@ -57,21 +61,42 @@ internal static class Program
     private static string[] GameArgs(string scenario) =>
         ["--data", "{data}", "--cache", "{data}/cache", "--no-vsync", "--bench", scenario];
 
-    /// <summary>Blank window and game alternately, so both see the same machine; medians, the blank as baseline.</summary>
-    private static List<Figure> Startup(string game, string blank, int runs)
+    /// <summary>
+    /// Blank window, game and native game in turn, so all see the same machine; medians, the blank as baseline.
+    /// The native build's figures are named with "native" after their section: startup.native.first_menu_frame.
+    /// </summary>
+    private static List<Figure> Startup(string game, string blank, string? native, int runs)
     {
         var blanks = new List<IReadOnlyList<Figure>>();
         var games = new List<IReadOnlyList<Figure>>();
+        var natives = new List<IReadOnlyList<Figure>>();
         // One untimed round first: the first process after a build pays for cold caches (disk, shader cache).
         WindowRun.Run(blank, []);
         WindowRun.Run(game, GameArgs("startup"));
+        if (native is not null)
+            WindowRun.Run(native, GameArgs("startup"));
         for (int i = 0; i < runs; i++)
         {
             blanks.Add(WindowRun.Run(blank, []));
             games.Add(WindowRun.Run(game, GameArgs("startup")));
+            if (native is not null)
+                natives.Add(WindowRun.Run(native, GameArgs("startup")));
         }
         var baseline = Medians(blanks).ToDictionary(f => f.Name);
-        var figures = Medians(games);
+        var figures = WithBaseline(Medians(games), baseline);
+        if (native is not null)
+        {
+            foreach (var f in WithBaseline(Medians(natives), baseline))
+            {
+                int dot = f.Name.IndexOf('.');
+                figures.Add(f with { Name = f.Name[..dot] + ".native" + f.Name[dot..] });
+            }
+        }
+        return figures;
+    }
+
+    private static List<Figure> WithBaseline(List<Figure> figures, Dictionary<string, Figure> baseline)
+    {
         for (int i = 0; i < figures.Count; i++)
         {
             if (baseline.TryGetValue(figures[i].Name, out var b))
@@ -109,7 +134,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--runs N] [--only startup,levels,screens,save_load]");
+        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load]");
         return 2;
     }
 }

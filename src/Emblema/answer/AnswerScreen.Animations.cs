@@ -4,30 +4,20 @@ using Emblema.Core;
 namespace Emblema.Answer;
 
 // Feedback: the red flash of a wrong answer and the pulse of a right one. Both read the engine's frame time
-// (seconds since the last frame); OnClose stops them and puts back what they changed.
+// (seconds since the last frame); OnClose stops them and puts back what they changed. Each is one body the screen
+// keeps and rewinds, so the keystroke that starts one allocates nothing. They are made on first use, never copied
+// with a template.
 public sealed partial class AnswerScreen
 {
+    private ErrorFlash? errorFlash;
+    private SuccessPulse? successPulse;
+
     /// <summary>Flashes the screen background to red in about 0.2 s and back in about 0.33 s.</summary>
     internal IEnumerator ErrorAnimation()
     {
-        var cam = ScreenCamera;
-        var cr = Color.Red;
-        // Summed in double: in single precision twelve steps of 1/60 × 5 stop just short of 1 and add a thirteenth.
-        double timer = 0;
-        do
-        {
-            timer += Engine.Clock.DeltaTime * 5.0;
-            SetBackground(cam, Color.Lerp(MainBackgroundColor, cr, (float)timer));
-            yield return WaitForEndOfFrame.Instance;
-        }
-        while (timer < 1);
-        while (timer > 0)
-        {
-            timer += Engine.Clock.DeltaTime * -3.0;
-            SetBackground(cam, Color.Lerp(MainBackgroundColor, cr, (float)timer));
-            yield return WaitForEndOfFrame.Instance;
-        }
-        SetBackground(cam, MainBackgroundColor);
+        errorFlash ??= new ErrorFlash(this);
+        errorFlash.Reset();
+        return errorFlash;
     }
 
     /// <summary>
@@ -36,59 +26,9 @@ public sealed partial class AnswerScreen
     /// </summary>
     internal IEnumerator SuccessAnimation()
     {
-        bool isBackAnimation = false;
-        const float scaleSizeMax = 1.26f;
-        const float scaleSpeedIn = 2.0f;
-        const float scaleSpeedOut = 1.5f;
-        float scale = 1.0f;
-        int doneCharAnimation = -1;
-        int last = LogoLength - 1;
-
-        while (!isBackAnimation)
-        {
-            float dt = Engine.Clock.DeltaTime;
-            scale += dt * scaleSpeedIn;
-            scale = MathUtil.Lerp(scale, scaleSizeMax, dt);
-            float p = MathUtil.Lerp(0, last, (scale - 1) / (scaleSizeMax - 1));
-            while (p > doneCharAnimation && doneCharAnimation < last)
-            {
-                doneCharAnimation++;
-                VisualChars[doneCharAnimation].SetAnimation();
-            }
-            if (scale > scaleSizeMax)
-            {
-                scale = scaleSizeMax;
-                isBackAnimation = true;
-            }
-            SetIconScale(scale);
-            yield return null;
-        }
-
-        if (Icon is not null)
-            Icon.Picture = Logo?.GetSprite(true);
-        doneCharAnimation = -1;
-
-        while (isBackAnimation)
-        {
-            float dt = Engine.Clock.DeltaTime;
-            scale -= dt * scaleSpeedOut;
-            scale = MathUtil.Lerp(scale, 1, dt);
-            float p = MathUtil.Lerp(0, last, 1 - (scale - 1) / (scaleSizeMax - 1));
-            while (p > doneCharAnimation && doneCharAnimation < last)
-            {
-                doneCharAnimation++;
-                VisualChars[doneCharAnimation].IsCursor = true;
-            }
-            if (scale <= 1)
-            {
-                scale = 1;
-                isBackAnimation = false;
-            }
-            SetIconScale(scale);
-            yield return null;
-        }
-
-        GameManager.Instance?.NavigateDown();
+        successPulse ??= new SuccessPulse(this);
+        successPulse.Reset();
+        return successPulse;
     }
 
     private static void SetBackground(Camera? cam, Color c)
@@ -101,5 +41,146 @@ public sealed partial class AnswerScreen
     {
         if (Icon is not null)
             Icon.Rect.LocalScale = new Vector2(s, s);
+    }
+
+    private sealed class ErrorFlash(AnswerScreen screen) : RoutineBody
+    {
+        private Camera? cam;
+        private double timer;
+        private Phase phase;
+
+        private enum Phase
+        {
+            Start,
+            Rising,
+            Falling,
+            Done,
+        }
+
+        public override void Reset()
+        {
+            phase = Phase.Start;
+            timer = 0;
+            cam = null;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            if (phase == Phase.Start)
+            {
+                cam = ScreenCamera;
+                phase = Phase.Rising;
+            }
+            var red = Color.Red;
+            switch (phase)
+            {
+                case Phase.Rising:
+                    // Summed in double: in single precision twelve steps of 1/60 × 5 stop just short of 1 and add a thirteenth.
+                    timer += screen.Engine.Clock.DeltaTime * 5.0;
+                    SetBackground(cam, Color.Lerp(screen.MainBackgroundColor, red, (float)timer));
+                    if (timer >= 1)
+                        phase = Phase.Falling;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case Phase.Falling when timer > 0:
+                    timer += screen.Engine.Clock.DeltaTime * -3.0;
+                    SetBackground(cam, Color.Lerp(screen.MainBackgroundColor, red, (float)timer));
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case Phase.Falling:
+                    SetBackground(cam, screen.MainBackgroundColor);
+                    phase = Phase.Done;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private sealed class SuccessPulse(AnswerScreen screen) : RoutineBody
+    {
+        private const float ScaleSizeMax = 1.26f;
+        private const float ScaleSpeedIn = 2.0f;
+        private const float ScaleSpeedOut = 1.5f;
+
+        private float scale;
+        private int doneCharAnimation;
+        private Phase phase;
+
+        private enum Phase
+        {
+            Growing,
+            Swapping,
+            Shrinking,
+            Leaving,
+            Done,
+        }
+
+        public override void Reset()
+        {
+            phase = Phase.Growing;
+            scale = 1.0f;
+            doneCharAnimation = -1;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            int last = screen.LogoLength - 1;
+            switch (phase)
+            {
+                case Phase.Growing:
+                {
+                    float dt = screen.Engine.Clock.DeltaTime;
+                    scale += dt * ScaleSpeedIn;
+                    scale = MathUtil.Lerp(scale, ScaleSizeMax, dt);
+                    float p = MathUtil.Lerp(0, last, (scale - 1) / (ScaleSizeMax - 1));
+                    while (p > doneCharAnimation && doneCharAnimation < last)
+                    {
+                        doneCharAnimation++;
+                        screen.VisualChars[doneCharAnimation].SetAnimation();
+                    }
+                    if (scale > ScaleSizeMax)
+                    {
+                        scale = ScaleSizeMax;
+                        phase = Phase.Swapping;
+                    }
+                    screen.SetIconScale(scale);
+                    return true;
+                }
+                case Phase.Swapping:
+                    if (screen.Icon is not null)
+                        screen.Icon.Picture = screen.Logo?.GetSprite(true);
+                    doneCharAnimation = -1;
+                    phase = Phase.Shrinking;
+                    goto case Phase.Shrinking;
+                case Phase.Shrinking:
+                {
+                    float dt = screen.Engine.Clock.DeltaTime;
+                    scale -= dt * ScaleSpeedOut;
+                    scale = MathUtil.Lerp(scale, 1, dt);
+                    float p = MathUtil.Lerp(0, last, 1 - (scale - 1) / (ScaleSizeMax - 1));
+                    while (p > doneCharAnimation && doneCharAnimation < last)
+                    {
+                        doneCharAnimation++;
+                        screen.VisualChars[doneCharAnimation].IsCursor = true;
+                    }
+                    if (scale <= 1)
+                    {
+                        scale = 1;
+                        phase = Phase.Leaving;
+                    }
+                    screen.SetIconScale(scale);
+                    return true;
+                }
+                case Phase.Leaving:
+                    phase = Phase.Done;
+                    GameManager.Instance?.NavigateDown();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }

@@ -12,13 +12,19 @@ public sealed class Routine : IAsyncOperation
 {
     private readonly Stack<IEnumerator> stack = new();
 
+    private readonly IEnumerator body;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        this.body = body;
         stack.Push(body);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>How many times it was started again (a reused body).</summary>
+    internal int Run { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -96,6 +102,18 @@ public sealed class Routine : IAsyncOperation
         WaitKind.Operation => WaitOperation!.IsDone,
         _ => false,
     };
+
+    /// <summary>Runs its body again from the start (the body has been rewound).</summary>
+    internal void Restart(Component owner)
+    {
+        Owner = owner;
+        Run++;
+        IsDone = false;
+        Wait = WaitKind.NextFrame;
+        WaitOperation = null;
+        stack.Clear();
+        stack.Push(body);
+    }
 
     internal void Stop()
     {

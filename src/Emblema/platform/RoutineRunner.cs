@@ -6,7 +6,8 @@ namespace Emblema.Platform;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> running = [];
-    private readonly List<Routine> snapshot = [];
+    // With the run each routine was on: a reused routine started again during a pass is not stepped twice in it.
+    private readonly List<(Routine Routine, int Run)> snapshot = [];
     private readonly Clock clock;
 
     internal RoutineRunner(Clock clock) => this.clock = clock;
@@ -15,7 +16,7 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = body is RoutineBody reusable ? Rewind(owner, reusable) : new Routine(owner, body);
         if (!owner.GameObject.ActiveInHierarchy || !owner.IsAlive)
         {
             // A hidden or destroyed owner would end the routine at once anyway: it never runs.
@@ -26,6 +27,39 @@ public sealed class RoutineRunner
         if (!r.IsDone)
             running.Add(r);
         return r;
+    }
+
+    private Routine Rewind(Component owner, RoutineBody body)
+    {
+        if (body.LastRun is { } last)
+        {
+            if (!last.IsDone)
+            {
+                last.Stop();
+                int at = IndexOf(last);
+                // Not listed yet when the body starts itself again during its own first step.
+                if (at >= 0)
+                    running.RemoveAt(at);
+            }
+            last.Restart(owner);
+        }
+        else
+        {
+            body.LastRun = new Routine(owner, body);
+        }
+        body.Reset();
+        return body.LastRun;
+    }
+
+    // By reference: List.IndexOf would make the type's default comparer on first use.
+    private int IndexOf(Routine r)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (ReferenceEquals(running[i], r))
+                return i;
+        }
+        return -1;
     }
 
     internal void StopAll(Component owner)
@@ -49,10 +83,11 @@ public sealed class RoutineRunner
     private void Step(bool endOfFrame)
     {
         snapshot.Clear();
-        snapshot.AddRange(running);
-        foreach (var r in snapshot)
+        foreach (var r in running)
+            snapshot.Add((r, r.Run));
+        foreach (var (r, run) in snapshot)
         {
-            if (r.IsDone)
+            if (r.IsDone || r.Run != run)
                 continue;
             bool ready = endOfFrame ? r.Wait == Routine.WaitKind.EndOfFrame : r.ReadyInUpdate(clock);
             if (ready)

@@ -142,4 +142,53 @@ public class RoutineTests
         Assert.Empty(log);
         Assert.True(r.IsDone);
     }
+
+    [Fact]
+    public void A_kept_body_started_again_ends_its_last_run_starts_from_its_first_step_and_allocates_nothing()
+    {
+        var (f, probe) = Started();
+        using var _ = f;
+        var count = new Countdown(3);
+        var first = probe.StartRoutine(count);
+        f.Host.Frame();
+        Assert.Equal([3, 2], count.Seen);
+
+        // Started again mid-run: one run only, from the top, and the same routine carries it.
+        count.Seen.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = probe.StartRoutine(count);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Same(first, second);
+        Assert.Equal(1, f.Engine.Routines.Count);
+        f.Host.Frames(5);
+        Assert.Equal([3, 2, 1], count.Seen);
+        Assert.True(second.IsDone);
+        Assert.Equal(0, f.Engine.Routines.Count);
+
+        // Once ended, it starts again as a fresh run.
+        count.Seen.Clear();
+        probe.StartRoutine(count);
+        f.Host.Frames(5);
+        Assert.Equal([3, 2, 1], count.Seen);
+    }
+
+    /// <summary>Counts down one number a frame.</summary>
+    private sealed class Countdown(int from) : RoutineBody
+    {
+        private int next;
+
+        public List<int> Seen { get; } = new(8);
+
+        public override void Reset() => next = from;
+
+        public override bool MoveNext()
+        {
+            if (next == 0)
+                return false;
+            Seen.Add(next--);
+            Current = null;
+            return true;
+        }
+    }
 }
