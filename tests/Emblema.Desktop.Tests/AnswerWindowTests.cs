@@ -44,12 +44,12 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
         // Backspace empties the last slot, the right letter solves the logo and the pulse returns to the grid.
         game.Key("BackSpace");
         game.Type(answer[^1..].ToLowerInvariant());
-        WaitUntil(game, tree => !tree.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
+        game.WaitForTree(tree => !tree.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
         game.WaitForText("Root/UI/Global/Bar/Counter/Value", (Coins + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // Opened again it shows the answer solved: bold letters without boxes.
         game.Click(FirstCell(game));
-        WaitUntil(game, tree => tree.Count(o => o.Path == Screen + "Chars/Slot/Text" && o.Text.Trim().Length > 0) == answer.Length, "the solved logo");
+        game.WaitForTree(tree => tree.Count(o => o.Path == Screen + "Chars/Slot/Text" && o.Text.Trim().Length > 0) == answer.Length, "the solved logo");
         var solved = Slots(game);
         Assert.Equal(answer, string.Concat(solved.Select(s => s.Text)));
         shot = game.Screenshot();
@@ -65,12 +65,13 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
         // costs a handful of draw calls, where one per widget would cost milliseconds a frame under a software renderer.
         using var game = RunningGame.Start(display, dataFolder: data);
         OpenFirstLogo(game);
-        Thread.Sleep(200);
+        // Once the screen's pictures are up and its entrance has played.
+        game.WaitFrames(12);
         long answer = game.DrawCallsLastFrame();
         Assert.InRange(answer, 1, 40);
         game.Key("Escape");
-        WaitUntil(game, tree => !tree.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
-        Thread.Sleep(200);
+        game.WaitForTree(tree => !tree.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
+        game.WaitFrames(12);
         Assert.InRange(game.DrawCallsLastFrame(), 1, 40);
         Assert.Equal(0, game.Quit());
     }
@@ -88,9 +89,9 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
             Assert.True(key.Interactable);
             game.ClickAt(key.Rect.CenterX, key.Rect.CenterY);
             // Let a frame see the button up before the next press, or two taps merge into one long press.
-            Thread.Sleep(100);
+            game.WaitFrames(2);
         }
-        WaitUntil(game, t => !t.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
+        game.WaitForTree(t => !t.Any(o => o.Path.StartsWith(Screen, StringComparison.Ordinal)), "back on the grid");
         game.WaitForText("Root/UI/Global/Bar/Counter/Value", (Coins + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, game.Quit());
     }
@@ -100,9 +101,9 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
     {
         var tile = game.Tree().First(o => o.Path.StartsWith("Root/UI/Menu/", StringComparison.Ordinal) && o.Path.EndsWith("/Tile1", StringComparison.Ordinal));
         game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
-        WaitUntil(game, t => t.Any(o => o.Path.EndsWith("/LogoCell", StringComparison.Ordinal)), "the grid");
+        game.WaitForTree(t => t.Any(o => o.Path.EndsWith("/LogoCell", StringComparison.Ordinal)), "the grid");
         game.Click(FirstCell(game));
-        WaitUntil(game, t => t.Any(o => o.Path == Screen + "Chars/Slot"), "the answer screen");
+        game.WaitForTree(t => t.Any(o => o.Path == Screen + "Chars/Slot"), "the answer screen");
         return FirstAnswer();
     }
 
@@ -140,17 +141,6 @@ public sealed class AnswerWindowTests(XDisplay display) : IDisposable
                 return true;
         }
         return false;
-    }
-
-    private static void WaitUntil(RunningGame game, Func<IReadOnlyList<VisibleObject>, bool> condition, string what, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition(game.Tree()))
-        {
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException($"waited {seconds} s for {what}");
-            Thread.Sleep(50);
-        }
     }
 
     private static string FirstAnswer()

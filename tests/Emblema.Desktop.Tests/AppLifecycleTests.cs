@@ -93,16 +93,8 @@ public sealed class AppLifecycleTests(XDisplay display)
         Assert.Equal(0, game.Quit());
     }
 
-    private static void WaitForLog(RunningGame game, string text)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Log.Contains(text))
-        {
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException($"the log never said '{text}':\n{game.Log}");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitForLog(RunningGame game, string text) =>
+        game.WaitFor(() => game.Log, log => log.Contains(text, StringComparison.Ordinal), $"the log to say '{text}'");
 
     private static void Signal(int pid, string signal)
     {

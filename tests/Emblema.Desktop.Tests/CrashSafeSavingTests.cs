@@ -256,19 +256,10 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
         }
     }
 
-    private static void WaitFor(RunningGame game, string path)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Tree().Any(o => o.Path == path))
-            Assert.True(DateTime.UtcNow < until, $"{path} was not shown within 10 s");
-    }
+    private static void WaitFor(RunningGame game, string path) => game.WaitForTree(t => t.Any(o => o.Path == path), path + " shown");
 
-    private static void WaitForGrid(RunningGame game)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (game.Tree().Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)))
-            Assert.True(DateTime.UtcNow < until, "the answer screen did not close after the answer");
-    }
+    private static void WaitForGrid(RunningGame game) =>
+        game.WaitForTree(t => !t.Any(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal)), "the answer screen to close after the answer");
 
     /// <summary>Whether the game has ended, allowing for the moment between its output closing and its exit being seen.</summary>
     private static bool Ended(RunningGame game)

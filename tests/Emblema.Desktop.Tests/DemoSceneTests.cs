@@ -99,12 +99,7 @@ public sealed class DemoSceneTests(XDisplay display)
         var expected = new ScreenRect(bar, 0, playWidth, height);
         if (resized)
             game.XDo("windowsize", game.WindowId, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (game.Find("Root/Demo").Rect != expected)
-        {
-            Assert.True(DateTime.UtcNow < until, $"the layout is {game.Find("Root/Demo").Rect}, not {expected}");
-            Thread.Sleep(50);
-        }
+        game.WaitFor(() => game.Find("Root/Demo").Rect, r => r == expected, $"the layout {expected}");
         var shot = game.Screenshot();
         Assert.Equal((width, height), (shot.Width, shot.Height));
         var left = new ScreenRect(10, 10, bar - 20, height - 20);
@@ -128,13 +123,9 @@ public sealed class DemoSceneTests(XDisplay display)
         double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
         double normal = Sum(game.Screenshot().Average(sample));
         game.MoveTo(button.X + 10, button.Y + 10);
-        Thread.Sleep(100);
-        double hovered = Sum(game.Screenshot().Average(sample));
+        game.WaitFor(() => Sum(game.Screenshot().Average(sample)), hovered => normal - hovered > 20, $"the hover tint (normal {normal})");
         game.MoveTo(2, 2);
-        Thread.Sleep(100);
-        double after = Sum(game.Screenshot().Average(sample));
-        Assert.True(normal - hovered > 20, $"hover tint: {normal} -> {hovered}");
-        Assert.True(Math.Abs(after - normal) < 3, $"after leaving: {after}, normal {normal}");
+        game.WaitFor(() => Sum(game.Screenshot().Average(sample)), after => Math.Abs(after - normal) < 3, $"the normal tint {normal} after leaving");
         Assert.Equal(0, game.Quit());
     }
 
@@ -143,6 +134,7 @@ public sealed class DemoSceneTests(XDisplay display)
     {
         using var game = RunningGame.Start(display, ["--demo"]);
         // The first frames create textures and glyphs; after that drawing the same scene must not allocate.
+        // Waited out by the clock: asking for the frame count would put its answer into the frames measured here.
         Thread.Sleep(500);
         var samples = new List<long>();
         for (int i = 0; i < 5; i++)

@@ -38,9 +38,8 @@ public sealed class MenuWindowTests(XDisplay display)
         var content = game.Find("Root/UI/Level/Scroll/Content").Rect;
         Swipe(game, cells[8].Rect, -300);
         game.WaitFor(() => game.Find("Root/UI/Level/Scroll/Content").Rect, r => r.X <= content.X - 250, "the grid to scroll");
-        // Let the drag's inertia run out.
-        Thread.Sleep(1500);
-        var scrolled = game.Find("Root/UI/Level/Scroll/Content").Rect;
+        // The drag's inertia runs out.
+        var scrolled = game.WaitForStill("Root/UI/Level/Scroll/Content");
         Assert.True(game.Find("Root/UI/Level/Indicator/Handle").Rect.X > handle.X, "the indicator did not move");
 
         // A cell that is now fully in view opens its logo on the answer screen.
@@ -89,7 +88,8 @@ public sealed class MenuWindowTests(XDisplay display)
 
         game.Click(Pages + "Page0/Tile2");
         game.Click(Pages + "Page0/Tile2/Locker/Lock");
-        Thread.Sleep(500);
+        // Time for the clicks to have had any effect.
+        game.WaitFrames(30);
 
         var tree = game.Tree();
         Assert.DoesNotContain(tree, o => o.Path == Cells);

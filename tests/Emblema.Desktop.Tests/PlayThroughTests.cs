@@ -67,8 +67,9 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             string apple = answers[0].ToLowerInvariant();
             game.Type(apple[..^1] + (apple[^1] == 'q' ? 'z' : 'q'));
             game.WaitFor(() => Typed(game), t => t.Length == apple.Length && !t.Contains(' '), "a full wrong answer");
-            // The red flash plays out (and its tone is heard) before the player corrects it.
-            Thread.Sleep(600);
+            // The red flash (about half a second of game time) plays out, and its tone is heard, before the player
+            // corrects it; at most 60 frames a second, so 36 frames are at least 0.6 s.
+            game.WaitFrames(36);
             game.Key("BackSpace");
             // A player's pause: the next key's click would cut the backspace's short.
             Thread.Sleep(300);
@@ -159,7 +160,8 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             // The tutorial was completed once: a logo now opens without it.
             again.Click(Tile1);
             OpenLogo(again, 10);
-            Thread.Sleep(300);
+            // Time for a tutorial to have come up, were it coming.
+            again.WaitFrames(20);
             Assert.DoesNotContain(again.Tree(), o => o.Path.StartsWith(UI + "Tutorial", StringComparison.Ordinal));
             Assert.Equal(0, again.Quit());
         }

@@ -198,24 +198,20 @@ public sealed class RunningGame : IDisposable
     public void Type(string text, int delay = 100) => XDoTool("type", "--delay", Str(delay), text);
 
     /// <summary>Waits until a visible object shows a text; fails with what it showed last.</summary>
-    public VisibleObject WaitForText(string path, string text, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        string last = "(not visible)";
-        while (true)
-        {
-            var o = Tree().FirstOrDefault(v => v.Path == path);
-            if (o is not null && o.Text == text)
-                return o;
-            last = o?.Text ?? "(not visible)";
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException($"{path} shows '{last}', not '{text}', after {seconds} s");
-            Thread.Sleep(50);
-        }
-    }
+    public VisibleObject WaitForText(string path, string text, double seconds = 10) =>
+        Poll(() => Tree().FirstOrDefault(v => v.Path == path), o => o is not null && o.Text == text, seconds,
+            o => $"{path} shows '{o?.Text ?? "(not visible)"}', not '{text}', after {seconds} s")!;
 
     /// <summary>Reads until a value is done; fails after a while with the last value seen and what the game wrote to stderr.</summary>
-    public T WaitFor<T>(Func<T> read, Func<T, bool> done, string what, double seconds = 10)
+    public T WaitFor<T>(Func<T> read, Func<T, bool> done, string what, double seconds = 10) =>
+        Poll(read, done, seconds, value => $"waited {seconds} s for {what}; last seen {value}; stderr:\n{Stderr}");
+
+    /// <summary>Waits until the visible tree meets a condition and returns that tree; fails with the tree last seen.</summary>
+    public IReadOnlyList<VisibleObject> WaitForTree(Func<IReadOnlyList<VisibleObject>, bool> condition, string what, double seconds = 10) =>
+        Poll(Tree, condition, seconds,
+            tree => $"waited {seconds} s for {what}; the tree is:\n" + string.Join('\n', tree.Select(o => $"{o.Path} {o.Rect} '{o.Text}'")));
+
+    private static T Poll<T>(Func<T> read, Func<T, bool> done, double seconds, Func<T, string> failure)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
@@ -224,9 +220,32 @@ public sealed class RunningGame : IDisposable
             if (done(value))
                 return value;
             if (DateTime.UtcNow > until)
-                throw new TimeoutException($"waited {seconds} s for {what}; last seen {value}; stderr:\n{Stderr}");
+                throw new TimeoutException(failure(value));
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>
+    /// Waits until the game has drawn this many more frames: by its own frame count, so a slow machine waits longer.
+    /// For a test that checks something did not happen, or needs a frame to have seen its input.
+    /// </summary>
+    public void WaitFrames(int count)
+    {
+        long until = Frames() + count;
+        WaitFor(Frames, f => f >= until, $"{count} frames");
+    }
+
+    /// <summary>Waits until a visible object's rectangle stays the same over several frames (a glide or a fling has ended).</summary>
+    public ScreenRect WaitForStill(string path, double seconds = 10)
+    {
+        var last = Find(path).Rect;
+        return WaitFor(() =>
+        {
+            var before = last;
+            WaitFrames(5);
+            last = Find(path).Rect;
+            return (Before: before, Now: last);
+        }, r => r.Before == r.Now, path + " to stop moving", seconds).Now;
     }
 
     /// <summary>The next frame the game draws, as a PNG file kept in the test's folder and decoded in memory.</summary>

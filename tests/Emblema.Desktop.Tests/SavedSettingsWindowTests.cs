@@ -122,15 +122,8 @@ public sealed class SavedSettingsWindowTests(XDisplay display)
         }
     }
 
-    private static void WaitUntilShown(RunningGame game, string path)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Tree().Any(o => o.Path == path))
-        {
-            Assert.True(DateTime.UtcNow < until, $"{path} was not shown within 10 s");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitUntilShown(RunningGame game, string path) =>
+        game.WaitForTree(t => t.Any(o => o.Path == path), path + " shown");
 
     private static void SeedFullQuality(string data)
     {

@@ -75,15 +75,14 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
         OpenFirstLogo(game);
         game.WaitForText(Tutorial + "Controls/Next/Label", "Next");
         Assert.DoesNotContain(game.Tree(), o => o.Path == Tutorial + "Controls/Back");
-        var letters = game.Find(UI + "Logo/Chars").Rect.Inset(2);
-        var keyboard = game.Find(UI + "Logo/Keyboard").Rect.Inset(4);
-
         // The first step frames the letter row and dims the keyboard; the second frames the keyboard.
-        Thread.Sleep(700);
+        var keyboard = game.WaitForStill(UI + "Logo/Keyboard").Inset(4);
+        var letters = game.Find(UI + "Logo/Chars").Rect.Inset(2);
+        game.WaitForStill(Tutorial + "Focus");
         var first = game.Screenshot();
         Tap(game, Tutorial + "Controls/Next");
         game.WaitForText(Tutorial + "Controls/Next/Label", "Next");
-        Thread.Sleep(1200);
+        game.WaitForStill(Tutorial + "Focus");
         var second = game.Screenshot();
         Assert.True(Light(second.Average(keyboard)) > Light(first.Average(keyboard)) + 10, "the keyboard is framed on the second step");
 
@@ -107,48 +106,35 @@ public sealed class SettingsAndTutorialWindowTests(XDisplay display)
 
         // Back to the grid, and another logo opens without it.
         game.Key("Escape");
-        var cells = WaitFor(game, () => game.Tree().Where(o => o.Path == UI + "Level/Scroll/Content/LogoCell").ToList(), c => c.Count > 1);
+        var cells = game.WaitFor(() => game.Tree().Where(o => o.Path == UI + "Level/Scroll/Content/LogoCell").ToList(), c => c.Count > 1, "the grid's cells");
         game.ClickAt(cells[1].Rect.CenterX, cells[1].Rect.CenterY);
-        WaitFor(game, () => game.Tree(), t => t.Any(o => o.Path == UI + "Logo/Chars"));
-        Thread.Sleep(300);
+        game.WaitForTree(t => t.Any(o => o.Path == UI + "Logo/Chars"), "the answer screen");
+        // Time for a tutorial to have come up, were it coming.
+        game.WaitFrames(20);
         Assert.DoesNotContain(game.Tree(), o => o.Path.StartsWith(UI + "Tutorial", StringComparison.Ordinal));
 
         Assert.Equal(0, game.Quit());
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, "t2"));
     }
 
-    private static T WaitFor<T>(RunningGame game, Func<T> read, Func<T, bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (true)
-        {
-            var value = read();
-            if (done(value))
-                return value;
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException("the game did not get there; the tree is:\n" + string.Join('\n', game.Tree().Select(o => o.Path)));
-            Thread.Sleep(50);
-        }
-    }
-
-    // A click, then a pause longer than a frame, so the next press is not taken for the same one.
+    // A click, then a frame that sees the button up, so the next press is not taken for the same one.
     private static void Tap(RunningGame game, string path)
     {
         game.Click(path);
-        Thread.Sleep(120);
+        game.WaitFrames(2);
     }
 
     private static void OpenFirstLogo(RunningGame game)
     {
         Tap(game, UI + "Menu/Pages/Page0/Tile1");
-        var cell = WaitFor(game, () => game.Tree().FirstOrDefault(o => o.Path == UI + "Level/Scroll/Content/LogoCell"), c => c is not null)!;
+        var cell = game.WaitFor(() => game.Tree().FirstOrDefault(o => o.Path == UI + "Level/Scroll/Content/LogoCell"), c => c is not null, "the first logo cell")!;
         game.ClickAt(cell.Rect.CenterX, cell.Rect.CenterY);
-        Thread.Sleep(120);
+        game.WaitFrames(2);
     }
 
     private static int UIHeight(RunningGame game) => game.Find("Root/UI").Rect.Height;
 
-    private static void WaitUntilGone(RunningGame game, string path) => WaitFor(game, () => game.Tree(), t => t.All(o => o.Path != path));
+    private static void WaitUntilGone(RunningGame game, string path) => game.WaitForTree(t => t.All(o => o.Path != path), path + " gone");
 
     private static double Light((double R, double G, double B) c) => (c.R + c.G + c.B) / 3;
 

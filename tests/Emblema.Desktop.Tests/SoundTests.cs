@@ -22,7 +22,8 @@ public sealed class SoundTests(XDisplay display)
             {
                 game.Click(Button);
                 game.WaitForText(Status, "Pressed 1");
-                Thread.Sleep(600);
+                // The recording grows as the device mixes: the clip is in it once it is heard.
+                game.WaitFor(() => File.Exists(wav) ? Peak(File.ReadAllBytes(wav)) : 0, peak => peak > 0.1, "the clip in the mixed output");
                 Assert.Equal(0, game.Quit());
                 Assert.DoesNotContain("no sound", game.Log);
             }
