@@ -5,8 +5,10 @@ namespace Emblema.Bench;
 /// <summary>
 /// The performance harness (run it through bench/run). Prints one JSON object per line: name, value, unit and, for
 /// figures meant as a ratio to it, the blank window's baseline from the same run.
-/// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load]
+/// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load] [--size WxH,...]
 /// With --native (the game compiled ahead of time), start-up and memory are measured for it too, in the same rounds.
+/// The screens are measured at each window size given (540x960 and 1080x1920 unless told); figures at a size other
+/// than 540x960 carry it in their name after the screen ("menu@1080x1920.frame_cpu_p99").
 /// </summary>
 internal static class Program
 {
@@ -17,6 +19,7 @@ internal static class Program
         string? game = null, blank = null, native = null;
         int runs = 5;
         var sections = new HashSet<string> { "startup", "levels", "screens", "save_load" };
+        string[] sizes = ["540x960", "1080x1920"];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,6 +39,9 @@ internal static class Program
                 case "--only":
                     sections = [.. args[i + 1].Split(',')];
                     break;
+                case "--size":
+                    sizes = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    break;
                 default:
                     return Usage();
             }
@@ -49,13 +55,26 @@ internal static class Program
         if (sections.Contains("levels"))
             Print(Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels")))));
         if (sections.Contains("screens"))
-            Print(Medians(Repeat(3, () => WindowRun.Run(game, GameArgs("screens")))));
+        {
+            foreach (var size in sizes)
+            {
+                var figures = Medians(Repeat(3, () => WindowRun.Run(game, [.. GameArgs("screens"), "--size", size])));
+                Print(size == "540x960" ? figures : figures.Select(f => f with { Name = AtSize(f.Name, size) }));
+            }
+        }
         if (sections.Contains("save_load"))
         {
             foreach (int n in RecordCounts)
                 Print([SaveLoadBench.Run(n, assets)]);
         }
         return 0;
+    }
+
+    // "menu.frame_cpu_p99" at 1080x1920 is "menu@1080x1920.frame_cpu_p99".
+    private static string AtSize(string name, string size)
+    {
+        int dot = name.IndexOf('.', StringComparison.Ordinal);
+        return dot < 0 ? name + "@" + size : name[..dot] + "@" + size + name[dot..];
     }
 
     private static string[] GameArgs(string scenario) =>
@@ -134,7 +153,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load]");
+        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load] [--size WxH,...]");
         return 2;
     }
 }
