@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Emblema.Platform;
 
@@ -9,12 +10,22 @@ namespace Emblema.Platform;
 /// holding "v&lt;version&gt;.zip" and an index file naming the address; nothing from the address or the
 /// package takes part in a path. Downloads stream into a ".part" file beside the target, are checked as
 /// packages, then renamed into place, and only then are other versions of the address removed.
+/// Nothing in the cache is followed through a link: a linked address folder is replaced by a real one, a linked
+/// package is not a package, and only names the cache itself makes are ever deleted.
 /// Requests run on the thread pool; the frame thread polls them.
 /// </summary>
-public sealed class DownloadCache : IDownloadCache, IDisposable
+public sealed partial class DownloadCache : IDownloadCache, IDisposable
 {
     private const string IndexFile = "url.txt";
     private const string PartialSuffix = ".part";
+
+    // Not followed into links, no hidden or system files skipped that the cache might have made.
+    private static readonly EnumerationOptions OwnFolderOnly = new()
+    {
+        RecurseSubdirectories = false,
+        AttributesToSkip = FileAttributes.ReparsePoint,
+        MatchCasing = MatchCasing.CaseSensitive,
+    };
 
     private readonly string folder;
     private readonly ILog log;
@@ -48,7 +59,7 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
     /// </summary>
     public bool IsReady => opening.IsCompleted;
 
-    public bool IsCached(string url, int version) => version >= 0 && File.Exists(PackagePath(url, version));
+    public bool IsCached(string url, int version) => version >= 0 && IsOwnFile(PackagePath(url, version));
 
     public IDownloadRequest Request(string url, int version)
     {
@@ -71,8 +82,16 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         {
             Directory.CreateDirectory(folder);
             // Left by a run that ended mid-download; never a valid package.
-            foreach (var part in Directory.EnumerateFiles(folder, "*" + PartialSuffix, SearchOption.AllDirectories))
-                TryDelete(part);
+            foreach (var dir in Directory.EnumerateDirectories(folder, "*", OwnFolderOnly))
+            {
+                if (!AddressFolderName().IsMatch(Path.GetFileName(dir)))
+                    continue;
+                foreach (var part in Directory.EnumerateFiles(dir, "*" + PartialSuffix, OwnFolderOnly))
+                {
+                    if (PartialName().IsMatch(Path.GetFileName(part)))
+                        TryDelete(part);
+                }
+            }
             return "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,7 +115,7 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
             if (version < 0)
                 throw new DownloadFailure($"version {version} is not valid");
             string target = PackagePath(url, version);
-            if (File.Exists(target) && OpenCached(target, url, version) is { } cached)
+            if (IsOwnFile(target) && OpenCached(target, url, version) is { } cached)
             {
                 request.Succeed(cached);
                 return;
@@ -134,7 +153,7 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
     private async Task DownloadAsync(Uri address, string url, int version, string target, DownloadRequest request)
     {
         string dir = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(dir);
+        MakeAddressFolder(dir);
         string temp = Path.Combine(dir, Path.GetRandomFileName() + PartialSuffix);
         log.Info($"downloading {url} v{version}");
         try
@@ -312,9 +331,9 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
             string indexTemp = index + "." + Path.GetRandomFileName() + PartialSuffix;
             File.WriteAllText(indexTemp, url + "\n", Encoding.UTF8);
             File.Move(indexTemp, index, overwrite: true);
-            foreach (var other in Directory.EnumerateFiles(dir, "v*.zip"))
+            foreach (var other in Directory.EnumerateFiles(dir, "v*.zip", OwnFolderOnly))
             {
-                if (other != target && TryDelete(other))
+                if (other != target && PackageName().IsMatch(Path.GetFileName(other)) && TryDelete(other))
                     log.Info($"removed {Path.GetFileName(other)} of {url}, replaced by v{version}");
             }
         }
@@ -342,6 +361,38 @@ public sealed class DownloadCache : IDownloadCache, IDisposable
         string key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)));
         return Path.Combine(folder, key, $"v{version}.zip");
     }
+
+    /// <summary>
+    /// The address folder as a real folder of the cache: a link in its place (to anywhere) is removed, not followed,
+    /// so a download can never be written, nor other versions deleted, outside the cache.
+    /// </summary>
+    private void MakeAddressFolder(string dir)
+    {
+        var info = new DirectoryInfo(dir);
+        if (info.LinkTarget is not null)
+        {
+            log.Error($"download cache: {dir} is a link to {info.LinkTarget}, not a folder of the cache; removed the link");
+            File.Delete(dir);
+        }
+        Directory.CreateDirectory(dir);
+    }
+
+    /// <summary>A file of the cache itself, in a folder of its own: neither is a link to somewhere else.</summary>
+    private static bool IsOwnFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && info.Directory?.LinkTarget is null;
+    }
+
+    [GeneratedRegex("^[0-9a-f]{64}$")]
+    private static partial Regex AddressFolderName();
+
+    // Path.GetRandomFileName's eight and three characters, alone or after the index file's name.
+    [GeneratedRegex(@"^(url\.txt\.)?[a-z0-9]{8}\.[a-z0-9]{3}\.part$")]
+    private static partial Regex PartialName();
+
+    [GeneratedRegex("^v(0|[1-9][0-9]{0,9})\\.zip$")]
+    private static partial Regex PackageName();
 
     private static bool TryDelete(string path)
     {

@@ -117,15 +117,75 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
             Poll.Request(request);
         }
         string folder = Path.GetDirectoryName(Path.Combine(sandbox.CacheFolder, sandbox.CacheFiles()[0]))!;
-        File.WriteAllText(Path.Combine(folder, "abc123.part"), "half a download");
-        File.WriteAllText(Path.Combine(sandbox.CacheFolder, "x.part"), "half a download");
+        // Named as the cache names its unfinished package and index files.
+        File.WriteAllText(Path.Combine(folder, "k3v0qz1m.b7x.part"), "half a download");
+        File.WriteAllText(Path.Combine(folder, "url.txt.a1b2c3d4.e5f.part"), "half an index");
+        // Not the cache's own names: left alone.
+        File.WriteAllText(Path.Combine(folder, "notes.part"), "someone's");
+        File.WriteAllText(Path.Combine(sandbox.CacheFolder, "x.part"), "someone's");
 
         using var cache = NewCache();
         Poll.Until(() => cache.IsReady);
 
         Assert.Equal(["v1.zip"], sandbox.Packages());
         Assert.True(cache.IsCached(url, 1));
-        sandbox.AssertClean();
+        Assert.Equal(["notes.part", "url.txt", "v1.zip"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(Path.Combine(sandbox.CacheFolder, "x.part")));
+    }
+
+    [Fact]
+    public void Links_in_the_cache_are_never_followed_and_nothing_outside_it_is_deleted_or_written()
+    {
+        string url = server.Url("/files/flags.zip");
+        server.Files["flags.zip"] = TestPackages.LevelPackage();
+        string key = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)));
+        var outside = Directory.CreateDirectory(Path.Combine(sandbox.Root, "outside")).FullName;
+        var theirs = new[] { "k3v0qz1m.b7x.part", "v0.zip", "v7.zip", "url.txt" };
+        foreach (var name in theirs)
+            File.WriteAllText(Path.Combine(outside, name), "not the cache's");
+        Directory.CreateDirectory(sandbox.CacheFolder);
+        // The address's own folder, and another folder of the cache's shape, both links to the outside folder.
+        Directory.CreateSymbolicLink(Path.Combine(sandbox.CacheFolder, key), outside);
+        Directory.CreateSymbolicLink(Path.Combine(sandbox.CacheFolder, new string('a', 64)), outside);
+
+        using var cache = NewCache();
+        Poll.Until(() => cache.IsReady);
+        Assert.Equal(theirs.Order(), Directory.GetFiles(outside).Select(Path.GetFileName).Order());
+        // The outside folder's v7.zip is no package of the cache.
+        Assert.False(cache.IsCached(url, 7));
+
+        using var request = cache.Request(url, 1);
+        Poll.Request(request);
+
+        Assert.Equal("", request.Error);
+        Assert.Equal(theirs.Order(), Directory.GetFiles(outside).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(outside), f => Assert.Equal("not the cache's", File.ReadAllText(f)));
+        var own = new DirectoryInfo(Path.Combine(sandbox.CacheFolder, key));
+        Assert.Null(own.LinkTarget);
+        Assert.Equal(["url.txt", "v1.zip"], own.GetFiles().Select(f => f.Name).Order());
+        Assert.Contains(log.Errors, e => e.Contains("is a link to"));
+    }
+
+    [Fact]
+    public void A_package_that_is_a_link_is_not_read_through_it()
+    {
+        string url = server.Url("/files/flags.zip");
+        server.Files["flags.zip"] = TestPackages.LevelPackage();
+        string key = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url)));
+        var elsewhere = Path.Combine(sandbox.Root, "elsewhere.zip");
+        File.WriteAllBytes(elsewhere, TestPackages.LevelPackage(version: 2));
+        var dir = Directory.CreateDirectory(Path.Combine(sandbox.CacheFolder, key)).FullName;
+        File.CreateSymbolicLink(Path.Combine(dir, "v1.zip"), elsewhere);
+
+        using var cache = NewCache();
+        Assert.False(cache.IsCached(url, 1));
+        using var request = cache.Request(url, 1);
+        Poll.Request(request);
+
+        // Downloaded afresh (version 1's pictures are 9 wide), the linked file untouched.
+        Assert.Equal(9, LoadLevel(request.Package!).Pictures["pictures/france.white.png"].Width);
+        Assert.Equal(1, server.Hits["/files/flags.zip"]);
+        Assert.Equal(TestPackages.LevelPackage(version: 2), File.ReadAllBytes(elsewhere));
     }
 
     [Fact]
