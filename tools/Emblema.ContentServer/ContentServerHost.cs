@@ -9,7 +9,8 @@ namespace Emblema.ContentServer;
 
 /// <summary>
 /// Serves the package folder as static files: range requests and ETags from the static file middleware,
-/// no directory listing, no unknown file types, no dot-files, nothing outside the folder.
+/// no directory listing, no unknown file types, no dot-files, nothing outside the folder (a link inside it that
+/// points outside is not followed), and only GET and HEAD (any other method is answered 405).
 /// </summary>
 public static class ContentServerHost
 {
@@ -55,16 +56,39 @@ public static class ContentServerHost
             }
         });
 
+        var files = new PhysicalFileProvider(Path.GetFullPath(options.Root));
+        string realRoot = RealPath.Of(options.Root) ?? throw new IOException($"{options.Root} cannot be resolved");
+        app.Use(async (context, next) =>
+        {
+            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                context.Response.Headers.Allow = "GET, HEAD";
+                return;
+            }
+            // What the static files would send, checked where it really lies.
+            var file = files.GetFileInfo(context.Request.Path.Value ?? "");
+            if (file.Exists && file.PhysicalPath is { } physical && !IsInside(RealPath.Of(physical), realRoot))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            await next(context);
+        });
+
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".zip"] = "application/zip";
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.Root)),
+            FileProvider = files,
             ServeUnknownFileTypes = false,
             ContentTypeProvider = types,
         });
         return app;
     }
+
+    private static bool IsInside(string? path, string root) =>
+        path is not null && path.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The first address the started server listens on, with the port it was given.</summary>
     public static string Address(WebApplication app) =>

@@ -95,6 +95,58 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Assert.DoesNotContain("countryflags", body);
     }
 
+    [Theory]
+    [InlineData("/passwd.zip", "/etc/passwd")]
+    [InlineData("/secret.zip", "../secret.txt")]
+    [InlineData("/DLC/up/secret.zip", "{top}")]
+    [InlineData("/DLC/loop.zip", "loop.zip")]
+    public async Task A_link_inside_the_folder_that_leads_outside_it_is_not_followed(string request, string target)
+    {
+        target = target.Replace("{top}", top);
+        File.Copy(Path.Combine(top, "secret.txt"), Path.Combine(top, "secret.zip"));
+        string link = Path.Combine(Root, request.TrimStart('/').Replace("up/secret.zip", "up"));
+        if (request.Contains("/up/"))
+            Directory.CreateSymbolicLink(link, target);
+        else
+            File.CreateSymbolicLink(link, target);
+
+        using var http = new HttpClient();
+        using var response = await http.GetAsync(baseUrl + request);
+        var body = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.DoesNotContain(Secret, body);
+        Assert.DoesNotContain("root:", body);
+    }
+
+    [Fact]
+    public async Task A_link_that_stays_inside_the_folder_is_served()
+    {
+        Directory.CreateSymbolicLink(Path.Combine(Root, "DLC", "Linux"), "Android");
+        using var http = new HttpClient();
+        Assert.Equal(package, await http.GetByteArrayAsync(baseUrl + "/DLC/Linux/countryflags.zip"));
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    [InlineData("PATCH")]
+    [InlineData("OPTIONS")]
+    [InlineData("TRACE")]
+    public async Task Methods_other_than_get_and_head_are_answered_405(string method)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(new HttpMethod(method), baseUrl + PackagePath) { Content = new StringContent("x") };
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(["GET", "HEAD"], response.Content.Headers.Allow.Order());
+        Assert.Equal(package, File.ReadAllBytes(Path.Combine(Root, "DLC", "Android", "countryflags.zip")));
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, baseUrl + PackagePath));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+    }
+
     [Fact]
     public async Task A_request_line_cannot_break_the_log_into_two()
     {
