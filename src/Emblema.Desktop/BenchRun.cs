@@ -103,11 +103,8 @@ internal sealed class BenchRun
             yield return null;
         game.Back();
 
-        var levels = game.Levels;
-        for (int k = 1; k < levels.Count; k++)
+        foreach (int k in game.PlayableLevels())
         {
-            if (levels[k].Level is not { Logos.Length: > 0 })
-                continue;
             game.OpenLevel(k);
             for (int i = 0; i < 20; i++)
                 yield return null;

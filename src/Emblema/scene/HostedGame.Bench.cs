@@ -17,6 +17,18 @@ public sealed partial class HostedGame
     /// <summary>Reads the stored settings and progress into the game again, as at start-up.</summary>
     public void LoadProgress() => game.LoadProgress();
 
+    /// <summary>The levels that have logos to show, in order (a downloadable one once its package is in).</summary>
+    public IReadOnlyList<int> PlayableLevels()
+    {
+        var list = new List<int>();
+        for (int k = 1; k < game.Levels.Length; k++)
+        {
+            if (game.Levels[k].Level is { Logos.Length: > 0 })
+                list.Add(k);
+        }
+        return list;
+    }
+
     /// <summary>The shipped level with the most logos, among those unlocked when <paramref name="unlockedOnly"/>.</summary>
     public int LargestLevel(bool unlockedOnly)
     {

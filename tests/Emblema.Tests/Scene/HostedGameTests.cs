@@ -42,9 +42,12 @@ public class HostedGameTests
     }
 
     [Fact]
-    public void The_largest_level_is_the_one_with_most_logos_among_the_unlocked_or_among_all()
+    public void The_levels_to_open_and_the_largest_among_the_unlocked_or_among_all()
     {
-        using var game = Game(Levels(unlock: i => i == 7 ? 100 : 0, logos: i => i switch { 3 => 20, 7 => 30, _ => 5 }));
+        using var game = Game(Levels(unlock: i => i == 7 ? 100 : 0, logos: i => i switch { 3 => 20, 7 => 30, 5 => 0, _ => 5 }));
+
+        // Neither the empty level nor the downloadable one without its package (12) is there to open.
+        Assert.Equal([1, 2, 3, 4, 6, 7, 8, 9, 10, 11], game.Hosted.PlayableLevels());
 
         Assert.Equal(3, game.Hosted.LargestLevel(unlockedOnly: true));
         Assert.Equal(7, game.Hosted.LargestLevel(unlockedOnly: false));
