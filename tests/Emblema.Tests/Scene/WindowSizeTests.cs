@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Emblema.Core;
+using Emblema.Tests.Answer;
 using Emblema.Menus;
 using Emblema.Settings;
 using Emblema.Tests.Platform;
@@ -62,6 +63,57 @@ public sealed class WindowSizeTests : IDisposable
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+    }
+
+    [Fact]
+    public void A_resize_lays_out_at_once_and_keeps_the_scroll_the_typed_letters_and_the_tutorial_step()
+    {
+        // Forty logos: a grid wider than the window.
+        string[] answers = ["Volkswagen", .. Enumerable.Repeat("Ab", 39)];
+        using var answer = new AnswerGame(answers);
+        var game = answer.Game;
+        GameManager.OnInputLevel(AnswerGame.LevelIndex);
+        game.Frame();
+
+        // Grid: scrolled by a drag (with inertia); the offset is in reference units, so a window twice as large keeps it.
+        var scroll = game.Get<ScrollView>("UI/Level/Scroll");
+        game.Host.SetScreenSize(360, 640);
+        var view = game.Find("UI/Level/Scroll").Rect.World;
+        game.Host.Drag(new Vector2(view.XMax - 20, view.Center.Y), new Vector2(view.X + 20, view.Center.Y));
+        game.Frames(120);
+        float offset = scroll.Offset;
+        Assert.True(offset > 0, "the drag did not scroll");
+        var cell = LogoGrid.Cells[0].Rect;
+        var before = game.Engine.ToPixels(cell.World);
+        game.Host.SetScreenSize(1080, 1920);
+        var after = game.Engine.ToPixels(cell.World);
+        Assert.Equal(before.X * 3, after.X, 0.01f);
+        Assert.Equal(before.Y * 3, after.Y, 0.01f);
+        Assert.Equal(before.Width * 3, after.Width, 0.01f);
+        game.Frame();
+        Assert.Equal(offset, scroll.Offset);
+
+        // Answer screen: letters typed before the resize stay in their slots, and keys still take clicks there.
+        answer.Open(0);
+        answer.Tap("VOL");
+        game.Host.SetScreenSize(1280, 720);
+        game.Frame();
+        Assert.Equal("VOL_______", answer.Slots);
+        answer.Tap("K");
+        Assert.Equal("VOLK______", answer.Slots);
+
+        // Tutorial: the step shown stays, and its frame moves onto its element at the new size.
+        game.Click("UI/Global/Bar/Help");
+        var tutorial = HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        tutorial.NextStep();
+        tutorial.NextStep();
+        game.FramesUntil(() => tutorial.Progress == tutorial.Destination);
+        game.Host.SetScreenSize(540, 960);
+        game.Frames(2);
+        Assert.Equal(2, tutorial.Destination);
+        Assert.Equal(2f, tutorial.Progress);
+        Assert.True(game.Find("UI/Tutorial/Step2").Rect.World.X >= game.Engine.UiRect.X - 0.5f);
+        Assert.Equal("VOLK______", answer.Slots);
     }
 
     /// <summary>What one screen showed: every shown object's rectangle in window pixels and its text's drawn size.</summary>
