@@ -154,6 +154,8 @@ internal sealed class DesktopInput : IDisposable
         Keys.Enter => Key.Enter,
         Keys.Delete => Key.Delete,
         Keys.Left => Key.Left,
+        Keys.Home => Key.Home,
+        Keys.End => Key.End,
         Keys.Right => Key.Right,
         Keys.Up => Key.Up,
         Keys.Down => Key.Down,

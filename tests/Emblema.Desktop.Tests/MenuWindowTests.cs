@@ -76,7 +76,7 @@ public sealed class MenuWindowTests(XDisplay display)
     }
 
     [Fact]
-    public void A_locked_tile_ignores_clicks()
+    public void A_click_on_a_locked_tile_never_opens_it_and_says_how_many_points_are_missing()
     {
         using var session = new Session(display, "25" + string.Concat(Enumerable.Repeat("/2", 12)));
         var game = session.Game;
@@ -84,7 +84,7 @@ public sealed class MenuWindowTests(XDisplay display)
         Assert.False(tile.Interactable);
         string needed = game.Find(Pages + "Page0/Tile2/Locker/Text").Text;
         Assert.Matches("^0/[1-9][0-9]*$", needed);
-        var before = game.Screenshot().Average(tile.Rect.Inset(8));
+        Assert.DoesNotContain(game.Tree(), o => o.Path == Pages + "Page0/Tile2/Locker/Hint");
 
         game.Click(Pages + "Page0/Tile2");
         game.Click(Pages + "Page0/Tile2/Locker/Lock");
@@ -95,8 +95,7 @@ public sealed class MenuWindowTests(XDisplay display)
         Assert.DoesNotContain(tree, o => o.Path == Cells);
         Assert.Contains(tree, o => o.Path == Pages + "Page0/Tile2/Locker");
         Assert.Equal("Quit", tree.First(o => o.Path == "Root/UI/Global/Bar/Back/Label").Text);
-        var after = game.Screenshot().Average(tile.Rect.Inset(8));
-        Assert.True(Math.Abs(before.R - after.R) + Math.Abs(before.G - after.G) + Math.Abs(before.B - after.B) < 6, "the locked tile changed on a click");
+        Assert.Equal("Points to go: " + needed[2..], tree.First(o => o.Path == Pages + "Page0/Tile2/Locker/Hint").Text);
 
         // An open tile on the same page still opens.
         game.Click(Pages + "Page0/Tile1");

@@ -9,6 +9,28 @@ public sealed partial class AnswerScreen
     /// <summary>Set when a comparison sounded the error tone, so the keystroke that led to it adds no click.</summary>
     private bool errorSounded;
 
+    /// <summary>
+    /// The physical arrow keys move the cursor between open slots (Home and End: the first and the last), while the
+    /// answer screen is the player's screen and the logo is unsolved. Moving never compares the answer.
+    /// </summary>
+    public override void Update()
+    {
+        if (LogoData is not { IsDone: false } || Cursor < 0 || !Keyboard.AcceptsPhysicalKeys())
+            return;
+        var input = Engine.Input;
+        int before = Cursor;
+        if (input.GetKeyDown(Platform.Key.Left))
+            PreviousCursorPosition();
+        if (input.GetKeyDown(Platform.Key.Right))
+            CursorToNextOpen();
+        if (input.GetKeyDown(Platform.Key.Home))
+            CursorAtStart();
+        if (input.GetKeyDown(Platform.Key.End))
+            CursorAtEnd();
+        if (Cursor != before)
+            AudioManager.PlayKeyboardKey();
+    }
+
     /// <summary>Enters one character at the cursor and moves on.</summary>
     public void Key(string key)
     {
@@ -118,6 +140,9 @@ public sealed partial class AnswerScreen
         GameManager.Instance!.DoneLogo(CurrentLogoCategory, CurrentLogoId);
         if (Cursor >= 0)
             VisualChars[Cursor].IsCursor = false;
+        // The coin earned flies from the logo to the counter while the logo pulses.
+        if (Icon is not null)
+            Screens.Coins?.FlyFrom(Icon.Rect.World.Center);
         StartRoutine(SuccessAnimation());
     }
 
@@ -129,5 +154,6 @@ public sealed partial class AnswerScreen
         AudioManager.PlayLogoError();
         errorSounded = true;
         StartRoutine(ErrorAnimation());
+        RowShake?.Play();
     }
 }

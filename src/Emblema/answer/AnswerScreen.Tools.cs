@@ -29,6 +29,17 @@ public sealed partial class AnswerScreen
         RefresherTool();
     }
 
+    /// <summary>
+    /// A tap on a tool the balance does not pay for: the counter shakes with the cancel sound and says how many coins
+    /// are missing. Ignored where a usable tool would be (a solved logo, a help page or the tutorial open).
+    /// </summary>
+    public void ToolRefused(int price)
+    {
+        if (LogoData is not { IsDone: false } || HelpPanel.CurrentStatus != HelpPanel.Status.None)
+            return;
+        Screens.Coins?.Refuse(Math.Max(1, price - GameManager.Money));
+    }
+
     /// <summary>The tutorial shows every tool usable whatever the balance; false returns to the real state.</summary>
     public void ToolPreview(bool isActive)
     {

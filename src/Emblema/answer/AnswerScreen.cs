@@ -31,6 +31,9 @@ public sealed partial class AnswerScreen : Component
     public Color MainBackgroundColor;
     public UiSkin? Skin;
 
+    /// <summary>Shakes the letter row when a complete answer is wrong.</summary>
+    public Shake? RowShake;
+
     /// <summary>Opens logo <paramref name="id"/> of level <paramref name="category"/>; the screen is already shown.</summary>
     public void DrawIcon(int category, int id)
     {
@@ -62,6 +65,7 @@ public sealed partial class AnswerScreen : Component
     public void OnClose()
     {
         StopAllRoutines();
+        RowShake?.Stop();
         if (Icon is not null)
             Icon.Rect.LocalScale = Vector2.One;
         if (ScreenCamera is { } cam)
@@ -139,6 +143,32 @@ public sealed partial class AnswerScreen : Component
         }
         ControlResult();
         return false;
+    }
+
+    /// <summary>The next open slot after the cursor, for the arrow keys: it moves, it never compares.</summary>
+    internal bool CursorToNextOpen()
+    {
+        for (int n = Cursor + 1; n < LogoLength; n++)
+        {
+            if (!IsFixed(n))
+            {
+                SetCursor(n);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void CursorAtEnd()
+    {
+        for (int n = LogoLength - 1; n >= 0; n--)
+        {
+            if (!IsFixed(n))
+            {
+                SetCursor(n);
+                return;
+            }
+        }
     }
 
     internal bool PreviousCursorPosition()

@@ -5,7 +5,8 @@ namespace Emblema.Answer;
 
 /// <summary>
 /// One hint tool button. Three looks: hidden; usable (button on, no lock, content at full alpha); locked (button
-/// off, lock shown, content faded). The lock's colour is the colour of the symbol, the price and its coin.
+/// off, lock shown, content faded). The lock's colour is the colour of the symbol, the price and its coin. A locked
+/// tool is not silent: a tap on it reaches <see cref="Refusal"/>, which has the coin counter say what is missing.
 /// </summary>
 public sealed partial class ButtonTool : Component
 {
@@ -23,6 +24,9 @@ public sealed partial class ButtonTool : Component
     /// <summary>The coin beside the price; it fades with the price.</summary>
     public Image? Coin;
 
+    /// <summary>A clear cover over the card, there exactly while the tool is locked, that takes the tap.</summary>
+    public SceneObject? Refusal;
+
     public int Price
     {
         get => price;
@@ -38,6 +42,8 @@ public sealed partial class ButtonTool : Component
 
     public void OnClick() => Screens.Answer.ToolUse(ToolId);
 
+    public void OnRefused() => Screens.Answer.ToolRefused(price);
+
     public void Show(bool view) => Button?.GameObject.SetActive(view);
 
     public void Available(int money)
@@ -48,6 +54,7 @@ public sealed partial class ButtonTool : Component
             Button.Enabled = IsAvailable;
         if (Lock is not null)
             Lock.Enabled = !IsAvailable;
+        Refusal?.SetActive(!IsAvailable);
         UpdateContentColors();
     }
 

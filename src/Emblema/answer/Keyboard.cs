@@ -83,7 +83,7 @@ public sealed partial class Keyboard : Component
     }
 
     /// <summary>Only while the answer screen is the player's screen: no help page, tutorial or settings over it.</summary>
-    private static bool AcceptsPhysicalKeys()
+    internal static bool AcceptsPhysicalKeys()
     {
         if (GameManager.CurrentPosition != Position.Editor || HelpPanel.CurrentStatus != HelpPanel.Status.None)
             return false;

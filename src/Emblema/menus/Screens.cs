@@ -19,6 +19,9 @@ public sealed partial class Screens : Component
     public SettingsScreen? SettingsScreen;
     public HelpPanel? HelpPanel;
 
+    /// <summary>The counter's answers over every screen (a flying coin, a refusal); beside the top bar.</summary>
+    public CoinFeedback? CoinFeedback;
+
     // Valid only after Setup has run.
     public static LevelMenu Menu => Current!.LevelMenu!;
 
@@ -31,6 +34,8 @@ public sealed partial class Screens : Component
     public static SettingsScreen SettingsPanel => Current!.SettingsScreen!;
 
     public static HelpPanel Help => Current!.HelpPanel!;
+
+    public static CoinFeedback? Coins => Current?.CoinFeedback;
 
     /// <summary>Registers the screen manager and shows the level menu alone; the top bar stays as authored.</summary>
     public void Setup()

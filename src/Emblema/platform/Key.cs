@@ -19,4 +19,6 @@ public enum Key
     BackTab,
     PageUp,
     PageDown,
+    Home,
+    End,
 }

@@ -1,5 +1,6 @@
 using Emblema.Core;
 using Emblema.Answer;
+using Emblema.Menus;
 
 namespace Emblema.Scene;
 
@@ -18,6 +19,9 @@ public static class AnswerScene
     // Rough bands until the settings place them; the real ones come from the keyboard height.
     private const float DefaultKeyboardTop = 0.34f;
 
+
+    // Units (of a row's ten) the leave key takes at the left of the last row.
+    private const float LeaveKeyWidth = 2.5f;
 
     public static AnswerScreen Build(SceneObject panel, GameAssets assets)
     {
@@ -46,6 +50,7 @@ public static class AnswerScene
         row.MaxChildWidth = 46;
         row.MaxHeightToWidth = 1.2f;
         screen.CharsPanel = chars.Rect;
+        screen.RowShake = chars.AddComponent<Shake>();
         screen.SlotTemplate = BuildSlotTemplate(assets);
 
         screen.Keyboard = BuildKeyboard(panel, assets, screen);
@@ -80,10 +85,12 @@ public static class AnswerScene
             var rowObject = Ui.Node(root, "Row" + (r + 1), 0.01f, y0, 0.99f, y0 + rowHeight);
             if (r == 3)
             {
-                var back = Key(rowObject, "back", 0, 5, assets, sendTo is null ? null : sendTo.KeyBack);
+                // Leaving throws away what was typed: a narrow key at the far left with the leave (log-out) symbol, in
+                // the theme's leave colour, apart from the wide accept key.
+                var back = Key(rowObject, "back", 0, LeaveKeyWidth, assets, sendTo is null ? null : sendTo.KeyBack);
                 keyboard.KeyBack = back.GetComponent<Image>();
-                symbols.Add(Symbol(back, assets, "back"));
-                var accept = Key(rowObject, "accept", 5, 10, assets, sendTo is null ? null : sendTo.KeyAccept);
+                symbols.Add(Symbol(back, assets, "quit"));
+                var accept = Key(rowObject, "accept", LeaveKeyWidth + 0.5f, 10, assets, sendTo is null ? null : sendTo.KeyAccept);
                 keyboard.KeyAccept = accept.GetComponent<Image>();
                 keyboard.AcceptKey = accept.GetComponent<Button>();
                 symbols.Add(Symbol(accept, assets, "accept"));
@@ -164,6 +171,12 @@ public static class AnswerScene
         tool.Lock = Ui.Image(lockObject, Color.White, assets.Ui("lock"));
         tool.Lock.PreserveAspect = true;
         tool.Lock.Enabled = false;
+
+        var refusal = Ui.Node(card, "Refusal");
+        Ui.Image(refusal, Color.Clear, raycast: true);
+        Ui.Button(refusal, tool.OnRefused);
+        refusal.SetActive(false);
+        tool.Refusal = refusal;
         return tool;
     }
 

@@ -36,6 +36,7 @@ public static class GameScene
         manager.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
         manager.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
         manager.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
+        manager.CoinFeedback = manager.TopBar.GetComponent<CoinFeedback>();
         manager.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets);
         manager.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets);
         TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets);

@@ -50,6 +50,8 @@ public static class TopBarScene
         bar.PointsText.Wrap = false;
         counter.AddComponent<Button>().OnClick.AddListener(bar.OnPointsHelp);
 
+        BuildCoinFeedback(panel, counter, assets);
+
         // Help and settings: square rounded buttons, their icons inset.
         (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, assets, assets.Ui("help"), bar.OnHelp);
         (bar.ImageSettings, bar.SettingsIcon) = RoundButton(rect, "Settings", 0.92f, assets, assets.Ui("settings"), bar.OnSettings);
@@ -70,6 +72,32 @@ public static class TopBarScene
         notice.Box = box;
         box.SetActive(false);
         return notice;
+    }
+
+    /// <summary>The flying "+1" coin and the line under the counter, over every screen; the counter learns to shake.</summary>
+    private static void BuildCoinFeedback(SceneObject panel, SceneObject counter, GameAssets assets)
+    {
+        var feedback = panel.AddComponent<CoinFeedback>();
+        feedback.Counter = counter.Rect;
+        feedback.CounterShake = counter.AddComponent<Shake>();
+
+        var flyer = Ui.Node(panel, "CoinFlight", 0, 0, 0, 0);
+        flyer.Rect.SizeDelta = new Vector2(84, 42);
+        feedback.FlyerBadge = Ui.Image(flyer, Color.White, assets.Ui("rounded"), RoundEnds);
+        flyer.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.3f);
+        var coin = Ui.Node(flyer, "Coin", 0.1f, 0.16f, 0.1f, 0.84f);
+        coin.AddComponent<RatioFitter>().AspectRatio = 1f;
+        coin.Rect.Pivot = new Vector2(0f, 0.5f);
+        feedback.FlyerCoin = Ui.Image(coin, Color.Black, assets.Ui("coin"));
+        feedback.FlyerCoin.PreserveAspect = true;
+        feedback.FlyerText = Ui.FitLabel(Ui.Node(flyer, "Text", 0.46f, 0.1f, 0.94f, 0.9f), "+1", 26, Color.Black, bold: true);
+        feedback.Flyer = flyer.Rect;
+        feedback.FlyerBadge.Enabled = feedback.FlyerCoin.Enabled = feedback.FlyerText.Enabled = false;
+
+        // Under the save notice's strip, so the two never cover each other.
+        var notice = Ui.Node(panel, "CoinNotice", 0.15f, 0.846f, 0.85f, 0.878f);
+        feedback.Notice = Ui.FitLabel(notice, "", 24, Color.White, bold: true);
+        notice.SetActive(false);
     }
 
     private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, GameAssets assets, Picture? icon, Action onClick)
