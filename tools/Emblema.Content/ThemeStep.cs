@@ -103,7 +103,9 @@ internal static class ThemeStep
         var tray = p.IsDark ? Rgb.Parse(p.KeyBoard) : Nearest(p.KeyBoard, c => Rgb.Contrast(keys, c) >= 3);
         // The accept and leave keys carry a symbol in the key text or key face colour, whichever stands out more.
         bool SymbolKey(Rgb c) => Rgb.Contrast(c, tray) >= 3 && Math.Max(Rgb.Contrast(text, c), Rgb.Contrast(keys, c)) >= 3;
-        var accept = Nearest(p.Accent, SymbolKey);
+        // Accept and leave sit side by side: when the accent is as red as leaving, accept takes the second accent.
+        string acceptWish = Rgb.Distance(Rgb.Parse(p.Accent), Rgb.Parse(p.Danger)) < 120 ? p.Second : p.Accent;
+        var accept = Nearest(acceptWish, SymbolKey);
         var leave = Nearest(p.Danger, SymbolKey);
         var groove = Nearest(p.Surface, c => Rgb.Contrast(c, surface) >= 3 && Rgb.Contrast(text, c) >= 4.5);
         var destroy = Nearest(p.Danger, c => Rgb.Contrast(c, surface) >= 3 && Rgb.Contrast(text, c) >= 4.5);

@@ -39,7 +39,9 @@ internal static class UiStep
         }
 
         Write(Path.Combine(ui, "rounded.png"), Shape(64, 64, c => c.DrawRoundRect(0, 0, 64, 64, 16, 16, Fill())));
-        Write(Path.Combine(ui, "circle.png"), Shape(64, 64, c => c.DrawCircle(32, 32, 32, Fill())));
+        // Large, and a pixel short of the edge: the ranked tile's badge draws it at over 200 px, and a disc that
+        // touches its picture's edge loses its antialiased rim there and looks cut flat.
+        Write(Path.Combine(ui, "circle.png"), Shape(CircleSize, CircleSize, c => c.DrawCircle(CircleSize / 2f, CircleSize / 2f, CircleSize / 2f - 1.5f, Fill())));
         Write(Path.Combine(ui, "frame.png"), Shape(64, 64, c =>
         {
             using var ring = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
@@ -55,6 +57,8 @@ internal static class UiStep
         }
         Console.WriteLine($"ui: {Icons.Count} icons, 5 shapes, {LanguageFlags.Count} language flags");
     }
+
+    public const int CircleSize = 256;
 
     public static void Write(string path, RgbaImage img) => File.WriteAllBytes(path, PngWriter.Encode(img));
 

@@ -158,7 +158,7 @@ public static class MenuScene
         dot.Rect.Pivot = new Vector2(0, 0.5f);
         dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         menu.NetworkDot = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
-        return Ui.FitLabel(Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f), "", 20, Color.White, TextAlign.MiddleLeft);
+        return Ui.FitLabel(Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f), "", 24, Color.White, TextAlign.MiddleLeft);
     }
 
     /// <summary>

@@ -127,7 +127,7 @@ public static class SettingsScene
     {
         Ui.Button(tile, () => settings.ChoseLanguage(true));
         parts.Icon(tile, "language", 0.5f);
-        var flag = Ui.Node(tile, "Flag", 0.16f, 0.28f, 0.16f, 0.72f);
+        var flag = Ui.Node(tile, "Flag", 0.16f, 0.32f, 0.16f, 0.68f);
         flag.Rect.Pivot = new Vector2(0, 0.5f);
         var fitter = flag.AddComponent<RatioFitter>();
         fitter.AspectMode = FitMode.HeightControlsWidth;

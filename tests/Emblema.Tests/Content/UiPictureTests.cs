@@ -42,7 +42,7 @@ public sealed class UiPictureTests
 
     [Theory]
     [InlineData("rounded", 64, 64)]
-    [InlineData("circle", 64, 64)]
+    [InlineData("circle", 256, 256)]
     [InlineData("frame", 64, 64)]
     [InlineData("glow", 128, 128)]
     [InlineData("gradient", 8, 128)]
@@ -67,6 +67,12 @@ public sealed class UiPictureTests
         var gradient = Decode("gradient");
         Assert.Equal(255, A(gradient, 4, 0));
         Assert.Equal(0, A(gradient, 4, 127));
+        // The disc stops short of its picture's edge, so its rim is antialiased all round and not cut flat.
+        var circle = Decode("circle");
+        foreach (var (x, y) in new[] { (0, 128), (255, 128), (128, 0), (128, 255) })
+            Assert.Equal(0, A(circle, x, y));
+        Assert.True(A(circle, 3, 128) > 200 && A(circle, 128, 252) > 200);
+        Assert.Equal(255, A(circle, 128, 128));
         var glow = Decode("glow");
         Assert.True(A(glow, 64, 64) > 250);
         Assert.Equal(0, A(glow, 0, 64));
