@@ -24,9 +24,19 @@ internal static class Program
             return 0;
         }
 
+        // Before anything touches the data folder: a second game there must change nothing.
+        using var dataLock = DataFolderLock.Take(options.DataFolder);
+        if (dataLock is null)
+        {
+            Console.Error.WriteLine($"Emblema: another Emblema is already running with the data folder {options.DataFolder}; " +
+                "close it first (two at once would save over each other's progress).");
+            return 3;
+        }
         // No folder is made here: the log, the preferences and the download cache each make theirs, and one that
         // cannot be made costs only what needs it (the log falls back to stderr, saving or downloads fail and say so).
         using var log = new FileLog(Path.Combine(options.DataFolder, "emblema.log"), echoToStderr: true);
+        if (dataLock.Problem.Length > 0)
+            log.Error($"the data folder is not locked against a second game: {dataLock.Problem}");
         DesktopGame? game = null;
         try
         {

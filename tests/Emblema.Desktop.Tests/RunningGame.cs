@@ -38,15 +38,21 @@ public sealed class RunningGame : IDisposable
     private string? windowId;
     private int shots;
 
-    private RunningGame(XDisplay display, string executable, string workFolder, string dataFolder, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment)
+    private RunningGame(XDisplay display, string executable, string workFolder, string dataFolder, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment,
+        string? cacheFolder, bool asNobody)
     {
         this.display = display;
         this.workFolder = workFolder;
         DataFolder = dataFolder;
-        CacheFolder = Path.Combine(workFolder, "cache");
+        CacheFolder = cacheFolder ?? Path.Combine(workFolder, "cache");
+        // As the unprivileged user nobody when asked and the tests run as root (who may write anywhere); its home and
+        // its screenshots in the work folder, which it may then write.
+        bool dropToNobody = asNobody && Environment.UserName == "root";
+        if (dropToNobody && !OperatingSystem.IsWindows())
+            File.SetUnixFileMode(workFolder, (UnixFileMode)0b111_111_111);
         // Through env, which execs the game with SIGINT back at its default: a runner started as a background job
         // hands its children SIGINT ignored, and the interrupt test would then measure the runner, not the game.
-        var start = new ProcessStartInfo("env")
+        var start = new ProcessStartInfo(dropToNobody ? "setpriv" : "env")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -56,6 +62,11 @@ public sealed class RunningGame : IDisposable
             StandardErrorEncoding = Encoding.UTF8,
             WorkingDirectory = workFolder,
         };
+        if (dropToNobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + workFolder })
+                start.ArgumentList.Add(a);
+        }
         foreach (var a in new[] { "--default-signal=INT", executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
             start.ArgumentList.Add(a);
         foreach (var a in arguments)
@@ -122,10 +133,12 @@ public sealed class RunningGame : IDisposable
     /// <summary>Starts the game and waits until its first frame is drawn.</summary>
     /// <param name="dataFolder">An existing data folder to reuse (a restart); a fresh one when null.</param>
     /// <param name="executable">Another build of the game than <see cref="Executable"/>.</param>
+    /// <param name="cacheFolder">A cache folder of the test's own; one in the work folder when null.</param>
+    /// <param name="asNobody">Run as the unprivileged user nobody (when the tests run as root).</param>
     public static RunningGame Start(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null,
-        string? executable = null)
+        string? executable = null, string? cacheFolder = null, bool asNobody = false)
     {
-        var game = Launch(display, arguments, dataFolder, environment, executable);
+        var game = Launch(display, arguments, dataFolder, environment, executable, cacheFolder, asNobody);
         try
         {
             game.WaitUntilReady();
@@ -140,10 +153,10 @@ public sealed class RunningGame : IDisposable
 
     /// <summary>Starts the game without waiting for its first frame (a test that may stop it during start-up).</summary>
     public static RunningGame Launch(XDisplay display, IEnumerable<string>? arguments = null, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null,
-        string? executable = null)
+        string? executable = null, string? cacheFolder = null, bool asNobody = false)
     {
         var work = Directory.CreateTempSubdirectory("emblema-desktop-").FullName;
-        return new RunningGame(display, executable ?? Executable, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment);
+        return new RunningGame(display, executable ?? Executable, work, dataFolder ?? Path.Combine(work, "data"), arguments ?? [], environment, cacheFolder, asNobody);
     }
 
     /// <summary>Waits until the game has drawn its first frame.</summary>

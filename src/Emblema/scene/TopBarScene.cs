@@ -65,9 +65,14 @@ public static class TopBarScene
     public static SaveNotice BuildSaveNotice(SceneObject panel, GameAssets assets)
     {
         var notice = panel.AddComponent<SaveNotice>();
-        var box = Ui.Node(panel, "Box", 0.12f, 0.882f, 0.88f, 0.914f);
-        Ui.Image(box, new Color(0.72f, 0.16f, 0.12f, 0.94f), assets.Ui("rounded"), RoundEnds);
-        notice.Text = Ui.FitLabel(Ui.Node(box, "Label", 0.06f, 0.08f, 0.94f, 0.92f), "", 20, Color.White, bold: true);
+        // In the gap between the bar and the menu's tiles; dark with white text on every theme, a red edge for alarm.
+        var box = Ui.Node(panel, "Box", 0.2f, 0.8955f, 0.8f, 0.9185f);
+        Ui.Image(box, new Color(0.86f, 0.2f, 0.16f, 1f), assets.Ui("rounded"), RoundEnds);
+        var inside = Ui.Node(box, "Inside");
+        // Stretched, two units in from every edge.
+        inside.Rect.SizeDelta = new Vector2(-4f, -4f);
+        Ui.Image(inside, new Color(0.12f, 0.1f, 0.1f, 0.96f), assets.Ui("rounded"), RoundEnds);
+        notice.Text = Ui.FitLabel(Ui.Node(box, "Label", 0.06f, 0.1f, 0.94f, 0.9f), "", 16, Color.White, bold: true);
         notice.Text.Wrap = false;
         notice.Box = box;
         box.SetActive(false);

@@ -1,0 +1,84 @@
+namespace Emblema.Tests.Desktop;
+
+/// <summary>
+/// The real game on folders it cannot use as it would like: a data folder another game holds, one it may not write
+/// (as the unprivileged user nobody, since root writes anywhere), a cache folder that is a file.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
+{
+    private const string Notice = "Root/UI/SaveNotice/Box/Label";
+
+    private readonly string top = Directory.CreateTempSubdirectory("emblema-folders-").FullName;
+
+    public void Dispose()
+    {
+        if (!OperatingSystem.IsWindows() && Directory.Exists(Path.Combine(top, "data")))
+            File.SetUnixFileMode(Path.Combine(top, "data"), (UnixFileMode)0b111_101_101);
+        Directory.Delete(top, recursive: true);
+    }
+
+    /// <summary>Every file under the folder with its bytes, to tell that nothing changed (the lock file, held and empty, by its size).</summary>
+    private static SortedDictionary<string, string> Snapshot(string folder) => new(
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(
+            f => Path.GetRelativePath(folder, f),
+            f => Path.GetFileName(f) == "emblema.lock" ? new FileInfo(f).Length.ToString(System.Globalization.CultureInfo.InvariantCulture) : Convert.ToHexString(File.ReadAllBytes(f))),
+        StringComparer.Ordinal);
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_exits_non_zero_and_changes_nothing()
+    {
+        string data = Path.Combine(top, "data");
+        using var first = RunningGame.Start(display, dataFolder: data);
+        // Progress the first game holds and saves when paused.
+        first.Click("Root/UI/Menu/Pages/Page0/Tile1");
+        first.Pause(true);
+        first.Pause(false);
+        var before = Snapshot(data);
+
+        using var second = RunningGame.Launch(display, dataFolder: data);
+        int code = second.WaitForExit();
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("another Emblema is already running with the data folder " + data, second.Stderr);
+        Assert.Equal(before, Snapshot(data));
+        // The first plays on and saves; once it has gone, the folder is free again.
+        Assert.Equal(0, first.Quit());
+        using var third = RunningGame.Start(display, dataFolder: data);
+        Assert.Equal(0, third.Quit());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_shows_the_notice_and_the_game_plays_and_quits()
+    {
+        string data = Path.Combine(top, "data");
+        using (var earlier = RunningGame.Start(display, dataFolder: data))
+            Assert.Equal(0, earlier.Quit());
+        var before = Snapshot(data);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(data, (UnixFileMode)0b101_101_101);
+
+        using var game = RunningGame.Start(display, dataFolder: data, asNobody: true);
+        Assert.Equal("Progress cannot be saved", game.WaitForText(Notice, "Progress cannot be saved").Text);
+        game.Click("Root/UI/Menu/Pages/Page0/Tile1");
+        game.WaitFor(() => game.Tree().Any(o => o.Path.StartsWith("Root/UI/Level/", StringComparison.Ordinal)), shown => shown, "the logo grid");
+        Assert.Equal(0, game.Quit());
+
+        Assert.Equal(before, Snapshot(data));
+        Assert.Contains("progress cannot be saved to " + Path.Combine(data, "preferences.json"), game.Stderr);
+        Assert.Contains("preferences could not be saved", game.Stderr);
+    }
+
+    [Fact]
+    public void A_cache_folder_that_is_a_file_still_lets_the_game_start_and_says_why_downloads_fail()
+    {
+        string cache = Path.Combine(top, "cache");
+        File.WriteAllText(cache, "not a folder");
+
+        using var game = RunningGame.Start(display, cacheFolder: cache);
+        Assert.Equal(0, game.Quit());
+
+        Assert.Contains("download cache: cannot use " + cache, game.Log);
+        Assert.Equal("not a folder", File.ReadAllText(cache));
+    }
+}
