@@ -91,9 +91,10 @@ public sealed class AssetPackage : IAssetPackage
         {
             // The boundary of the background work: whatever a broken package makes a reader or the
             // picture decoder throw becomes the load's error, never an unobserved crash.
+            // The broken package is dealt with (the cache evicts it) before anyone hears the load is done.
             string reason = $"asset {entry.Name}: {e.Message}";
-            load.Fail(reason);
             onBroken?.Invoke(reason);
+            load.Fail(reason);
         }
     }
 
