@@ -71,7 +71,7 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
     }
 
     /// <summary>A returning player whose solved brand and car levels unlock the flags: English, first theme, tutorial seen.</summary>
-    private static string SeededData()
+    internal static string SeededData()
     {
         var folder = Directory.CreateTempSubdirectory("emblema-flags-").FullName;
         using var log = new FileLog(null, echoToStderr: false);

@@ -82,9 +82,9 @@ public sealed class AssetPackageTests : IDisposable
             { "absolute picture path", TestPackages.LevelWith("""{"logos":[{"dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
             { "not UTF-8", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest)), (TestPackages.LevelFile, [0x7B, 0xFF, 0xFE, 0x7D])), "LevelData.json is not UTF-8 text" },
             // The header says 1×1 (5 bytes of scanline), or 16×16; the data inflates to megabytes.
-            { "a 1x1 picture inflating to 64 MB", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.InflationBomb(1, 1, 64L << 20))), "inflates to more than the 1029 bytes its size needs" },
-            { "a 16x16 picture inflating to 1 MB", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.InflationBomb(16, 16, 1 << 20))), "inflates to more than the 2064 bytes its size needs" },
-            { "a picture larger than 4096 a side", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.InflationBomb(4097, 1, 16))), "larger than 4096 pixels a side" },
+            { "a 1x1 picture inflating to 64 MB", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(1, 1, 64L << 20))), "inflates to more than the 1029 bytes its size needs" },
+            { "a 16x16 picture inflating to 1 MB", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(16, 16, 1 << 20))), "inflates to more than the 2064 bytes its size needs" },
+            { "a picture larger than 4096 a side", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(4097, 1, 16))), "larger than 4096 pixels a side" },
             { "level file missing", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest))), "LevelData.json is missing from the package" },
         };
     }
@@ -178,9 +178,9 @@ public sealed class AssetPackageTests : IDisposable
             { "asset with empty type", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"","file":"a.json"}]}"""), level), "asset 0 has no type" },
             { "half a surrogate pair in a name", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"Level\ud800Data","type":"Level","file":"a.json"}]}"""), level), "escape that is not a character" },
             { "escaping asset file", TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
-            { "more entries than allowed", TestPackages.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
-            { "a directory larger than its end record says", TestPackages.ManyEntries(60_000, claimedEntries: 1), "directory is" },
-            { "a directory that does not end at its end record", TestPackages.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
+            { "more entries than allowed", HostileFiles.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
+            { "a directory larger than its end record says", HostileFiles.ManyEntries(60_000, claimedEntries: 1), "directory is" },
+            { "a directory that does not end at its end record", HostileFiles.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
             { "oversized entry", TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
         };
     }
@@ -202,7 +202,7 @@ public sealed class AssetPackageTests : IDisposable
     public void Eight_pictures_that_inflate_to_half_a_gigabyte_each_cost_almost_nothing_to_refuse()
     {
         const string eight = """{"logos":[{"white":"p/0.png","dark":"p/1.png","whiteHidden":"p/2.png","darkHidden":"p/3.png"},{"white":"p/4.png","dark":"p/5.png","whiteHidden":"p/6.png","darkHidden":"p/7.png"}]}""";
-        var bomb = TestPackages.InflationBomb(1, 1, 512L << 20);
+        var bomb = HostileFiles.InflationBomb(1, 1, 512L << 20);
         using var package = AssetPackage.Open(Write(TestPackages.LevelWith(eight, [.. Enumerable.Range(0, 8).Select(i => ($"p/{i}.png", bomb))])));
 
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
