@@ -173,4 +173,43 @@ public class PreferencesTests : IDisposable
         Assert.Contains("could not be saved", lines);
         Assert.Contains("saved to " + path + " again", lines);
     }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        Unprivileged.LetThrough(folder);
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        string path = Path.Combine(data, "preferences.json");
+        File.WriteAllText(path, "{ damaged");
+        // The file may be written, the folder not: a rename is impossible, an overwrite in place would not be.
+        Unprivileged.LetAnyoneWrite(path);
+        Unprivileged.SetWritable(data, writable: false);
+        FilePreferences? prefs = null;
+        try
+        {
+            Unprivileged.Run(() =>
+            {
+                prefs = new FilePreferences(path, log);
+                Assert.Contains("nor moved aside", prefs.SaveProblem);
+                prefs.SetInt("skin", 1);
+                prefs.Flush();
+                Assert.NotEqual("", prefs.SaveProblem);
+            });
+            Assert.Equal("{ damaged", File.ReadAllText(path));
+
+            Unprivileged.SetWritable(data, writable: true);
+            Unprivileged.Run(() =>
+            {
+                prefs!.Flush();
+                Assert.Equal("", prefs.SaveProblem);
+            });
+        }
+        finally
+        {
+            Unprivileged.SetWritable(data, writable: true);
+        }
+        var aside = Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.Equal("{ damaged", File.ReadAllText(aside));
+        Assert.Equal(1, new FilePreferences(path, log).GetInt("skin"));
+    }
 }
