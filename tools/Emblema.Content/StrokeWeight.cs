@@ -31,29 +31,26 @@ internal static class StrokeWeight
 
     private static byte[] Threshold(byte[] mask) => Array.ConvertAll(mask, v => v >= 128 ? (byte)255 : (byte)0);
 
-    // A square max (dilation) or min (erosion) filter of the given radius, row pass then column pass.
+    // A square max (dilation) or min (erosion) filter of the given radius: along the rows, then down the columns.
     private static byte[] Filter(byte[] src, int width, int height, int radius, bool keepMax)
     {
-        var rows = new byte[src.Length];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                byte best = keepMax ? (byte)0 : (byte)255;
-                for (int k = Math.Max(0, x - radius); k <= Math.Min(width - 1, x + radius); k++)
-                    best = keepMax ? Math.Max(best, src[y * width + k]) : Math.Min(best, src[y * width + k]);
-                rows[y * width + x] = best;
-            }
-        }
+        var rows = Pass(src, lines: height, length: width, lineStride: width, step: 1, radius, keepMax);
+        return Pass(rows, lines: width, length: height, lineStride: 1, step: width, radius, keepMax);
+    }
+
+    // One pass along lines of pixels: each pixel takes the extreme of its neighbours within the radius on its line.
+    private static byte[] Pass(byte[] src, int lines, int length, int lineStride, int step, int radius, bool keepMax)
+    {
         var result = new byte[src.Length];
-        for (int y = 0; y < height; y++)
+        for (int line = 0; line < lines; line++)
         {
-            for (int x = 0; x < width; x++)
+            int start = line * lineStride;
+            for (int i = 0; i < length; i++)
             {
                 byte best = keepMax ? (byte)0 : (byte)255;
-                for (int k = Math.Max(0, y - radius); k <= Math.Min(height - 1, y + radius); k++)
-                    best = keepMax ? Math.Max(best, rows[k * width + x]) : Math.Min(best, rows[k * width + x]);
-                result[y * width + x] = best;
+                for (int k = Math.Max(0, i - radius); k <= Math.Min(length - 1, i + radius); k++)
+                    best = keepMax ? Math.Max(best, src[start + k * step]) : Math.Min(best, src[start + k * step]);
+                result[start + i * step] = best;
             }
         }
         return result;

@@ -109,7 +109,7 @@ public class AnswerFeelTests
     }
 
     [Fact]
-    public void A_wrong_answer_shakes_the_letter_row_for_24_frames_beside_the_unchanged_flash()
+    public void A_wrong_answer_shakes_the_letter_row_for_24_frames_beside_the_unchanged_flash_and_leaving_puts_it_back()
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
@@ -119,31 +119,16 @@ public class AnswerFeelTests
         g.Screen.Key("Y");
         Assert.True(g.Screen.RowShake!.IsShaking);
 
-        float least = rest, most = rest;
-        int frames = 0;
-        while (g.Screen.RowShake.IsShaking)
-        {
-            g.Game.Frame(Dt);
-            least = MathF.Min(least, row.AnchoredPosition.X);
-            most = MathF.Max(most, row.AnchoredPosition.X);
-            Assert.True(++frames <= 25, "the shake does not end");
-        }
+        var (frames, least, most) = Support.ShakeSteps.ToRest(g.Game, g.Screen.RowShake);
         Assert.InRange(frames, 23, 25);
         Assert.True(least < rest - 3 && most > rest + 3, $"swung from {least} to {most}");
         Assert.Equal(rest, row.AnchoredPosition.X);
         // The flash is still falling after the shake: its 32 steps are untouched.
         Assert.NotEqual(g.Screen.MainBackgroundColor, g.Background);
-    }
 
-    [Fact]
-    public void Leaving_mid_shake_puts_the_row_back_at_once()
-    {
-        using var g = new AnswerGame(["Ab"]);
-        g.Open();
-        var row = g.Screen.CharsPanel!;
-        float rest = row.AnchoredPosition.X;
-        g.Screen.Key("X");
-        g.Screen.Key("Y");
+        // Wrong again, and the player leaves mid-shake: the row is back in its place at once.
+        g.Screen.KeyBackspace();
+        g.Screen.Key("Z");
         g.Game.Frames(3, Dt);
         Assert.NotEqual(rest, row.AnchoredPosition.X);
         g.Host.Press(Key.Escape);

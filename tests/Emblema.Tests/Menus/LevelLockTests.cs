@@ -190,15 +190,7 @@ public class LevelLockTests
         }
 
         // The shake is stepped by frame time: it swings both ways and is back at rest after 24 frames at 60 fps.
-        float least = rest, most = rest;
-        int frames = 0;
-        while (locker.LockShake!.IsShaking)
-        {
-            game.Frame(1 / 60f);
-            least = MathF.Min(least, lockIcon.AnchoredPosition.X);
-            most = MathF.Max(most, lockIcon.AnchoredPosition.X);
-            Assert.True(++frames <= 25, "the shake does not end");
-        }
+        var (frames, least, most) = Support.ShakeSteps.ToRest(game, locker.LockShake!);
         Assert.InRange(frames, 23, 25);
         Assert.True(least < rest - 2 && most > rest + 2, $"swung from {least} to {most} around {rest}");
         Assert.Equal(rest, lockIcon.AnchoredPosition.X);
