@@ -25,6 +25,7 @@ internal static class ThemeSheet
             using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, files[t])));
             var s = doc.RootElement;
             SKColor Slot(string name) => Colour(s.GetProperty(name).GetString()!);
+            string Hex(string name) => s.GetProperty(name).GetString()![..7];
             c.Save();
             c.Translate(t * W, 0);
             Box(c, 0, 0, W, H, Slot("baseBackgroundColor"), 0);
@@ -77,11 +78,15 @@ internal static class ThemeSheet
                 Box(c, 6 + i * 32, 434, 28, 36, Slot("keyBackground"), 5);
                 Text(c, font, keys[i].ToString(), 14 + i * 32, 458, Slot("keyText"));
             }
+            // The leave and accept keys carry symbols in whichever key colour stands out more, as the game draws them.
+            SKColor SymbolOn(string key) =>
+                Rgb.Contrast(Rgb.Parse(Hex("keyText")), Rgb.Parse(Hex(key))) >= Rgb.Contrast(Rgb.Parse(Hex("keyBackground")), Rgb.Parse(Hex(key)))
+                    ? Slot("keyText") : Slot("keyBackground");
             Box(c, 6, 476, 60, 36, Slot("keyBackBackground"), 5);
-            Text(c, font, "Back", 16, 500, Slot("keyText"));
+            Text(c, font, "Leave", 12, 500, SymbolOn("keyBackBackground"));
             Box(c, 72, 476, 150, 36, Slot("keyBackground"), 5);
             Box(c, 228, 476, 66, 36, Slot("keyBackgroundAccept"), 5);
-            Text(c, font, "OK", 248, 500, Slot("keyBackground"));
+            Text(c, font, "OK", 248, 500, SymbolOn("keyBackgroundAccept"));
 
             // Settings header and a tile, and a tutorial bubble with its button.
             Box(c, 0, 526, W, 30, Slot("setHeaderBackground"), 0);
