@@ -18,6 +18,8 @@ public partial class LevelIcon : Component
     public Label? IconText;
     public Image? IconImage;
 
+    private string[]? progressTexts;
+
     private int PointsToUnlock => LevelData?.UnlockCount ?? -1;
 
     public string Name
@@ -130,6 +132,20 @@ public partial class LevelIcon : Component
     {
         var data = LevelData!;
         ProgressBar?.FillAmount = data.DoneCount / (float)data.LogoCount;
-        ProgressText?.Text = data.DoneCount + "/" + data.LogoCount;
+        ProgressText?.Text = ProgressTextFor(data.DoneCount, data.LogoCount);
+    }
+
+    // Every "done/count" of the level made at once, so the frame of a solved logo makes no text.
+    private string ProgressTextFor(int done, int count)
+    {
+        if (done < 0 || done > count)
+            return done + "/" + count;
+        if (progressTexts is null || progressTexts.Length != count + 1)
+        {
+            progressTexts = new string[count + 1];
+            for (int i = 0; i <= count; i++)
+                progressTexts[i] = i + "/" + count;
+        }
+        return progressTexts[done];
     }
 }

@@ -17,6 +17,8 @@ public sealed class Engine
     private readonly List<Component> updateQueue = [];
     private readonly List<DrawItem> drawList = [];
     private readonly EventDispatcher events;
+    // Lists for the children of objects being shown or hidden, kept so that doing it allocates nothing.
+    private readonly Stack<List<SceneObject>> spareChildLists = new();
     private bool awake;
 
     public Engine(Services services, int screenWidth = 540, int screenHeight = 960)
@@ -350,8 +352,21 @@ public sealed class Engine
                 }
             }
         }
-        foreach (var child in o.ChildList.ToArray())
-            ChangeActive(child, nowActive, isRoot: false);
+        if (o.ChildList.Count == 0)
+            return;
+        // The children as they are now (a callback may add or remove some), in a list kept for the next change.
+        var children = spareChildLists.Count > 0 ? spareChildLists.Pop() : new List<SceneObject>();
+        children.AddRange(o.ChildList);
+        try
+        {
+            foreach (var child in children)
+                ChangeActive(child, nowActive, isRoot: false);
+        }
+        finally
+        {
+            children.Clear();
+            spareChildLists.Push(children);
+        }
     }
 
     internal void OnComponentEnabledChanged(Component c)

@@ -7,8 +7,10 @@ namespace Emblema.Platform;
 public sealed partial class Label : Graphic
 {
     private string text = "";
-    private readonly List<RichText.Span> spans = [];
-    private readonly List<TextLine> lines = [];
+    // Room for the common case (one span, one line) from the start: a label copied from a template gets the same
+    // room, so its first layout on a later frame does not grow them.
+    private readonly List<RichText.Span> spans = new(1);
+    private readonly List<TextLine> lines = new(1);
     private readonly TextReuse reuse = new();
     private string plain = "";
 
@@ -23,6 +25,16 @@ public sealed partial class Label : Graphic
     private TextAlign laidAlign;
 
     public Label() => RaycastTarget = false;
+
+    /// <summary>
+    /// Its line objects go back to the pool it shares with the other copies of its template (a slot of the answer
+    /// screen, a grid cell), so the next copy lays out without making new ones.
+    /// </summary>
+    public override void OnDestroy()
+    {
+        reuse.SpareLines.AddRange(lines);
+        lines.Clear();
+    }
 
     public string Text
     {

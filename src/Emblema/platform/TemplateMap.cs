@@ -58,7 +58,8 @@ public sealed class TemplateMap
     {
         if (value is null)
             return null;
-        var copy = new List<T>(value.Count);
+        // As roomy as the original, so a copy does not grow its list on a later frame where the original would not.
+        var copy = new List<T>(Math.Max(value.Capacity, value.Count));
         if (typeof(T).IsValueType)
         {
             copy.AddRange(value);

@@ -220,8 +220,11 @@ public static class HelpScene
     {
         if (under is null)
             return null;
-        foreach (var child in under.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every step of the tutorial.
+        var children = under.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == name)
                 return child;
             var found = FindNamed(child, name);

@@ -126,6 +126,7 @@ public sealed partial class Tutorial : Component
 
     public SceneObject? ButtonBack;
     public SceneObject? ButtonNext;
+    private Label[]? nextLabels;
 
     /// <summary>The displayed position, in steps; glides toward <see cref="Destination"/>.</summary>
     public float Progress = -0.01f;
@@ -226,7 +227,7 @@ public sealed partial class Tutorial : Component
             return;
         }
         if (previous == last - 1)
-            SetButtonText(ButtonNext, texts.EditorHelpEnd);
+            SetNextText(texts.EditorHelpEnd);
         AimSteps();
     }
 
@@ -238,7 +239,7 @@ public sealed partial class Tutorial : Component
         if (Destination == 0)
             ButtonBack?.SetActive(false);
         if (Destination == LastStep - 1)
-            SetButtonText(ButtonNext, texts.EditorHelpNext);
+            SetNextText(texts.EditorHelpNext);
         AimSteps();
     }
 
@@ -291,11 +292,13 @@ public sealed partial class Tutorial : Component
             o.EffectColor = skin.TutorialButtonTextOutline;
     }
 
-    private static void SetButtonText(SceneObject? button, string label)
+    // The next button's labels, looked up once: a step that changes the button's text then allocates nothing.
+    private void SetNextText(string label)
     {
-        if (button is null)
+        if (ButtonNext is null)
             return;
-        foreach (var l in button.GetComponentsInChildren<Label>(true))
+        nextLabels ??= ButtonNext.GetComponentsInChildren<Label>(true);
+        foreach (var l in nextLabels)
             l.Text = label;
     }
 }

@@ -9,8 +9,9 @@ namespace Emblema.Tests.Answer;
 /// A frame of the answer screen must not allocate once the game is warm: typing, the error flash, erasing, the success
 /// pulse with the slots turning, and the top bar counting up the new coin. Garbage made per frame turns into collector
 /// pauses a player sees as stutter. Opening a logo (which builds its slots) and the pulse's return to the grid change
-/// screens and are not measured; the keystroke that completes an answer starts the flash or the pulse, whose routine
-/// is one small object, so those two frames are held to a small bound instead of zero.
+/// screens and are not measured. The keystroke that completes an answer starts the flash or the pulse (and solving
+/// updates the level's tile): those frames are checked on their own, so a test cannot pass without them, and are held
+/// to zero as well.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
@@ -43,7 +44,7 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(game.Game.Levels[BrandLevel].Logos![1].IsDone, "the measured logo was not solved");
         Assert.True(Screens.Answer is { } screen && !screen.GameObject.ActiveInHierarchy, "the success animation did not return to the grid");
         Assert.True(measured.Allocating.Count == 0, "frames that allocated (phase, frame, bytes): " + string.Join(", ", measured.Allocating));
-        Assert.True(measured.RoutineStarts is { Count: 2 } starts && starts.All(b => b <= 1024), "frames that started the flash or the pulse: " + string.Join(", ", measured.RoutineStarts));
+        Assert.True(measured.RoutineStarts is { Count: 2 } starts && starts.All(b => b == 0), "frames that started the flash or the pulse: " + string.Join(", ", measured.RoutineStarts));
     }
 
     /// <summary>The open logo typed wrong, erased, typed right; then the pulse back to the grid and the coin counted.</summary>

@@ -174,6 +174,37 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Frames_that_start_a_glide_allocate_nothing_once_every_step_was_seen()
+    {
+        using var game = new GameFixture();
+        OpenLogo(game, 0);
+        var t = Current;
+        int last = t.LastStep;
+        // Once forward and back through every step (its texts and button labels laid out), then measured.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            long allocated = 0;
+            for (int i = 0; i < last; i++)
+                allocated += Measured(game, t.NextStep);
+            for (int i = 0; i < last; i++)
+                allocated += Measured(game, t.PreviousStep);
+            if (pass == 1)
+                Assert.Equal(0, allocated);
+        }
+        Assert.Equal(0, t.Destination);
+        Assert.True(t.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Bytes allocated by a step's start and the glide's frames after it.</summary>
+    private static long Measured(GameFixture game, Action step)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        step();
+        game.Frames(20);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void A_step_without_an_arrow_shows_and_fades_only_its_page_marker()
     {
         using var game = new GameFixture();
