@@ -49,7 +49,7 @@ public sealed class BuildAgreementTests(XDisplay display)
         var until = DateTime.UtcNow.AddSeconds(10);
         while (true)
         {
-            Thread.Sleep(250);
+            game.WaitFrames(15);
             var again = game.Tree();
             if (again.SequenceEqual(tree))
                 return (again, game.Screenshot());

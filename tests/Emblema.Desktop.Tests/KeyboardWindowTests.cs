@@ -80,7 +80,8 @@ public sealed class KeyboardWindowTests(XDisplay display)
         game.WaitForText(Settings + "Header/Title", "Settings");
         game.Key("Escape");
         game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(Settings, StringComparison.Ordinal)), "the settings to close");
-        Thread.Sleep(300);
+        // Time for a quit to have come, were it coming.
+        game.WaitFrames(20);
         Assert.False(game.HasExited);
         Assert.Contains(game.Tree(), o => o.Path == UI + "Menu/Pages/Page0/Tile1");
         Assert.Equal(0, game.Quit());

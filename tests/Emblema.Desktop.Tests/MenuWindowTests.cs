@@ -88,14 +88,13 @@ public sealed class MenuWindowTests(XDisplay display)
 
         game.Click(Pages + "Page0/Tile2");
         game.Click(Pages + "Page0/Tile2/Locker/Lock");
-        // Time for the clicks to have had any effect.
-        game.WaitFrames(30);
+        // The clicks have had their effect once the hint shows.
+        game.WaitForText(Pages + "Page0/Tile2/Locker/Hint", "Points to go: " + needed[2..]);
 
         var tree = game.Tree();
         Assert.DoesNotContain(tree, o => o.Path == Cells);
         Assert.Contains(tree, o => o.Path == Pages + "Page0/Tile2/Locker");
         Assert.Equal("Quit", tree.First(o => o.Path == "Root/UI/Global/Bar/Back/Label").Text);
-        Assert.Equal("Points to go: " + needed[2..], tree.First(o => o.Path == Pages + "Page0/Tile2/Locker/Hint").Text);
 
         // An open tile on the same page still opens.
         game.Click(Pages + "Page0/Tile1");
