@@ -140,32 +140,22 @@ public class PreferencesTests : IDisposable
         var start = new FilePreferences(path, log);
         start.SetString("datav3", "OLD");
         start.Flush();
-        Unprivileged.SetWritable(data, writable: false);
         FilePreferences? prefs = null;
-        try
+        ClosedThenOpen(data, whileClosed: () =>
         {
-            Unprivileged.Run(() =>
-            {
-                prefs = new FilePreferences(path, log);
-                Assert.Equal("OLD", prefs.GetString("datav3"));
-                Assert.NotEqual("", prefs.SaveProblem);
+            prefs = new FilePreferences(path, log);
+            Assert.Equal("OLD", prefs.GetString("datav3"));
+            Assert.NotEqual("", prefs.SaveProblem);
 
-                prefs.SetString("datav3", "NEW");
-                prefs.Flush(); // no exception: logged, kept in memory
-                Assert.NotEqual("", prefs.SaveProblem);
-                Assert.Equal(["preferences.json"], Directory.GetFiles(data).Select(Path.GetFileName));
-            });
-            Unprivileged.SetWritable(data, writable: true);
-            Unprivileged.Run(() =>
-            {
-                prefs!.Flush();
-                Assert.Equal("", prefs.SaveProblem);
-            });
-        }
-        finally
+            prefs.SetString("datav3", "NEW");
+            prefs.Flush(); // no exception: logged, kept in memory
+            Assert.NotEqual("", prefs.SaveProblem);
+            Assert.Equal(["preferences.json"], Directory.GetFiles(data).Select(Path.GetFileName));
+        }, onceOpen: () =>
         {
-            Unprivileged.SetWritable(data, writable: true);
-        }
+            prefs!.Flush();
+            Assert.Equal("", prefs.SaveProblem);
+        });
         Assert.Equal("NEW", new FilePreferences(path, log).GetString("datav3"));
         log.Dispose();
         var lines = File.ReadAllText(Path.Combine(folder, "log.txt"));
@@ -183,33 +173,38 @@ public class PreferencesTests : IDisposable
         File.WriteAllText(path, "{ damaged");
         // The file may be written, the folder not: a rename is impossible, an overwrite in place would not be.
         Unprivileged.LetAnyoneWrite(path);
-        Unprivileged.SetWritable(data, writable: false);
         FilePreferences? prefs = null;
+        ClosedThenOpen(data, whileClosed: () =>
+        {
+            prefs = new FilePreferences(path, log);
+            Assert.Contains("nor moved aside", prefs.SaveProblem);
+            prefs.SetInt("skin", 1);
+            prefs.Flush();
+            Assert.NotEqual("", prefs.SaveProblem);
+            Assert.Equal("{ damaged", File.ReadAllText(path));
+        }, onceOpen: () =>
+        {
+            prefs!.Flush();
+            Assert.Equal("", prefs.SaveProblem);
+        });
+        var aside = Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.Equal("{ damaged", File.ReadAllText(aside));
+        Assert.Equal(1, new FilePreferences(path, log).GetInt("skin"));
+    }
+
+    /// <summary>Steps as nobody while the folder is closed to nobody, then more steps as nobody once it is open again.</summary>
+    private static void ClosedThenOpen(string data, Action whileClosed, Action onceOpen)
+    {
+        Unprivileged.SetWritable(data, writable: false);
         try
         {
-            Unprivileged.Run(() =>
-            {
-                prefs = new FilePreferences(path, log);
-                Assert.Contains("nor moved aside", prefs.SaveProblem);
-                prefs.SetInt("skin", 1);
-                prefs.Flush();
-                Assert.NotEqual("", prefs.SaveProblem);
-            });
-            Assert.Equal("{ damaged", File.ReadAllText(path));
-
+            Unprivileged.Run(whileClosed);
             Unprivileged.SetWritable(data, writable: true);
-            Unprivileged.Run(() =>
-            {
-                prefs!.Flush();
-                Assert.Equal("", prefs.SaveProblem);
-            });
+            Unprivileged.Run(onceOpen);
         }
         finally
         {
             Unprivileged.SetWritable(data, writable: true);
         }
-        var aside = Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
-        Assert.Equal("{ damaged", File.ReadAllText(aside));
-        Assert.Equal(1, new FilePreferences(path, log).GetInt("skin"));
     }
 }
