@@ -49,14 +49,17 @@ public sealed class WindowScaleTests : IDisposable
                 texts++;
                 var boxSmall = Ink(shotSmall, r);
                 var boxLarge = Ink(shotLarge, twin.Rect);
-                if (boxSmall is not { } a || boxLarge is not { } b)
+                // Ink reaching the rectangle's edge is not the text alone (a picture or a box edge reaches in).
+                if (boxSmall is not { } a || boxLarge is not { } b || Touches(a, r) || Touches(b, twin.Rect))
                     continue;
                 // The ink's extent, relative to its rectangle, halved at the large size: the same within a pixel or two.
                 if (Math.Abs((b.X - twin.Rect.X) / 2.0 - (a.X - r.X)) > 2 || Math.Abs((b.Y - twin.Rect.Y) / 2.0 - (a.Y - r.Y)) > 2 ||
                     Math.Abs(b.Width / 2.0 - a.Width) > 2 || Math.Abs(b.Height / 2.0 - a.Height) > 2)
-                    faults.Add($"{name}: {o.Path} '{o.Text}' ink {b} at 1080x1920 is not twice {a} at 540x960");
+                    faults.Add($"{name}: {o.Path} '{o.Text}' ink {b} in {twin.Rect} at 1080x1920 is not twice {a} in {r} at 540x960");
                 double difference = shotSmall.DifferenceFromLarger(a, shotLarge, new ScreenRect(twin.Rect.X + (a.X - r.X) * 2, twin.Rect.Y + (a.Y - r.Y) * 2, a.Width * 2, a.Height * 2), 2);
-                if (difference > 48)
+                // Glyph edges are hinted differently at each size, so small text differs pixel by pixel; a wrong colour,
+                // a missing or another text differs by far more.
+                if (difference > 64)
                     faults.Add($"{name}: {o.Path} '{o.Text}' differs by {difference:F1} per channel from 1080x1920 scaled down");
             }
             if (texts < 2)
@@ -68,12 +71,26 @@ public sealed class WindowScaleTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    // Where the text (or whatever else is drawn over the background) lies in a rectangle.
+    // Where the text lies in a rectangle: what stands out from its most common colour (the background under it).
     private static ScreenRect? Ink(ScreenImage shot, ScreenRect r)
     {
-        var background = shot.Pixel(r.X, r.Y);
-        return shot.Bounds(r, p => Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 90);
+        var counts = new Dictionary<(int, int, int), int>();
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+        {
+            for (int x = r.X; x < r.X + r.Width; x++)
+            {
+                var p = shot.Pixel(x, y);
+                var key = (p.R >> 4, p.G >> 4, p.B >> 4);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        var (br, bg, bb) = counts.MaxBy(c => c.Value).Key;
+        (br, bg, bb) = (br * 16 + 8, bg * 16 + 8, bb * 16 + 8);
+        return shot.Bounds(r, p => Math.Abs(p.R - br) + Math.Abs(p.G - bg) + Math.Abs(p.B - bb) > 90);
     }
+
+    private static bool Touches(ScreenRect ink, ScreenRect r) =>
+        ink.X <= r.X || ink.Y <= r.Y || ink.X + ink.Width >= r.X + r.Width || ink.Y + ink.Height >= r.Y + r.Height;
 
     // Objects by path and occurrence (the cells of a grid share a path).
     private static Dictionary<string, VisibleObject> Numbered(IReadOnlyList<VisibleObject> tree)
@@ -95,6 +112,8 @@ public sealed class WindowScaleTests : IDisposable
         using var game = RunningGame.Start(display, ["--size", $"{width}x{height}"]);
         var shots = new List<(string, ScreenImage, IReadOnlyList<VisibleObject>)>();
         game.WaitForText(Counter, "25");
+        // The counter box bumps as it lands on its number; let it come to rest.
+        Thread.Sleep(1000);
         shots.Add(("menu", game.Screenshot(), game.Tree()));
         game.Tap("Root/UI/Menu/Pages/Page0/Tile1");
         game.WaitFor(() => game.Tree().Count(o => o.Path == "Root/UI/Level/Scroll/Content/LogoCell"), n => n >= 12, "the grid");

@@ -7,6 +7,9 @@ internal static class UiStep
 {
     public const int IconSize = 128;
 
+    /// <summary>Side of the nine-sliced shape masks (rounded, frame); their corner is a quarter of it.</summary>
+    public const int SliceMask = 256;
+
     /// <summary>Each game icon and the open icon it is drawn from.</summary>
     public static readonly IReadOnlyList<(string Name, string Source)> Icons =
     [
@@ -38,14 +41,17 @@ internal static class UiStep
             Write(Path.Combine(ui, name + ".png"), RgbaImage.FromMask(mask, IconSize, IconSize, Rgb.White));
         }
 
-        Write(Path.Combine(ui, "rounded.png"), Shape(64, 64, c => c.DrawRoundRect(0, 0, 64, 64, 16, 16, Fill())));
+        // The nine-sliced masks are large enough that a corner of 64 px (a large window's) is drawn from a copy no
+        // smaller than it; smaller corners are drawn from the renderer's reduced copies.
+        Write(Path.Combine(ui, "rounded.png"), Shape(SliceMask, SliceMask, c => c.DrawRoundRect(0, 0, SliceMask, SliceMask, SliceMask / 4, SliceMask / 4, Fill())));
         // Large, and a pixel short of the edge: the ranked tile's badge draws it at over 200 px, and a disc that
         // touches its picture's edge loses its antialiased rim there and looks cut flat.
         Write(Path.Combine(ui, "circle.png"), Shape(CircleSize, CircleSize, c => c.DrawCircle(CircleSize / 2f, CircleSize / 2f, CircleSize / 2f - 1.5f, Fill())));
-        Write(Path.Combine(ui, "frame.png"), Shape(64, 64, c =>
+        Write(Path.Combine(ui, "frame.png"), Shape(SliceMask, SliceMask, c =>
         {
-            using var ring = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
-            c.DrawRoundRect(2, 2, 60, 60, 14, 14, ring);
+            const float k = SliceMask / 64f;
+            using var ring = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * k };
+            c.DrawRoundRect(2 * k, 2 * k, 60 * k, 60 * k, 14 * k, 14 * k, ring);
         }));
         Write(Path.Combine(ui, "glow.png"), Glow(128));
         Write(Path.Combine(ui, "gradient.png"), Gradient(8, 128));

@@ -263,8 +263,9 @@ public static class HelpScene
     /// </summary>
     private static Picture RoundedHoleCorners()
     {
-        const int size = 64;
-        const float radius = 16f;
+        // As large as the shipped shape masks, so the corners stay sharp in a large window.
+        const int size = 256;
+        const float radius = 64f;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {

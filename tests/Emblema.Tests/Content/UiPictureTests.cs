@@ -41,9 +41,9 @@ public sealed class UiPictureTests
     }
 
     [Theory]
-    [InlineData("rounded", 64, 64)]
+    [InlineData("rounded", 256, 256)]
     [InlineData("circle", 256, 256)]
-    [InlineData("frame", 64, 64)]
+    [InlineData("frame", 256, 256)]
     [InlineData("glow", 128, 128)]
     [InlineData("gradient", 8, 128)]
     public void The_shape_is_a_white_mask_of_its_size(string name, int width, int height)
@@ -58,12 +58,14 @@ public sealed class UiPictureTests
     {
         static byte A(ImageResult img, int x, int y) => img.Data[(y * img.Width + x) * 4 + 3];
         var rounded = Decode("rounded");
+        // The corner is a quarter of the mask: round inside it, full beyond it.
         Assert.Equal(0, A(rounded, 0, 0));
-        Assert.Equal(255, A(rounded, 16, 0));
-        Assert.Equal(255, A(rounded, 32, 32));
+        Assert.Equal(255, A(rounded, 64, 0));
+        Assert.Equal(255, A(rounded, 128, 128));
+        Assert.True(A(rounded, 10, 10) < 128);
         var frame = Decode("frame");
-        Assert.Equal(0, A(frame, 32, 32));
-        Assert.True(A(frame, 32, 2) > 200);
+        Assert.Equal(0, A(frame, 128, 128));
+        Assert.True(A(frame, 128, 8) > 200);
         var gradient = Decode("gradient");
         Assert.Equal(255, A(gradient, 4, 0));
         Assert.Equal(0, A(gradient, 4, 127));
