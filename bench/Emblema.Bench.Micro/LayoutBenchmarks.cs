@@ -18,14 +18,14 @@ public class LayoutBenchmarks
     {
         host = new HeadlessHost(new HeadlessOptions { AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets") });
         host.Preferences.SetInt("t2", 1);
-        GameScene.Build(host.Engine);
+        var game = GameScene.Build(host.Engine);
         host.Start();
         host.Frames(3);
         if (Screen == "answer")
         {
-            GameManager.OnInputLevel(1);
+            game.OpenLevel(1);
             host.Frame();
-            GameManager.StartLogoEditing(0);
+            game.OpenLogo(0, withTutorial: false);
             host.Frames(3);
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Emblema.Core;
 using Emblema.Settings;
 
 namespace Emblema.Tests.Desktop;

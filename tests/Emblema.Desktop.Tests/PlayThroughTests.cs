@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emblema.Core;
 using Emblema.Settings;
 using Xunit.Abstractions;
 

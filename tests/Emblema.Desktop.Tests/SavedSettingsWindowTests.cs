@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Emblema.Core;
 using Emblema.Settings;
 
 namespace Emblema.Tests.Desktop;

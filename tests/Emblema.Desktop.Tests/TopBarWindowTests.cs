@@ -1,4 +1,5 @@
 using System.Text;
+using Emblema.Core;
 using Emblema.Settings;
 
 namespace Emblema.Tests.Desktop;

@@ -69,7 +69,7 @@ public sealed partial class AnswerScreen
         {
             if (phase == Phase.Start)
             {
-                cam = ScreenCamera;
+                cam = screen.Engine.MainCamera;
                 phase = Phase.Rising;
             }
             var red = Color.Red;
@@ -151,7 +151,7 @@ public sealed partial class AnswerScreen
                 }
                 case Phase.Swapping:
                     if (screen.Icon is not null)
-                        screen.Icon.Picture = screen.Logo?.GetSprite(true);
+                        screen.Icon.Picture = screen.Logo?.GetSprite(true, screen.Session.Settings.Skin.IsDark);
                     doneCharAnimation = -1;
                     phase = Phase.Shrinking;
                     goto case Phase.Shrinking;
@@ -176,7 +176,7 @@ public sealed partial class AnswerScreen
                 }
                 case Phase.Leaving:
                     phase = Phase.Done;
-                    GameManager.Instance?.NavigateDown();
+                    screen.Session.Game.NavigateDown();
                     return false;
                 default:
                     return false;

@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Menus;
 
 namespace Emblema.Answer;
 
@@ -15,7 +14,7 @@ public sealed partial class AnswerScreen
     /// </summary>
     public override void Update()
     {
-        if (LogoData is not { IsDone: false } || Cursor < 0 || !Keyboard.AcceptsPhysicalKeys())
+        if (LogoData is not { IsDone: false } || Cursor < 0 || Keyboard is null || !Keyboard.AcceptsPhysicalKeys())
             return;
         var input = Engine.Input;
         int before = Cursor;
@@ -28,7 +27,7 @@ public sealed partial class AnswerScreen
         if (input.GetKeyDown(Platform.Key.End))
             CursorAtEnd();
         if (Cursor != before)
-            AudioManager.PlayKeyboardKey();
+            Session.Audio.PlayKeyboardKey();
     }
 
     /// <summary>Enters one character at the cursor and moves on.</summary>
@@ -43,7 +42,7 @@ public sealed partial class AnswerScreen
         errorSounded = false;
         // A click after the error tone would cut it off (one sound plays at a time): a wrong answer is heard.
         if (NextCursorPosition() && !data.IsDone && !errorSounded)
-            AudioManager.PlayKeyboardKey();
+            Session.Audio.PlayKeyboardKey();
         if (data.IsErrorCleaner)
         {
             data.IsErrorCleaner = false;
@@ -59,16 +58,16 @@ public sealed partial class AnswerScreen
         if (slot.Text != EditorChar.Empty)
         {
             slot.Text = EditorChar.Empty;
-            AudioManager.PlayKeyboardBackspace();
+            Session.Audio.PlayKeyboardBackspace();
         }
         else if (PreviousCursorPosition())
         {
-            AudioManager.PlayKeyboardBackspace();
+            Session.Audio.PlayKeyboardBackspace();
             VisualChars[Cursor].Text = EditorChar.Empty;
         }
         else
         {
-            AudioManager.PlayKeyboardKey();
+            Session.Audio.PlayKeyboardKey();
         }
     }
 
@@ -81,23 +80,19 @@ public sealed partial class AnswerScreen
         CursorAtStart();
         if (Cursor >= before)
         {
-            AudioManager.PlayKeyboardKey();
+            Session.Audio.PlayKeyboardKey();
         }
         else
         {
-            AudioManager.PlayKeyboardClear();
+            Session.Audio.PlayKeyboardClear();
             ClearChars();
         }
     }
 
     public void KeyBack()
     {
-        GameManager.Instance?.NavigateDown();
-        AudioManager.PlayKeyboardCancel();
-    }
-
-    public void KeySpace()
-    {
+        Session.Game.NavigateDown();
+        Session.Audio.PlayKeyboardCancel();
     }
 
     /// <summary>The cursor never stands past the last slot, so this only ever sounds the error tone.</summary>
@@ -105,12 +100,12 @@ public sealed partial class AnswerScreen
     {
         if (Cursor == LogoLength && !ShowsError)
         {
-            GameManager.Instance?.NavigateDown();
-            AudioManager.PlayKeyboardAccept();
+            Session.Game.NavigateDown();
+            Session.Audio.PlayKeyboardAccept();
         }
         else
         {
-            AudioManager.PlayLogoError();
+            Session.Audio.PlayLogoError();
         }
     }
 
@@ -135,14 +130,14 @@ public sealed partial class AnswerScreen
 
     internal void Success()
     {
-        TopBar.IsLarge = false;
-        AudioManager.PlayLogoDone();
-        GameManager.Instance!.DoneLogo(CurrentLogoCategory, CurrentLogoId);
+        WideCounter?.Invoke(false);
+        Session.Audio.PlayLogoDone();
+        Session.Game.DoneLogo(CurrentLogoCategory, CurrentLogoId);
         if (Cursor >= 0)
             VisualChars[Cursor].IsCursor = false;
         // The coin earned flies from the logo to the counter while the logo pulses.
         if (Icon is not null)
-            Screens.Coins?.FlyFrom(Icon.Rect.World.Center);
+            CoinEarned?.Invoke(Icon.Rect.World.Center);
         StartRoutine(SuccessAnimation());
     }
 
@@ -151,7 +146,7 @@ public sealed partial class AnswerScreen
         ShowsError = toError;
         if (!toError)
             return;
-        AudioManager.PlayLogoError();
+        Session.Audio.PlayLogoError();
         errorSounded = true;
         StartRoutine(ErrorAnimation());
         RowShake?.Play();

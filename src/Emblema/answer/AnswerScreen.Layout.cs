@@ -1,4 +1,4 @@
-using Emblema.Settings;
+using Emblema.Core;
 
 namespace Emblema.Answer;
 
@@ -14,7 +14,7 @@ public sealed partial class AnswerScreen
     /// </summary>
     public void RefreshLayout()
     {
-        float h = SettingsManager.KeyboardHeight;
+        float h = Session.Settings.KeyboardHeight;
         float g = (1 - h - 0.16f) * 0.25f / 3;
         if (LogoArea is { } area)
         {
@@ -34,7 +34,7 @@ public sealed partial class AnswerScreen
     {
         this.Skin = skin;
         MainBackgroundColor = skin.BaseBackgroundColor;
-        if (ScreenCamera is { } cam)
+        if (Engine.MainCamera is { } cam)
             cam.BackgroundColor = skin.BaseBackgroundColor;
         foreach (var tool in Tools)
             tool?.SetStyle(skin.EditorToolBackground, skin.EditorToolContent);

@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Menus;
 
 namespace Emblema.Answer;
 
@@ -9,7 +8,7 @@ public sealed partial class AnswerScreen
     /// <summary>Uses tool 1 to 4; ignored on a solved logo and while a help page or the tutorial is open.</summary>
     public void ToolUse(int code)
     {
-        if (LogoData is not { IsDone: false } || HelpPanel.CurrentStatus != HelpPanel.Status.None)
+        if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None)
             return;
         switch (code)
         {
@@ -35,9 +34,9 @@ public sealed partial class AnswerScreen
     /// </summary>
     public void ToolRefused(int price)
     {
-        if (LogoData is not { IsDone: false } || HelpPanel.CurrentStatus != HelpPanel.Status.None)
+        if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None)
             return;
-        Screens.Coins?.Refuse(Math.Max(1, price - GameManager.Money));
+        CoinsShort?.Invoke(Math.Max(1, price - Session.Money));
     }
 
     /// <summary>The tutorial shows every tool usable whatever the balance; false returns to the real state.</summary>
@@ -72,7 +71,7 @@ public sealed partial class AnswerScreen
                 tool?.Show(false);
             return;
         }
-        int money = GameManager.Money;
+        int money = Session.Money;
         bool endsFixed = l > 0 && IsFixed(0) && IsFixed(l - 1);
         Offer(FirstAndLast, !data.IsLatinLetters && l >= 4 && !endsFixed, money);
         Offer(Answer, true, money);
@@ -102,7 +101,7 @@ public sealed partial class AnswerScreen
             tool.Show(false);
     }
 
-    private static void Pay(ButtonTool? tool) => GameManager.Money -= tool?.Price ?? 0;
+    private void Pay(ButtonTool? tool) => Session.Money -= tool?.Price ?? 0;
 
     private void ToolFirstAndLast()
     {

@@ -1,6 +1,4 @@
 using Emblema.Core;
-using Emblema.Menus;
-using Emblema.Settings;
 
 namespace Emblema.Answer;
 
@@ -11,6 +9,17 @@ namespace Emblema.Answer;
 /// </summary>
 public sealed partial class AnswerScreen : Component
 {
+    public GameSession Session = null!;
+
+    /// <summary>Whether the top bar's counter box should be wide: true while an unsolved logo is open.</summary>
+    public event Action<bool>? WideCounter;
+
+    /// <summary>A solved logo earned a coin, which flies from this point (reference units) to the counter.</summary>
+    public event Action<Vector2>? CoinEarned;
+
+    /// <summary>A tool the balance does not pay for was tapped; this many coins are missing.</summary>
+    public event Action<int>? CoinsShort;
+
     public Image? Icon;
     public Logo? Logo;
     public LogoData? LogoData;
@@ -37,7 +46,7 @@ public sealed partial class AnswerScreen : Component
     /// <summary>Opens logo <paramref name="id"/> of level <paramref name="category"/>; the screen is already shown.</summary>
     public void DrawIcon(int category, int id)
     {
-        var level = GameManager.Instance!.Levels[category];
+        var level = Session.Levels[category];
         LogoData = level.Logos![id];
         Logo = level.Level!.Logos[id];
         CurrentLogoCategory = category;
@@ -48,7 +57,7 @@ public sealed partial class AnswerScreen : Component
         LogoLength = LogoName.Length;
         SetupChars();
         if (Icon is not null)
-            Icon.Picture = Logo.GetSprite(LogoData.IsDone);
+            Icon.Picture = Logo.GetSprite(LogoData.IsDone, Session.Settings.Skin.IsDark);
         if (LogoData.IsErrorCleaner)
             LogoData.IsErrorCleaner = false;
         if (!LogoData.IsDone && LogoData.IsKeyboard)
@@ -56,10 +65,23 @@ public sealed partial class AnswerScreen : Component
         else
             Keyboard?.EnableChar();
         RefresherTool();
-        TopBar.IsLarge = !LogoData.IsDone;
+        WideCounter?.Invoke(!LogoData.IsDone);
     }
 
-    public void CursorAtChar(int id) => SetCursor(id);
+    /// <summary>Hands the session to the screen, its slot template and its tools.</summary>
+    public void Connect(GameSession session)
+    {
+        Session = session;
+        if (SlotTemplate?.GetComponent<EditorChar>() is { } slot)
+            slot.Screen = this;
+        foreach (var tool in Tools)
+        {
+            if (tool is not null)
+                tool.Screen = this;
+        }
+        if (Keyboard is not null)
+            Keyboard.Session = session;
+    }
 
     /// <summary>Leaves the screen: the animations stop and everything they changed is put back.</summary>
     public void OnClose()
@@ -68,7 +90,7 @@ public sealed partial class AnswerScreen : Component
         RowShake?.Stop();
         if (Icon is not null)
             Icon.Rect.LocalScale = Vector2.One;
-        if (ScreenCamera is { } cam)
+        if (Engine.MainCamera is { } cam)
             cam.BackgroundColor = MainBackgroundColor;
         GameObject.SetActive(false);
     }
@@ -194,6 +216,4 @@ public sealed partial class AnswerScreen : Component
     }
 
     private bool IsFixed(int i) => LogoData?.DoneChars is { } done && i < done.Length && done[i];
-
-    private static Camera? ScreenCamera => Screens.MainCamera ?? Engine.Current?.MainCamera;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emblema.Menus;
 
 namespace Emblema.Answer;
 
@@ -13,6 +12,9 @@ public sealed partial class ButtonTool : Component
     private const float LockedAlpha = 0.35f;
 
     public int ToolId;
+
+    /// <summary>The answer screen whose tool this is.</summary>
+    public AnswerScreen? Screen;
     public Button? Button;
     public Image? Background;
     public Image? Icon;
@@ -40,9 +42,9 @@ public sealed partial class ButtonTool : Component
         }
     }
 
-    public void OnClick() => Screens.Answer.ToolUse(ToolId);
+    public void OnClick() => Screen?.ToolUse(ToolId);
 
-    public void OnRefused() => Screens.Answer.ToolRefused(price);
+    public void OnRefused() => Screen?.ToolRefused(price);
 
     public void Show(bool view) => Button?.GameObject.SetActive(view);
 

@@ -1,4 +1,4 @@
-using Emblema.Menus;
+using System.Collections.Concurrent;
 
 namespace Emblema.Answer;
 
@@ -14,6 +14,9 @@ public sealed partial class EditorChar : Component
     public Label? TextField;
     public Image? Background;
     public int Id;
+
+    /// <summary>The answer screen the slot belongs to; set on the template, so every slot copied from it has it.</summary>
+    public AnswerScreen? Screen;
     public bool ShowsCursor;
     public bool IsDone;
     public char Content = Empty;
@@ -21,7 +24,7 @@ public sealed partial class EditorChar : Component
     public Color Cursor;
 
     // One-character strings for the label, so typing allocates nothing after the first use of a character.
-    private static readonly Dictionary<char, string> Glyphs = [];
+    private static readonly ConcurrentDictionary<char, string> Glyphs = new();
 
     public char Text
     {
@@ -94,7 +97,7 @@ public sealed partial class EditorChar : Component
     {
         if (IsDone)
             return;
-        Screens.Answer.SetCursor(Id);
+        Screen?.SetCursor(Id);
     }
 
     private static string Glyph(char c)

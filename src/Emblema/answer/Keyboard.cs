@@ -1,6 +1,4 @@
 using Emblema.Core;
-using Emblema.Menus;
-using Emblema.Settings;
 
 namespace Emblema.Answer;
 
@@ -28,6 +26,12 @@ public sealed partial class Keyboard : Component
 
     /// <summary>True on the answer screen's keyboard: typed letters, Backspace and Enter press its keys.</summary>
     public bool TakesPhysicalKeys;
+
+    /// <summary>Set on the keyboard that takes physical keys, which it does only while the answer screen is in front.</summary>
+    public GameSession? Session;
+
+    /// <summary>The settings screen's panel: while it is open the keys are not the answer screen's.</summary>
+    public SceneObject? SettingsPanel;
 
     public void ApplySkin(UiSkin skin)
     {
@@ -83,11 +87,11 @@ public sealed partial class Keyboard : Component
     }
 
     /// <summary>Only while the answer screen is the player's screen: no help page, tutorial or settings over it.</summary>
-    internal static bool AcceptsPhysicalKeys()
+    internal bool AcceptsPhysicalKeys()
     {
-        if (GameManager.CurrentPosition != Position.Editor || HelpPanel.CurrentStatus != HelpPanel.Status.None)
+        if (Session is null || Session.CurrentPosition != Position.Editor || Session.HelpStatus != HelpStatus.None)
             return false;
-        return Screens.Current?.SettingsScreen is not { } settings || !settings.GameObject.ActiveInHierarchy;
+        return SettingsPanel is null || !SettingsPanel.ActiveInHierarchy;
     }
 
     /// <summary>The contrast ratio of two colours by their relative luminance (1 to 21).</summary>

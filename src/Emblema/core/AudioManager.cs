@@ -2,15 +2,14 @@ namespace Emblema.Core;
 
 /// <summary>
 /// The game's short sound effects through one sound player, at most one sounding at a time, and the sound volume.
-/// Registers itself at creation, before the game manager wakes (loading the settings sets the volume here).
+/// Created before the game manager wakes (loading the settings sets the volume here).
 /// </summary>
-public sealed class AudioManager : Component
+public sealed partial class AudioManager : Component
 {
-    public static AudioSource? AudioSource;
-    public static AudioManager? Instance;
+    public AudioSource? AudioSource;
 
     /// <summary>0 to 1; −1 until the settings store first sets it, so that first write always reaches the player.</summary>
-    public static float CurrentVolume = -1f;
+    public float CurrentVolume = -1f;
 
     public SoundClip? LogoDone;
     public SoundClip? LogoError;
@@ -22,13 +21,9 @@ public sealed class AudioManager : Component
     public SoundClip? SettingsAudio;
     public SoundClip? ClickSilent;
 
-    public override void Awake()
-    {
-        Instance = this;
-        AudioSource = GetComponent<AudioSource>();
-    }
+    public override void Awake() => AudioSource = GetComponent<AudioSource>();
 
-    public static float Volume
+    public float Volume
     {
         get => CurrentVolume;
         set
@@ -41,39 +36,39 @@ public sealed class AudioManager : Component
         }
     }
 
-    public static void PlayLogoDone() => PlaySound(Instance?.LogoDone);
+    public void PlayLogoDone() => PlaySound(LogoDone);
 
-    public static void PlayLogoError() => PlaySound(Instance?.LogoError);
+    public void PlayLogoError() => PlaySound(LogoError);
 
-    public static void PlayKeyboardKey() => PlaySound(Instance?.KeyboardType);
+    public void PlayKeyboardKey() => PlaySound(KeyboardType);
 
-    public static void PlayKeyboardBackspace() => PlaySound(Instance?.KeyboardBackspace);
+    public void PlayKeyboardBackspace() => PlaySound(KeyboardBackspace);
 
-    public static void PlayKeyboardClear() => PlaySound(Instance?.KeyboardClear);
+    public void PlayKeyboardClear() => PlaySound(KeyboardClear);
 
-    public static void PlayKeyboardCancel() => PlaySound(Instance?.KeyboardCancel);
+    public void PlayKeyboardCancel() => PlaySound(KeyboardCancel);
 
-    public static void PlayKeyboardAccept() => PlaySound(Instance?.KeyboardAccept);
+    public void PlayKeyboardAccept() => PlaySound(KeyboardAccept);
 
-    public static void PlayClickSilent() => PlaySound(Instance?.ClickSilent);
+    public void PlayClickSilent() => PlaySound(ClickSilent);
 
     /// <summary>
     /// The volume sample: plays through once while the slider is dragged rather than restarting on every change,
     /// and never cuts off another effect.
     /// </summary>
-    public static void PlaySettingsSound()
+    public void PlaySettingsSound()
     {
         var source = AudioSource;
         if (source is null || source.IsPlaying)
             return;
-        var sample = Instance?.SettingsAudio;
+        var sample = SettingsAudio;
         if (source.Clip != sample)
             source.Clip = sample;
         source.Play();
     }
 
     // Starting a clip cuts off whatever was sounding.
-    private static void PlaySound(SoundClip? clip)
+    private void PlaySound(SoundClip? clip)
     {
         var source = AudioSource;
         if (source is null)

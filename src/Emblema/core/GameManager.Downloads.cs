@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Text.Json;
-using Emblema.Menus;
 
 namespace Emblema.Core;
 
 /// <summary>
-/// The downloadable level: a tap on its tile fetches its package (or loads it from the cache) under a download
-/// overlay on the tile, takes the level out of it and attaches it to the level's record. The package is outside
-/// input: whatever is wrong with it ends in the overlay's error state, with the level's held progress untouched.
+/// The downloadable level: a tap on its tile fetches its package (or loads it from the cache), takes the level out
+/// of it and attaches it to the level's record; each step is told as a download state, which the tile shows on its
+/// overlay. The package is outside input: whatever is wrong with it ends in the failed state, with the level's held
+/// progress untouched.
 /// </summary>
 public sealed partial class GameManager
 {
@@ -19,16 +19,20 @@ public sealed partial class GameManager
     private const int MaxPackageLogos = 1000;
     private const int MaxAnswerLength = 64;
 
+    private readonly Dictionary<int, DownloadState> downloadStates = [];
+
+    /// <summary>Where the download of a level stands; none when it never started or has ended well.</summary>
+    public DownloadState DownloadStateOf(int levelId) => downloadStates.GetValueOrDefault(levelId);
+
     partial void RequestContent(int levelId)
     {
         // One download at a time; a tap meanwhile is ignored.
         if (DownloadableContentRequests.Count > 0)
             return;
-        var tile = Screens.Menu.Tiles[levelId];
         // Left by a failed attempt: this tap clears it, the next one tries again.
-        if (Component.Exists(tile.Downloader))
+        if (DownloadStateOf(levelId) != DownloadState.None)
         {
-            tile.RemoveDownloader();
+            SetDownloadState(levelId, DownloadState.None);
             return;
         }
         DownloadableContentRequests.Add(levelId);
@@ -37,15 +41,14 @@ public sealed partial class GameManager
 
     private IEnumerator GetContent(int levelId)
     {
-        var tile = Screens.Menu.Tiles[levelId];
         var data = Levels[levelId];
         var content = DownloadableContent[data.DownloadableContentId];
         var cache = Engine.Services.Downloads;
         bool fromCache = cache is not null && cache.IsCached(content.Url, content.Version);
-        tile.AddDownloader();
+        SetDownloadState(levelId, DownloadState.Starting);
         if (cache is null)
         {
-            Fail(levelId, tile, "nothing can be downloaded here (no download cache)");
+            Fail(levelId, "nothing can be downloaded here (no download cache)");
             yield break;
         }
 
@@ -54,26 +57,22 @@ public sealed partial class GameManager
 
         // Disposed when the routine ends or is stopped, which cancels a transfer still running.
         using var request = cache.Request(content.Url, content.Version);
-        var overlay = Overlay(tile);
-        if (fromCache)
-            overlay?.LoadStart();
-        else
-            overlay?.DownloadStart();
+        SetDownloadState(levelId, fromCache ? DownloadState.Loading : DownloadState.Downloading);
         while (!request.IsDone)
         {
-            ShowProgress(overlay, fromCache, request.Progress);
+            DownloadProgressed?.Invoke(levelId, request.Progress);
             yield return null;
         }
-        ShowProgress(overlay, fromCache, 1f);
+        DownloadProgressed?.Invoke(levelId, 1f);
         if (request.Error.Length > 0 || request.Package is not { } package)
         {
             // The cache has logged why.
             DownloadableContentRequests.Remove(levelId);
-            overlay?.Error();
+            SetDownloadState(levelId, DownloadState.Failed);
             yield break;
         }
 
-        overlay?.Unpack();
+        SetDownloadState(levelId, DownloadState.Extracting);
         IAssetLoad load;
         using (package)
         {
@@ -85,34 +84,33 @@ public sealed partial class GameManager
         {
             // A package the game cannot use would fail the same way on every tap; drop it so the next tap fetches it afresh.
             cache.Evict(content.Url, content.Version, problem);
-            Fail(levelId, tile, problem);
+            Fail(levelId, problem);
             yield break;
         }
 
         data.SetDownloadedLevel(level);
         DownloadableContentRequests.Remove(levelId);
-        tile.RemoveDownloader();
+        SetDownloadState(levelId, DownloadState.None);
         // Loaded from the cache the level opens by itself; not when the player has gone into another level meanwhile.
-        if (fromCache && CurrentPosition == Position.Menu)
+        if (fromCache && Session.CurrentPosition == Position.Menu)
             OnInputLevel(levelId);
     }
 
-    private void Fail(int levelId, LevelIcon tile, string reason)
+    private void Fail(int levelId, string reason)
     {
         Engine.Services.Log.Error($"level {levelId} could not be loaded from its package: {reason}");
         DownloadableContentRequests.Remove(levelId);
-        Overlay(tile)?.Error();
+        SetDownloadState(levelId, DownloadState.Failed);
     }
 
-    private static void ShowProgress(LevelDownloader? overlay, bool fromCache, float progress)
+    private void SetDownloadState(int levelId, DownloadState state)
     {
-        if (fromCache)
-            overlay?.LoadUpdate(progress);
+        if (state == DownloadState.None)
+            downloadStates.Remove(levelId);
         else
-            overlay?.DownloadUpdate(progress);
+            downloadStates[levelId] = state;
+        DownloadStateChanged?.Invoke(levelId, state);
     }
-
-    private static LevelDownloader? Overlay(LevelIcon tile) => Component.Exists(tile.Downloader) ? tile.Downloader : null;
 
     /// <summary>The level of a finished load, its pictures taken from the load's decoded pictures; null with the reason when there is none.</summary>
     private static Level? ReadLevel(IAssetLoad load, out string problem)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Emblema.Settings;
 
 namespace Emblema.Core;
 
@@ -18,10 +17,10 @@ public sealed partial class GameManager
 
     partial void Load()
     {
-        SettingsManager.Load();
+        Session.Settings.Load();
 
         var prefs = Engine.Services.Preferences;
-        IsDoneTutorialEditor = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
+        Session.IsDoneTutorialEditor = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
 
         if (!prefs.HasKey(ProgressKey))
         {
@@ -49,18 +48,18 @@ public sealed partial class GameManager
 
     partial void Save()
     {
-        SettingsManager.Save();
+        Session.Settings.Save();
 
         var prefs = Engine.Services.Preferences;
-        prefs.SetInt(TutorialKey, IsDoneTutorialEditor ? 1 : 0);
+        prefs.SetInt(TutorialKey, Session.IsDoneTutorialEditor ? 1 : 0);
         prefs.SetString(ProgressKey, EncodeProgress(WriteProgress()));
     }
 
     /// <summary>A first start, or what could not be read: 25 coins and every level fresh, the ranked level included.</summary>
     private void LoadDefaultProgress()
     {
-        Money = StartingCoins;
-        foreach (var level in Levels)
+        Session.Money = StartingCoins;
+        foreach (var level in Session.Levels)
             level.SetDataNew();
     }
 
@@ -69,7 +68,7 @@ public sealed partial class GameManager
         var parts = text.Split('/');
         if (!RecordNumber.TryParse(parts[0], out int balance))
             throw new FormatException($"the balance \"{parts[0]}\" is not a whole number");
-        Money = balance;
+        Session.Money = balance;
         // A shorter text leaves the later levels fresh; parts past the last level are ignored.
         for (int k = 1; k < Levels.Length; k++)
         {
@@ -83,7 +82,7 @@ public sealed partial class GameManager
     private string WriteProgress()
     {
         var text = new StringBuilder();
-        text.Append(Money.ToString(CultureInfo.InvariantCulture)).Append('/');
+        text.Append(Session.Money.ToString(CultureInfo.InvariantCulture)).Append('/');
         for (int k = 1; k < Levels.Length; k++)
         {
             text.Append(Levels[k].GetData());

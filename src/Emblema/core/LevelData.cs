@@ -21,6 +21,9 @@ public sealed class LevelData
     public Level? Level;
     public int DoneCount;
 
+    /// <summary>Where a record that cannot be read is reported; the scene builder passes the game's log.</summary>
+    public ILog? Log;
+
     public bool PointsContribute => UnlockCount >= 0;
 
     public bool Downloadable => DownloadableContentId >= 0;
@@ -82,7 +85,7 @@ public sealed class LevelData
         int solved = 0;
         for (int k = 0; k < LogoCount; k++)
         {
-            records[k] = k < parts.Length ? new LogoData(parts[k], logos[k].Name.Length) : new LogoData();
+            records[k] = k < parts.Length ? new LogoData(parts[k], logos[k].Name.Length, Log) : new LogoData();
             if (records[k].IsDone)
                 solved++;
         }
@@ -152,7 +155,7 @@ public sealed class LevelData
         {
             // The held text meets the answers' lengths only now, long after the progress was loaded: its records
             // are lost (the text stays in the log), the rest of the progress and the game go on.
-            Engine.Current?.Services.Log.Error($"progress of the downloaded level could not be read ({e.Message}); "
+            Log?.Error($"progress of the downloaded level could not be read ({e.Message}); "
                 + $"it starts fresh. The unreadable text was \"{downloadableLevelData}\"");
             SetDataNew();
         }
@@ -162,7 +165,7 @@ public sealed class LevelData
     /// <summary>Writes whether the level asset is absent and whether the held text is empty to the diagnostic log.</summary>
     public void Debug()
     {
-        var log = Engine.Current?.Services.Log;
+        var log = Log;
         log?.Info("null " + (Level is null ? "True" : "False"));
         log?.Info("empty " + (downloadableLevelData.Length == 0 ? "True" : "False"));
     }

@@ -1,5 +1,3 @@
-using Emblema.Settings;
-
 namespace Emblema.Core;
 
 /// <summary>An authored logo: its name is the answer; four pictures, any of which may be absent.</summary>
@@ -9,9 +7,6 @@ public sealed class Logo
 
     /// <summary>The asset's name, which is the answer (shown and checked in upper case).</summary>
     public string Name { get; }
-
-    /// <summary>Authored; never read by the game.</summary>
-    public string Result = "";
 
     /// <summary>Solved picture for dark themes.</summary>
     public Picture? White;
@@ -24,9 +19,6 @@ public sealed class Logo
 
     /// <summary>Unsolved picture for light themes.</summary>
     public Picture? DarkHidden;
-
-    /// <summary>The picture for the solved or unsolved state under the current theme.</summary>
-    public Picture? GetSprite(bool isDone) => GetSprite(isDone, SettingsManager.Skin.IsDark);
 
     /// <summary>
     /// The picture for a state under a dark or light theme: a dark theme shows the light ("white") variants. Falls

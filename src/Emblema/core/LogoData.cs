@@ -21,9 +21,9 @@ public sealed class LogoData
 
     public LogoData(bool isDone) => this.IsDone = isDone;
 
-    /// <summary>The record a record text describes, for an answer of <paramref name="charLength"/> characters.</summary>
+    /// <summary>The record a record text describes, for an answer of <paramref name="charLength"/> characters; a number that is not one goes to <paramref name="log"/> first.</summary>
     /// <exception cref="FormatException">The text is not a logo record text, or its done flags do not fit the answer.</exception>
-    public LogoData(string s, int charLength)
+    public LogoData(string s, int charLength, ILog? log = null)
     {
         if (s == "1")
         {
@@ -49,7 +49,7 @@ public sealed class LogoData
             return;
         if (!RecordNumber.TryParse(number, out int n))
         {
-            Engine.Current?.Services.Log.Error("x ." + number + ".");
+            log?.Error("x ." + number + ".");
             throw new FormatException($"logo record \"{s}\": \"{number}\" is not a 32-bit integer");
         }
         if (n <= 0)

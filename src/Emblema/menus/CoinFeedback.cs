@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -10,6 +9,8 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed partial class CoinFeedback : Component
 {
+    public GameSession Session = null!;
+
     /// <summary>The flight lasts as long as the success pulse (18 frames at 60 fps), so the coin lands as the grid returns.</summary>
     public const float FlightSeconds = 0.3f;
 
@@ -52,7 +53,7 @@ public sealed partial class CoinFeedback : Component
         if (Flyer is null || Counter is null || !GameObject.ActiveInHierarchy)
             return;
         // A badge in the counter's own colours, so it reads wherever it flies.
-        var skin = SettingsManager.Skin;
+        var skin = Session.Settings.Skin;
         FlyerBadge?.Color = skin.GlobalMoneyBackground;
         FlyerCoin?.Color = skin.GlobalMoneyContent;
         FlyerText?.Color = skin.GlobalMoneyContent;
@@ -68,11 +69,11 @@ public sealed partial class CoinFeedback : Component
     public void Refuse(int missing)
     {
         CounterShake?.Play();
-        AudioManager.PlayKeyboardCancel();
+        Session.Audio.PlayKeyboardCancel();
         if (Notice is null)
             return;
-        Notice.Text = LanguagePack.WithCount(SettingsManager.Language.EditorNoCoins, missing);
-        Notice.Color = SettingsManager.Skin.TutorialColorText;
+        Notice.Text = LanguagePack.WithCount(Session.Settings.Language.EditorNoCoins, missing);
+        Notice.Color = Session.Settings.Skin.TutorialColorText;
         Notice.GameObject.SetActive(true);
         noticeLeft = NoticeSeconds;
     }

@@ -1,3 +1,4 @@
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Settings;
 
@@ -5,27 +6,23 @@ namespace Emblema.Menus;
 
 /// <summary>
 /// The help panel: a page for the level menu and the logo grid, topic pages for the settings screen, and on the
-/// answer screen the step-by-step tutorial instead of a page. <see cref="CurrentStatus"/> tells the rest of the game what
-/// is open: while it is not none the back key closes help first and the hint tools ignore taps.
+/// answer screen the step-by-step tutorial instead of a page. The session's help status tells the rest of the game
+/// what is open: while it is not none the back key closes help first and the hint tools ignore taps.
 /// </summary>
 public sealed partial class HelpPanel : Component
 {
-    public enum Status
-    {
-        None = 0,
-        Generic = 1,
-        AdvancedEditor = 2,
-    }
+    public GameSession Session = null!;
+
+    /// <summary>The answer screen, whose tools the tutorial shows and gives back.</summary>
+    public AnswerScreen? Answer;
 
     public Label? HeaderTitle;
 
     /// <summary>The tutorial template; each opening works on a fresh copy of it.</summary>
     public SceneObject? Tutorial;
 
-    public static Status CurrentStatus = Status.None;
-
     /// <summary>The tutorial copy that is open now, if any.</summary>
-    public static SceneObject? CurrentAdvancedTutorial;
+    public SceneObject? CurrentAdvancedTutorial;
 
     /// <summary>The body: rich text, best fit up to a size that follows the screen height.</summary>
     public Label? Text;
@@ -35,11 +32,20 @@ public sealed partial class HelpPanel : Component
     public Image? HeaderGlow;
     public Image? HeaderBackground;
 
+    /// <summary>Hands the session to the panel and the tutorial template.</summary>
+    public void Connect(GameSession session, AnswerScreen answer)
+    {
+        Session = session;
+        Answer = answer;
+        if (Tutorial?.GetComponent<Tutorial>() is { } template)
+            template.Session = session;
+    }
+
     /// <summary>Help for the screen the player is on.</summary>
     public void Draw()
     {
-        var language = SettingsManager.Language;
-        switch (GameManager.CurrentPosition)
+        var language = Session.Settings.Language;
+        switch (Session.CurrentPosition)
         {
             case Position.Menu:
                 ShowPage(language.Menu, language.MenuHelp);
@@ -59,7 +65,7 @@ public sealed partial class HelpPanel : Component
     /// <summary>A topic page of the settings screen: "ksize" or "graphics"; any other topic changes nothing.</summary>
     public void DrawSettings(string st)
     {
-        var language = SettingsManager.Language;
+        var language = Session.Settings.Language;
         switch (st)
         {
             case "ksize":
@@ -71,27 +77,27 @@ public sealed partial class HelpPanel : Component
             default:
                 return;
         }
-        CurrentStatus = Status.Generic;
+        Session.HelpStatus = HelpStatus.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = language.Settings;
         GameObject.SetActive(true);
     }
 
     /// <summary>Closes whatever help is open; the cancel sound plays even when nothing was.</summary>
-    public static void Close()
+    public void Close()
     {
-        if (CurrentStatus == Status.Generic)
+        if (Session.HelpStatus == HelpStatus.Generic)
         {
-            Screens.Help.GameObject.SetActive(false);
+            GameObject.SetActive(false);
         }
-        else if (CurrentStatus == Status.AdvancedEditor)
+        else if (Session.HelpStatus == HelpStatus.AdvancedEditor)
         {
             SceneObject.Destroy(CurrentAdvancedTutorial);
             CurrentAdvancedTutorial = null;
-            Screens.Answer.RefresherTool();
+            Answer?.RefresherTool();
         }
-        CurrentStatus = Status.None;
-        AudioManager.PlayKeyboardCancel();
+        Session.HelpStatus = HelpStatus.None;
+        Session.Audio.PlayKeyboardCancel();
     }
 
     public void RefreshTheme(UiSkin s)
@@ -107,7 +113,7 @@ public sealed partial class HelpPanel : Component
     private void ShowPage(string title, string body)
     {
         GameObject.SetActive(true);
-        CurrentStatus = Status.Generic;
+        Session.HelpStatus = HelpStatus.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = title;
         DrawContent(body);
@@ -115,11 +121,14 @@ public sealed partial class HelpPanel : Component
 
     private void OpenTutorial()
     {
-        CurrentStatus = Status.AdvancedEditor;
-        Screens.Answer.ToolPreview(true);
+        Session.HelpStatus = HelpStatus.AdvancedEditor;
+        Answer?.ToolPreview(true);
         // A second opening replaces the copy; the old one goes, or it would stay on screen with nothing to close it.
         SceneObject.Destroy(CurrentAdvancedTutorial);
-        CurrentAdvancedTutorial = Tutorial is null ? null : SceneObject.Instantiate(Tutorial, Screens.Current!.GameObject);
+        // Under the interface root, above every screen.
+        CurrentAdvancedTutorial = Tutorial is null || GameObject.Parent is not { } root ? null : SceneObject.Instantiate(Tutorial, root);
+        if (CurrentAdvancedTutorial?.GetComponent<Tutorial>() is { } tutorial)
+            tutorial.Finished = Close;
     }
 
     private void DrawContent(string txt)

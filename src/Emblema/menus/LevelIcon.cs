@@ -1,11 +1,14 @@
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
 /// <summary>One level tile: name, colour, progress; a lock overlay while locked, a download overlay while fetching.</summary>
 public partial class LevelIcon : Component
 {
+    public GameSession Session = null!;
+
+    /// <summary>The menu the tile is on, with the lock and download overlay templates.</summary>
+    public LevelMenu? Menu;
     public LevelLocker? Locker;
     public LevelDownloader? Downloader;
     public LevelData? LevelData;
@@ -51,7 +54,7 @@ public partial class LevelIcon : Component
                 {
                     Locker!.UpdateData(totP);
                 }
-                else if (Screens.Menu.LockerTemplate is { } template)
+                else if (Menu?.LockerTemplate is { } template)
                 {
                     Locker = SceneObject.Instantiate(template, GameObject).GetComponent<LevelLocker>();
                     Locker?.Setup(LevelData.Color, needed, totP);
@@ -68,8 +71,8 @@ public partial class LevelIcon : Component
 
     public void OnClick()
     {
-        GameManager.OnInputLevel(LevelId);
-        AudioManager.PlayClickSilent();
+        Session.Game.OnInputLevel(LevelId);
+        Session.Audio.PlayClickSilent();
     }
 
     public virtual void RefreshTheme(UiSkin skin)
@@ -90,12 +93,12 @@ public partial class LevelIcon : Component
 
     public void AddDownloader()
     {
-        if (Screens.Menu.DownloaderTemplate is not { } template)
+        if (Menu?.DownloaderTemplate is not { } template)
             return;
         var overlay = SceneObject.Instantiate(template, GameObject);
         Downloader = overlay.GetComponent<LevelDownloader>();
         if (LevelData is not null)
-            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, SettingsManager.Skin);
+            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, Session.Settings.Skin);
     }
 
     public void RemoveDownloader()

@@ -1,4 +1,4 @@
-using Emblema.Settings;
+using Emblema.Core;
 
 namespace Emblema.Menus;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -11,6 +10,9 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed partial class LevelLocker : Component
 {
+    /// <summary>Set on the template, so every lock copied from it has it.</summary>
+    public GameSession Session = null!;
+
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>How long the missing points stay on the tile after a tap.</summary>
@@ -44,7 +46,7 @@ public sealed partial class LevelLocker : Component
     public void Setup(Color c, int maxP, int totP)
     {
         Color = c;
-        ApplyTheme(SettingsManager.Skin);
+        ApplyTheme(Session.Settings.Skin);
         Button = GameObject.Parent?.GetComponent<Button>();
         if (Button is not null)
             Button.Enabled = false;
@@ -78,10 +80,10 @@ public sealed partial class LevelLocker : Component
     public void OnTapped()
     {
         LockShake?.Play();
-        AudioManager.PlayKeyboardCancel();
+        Session.Audio.PlayKeyboardCancel();
         if (Hint is null)
             return;
-        Hint.Text = LanguagePack.WithCount(SettingsManager.Language.MenuLockedNeed, Math.Max(0, PointsToUnlock - CurrentPoints));
+        Hint.Text = LanguagePack.WithCount(Session.Settings.Language.MenuLockedNeed, Math.Max(0, PointsToUnlock - CurrentPoints));
         Hint.GameObject.SetActive(true);
         hintLeft = HintSeconds;
     }

@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -9,6 +8,8 @@ public sealed partial class LevelMenu : Component
     /// <summary>The page that holds the ranked tile; the top bar shows the rating there.</summary>
     private const int RankedPage = 2;
 
+    public GameSession Session = null!;
+    public TopBar? TopBar;
     public LevelIcon[] Tiles = [];
     public SceneObject? LockerTemplate;
     public SceneObject? DownloaderTemplate;
@@ -28,15 +29,66 @@ public sealed partial class LevelMenu : Component
     public override void Update()
     {
         // The arrow keys turn pages only while the menu itself is in front, not under the settings or a help page.
-        if (Pages is not null && Screens.Current is { } screens)
-            Pages.ArrowKeys = HelpPanel.CurrentStatus == HelpPanel.Status.None && !(screens.SettingsScreen?.GameObject.ActiveSelf ?? false);
+        if (Pages is not null)
+            Pages.ArrowKeys = Session.HelpStatus == HelpStatus.None && !(SettingsPanel?.ActiveSelf ?? false);
     }
 
+    /// <summary>The settings screen's panel: while it is open the arrow keys are not the menu's.</summary>
+    public SceneObject? SettingsPanel;
+
+    /// <summary>Hands the session to the menu and its tiles.</summary>
+    public void Connect(GameSession session)
+    {
+        Session = session;
+        foreach (var tile in Tiles)
+        {
+            tile.Session = session;
+            tile.Menu = this;
+        }
+        if (LockerTemplate?.GetComponent<LevelLocker>() is { } locker)
+            locker.Session = session;
+    }
+
+    /// <summary>Gives every tile its level record once the progress is loaded.</summary>
+    public void SetupTiles(int totP)
+    {
+        var levels = Session.Levels;
+        for (int i = 0; i < Tiles.Length && i < levels.Length; i++)
+            Tiles[i].Setup(levels[i], totP);
+    }
+
+    /// <summary>Every tile with the current total points.</summary>
     public void UpdateData()
     {
-        int totP = GameManager.Points;
+        int totP = Session.Points;
         foreach (var tile in Tiles)
             tile.UpdateData(totP);
+    }
+
+    /// <summary>One level's tile after its solved count changed.</summary>
+    public void UpdateTile(int levelId, int totP)
+    {
+        if (levelId < Tiles.Length)
+            Tiles[levelId].UpdateData(totP);
+    }
+
+    /// <summary>The download overlay of a level's tile follows the download's state.</summary>
+    public void ShowDownload(int levelId, DownloadState state)
+    {
+        var tile = Tiles[levelId];
+        if (state == DownloadState.Starting)
+            tile.AddDownloader();
+        else if (state == DownloadState.None)
+            tile.RemoveDownloader();
+        else if (Component.Exists(tile.Downloader))
+            tile.Downloader!.Show(state);
+    }
+
+    public void ShowDownloadProgress(int levelId, float progress)
+    {
+        var tile = Tiles[levelId];
+        if (Component.Exists(tile.Downloader))
+            tile.Downloader!.DownloadUpdate(progress);
     }
 
     public void OnLanguageChange(LanguagePack language)
@@ -72,7 +124,7 @@ public sealed partial class LevelMenu : Component
     public void OnPageChanged()
     {
         bool money = Pages is null || Pages.CurrentPage != RankedPage;
-        if (TopBar.IsMoney != money)
+        if (TopBar is not null && TopBar.IsMoney != money)
             TopBar.IsMoney = money;
         PaintDots();
     }

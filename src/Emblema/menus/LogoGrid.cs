@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -11,8 +10,15 @@ public sealed partial class LogoGrid : Component
     public const float ContentSpace = 0.85f;
     public const float CellSpace = 0.035f;
 
-    public static LogoIcon[] Cells = [];
-    public static bool IsNewSkin;
+    public GameSession Session = null!;
+
+    /// <summary>The template of one cell; the grid makes its cells from it.</summary>
+    public SceneObject? CellTemplate;
+
+    public LogoIcon[] Cells = [];
+
+    /// <summary>A theme was applied while the answer screen covered the grid: it is drawn again when shown.</summary>
+    public bool IsNewSkin;
 
     public LayoutRect? Content;
     public Image? SliderPosition;
@@ -29,7 +35,13 @@ public sealed partial class LogoGrid : Component
     private int sizedForHeight;
     private int sizedLogos;
 
-    private static LogoGrid Panel => Screens.Grid;
+    /// <summary>Hands the session to the grid and its cell template.</summary>
+    public void Connect(GameSession session)
+    {
+        Session = session;
+        if (CellTemplate?.GetComponent<LogoIcon>() is { } cell)
+            cell.Session = session;
+    }
 
     /// <summary>Cell size and gap in pixels for a screen height: four cells and five gaps fill the grid area.</summary>
     public static (float Cell, float Spacing) CellMetrics(int screenHeight)
@@ -40,33 +52,32 @@ public sealed partial class LogoGrid : Component
         return (cell, spacing);
     }
 
-    public static void Draw(int levelId)
+    public void Draw(int levelId)
     {
-        var panel = Panel;
-        var data = GameManager.Instance!.Levels[levelId];
-        var content = panel.Content!;
+        var data = Session.Levels[levelId];
+        var content = Content!;
         Screens.RemoveChildren(content);
-        panel.GameObject.SetActive(true);
+        GameObject.SetActive(true);
 
         var logos = data.Level?.Logos ?? [];
         int n = logos.Length;
-        panel.Size(n);
+        Size(n);
         // Nothing to scroll: no indicator, and a word on why instead of a blank screen.
-        panel.SliderBackground?.GameObject.SetActive(n > 0);
-        panel.EmptyNotice?.SetActive(n == 0);
+        SliderBackground?.GameObject.SetActive(n > 0);
+        EmptyNotice?.SetActive(n == 0);
 
         // The record's count and the asset's agree once the asset is present; never read past either.
         int count = Math.Min(data.LogoCount, n);
         Cells = new LogoIcon[count];
-        var template = GameManager.Instance.LogoTemplate;
-        if (template is null)
+        if (CellTemplate is not { } template)
             return;
+        var skin = Session.Settings.Skin;
         for (int i = 0; i < count; i++)
         {
             var cellIcon = SceneObject.Instantiate(template, content.Owner).GetComponent<LogoIcon>()!;
             Cells[i] = cellIcon;
             bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
-            cellIcon.FullFill(logos[i], done, i);
+            cellIcon.FullFill(logos[i], done, i, skin);
         }
     }
 
@@ -98,24 +109,23 @@ public sealed partial class LogoGrid : Component
         sizedLogos = logos;
     }
 
-    public static void Show()
+    public void Show()
     {
-        Panel.GameObject.SetActive(true);
+        GameObject.SetActive(true);
         if (IsNewSkin)
-            Draw(GameManager.CurrentLevel);
+            Draw(Session.CurrentLevel);
     }
 
-    public static void Hide() => Panel.GameObject.SetActive(false);
+    public void Hide() => GameObject.SetActive(false);
 
-    public static void Close()
+    public void Close()
     {
-        var panel = Panel;
-        Screens.RemoveChildren(panel.Content!);
-        panel.Scroll?.ResetPosition();
-        panel.GameObject.SetActive(false);
+        Screens.RemoveChildren(Content!);
+        Scroll?.ResetPosition();
+        GameObject.SetActive(false);
     }
 
-    public static void AddDoneStatus(int id)
+    public void AddDoneStatus(int id)
     {
         if (id >= 0 && id < Cells.Length && Component.Exists(Cells[id]))
             Cells[id].Enable();
@@ -129,9 +139,9 @@ public sealed partial class LogoGrid : Component
         EmptyIcon?.Color = skin.SetElementsColor;
         SliderPosition?.Color = skin.SetElementsColor;
         SliderBackground?.Color = skin.LevelIconBackground;
-        if (GameManager.CurrentPosition == Position.Level)
-            Draw(GameManager.CurrentLevel);
-        else if (GameManager.CurrentPosition == Position.Editor)
+        if (Session.CurrentPosition == Position.Level)
+            Draw(Session.CurrentLevel);
+        else if (Session.CurrentPosition == Position.Editor)
             IsNewSkin = true;
     }
 }

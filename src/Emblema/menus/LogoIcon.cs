@@ -1,11 +1,11 @@
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
 /// <summary>One cell of the logo grid: background, logo picture and a solved marker.</summary>
 public sealed partial class LogoIcon : Component
 {
+    public GameSession Session = null!;
     public Logo? Logo;
     public Image? Background;
     public Image? Icon;
@@ -17,17 +17,20 @@ public sealed partial class LogoIcon : Component
     public Picture? Cross;
     public int Index;
 
-    public void FullFill(Logo st, bool isDone, int i)
+    // The theme the cell was filled under: its pictures are those for a dark or a light background.
+    private bool dark;
+
+    public void FullFill(Logo st, bool isDone, int i, UiSkin skin)
     {
         Index = i;
         Logo = st;
-        var skin = SettingsManager.Skin;
+        dark = skin.IsDark;
         if (Background is not null)
         {
             Background.Picture = skin.GetLevelLogoBackground(Engine.Services.Rng);
             Background.Color = skin.LevelIconBackground;
         }
-        Icon?.Picture = st.GetSprite(isDone);
+        Icon?.Picture = st.GetSprite(isDone, dark);
         SetMarker(isDone);
     }
 
@@ -35,7 +38,7 @@ public sealed partial class LogoIcon : Component
     {
         SetMarker(true);
         if (Logo is not null)
-            Icon?.Picture = Logo.GetSprite(true);
+            Icon?.Picture = Logo.GetSprite(true, dark);
     }
 
     private void SetMarker(bool done)
@@ -44,5 +47,5 @@ public sealed partial class LogoIcon : Component
         Mark?.Picture = done ? Tick : Cross;
     }
 
-    public void OnClick() => GameManager.StartLogoEditing(Index);
+    public void OnClick() => Session.Game.StartLogoEditing(Index);
 }

@@ -1,4 +1,4 @@
-using Emblema.Settings;
+using Emblema.Core;
 
 namespace Emblema.Menus;
 
@@ -9,6 +9,8 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed partial class SaveNotice : Component
 {
+    public GameSession Session = null!;
+
     public SceneObject? Box;
     public Label? Text;
 
@@ -19,9 +21,9 @@ public sealed partial class SaveNotice : Component
         bool failing = Engine.Services.Preferences.SaveProblem.Length > 0;
         if (Box is not null && Box.ActiveSelf != failing)
             Box.SetActive(failing);
-        if (failing && Text is not null && !ReferenceEquals(shownLanguage, SettingsManager.Language))
+        if (failing && Text is not null && !ReferenceEquals(shownLanguage, Session.Settings.Language))
         {
-            shownLanguage = SettingsManager.Language;
+            shownLanguage = Session.Settings.Language;
             Text.Text = shownLanguage.GlobalNotSaved;
         }
     }

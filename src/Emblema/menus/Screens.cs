@@ -1,52 +1,94 @@
 using Emblema.Answer;
+using Emblema.Core;
 using Emblema.Settings;
 
 namespace Emblema.Menus;
 
-/// <summary>Holds the six screens and the colour themes; every part of the game reaches a screen through it.</summary>
+/// <summary>
+/// Holds the six screens and connects them to the session: the screens follow the model's events in the orders
+/// the game has always kept (themes: top bar, menu, answer screen, grid, help, settings; languages: settings, menu,
+/// top bar), and navigation shows and hides them. The back key is read here too, because help closes first.
+/// </summary>
 public sealed partial class Screens : Component
 {
-    public static Screens? Current;
-
-    /// <summary>The scene's main camera; its background colour is the screen background behind every screen.</summary>
-    public static Camera? MainCamera;
-
-    public UiSkin[] Skins = [];
-    public LevelMenu? LevelMenu;
-    public LogoGrid? LogoGrid;
-    public AnswerScreen? AnswerScreen;
-    public TopBar? TopBar;
-    public SettingsScreen? SettingsScreen;
-    public HelpPanel? HelpPanel;
+    public GameSession Session = null!;
+    public LevelMenu LevelMenu = null!;
+    public LogoGrid LogoGrid = null!;
+    public AnswerScreen AnswerScreen = null!;
+    public TopBar TopBar = null!;
+    public SettingsScreen SettingsScreen = null!;
+    public HelpPanel HelpPanel = null!;
 
     /// <summary>The counter's answers over every screen (a flying coin, a refusal); beside the top bar.</summary>
-    public CoinFeedback? CoinFeedback;
+    public CoinFeedback CoinFeedback = null!;
 
-    // Valid only after Setup has run.
-    public static LevelMenu Menu => Current!.LevelMenu!;
-
-    public static LogoGrid Grid => Current!.LogoGrid!;
-
-    public static AnswerScreen Answer => Current!.AnswerScreen!;
-
-    public static TopBar Bar => Current!.TopBar!;
-
-    public static SettingsScreen SettingsPanel => Current!.SettingsScreen!;
-
-    public static HelpPanel Help => Current!.HelpPanel!;
-
-    public static CoinFeedback? Coins => Current?.CoinFeedback;
-
-    /// <summary>Registers the screen manager and shows the level menu alone; the top bar stays as authored.</summary>
-    public void Setup()
+    /// <summary>Hands the session to every screen and subscribes them to its events; once, when the scene is built.</summary>
+    public void Connect(GameSession session)
     {
-        Current = this;
-        MainCamera = Engine.MainCamera;
-        LevelMenu!.GameObject.SetActive(true);
-        LogoGrid!.GameObject.SetActive(false);
-        AnswerScreen!.GameObject.SetActive(false);
-        SettingsScreen!.GameObject.SetActive(false);
-        HelpPanel!.GameObject.SetActive(false);
+        Session = session;
+        LevelMenu.Connect(session);
+        LogoGrid.Connect(session);
+        AnswerScreen.Connect(session);
+        TopBar.Session = session;
+        TopBar.Help = HelpPanel;
+        TopBar.SettingsScreen = SettingsScreen;
+        SettingsScreen.Session = session;
+        HelpPanel.Connect(session, AnswerScreen);
+        CoinFeedback.Session = session;
+
+        var settings = session.Settings;
+        settings.LayoutChanged += AnswerScreen.RefreshLayout;
+        settings.LayoutChanged += TopBar.RefreshLayout;
+        settings.ThemeChanged += TopBar.RefreshTheme;
+        settings.ThemeChanged += LevelMenu.RefreshTheme;
+        settings.ThemeChanged += AnswerScreen.RefreshTheme;
+        settings.ThemeChanged += LogoGrid.RefreshTheme;
+        settings.ThemeChanged += HelpPanel.RefreshTheme;
+        settings.ThemeChanged += SettingsScreen.RefreshTheme;
+        settings.LanguageChanged += SettingsScreen.RefreshLanguage;
+        settings.LanguageChanged += LevelMenu.OnLanguageChange;
+        settings.LanguageChanged += LogoGrid.RefreshLanguage;
+        settings.LanguageChanged += TopBar.RefreshLanguage;
+        session.CoinsChanged += TopBar.SetMoney;
+        AnswerScreen.WideCounter += wide => TopBar.IsLarge = wide;
+        AnswerScreen.CoinEarned += CoinFeedback.FlyFrom;
+        AnswerScreen.CoinsShort += CoinFeedback.Refuse;
+
+        var game = session.Game;
+        game.ProgressLoaded += LevelMenu.SetupTiles;
+        game.ProgressReset += _ => LevelMenu.UpdateData();
+        game.LevelProgressChanged += LevelMenu.UpdateTile;
+        game.DownloadStateChanged += LevelMenu.ShowDownload;
+        game.DownloadProgressed += LevelMenu.ShowDownloadProgress;
+        game.LevelOpened += OnLevelOpened;
+        game.LogoOpened += OnLogoOpened;
+        game.LogoSolved += (_, logo) => LogoGrid.AddDoneStatus(logo);
+        game.PositionChanged += OnPositionChanged;
+    }
+
+    /// <summary>The level menu alone is shown at start; the top bar stays as authored.</summary>
+    public override void Awake()
+    {
+        LevelMenu.GameObject.SetActive(true);
+        LogoGrid.GameObject.SetActive(false);
+        AnswerScreen.GameObject.SetActive(false);
+        SettingsScreen.GameObject.SetActive(false);
+        HelpPanel.GameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        var input = Engine.Input;
+        if (!input.GetKeyDown(Key.Escape) || input.BackKeyConsumed)
+            return;
+        input.BackKeyConsumed = true;
+        // The innermost overlay closes first; only with none open does the back key leave a screen (or quit).
+        if (Session.HelpStatus != HelpStatus.None)
+            HelpPanel.Close();
+        else if (SettingsScreen.GameObject.ActiveInHierarchy)
+            SettingsScreen.Back();
+        else
+            Session.Game.NavigateDown();
     }
 
     /// <summary>Destroys every child of a rectangle, last first.</summary>
@@ -55,5 +97,45 @@ public sealed partial class Screens : Component
         var children = rect.Owner.Children;
         for (int i = children.Count - 1; i >= 0; i--)
             SceneObject.Destroy(children[i]);
+    }
+
+    private void OnLevelOpened(int levelId)
+    {
+        LogoGrid.Draw(levelId);
+        TopBar.IsMoney = true;
+    }
+
+    private void OnLogoOpened(int levelId, int logoId)
+    {
+        AnswerScreen.DrawIcon(levelId, logoId);
+        if (!Session.IsDoneTutorialEditor)
+            HelpPanel.Draw();
+    }
+
+    private void OnPositionChanged(Position from, Position to)
+    {
+        switch (from, to)
+        {
+            case (Position.Menu, Position.Level):
+                LevelMenu.GameObject.SetActive(false);
+                TopBar.UpBack(true);
+                break;
+            case (Position.Level, Position.Editor):
+                LogoGrid.Hide();
+                AnswerScreen.GameObject.SetActive(true);
+                break;
+            case (Position.Level, Position.Menu):
+                LevelMenu.GameObject.SetActive(true);
+                LogoGrid.Close();
+                LevelMenu.UpdateData();
+                TopBar.IsMoney = true;
+                TopBar.UpBack(false);
+                break;
+            case (Position.Editor, Position.Level):
+                LogoGrid.Show();
+                AnswerScreen.OnClose();
+                TopBar.IsLarge = false;
+                break;
+        }
     }
 }

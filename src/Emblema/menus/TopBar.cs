@@ -16,14 +16,18 @@ public sealed partial class TopBar : Component
     // Counter labels already built, by value, so counting does not build a string per step.
     private static readonly string?[] NumberTexts = new string?[1000];
 
+    public GameSession Session = null!;
+    public HelpPanel? Help;
+    public SettingsScreen? SettingsScreen;
+
     /// <summary>The number the counter box shows now.</summary>
-    public static int CurrentPoints = -1;
+    public int CurrentPoints = -1;
 
     /// <summary>The balance the counter moves toward; set only by <see cref="SetMoney"/>.</summary>
-    public static int CurrentMoney = -1;
+    public int CurrentMoney = -1;
 
     /// <summary>The ranked rating; nothing sets it.</summary>
-    public static int CurrentRating;
+    public int CurrentRating;
 
     public Image? ImageSettings;
     public Image? ImageInfo;
@@ -36,19 +40,19 @@ public sealed partial class TopBar : Component
     public LayoutRect? ButtonsRect;
 
     /// <summary>True: the counter box shows coins; false: the ranked rating.</summary>
-    public static bool IsMoney = true;
+    public bool IsMoney = true;
 
     /// <summary>True: the counter box is drawn wide (on the answer screen of an unsolved logo).</summary>
-    public static bool IsLarge;
+    public bool IsLarge;
 
-    public static Color PointsColorRating;
-    public static Color PointsColorMoney;
+    public Color PointsColorRating;
+    public Color PointsColorMoney;
 
     /// <summary>Width to height of the counter box: 2 normally, 3 when large.</summary>
     public RatioFitter? MoneyVerticalScale;
 
-    public static string BackLabel = "";
-    public static string QuitLabel = "";
+    public string BackLabel = "";
+    public string QuitLabel = "";
 
     /// <summary>The coin beside the number, shown in coin mode only; the rating's word takes the whole box.</summary>
     public Image? CoinIcon;
@@ -142,22 +146,23 @@ public sealed partial class TopBar : Component
     /// <summary>One screen down (from the menu: quit). Unlike the back key it does not close an open help page first.</summary>
     public void OnButtonBack()
     {
-        GameManager.Instance?.NavigateDown();
-        AudioManager.PlayKeyboardCancel();
+        Session.Game.NavigateDown();
+        Session.Audio.PlayKeyboardCancel();
     }
 
     public void OnHelp()
     {
-        Screens.Help.Draw();
-        AudioManager.PlayClickSilent();
+        Help?.Draw();
+        Session.Audio.PlayClickSilent();
     }
 
     public void OnSettings()
     {
-        Screens.SettingsPanel.Open(true);
-        AudioManager.PlayKeyboardKey();
+        SettingsScreen?.Open(true);
+        Session.Audio.PlayKeyboardKey();
     }
 
+    /// <summary>The counter box's button: it takes the tap and does nothing with it.</summary>
     public void OnPointsHelp()
     {
     }
@@ -185,9 +190,9 @@ public sealed partial class TopBar : Component
     }
 
     /// <summary>Relabels the back button only when it shows the old back or quit text, then keeps the new texts.</summary>
-    public static void RefreshLanguage(LanguagePack language)
+    public void RefreshLanguage(LanguagePack language)
     {
-        var label = Screens.Current?.TopBar?.BackText;
+        var label = BackText;
         if (label is not null)
         {
             if (string.Equals(label.Text, BackLabel, StringComparison.Ordinal))

@@ -46,7 +46,8 @@ public abstract class Component
     /// <summary>Active in the hierarchy and enabled.</summary>
     public bool IsActiveAndEnabled => enabled && !Destroyed && GameObject is { ActiveInHierarchy: true };
 
-    public Engine Engine => GameObject.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The engine of the scene the component is in; a template kept outside the scene has none.</summary>
+    public Engine Engine => GameObject.Engine ?? throw new InvalidOperationException("the component is not in a running scene");
 
     /// <summary>Present and not destroyed: the one way game code asks whether a component exists.</summary>
     public static bool Exists(Component? c) => c is not null && c.IsAlive;

@@ -31,11 +31,7 @@ public sealed class Engine
         Focus = new KeyboardFocus(this);
         Root = new SceneObject("Root") { Engine = this };
         SetScreenSize(screenWidth, screenHeight);
-        Current = this;
     }
-
-    /// <summary>The engine most recently created: the one the game runs in.</summary>
-    public static Engine? Current { get; private set; }
 
     public Services Services { get; }
 

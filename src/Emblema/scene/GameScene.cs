@@ -6,46 +6,52 @@ using Emblema.Settings;
 namespace Emblema.Scene;
 
 /// <summary>
-/// The authored scene, written in code. Creation order matters: the camera, then the sound manager (settings set the
-/// volume on it while the game manager wakes), then the interface with its six screens, and the game manager last.
-/// Screens are drawn in the order top bar above the three screens, settings and help above everything but the
-/// tutorial, which is created last under the interface root.
+/// The authored scene, written in code, and the one session it runs on. Creation order matters: the camera, then
+/// the sound manager (settings set the volume on it while the game manager wakes), then the interface with its six
+/// screens, and the game manager last. Screens are drawn in the order top bar above the three screens, settings and
+/// help above everything but the tutorial, which is created last under the interface root.
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Builds the scene on the engine, to be woken by it; what a host may ask of the game comes back.</summary>
+    /// <summary>Builds the scene on the engine, to be woken by it, with the one session it runs on; what a host may ask of the game comes back.</summary>
     public static HostedGame Build(Engine engine)
     {
-        ResetStatics();
         var root = engine.Root;
         var services = engine.Services;
         var assets = new GameAssets(services.Device.AssetsFolder, services.Files, services.Log);
+        var session = new GameSession(services);
+        session.Settings.Skins = LoadThemes(assets, services);
 
         var cameraObject = new SceneObject("Camera", root);
         cameraObject.AddComponent<Camera>();
 
         var audioObject = new SceneObject("Audio", root);
         audioObject.AddComponent<AudioSource>();
-        AudioScene.Build(audioObject.AddComponent<AudioManager>(), assets);
+        session.Audio = audioObject.AddComponent<AudioManager>();
+        AudioScene.Build(session.Audio, assets);
 
         var ui = Ui.Node(root, "UI");
-        var manager = ui.AddComponent<Screens>();
-        manager.Skins = LoadThemes(assets, services);
-
-        manager.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets);
-        manager.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
-        manager.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
-        manager.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
-        manager.CoinFeedback = manager.TopBar.GetComponent<CoinFeedback>();
-        manager.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets);
-        manager.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets);
-        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets);
+        var screens = ui.AddComponent<Screens>();
+        screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets);
+        screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
+        screens.LogoGrid.CellTemplate = GridScene.BuildCellTemplate(assets);
+        screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
+        screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
+        screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
+        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, screens, session.Settings.Skins);
+        screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens);
+        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets).Session = session;
+        screens.LevelMenu.TopBar = screens.TopBar;
+        screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;
+        if (screens.AnswerScreen.Keyboard is { } keyboard)
+            keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
 
         var game = new SceneObject("Game", root).AddComponent<GameManager>();
-        game.Screens = manager;
-        game.LogoTemplate = GridScene.BuildCellTemplate(assets);
-        game.Levels = LevelScene.BuildLevels(assets, services);
-        return new HostedGame(engine, game, manager);
+        game.Session = session;
+        session.Game = game;
+        session.Levels = LevelScene.BuildLevels(assets, services);
+        screens.Connect(session);
+        return new HostedGame(engine, session, screens);
     }
 
     private static UiSkin[] LoadThemes(GameAssets assets, Services services)
@@ -60,38 +66,5 @@ public static class GameScene
             services.Log.Error($"themes could not be loaded: {e.Message}");
             return [new UiSkin { Name = "Default" }];
         }
-    }
-
-    /// <summary>The game keeps its state in statics (as its managers do); a new scene starts from their initial values.</summary>
-    public static void ResetStatics()
-    {
-        GameManager.Instance = null;
-        GameManager.IsDoneTutorialEditor = false;
-        GameManager.CurrentPosition = Position.Menu;
-        GameManager.CurrentLevel = -1;
-        GameManager.CurrentLogo = -1;
-        AudioManager.AudioSource = null;
-        AudioManager.Instance = null;
-        AudioManager.CurrentVolume = -1f;
-        Screens.Current = null;
-        // With no screen manager registered this reaches no top bar.
-        GameManager.Money = 0;
-        Screens.MainCamera = null;
-        TopBar.CurrentPoints = -1;
-        TopBar.CurrentMoney = -1;
-        TopBar.CurrentRating = 0;
-        TopBar.IsMoney = true;
-        TopBar.IsLarge = false;
-        TopBar.BackLabel = "";
-        TopBar.QuitLabel = "";
-        LogoGrid.Cells = [];
-        LogoGrid.IsNewSkin = false;
-        HelpPanel.CurrentStatus = HelpPanel.Status.None;
-        HelpPanel.CurrentAdvancedTutorial = null;
-        SettingsManager.LangCode = "";
-        SettingsManager.SkinId = 0;
-        SettingsManager.KeyboardLevel = 3;
-        SettingsManager.Quality = 1;
-        SettingsManager.Language = new LanguagePack();
     }
 }

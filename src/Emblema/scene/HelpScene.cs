@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Answer;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -17,13 +18,13 @@ public static class HelpScene
     private const float ControlsBottom = 0.848f;
     private const float ControlsTop = 0.908f;
 
-    public static HelpPanel Build(SceneObject panel, GameAssets assets)
+    public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens)
     {
         var help = panel.AddComponent<HelpPanel>();
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
 
-        var header = BuildHeader(panel, assets, HelpPanel.Close);
+        var header = BuildHeader(panel, assets, help.Close);
         help.HeaderBackground = header.Background;
         help.HeaderLine = header.Line;
         help.HeaderGlow = header.Glow;
@@ -37,7 +38,7 @@ public static class HelpScene
         text.LineSpacing = 1.15f;
         help.Text = text;
 
-        help.Tutorial = BuildTutorial(assets);
+        help.Tutorial = BuildTutorial(assets, Targets(screens));
         return help;
     }
 
@@ -81,7 +82,7 @@ public static class HelpScene
         return new Header(background, lineImage, glowImage, iconImage, titleLabel);
     }
 
-    private static SceneObject BuildTutorial(GameAssets assets)
+    private static SceneObject BuildTutorial(GameAssets assets, Func<LayoutRect?>[] targets)
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
@@ -103,7 +104,7 @@ public static class HelpScene
         for (int i = 0; i < steps.Length; i++)
         {
             steps[i] = BuildStep(root, markers, assets, tutorial, i, steps.Length, texts[i]);
-            steps[i].Target = Targets[i];
+            steps[i].Target = targets[i];
         }
         tutorial.Steps = steps;
 
@@ -187,21 +188,19 @@ public static class HelpScene
 
     // What each step presents, in the order of the step texts: input field, keyboard, backspace, clear, balance,
     // store, and the four tools.
-    private static readonly Func<LayoutRect?>[] Targets =
+    private static Func<LayoutRect?>[] Targets(Screens screens) =>
     [
-        static () => Logo?.CharsPanel,
-        static () => Logo?.Keyboard?.Rect,
-        static () => KeyOf(Logo?.Keyboard?.KeyBackspace),
-        static () => FindNamed(Logo?.Keyboard?.GameObject, "clear")?.Rect,
-        static () => Screens.Current?.TopBar?.ImagePoints?.Rect,
-        static () => Logo?.FirstAndLast?.GameObject.Parent?.Rect,
-        static () => ToolRect(Logo?.FirstAndLast),
-        static () => ToolRect(Logo?.Answer),
-        static () => ToolRect(Logo?.ErrorCleaner),
-        static () => ToolRect(Logo?.KeyboardCleaner),
+        () => screens.AnswerScreen.CharsPanel,
+        () => screens.AnswerScreen.Keyboard?.Rect,
+        () => KeyOf(screens.AnswerScreen.Keyboard?.KeyBackspace),
+        () => FindNamed(screens.AnswerScreen.Keyboard?.GameObject, "clear")?.Rect,
+        () => screens.TopBar.ImagePoints?.Rect,
+        () => screens.AnswerScreen.FirstAndLast?.GameObject.Parent?.Rect,
+        () => ToolRect(screens.AnswerScreen.FirstAndLast),
+        () => ToolRect(screens.AnswerScreen.Answer),
+        () => ToolRect(screens.AnswerScreen.ErrorCleaner),
+        () => ToolRect(screens.AnswerScreen.KeyboardCleaner),
     ];
-
-    private static AnswerScreen? Logo => Screens.Current?.AnswerScreen;
 
     private static LayoutRect? ToolRect(ButtonTool? tool) => tool?.Button?.Rect ?? tool?.Rect;
 

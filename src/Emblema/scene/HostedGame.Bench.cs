@@ -9,21 +9,21 @@ namespace Emblema.Scene;
 public sealed partial class HostedGame
 {
     /// <summary>The level list with its progress; index 0 is the ranked level.</summary>
-    public IReadOnlyList<LevelData> Levels => game.Levels;
+    public IReadOnlyList<LevelData> Levels => Session.Levels;
 
     /// <summary>Puts this level list in place of the shipped one; only before the engine wakes the scene.</summary>
-    public void UseLevels(LevelData[] levels) => game.Levels = levels;
+    public void UseLevels(LevelData[] levels) => Session.Levels = levels;
 
     /// <summary>Reads the stored settings and progress into the game again, as at start-up.</summary>
-    public void LoadProgress() => game.LoadProgress();
+    public void LoadProgress() => Game.LoadProgress();
 
     /// <summary>The levels that have logos to show, in order (a downloadable one once its package is in).</summary>
     public IReadOnlyList<int> PlayableLevels()
     {
         var list = new List<int>();
-        for (int k = 1; k < game.Levels.Length; k++)
+        for (int k = 1; k < Session.Levels.Length; k++)
         {
-            if (game.Levels[k].Level is { Logos.Length: > 0 })
+            if (Session.Levels[k].Level is { Logos.Length: > 0 })
                 list.Add(k);
         }
         return list;
@@ -32,8 +32,8 @@ public sealed partial class HostedGame
     /// <summary>The shipped level with the most logos, among those unlocked when <paramref name="unlockedOnly"/>.</summary>
     public int LargestLevel(bool unlockedOnly)
     {
-        int points = unlockedOnly ? GameManager.Points : int.MaxValue;
-        var levels = game.Levels;
+        int points = unlockedOnly ? Session.Points : int.MaxValue;
+        var levels = Session.Levels;
         int best = 1;
         for (int k = 1; k < levels.Length; k++)
         {
@@ -45,22 +45,22 @@ public sealed partial class HostedGame
     }
 
     /// <summary>Opens a level's grid from the menu, as its tile does.</summary>
-    public void OpenLevel(int level) => GameManager.OnInputLevel(level);
+    public void OpenLevel(int level) => Game.OnInputLevel(level);
 
     /// <summary>Opens a logo of the open level on the answer screen, with the tutorial over it or not.</summary>
     public void OpenLogo(int index, bool withTutorial)
     {
-        GameManager.IsDoneTutorialEditor = !withTutorial;
-        GameManager.StartLogoEditing(index);
+        Session.IsDoneTutorialEditor = !withTutorial;
+        Game.StartLogoEditing(index);
     }
 
     /// <summary>One step back, as the back key takes it (on the menu that quits).</summary>
-    public void Back() => game.NavigateDown();
+    public void Back() => Game.NavigateDown();
 
     /// <summary>The answer's letters in the slots still open (not revealed by a hint), in order.</summary>
     public string OpenLetters()
     {
-        var answer = screens.AnswerScreen!;
+        var answer = screens.AnswerScreen;
         var letters = new System.Text.StringBuilder();
         for (int i = 0; i < answer.VisualChars.Length && i < answer.LogoName.Length; i++)
         {
@@ -71,25 +71,25 @@ public sealed partial class HostedGame
     }
 
     /// <summary>Shows or hides the settings screen (hiding this way applies nothing).</summary>
-    public void ShowSettings(bool show) => screens.SettingsScreen!.Open(show);
+    public void ShowSettings(bool show) => screens.SettingsScreen.Open(show);
 
     /// <summary>Moves the keyboard-size slider to its smallest or largest size, as a drag would.</summary>
     public void SlideKeyboardSize(bool largest)
     {
-        if (screens.SettingsScreen!.SliderKeyboardSize is { } slider)
+        if (screens.SettingsScreen.SliderKeyboardSize is { } slider)
             slider.Value = largest ? slider.MaxValue : slider.MinValue;
     }
 
-    public int ThemeCount => screens.Skins.Length;
+    public int ThemeCount => Session.Settings.Skins.Length;
 
     /// <summary>Switches to the next theme, as its swatch in the settings does.</summary>
-    public void NextTheme() => screens.SettingsScreen!.OnSkinChange((SettingsManager.SkinId + 1) % screens.Skins.Length);
+    public void NextTheme() => screens.SettingsScreen.OnSkinChange((Session.Settings.SkinId + 1) % Session.Settings.Skins.Length);
 
     /// <summary>The codes of the languages the game speaks.</summary>
     public IReadOnlyList<string> Languages => LanguageNames.Codes;
 
     /// <summary>Switches the language, as its entry in the settings does.</summary>
-    public void ChangeLanguage(string code) => screens.SettingsScreen!.SetLanguage(code);
+    public void ChangeLanguage(string code) => screens.SettingsScreen.SetLanguage(code);
 
     /// <summary>The index of the tutorial's last step, or -1 when no tutorial is shown.</summary>
     public int TutorialLastStep => ShownTutorial()?.LastStep ?? -1;
@@ -105,5 +105,5 @@ public sealed partial class HostedGame
             tutorial.PreviousStep();
     }
 
-    private static Tutorial? ShownTutorial() => HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>();
+    private Tutorial? ShownTutorial() => screens.HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>();
 }

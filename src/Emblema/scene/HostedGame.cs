@@ -11,15 +11,19 @@ namespace Emblema.Scene;
 public sealed partial class HostedGame
 {
     private readonly Engine engine;
-    private readonly GameManager game;
     private readonly Screens screens;
 
-    internal HostedGame(Engine engine, GameManager game, Screens screens)
+    internal HostedGame(Engine engine, GameSession session, Screens screens)
     {
         this.engine = engine;
-        this.game = game;
+        Session = session;
         this.screens = screens;
     }
+
+    /// <summary>The game's state, for the game's own tests.</summary>
+    internal GameSession Session { get; }
+
+    private GameManager Game => Session.Game;
 
     /// <summary>The side, in window pixels, of a logo in its grid cell at the window's present size.</summary>
     public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * GridScene.IconShare * engine.Scale;
@@ -31,8 +35,9 @@ public sealed partial class HostedGame
     public IReadOnlyList<Picture> PicturesToPrefetch()
     {
         var list = new List<Picture>();
-        int points = GameManager.Points;
-        var levels = game.Levels;
+        int points = Session.Points;
+        bool dark = Session.Settings.Skin.IsDark;
+        var levels = Session.Levels;
         for (int k = levels.Length - 1; k >= 1; k--)
         {
             var data = levels[k];
@@ -41,7 +46,7 @@ public sealed partial class HostedGame
             for (int i = 0; i < level.Logos.Length; i++)
             {
                 bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
-                if (level.Logos[i].GetSprite(done) is { } picture)
+                if (level.Logos[i].GetSprite(done, dark) is { } picture)
                     list.Add(picture);
             }
         }

@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
 
@@ -18,7 +19,7 @@ public static class SettingsScene
 
     private static float CardBottom(int card) => CardTop(card) - CardHeight;
 
-    public static SettingsScreen Build(SceneObject panel, GameAssets assets)
+    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Screens screens, UiSkin[] skins)
     {
         var settings = panel.AddComponent<SettingsScreen>();
         var parts = new Parts(assets);
@@ -38,13 +39,13 @@ public static class SettingsScene
 
         var keyboardRow = parts.Tile(rows, "KeyboardSize", CardBottom(0), CardTop(0));
         settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
-        parts.HelpButton(keyboardRow, () => Screens.Help.DrawSettings("ksize"));
+        parts.HelpButton(keyboardRow, () => screens.HelpPanel.DrawSettings("ksize"));
         settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
         settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
         var graphicsRow = parts.Tile(rows, "Graphics", CardBottom(1), CardTop(1));
         settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
-        parts.HelpButton(graphicsRow, () => Screens.Help.DrawSettings("graphics"));
+        parts.HelpButton(graphicsRow, () => screens.HelpPanel.DrawSettings("graphics"));
         settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
         settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
@@ -53,7 +54,6 @@ public static class SettingsScene
         settings.SliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
         settings.SliderAudio.OnValueChanged.AddListener(_ => settings.OnAudio());
 
-        var skins = panel.Parent?.GetComponent<Screens>()?.Skins ?? [];
         settings.SkinMarks = BuildThemes(parts.Tile(rows, "Themes", CardBottom(3), CardTop(3)), parts, settings, skins);
 
         BuildLanguageRow(parts.Tile(rows, "Language", CardBottom(4), CardTop(4)), parts, settings);
@@ -219,7 +219,7 @@ public static class SettingsScene
             fitter.AspectRatio = 1.5f;
             Ui.Image(flag, Color.White, parts.Assets.Ui("flags/" + code)).PreserveAspect = true;
             parts.Text(Ui.Node(row, "Name", 0.27f, 0.2f, 0.8f, 0.8f), 32, align: TextAlign.MiddleLeft).Text =
-                SettingsManager.GetFullLanguageName(code);
+                LanguageNames.GetFullLanguageName(code);
 
             var mark = Ui.Node(row, "Current", 0.93f, 0.3f, 0.93f, 0.7f);
             mark.Rect.Pivot = new Vector2(1, 0.5f);

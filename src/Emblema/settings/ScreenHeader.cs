@@ -1,3 +1,5 @@
+using Emblema.Core;
+
 namespace Emblema.Settings;
 
 /// <summary>

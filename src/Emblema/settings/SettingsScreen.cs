@@ -1,6 +1,5 @@
 using Emblema.Answer;
 using Emblema.Core;
-using Emblema.Menus;
 
 namespace Emblema.Settings;
 
@@ -11,6 +10,8 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed partial class SettingsScreen : Component
 {
+    public GameSession Session = null!;
+
     /// <summary>Seconds the keyboard preview stays up after the keyboard-size slider last moved.</summary>
     public const float TimeToHideKeyboard = 2.0f;
 
@@ -98,7 +99,7 @@ public sealed partial class SettingsScreen : Component
 
     public override void OnEnable()
     {
-        KeyboardScale = SettingsManager.KeyboardHeight;
+        KeyboardScale = Session.Settings.KeyboardHeight;
         if (KeyboardRect is not null)
         {
             KeyboardRect.AnchorMin = new Vector2(0, -KeyboardScale);
@@ -108,11 +109,11 @@ public sealed partial class SettingsScreen : Component
         IsShowKeyboard = false;
         EndResetNotice();
         if (SliderKeyboardSize is not null)
-            SliderKeyboardSize.Value = SettingsManager.KeyboardLevel;
+            SliderKeyboardSize.Value = Session.Settings.KeyboardLevel;
         if (SliderGraphics is not null)
-            SliderGraphics.Value = SettingsManager.Quality;
+            SliderGraphics.Value = Session.Settings.Quality;
         if (SliderAudio is not null)
-            SliderAudio.Value = AudioManager.CurrentVolume;
+            SliderAudio.Value = Session.Audio.CurrentVolume;
         ConfigMode = false;
     }
 
@@ -149,14 +150,14 @@ public sealed partial class SettingsScreen : Component
     }
 
     /// <summary>Shows (true) or hides (false) the settings screen; hiding this way applies nothing.</summary>
-    public void Open(bool open) => Screens.SettingsPanel.GameObject.SetActive(open);
+    public void Open(bool open) => GameObject.SetActive(open);
 
     public void Close()
     {
         if (ChangedLayout && SliderKeyboardSize is not null)
-            SettingsManager.ChangeLayout((int)SliderKeyboardSize.Value);
-        Screens.SettingsPanel.GameObject.SetActive(false);
-        AudioManager.PlayKeyboardCancel();
+            Session.Settings.ChangeLayout((int)SliderKeyboardSize.Value);
+        GameObject.SetActive(false);
+        Session.Audio.PlayKeyboardCancel();
     }
 
     /// <summary>The back key on this screen: the reset question, then the language panel, then the screen itself.</summary>
@@ -182,22 +183,22 @@ public sealed partial class SettingsScreen : Component
 
     public void OnTopPadding() => ChangedLayout = true;
 
-    public void OnSkinChange(int skinId) => SettingsManager.ChangeSkin(skinId);
+    public void OnSkinChange(int skinId) => Session.Settings.ChangeSkin(skinId);
 
     public void OnGraphics()
     {
         if (ConfigMode || SliderGraphics is null)
             return;
-        SettingsManager.ChangeQuality((int)SliderGraphics.Value);
-        AudioManager.PlayKeyboardKey();
+        Session.Settings.ChangeQuality((int)SliderGraphics.Value);
+        Session.Audio.PlayKeyboardKey();
     }
 
     public void OnAudio()
     {
         if (ConfigMode || SliderAudio is null)
             return;
-        SettingsManager.ChangeVolume(SliderAudio.Value);
-        AudioManager.PlaySettingsSound();
+        Session.Settings.ChangeVolume(SliderAudio.Value);
+        Session.Audio.PlaySettingsSound();
     }
 
     /// <summary>Opens (true) or closes (false) the language panel.</summary>
@@ -205,7 +206,7 @@ public sealed partial class SettingsScreen : Component
 
     public void SetLanguage(string code)
     {
-        SettingsManager.SetLanguage(code);
+        Session.Settings.SetLanguage(code);
         LanguagePanel?.SetActive(false);
     }
 
@@ -218,7 +219,7 @@ public sealed partial class SettingsScreen : Component
         ResetNoButton?.SetActive(asking);
         if (choice != 1)
             return;
-        GameManager.Instance?.ResetLogos();
+        Session.Game.ResetLogos();
         // A short word that it is done, where the reset button was; the button comes back after it.
         if (ResetDoneLabel is not null)
         {
@@ -264,16 +265,16 @@ public sealed partial class SettingsScreen : Component
             i.Color = s.SecondaryColor;
         Keyboard?.ApplySkin(s);
         for (int i = 0; i < SkinMarks.Length; i++)
-            SkinMarks[i].SetActive(i == SettingsManager.SkinId);
+            SkinMarks[i].SetActive(i == Session.Settings.SkinId);
     }
 
     public void RefreshLanguage(LanguagePack language)
     {
         if (SettingsLabel is not null)
             SettingsLabel.Text = language.Settings;
-        var code = SettingsManager.LangCode;
+        var code = Session.Settings.LangCode;
         if (LanguageCode is not null)
-            LanguageCode.Text = SettingsManager.GetFullLanguageName(code);
+            LanguageCode.Text = LanguageNames.GetFullLanguageName(code);
         if (LanguageIcon is not null)
         {
             var flag = code switch

@@ -1,5 +1,4 @@
 using Emblema.Core;
-using Emblema.Menus;
 
 namespace Emblema.Settings;
 
@@ -14,6 +13,11 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed partial class Tutorial : Component
 {
+    public GameSession Session = null!;
+
+    /// <summary>Closes the help the tutorial is open in; called when its last step is passed.</summary>
+    public Action? Finished;
+
     /// <summary>One step: its text panel, page marker, optional arrow, and the place and size of the focus frame.</summary>
     [CopiedWithTemplate]
     public sealed partial record class Step
@@ -157,8 +161,8 @@ public sealed partial class Tutorial : Component
     public override void Start()
     {
         ButtonBack?.SetActive(false);
-        var skin = SettingsManager.Skin;
-        texts = SettingsManager.Language;
+        var skin = Session.Settings.Skin;
+        texts = Session.Settings.Language;
         var help = texts.EditorHelp;
 
         if (Focus is not null)
@@ -222,8 +226,8 @@ public sealed partial class Tutorial : Component
         Destination++;
         if (previous == last)
         {
-            GameManager.IsDoneTutorialEditor = true;
-            HelpPanel.Close();
+            Session.IsDoneTutorialEditor = true;
+            Finished?.Invoke();
             return;
         }
         if (previous == last - 1)

@@ -71,7 +71,7 @@ public class AnswerEditorTests
 
         g.Host.Click(g.Screen.Answer!.GameObject);
         Assert.True(g.Record(0).IsDone);
-        Assert.Equal(20 - (5 / 3 + 7) + 1, GameManager.Money);
+        Assert.Equal(20 - (5 / 3 + 7) + 1, g.Game.Session.Money);
     }
 
     [Fact]
@@ -87,15 +87,15 @@ public class AnswerEditorTests
         Assert.All(g.Screen.VisualChars, s => Assert.Equal(0, s.Id));
         foreach (var tool in new[] { g.Screen.FirstAndLast, g.Screen.Answer, g.Screen.ErrorCleaner, g.Screen.KeyboardCleaner })
             Assert.False(tool!.GameObject.ActiveSelf);
-        Assert.False(TopBar.IsLarge);
+        Assert.False(g.Game.Bar.IsLarge);
 
         g.Tap("X");
         g.TapKey("backspace");
         g.TapKey("clear");
         Assert.Equal("ABC-D", g.Slots);
         g.TapKey("back");
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
+        Assert.Equal(-1, g.Game.Session.CurrentLogo);
         Assert.False(g.Game.IsShown("UI/Logo"));
     }
 
@@ -242,12 +242,12 @@ public class AnswerEditorTests
         g.Open();
         g.TapKey("accept");
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
         Assert.True(g.Game.IsShown("UI/Logo"));
 
         g.TapKey("back");
         Assert.Equal(["keyboardCancel"], g.Sounds());
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.False(g.Game.IsShown("UI/Logo"));
     }
 

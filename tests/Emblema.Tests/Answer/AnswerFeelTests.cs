@@ -38,7 +38,7 @@ public class AnswerFeelTests
             g.Host.Press(Enum.Parse<Key>(key));
         Assert.Equal(cursor, g.Cursor);
         Assert.False(g.Screen.VisualChars[cursor].IsDone);
-        var active = SettingsManager.Skin.LogoCharBackgroundActive;
+        var active = g.Game.Settings.Skin.LogoCharBackgroundActive;
         Assert.Equal(active, g.Screen.VisualChars[cursor].Background!.Color);
         Assert.Single(g.Screen.VisualChars, s => s.Background!.Enabled && s.Background.Color == active);
     }
@@ -100,12 +100,12 @@ public class AnswerFeelTests
         Assert.True(back.Rect.World.Width * 2 < accept.Rect.World.Width);
         Assert.True(back.Rect.World.X < accept.Rect.World.X);
         Assert.Equal("quit", back.Find("Symbol")!.GetComponent<Image>()!.Picture!.Name);
-        Assert.Equal(SettingsManager.Skin.KeyBackBackground, back.GetComponent<Image>()!.Color);
-        Assert.NotEqual(SettingsManager.Skin.KeyBackgroundAccept, SettingsManager.Skin.KeyBackBackground);
+        Assert.Equal(g.Game.Settings.Skin.KeyBackBackground, back.GetComponent<Image>()!.Color);
+        Assert.NotEqual(g.Game.Settings.Skin.KeyBackgroundAccept, g.Game.Settings.Skin.KeyBackBackground);
 
         g.Screen.Key("A");
         g.TapKey("back");
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class AnswerFeelTests
         g.Game.Frames(3, Dt);
         Assert.NotEqual(rest, row.AnchoredPosition.X);
         g.Host.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.Equal(rest, row.AnchoredPosition.X);
     }
 
@@ -141,7 +141,7 @@ public class AnswerFeelTests
     {
         using var g = new AnswerGame(["Ab"]);
         g.Open();
-        var coins = Screens.Coins!;
+        var coins = g.Game.Screens.CoinFeedback!;
         var flyer = coins.Flyer!;
         var counter = coins.Counter!;
         g.Screen.Key("A");
@@ -160,14 +160,14 @@ public class AnswerFeelTests
         {
             g.Game.Frame(Dt);
             Assert.True(coins.IsFlying, $"landed early, at frame {frame}");
-            Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+            Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
             float d = Distance(flyer.World.Center, counter.World.Center);
             if (frame > 4)
                 Assert.True(d < last, $"frame {frame}: {d} from the counter, was {last}");
             last = d;
         }
         g.Game.Frame(Dt);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.False(coins.IsFlying);
         Assert.False(coins.FlyerShown);
 
@@ -178,7 +178,7 @@ public class AnswerFeelTests
         g.Game.Frames(10, Dt);
         Assert.False(coins.IsBumping);
         Assert.Equal(Vector2.One, counter.LocalScale);
-        Assert.Equal(26, GameManager.Money);
+        Assert.Equal(26, g.Game.Session.Money);
     }
 
     [Fact]
@@ -187,12 +187,12 @@ public class AnswerFeelTests
         // Four characters: first-and-last costs 3, answer 8, error hunter 4, keyboard killer 6.
         using var g = new AnswerGame(["Abcd"], money: 5);
         g.Open();
-        var coins = Screens.Coins!;
+        var coins = g.Game.Screens.CoinFeedback!;
         const string answerTool = "UI/Logo/LogoArea/Tools/Answer";
         Assert.False(g.Screen.Answer!.IsAvailable);
 
         g.Game.Click(answerTool);
-        Assert.Equal(5, GameManager.Money);
+        Assert.Equal(5, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
         Assert.Equal(["keyboardCancel"], g.Sounds());
         Assert.True(coins.CounterShake!.IsShaking);
@@ -206,17 +206,17 @@ public class AnswerFeelTests
 
         // A tool the balance pays for is used as before, with no refusal.
         g.Game.Click("UI/Logo/LogoArea/Tools/FirstAndLast");
-        Assert.Equal(2, GameManager.Money);
+        Assert.Equal(2, g.Game.Session.Money);
         Assert.False(coins.Notice.GameObject.ActiveSelf);
         Assert.DoesNotContain("keyboardCancel", g.Sounds());
 
         // In another language the line is translated; under a help page the tap is ignored like any tool tap.
-        SettingsManager.SetLanguage("uk");
+        g.Game.Settings.SetLanguage("uk");
         g.Game.Click(answerTool);
         Assert.Equal("Бракує монет: 6", coins.Notice.Text);
         g.Game.Click("UI/Global/Bar/Help");
         g.Sounds();
-        HelpPanel.CurrentStatus = HelpPanel.Status.Generic;
+        g.Game.Session.HelpStatus = HelpStatus.Generic;
         g.Screen.ToolRefused(8);
         Assert.Empty(g.Sounds());
     }

@@ -28,17 +28,17 @@ internal sealed class AnswerGame : IDisposable
             Preferences = seeded,
             BeforeStart = f =>
             {
-                var level = f.Game.Levels[LevelIndex];
+                var level = f.Session.Levels[LevelIndex];
                 level.Level = new Level("test", logos);
                 level.LogoCount = logos.Length;
                 level.UnlockCount = 0;
                 options?.BeforeStart?.Invoke(f);
             },
         });
-        var data = Game.Game.Levels[LevelIndex];
+        var data = Game.Session.Levels[LevelIndex];
         data.SetDataNew();
         records?.Invoke(data.Logos!);
-        GameManager.Money = money;
+        Game.Session.Money = money;
         Game.Frame();
     }
 
@@ -55,16 +55,16 @@ internal sealed class AnswerGame : IDisposable
 
     public HeadlessHost Host => Game.Host;
 
-    public AnswerScreen Screen => Screens.Answer;
+    public AnswerScreen Screen => Game.Answer;
 
-    public LogoData Record(int logo) => Game.Game.Levels[LevelIndex].Logos![logo];
+    public LogoData Record(int logo) => Game.Session.Levels[LevelIndex].Logos![logo];
 
     /// <summary>Opens a logo as its grid cell does: the level, then the logo.</summary>
     public void Open(int logo = 0)
     {
-        if (GameManager.CurrentPosition == Position.Menu)
-            GameManager.OnInputLevel(LevelIndex);
-        GameManager.StartLogoEditing(logo);
+        if (Game.Session.CurrentPosition == Position.Menu)
+            Game.Game.OnInputLevel(LevelIndex);
+        Game.Game.StartLogoEditing(logo);
         Game.Frame();
         MarkSounds();
     }
@@ -141,7 +141,7 @@ internal sealed class AnswerGame : IDisposable
         return [.. list];
     }
 
-    public Color Background => Screens.MainCamera!.BackgroundColor;
+    public Color Background => Game.Engine.MainCamera!.BackgroundColor;
 
     public void Dispose() => Game.Dispose();
 }

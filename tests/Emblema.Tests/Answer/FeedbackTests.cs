@@ -22,7 +22,7 @@ public class FeedbackTests
         using var g = new AnswerGame(["Ab"]);
         g.Open();
         var baseColor = g.Screen.MainBackgroundColor;
-        Assert.Equal(SettingsManager.Skin.BaseBackgroundColor, baseColor);
+        Assert.Equal(g.Game.Settings.Skin.BaseBackgroundColor, baseColor);
         g.Screen.Key("X");
         g.Screen.Key("Y");
 
@@ -51,7 +51,7 @@ public class FeedbackTests
     {
         var solved = new Picture[1];
         using var g = new AnswerGame(["Ab-c"]);
-        var logo = g.Game.Game.Levels[AnswerGame.LevelIndex].Level!.Logos[0];
+        var logo = g.Game.Session.Levels[AnswerGame.LevelIndex].Level!.Logos[0];
         logo.WhiteHidden = Picture.FromPixels("hidden", 2, 2, new byte[16]);
         logo.White = solved[0] = Picture.FromPixels("solved", 2, 2, new byte[16]);
         g.Open();
@@ -85,16 +85,16 @@ public class FeedbackTests
         Assert.All(pictures.Skip(8), p => Assert.Equal("solved", p));
 
         // Every slot now shows a box in the cursor colour and a bold character.
-        var skin = SettingsManager.Skin;
+        var skin = g.Game.Settings.Skin;
         foreach (var slot in g.Screen.VisualChars)
         {
             Assert.True(slot.Background!.Enabled);
             Assert.True(slot.TextField!.Bold);
             Assert.Equal(skin.LogoCharBackgroundActive, slot.Background.Color);
         }
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
         g.Game.Frame(Dt);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.False(g.Game.IsShown("UI/Logo"));
         Assert.Equal(1f, icon.Rect.LocalScale.X);
     }
@@ -157,7 +157,7 @@ public class FeedbackTests
             g.Host.Press(Key.Escape);
         else
             g.Game.Click("UI/Global/Bar/Back");
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.Equal(Vector2.One, g.Screen.Icon.Rect.LocalScale);
         Assert.Equal(baseColor, g.Background);
         g.Game.Frames(40, Dt);
@@ -175,14 +175,14 @@ public class FeedbackTests
         g.Screen.Key("A");
         g.Screen.Key("X");
         g.Game.Frames(10, Dt);
-        g.Screen.CursorAtChar(1);
+        g.Screen.VisualChars[1].OnClick();
         g.Screen.Key("B");
         // The pulse (18 steps) ends first and closes the screen, which also ends the flash on the base colour.
         g.Game.Frames(17, Dt);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
         Assert.NotEqual(baseColor, g.Background);
         g.Game.Frame(Dt);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.Equal(baseColor, g.Background);
         Assert.Equal(0, g.Game.Engine.Routines.Count);
     }
@@ -204,8 +204,8 @@ public class FeedbackTests
         {
             if (open == 1)
                 g.Open();
-            SettingsManager.ChangeLayout(level);
-            float h = SettingsManager.KeyboardHeight;
+            g.Game.Settings.ChangeLayout(level);
+            float h = g.Game.Settings.KeyboardHeight;
             var row = g.Screen.CharsPanel!;
             var area = g.Screen.Icon!.GameObject.Parent!.Rect;
             Assert.Equal(new Vector2(0, rowMin), row.AnchorMin, Near);
@@ -234,8 +234,8 @@ public class FeedbackTests
     public void Every_theme_colours_the_screen_even_while_it_is_closed()
     {
         using var g = new AnswerGame(["Ab-c"]);
-        var skins = Screens.Current!.Skins;
-        SettingsManager.ChangeSkin(skins.Length - 1);
+        var skins = g.Game.Settings.Skins;
+        g.Game.Settings.ChangeSkin(skins.Length - 1);
         Assert.False(g.Game.IsShown("UI/Logo"));
         Assert.Equal(skins[^1].BaseBackgroundColor, g.Background);
         Assert.Equal(skins[^1].BaseBackgroundColor, g.Screen.MainBackgroundColor);
@@ -244,7 +244,7 @@ public class FeedbackTests
         g.Screen.Key("A");
         for (int theme = 0; theme < skins.Length; theme++)
         {
-            SettingsManager.ChangeSkin(theme);
+            g.Game.Settings.ChangeSkin(theme);
             var skin = skins[theme];
             Assert.Same(skin, g.Screen.Skin);
             Assert.Equal(skin.BaseBackgroundColor, g.Background);

@@ -62,7 +62,7 @@ public class HintToolTests
         // A locked tool takes no click.
         g.Host.Click(g.Screen.Answer!.GameObject);
         g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
-        Assert.Equal(5, GameManager.Money);
+        Assert.Equal(5, g.Game.Session.Money);
         Assert.False(g.Record(0).IsDone);
         Assert.False(g.Record(0).IsKeyboard);
     }
@@ -87,7 +87,7 @@ public class HintToolTests
         g.Host.Click(g.Screen.Answer!.GameObject);
         Assert.Equal("ABCD", g.Slots);
         Assert.True(g.Record(0).IsDone);
-        Assert.Equal(1, GameManager.Money);
+        Assert.Equal(1, g.Game.Session.Money);
         Assert.Equal("----", Looks(g));
         Assert.Contains("logoDone", g.Sounds());
     }
@@ -98,7 +98,7 @@ public class HintToolTests
         using var g = new AnswerGame(["Abcd"], money: 10);
         g.Open();
         g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
-        Assert.Equal(6, GameManager.Money);
+        Assert.Equal(6, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
         Assert.Equal("....", g.Fixed);
         Assert.True(g.Record(0).IsErrorCleaner);
@@ -128,7 +128,7 @@ public class HintToolTests
         Assert.Equal(2, g.Cursor);
         g.Tap("C");
         Assert.True(g.Record(0).IsDone);
-        Assert.Equal(10 - 4 + 1, GameManager.Money);
+        Assert.Equal(10 - 4 + 1, g.Game.Session.Money);
     }
 
     public static TheoryData<string, int[], string, int[], string, int, int> FirstAndLastCases => new()
@@ -155,7 +155,7 @@ public class HintToolTests
         foreach (int s in tapsAfter)
             g.Host.Click(g.Screen.VisualChars[s].GameObject);
         g.MarkSounds();
-        int before = GameManager.Money;
+        int before = g.Game.Session.Money;
         int price = g.Screen.FirstAndLast!.Price;
 
         g.Host.Click(g.Screen.FirstAndLast.GameObject);
@@ -165,7 +165,7 @@ public class HintToolTests
         Assert.Equal(comparisons, sounds.Count(s => s is "logoDone" or "logoError"));
         bool solved = slots == answer.ToUpperInvariant();
         Assert.Equal(solved, g.Record(0).IsDone);
-        Assert.Equal(before - price + (solved ? 1 : 0), GameManager.Money);
+        Assert.Equal(before - price + (solved ? 1 : 0), g.Game.Session.Money);
         if (!solved)
         {
             Assert.True(g.Record(0).IsLatinLetters);
@@ -181,7 +181,7 @@ public class HintToolTests
         using var g = new AnswerGame(["Bubble 7-Up", "Zoo"], money: 20);
         g.Open();
         g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
-        Assert.Equal(15, GameManager.Money);
+        Assert.Equal(15, g.Game.Session.Money);
         Assert.True(g.Record(0).IsKeyboard);
         // In keyboard order; the space, "7" and "-" have no keys and release nothing.
         Assert.Equal("euplb", g.UsableLetters());
@@ -214,10 +214,10 @@ public class HintToolTests
         g.Tap("B");
         g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
         Assert.True(g.Record(0).IsErrorCleaner);
-        int money = GameManager.Money;
+        int money = g.Game.Session.Money;
 
         g.Restart();
-        Assert.Equal(money, GameManager.Money);
+        Assert.Equal(money, g.Game.Session.Money);
         var record = g.Record(0);
         Assert.True(record.IsLatinLetters);
         Assert.True(record.IsKeyboard);
@@ -239,33 +239,33 @@ public class HintToolTests
         g.Tap("ABC");
         g.Screen.Key("D");
         Assert.True(g.Record(0).IsDone);
-        Assert.Equal(21, GameManager.Money);
+        Assert.Equal(21, g.Game.Session.Money);
         // The tools are still shown while the logo pulses; clicks on them reach the screen and are turned away.
         foreach (var tool in Tools(g))
         {
             Assert.True(tool.GameObject.ActiveInHierarchy);
             g.Host.Click(tool.GameObject);
         }
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(21, GameManager.Money);
+        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(21, g.Game.Session.Money);
         Assert.False(g.Record(0).IsLatinLetters);
         Assert.False(g.Record(0).IsKeyboard);
 
-        g.Game.FramesUntil(() => GameManager.CurrentPosition == Position.Level);
+        g.Game.FramesUntil(() => g.Game.Session.CurrentPosition == Position.Level);
         g.Open(1);
         g.Host.Click("UI/Global/Bar/Help");
-        Assert.NotEqual(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.NotEqual(HelpStatus.None, g.Game.Session.HelpStatus);
         // The tutorial shows every tool usable whatever the balance; taps on them change nothing.
-        GameManager.Money = 0;
+        g.Game.Session.Money = 0;
         g.Screen.ToolPreview(true);
         Assert.Equal("uuuu", Looks(g));
         foreach (var tool in Tools(g))
             g.Screen.ToolUse(tool.ToolId);
-        Assert.Equal(0, GameManager.Money);
+        Assert.Equal(0, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
         Assert.False(g.Record(1).IsKeyboard);
 
-        HelpPanel.Close();
+        g.Game.Help.Close();
         Assert.Equal("llll", Looks(g));
     }
 
@@ -274,10 +274,10 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcd"], money: 3);
         g.Open();
-        foreach (int theme in Enumerable.Range(0, Screens.Current!.Skins.Length))
+        foreach (int theme in Enumerable.Range(0, g.Game.Settings.Skins.Length))
         {
-            SettingsManager.ChangeSkin(theme);
-            var skin = SettingsManager.Skin;
+            g.Game.Settings.ChangeSkin(theme);
+            var skin = g.Game.Settings.Skin;
             foreach (var tool in Tools(g))
             {
                 Assert.Equal(skin.EditorToolBackground, tool.Background!.Color);

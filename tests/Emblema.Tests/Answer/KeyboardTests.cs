@@ -32,7 +32,7 @@ public class KeyboardTests
         g.Open();
         g.Game.Engine.Layout();
         var band = g.Game.Find(Root).Rect.World;
-        Assert.Equal(960 * SettingsManager.KeyboardHeight, band.Height, 0.5f);
+        Assert.Equal(960 * g.Game.Settings.KeyboardHeight, band.Height, 0.5f);
         foreach (var button in g.Game.Find(Root).GetComponentsInChildren<Button>())
         {
             var r = button.Rect.World;
@@ -50,11 +50,11 @@ public class KeyboardTests
         g.Open();
         var keyboard = g.Screen.Keyboard!;
         var letters = keyboard.LetterButtons!;
-        var skins = Screens.Current!.Skins;
+        var skins = g.Game.Settings.Skins;
         Assert.True(skins.Length >= 2);
         foreach (int theme in new[] { 1, 0, skins.Length - 1 })
         {
-            SettingsManager.ChangeSkin(theme);
+            g.Game.Settings.ChangeSkin(theme);
             var skin = skins[theme];
             Assert.Equal(skin.KeyboardBackground, keyboard.GetComponent<Image>()!.Color);
             Assert.All(letters, k => Assert.Equal(skin.KeyBackground, k.GetComponent<Image>()!.Color));
@@ -77,8 +77,8 @@ public class KeyboardTests
         g.Open();
         g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
         Assert.Equal("ab", g.UsableLetters());
-        SettingsManager.ChangeSkin(1);
-        SettingsManager.ChangeSkin(0);
+        g.Game.Settings.ChangeSkin(1);
+        g.Game.Settings.ChangeSkin(0);
         Assert.Equal("ab", g.UsableLetters());
         Assert.Equal(g.KeyButton('q').DisabledTint, g.KeyButton('q').GetComponent<Image>()!.Tint);
     }
@@ -149,7 +149,7 @@ public class KeyboardTests
         Assert.Equal(["keyboardBackspace"], g.Sounds());
         g.Host.Press(Key.Enter);
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
     }
 
     public static TheoryData<string> Covers => ["help page", "tutorial", "settings"];
@@ -163,13 +163,13 @@ public class KeyboardTests
         switch (cover)
         {
             case "help page":
-                Screens.Help.DrawSettings("ksize");
+                g.Game.Help.DrawSettings("ksize");
                 break;
             case "tutorial":
-                Screens.Help.Draw();
+                g.Game.Help.Draw();
                 break;
             default:
-                Screens.SettingsPanel.Open(true);
+                g.Game.SettingsScreen.Open(true);
                 break;
         }
         g.Game.Frame();

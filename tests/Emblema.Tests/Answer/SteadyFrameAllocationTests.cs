@@ -13,6 +13,7 @@ namespace Emblema.Tests.Answer;
 /// updates the level's tile): those frames are checked on their own, so a test cannot pass without them, and are held
 /// to zero as well.
 /// </summary>
+[Collection(QuietCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const int BrandLevel = 1;
@@ -21,15 +22,15 @@ public sealed class SteadyFrameAllocationTests
     public void TypingErrorsErasingAndSolvingAllocateNothingOnceWarm()
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["t2"] = 1 } });
-        GameManager.OnInputLevel(BrandLevel);
+        game.Game.OnInputLevel(BrandLevel);
         game.Frames(5);
 
         // The first logo warms every path (code, text layouts, routines, the sounds); the second is opened, each of its
         // letters typed once into its first slot and erased (the slots keep one string per letter), then measured.
         PlayLogo(game, new FrameAllocations(capacity: 4096));
-        GameManager.StartLogoEditing(1);
+        game.Game.StartLogoEditing(1);
         game.Frames(3);
-        foreach (char letter in Screens.Answer.LogoName)
+        foreach (char letter in game.Answer.LogoName)
         {
             game.Engine.Input.TypeChar(letter);
             game.Frame();
@@ -41,8 +42,8 @@ public sealed class SteadyFrameAllocationTests
         PlayLogo(game, measured);
 
         Assert.True(measured.Frames > 120, $"only {measured.Frames} frames were measured");
-        Assert.True(game.Game.Levels[BrandLevel].Logos![1].IsDone, "the measured logo was not solved");
-        Assert.True(Screens.Answer is { } screen && !screen.GameObject.ActiveInHierarchy, "the success animation did not return to the grid");
+        Assert.True(game.Session.Levels[BrandLevel].Logos![1].IsDone, "the measured logo was not solved");
+        Assert.True(game.Answer is { } screen && !screen.GameObject.ActiveInHierarchy, "the success animation did not return to the grid");
         Assert.True(measured.Allocating.Count == 0, "frames that allocated (phase, frame, bytes): " + string.Join(", ", measured.Allocating));
         Assert.True(measured.RoutineStarts is { Count: 2 } starts && starts.All(b => b == 0), "frames that started the flash or the pulse: " + string.Join(", ", measured.RoutineStarts));
     }
@@ -50,12 +51,12 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The open logo typed wrong, erased, typed right; then the pulse back to the grid and the coin counted.</summary>
     private static void PlayLogo(GameFixture game, FrameAllocations frames)
     {
-        if (GameManager.CurrentPosition != Position.Editor)
+        if (game.Session.CurrentPosition != Position.Editor)
         {
-            GameManager.StartLogoEditing(0);
+            game.Game.StartLogoEditing(0);
             game.Frames(3);
         }
-        var screen = Screens.Answer;
+        var screen = game.Answer;
         string answer = screen.LogoName;
         var input = game.Engine.Input;
         int last = LastOpenSlot(screen);
@@ -87,8 +88,8 @@ public sealed class SteadyFrameAllocationTests
             frames.Step(game, count: 4, startsRoutine: i == last);
         }
         frames.Phase = "success pulse";
-        for (int i = 0; i < 600 && GameManager.CurrentPosition == Position.Editor; i++)
-            frames.Step(game, count: 1, leavesScreen: () => GameManager.CurrentPosition != Position.Editor);
+        for (int i = 0; i < 600 && game.Session.CurrentPosition == Position.Editor; i++)
+            frames.Step(game, count: 1, leavesScreen: () => game.Session.CurrentPosition != Position.Editor);
         frames.Phase = "grid, coins counting";
         frames.Step(game, count: 90);
     }

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Emblema.Core;
 using Emblema.Settings;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Content;
 
@@ -62,7 +64,7 @@ public sealed class ThemeFileTests
         foreach (var t in themes)
             Assert.Equal(slots, t.EnumerateObject().Select(p => p.Name).Order());
 
-        var log = new Emblema.Tests.Settings.RecordingLog();
+        var log = new RecordingLog();
         var loaded = UiSkin.LoadAll(ShippedContent.Assets, new DiskFileReader(), log);
         Assert.Empty(log.Errors);
         Assert.Equal(themes.Count, loaded.Length);

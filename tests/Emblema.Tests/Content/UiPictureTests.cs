@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Settings;
 using StbImageSharp;
 

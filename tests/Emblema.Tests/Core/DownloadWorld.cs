@@ -50,15 +50,15 @@ internal static class DownloadWorld
         return TestPackages.LevelWith($"{{\"logos\":[{string.Join(",", logos)}]}}", [.. pictures]);
     }
 
-    public static LevelIcon Tile => Screens.Menu.Tiles[Flags];
+    public static LevelIcon Tile(GameFixture game) => game.Menu.Tiles[Flags];
 
     /// <summary>The overlay on the flags tile, or null when it has none (never made, or destroyed).</summary>
-    public static LevelDownloader? Overlay => Component.Exists(Tile.Downloader) ? Tile.Downloader : null;
+    public static LevelDownloader? Overlay(GameFixture game) => Component.Exists(Tile(game).Downloader) ? Tile(game).Downloader : null;
 
     /// <summary>Turns to the second page of the menu, where the flags tile lies, and taps it.</summary>
     public static void TapFlags(GameFixture game)
     {
-        if (Screens.Menu.Pages!.CurrentPage != 1)
+        if (game.Menu.Pages!.CurrentPage != 1)
         {
             game.Press(Key.Right);
             game.Frames(60);
@@ -79,7 +79,7 @@ internal static class DownloadWorld
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            if (Overlay is { } o)
+            if (Overlay(game) is { } o)
             {
                 var now = new Shown(o.Text!.Text, o.ProgressBar!.FillAmount, o.Icon!.Picture);
                 if (seen.Count == 0 || seen[^1] != now)

@@ -10,6 +10,7 @@ namespace Emblema.Tests.Core;
 /// tap must end, within the cache's stall timeout, in the overlay's error state, with nothing written outside the
 /// cache folder, no unfinished file and no unusable package left in it, and the level's progress still held as text.
 /// </summary>
+[Collection(NetworkCollection.Name)]
 public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
 {
     private readonly CacheSandbox sandbox = new();
@@ -94,15 +95,15 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url(route), cache, flags: "1x0x1"));
 
         TapFlags(game);
-        var shown = RunUntil(game, () => Overlay?.Text!.Text == "error", seconds: 8);
+        var shown = RunUntil(game, () => Overlay(game)?.Text!.Text == "error", seconds: 8);
 
-        var overlay = Overlay!;
+        var overlay = Overlay(game)!;
         Assert.Same(overlay.IconError, overlay.Icon!.Picture);
         Assert.False(overlay.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(shown, s => s.Text == "loading");
         Assert.Contains(reason, string.Join('\n', log.Errors) + game.ReadLog());
         Assert.Empty(game.Game.DownloadableContentRequests);
-        var data = game.Game.Levels[Flags];
+        var data = game.Session.Levels[Flags];
         Assert.Null(data.Level);
         Assert.Equal(2, data.DoneCount);
         Assert.Empty(sandbox.Packages());
@@ -110,10 +111,10 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         Assert.Equal("1x0x1", StoredFlags(game));
         // The error stays on the tile; the next tap clears it and nothing else.
         game.Frames(10);
-        Assert.Same(overlay, Overlay);
+        Assert.Same(overlay, Overlay(game));
         game.Click(FlagsTile);
-        Assert.Null(Overlay);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Null(Overlay(game));
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -124,9 +125,9 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/redirect/3"), cache));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay is null);
+        RunUntil(game, () => Overlay(game) is null);
 
-        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
+        Assert.Equal(3, game.Session.Levels[Flags].Level!.Logos.Length);
         Assert.Equal(1, server.Hits["/files/" + PackagePath]);
         Assert.Equal(["v1.zip"], sandbox.Packages());
     }
@@ -140,16 +141,16 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/files"), cache));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay?.Text!.Text == "error");
+        RunUntil(game, () => Overlay(game)?.Text!.Text == "error");
         Assert.False(cache.IsCached(server.Url("/files/" + PackagePath), 1));
         server.Files[PackagePath] = Good;
         game.Click(FlagsTile);
         game.Click(FlagsTile);
-        var shown = RunUntil(game, () => Overlay is null);
+        var shown = RunUntil(game, () => Overlay(game) is null);
 
         Assert.Equal("download", shown[0].Text);
         Assert.Equal(2, server.Hits["/files/" + PackagePath]);
-        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
+        Assert.Equal(3, game.Session.Levels[Flags].Level!.Logos.Length);
         Assert.Equal(["v1.zip"], sandbox.Packages());
     }
 }

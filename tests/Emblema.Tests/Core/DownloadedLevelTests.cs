@@ -11,6 +11,7 @@ using static Emblema.Tests.Core.DownloadWorld;
 namespace Emblema.Tests.Core;
 
 /// <summary>The flags level fetched by the real game from a real server on 127.0.0.1 into a real cache, tap by tap.</summary>
+[Collection(NetworkCollection.Name)]
 public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 {
     private static readonly string[] ThreeFlags = ["France", "Japan", "Peru"];
@@ -36,45 +37,45 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     {
         using var cache = Cache(sandbox, log);
         using var game = new GameFixture(Options(server.Url("/gate"), cache, flags: "1x0x1"));
-        var data = game.Game.Levels[Flags];
+        var data = game.Session.Levels[Flags];
         Assert.Null(data.Level);
 
         TapFlags(game);
         // Half the package has arrived; the rest waits for the gate.
-        var early = RunUntil(game, () => Overlay?.Progress > 0);
-        var overlay = Overlay!;
+        var early = RunUntil(game, () => Overlay(game)?.Progress > 0);
+        var overlay = Overlay(game)!;
         Assert.Equal("download", overlay.Text!.Text);
         Assert.Same(overlay.IconDownload, overlay.Icon!.Picture);
         Assert.InRange(overlay.ProgressBar!.FillAmount, 0.3f, 0.7f);
         Assert.True(overlay.ProgressBar.GameObject.ActiveInHierarchy);
         Assert.All(early, s => Assert.Equal("download", s.Text));
-        Assert.Equal((Position.Menu, -1), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal((Position.Menu, -1), (game.Session.CurrentPosition, game.Session.CurrentLevel));
 
         // A tap while it downloads changes nothing.
         game.Click(FlagsTile);
-        Assert.Same(overlay, Overlay);
+        Assert.Same(overlay, Overlay(game));
         Assert.Equal([Flags], game.Game.DownloadableContentRequests);
         Assert.Equal(1, Hits("/gate"));
 
         server.OpenGate();
-        var rest = RunUntil(game, () => Overlay is null);
+        var rest = RunUntil(game, () => Overlay(game) is null);
         Assert.Contains(rest, s => s.Text == "extracting resources" && s.Fill == 1f && s.Icon == overlay.IconUnpack);
         Assert.Equal(["download", "extracting resources"], rest.Select(s => s.Text).Distinct());
         Assert.Equal(rest.Select(s => s.Fill).Order(), rest.Select(s => s.Fill));
         Assert.False(overlay.GameObject.IsAlive);
         Assert.Empty(game.Game.DownloadableContentRequests);
         // A fresh download does not open the level by itself.
-        Assert.Equal((Position.Menu, -1), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal((Position.Menu, -1), (game.Session.CurrentPosition, game.Session.CurrentLevel));
         Assert.True(game.IsShown("UI/Menu"));
         Assert.Equal(ThreeFlags, data.Level!.Logos.Select(l => l.Name));
         Assert.Equal(["v1.zip"], sandbox.Packages());
         sandbox.AssertClean();
 
         game.Click(FlagsTile);
-        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
-        Assert.Equal(3, LogoGrid.Cells.Length);
-        Assert.Equal([Color.Green, Color.Red, Color.Green], LogoGrid.Cells.Select(c => c.Corner!.Color));
-        Assert.Equal([4, 5, 6], LogoGrid.Cells.Select(c => c.Icon!.Picture!.Width));
+        Assert.Equal((Position.Level, Flags), (game.Session.CurrentPosition, game.Session.CurrentLevel));
+        Assert.Equal(3, game.Grid.Cells.Length);
+        Assert.Equal([Color.Green, Color.Red, Color.Green], game.Grid.Cells.Select(c => c.Corner!.Color));
+        Assert.Equal([4, 5, 6], game.Grid.Cells.Select(c => c.Icon!.Picture!.Width));
         Assert.Equal(1, Hits("/gate"));
         Assert.Equal("1x0x1", StoredFlags(game));
     }
@@ -87,13 +88,13 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x000^64"));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay is null && game.Game.DownloadableContentRequests.Count == 0);
-        var data = game.Game.Levels[Flags];
+        RunUntil(game, () => Overlay(game) is null && game.Game.DownloadableContentRequests.Count == 0);
+        var data = game.Session.Levels[Flags];
         Assert.Equal(ThreeFlags, data.Level!.Logos.Select(l => l.Name));
         Assert.Equal(0, data.DoneCount);
         Assert.Contains("progress of the downloaded level could not be read", game.ReadLog());
         game.Click(FlagsTile);
-        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal((Position.Level, Flags), (game.Session.CurrentPosition, game.Session.CurrentLevel));
         Assert.Equal("2", StoredFlags(game));
     }
 
@@ -104,23 +105,23 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
+            RunUntil(game, () => game.Session.Levels[Flags].Level is not null && Overlay(game) is null);
         }
 
         using var cache = Cache(sandbox, log);
         using var later = new GameFixture(Options(server.Url("/files"), cache, flags: "0x1"));
-        Assert.Null(later.Game.Levels[Flags].Level);
+        Assert.Null(later.Session.Levels[Flags].Level);
         TapFlags(later);
-        Assert.Equal("loading", Overlay!.Text!.Text);
-        var shown = RunUntil(later, () => GameManager.CurrentPosition == Position.Level);
+        Assert.Equal("loading", Overlay(later)!.Text!.Text);
+        var shown = RunUntil(later, () => later.Session.CurrentPosition == Position.Level);
 
         Assert.Equal(["loading", "extracting resources"], shown.Select(s => s.Text).Distinct());
-        Assert.All(shown, s => Assert.NotSame(Overlay?.IconError, s.Icon));
-        Assert.Equal(Flags, GameManager.CurrentLevel);
-        Assert.Null(Overlay);
+        Assert.All(shown, s => Assert.NotSame(Overlay(later)?.IconError, s.Icon));
+        Assert.Equal(Flags, later.Session.CurrentLevel);
+        Assert.Null(Overlay(later));
         Assert.True(later.IsShown("UI/Level"));
         Assert.False(later.IsShown("UI/Menu"));
-        Assert.Equal([Color.Red, Color.Green, Color.Red], LogoGrid.Cells.Select(c => c.Corner!.Color));
+        Assert.Equal([Color.Red, Color.Green, Color.Red], later.Grid.Cells.Select(c => c.Corner!.Color));
         Assert.Equal(1, Hits("/files"));
     }
 
@@ -132,33 +133,33 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options($"http://127.0.0.1:{port}/files", cache));
 
         TapFlags(game);
-        var shown = RunUntil(game, () => Overlay?.Text!.Text == "error");
-        var failed = Overlay!;
+        var shown = RunUntil(game, () => Overlay(game)?.Text!.Text == "error");
+        var failed = Overlay(game)!;
         Assert.Same(failed.IconError, failed.Icon!.Picture);
         Assert.False(failed.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.Equal("download", shown[0].Text);
         Assert.Empty(game.Game.DownloadableContentRequests);
-        Assert.Null(game.Game.Levels[Flags].Level);
-        Assert.Equal("1x0x1", game.Game.Levels[Flags].GetData());
+        Assert.Null(game.Session.Levels[Flags].Level);
+        Assert.Equal("1x0x1", game.Session.Levels[Flags].GetData());
         Assert.Contains(log.Errors, e => e.Contains("cannot reach the server"));
         // The overlay stays until the next tap.
         game.Frames(30);
-        Assert.Same(failed, Overlay);
+        Assert.Same(failed, Overlay(game));
 
         game.Click(FlagsTile);
-        Assert.Null(Overlay);
+        Assert.Null(Overlay(game));
         Assert.False(failed.GameObject.IsAlive);
         Assert.Empty(game.Game.DownloadableContentRequests);
         game.Frames(10);
-        Assert.Null(Overlay);
+        Assert.Null(Overlay(game));
 
         // The server is back on the same address.
         using var back = new ServerOnPort(port, FlagPackage(ThreeFlags));
         game.Click(FlagsTile);
-        Assert.Equal("download", Overlay!.Text!.Text);
-        RunUntil(game, () => Overlay is null);
-        Assert.Equal(3, game.Game.Levels[Flags].Level!.Logos.Length);
-        Assert.Equal((Position.Menu, "1x0x1"), (GameManager.CurrentPosition, StoredFlags(game)));
+        Assert.Equal("download", Overlay(game)!.Text!.Text);
+        RunUntil(game, () => Overlay(game) is null);
+        Assert.Equal(3, game.Session.Levels[Flags].Level!.Logos.Length);
+        Assert.Equal((Position.Menu, "1x0x1"), (game.Session.CurrentPosition, StoredFlags(game)));
         sandbox.AssertClean();
     }
 
@@ -170,8 +171,8 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first, flags: "2")))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
-            Assert.Equal(2, game.Game.Levels[Flags].Level!.Logos.Length);
+            RunUntil(game, () => game.Session.Levels[Flags].Level is not null && Overlay(game) is null);
+            Assert.Equal(2, game.Session.Levels[Flags].Level!.Logos.Length);
         }
         server.Files[PackagePath] = FlagPackage(ThreeFlags);
 
@@ -184,11 +185,11 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(2, later.Game.DownloadableContent[0].Version);
         Assert.Equal(server.Url("/files/" + PackagePath), later.Game.DownloadableContent[0].Url);
         TapFlags(later);
-        var shown = RunUntil(later, () => Overlay is null);
+        var shown = RunUntil(later, () => Overlay(later) is null);
 
         Assert.Equal("download", shown[0].Text);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.Equal(ThreeFlags, later.Game.Levels[Flags].Level!.Logos.Select(l => l.Name));
+        Assert.Equal(Position.Menu, later.Session.CurrentPosition);
+        Assert.Equal(ThreeFlags, later.Session.Levels[Flags].Level!.Logos.Select(l => l.Name));
         Assert.Equal(2, Hits("/files"));
         Assert.Equal(["v2.zip"], sandbox.Packages());
         Assert.Equal("1x1x0", StoredFlags(later));
@@ -202,17 +203,17 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         await app.StartAsync();
         using var cache = Cache(sandbox, log);
         using var game = new GameFixture(Options(ContentServerHost.Address(app), cache, flags: "2"));
-        int authored = game.Game.Levels[Flags].LogoCount;
+        int authored = game.Session.Levels[Flags].LogoCount;
 
         TapFlags(game);
-        RunUntil(game, () => Overlay is null, seconds: 30);
+        RunUntil(game, () => Overlay(game) is null, seconds: 30);
         game.Click(FlagsTile);
 
-        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
-        Assert.Equal(authored, LogoGrid.Cells.Length);
-        Assert.Equal("France", LogoGrid.Cells[0].Logo!.Name);
-        Assert.All(LogoGrid.Cells, c => Assert.Equal((512, 384), (c.Icon!.Picture!.Width, c.Icon.Picture.Height)));
-        Assert.Equal("0/" + authored, Tile.ProgressText!.Text);
+        Assert.Equal((Position.Level, Flags), (game.Session.CurrentPosition, game.Session.CurrentLevel));
+        Assert.Equal(authored, game.Grid.Cells.Length);
+        Assert.Equal("France", game.Grid.Cells[0].Logo!.Name);
+        Assert.All(game.Grid.Cells, c => Assert.Equal((512, 384), (c.Icon!.Picture!.Width, c.Icon.Picture.Height)));
+        Assert.Equal("0/" + authored, Tile(game).ProgressText!.Text);
     }
 
     [Fact]
@@ -233,16 +234,16 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         TapFlags(game);
         game.Frames(20);
-        Assert.NotNull(Overlay);
+        Assert.NotNull(Overlay(game));
         Assert.Equal(0, Hits("/files"));
         game.Click(FlagsTile);
-        Assert.NotNull(Overlay);
+        Assert.NotNull(Overlay(game));
         Assert.Equal([Flags], game.Game.DownloadableContentRequests);
 
         cache.Ready = true;
-        RunUntil(game, () => Overlay is null);
+        RunUntil(game, () => Overlay(game) is null);
         Assert.Equal(1, Hits("/files"));
-        Assert.NotNull(game.Game.Levels[Flags].Level);
+        Assert.NotNull(game.Session.Levels[Flags].Level);
     }
 
     [Fact]
@@ -252,7 +253,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using (var game = new GameFixture(Options(server.Url("/files"), first)))
         {
             TapFlags(game);
-            RunUntil(game, () => game.Game.Levels[Flags].Level is not null && Overlay is null);
+            RunUntil(game, () => game.Session.Levels[Flags].Level is not null && Overlay(game) is null);
         }
         using var real = Cache(sandbox, log);
         var cache = new HeldCache(real);
@@ -260,18 +261,18 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         TapFlags(later);
         later.Click("UI/Menu/Pages/Page1/Tile7");
-        Assert.Equal((Position.Level, 7), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal((Position.Level, 7), (later.Session.CurrentPosition, later.Session.CurrentLevel));
         cache.Ready = true;
-        RunUntil(later, () => later.Game.Levels[Flags].Level is not null && Overlay is null);
+        RunUntil(later, () => later.Session.Levels[Flags].Level is not null && Overlay(later) is null);
         later.Frames(5);
 
-        Assert.Equal((Position.Level, 7), (GameManager.CurrentPosition, GameManager.CurrentLevel));
+        Assert.Equal((Position.Level, 7), (later.Session.CurrentPosition, later.Session.CurrentLevel));
         Assert.Empty(later.Game.DownloadableContentRequests);
         // Back on the menu the flags open at once, with nothing more to load.
         later.Press(Key.Escape);
         later.Click(FlagsTile);
-        Assert.Equal((Position.Level, Flags), (GameManager.CurrentPosition, GameManager.CurrentLevel));
-        Assert.Null(Overlay);
+        Assert.Equal((Position.Level, Flags), (later.Session.CurrentPosition, later.Session.CurrentLevel));
+        Assert.Null(Overlay(later));
     }
 
     [Fact]
@@ -281,12 +282,12 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
         TapFlags(game);
 
-        Assert.Equal("error", Overlay!.Text!.Text);
+        Assert.Equal("error", Overlay(game)!.Text!.Text);
         Assert.Empty(game.Game.DownloadableContentRequests);
         Assert.Contains("no download cache", game.ReadLog());
         Assert.Equal("1x0x1", StoredFlags(game));
         game.Click(FlagsTile);
-        Assert.Null(Overlay);
+        Assert.Null(Overlay(game));
     }
 
     private static int FreePort()

@@ -1,4 +1,5 @@
 using Emblema.Core;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Core;
 
@@ -94,14 +95,15 @@ public class LevelDataTests
     [InlineData("garbage")]
     public void A_held_text_that_does_not_fit_the_package_gives_fresh_records_and_is_logged(string held)
     {
-        using var host = new HeadlessHost();
+        var log = new RecordingLog();
         var data = Downloadable(3);
+        data.Log = log;
         data.SetData(held);
         data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
         Assert.Equal("FFF", States(data));
         Assert.Equal(0, data.DoneCount);
         Assert.Equal("2", data.GetData());
-        Assert.Contains(held, host.ReadLog());
+        Assert.Contains(log.Errors, e => e.Contains(held, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -247,12 +249,11 @@ public class LevelDataTests
     [Fact]
     public void Debug_writes_whether_the_asset_and_the_held_text_are_absent()
     {
-        using var host = new HeadlessHost();
+        var log = new RecordingLog();
         var data = Downloadable(3);
+        data.Log = log;
         data.SetData("1x0x1");
         data.Debug();
-        var log = host.ReadLog();
-        Assert.Contains("null True", log);
-        Assert.Contains("empty False", log);
+        Assert.Equal(["null True", "empty False"], log.Infos);
     }
 }

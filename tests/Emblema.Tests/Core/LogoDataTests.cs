@@ -1,4 +1,5 @@
 using Emblema.Core;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Core;
 
@@ -109,9 +110,9 @@ public class LogoDataTests
     [Fact]
     public void A_number_that_is_not_an_integer_goes_to_the_error_log_first()
     {
-        using var host = new HeadlessHost();
-        Assert.Throws<FormatException>(() => new LogoData("100^12ab", 6));
-        Assert.Contains("x .12ab.", host.ReadLog());
+        var log = new RecordingLog();
+        Assert.Throws<FormatException>(() => new LogoData("100^12ab", 6, log));
+        Assert.Equal(["x .12ab."], log.Errors);
     }
 
     [Fact]

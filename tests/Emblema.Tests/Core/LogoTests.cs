@@ -39,18 +39,18 @@ public class LogoTests
         Assert.Equal(expected, With(pictures).GetSprite(isDone, isDark)?.Name);
 
     [Fact]
-    public void Follows_the_darkness_of_the_current_theme()
+    public void The_pictures_the_grid_and_the_answer_screen_ask_for_follow_the_darkness_of_the_current_theme()
     {
         using var game = new GameFixture();
-        var skins = game.Find("UI").GetComponent<Emblema.Menus.Screens>()!.Skins;
+        var skins = game.Settings.Skins;
         int dark = Array.FindIndex(skins, s => s.IsDark), light = Array.FindIndex(skins, s => !s.IsDark);
         Assert.True(dark >= 0 && light >= 0, "the shipped themes include a dark and a light one");
         var logo = With("WwDd");
 
-        SettingsManager.SkinId = dark;
-        Assert.Equal("whiteHidden", logo.GetSprite(false)?.Name);
-        SettingsManager.SkinId = light;
-        Assert.Equal("darkHidden", logo.GetSprite(false)?.Name);
-        Assert.Equal("dark", logo.GetSprite(true)?.Name);
+        game.Settings.SkinId = dark;
+        Assert.Equal("whiteHidden", logo.GetSprite(false, game.Settings.Skin.IsDark)?.Name);
+        game.Settings.SkinId = light;
+        Assert.Equal("darkHidden", logo.GetSprite(false, game.Settings.Skin.IsDark)?.Name);
+        Assert.Equal("dark", logo.GetSprite(true, game.Settings.Skin.IsDark)?.Name);
     }
 }

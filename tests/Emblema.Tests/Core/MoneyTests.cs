@@ -38,9 +38,9 @@ public class MoneyTests
     public void Money_goes_through_the_mask_and_tells_the_top_bar()
     {
         using var game = new GameFixture();
-        GameManager.Money = 42;
-        Assert.Equal(42, GameManager.Money);
-        Assert.Equal(42, Emblema.Menus.TopBar.CurrentMoney);
+        game.Session.Money = 42;
+        Assert.Equal(42, game.Session.Money);
+        Assert.Equal(42, game.Bar.CurrentMoney);
     }
 
     private static string StoredText(GameFixture game) =>
@@ -52,11 +52,11 @@ public class MoneyTests
         using var game = new GameFixture();
         Assert.False(game.Preferences.HasKey("datav3"));
 
-        GameManager.Money = 31;
+        game.Session.Money = 31;
         game.Pause(true);
         Assert.StartsWith("31/", StoredText(game));
 
-        GameManager.Money = 3;
+        game.Session.Money = 3;
         game.Pause(false);
         Assert.StartsWith("31/", StoredText(game));
 
@@ -68,15 +68,15 @@ public class MoneyTests
     public void A_solved_logo_survives_a_relaunch()
     {
         var first = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
-        GameManager.OnInputLevel(1);
-        GameManager.StartLogoEditing(0);
+        first.Session.IsDoneTutorialEditor = true;
+        first.Game.OnInputLevel(1);
+        first.Game.StartLogoEditing(0);
         first.Game.DoneLogo(1, 0);
-        int money = GameManager.Money;
+        int money = first.Session.Money;
         using var second = first.Reopen();
         first.Dispose();
-        Assert.Equal(money, GameManager.Money);
-        Assert.True(second.Game.Levels[1].Logos![0].IsDone);
-        Assert.Equal(1, GameManager.Points);
+        Assert.Equal(money, first.Session.Money);
+        Assert.True(second.Session.Levels[1].Logos![0].IsDone);
+        Assert.Equal(1, first.Session.Points);
     }
 }

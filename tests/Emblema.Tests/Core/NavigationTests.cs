@@ -12,25 +12,25 @@ public class NavigationTests
     private static GameFixture Game()
     {
         var game = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
+        game.Session.IsDoneTutorialEditor = true;
         return game;
     }
 
-    private static void ToLevel(GameFixture game) => GameManager.OnInputLevel(1);
+    private static void ToLevel(GameFixture game) => game.Game.OnInputLevel(1);
 
     private static void ToEditor(GameFixture game)
     {
-        GameManager.OnInputLevel(1);
-        GameManager.StartLogoEditing(2);
+        game.Game.OnInputLevel(1);
+        game.Game.StartLogoEditing(2);
     }
 
     [Fact]
     public void Start_is_on_the_menu_with_the_quit_label()
     {
         using var game = Game();
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLevel);
-        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLevel);
+        Assert.Equal(-1, game.Session.CurrentLogo);
         Assert.True(game.IsShown(Menu));
         Assert.Equal("Quit", game.Text(BackLabel));
     }
@@ -39,12 +39,12 @@ public class NavigationTests
     public void Menu_up_opens_the_level_and_the_back_label()
     {
         using var game = Game();
-        TopBar.IsMoney = false;
+        game.Bar.IsMoney = false;
         ToLevel(game);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(1, GameManager.CurrentLevel);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(1, game.Session.CurrentLevel);
         Assert.False(game.IsShown(Menu));
-        Assert.True(TopBar.IsMoney);
+        Assert.True(game.Bar.IsMoney);
         Assert.Equal("Back", game.Text(BackLabel));
     }
 
@@ -53,8 +53,8 @@ public class NavigationTests
     {
         using var game = Game();
         ToEditor(game);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(2, GameManager.CurrentLogo);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(2, game.Session.CurrentLogo);
         Assert.True(game.IsShown(Answer));
         Assert.False(game.IsShown(Menu));
     }
@@ -63,25 +63,25 @@ public class NavigationTests
     public void Opening_a_logo_opens_the_tutorial_over_it_until_the_tutorial_was_completed_once()
     {
         using var game = new GameFixture();
-        Assert.False(GameManager.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsDoneTutorialEditor);
         ToEditor(game);
-        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
-        Assert.True(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial));
-        Assert.True(HelpPanel.CurrentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
+        Assert.True(SceneObject.Exists(game.Help.CurrentAdvancedTutorial));
+        Assert.True(game.Help.CurrentAdvancedTutorial!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
 
         // The back key closes the tutorial first; the next one leaves the answer screen.
         game.Press(Key.Escape);
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
         game.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
 
-        GameManager.IsDoneTutorialEditor = true;
-        GameManager.StartLogoEditing(1);
+        game.Session.IsDoneTutorialEditor = true;
+        game.Game.StartLogoEditing(1);
         game.Frame();
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
-        Assert.False(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial) && HelpPanel.CurrentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
+        Assert.False(SceneObject.Exists(game.Help.CurrentAdvancedTutorial) && game.Help.CurrentAdvancedTutorial!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
     }
 
@@ -94,13 +94,13 @@ public class NavigationTests
         if (from == Position.Editor)
             ToEditor(game);
         else
-            GameManager.CurrentPosition = Position.Settings;
+            game.Session.CurrentPosition = Position.Settings;
         bool menuShown = game.IsShown(Menu), answerShown = game.IsShown(Answer);
         string label = game.Text(BackLabel);
 
         game.Game.NavigateUp();
 
-        Assert.Equal(from, GameManager.CurrentPosition);
+        Assert.Equal(from, game.Session.CurrentPosition);
         Assert.Equal(menuShown, game.IsShown(Menu));
         Assert.Equal(answerShown, game.IsShown(Answer));
         Assert.Equal(label, game.Text(BackLabel));
@@ -113,7 +113,7 @@ public class NavigationTests
         Assert.False(game.QuitRequested);
         game.Game.NavigateDown();
         Assert.True(game.QuitRequested);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -121,12 +121,12 @@ public class NavigationTests
     {
         using var game = Game();
         ToLevel(game);
-        TopBar.IsMoney = false;
+        game.Bar.IsMoney = false;
         game.Game.NavigateDown();
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.True(game.IsShown(Menu));
-        Assert.True(TopBar.IsMoney);
+        Assert.True(game.Bar.IsMoney);
         Assert.Equal("Quit", game.Text(BackLabel));
         Assert.False(game.QuitRequested);
     }
@@ -136,13 +136,13 @@ public class NavigationTests
     {
         using var game = Game();
         ToEditor(game);
-        TopBar.IsLarge = true;
+        game.Bar.IsLarge = true;
         game.Game.NavigateDown();
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLogo);
-        Assert.Equal(1, GameManager.CurrentLevel);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLogo);
+        Assert.Equal(1, game.Session.CurrentLevel);
         Assert.False(game.IsShown(Answer));
-        Assert.False(TopBar.IsLarge);
+        Assert.False(game.Bar.IsLarge);
         Assert.Equal("Back", game.Text(BackLabel));
     }
 
@@ -150,9 +150,9 @@ public class NavigationTests
     public void Down_from_settings_changes_nothing()
     {
         using var game = Game();
-        GameManager.CurrentPosition = Position.Settings;
+        game.Session.CurrentPosition = Position.Settings;
         game.Game.NavigateDown();
-        Assert.Equal(Position.Settings, GameManager.CurrentPosition);
+        Assert.Equal(Position.Settings, game.Session.CurrentPosition);
         Assert.False(game.QuitRequested);
         Assert.True(game.IsShown(Menu));
     }
@@ -163,38 +163,38 @@ public class NavigationTests
         using var game = Game();
         ToEditor(game);
         game.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLogo);
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.False(game.QuitRequested);
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
     }
 
     [Theory]
-    [InlineData(Position.Menu, HelpPanel.Status.Generic)]
-    [InlineData(Position.Level, HelpPanel.Status.Generic)]
-    [InlineData(Position.Editor, HelpPanel.Status.AdvancedEditor)]
-    public void The_back_key_with_help_open_only_closes_help(Position at, HelpPanel.Status help)
+    [InlineData(Position.Menu, HelpStatus.Generic)]
+    [InlineData(Position.Level, HelpStatus.Generic)]
+    [InlineData(Position.Editor, HelpStatus.AdvancedEditor)]
+    public void The_back_key_with_help_open_only_closes_help(Position at, HelpStatus help)
     {
         using var game = Game();
         if (at == Position.Level)
             ToLevel(game);
         else if (at == Position.Editor)
             ToEditor(game);
-        HelpPanel.CurrentStatus = help;
+        game.Session.HelpStatus = help;
         game.Press(Key.Escape);
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
-        Assert.Equal(at, GameManager.CurrentPosition);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
+        Assert.Equal(at, game.Session.CurrentPosition);
         Assert.False(game.QuitRequested);
         // With help closed, the next press navigates again.
         game.Press(Key.Escape);
         if (at == Position.Menu)
             Assert.True(game.QuitRequested);
         else
-            Assert.Equal(at - 1, GameManager.CurrentPosition);
+            Assert.Equal(at - 1, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class NavigationTests
         game.Press(Key.Escape);
         Assert.False(game.IsShown("UI/Settings"));
         Assert.False(game.QuitRequested);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
     }
@@ -225,21 +225,21 @@ public class NavigationTests
     {
         using var game = Game();
         ToLevel(game);
-        HelpPanel.CurrentStatus = HelpPanel.Status.Generic;
-        game.Game.Screens!.TopBar!.OnButtonBack();
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        game.Session.HelpStatus = HelpStatus.Generic;
+        game.Bar.OnButtonBack();
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
 
     [Fact]
     public void Opening_the_downloadable_level_without_its_package_stays_on_the_menu()
     {
         using var game = Game();
-        int flags = Array.FindIndex(game.Game.Levels, l => l.Downloadable);
+        int flags = Array.FindIndex(game.Session.Levels, l => l.Downloadable);
         Assert.True(flags > 0);
-        Assert.Null(game.Game.Levels[flags].Level);
-        GameManager.OnInputLevel(flags);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.Equal(-1, GameManager.CurrentLevel);
+        Assert.Null(game.Session.Levels[flags].Level);
+        game.Game.OnInputLevel(flags);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.True(game.IsShown(Menu));
         Assert.Equal("Quit", game.Text(BackLabel));
     }
@@ -251,12 +251,12 @@ public class NavigationTests
     public void A_progress_reset_ends_on_the_menu_with_10_coins_and_no_points(Position from)
     {
         using var game = Game();
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         levels[1].Logos![0].Done();
         levels[1].Logos![1].IsLatinLetters = true;
         levels[2].SetData("3");
         levels[1].RecalculateDone();
-        Assert.True(GameManager.Points > 0);
+        Assert.True(game.Session.Points > 0);
         if (from == Position.Level)
             ToLevel(game);
         else if (from == Position.Editor)
@@ -264,16 +264,16 @@ public class NavigationTests
 
         game.Game.ResetLogos();
 
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.True(game.IsShown(Menu));
         Assert.False(game.QuitRequested);
-        Assert.Equal(10, GameManager.Money);
-        Assert.Equal(10, TopBar.CurrentMoney);
-        Assert.Equal(0, GameManager.Points);
+        Assert.Equal(10, game.Session.Money);
+        Assert.Equal(10, game.Bar.CurrentMoney);
+        Assert.Equal(0, game.Session.Points);
         Assert.All(levels, l => Assert.Equal(0, l.DoneCount));
         Assert.Equal("2", levels[1].GetData());
-        Assert.Equal(-1, GameManager.CurrentLevel);
-        Assert.Equal(-1, GameManager.CurrentLogo);
+        Assert.Equal(-1, game.Session.CurrentLevel);
+        Assert.Equal(-1, game.Session.CurrentLogo);
     }
 
     [Fact]
@@ -281,19 +281,19 @@ public class NavigationTests
     {
         using var game = Game();
         ToEditor(game);
-        GameManager.Money = 7;
-        int points = GameManager.Points;
-        game.Game.Levels[1].Logos![2].IsKeyboard = true;
+        game.Session.Money = 7;
+        int points = game.Session.Points;
+        game.Session.Levels[1].Logos![2].IsKeyboard = true;
 
         game.Game.DoneLogo(1, 2);
 
-        Assert.Equal(8, GameManager.Money);
-        Assert.Equal(8, TopBar.CurrentMoney);
-        Assert.Equal(points + 1, GameManager.Points);
-        var record = game.Game.Levels[1].Logos![2];
+        Assert.Equal(8, game.Session.Money);
+        Assert.Equal(8, game.Bar.CurrentMoney);
+        Assert.Equal(points + 1, game.Session.Points);
+        var record = game.Session.Levels[1].Logos![2];
         Assert.True(record.IsDone);
         Assert.False(record.IsKeyboard);
-        Assert.Equal(1, game.Game.Levels[1].DoneCount);
+        Assert.Equal(1, game.Session.Levels[1].DoneCount);
         Assert.Equal(points + 1, game.Game.RecountLevelPoints(1));
     }
 
@@ -301,10 +301,10 @@ public class NavigationTests
     public void Points_count_every_level_the_ranked_and_the_downloadable_included()
     {
         using var game = Game();
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         levels[0].DoneCount = 2;
         levels[3].DoneCount = 5;
         levels[^1].DoneCount = 4;
-        Assert.Equal(11, GameManager.Points);
+        Assert.Equal(11, game.Session.Points);
     }
 }

@@ -35,7 +35,7 @@ public sealed class ProgressStoreTests
             Preferences = stored,
             BeforeStart = g =>
             {
-                g.Game.Levels = levels;
+                g.Session.Levels = levels;
                 // The menu sets up one tile per level; a short level list gets as many tiles.
                 var menu = g.Get<LevelMenu>("UI/Menu");
                 if (menu.Tiles.Length > levels.Length)
@@ -65,9 +65,9 @@ public sealed class ProgressStoreTests
     }
 
     // 25 coins and every level fresh, the ranked one included.
-    private static void AssertDefaultProgress(LevelData[] levels)
+    private static void AssertDefaultProgress(GameFixture game, LevelData[] levels)
     {
-        Assert.Equal(25, GameManager.Money);
+        Assert.Equal(25, game.Session.Money);
         Assert.Equal(0, levels[0].DoneCount);
         foreach (var level in levels.Skip(1))
             AssertFresh(level);
@@ -83,9 +83,9 @@ public sealed class ProgressStoreTests
     public void Three_levels_with_25_coins_are_saved_as_the_worked_blob()
     {
         using var game = Game(Levels(2, 2));
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         Solve(levels[2]);
-        GameManager.Money = 25;
+        game.Session.Money = 25;
 
         game.Pause();
 
@@ -99,9 +99,9 @@ public sealed class ProgressStoreTests
     public void The_worked_blob_loads_into_five_levels_in_either_case(string blob)
     {
         using var game = Game(Levels(2, 3, 1, 2), new() { ["datav3"] = blob });
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
 
-        Assert.Equal(25, GameManager.Money);
+        Assert.Equal(25, game.Session.Money);
         AssertFresh(levels[1]);
         AssertSolved(levels[2]);
         AssertFresh(levels[3]);
@@ -109,7 +109,7 @@ public sealed class ProgressStoreTests
         // The ranked level is never stored, so a load leaves it as authored.
         Assert.Equal(RankedAuthoredPoints, levels[0].DoneCount);
         Assert.Null(levels[0].Logos);
-        Assert.Equal(RankedAuthoredPoints + 3, GameManager.Points);
+        Assert.Equal(RankedAuthoredPoints + 3, game.Session.Points);
         Assert.DoesNotContain("progress could not be read", game.ReadLog());
     }
 
@@ -117,23 +117,23 @@ public sealed class ProgressStoreTests
     public void Progress_in_every_form_survives_a_relaunch_through_the_real_file()
     {
         var first = Game(Levels(2, 3, 2));
-        var levels = first.Game.Levels;
+        var levels = first.Session.Levels;
         var opened = levels[1].Logos![0];
         opened.IsLatinLetters = true;
         opened.DoneChars = [true, false, true];
         Solve(levels[2]);
         levels[3].Logos![1].Done();
         levels[3].RecalculateDone();
-        GameManager.Money = 1234;
-        GameManager.IsDoneTutorialEditor = true;
+        first.Session.Money = 1234;
+        first.Session.IsDoneTutorialEditor = true;
 
         using var second = Game(Levels(2, 3, 2), before: first);
         first.Dispose();
-        var reloaded = second.Game.Levels;
+        var reloaded = second.Session.Levels;
 
         Assert.Equal(Hex("1234/100^5x0/3/0x1"), Blob(second));
-        Assert.Equal(1234, GameManager.Money);
-        Assert.True(GameManager.IsDoneTutorialEditor);
+        Assert.Equal(1234, second.Session.Money);
+        Assert.True(second.Session.IsDoneTutorialEditor);
         Assert.Equal("100^5x0", reloaded[1].GetData());
         Assert.Equal([true, false, true], reloaded[1].Logos![0].DoneChars!);
         AssertSolved(reloaded[2]);
@@ -145,24 +145,24 @@ public sealed class ProgressStoreTests
     public void A_game_of_only_the_ranked_level_saves_the_balance_and_a_slash_and_reads_it_back()
     {
         var first = Game(Levels());
-        GameManager.Money = 12;
+        first.Session.Money = 12;
         first.Pause();
         Assert.Equal("31322F", Blob(first));
 
         using var second = Game(Levels(), before: first);
         first.Dispose();
-        Assert.Equal(12, GameManager.Money);
-        Assert.Equal(RankedAuthoredPoints, second.Game.Levels[0].DoneCount);
+        Assert.Equal(12, second.Session.Money);
+        Assert.Equal(RankedAuthoredPoints, second.Session.Levels[0].DoneCount);
     }
 
     [Fact]
     public void A_first_start_has_25_coins_and_every_level_fresh_the_ranked_one_included()
     {
         using var game = Game(Levels(2, 3));
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
 
-        AssertDefaultProgress(levels);
-        Assert.False(GameManager.IsDoneTutorialEditor);
+        AssertDefaultProgress(game, levels);
+        Assert.False(game.Session.IsDoneTutorialEditor);
         Assert.False(game.Preferences.HasKey("datav3"));
     }
 
@@ -174,9 +174,9 @@ public sealed class ProgressStoreTests
     {
         using var game = Game(Levels(2, 2, 2), new() { ["datav3"] = Hex(text) });
 
-        Assert.Equal(coins, GameManager.Money);
-        Assert.Equal(records, string.Join(',', game.Game.Levels.Skip(1).Select(l => l.GetData())));
-        Assert.All(game.Game.Levels.Skip(1), l => Assert.Equal(l.Level!.Logos.Length, l.Logos!.Length));
+        Assert.Equal(coins, game.Session.Money);
+        Assert.Equal(records, string.Join(',', game.Session.Levels.Skip(1).Select(l => l.GetData())));
+        Assert.All(game.Session.Levels.Skip(1), l => Assert.Equal(l.Level!.Logos.Length, l.Logos!.Length));
         Assert.DoesNotContain("progress could not be read", game.ReadLog());
     }
 
@@ -205,13 +205,13 @@ public sealed class ProgressStoreTests
     public void An_unreadable_blob_gives_the_default_progress_and_is_kept_aside(string fault, string blob)
     {
         using var game = Game(Levels(3, 3), new() { ["datav3"] = blob, ["t2"] = 1, ["skin"] = 1 });
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
 
         // What was read before the failure is replaced too.
-        AssertDefaultProgress(levels);
+        AssertDefaultProgress(game, levels);
         // Read before the blob, so they keep their stored values.
-        Assert.True(GameManager.IsDoneTutorialEditor);
-        Assert.Equal(1, SettingsManager.SkinId);
+        Assert.True(game.Session.IsDoneTutorialEditor);
+        Assert.Equal(1, game.Settings.SkinId);
 
         Assert.True(game.IsShown("UI/Menu"), fault);
 
@@ -231,12 +231,12 @@ public sealed class ProgressStoreTests
     {
         const string damaged = "32352F322F3";
         var first = Game(Levels(2), new() { ["datav3"] = damaged });
-        GameManager.Money = 26;
+        first.Session.Money = 26;
 
         using var second = Game(Levels(2), before: first);
         first.Dispose();
 
-        Assert.Equal(26, GameManager.Money);
+        Assert.Equal(26, second.Session.Money);
         var backup = Assert.Single(BackupKeys(second));
         Assert.Equal(damaged, second.Preferences.GetString(backup));
         // The log is shared by both runs: only the first one met the damage.
@@ -255,12 +255,12 @@ public sealed class ProgressStoreTests
 
             using (var host = new HeadlessHost(new HeadlessOptions { DataFolder = folder }))
             {
-                Emblema.Scene.GameScene.Build(host.Engine);
-                host.Engine.Root.Find("Game")!.GetComponent<GameManager>()!.Levels = Levels(2);
+                var session = Emblema.Scene.GameScene.Build(host.Engine).Session;
+                session.Levels = Levels(2);
                 host.Start();
                 host.Frame();
 
-                Assert.Equal(25, GameManager.Money);
+                Assert.Equal(25, session.Money);
                 Assert.True(host.Find("UI/Menu").ActiveInHierarchy);
                 Assert.Contains("moved aside", host.ReadLog());
                 host.Engine.Quit();
@@ -290,7 +290,7 @@ public sealed class ProgressStoreTests
             prefs["t2"] = v;
         using var game = Game(Levels(1), prefs);
 
-        Assert.Equal(done, GameManager.IsDoneTutorialEditor);
+        Assert.Equal(done, game.Session.IsDoneTutorialEditor);
     }
 
     [Theory]
@@ -299,7 +299,7 @@ public sealed class ProgressStoreTests
     public void Saving_writes_the_tutorial_flag_as_one_or_zero(bool done, int stored)
     {
         using var game = Game(Levels(1), new() { ["t2"] = 5 });
-        GameManager.IsDoneTutorialEditor = done;
+        game.Session.IsDoneTutorialEditor = done;
 
         game.Quit();
 
@@ -307,21 +307,21 @@ public sealed class ProgressStoreTests
     }
 
     [Theory]
-    [InlineData(true, HelpPanel.Status.None)]
-    [InlineData(false, HelpPanel.Status.AdvancedEditor)]
-    public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, HelpPanel.Status opened)
+    [InlineData(true, HelpStatus.None)]
+    [InlineData(false, HelpStatus.AdvancedEditor)]
+    public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, HelpStatus opened)
     {
         var first = new GameFixture();
-        GameManager.IsDoneTutorialEditor = completed;
+        first.Session.IsDoneTutorialEditor = completed;
 
         using var second = first.Reopen();
         first.Dispose();
-        GameManager.OnInputLevel(1);
-        GameManager.StartLogoEditing(0);
+        first.Game.OnInputLevel(1);
+        first.Game.StartLogoEditing(0);
         second.Frame();
 
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(opened, HelpPanel.CurrentStatus);
+        Assert.Equal(Position.Editor, first.Session.CurrentPosition);
+        Assert.Equal(opened, first.Session.HelpStatus);
     }
 
     // The keys of the kept blobs in the preferences file (the store itself cannot list its keys).

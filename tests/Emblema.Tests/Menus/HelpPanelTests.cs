@@ -11,8 +11,6 @@ public class HelpPanelTests
     private const string Panel = "UI/Help";
     private const string HelpButton = "UI/Global/Bar/Help";
 
-    private static HelpPanel Help => Screens.Help;
-
     [Theory]
     [InlineData(Position.Menu, "Levels", "Every logo you solve earns you <b>1 point</b>")]
     [InlineData(Position.Level, "Logos", "Click a logo to start guessing.")]
@@ -21,7 +19,7 @@ public class HelpPanelTests
         using var game = new GameFixture();
         if (screen == Position.Level)
         {
-            GameManager.OnInputLevel(1);
+            game.Game.OnInputLevel(1);
             game.Frame();
         }
         Assert.False(game.IsShown(Panel));
@@ -29,11 +27,11 @@ public class HelpPanelTests
         game.Click(HelpButton);
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(HelpPanel.Status.Generic, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.Generic, game.Session.HelpStatus);
         Assert.Equal(title, game.Text(Panel + "/Header/Title"));
         Assert.StartsWith(bodyStart, game.Text(Panel + "/Body"));
-        Assert.Equal(screen == Position.Menu ? SettingsManager.Language.MenuHelp : SettingsManager.Language.LevelHelp, game.Text(Panel + "/Body"));
-        Assert.Equal(screen, GameManager.CurrentPosition);
+        Assert.Equal(screen == Position.Menu ? game.Settings.Language.MenuHelp : game.Settings.Language.LevelHelp, game.Text(Panel + "/Body"));
+        Assert.Equal(screen, game.Session.CurrentPosition);
     }
 
     [Theory]
@@ -43,10 +41,10 @@ public class HelpPanelTests
     {
         using var game = new GameFixture();
 
-        Help.DrawSettings(topic);
+        game.Help.DrawSettings(topic);
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(HelpPanel.Status.Generic, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.Generic, game.Session.HelpStatus);
         Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
         var text = game.Text(Panel + "/Body");
         Assert.StartsWith("<b>" + heading + "</b>\n\n" + bodyStart, text);
@@ -60,18 +58,18 @@ public class HelpPanelTests
     public void An_unknown_topic_changes_nothing()
     {
         using var game = new GameFixture();
-        Help.DrawSettings("ksize");
-        HelpPanel.Close();
+        game.Help.DrawSettings("ksize");
+        game.Help.Close();
         game.Frame();
         var title = game.Text(Panel + "/Header/Title");
         var body = game.Text(Panel + "/Body");
 
-        Help.DrawSettings("audio");
-        Help.DrawSettings("KSIZE");
-        Help.DrawSettings("");
+        game.Help.DrawSettings("audio");
+        game.Help.DrawSettings("KSIZE");
+        game.Help.DrawSettings("");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal(title, game.Text(Panel + "/Header/Title"));
         Assert.Equal(body, game.Text(Panel + "/Body"));
     }
@@ -87,9 +85,9 @@ public class HelpPanelTests
         game.Click(Panel + "/Header/Back");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal(before + 1, CancelSounds(game));
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.False(game.QuitRequested);
     }
 
@@ -110,16 +108,16 @@ public class HelpPanelTests
     public void The_back_key_closes_only_the_page()
     {
         using var game = new GameFixture();
-        GameManager.OnInputLevel(1);
+        game.Game.OnInputLevel(1);
         game.Frame();
         game.Click(HelpButton);
 
         game.Press(Key.Escape);
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(1, GameManager.CurrentLevel);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(1, game.Session.CurrentLevel);
     }
 
     [Fact]
@@ -128,10 +126,10 @@ public class HelpPanelTests
         using var game = new GameFixture();
         int before = CancelSounds(game);
 
-        HelpPanel.Close();
+        game.Help.Close();
 
         Assert.Equal(before + 1, CancelSounds(game));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.False(game.IsShown(Panel));
     }
 
@@ -144,7 +142,7 @@ public class HelpPanelTests
         // A window twice as large has the same canvas; only one narrower than 9:16 has a taller one.
         using var game = new GameFixture(new GameOptions { Width = width, Height = height });
 
-        Help.DrawSettings("graphics");
+        game.Help.DrawSettings("graphics");
         game.Frame();
 
         var body = game.Get<Label>(Panel + "/Body");
@@ -157,19 +155,19 @@ public class HelpPanelTests
     public void On_the_answer_screen_help_opens_the_tutorial_with_every_tool_in_preview_instead_of_a_page()
     {
         using var game = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
-        GameManager.Money = 0;
+        game.Session.IsDoneTutorialEditor = true;
+        game.Session.Money = 0;
         OpenLogo(game);
-        var tools = Tools();
+        var tools = Tools(game);
         Assert.All(tools, t => Assert.False(t.IsAvailable));
         Assert.Null(game.Find("UI").Find("Tutorial"));
 
         game.Click(HelpButton);
 
-        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
         Assert.False(game.IsShown(Panel));
-        Assert.True(Component.Exists(HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>()));
-        Assert.Same(HelpPanel.CurrentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
+        Assert.True(Component.Exists(game.Help.CurrentAdvancedTutorial?.GetComponent<Tutorial>()));
+        Assert.Same(game.Help.CurrentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
         Assert.All(tools, t =>
         {
             Assert.True(t.GameObject.ActiveInHierarchy);
@@ -180,12 +178,12 @@ public class HelpPanelTests
 
         game.Press(Key.Escape);
 
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Null(HelpPanel.CurrentAdvancedTutorial);
+        Assert.Null(game.Help.CurrentAdvancedTutorial);
         // Back to the real state: nothing is affordable with no coins.
         Assert.All(tools, t => Assert.False(t.IsAvailable));
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -193,14 +191,14 @@ public class HelpPanelTests
     {
         using var game = new GameFixture();
         OpenLogo(game);
-        var first = HelpPanel.CurrentAdvancedTutorial;
+        var first = game.Help.CurrentAdvancedTutorial;
         Assert.NotNull(first);
 
-        Help.Draw();
+        game.Help.Draw();
         game.Frame();
 
         Assert.False(SceneObject.Exists(first));
-        Assert.True(SceneObject.Exists(HelpPanel.CurrentAdvancedTutorial));
+        Assert.True(SceneObject.Exists(game.Help.CurrentAdvancedTutorial));
         int copies = 0;
         foreach (var child in game.Find("UI").Children)
         {
@@ -209,7 +207,7 @@ public class HelpPanelTests
         }
         Assert.Equal(1, copies);
 
-        HelpPanel.Close();
+        game.Help.Close();
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
@@ -217,23 +215,23 @@ public class HelpPanelTests
     public void Every_theme_colours_the_panel_from_its_slots()
     {
         using var game = new GameFixture();
-        var skins = Screens.Current!.Skins;
+        var skins = game.Settings.Skins;
         Assert.True(skins.Length > 1);
         for (int i = 0; i < skins.Length; i++)
         {
-            SettingsManager.ChangeSkin(i);
+            game.Settings.ChangeSkin(i);
             var s = skins[i];
             Assert.Equal(s.BaseBackgroundColor, game.Get<Image>(Panel).Color);
-            Assert.Equal(s.SetHeaderElements, Help.HeaderBack!.Color);
-            Assert.Equal(s.SetHeaderElements, Help.HeaderTitle!.Color);
-            Assert.Equal(s.SetElementsColor, Help.HeaderLine!.Color);
-            var glow = Help.HeaderGlow!.Color;
+            Assert.Equal(s.SetHeaderElements, game.Help.HeaderBack!.Color);
+            Assert.Equal(s.SetHeaderElements, game.Help.HeaderTitle!.Color);
+            Assert.Equal(s.SetElementsColor, game.Help.HeaderLine!.Color);
+            var glow = game.Help.HeaderGlow!.Color;
             Assert.Equal(s.SetElementsColor.R * 1.1f, glow.R, 5);
             Assert.Equal(s.SetElementsColor.G * 1.1f, glow.G, 5);
             Assert.Equal(s.SetElementsColor.B * 1.1f, glow.B, 5);
             Assert.Equal(0.2f, glow.A);
-            Assert.Equal(s.SetHeaderBackground, Help.HeaderBackground!.Color);
-            Assert.Equal(s.TutorialColorText, Help.Text!.Color);
+            Assert.Equal(s.SetHeaderBackground, game.Help.HeaderBackground!.Color);
+            Assert.Equal(s.TutorialColorText, game.Help.Text!.Color);
         }
     }
 
@@ -250,15 +248,15 @@ public class HelpPanelTests
 
     private static void OpenLogo(GameFixture game, int level = 1, int logo = 0)
     {
-        GameManager.OnInputLevel(level);
+        game.Game.OnInputLevel(level);
         game.Frame();
-        GameManager.StartLogoEditing(logo);
+        game.Game.StartLogoEditing(logo);
         game.Frame();
     }
 
-    private static ButtonTool[] Tools()
+    private static ButtonTool[] Tools(GameFixture game)
     {
-        var logo = Screens.Answer;
+        var logo = game.Answer;
         return [logo.FirstAndLast!, logo.Answer!, logo.ErrorCleaner!, logo.KeyboardCleaner!];
     }
 }

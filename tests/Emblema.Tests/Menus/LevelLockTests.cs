@@ -28,11 +28,11 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 5 ? unlockCount : 0));
         SetPoints(game, points);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frame();
 
-        var tile = Tile(5);
-        Assert.Equal(locked, IsLocked(5));
+        var tile = Tile(game, 5);
+        Assert.Equal(locked, IsLocked(game, 5));
         Assert.Equal(!locked, tile.GetComponent<Button>()!.Enabled);
         Assert.Equal(locked, game.Find(TilePath(5)).Find("Locker") is not null);
     }
@@ -41,7 +41,7 @@ public class LevelLockTests
     public void With_no_points_a_locked_level_shows_empty_bars_and_zero_in_the_level_colour()
     {
         using var game = Game(Levels(unlock: i => i == 3 ? 100 : 0));
-        var locker = Tile(3).Locker!;
+        var locker = Tile(game, 3).Locker!;
 
         Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
@@ -55,7 +55,7 @@ public class LevelLockTests
     public void The_bars_take_the_level_colour_mixed_toward_grey_and_toward_white()
     {
         using var game = Game(Levels(unlock: i => i == 4 ? 50 : 0));
-        var locker = Tile(4).Locker!;
+        var locker = Tile(game, 4).Locker!;
         var c = LevelColor(4);
 
         AssertColor(Color.LerpUnclamped(c, Color.Gray, 0.25f), locker.ProgressBar!.Color);
@@ -64,15 +64,15 @@ public class LevelLockTests
         Assert.Equal(50, locker.PointsToUnlock);
         // The overlay hides the tile under an opaque shade of the same colour.
         Assert.Equal(1f, locker.Shade!.Color.A);
-        Assert.Equal(LevelLocker.ShadeOf(c, SettingsManager.Skin), locker.Shade.Color);
+        Assert.Equal(LevelLocker.ShadeOf(c, game.Settings.Skin), locker.Shade.Color);
     }
 
     [Fact]
     public void A_new_overlay_jumps_the_target_bar_and_counts_one_point_every_tenth_of_a_second()
     {
         using var game = Game(Levels());
-        var tile = Tile(7);
-        Assert.False(IsLocked(7));
+        var tile = Tile(game, 7);
+        Assert.False(IsLocked(game, 7));
         // The level now asks for 100 points while the player has 35: the tile makes a new overlay.
         tile.LevelData!.UnlockCount = 100;
         tile.UpdateData(35);
@@ -104,13 +104,13 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 2 ? 100 : 0));
         SetPoints(game, 10);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frames(12, Step);
-        var locker = Tile(2).Locker!;
+        var locker = Tile(game, 2).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         SetPoints(game, 13);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         Assert.Equal(0.13f, locker.ProgressSteep!.FillAmount, 4);
         Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
         game.Frame(Step);
@@ -125,18 +125,18 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 9 ? 100 : 0));
         SetPoints(game, 30);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frames(10, Step);
-        var locker = Tile(9).Locker!;
+        var locker = Tile(game, 9).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         game.Click(TilePath(1));
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.Frames(30, Step);
         Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         game.Frames(25, Step);
         Assert.Equal(0.30f, locker.ProgressBar.FillAmount, 4);
         Assert.Equal("30/100", locker.Text!.PlainText);
@@ -148,20 +148,20 @@ public class LevelLockTests
         using var game = Game(Levels(unlock: i => i == 6 ? 40 : 0));
         var overlay = game.Find(TilePath(6) + "/Locker");
         SetPoints(game, 39);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Click(TilePath(6));
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Assert.True(IsLocked(6));
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.True(IsLocked(game, 6));
 
         SetPoints(game, 40);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         Assert.False(overlay.IsAlive);
-        Assert.False(IsLocked(6));
-        Assert.True(Tile(6).GetComponent<Button>()!.Enabled);
+        Assert.False(IsLocked(game, 6));
+        Assert.True(Tile(game, 6).GetComponent<Button>()!.Enabled);
 
         game.Click(TilePath(6));
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(6, GameManager.CurrentLevel);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(6, game.Session.CurrentLevel);
     }
 
     [Fact]
@@ -169,9 +169,9 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 4 ? 100 : 0));
         SetPoints(game, 37);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frame();
-        var locker = Tile(4).Locker!;
+        var locker = Tile(game, 4).Locker!;
         var rect = game.Find(TilePath(4)).Rect.World;
         var lockIcon = locker.LockIcon!.Rect;
         float rest = lockIcon.AnchoredPosition.X;
@@ -181,8 +181,8 @@ public class LevelLockTests
         {
             int sounds = game.Played.Count;
             game.Host.Tap(new Vector2(rect.X + rect.Width * fx, rect.Y + rect.Height * fy));
-            Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-            Assert.Equal(-1, GameManager.CurrentLevel);
+            Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+            Assert.Equal(-1, game.Session.CurrentLevel);
             Assert.Equal("keyboardCancel", game.Played[sounds].Clip);
             Assert.True(locker.Hint.GameObject.ActiveInHierarchy);
             Assert.Equal("Points to go: 63", locker.Hint.Text);
@@ -205,12 +205,12 @@ public class LevelLockTests
     public void The_lock_speaks_the_players_language_and_wears_the_themes_locker_colours()
     {
         using var game = Game(Levels(unlock: i => i == 2 ? 30 : 0));
-        SettingsManager.SetLanguage("ru");
-        var skin = SettingsManager.Skin;
+        game.Settings.SetLanguage("ru");
+        var skin = game.Settings.Skin;
         skin.MenuLevelLockerColor = new Color(0.4f, 0.4f, 0.4f, 0.5f);
         skin.MenuLevelLockerElements = new Color(1, 1, 0.9f, 1);
-        SettingsManager.ChangeSkin(SettingsManager.SkinId);
-        var locker = Tile(2).Locker!;
+        game.Settings.ChangeSkin(game.Settings.SkinId);
+        var locker = Tile(game, 2).Locker!;
 
         game.Click(TilePath(2));
         Assert.Equal("Ещё нужно очков: 30", locker.Hint!.Text);
@@ -225,28 +225,28 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i switch { 3 => 20, 4 => 100, _ => 0 }));
         SetPoints(game, 50);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frames(60, Step);
-        Assert.False(IsLocked(3));
-        Assert.Equal(0.5f, Tile(4).Locker!.ProgressBar!.FillAmount, 4);
+        Assert.False(IsLocked(game, 3));
+        Assert.Equal(0.5f, Tile(game, 4).Locker!.ProgressBar!.FillAmount, 4);
 
         game.Game.ResetLogos();
         game.Frame();
-        Assert.Equal(0, GameManager.Points);
-        Assert.True(IsLocked(3));
-        Assert.Equal("0/20", Tile(3).Locker!.Text!.PlainText);
-        var locker4 = Tile(4).Locker!;
+        Assert.Equal(0, game.Session.Points);
+        Assert.True(IsLocked(game, 3));
+        Assert.Equal("0/20", Tile(game, 3).Locker!.Text!.PlainText);
+        var locker4 = Tile(game, 4).Locker!;
         Assert.Equal(0f, locker4.ProgressBar!.FillAmount);
         Assert.Equal(0f, locker4.ProgressSteep!.FillAmount);
         Assert.Equal("0/100", locker4.Text!.PlainText);
 
         SetPoints(game, 3);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frame(Step);
         Assert.Equal(0.01f, locker4.ProgressBar.FillAmount, 4);
         game.Frames(5, Step);
         Assert.Equal(0.03f, locker4.ProgressBar.FillAmount, 4);
-        Assert.Equal(3 / 20f, Tile(3).Locker!.ProgressBar!.FillAmount, 4);
+        Assert.Equal(3 / 20f, Tile(game, 3).Locker!.ProgressBar!.FillAmount, 4);
     }
 
     [Fact]
@@ -254,15 +254,15 @@ public class LevelLockTests
     {
         using var game = Game(Levels(unlock: i => i == 5 ? 100 : 0));
         SetPoints(game, 40);
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         game.Frames(10, Step);
-        var locker = Tile(5).Locker!;
+        var locker = Tile(game, 5).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
         game.Game.ResetLogos();
         game.Frames(5, Step);
 
-        Assert.Same(locker, Tile(5).Locker);
+        Assert.Same(locker, Tile(game, 5).Locker);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
         Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
         Assert.Equal("0/100", locker.Text!.PlainText);

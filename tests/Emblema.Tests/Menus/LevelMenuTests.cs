@@ -13,7 +13,7 @@ public class LevelMenuTests
     {
         var levels = Levels();
         using var game = Game(levels);
-        var li = Screens.Menu.Tiles;
+        var li = game.Menu.Tiles;
 
         Assert.Equal(13, li.Length);
         for (int i = 0; i < li.Length; i++)
@@ -24,7 +24,7 @@ public class LevelMenuTests
         }
         Assert.IsType<LevelIconRanked>(li[0]);
         Assert.Single(game.Find(Pages + "/Page2").Children);
-        Assert.Equal(3, Screens.Menu.Pages!.PageCount);
+        Assert.Equal(3, game.Menu.Pages!.PageCount);
     }
 
     [Fact]
@@ -32,20 +32,20 @@ public class LevelMenuTests
     {
         var levels = Levels(logos: i => i == 2 ? 30 : 8);
         using var game = Game(levels);
-        var tile = Tile(2);
+        var tile = Tile(game, 2);
         Assert.Equal("0/30", tile.ProgressText!.Text);
         Assert.Equal(0f, tile.ProgressBar!.FillAmount);
 
         levels[2].DoneCount = 12;
-        Screens.Menu.UpdateData();
+        game.Menu.UpdateData();
         Assert.Equal("12/30", tile.ProgressText.Text);
         Assert.Equal(0.4f, tile.ProgressBar.FillAmount, 4);
 
         // The ranked tile has no progress to show and no lock, whatever the points.
         SetPoints(game, 1000);
-        Screens.Menu.UpdateData();
-        Assert.Null(Tile(0).ProgressText);
-        Assert.False(IsLocked(0));
+        game.Menu.UpdateData();
+        Assert.Null(Tile(game, 0).ProgressText);
+        Assert.False(IsLocked(game, 0));
     }
 
     [Fact]
@@ -55,13 +55,13 @@ public class LevelMenuTests
         var path = Path.Combine(game.Host.AssetsFolder, "LanguageFiles", "de.json");
         var german = LanguagePack.FromJson(File.ReadAllText(path));
 
-        Screens.Menu.OnLanguageChange(german);
+        game.Menu.OnLanguageChange(german);
 
-        Assert.Equal(german.MenuLevelRanked, Tile(0).NameLabel!.Text);
+        Assert.Equal(german.MenuLevelRanked, Tile(game, 0).NameLabel!.Text);
         for (int i = 1; i <= 10; i++)
-            Assert.Equal(german.MenuLevel, Tile(i).NameLabel!.Text);
-        Assert.Equal(german.MenuLevelCars, Tile(11).NameLabel!.Text);
-        Assert.Equal(german.ServerNone, Screens.Menu.NetworkStatus!.Text);
+            Assert.Equal(german.MenuLevel, Tile(game, i).NameLabel!.Text);
+        Assert.Equal(german.MenuLevelCars, Tile(game, 11).NameLabel!.Text);
+        Assert.Equal(german.ServerNone, game.Menu.NetworkStatus!.Text);
         Assert.Equal(german.ServerNone, game.Text("UI/Menu/Network/Text"));
         Assert.NotEqual(german.MenuLevel, new LanguagePack().MenuLevel);
     }
@@ -75,28 +75,28 @@ public class LevelMenuTests
         var skin = Skin("Check", dark: true);
         skin.MenuMainColorModifier = new Color(1, 0, 0, 0.5f);
 
-        Screens.Menu.RefreshTheme(skin);
+        game.Menu.RefreshTheme(skin);
 
         var mixed = Color.LerpUnclamped(LevelColor(2), new Color(1, 0, 0, 1), 0.5f);
-        var tile2 = Tile(2);
+        var tile2 = Tile(game, 2);
         Assert.Equal(mixed, tile2.GetComponent<Image>()!.Color);
         Assert.Equal(mixed, tile2.PageIndexImage!.Color);
         Assert.Equal(skin.MenuBackgroundElements, tile2.PageIndexImage.GameObject.Parent!.GetComponent<Image>()!.Color);
         foreach (var g in new Graphic[] { tile2.NameLabel!, tile2.ProgressBar!, tile2.ProgressBarBackground!, tile2.ProgressText!, tile2.IconText! })
             Assert.Equal(skin.CellContentColor, g.Color);
 
-        Assert.Equal(skin.CellDefaultBackground, Tile(3).GetComponent<Image>()!.Color);
-        Assert.Equal(skin.CellDefaultBackground, Tile(3).PageIndexImage!.Color);
-        Assert.Equal(Color.White, Tile(4).IconText!.Color);
-        Assert.Equal(skin.CellContentColor, Tile(11).IconImage!.Color);
+        Assert.Equal(skin.CellDefaultBackground, Tile(game, 3).GetComponent<Image>()!.Color);
+        Assert.Equal(skin.CellDefaultBackground, Tile(game, 3).PageIndexImage!.Color);
+        Assert.Equal(Color.White, Tile(game, 4).IconText!.Color);
+        Assert.Equal(skin.CellContentColor, Tile(game, 11).IconImage!.Color);
         levels[11].LevelIconColor = false;
-        Screens.Menu.RefreshTheme(skin);
-        Assert.Equal(Color.White, Tile(11).IconImage!.Color);
+        game.Menu.RefreshTheme(skin);
+        Assert.Equal(Color.White, Tile(game, 11).IconImage!.Color);
 
         // The status line is a line of text on the screen background, with a quiet rule above it: no pill.
         Assert.Null(game.Find("UI/Menu/Network").GetComponent<Image>());
         Assert.Equal(skin.MenuBackgroundElements, game.Get<Image>("UI/Menu/Network/Rule").Color);
-        Assert.Equal(skin.TutorialColorText, Screens.Menu.NetworkStatus!.Color);
+        Assert.Equal(skin.TutorialColorText, game.Menu.NetworkStatus!.Color);
     }
 
     [Fact]
@@ -106,10 +106,10 @@ public class LevelMenuTests
         using var game = Game(levels);
         var skin = Skin("Check", dark: true);
         skin.MenuMainColorModifier = new Color(0, 0, 1, 0.25f);
-        var ranked = (LevelIconRanked)Tile(0);
+        var ranked = (LevelIconRanked)Tile(game, 0);
         Assert.True(levels[0].UnlockCount < 0);
 
-        Screens.Menu.RefreshTheme(skin);
+        game.Menu.RefreshTheme(skin);
 
         var mixed = Color.LerpUnclamped(LevelColor(0), new Color(0, 0, 1, 1), 0.25f);
         Assert.Equal(mixed, ranked.GetComponent<Image>()!.Color);
@@ -123,7 +123,7 @@ public class LevelMenuTests
     public void Setup_colours_a_tile_in_its_level_colour_before_any_theme()
     {
         using var game = Game(Levels());
-        var tile = Tile(5);
+        var tile = Tile(game, 5);
         var data = new LevelData { Color = new Color(0.2f, 0.4f, 0.6f, 1), UnlockCount = 0, LogoCount = 3 };
 
         tile.Setup(data, 0);
@@ -138,24 +138,24 @@ public class LevelMenuTests
     public void Page_two_switches_the_top_bar_to_the_ranked_rating_and_other_pages_back_to_coins()
     {
         using var game = Game(Levels());
-        var view = Screens.Menu.Pages!;
-        var counter = Screens.Bar.PointsText!;
-        GameManager.Money = 7;
+        var view = game.Menu.Pages!;
+        var counter = game.Bar.PointsText!;
+        game.Session.Money = 7;
         game.FramesUntil(() => counter.Text == "7");
         var area = game.Find(Pages).Rect.World.Center;
 
         game.Host.Scroll(area, -1);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(TopBar.IsMoney);
+        Assert.True(game.Bar.IsMoney);
         game.Host.Scroll(area, -1);
         Assert.Equal(2, view.CurrentPage);
-        Assert.False(TopBar.IsMoney);
+        Assert.False(game.Bar.IsMoney);
         game.Frames(5);
         Assert.Equal("Unranked", counter.Text);
 
         game.Host.Scroll(area, 1);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(TopBar.IsMoney);
+        Assert.True(game.Bar.IsMoney);
         game.FramesUntil(() => counter.Text == "7");
     }
 
@@ -163,8 +163,8 @@ public class LevelMenuTests
     public void A_swipe_the_wheel_and_the_arrow_keys_turn_one_page_and_the_dots_follow()
     {
         using var game = Game(Levels());
-        var view = Screens.Menu.Pages!;
-        var dots = Screens.Menu.PageDots;
+        var view = game.Menu.Pages!;
+        var dots = game.Menu.PageDots;
         var area = game.Find(Pages).Rect.World;
         var bright = dots[0].Color;
         Assert.NotEqual(bright, dots[1].Color);
@@ -173,7 +173,7 @@ public class LevelMenuTests
         var from = game.Find(TilePath(2)).Rect.World.Center;
         game.Host.Drag(from, from - new Vector2(area.Width * 0.6f, 0));
         Assert.Equal(1, view.CurrentPage);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.Equal(bright, dots[1].Color);
         Assert.NotEqual(bright, dots[0].Color);
 
@@ -197,15 +197,15 @@ public class LevelMenuTests
     public void The_arrow_keys_leave_the_pages_alone_under_a_help_page_or_the_settings()
     {
         using var game = Game(Levels());
-        var view = Screens.Menu.Pages!;
+        var view = game.Menu.Pages!;
 
         game.Click("UI/Global/Bar/Help");
-        Assert.NotEqual(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.NotEqual(HelpStatus.None, game.Session.HelpStatus);
         game.Press(Key.Right);
         game.Press(Key.Right);
         Assert.Equal(0, view.CurrentPage);
         game.Press(Key.Escape);
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         game.Press(Key.Right);
         Assert.Equal(1, view.CurrentPage);
 
@@ -213,7 +213,7 @@ public class LevelMenuTests
         Assert.True(game.IsShown("UI/Settings"));
         game.Press(Key.Right);
         Assert.Equal(1, view.CurrentPage);
-        Assert.True(TopBar.IsMoney);
+        Assert.True(game.Bar.IsMoney);
     }
 
     [Fact]
@@ -223,26 +223,26 @@ public class LevelMenuTests
         var tile7 = game.Find(TilePath(7));
 
         game.Host.Click(tile7);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
 
         game.Press(Key.Right);
         game.Frames(60);
         game.Host.Click(tile7);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(7, GameManager.CurrentLevel);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(7, game.Session.CurrentLevel);
     }
 
     [Fact]
     public void The_download_overlay_is_a_wired_copy_that_covers_the_tile_and_leaves_its_tap_working()
     {
         using var game = Game(Levels());
-        var tile = Tile(3);
+        var tile = Tile(game, 3);
 
         tile.AddDownloader();
         var d = tile.Downloader!;
         Assert.True(Component.Exists(d));
         Assert.Same(tile.GameObject, d.GameObject.Parent);
-        var template = Screens.Menu.DownloaderTemplate!;
+        var template = game.Menu.DownloaderTemplate!;
         foreach (var part in new Component?[] { d.ProgressBar, d.ProgressSteep, d.Icon, d.Text })
         {
             Assert.NotNull(part);
@@ -256,13 +256,13 @@ public class LevelMenuTests
         // Opaque, in a deep shade of the level colour: nothing of the tile shows through the words.
         var face = d.GetComponent<Image>()!;
         Assert.Equal(1f, face.Color.A);
-        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3), SettingsManager.Skin), face.Color);
+        Assert.Equal(LevelLocker.ShadeOf(LevelColor(3), game.Settings.Skin), face.Color);
 
         var hit = game.Host.HitAt(tile.Rect.World.Center);
         Assert.Equal(tile.Rect.World, d.Rect.World);
         Assert.Same(d.GameObject, hit);
         game.Host.Click(tile.GameObject);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
 
         tile.RemoveDownloader();
         Assert.False(Component.Exists(tile.Downloader));

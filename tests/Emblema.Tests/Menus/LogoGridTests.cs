@@ -1,3 +1,4 @@
+using Emblema.Tests.Support;
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -31,10 +32,10 @@ public class LogoGridTests
 
         var content = game.Find(Content);
         Assert.Equal(193.1f * columns, content.Rect.SizeDelta.X, 3);
-        Assert.Equal(logos, LogoGrid.Cells.Length);
+        Assert.Equal(logos, game.Grid.Cells.Length);
         Assert.Equal(logos, content.Children.Count);
         for (int i = 0; i < logos; i++)
-            Assert.Equal(i, LogoGrid.Cells[i].Index);
+            Assert.Equal(i, game.Grid.Cells[i].Index);
     }
 
     [Fact]
@@ -51,7 +52,7 @@ public class LogoGridTests
 
         // Placed on screen: four rows from the top of the grid area, columns to the right.
         var area = game.Find(Content).Rect.World;
-        var cells = LogoGrid.Cells;
+        var cells = game.Grid.Cells;
         var first = cells[0].Rect.World;
         Assert.Equal(159.5f, first.Width, 2);
         Assert.Equal(area.X + 33.6f, first.X, 2);
@@ -93,7 +94,7 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 10 : 8), 540, 960);
         OpenLevel(game, 1);
-        var cells = LogoGrid.Cells;
+        var cells = game.Grid.Cells;
 
         // Narrower than 9:16, so the canvas grows to 1200 tall: spacing 42, cells (1020 − 10 − 210) / 4.
         game.Host.SetScreenSize(450, 1000);
@@ -103,7 +104,7 @@ public class LogoGridTests
         Assert.Equal(200f, grid.CellSize.X, 3);
         Assert.Equal(42f, grid.Spacing.X, 3);
         Assert.Equal(726f, game.Find(Content).Rect.SizeDelta.X, 3);
-        Assert.Same(cells, LogoGrid.Cells);
+        Assert.Same(cells, game.Grid.Cells);
         Assert.Equal(200f, cells[9].Rect.World.Width, 2);
     }
 
@@ -115,9 +116,9 @@ public class LogoGridTests
         levels[1].Logos![1].Done();
         OpenLevel(game, 1);
 
-        var skin = SettingsManager.Skin;
+        var skin = game.Settings.Skin;
         Assert.True(skin.IsDark);
-        var cells = LogoGrid.Cells;
+        var cells = game.Grid.Cells;
         Assert.Equal("L1N0.whiteHidden", cells[0].Icon!.Picture!.Name);
         Assert.Equal("L1N1.white", cells[1].Icon!.Picture!.Name);
         Assert.Equal(Color.Red, cells[0].Corner!.Color);
@@ -135,27 +136,27 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 6 : 8));
         OpenLevel(game, 1);
-        var cells = LogoGrid.Cells;
+        var cells = game.Grid.Cells;
         var cellObjects = cells.Select(c => c.GameObject).ToArray();
         var backgrounds = cells.Select(c => c.Background!.Picture).ToArray();
 
         game.Host.Click(cells[4].GameObject);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(4, GameManager.CurrentLogo);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(4, game.Session.CurrentLogo);
         Assert.False(game.IsShown("UI/Level"));
         game.Game.DoneLogo(1, 4);
 
-        Assert.Same(cells, LogoGrid.Cells);
+        Assert.Same(cells, game.Grid.Cells);
         Assert.Equal(Color.Green, cells[4].Corner!.Color);
         Assert.Equal("L1N4.white", cells[4].Icon!.Picture!.Name);
         Assert.Equal(Color.Red, cells[3].Corner!.Color);
         Assert.Equal("L1N3.whiteHidden", cells[3].Icon!.Picture!.Name);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
         Assert.True(game.IsShown("UI/Level"));
         Assert.All(cellObjects, o => Assert.True(o.IsAlive));
-        Assert.Equal(backgrounds, LogoGrid.Cells.Select(c => c.Background!.Picture).ToArray());
+        Assert.Equal(backgrounds, game.Grid.Cells.Select(c => c.Background!.Picture).ToArray());
     }
 
     [Fact]
@@ -163,18 +164,18 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
-        var before = LogoGrid.Cells;
+        var before = game.Grid.Cells;
 
-        var light = ApplyTheme(1);
+        var light = ApplyTheme(game, 1);
 
-        Assert.NotSame(before, LogoGrid.Cells);
+        Assert.NotSame(before, game.Grid.Cells);
         Assert.All(before, c => Assert.False(c.IsAlive));
         Assert.Equal(5, game.Find(Content).Children.Count);
-        Assert.Equal("L1N0.darkHidden", LogoGrid.Cells[0].Icon!.Picture!.Name);
-        Assert.All(LogoGrid.Cells, c => Assert.Same(light.LevelLogoBackgrounds[0], c.Background!.Picture));
+        Assert.Equal("L1N0.darkHidden", game.Grid.Cells[0].Icon!.Picture!.Name);
+        Assert.All(game.Grid.Cells, c => Assert.Same(light.LevelLogoBackgrounds[0], c.Background!.Picture));
         Assert.Equal(light.SetElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").Color);
         Assert.Equal(light.LevelIconBackground, game.Get<Image>("UI/Level/Indicator").Color);
-        Assert.False(LogoGrid.IsNewSkin);
+        Assert.False(game.Grid.IsNewSkin);
     }
 
     [Fact]
@@ -182,19 +183,19 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
-        game.Host.Click(LogoGrid.Cells[2].GameObject);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        var before = LogoGrid.Cells;
+        game.Host.Click(game.Grid.Cells[2].GameObject);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        var before = game.Grid.Cells;
 
-        ApplyTheme(1);
-        Assert.True(LogoGrid.IsNewSkin);
-        Assert.Same(before, LogoGrid.Cells);
+        ApplyTheme(game, 1);
+        Assert.True(game.Grid.IsNewSkin);
+        Assert.Same(before, game.Grid.Cells);
         Assert.Equal("L1N0.whiteHidden", before[0].Icon!.Picture!.Name);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.NotSame(before, LogoGrid.Cells);
-        Assert.Equal("L1N0.darkHidden", LogoGrid.Cells[0].Icon!.Picture!.Name);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.NotSame(before, game.Grid.Cells);
+        Assert.Equal("L1N0.darkHidden", game.Grid.Cells[0].Icon!.Picture!.Name);
         Assert.Equal(5, game.Find(Content).Children.Count);
     }
 
@@ -204,15 +205,15 @@ public class LogoGridTests
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.Empty(game.Find(Content).Children);
-        var skin = SettingsManager.Skin;
+        var skin = game.Settings.Skin;
 
-        var light = ApplyTheme(1);
+        var light = ApplyTheme(game, 1);
 
         Assert.False(game.IsShown("UI/Level"));
         Assert.Empty(game.Find(Content).Children);
-        Assert.False(LogoGrid.IsNewSkin);
+        Assert.False(game.Grid.IsNewSkin);
         Assert.Equal(light.SetElementsColor, game.Get<Image>("UI/Level/Indicator/Handle").Color);
         Assert.NotEqual(skin.SetElementsColor, light.SetElementsColor);
     }
@@ -222,24 +223,24 @@ public class LogoGridTests
     {
         using var game = Game(Levels(logos: i => i == 1 ? 7 : 3));
         OpenLevel(game, 1);
-        var cells = LogoGrid.Cells;
+        var cells = game.Grid.Cells;
 
-        LogoGrid.Hide();
+        game.Grid.Hide();
         Assert.False(game.IsShown("UI/Level"));
         Assert.All(cells, c => Assert.True(c.IsAlive));
-        LogoGrid.Show();
+        game.Grid.Show();
         Assert.True(game.IsShown("UI/Level"));
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.False(game.IsShown("UI/Level"));
         Assert.All(cells, c => Assert.False(c.IsAlive));
         Assert.Empty(game.Find(Content).Children);
 
         // Marking a cell of a closed grid is harmless.
-        LogoGrid.AddDoneStatus(3);
+        game.Grid.AddDoneStatus(3);
         OpenLevel(game, 2);
-        Assert.Equal(3, LogoGrid.Cells.Length);
+        Assert.Equal(3, game.Grid.Cells.Length);
         Assert.Equal(3, game.Find(Content).Children.Count);
     }
 
@@ -260,9 +261,9 @@ public class LogoGridTests
         Assert.True(handle.Rect.World.Width < game.Find("UI/Level/Indicator").Rect.World.Width);
 
         // A drag of 1.3 columns, let go gently: the grid glides onto a whole column, never stopping between two.
-        var start = LogoGrid.Cells[0].Rect.World.Center;
+        var start = game.Grid.Cells[0].Rect.World.Center;
         game.Host.Drag(start, start - new Vector2(column * 1.3f, 0), steps: 40);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.FramesUntil(() => !scroll.IsSnapping, limit: 60);
         float rest = scroll.Offset;
         Assert.True(rest >= column, $"offset {rest} after a drag of {column * 1.3f}");
@@ -298,13 +299,13 @@ public class LogoGridTests
     public void Markers_show_a_tick_or_a_cross_beside_the_picture_and_solving_turns_the_cross_into_a_tick()
     {
         using var game = Game(Levels(logos: i => i == 2 ? 5 : 4));
-        game.Game.Levels[2].Logos![1].IsDone = true;
+        game.Session.Levels[2].Logos![1].IsDone = true;
         OpenLevel(game, 2);
         game.Frame();
 
         for (int i = 0; i < 5; i++)
         {
-            var cell = LogoGrid.Cells[i];
+            var cell = game.Grid.Cells[i];
             bool done = i == 1;
             Assert.Equal(done ? Color.Green : Color.Red, cell.Corner!.Color);
             Assert.Equal(done ? "check" : "close", cell.Mark!.Picture!.Name);
@@ -315,36 +316,36 @@ public class LogoGridTests
             Assert.True(cell.Rect.World.Contains(marker.Center));
         }
 
-        LogoGrid.AddDoneStatus(3);
-        Assert.Equal("check", LogoGrid.Cells[3].Mark!.Picture!.Name);
-        Assert.Equal(Color.Green, LogoGrid.Cells[3].Corner!.Color);
+        game.Grid.AddDoneStatus(3);
+        Assert.Equal("check", game.Grid.Cells[3].Mark!.Picture!.Name);
+        Assert.Equal(Color.Green, game.Grid.Cells[3].Corner!.Color);
     }
 
     [Fact]
     public void The_ranked_level_explains_why_it_is_empty_instead_of_showing_a_blank_scroll_area()
     {
         using var game = Game(Levels());
-        Screens.Menu.Pages!.GoTo(2, animate: false);
+        game.Menu.Pages!.GoTo(2, animate: false);
         game.Frame();
         game.Click(TilePath(0));
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.Frame();
 
-        Assert.Empty(LogoGrid.Cells);
+        Assert.Empty(game.Grid.Cells);
         Assert.True(game.IsShown("UI/Level/Empty"));
         Assert.False(game.IsShown("UI/Level/Indicator"));
-        Assert.Equal(SettingsManager.Language.MenuRankedEmpty, game.Text("UI/Level/Empty/Text"));
+        Assert.Equal(game.Settings.Language.MenuRankedEmpty, game.Text("UI/Level/Empty/Text"));
         Assert.StartsWith("Ranked play needs an online server", game.Text("UI/Level/Empty/Text"), StringComparison.Ordinal);
 
         // In another language the line follows at once; a level with logos shows its grid and no notice.
-        SettingsManager.SetLanguage("de");
+        game.Settings.SetLanguage("de");
         Assert.StartsWith("Das Ranglistenspiel", game.Text("UI/Level/Empty/Text"), StringComparison.Ordinal);
         game.Host.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
-        Screens.Menu.Pages!.GoTo(0, animate: false);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        game.Menu.Pages!.GoTo(0, animate: false);
         game.Frame();
         game.Click(TilePath(1));
-        Assert.Equal(1, GameManager.CurrentLevel);
+        Assert.Equal(1, game.Session.CurrentLevel);
         game.Frame();
         Assert.False(game.IsShown("UI/Level/Empty"));
         Assert.True(game.IsShown("UI/Level/Indicator"));
@@ -356,27 +357,27 @@ public class LogoGridTests
         using var game = Game(Levels(logos: i => i == 2 ? 9 : 4));
         OpenLevel(game, 2);
 
-        game.Host.Click(LogoGrid.Cells[6].GameObject);
+        game.Host.Click(game.Grid.Cells[6].GameObject);
 
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(2, GameManager.CurrentLevel);
-        Assert.Equal(6, GameManager.CurrentLogo);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(2, game.Session.CurrentLevel);
+        Assert.Equal(6, game.Session.CurrentLogo);
         Assert.True(game.IsShown("UI/Logo"));
     }
 
     private static void OpenLevel(Support.GameFixture game, int level)
     {
         game.Click(TilePath(level));
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        Assert.Equal(level, GameManager.CurrentLevel);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Equal(level, game.Session.CurrentLevel);
         Assert.True(game.IsShown("UI/Level"));
     }
 
-    private static UiSkin ApplyTheme(int index)
+    private static UiSkin ApplyTheme(GameFixture game, int index)
     {
-        SettingsManager.SkinId = index;
-        var skin = SettingsManager.Skin;
-        Screens.Grid.RefreshTheme(skin);
+        game.Settings.SkinId = index;
+        var skin = game.Settings.Skin;
+        game.Grid.RefreshTheme(skin);
         return skin;
     }
 }

@@ -97,8 +97,8 @@ internal static class MenuWorld
         Preferences = new Dictionary<string, object> { ["t2"] = 1 },
         BeforeStart = g =>
         {
-            g.Game.Levels = levels;
-            g.Get<Screens>("UI").Skins =
+            g.Session.Levels = levels;
+            g.Settings.Skins =
             [
                 Skin("Dark", dark: true, Pixel("bgA"), Pixel("bgB"), Pixel("bgC")),
                 Skin("Light", dark: false, Pixel("bgL")),
@@ -112,11 +112,11 @@ internal static class MenuWorld
     /// </summary>
     public static void SetPoints(GameFixture game, int points)
     {
-        var ranked = game.Game.Levels[0];
-        ranked.DoneCount += points - GameManager.Points;
+        var ranked = game.Session.Levels[0];
+        ranked.DoneCount += points - game.Session.Points;
     }
 
-    public static LevelIcon Tile(int levelId) => Screens.Menu.Tiles[levelId];
+    public static LevelIcon Tile(GameFixture game, int levelId) => game.Menu.Tiles[levelId];
 
-    public static bool IsLocked(int levelId) => Component.Exists(Tile(levelId).Locker);
+    public static bool IsLocked(GameFixture game, int levelId) => Component.Exists(Tile(game, levelId).Locker);
 }

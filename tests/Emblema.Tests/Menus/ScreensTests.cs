@@ -22,15 +22,15 @@ public class ScreensTests
     {
         using var game = new GameFixture();
         var manager = game.Get<Screens>("UI");
-        Assert.Same(manager, Screens.Current);
-        Assert.Same(game.Get<Camera>("Camera"), Screens.MainCamera);
-        Assert.Same(game.Get<LevelMenu>("UI/Menu"), Screens.Menu);
-        Assert.Same(game.Get<LogoGrid>("UI/Level"), Screens.Grid);
-        Assert.Same(game.Get<Emblema.Answer.AnswerScreen>("UI/Logo"), Screens.Answer);
-        Assert.Same(game.Get<TopBar>("UI/Global"), Screens.Bar);
-        Assert.Same(game.Get<Emblema.Settings.SettingsScreen>("UI/Settings"), Screens.SettingsPanel);
-        Assert.Same(game.Get<HelpPanel>("UI/Help"), Screens.Help);
-        Assert.NotEmpty(manager.Skins);
+        Assert.Same(manager, game.Screens);
+        Assert.Same(game.Get<Camera>("Camera"), game.Engine.MainCamera);
+        Assert.Same(game.Get<LevelMenu>("UI/Menu"), game.Menu);
+        Assert.Same(game.Get<LogoGrid>("UI/Level"), game.Grid);
+        Assert.Same(game.Get<Emblema.Answer.AnswerScreen>("UI/Logo"), game.Answer);
+        Assert.Same(game.Get<TopBar>("UI/Global"), game.Bar);
+        Assert.Same(game.Get<Emblema.Settings.SettingsScreen>("UI/Settings"), game.SettingsScreen);
+        Assert.Same(game.Get<HelpPanel>("UI/Help"), game.Help);
+        Assert.NotEmpty(game.Settings.Skins);
     }
 
     private sealed class DestroyProbe : Component

@@ -24,8 +24,8 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         // A fresh player: 25 coins set while the game woke, the counter still at its initial -1.
-        Assert.Equal(25, TopBar.CurrentMoney);
-        Assert.Equal(-1, TopBar.CurrentPoints);
+        Assert.Equal(25, game.Bar.CurrentMoney);
+        Assert.Equal(-1, game.Bar.CurrentPoints);
 
         var seen = new List<string>();
         string last = game.Text(Value);
@@ -41,15 +41,15 @@ public class TopBarTests
             }
         }
         Assert.Equal(Enumerable.Range(0, 26).Select(i => i.ToString()), seen);
-        Assert.Equal(25, TopBar.CurrentPoints);
+        Assert.Equal(25, game.Bar.CurrentPoints);
     }
 
     [Fact]
     public void Spending_counts_down_by_the_same_rule()
     {
         using var game = new GameFixture();
-        game.FramesUntil(() => TopBar.CurrentPoints == 25, 400);
-        GameManager.Money = 22;
+        game.FramesUntil(() => game.Bar.CurrentPoints == 25, 400);
+        game.Session.Money = 22;
         ToCounterFrame(game);
         Assert.Equal("24", game.Text(Value));
         game.Frames(4);
@@ -65,18 +65,18 @@ public class TopBarTests
     public void Ranked_mode_reads_Unranked_and_coming_back_counts_up_from_zero()
     {
         using var game = new GameFixture();
-        game.FramesUntil(() => TopBar.CurrentPoints == 25, 400);
-        TopBar.IsMoney = false;
+        game.FramesUntil(() => game.Bar.CurrentPoints == 25, 400);
+        game.Bar.IsMoney = false;
         game.Frame();
         Assert.Equal("25", game.Text(Value));
         ToCounterFrame(game);
         Assert.Equal("Unranked", game.Text(Value));
-        Assert.Equal(0, TopBar.CurrentPoints);
+        Assert.Equal(0, game.Bar.CurrentPoints);
         ToCounterFrame(game);
         Assert.Equal("Unranked", game.Text(Value));
         Assert.False(game.IsShown("UI/Global/Bar/Counter/Coin"));
 
-        TopBar.IsMoney = true;
+        game.Bar.IsMoney = true;
         ToCounterFrame(game);
         Assert.Equal("1", game.Text(Value));
         Assert.True(game.IsShown("UI/Global/Bar/Counter/Coin"));
@@ -86,8 +86,8 @@ public class TopBarTests
     public void A_balance_of_zero_reads_0()
     {
         using var game = new GameFixture();
-        GameManager.Money = 0;
-        TopBar.CurrentPoints = 0;
+        game.Session.Money = 0;
+        game.Bar.CurrentPoints = 0;
         ToCounterFrame(game);
         Assert.Equal("0", game.Text(Value));
     }
@@ -103,13 +103,13 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         ToCounterFrame(game);
-        TopBar.CurrentPoints = from;
-        GameManager.Money = to;
+        game.Bar.CurrentPoints = from;
+        game.Session.Money = to;
         game.Frames(4);
-        Assert.Equal(from, TopBar.CurrentPoints);
+        Assert.Equal(from, game.Bar.CurrentPoints);
         game.Frame(dt);
         Assert.Equal(0, game.Engine.Clock.FrameCount % 5);
-        Assert.Equal(expected, TopBar.CurrentPoints);
+        Assert.Equal(expected, game.Bar.CurrentPoints);
         Assert.Equal(expected.ToString(), game.Text(Value));
     }
 
@@ -124,7 +124,7 @@ public class TopBarTests
         float height = game.Find("UI/Global/Bar/Counter").Rect.World.Height;
         Assert.Equal(2f * height, game.Find("UI/Global/Bar/Counter").Rect.World.Width, 0.5f);
 
-        TopBar.IsLarge = true;
+        game.Bar.IsLarge = true;
         game.Frame(0.05f);
         Assert.Equal(2f + (3f - 2f) * 0.5f, fitter.AspectRatio, 4);
         game.Frames(120);
@@ -132,7 +132,7 @@ public class TopBarTests
         Assert.True(fitter.AspectRatio <= 3f);
         Assert.Equal(3f * height, game.Find("UI/Global/Bar/Counter").Rect.World.Width, 1f);
 
-        TopBar.IsLarge = false;
+        game.Bar.IsLarge = false;
         float r = fitter.AspectRatio;
         game.Frame(0.05f);
         Assert.Equal(r + (2f - r) * 0.15f, fitter.AspectRatio, 4);
@@ -145,11 +145,11 @@ public class TopBarTests
     public void The_counter_box_blends_to_the_ranked_colour_and_back()
     {
         using var game = new GameFixture();
-        var skin = SettingsManager.Skin;
+        var skin = game.Settings.Skin;
         var box = Bar(game).ImagePoints!;
         Assert.Equal(skin.GlobalMoneyBackground, box.Color);
 
-        TopBar.IsMoney = false;
+        game.Bar.IsMoney = false;
         game.Frame(0.02f);
         Assert.True(box.Color.Approximately(Color.Lerp(skin.GlobalMoneyBackground, skin.GlobalMoneyRatingBackground, 0.2f), 1e-4f));
         game.Frames(120);
@@ -158,7 +158,7 @@ public class TopBarTests
         game.Frames(10);
         Assert.Equal(settled, box.Color);
 
-        TopBar.IsMoney = true;
+        game.Bar.IsMoney = true;
         game.Frames(120);
         Assert.True(box.Color.Approximately(skin.GlobalMoneyBackground));
     }
@@ -168,14 +168,14 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var bar = Bar(game);
-        var skins = game.Game.Screens!.Skins;
+        var skins = game.Settings.Skins;
         Assert.True(skins.Length >= 2);
         var skin = skins[1];
-        TopBar.IsMoney = false;
+        game.Bar.IsMoney = false;
         bar.RefreshTheme(skin);
 
-        Assert.Equal(skin.GlobalMoneyRatingBackground, TopBar.PointsColorRating);
-        Assert.Equal(skin.GlobalMoneyBackground, TopBar.PointsColorMoney);
+        Assert.Equal(skin.GlobalMoneyRatingBackground, game.Bar.PointsColorRating);
+        Assert.Equal(skin.GlobalMoneyBackground, game.Bar.PointsColorMoney);
         Assert.Equal(skin.GlobalMoneyContent, bar.PointsText!.Color);
         // At once, whatever the mode; the ranked blend then moves it.
         Assert.Equal(skin.GlobalMoneyBackground, bar.ImagePoints!.Color);
@@ -200,15 +200,15 @@ public class TopBarTests
     public void A_new_language_relabels_the_back_button_only_when_it_shows_an_old_label(string shown, string expected)
     {
         using var game = new GameFixture();
-        Assert.Equal("Back", TopBar.BackLabel);
-        Assert.Equal("Quit", TopBar.QuitLabel);
+        Assert.Equal("Back", game.Bar.BackLabel);
+        Assert.Equal("Quit", game.Bar.QuitLabel);
         Bar(game).BackText!.Text = shown;
 
-        TopBar.RefreshLanguage(new LanguagePack { GlobalBack = "Zurück", GlobalQuit = "Beenden" });
+        game.Bar.RefreshLanguage(new LanguagePack { GlobalBack = "Zurück", GlobalQuit = "Beenden" });
 
         Assert.Equal(expected, game.Text(BackLabel));
-        Assert.Equal("Zurück", TopBar.BackLabel);
-        Assert.Equal("Beenden", TopBar.QuitLabel);
+        Assert.Equal("Zurück", game.Bar.BackLabel);
+        Assert.Equal("Beenden", game.Bar.QuitLabel);
         Bar(game).UpBack(true);
         Assert.Equal("Zurück", game.Text(BackLabel));
         Bar(game).UpBack(false);
@@ -219,7 +219,7 @@ public class TopBarTests
     public void The_system_language_labels_the_bar_from_the_start()
     {
         using var game = new GameFixture(new GameOptions { SystemLanguage = System.Globalization.CultureInfo.GetCultureInfo("de-DE") });
-        Assert.Equal(SettingsManager.Language.GlobalQuit, game.Text(BackLabel));
+        Assert.Equal(game.Settings.Language.GlobalQuit, game.Text(BackLabel));
         Assert.NotEqual("Quit", game.Text(BackLabel));
     }
 
@@ -230,7 +230,7 @@ public class TopBarTests
         var bar = Bar(game);
         for (int level = 0; level <= 6; level++)
         {
-            SettingsManager.ChangeLayout(level);
+            game.Settings.ChangeLayout(level);
             bar.ButtonsRect!.SetAnchors(0.1f, 0.5f, 0.2f, 0.6f);
             bar.RefreshLayout();
             Assert.Equal(new Vector2(0f, 0.92f), bar.ButtonsRect.AnchorMin);
@@ -261,7 +261,7 @@ public class TopBarTests
     public void The_bar_fits_the_screen_and_its_buttons_do_not_overlap_even_when_the_counter_is_wide()
     {
         using var game = new GameFixture();
-        TopBar.IsLarge = true;
+        game.Bar.IsLarge = true;
         game.Frames(120);
         string[] parts = ["Back", "Counter", "Help", "Settings"];
         var rects = parts.Select(p => game.Find("UI/Global/Bar/" + p).Rect.World).ToArray();
@@ -281,16 +281,16 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var bar = Bar(game);
-        TopBar.IsLarge = true;
+        game.Bar.IsLarge = true;
         // A balance past the numbers the runtime keeps ready-made; warm: each number shown has been built once.
-        GameManager.Money = 425;
-        TopBar.CurrentPoints = 400;
-        game.FramesUntil(() => TopBar.CurrentPoints == 425, 400);
-        TopBar.IsMoney = false;
-        game.FramesUntil(() => TopBar.CurrentPoints == 0 && game.Text(Value) == "Unranked", 400);
-        TopBar.IsMoney = true;
-        TopBar.CurrentPoints = 400;
-        TopBar.IsLarge = false;
+        game.Session.Money = 425;
+        game.Bar.CurrentPoints = 400;
+        game.FramesUntil(() => game.Bar.CurrentPoints == 425, 400);
+        game.Bar.IsMoney = false;
+        game.FramesUntil(() => game.Bar.CurrentPoints == 0 && game.Text(Value) == "Unranked", 400);
+        game.Bar.IsMoney = true;
+        game.Bar.CurrentPoints = 400;
+        game.Bar.IsLarge = false;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
@@ -301,7 +301,7 @@ public class TopBarTests
             game.Game.Update();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(425, TopBar.CurrentPoints);
+        Assert.Equal(425, game.Bar.CurrentPoints);
         Assert.Equal(0, allocated);
     }
 }

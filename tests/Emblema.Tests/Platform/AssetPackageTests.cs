@@ -3,6 +3,7 @@ using Emblema.Tests.Support;
 namespace Emblema.Tests.Platform;
 
 /// <summary>Asset packages opened from real zip files: the manifest, the level load and hostile contents.</summary>
+[Collection(QuietCollection.Name)]
 public sealed class AssetPackageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "emblema-package-test-" + Guid.NewGuid().ToString("N"));

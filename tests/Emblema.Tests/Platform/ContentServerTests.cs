@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Builder;
 namespace Emblema.Tests.Platform;
 
 /// <summary>The content server on 127.0.0.1: what it serves, what it refuses, its log and its command line.</summary>
+[Collection(NetworkCollection.Name)]
 public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 {
     private const string PackagePath = "/DLC/Android/countryflags.zip";

@@ -3,6 +3,7 @@ using Emblema.Tests.Support;
 namespace Emblema.Tests.Platform;
 
 /// <summary>The download cache against a real server on 127.0.0.1 and real files on disk.</summary>
+[Collection(NetworkCollection.Name)]
 public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
 {
     private static readonly DownloadCacheOptions Quick = new() { StallTimeout = TimeSpan.FromSeconds(1) };

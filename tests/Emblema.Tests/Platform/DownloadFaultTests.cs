@@ -8,6 +8,7 @@ namespace Emblema.Tests.Platform;
 /// Faults injected by a real server on 127.0.0.1: each request must end (never hang) with its error text,
 /// leave no package and no unfinished file in the cache, and write nothing outside the cache folder.
 /// </summary>
+[Collection(NetworkCollection.Name)]
 public sealed class DownloadFaultTests : IAsyncLifetime, IDisposable
 {
     // Built once: some of them inflate to megabytes.

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Emblema.Core;
 using Emblema.Settings;
 using Emblema.Tests.Support;
 using Xunit.Abstractions;
@@ -40,11 +41,11 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
             bytes =>
             {
                 File.WriteAllBytes(target, bytes);
-                SettingsManager.SetLanguage("de");
+                game.Settings.SetLanguage("de");
                 // Decoded as the game's file reader does it.
                 var expected = Expected(File.ReadAllText(target, Encoding.UTF8));
-                Assert.Equal(expected is null ? "en" : "de", SettingsManager.LangCode);
-                Assert.Equal(Show(expected ?? english), Show(SettingsManager.Language));
+                Assert.Equal(expected is null ? "en" : "de", game.Settings.LangCode);
+                Assert.Equal(Show(expected ?? english), Show(game.Settings.Language));
                 return expected is not null;
             },
             Fuzz.Escape);

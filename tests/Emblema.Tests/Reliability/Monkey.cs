@@ -64,7 +64,7 @@ internal sealed class Monkey : IDisposable
             catch (Exception e)
             {
                 throw new Xunit.Sdk.XunitException(
-                    $"monkey seed {seed}, step {step} ({action}) on {GameManager.CurrentPosition}, after:\n  {string.Join("\n  ", recent)}\n{e}");
+                    $"monkey seed {seed}, step {step} ({action}) on {game.Session.CurrentPosition}, after:\n  {string.Join("\n  ", recent)}\n{e}");
             }
         }
     }
@@ -118,10 +118,10 @@ internal sealed class Monkey : IDisposable
             Frame();
             return "key " + key;
         }
-        if (GameManager.CurrentPosition == Position.Editor && Screens.Answer.LogoData is { IsDone: false })
+        if (game.Session.CurrentPosition == Position.Editor && game.Answer.LogoData is { IsDone: false })
         {
             // Backspace over every slot first, so the answer lands from the first open slot on.
-            var answer = Screens.Answer.LogoName;
+            var answer = game.Answer.LogoName;
             for (int i = 0; i < answer.Length; i++)
             {
                 input.PressKey(Key.Backspace);
@@ -179,7 +179,7 @@ internal sealed class Monkey : IDisposable
     {
         for (var o = hit; o is not null; o = o.Parent)
         {
-            if (o.Path == QuitButton && GameManager.CurrentPosition == Position.Menu)
+            if (o.Path == QuitButton && game.Session.CurrentPosition == Position.Menu)
                 return rng.Next(4) == 0;
             if (o.Path == ResetYes)
                 return resets && rng.Next(20) == 0;
@@ -237,7 +237,7 @@ internal sealed class Monkey : IDisposable
         };
         game.Frame(dt);
         // A download proceeds in the background: wait for it here, so the steps after it do not depend on its speed.
-        var requests = GameManager.Instance?.DownloadableContentRequests;
+        var requests = game.Game.DownloadableContentRequests;
         var until = DateTime.UtcNow.AddSeconds(10);
         while (requests is { Count: > 0 } && DateTime.UtcNow < until)
             game.Frame(1f / 60);
@@ -258,14 +258,13 @@ internal sealed class Monkey : IDisposable
 
     private void Check()
     {
-        var gm = GameManager.Instance!;
-        var position = GameManager.CurrentPosition;
-        Assert.True(GameManager.Money >= 0, $"the balance is {GameManager.Money}");
+        var position = game.Session.CurrentPosition;
+        Assert.True(game.Session.Money >= 0, $"the balance is {game.Session.Money}");
 
         int sum = 0;
-        for (int i = 0; i < gm.Levels.Length; i++)
+        for (int i = 0; i < game.Session.Levels.Length; i++)
         {
-            var level = gm.Levels[i];
+            var level = game.Session.Levels[i];
             sum += level.DoneCount;
             if (level.Logos is { Length: > 0 } records)
             {
@@ -289,21 +288,21 @@ internal sealed class Monkey : IDisposable
                 Assert.Equal(held == "3" ? level.LogoCount : held.Split('x').Take(level.LogoCount).Count(p => p == "1"), level.DoneCount);
             }
         }
-        Assert.Equal(sum, GameManager.Points);
+        Assert.Equal(sum, game.Session.Points);
 
         // The shown screen is the one the position names, and the open level and logo go with it.
-        Assert.Equal(position == Position.Menu, Screens.Menu.GameObject.ActiveInHierarchy);
-        Assert.Equal(position == Position.Level, Screens.Grid.GameObject.ActiveInHierarchy);
-        Assert.Equal(position == Position.Editor, Screens.Answer.GameObject.ActiveInHierarchy);
-        Assert.Equal(position != Position.Menu, GameManager.CurrentLevel >= 0);
-        Assert.Equal(position == Position.Editor, GameManager.CurrentLogo >= 0);
+        Assert.Equal(position == Position.Menu, game.Menu.GameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.Level, game.Grid.GameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.Editor, game.Answer.GameObject.ActiveInHierarchy);
+        Assert.Equal(position != Position.Menu, game.Session.CurrentLevel >= 0);
+        Assert.Equal(position == Position.Editor, game.Session.CurrentLogo >= 0);
 
-        var logo = Screens.Answer;
+        var logo = game.Answer;
         if (position == Position.Editor)
         {
             if (lastPosition != Position.Editor)
                 solvingVisit = false;
-            if (logo.LogoData is { IsDone: true } && !solvingVisit && lastPosition == Position.Editor && last.Points < GameManager.Points)
+            if (logo.LogoData is { IsDone: true } && !solvingVisit && lastPosition == Position.Editor && last.Points < game.Session.Points)
                 solvingVisit = true;
             if (!solvingVisit)
             {
@@ -320,13 +319,13 @@ internal sealed class Monkey : IDisposable
     {
         var now = Snapshot();
         Count("on " + position);
-        if (Screens.SettingsPanel.GameObject.ActiveInHierarchy)
+        if (game.SettingsScreen.GameObject.ActiveInHierarchy)
             Count("settings shown");
-        if (HelpPanel.CurrentStatus == HelpPanel.Status.Generic)
+        if (game.Session.HelpStatus == HelpStatus.Generic)
             Count("help shown");
-        if (HelpPanel.CurrentStatus == HelpPanel.Status.AdvancedEditor)
+        if (game.Session.HelpStatus == HelpStatus.AdvancedEditor)
             Count("tutorial shown");
-        if (GameManager.IsDoneTutorialEditor)
+        if (game.Session.IsDoneTutorialEditor)
             Count("tutorial completed");
         if (now.Points > last.Points)
             Count("logo solved");
@@ -344,30 +343,30 @@ internal sealed class Monkey : IDisposable
             Count("volume changed");
         if (now.Keyboard != last.Keyboard)
             Count("keyboard height changed");
-        if (GameManager.CurrentLevel >= 2)
+        if (game.Session.CurrentLevel >= 2)
             Count("level 2 or later open");
-        if (GameManager.Instance!.Levels[FlagsLevel].Level is not null)
+        if (game.Session.Levels[FlagsLevel].Level is not null)
             Count("flags loaded");
         last = now;
     }
 
-    private static Observed Snapshot()
+    private Observed Snapshot()
     {
-        bool fresh = GameManager.Instance!.Levels.Skip(1).All(l => l.GetData() == "2");
-        return new(GameManager.Money, GameManager.Points, SettingsManager.SkinId, SettingsManager.LangCode, SettingsManager.Quality,
-            AudioManager.Volume, SettingsManager.KeyboardLevel, fresh);
+        bool fresh = game.Session.Levels.Skip(1).All(l => l.GetData() == "2");
+        return new(game.Session.Money, game.Session.Points, game.Settings.SkinId, game.Settings.LangCode, game.Settings.Quality,
+            game.Audio.Volume, game.Settings.KeyboardLevel, fresh);
     }
 
     /// <summary>Everything a relaunch must keep: balance, every stored level record, the settings that are saved, the tutorial.</summary>
-    private static string Stored()
+    private string Stored()
     {
         var text = new StringBuilder();
-        text.Append(GameManager.Money).Append('|').Append(GameManager.IsDoneTutorialEditor).Append('|')
-            .Append(SettingsManager.SkinId).Append('|').Append(SettingsManager.LangCode).Append('|')
+        text.Append(game.Session.Money).Append('|').Append(game.Session.IsDoneTutorialEditor).Append('|')
+            .Append(game.Settings.SkinId).Append('|').Append(game.Settings.LangCode).Append('|')
             // A level below 2 is stored as chosen and read back as 2.
-            .Append(Math.Clamp(SettingsManager.Quality, 2, 4)).Append('|')
-            .Append(AudioManager.Volume.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var level in GameManager.Instance!.Levels.Skip(1))
+            .Append(Math.Clamp(game.Settings.Quality, 2, 4)).Append('|')
+            .Append(game.Audio.Volume.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var level in game.Session.Levels.Skip(1))
             text.Append('|').Append(level.GetData());
         return text.ToString();
     }

@@ -9,37 +9,41 @@ namespace Emblema.Tests.Reliability;
 public sealed class MonkeyRunTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Two runs of 25,000 steps: a new player, and a returning one whose solved levels unlock every tile (the flags
-    /// level among them, downloaded from the repository's content folder through a real cache) and who never confirms
-    /// a reset, which would lock them all again.
+    /// Two runs of 25,000 steps, side by side in two games of one process: a new player, and a returning one whose
+    /// solved levels unlock every tile (the flags level among them, downloaded from the repository's content folder
+    /// through a real cache) and who never confirms a reset, which would lock them all again.
     /// </summary>
     [Fact]
     public void Fifty_thousand_random_steps_over_every_screen_keep_the_game_consistent()
     {
         const int seed = 5101, steps = 25_000;
-        using var cache = new CacheSandbox();
-        using var log = new FileLog(null, echoToStderr: false);
-        using var downloads = new DownloadCache(cache.CacheFolder, log);
-        var options = new GameOptions { Downloads = downloads, ContentServer = ContentServer() };
-        var returning = options with
+        var returningProgress = new Dictionary<string, object>
         {
-            Preferences = new Dictionary<string, object>
-            {
-                ["lang"] = "en",
-                // Level 1 and the cars fresh, levels 2 to 10 solved: 247 points open every tile.
-                ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes("40/2" + string.Concat(Enumerable.Repeat("/3", 9)) + "/2/2")),
-            },
+            ["lang"] = "en",
+            // Level 1 and the cars fresh, levels 2 to 10 solved: 247 points open every tile.
+            ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes("40/2" + string.Concat(Enumerable.Repeat("/3", 9)) + "/2/2")),
         };
-        var reached = new Dictionary<string, int>();
+        var runs = new[] { ("new player", (Dictionary<string, object>?)null, seed, true), ("returning player", returningProgress, seed + 1, false) };
+        var results = new (string Report, Dictionary<string, int> Reached, List<string> Errors)[runs.Length];
         var clock = Stopwatch.StartNew();
-        foreach (var (name, start, runSeed, resets) in new[] { ("new player", options, seed, true), ("returning player", returning, seed + 1, false) })
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = runs.Length }, i =>
         {
-            using var monkey = new Monkey(runSeed, start, resets);
+            var (name, preferences, runSeed, resets) = runs[i];
+            using var cache = new CacheSandbox();
+            using var log = new FileLog(null, echoToStderr: false);
+            using var downloads = new DownloadCache(cache.CacheFolder, log);
+            var options = new GameOptions { Downloads = downloads, ContentServer = ContentServer(), Preferences = preferences };
+            using var monkey = new Monkey(runSeed, options, resets);
             monkey.Run(steps);
-            output.WriteLine($"{name}: {steps} steps (seed {runSeed}), {monkey.Relaunches} relaunches, {clock.Elapsed.TotalSeconds:F1} s so far");
-            foreach (var (what, count) in monkey.Reached)
-                reached[what] = reached.GetValueOrDefault(what) + count;
             var errors = monkey.Log.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
+            results[i] = ($"{name}: {steps} steps (seed {runSeed}), {monkey.Relaunches} relaunches, {clock.Elapsed.TotalSeconds:F1} s", new(monkey.Reached), errors);
+        });
+        var reached = new Dictionary<string, int>();
+        foreach (var (report, runReached, errors) in results)
+        {
+            output.WriteLine(report);
+            foreach (var (what, count) in runReached)
+                reached[what] = reached.GetValueOrDefault(what) + count;
             foreach (var e in errors.Take(20))
                 output.WriteLine("  " + e);
             // Nothing the monkey does is a fault of the game's own making: no error may reach the log.

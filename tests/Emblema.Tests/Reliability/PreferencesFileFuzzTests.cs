@@ -1,6 +1,7 @@
 using System.Text;
 using Emblema.Tests.Platform;
 using Xunit.Abstractions;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Reliability;
 

@@ -31,7 +31,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
     public ProgressStoreFuzzTests(ITestOutputHelper output)
     {
         this.output = output;
-        authored = game.Game.Levels.Select(Authored).ToArray();
+        authored = game.Session.Levels.Select(Authored).ToArray();
         // Points of the ranked level's own, which no load may touch and only the default progress clears.
         authored[0].DoneCount = RankedPoints;
     }
@@ -80,7 +80,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         // A new start: the levels as authored, before any progress was read into them.
         var levels = authored.Select(Authored).ToArray();
         levels[0].DoneCount = RankedPoints;
-        game.Game.Levels = levels;
+        game.Session.Levels = levels;
         var before = DateTime.UtcNow;
         Load.Invoke(game.Game, null);
         var after = DateTime.UtcNow;
@@ -89,7 +89,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         var expected = Expected(blob);
         if (expected is null)
         {
-            Assert.Equal(25, GameManager.Money);
+            Assert.Equal(25, game.Session.Money);
             foreach (var level in levels)
             {
                 Assert.Equal("2", level.GetData());
@@ -100,7 +100,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         }
 
         Assert.False(KeptAside(blob, before, after), "a readable blob was put aside");
-        Assert.Equal(expected.Value.Coins, GameManager.Money);
+        Assert.Equal(expected.Value.Coins, game.Session.Money);
         for (int k = 1; k < levels.Length; k++)
         {
             Assert.Equal(expected.Value.Levels[k].GetData(), levels[k].GetData());

@@ -30,7 +30,7 @@ public sealed class UnusableFolderTests : IDisposable
         // A returning player: 40 coins, English, the tutorial seen.
         using (var first = new GameFixture(new GameOptions { DataFolder = data }))
         {
-            GameManager.Money = 40;
+            first.Session.Money = 40;
             first.Quit();
         }
         var before = File.ReadAllBytes(Path.Combine(data, "preferences.json"));
@@ -43,14 +43,14 @@ public sealed class UnusableFolderTests : IDisposable
         {
             game = new GameFixture(new GameOptions { DataFolder = data });
             game.Frames(2);
-            Assert.Equal(40, GameManager.Money);
+            Assert.Equal(40, game.Session.Money);
             Assert.True(game.IsShown(Notice));
             Assert.Equal("Progress cannot be saved", game.Text(Notice + "/Label"));
-            SettingsManager.SetLanguage("de");
+            game.Settings.SetLanguage("de");
             game.Frames(2);
             Assert.Equal("Fortschritt kann nicht gespeichert werden", game.Text(Notice + "/Label"));
 
-            GameManager.Money = 41;
+            game.Session.Money = 41;
             game.Pause();
             game.Frames(2);
             Assert.True(game.IsShown(Notice));
@@ -74,8 +74,8 @@ public sealed class UnusableFolderTests : IDisposable
             game?.Dispose();
         }
         using var again = new GameFixture(new GameOptions { DataFolder = data });
-        Assert.Equal(41, GameManager.Money);
-        Assert.Equal("de", SettingsManager.LangCode);
+        Assert.Equal(41, again.Session.Money);
+        Assert.Equal("de", again.Settings.LangCode);
         var log = again.ReadLog();
         Assert.Contains("progress cannot be saved to", log);
         Assert.Contains("could not be saved to", log);
@@ -89,15 +89,15 @@ public sealed class UnusableFolderTests : IDisposable
         using (var game = new GameFixture(new GameOptions { DataFolder = data }))
         {
             // Lines come from every corner: a language file that does not exist, a level opened, saves.
-            SettingsManager.SetLanguage("xx");
+            game.Settings.SetLanguage("xx");
             game.Click("UI/Menu/Pages/Page0/Tile1");
             game.Frames(30);
-            GameManager.Money = 33;
+            game.Session.Money = 33;
             game.Pause();
             game.Quit();
             Assert.False(game.IsShown(Notice));
         }
         using var again = new GameFixture(new GameOptions { DataFolder = data });
-        Assert.Equal(33, GameManager.Money);
+        Assert.Equal(33, again.Session.Money);
     }
 }

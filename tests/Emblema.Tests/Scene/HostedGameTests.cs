@@ -10,7 +10,7 @@ public class HostedGameTests
     public void Prefetch_lists_the_unlocked_levels_newest_first_solved_logos_in_their_solved_picture()
     {
         using var game = Game(Levels(unlock: i => i * 10, logos: _ => 2));
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         levels[1].Logos![0].Done();
         levels[1].RecalculateDone();
         SetPoints(game, 25);
@@ -36,7 +36,7 @@ public class HostedGameTests
         game.Hosted.OpenLevel(1);
         game.Frame();
 
-        var icon = Emblema.Menus.LogoGrid.Cells[0].Icon!.Rect.World;
+        var icon = game.Grid.Cells[0].Icon!.Rect.World;
         Assert.Equal(icon.Width * game.Engine.Scale, game.Hosted.GridLogoPixels, 2);
         Assert.Equal(icon.Height * game.Engine.Scale, game.Hosted.GridLogoPixels, 2);
     }
@@ -61,7 +61,7 @@ public class HostedGameTests
         using var game = Game(Levels(logos: _ => 3));
         var hosted = game.Hosted;
         // A hint has revealed the second letter of the first logo of level 4 ("L4N0").
-        game.Game.Levels[4].Logos![0].DoneChars = [false, true, false, false];
+        game.Session.Levels[4].Logos![0].DoneChars = [false, true, false, false];
 
         hosted.OpenLevel(4);
         game.Frame();

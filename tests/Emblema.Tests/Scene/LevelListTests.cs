@@ -9,7 +9,7 @@ public class LevelListTests
     public void The_shipped_list_has_the_ranked_level_ten_brand_levels_cars_and_the_downloadable_flags()
     {
         using var game = new GameFixture();
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         Assert.Equal(13, levels.Length);
 
         Assert.True(levels[0].UnlockCount < 0);
@@ -54,7 +54,7 @@ public class LevelListTests
         File.WriteAllBytes(assets["levels/level01/apple.dark.png"], [1, 2, 3]);
 
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         Assert.Equal(13, levels.Length);
         Assert.Empty(levels[2].Level!.Logos);
         Assert.Equal(0, levels[2].LogoCount);
@@ -71,10 +71,10 @@ public class LevelListTests
         Assert.Contains("apple.whiteHidden.png", log);
 
         // The empty level still opens, and the game still goes back.
-        GameManager.OnInputLevel(2);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
+        game.Game.OnInputLevel(2);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -84,14 +84,14 @@ public class LevelListTests
         File.Delete(Path.Combine(assets["levels"], "levels.json"));
 
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var levels = game.Game.Levels;
+        var levels = game.Session.Levels;
         Assert.Equal(13, levels.Length);
         Assert.True(levels[0].UnlockCount < 0);
         Assert.True(levels[12].Downloadable);
         Assert.All(levels[..12], l => Assert.Empty(l.Level!.Logos));
         Assert.Contains("levels.json", game.ReadLog());
         Assert.True(game.IsShown("UI/Menu"));
-        Assert.Equal(25, GameManager.Money);
+        Assert.Equal(25, game.Session.Money);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class LevelListTests
         json["levels"]![1]!["logoCount"] = 3;
         File.WriteAllText(list, json.ToJsonString());
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
-        var level1 = game.Game.Levels[1];
+        var level1 = game.Session.Levels[1];
         Assert.Equal(level1.Level!.Logos.Length, level1.LogoCount);
         Assert.NotEqual(3, level1.LogoCount);
     }

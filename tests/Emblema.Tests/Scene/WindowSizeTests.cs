@@ -72,7 +72,7 @@ public sealed class WindowSizeTests : IDisposable
         string[] answers = ["Volkswagen", .. Enumerable.Repeat("Ab", 39)];
         using var answer = new AnswerGame(answers);
         var game = answer.Game;
-        GameManager.OnInputLevel(AnswerGame.LevelIndex);
+        game.Game.OnInputLevel(AnswerGame.LevelIndex);
         game.Frame();
 
         // Grid: scrolled by a drag (with inertia); the offset is in reference units, so a window twice as large keeps it.
@@ -83,7 +83,7 @@ public sealed class WindowSizeTests : IDisposable
         game.Frames(120);
         float offset = scroll.Offset;
         Assert.True(offset > 0, "the drag did not scroll");
-        var cell = LogoGrid.Cells[0].Rect;
+        var cell = game.Grid.Cells[0].Rect;
         var before = game.Engine.ToPixels(cell.World);
         game.Host.SetScreenSize(1080, 1920);
         var after = game.Engine.ToPixels(cell.World);
@@ -104,7 +104,7 @@ public sealed class WindowSizeTests : IDisposable
 
         // Tutorial: the step shown stays, and its frame moves onto its element at the new size.
         game.Click("UI/Global/Bar/Help");
-        var tutorial = HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        var tutorial = game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
         tutorial.NextStep();
         tutorial.NextStep();
         game.FramesUntil(() => tutorial.Progress == tutorial.Destination);
@@ -141,7 +141,7 @@ public sealed class WindowSizeTests : IDisposable
                 Check(game.Engine, name, faults);
         }
 
-        var pages = Screens.Menu.Pages!;
+        var pages = game.Menu.Pages!;
         for (int page = 0; page < 3; page++)
         {
             pages.GoTo(page, animate: false);
@@ -163,12 +163,12 @@ public sealed class WindowSizeTests : IDisposable
         game.Frames(60);
 
         TapFlags(game);
-        RunUntil(game, () => Overlay?.Text!.Text == "error");
+        RunUntil(game, () => Overlay(game)?.Text!.Text == "error");
         Look("download overlay");
         pages.GoTo(0, animate: false);
         game.Frames(2);
 
-        var logos = game.Game.Levels[1].Level!.Logos;
+        var logos = game.Session.Levels[1].Level!.Logos;
         int shortest = 0, longest = 0;
         for (int i = 1; i < logos.Length; i++)
         {
@@ -177,13 +177,13 @@ public sealed class WindowSizeTests : IDisposable
             if (logos[i].Name.Length > logos[longest].Name.Length)
                 longest = i;
         }
-        GameManager.OnInputLevel(1);
+        game.Game.OnInputLevel(1);
         game.Frames(2);
         Look("grid");
 
-        GameManager.StartLogoEditing(shortest);
+        game.Game.StartLogoEditing(shortest);
         game.Frame();
-        var tutorial = HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        var tutorial = game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
         for (int step = 0; step < LanguagePack.TutorialSteps; step++)
         {
             if (step > 0)
@@ -197,7 +197,7 @@ public sealed class WindowSizeTests : IDisposable
         game.Press(Key.Escape);
         game.Frames(2);
 
-        GameManager.StartLogoEditing(longest);
+        game.Game.StartLogoEditing(longest);
         game.Frames(2);
         Look("answer " + logos[longest].Name);
         return screens;

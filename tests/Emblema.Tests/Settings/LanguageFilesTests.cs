@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Emblema.Core;
 using Emblema.Settings;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Settings;
 

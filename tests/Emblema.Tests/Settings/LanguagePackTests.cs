@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Emblema.Core;
 using Emblema.Settings;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Settings;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
 using Emblema.Tests.Support;
@@ -19,10 +20,10 @@ public sealed class SettingsLanguageTests
     {
         using var game = new GameFixture();
 
-        SettingsManager.SetLanguage(code);
+        game.Settings.SetLanguage(code);
 
-        Assert.Equal(code, SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal(code, game.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(game.Settings.Language));
         Assert.DoesNotContain("LanguageFiles", game.ReadLog());
         game.Quit();
         Assert.Equal(code, game.Preferences.GetString("lang"));
@@ -36,14 +37,14 @@ public sealed class SettingsLanguageTests
     public void An_unsupported_code_ends_on_english_and_english_is_saved(string code)
     {
         using var game = new GameFixture(new GameOptions { SystemLanguage = CultureInfo.GetCultureInfo("de-DE") });
-        var previous = SettingsManager.Language;
+        var previous = game.Settings.Language;
 
-        SettingsManager.SetLanguage(code);
+        game.Settings.SetLanguage(code);
 
-        Assert.Equal("en", SettingsManager.LangCode);
-        Assert.NotSame(previous, SettingsManager.Language);
-        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.Language));
-        AssertSettingsScreenNamesEnglish();
+        Assert.Equal("en", game.Settings.LangCode);
+        Assert.NotSame(previous, game.Settings.Language);
+        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(game.Settings.Language));
+        AssertSettingsScreenNamesEnglish(game);
         game.Quit();
         Assert.Equal("en", game.Preferences.GetString("lang"));
     }
@@ -60,9 +61,9 @@ public sealed class SettingsLanguageTests
         Assert.Equal("NONE", SettingsManager.GetFullLanguageName("fr"));
     }
 
-    private static void AssertSettingsScreenNamesEnglish()
+    private static void AssertSettingsScreenNamesEnglish(GameFixture game)
     {
-        var settings = Screens.SettingsPanel;
+        var settings = game.SettingsScreen;
         Assert.Equal("English", settings.LanguageCode!.Text);
         Assert.NotNull(settings.LangEn);
         Assert.Same(settings.LangEn, settings.LanguageIcon!.Picture);
@@ -89,14 +90,14 @@ public sealed class SettingsLanguageTests
             Preferences = new Dictionary<string, object> { ["lang"] = "de" },
         });
 
-        Assert.Equal("en", SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal("en", game.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text("en"), LanguageFile.Text(game.Settings.Language));
         var log = game.ReadLog();
         Assert.Contains(Path.Combine("LanguageFiles", "de.json"), log);
         Assert.Contains("English", log);
         Assert.True(game.IsShown("UI/Menu"), fault);
         // The settings screen names the language whose texts are shown.
-        AssertSettingsScreenNamesEnglish();
+        AssertSettingsScreenNamesEnglish(game);
     }
 
     [Theory]
@@ -114,14 +115,14 @@ public sealed class SettingsLanguageTests
             Preferences = new Dictionary<string, object> { ["lang"] = chosen },
         });
 
-        Assert.Equal(LanguageFile.Text(new LanguagePack()), LanguageFile.Text(SettingsManager.Language));
-        Assert.Equal("en", SettingsManager.LangCode);
+        Assert.Equal(LanguageFile.Text(new LanguagePack()), LanguageFile.Text(game.Settings.Language));
+        Assert.Equal("en", game.Settings.LangCode);
         Assert.Contains("default texts", game.ReadLog());
         Assert.True(game.IsShown("UI/Menu"));
 
         // A later choice of a language whose file is fine still works.
-        SettingsManager.SetLanguage("it");
-        Assert.Equal("it", SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text("it"), LanguageFile.Text(SettingsManager.Language));
+        game.Settings.SetLanguage("it");
+        Assert.Equal("it", game.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text("it"), LanguageFile.Text(game.Settings.Language));
     }
 }

@@ -16,7 +16,7 @@ public class SettingsScreenTests
     // An exact binary fraction, so 2 seconds are exactly 32 frames.
     private const float Dt = 1f / 16f;
 
-    private static SettingsScreen Settings => Screens.SettingsPanel;
+    private static SettingsScreen Settings(GameFixture game) => game.SettingsScreen;
 
     [Theory]
     [InlineData(Position.Menu)]
@@ -25,20 +25,20 @@ public class SettingsScreenTests
     public void The_settings_button_opens_the_screen_over_any_screen_without_moving(Position screen)
     {
         using var game = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
+        game.Session.IsDoneTutorialEditor = true;
         GoTo(game, screen);
         Assert.False(game.IsShown(Panel));
 
         game.Click("UI/Global/Bar/Settings");
 
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(screen, GameManager.CurrentPosition);
+        Assert.Equal(screen, game.Session.CurrentPosition);
 
         int cancels = Count(game, "keyboardCancel");
         game.Click(Panel + "/Header/Back");
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(screen, GameManager.CurrentPosition);
+        Assert.Equal(screen, game.Session.CurrentPosition);
         Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
     }
 
@@ -47,15 +47,15 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        var preview = Settings.KeyboardRect!;
+        var preview = Settings(game).KeyboardRect!;
         Assert.True(preview.Owner.ActiveInHierarchy);
         Assert.Equal(new Vector2(0, -0.34f), preview.AnchorMin);
         Assert.Equal(new Vector2(1, 0), preview.AnchorMax);
 
         // Press the right end of the slider: level 5, a preview 0.40 of the screen high, rising in this very frame.
         PressAt(game, RightEnd(game, KeyboardSlider));
-        Assert.Equal(5, Settings.SliderKeyboardSize!.Value);
-        Assert.Equal(0.40f, Settings.KeyboardScale, 5);
+        Assert.Equal(5, Settings(game).SliderKeyboardSize!.Value);
+        Assert.Equal(0.40f, Settings(game).KeyboardScale, 5);
         Assert.Equal(0.40f * 0.375f, preview.AnchorMax.Y, 5);
         Assert.Equal(-0.34f * 0.625f, preview.AnchorMin.Y, 5);
         float last = preview.AnchorMax.Y;
@@ -66,7 +66,7 @@ public class SettingsScreenTests
         {
             if (frame > 2)
                 game.Frame(Dt);
-            Assert.True(Settings.IsShowKeyboard, $"frame {frame}");
+            Assert.True(Settings(game).IsShowKeyboard, $"frame {frame}");
             Assert.True(preview.AnchorMax.Y > last && preview.AnchorMax.Y <= 0.40f, $"frame {frame}");
             last = preview.AnchorMax.Y;
         }
@@ -75,17 +75,17 @@ public class SettingsScreenTests
 
         // Frame 32: the two seconds are over and it sinks, faster than it rose.
         game.Frame(Dt);
-        Assert.False(Settings.IsShowKeyboard);
+        Assert.False(Settings(game).IsShowKeyboard);
         Assert.Equal(last * (1 - 0.5625f), preview.AnchorMax.Y, 4);
         game.Frames(30, Dt);
         Assert.Equal(0f, preview.AnchorMax.Y, 4);
         Assert.Equal(-0.40f, preview.AnchorMin.Y, 4);
 
         // All this time the answer screen kept its keyboard; closing applies the new level.
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
+        Assert.Equal(3, game.Settings.KeyboardLevel);
         game.Click(Panel + "/Header/Back");
-        Assert.Equal(5, SettingsManager.KeyboardLevel);
-        Assert.Equal(0.40f, Screens.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
+        Assert.Equal(5, game.Settings.KeyboardLevel);
+        Assert.Equal(0.40f, game.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
     }
 
     [Fact]
@@ -93,17 +93,17 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.SliderKeyboardSize!.Value = 5;
-        Settings.Update();
+        Settings(game).SliderKeyboardSize!.Value = 5;
+        Settings(game).Update();
         // Steps of 5 ms: all 200 fit in the two seconds the preview stays up.
         game.Engine.Clock.DeltaTime = 0.005f;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
-            Settings.Update();
+            Settings(game).Update();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(Settings.IsShowKeyboard);
+        Assert.True(Settings(game).IsShowKeyboard);
         Assert.Equal(0, allocated);
     }
 
@@ -112,16 +112,16 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        var slider = Settings.SliderKeyboardSize!;
+        var slider = Settings(game).SliderKeyboardSize!;
         slider.Value = 5;
         game.Frames(20, Dt);
 
         slider.Value = 1;
-        Assert.Equal(0.28f, Settings.KeyboardScale, 5);
+        Assert.Equal(0.28f, Settings(game).KeyboardScale, 5);
         game.Frames(31, Dt);
-        Assert.True(Settings.IsShowKeyboard);
+        Assert.True(Settings(game).IsShowKeyboard);
         game.Frame(Dt);
-        Assert.False(Settings.IsShowKeyboard);
+        Assert.False(Settings(game).IsShowKeyboard);
     }
 
     [Fact]
@@ -129,10 +129,10 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.SliderKeyboardSize!.Value = 5;
+        Settings(game).SliderKeyboardSize!.Value = 5;
         game.Frames(20, Dt);
         game.Engine.Layout();
-        var preview = Settings.KeyboardRect!.World;
+        var preview = Settings(game).KeyboardRect!.World;
         var reset = game.Find(Rows + "/Reset/Reset").Rect.World;
         Assert.True(preview.Intersect(reset).Height > 0, "the preview covers the reset button");
 
@@ -146,15 +146,15 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        Settings.SliderKeyboardSize!.Value = 5;
+        Settings(game).SliderKeyboardSize!.Value = 5;
         int cancels = Count(game, "keyboardCancel");
 
-        Settings.Open(false);
+        Settings(game).Open(false);
         game.Frame();
 
         Assert.False(game.IsShown(Panel));
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
-        Assert.Equal(0.34f, Screens.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
+        Assert.Equal(3, game.Settings.KeyboardLevel);
+        Assert.Equal(0.34f, game.Answer.Keyboard!.Rect.AnchorMax.Y, 5);
         Assert.Equal(cancels, Count(game, "keyboardCancel"));
     }
 
@@ -163,19 +163,19 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        var keyboard = Settings.SliderKeyboardSize!;
-        var graphics = Settings.SliderGraphics!;
+        var keyboard = Settings(game).SliderKeyboardSize!;
+        var graphics = Settings(game).SliderGraphics!;
         keyboard.WholeNumbers = false;
         graphics.WholeNumbers = false;
 
         keyboard.Value = 4.7f;
         graphics.Value = 3.7f;
 
-        Assert.Equal(0.37f, Settings.KeyboardScale, 5);
-        Assert.Equal(3, SettingsManager.Quality);
+        Assert.Equal(0.37f, Settings(game).KeyboardScale, 5);
+        Assert.Equal(3, game.Settings.Quality);
         Assert.Equal(1, game.Host.Device.TextureQualityLimit);
-        Settings.Close();
-        Assert.Equal(4, SettingsManager.KeyboardLevel);
+        Settings(game).Close();
+        Assert.Equal(4, game.Settings.KeyboardLevel);
     }
 
     [Fact]
@@ -187,25 +187,25 @@ public class SettingsScreenTests
         });
         game.Host.Audio.ClearHistory();
 
-        Settings.Open(true);
+        Settings(game).Open(true);
         game.Frames(3);
 
         Assert.Empty(game.Played);
-        Assert.Equal(3f, Settings.SliderKeyboardSize!.Value);
-        Assert.Equal(4f, Settings.SliderGraphics!.Value);
-        Assert.Equal(0.3f, Settings.SliderAudio!.Value, 5);
-        Assert.Equal(4, SettingsManager.Quality);
-        Assert.Equal(0.3f, AudioManager.CurrentVolume, 5);
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
-        Assert.False(Settings.ChangedLayout);
-        Assert.False(Settings.IsShowKeyboard);
+        Assert.Equal(3f, Settings(game).SliderKeyboardSize!.Value);
+        Assert.Equal(4f, Settings(game).SliderGraphics!.Value);
+        Assert.Equal(0.3f, Settings(game).SliderAudio!.Value, 5);
+        Assert.Equal(4, game.Settings.Quality);
+        Assert.Equal(0.3f, game.Audio.CurrentVolume, 5);
+        Assert.Equal(3, game.Settings.KeyboardLevel);
+        Assert.False(Settings(game).ChangedLayout);
+        Assert.False(Settings(game).IsShowKeyboard);
 
         // Closing and opening again is just as quiet, but for the closing sound.
-        Settings.Close();
-        Settings.Open(true);
+        Settings(game).Close();
+        Settings(game).Open(true);
         game.Frame();
         Assert.Equal(["keyboardCancel"], Clips(game));
-        Assert.False(Settings.ChangedLayout);
+        Assert.False(Settings(game).ChangedLayout);
     }
 
     [Fact]
@@ -217,25 +217,25 @@ public class SettingsScreenTests
 
         PressAt(game, LeftEnd(game, GraphicsSlider));
         ReleaseFrame(game);
-        Assert.Equal(1, SettingsManager.Quality);
+        Assert.Equal(1, game.Settings.Quality);
         Assert.Equal(3, game.Host.Device.TextureQualityLimit);
         Assert.Equal(["keyboardType"], Clips(game));
 
         game.Host.Audio.ClearHistory();
         PressAt(game, game.Find(AudioSlider).Rect.World.Center);
         ReleaseFrame(game);
-        Assert.Equal(0.5f, AudioManager.CurrentVolume, 1);
+        Assert.Equal(0.5f, game.Audio.CurrentVolume, 1);
         var (clip, volume) = Assert.Single(game.Played);
         Assert.Equal("settingsAudio", clip);
-        Assert.Equal(AudioManager.CurrentVolume, volume, 5);
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
+        Assert.Equal(game.Audio.CurrentVolume, volume, 5);
+        Assert.Equal(3, game.Settings.KeyboardLevel);
     }
 
     [Fact]
     public void Cancelling_the_reset_restores_the_button_and_changes_nothing()
     {
         using var game = new GameFixture();
-        GameManager.Money = 40;
+        game.Session.Money = 40;
         game.Game.DoneLogo(1, 0);
         Open(game);
         string reset = Rows + "/Reset/Reset", yes = Rows + "/Reset/Yes", no = Rows + "/Reset/No";
@@ -255,16 +255,16 @@ public class SettingsScreenTests
         Assert.True(game.IsShown(reset));
         Assert.False(game.IsShown(yes));
         Assert.False(game.IsShown(yes + "/Question"));
-        Assert.Equal(41, GameManager.Money);
-        Assert.Equal(1, GameManager.Points);
+        Assert.Equal(41, game.Session.Money);
+        Assert.Equal(1, game.Session.Points);
     }
 
     [Fact]
     public void Confirming_the_reset_from_the_answer_screen_resets_at_once_and_ends_on_the_menu()
     {
         using var game = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
-        GameManager.Money = 40;
+        game.Session.IsDoneTutorialEditor = true;
+        game.Session.Money = 40;
         game.Game.DoneLogo(1, 0);
         GoTo(game, Position.Editor);
         Open(game);
@@ -272,9 +272,9 @@ public class SettingsScreenTests
         game.Click(Rows + "/Reset/Reset");
         game.Click(Rows + "/Reset/Yes");
 
-        Assert.Equal(10, GameManager.Money);
-        Assert.Equal(0, GameManager.Points);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(10, game.Session.Money);
+        Assert.Equal(0, game.Session.Points);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.False(game.IsShown(Rows + "/Reset/Yes"));
         Assert.True(game.IsShown(Panel));
         // A short word that it is done stands where the reset button was, for two seconds.
@@ -294,7 +294,7 @@ public class SettingsScreenTests
         using var game = new GameFixture();
         Open(game);
         Assert.Equal("Settings", game.Text(Panel + "/Header/Title"));
-        Assert.Equal("English", Settings.LanguageCode!.Text);
+        Assert.Equal("English", Settings(game).LanguageCode!.Text);
 
         game.Click(Rows + "/Language");
         Assert.True(game.IsShown(Panel + "/Languages"));
@@ -302,13 +302,13 @@ public class SettingsScreenTests
         game.Click(Panel + "/Languages/Lang_de");
 
         Assert.False(game.IsShown(Panel + "/Languages"));
-        Assert.Equal("de", SettingsManager.LangCode);
+        Assert.Equal("de", game.Settings.LangCode);
         Assert.Equal("Einstellungen", game.Text(Panel + "/Header/Title"));
-        Assert.Equal("Tastaturgröße", Settings.KeyboardSizeLabel!.Text);
-        Assert.Equal("Ton", Settings.AudioLabel!.Text);
-        Assert.Equal("Fortschritt löschen", Settings.ResetLabel!.Text);
-        Assert.Equal("Deutsch", Settings.LanguageCode.Text);
-        Assert.Equal("de", Settings.LanguageIcon!.Picture!.Name);
+        Assert.Equal("Tastaturgröße", Settings(game).KeyboardSizeLabel!.Text);
+        Assert.Equal("Ton", Settings(game).AudioLabel!.Text);
+        Assert.Equal("Fortschritt löschen", Settings(game).ResetLabel!.Text);
+        Assert.Equal("Deutsch", Settings(game).LanguageCode!.Text);
+        Assert.Equal("de", Settings(game).LanguageIcon!.Picture!.Name);
         Assert.True(game.Find(Panel + "/Languages/Lang_de/Current").ActiveSelf);
         Assert.False(game.Find(Panel + "/Languages/Lang_en/Current").ActiveSelf);
         Assert.Equal("Beenden", game.Text("UI/Global/Bar/Back/Label"));
@@ -319,21 +319,21 @@ public class SettingsScreenTests
     public void A_code_outside_the_language_table_selects_English()
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = "ru" } });
-        Assert.Equal("Русский", Settings.LanguageCode!.Text);
+        Assert.Equal("Русский", Settings(game).LanguageCode!.Text);
 
-        Settings.SetLanguage("fr");
+        Settings(game).SetLanguage("fr");
 
-        Assert.Equal("en", SettingsManager.LangCode);
-        Assert.Equal("English", Settings.LanguageCode.Text);
-        Assert.Equal("en", Settings.LanguageIcon!.Picture!.Name);
-        Assert.Equal("Settings", Settings.SettingsLabel!.Text);
+        Assert.Equal("en", game.Settings.LangCode);
+        Assert.Equal("English", Settings(game).LanguageCode!.Text);
+        Assert.Equal("en", Settings(game).LanguageIcon!.Picture!.Name);
+        Assert.Equal("Settings", Settings(game).SettingsLabel!.Text);
     }
 
     [Fact]
     public void There_is_one_theme_button_per_theme_and_each_applies_its_theme_everywhere()
     {
         using var game = new GameFixture();
-        var skins = Screens.Current!.Skins;
+        var skins = game.Settings.Skins;
         Open(game);
         for (int i = 0; i < skins.Length; i++)
             Assert.Equal(skins[i].Name, game.Text($"{Rows}/Themes/Swatches/Theme{i}/Name"));
@@ -343,10 +343,10 @@ public class SettingsScreenTests
         game.Click($"{Rows}/Themes/Swatches/Theme{pick}/Swatch");
 
         var skin = skins[pick];
-        Assert.Equal(pick, SettingsManager.SkinId);
-        Assert.Equal(skin.SetBackgroundMain, Settings.BackgroundMain!.Color);
+        Assert.Equal(pick, game.Settings.SkinId);
+        Assert.Equal(skin.SetBackgroundMain, Settings(game).BackgroundMain!.Color);
         Assert.Equal(skin.BaseBackgroundColor, game.Get<Image>("UI/Help").Color);
-        Assert.Equal(skin.GlobalButtonBackground, Screens.Bar.ImageSettings!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, game.Bar.ImageSettings!.Color);
         for (int i = 0; i < skins.Length; i++)
             Assert.Equal(i == pick, game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Selected").ActiveSelf);
     }
@@ -359,7 +359,7 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture(new GameOptions { Width = width, Height = height });
         Open(game);
-        for (int i = 0; i < Screens.Current!.Skins.Length; i++)
+        for (int i = 0; i < game.Settings.Skins.Length; i++)
         {
             var swatch = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch").Rect.World;
             var tile = game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Tile").Rect.World;
@@ -377,8 +377,8 @@ public class SettingsScreenTests
     public void Every_theme_colours_the_screen_from_its_slots()
     {
         using var game = new GameFixture();
-        var skins = Screens.Current!.Skins;
-        var s = Settings;
+        var skins = game.Settings.Skins;
+        var s = Settings(game);
         Assert.NotEmpty(s.ElementsText);
         Assert.NotEmpty(s.SecondaryElementsText);
         Assert.NotEmpty(s.TextElements);
@@ -388,7 +388,7 @@ public class SettingsScreenTests
         for (int i = 0; i < skins.Length; i++)
         {
             var skin = skins[i];
-            SettingsManager.ChangeSkin(i);
+            game.Settings.ChangeSkin(i);
             Assert.Equal(skin.SetHeaderElements, s.HeaderBack!.Color);
             Assert.Equal(skin.SetHeaderElements, s.HeaderTitle!.Color);
             Assert.Equal(skin.SetElementsColor, s.HeaderLine!.Color);
@@ -424,8 +424,8 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         GoTo(game, Position.Level);
-        GameManager.Money = 37;
-        int coins = GameManager.Money;
+        game.Session.Money = 37;
+        int coins = game.Session.Money;
         Open(game);
         if (opened is not null)
             game.Click(opened);
@@ -434,11 +434,11 @@ public class SettingsScreenTests
             Assert.True(game.IsShown(part));
             game.Press(Key.Escape);
             Assert.False(game.IsShown(part), part + " is still open");
-            Assert.Equal(Position.Level, GameManager.CurrentPosition);
+            Assert.Equal(Position.Level, game.Session.CurrentPosition);
         }
-        Assert.Equal(coins, GameManager.Money); // the question was answered no
+        Assert.Equal(coins, game.Session.Money); // the question was answered no
         game.Press(Key.Escape);
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.False(game.QuitRequested);
         game.Press(Key.Escape);
         Assert.True(game.QuitRequested);
@@ -462,7 +462,7 @@ public class SettingsScreenTests
         game.Press(Key.Escape);
         Assert.False(game.IsShown("UI/Help"));
         Assert.True(game.IsShown(Panel));
-        Assert.Equal(Position.Menu, GameManager.CurrentPosition);
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -480,7 +480,7 @@ public class SettingsScreenTests
             Assert.True(cards[i - 1].Y > cards[i].YMax, "cards overlap");
         }
 
-        var skin = SettingsManager.Skin;
+        var skin = game.Settings.Skin;
         game.Click(Rows + "/Reset/Reset");
         Assert.Equal(skin.SecondaryColor, game.Get<Image>(Rows + "/Reset/Yes").Color);
         Assert.Equal(skin.BackgroundColor, game.Get<Image>(Rows + "/Reset/No").Color);
@@ -496,9 +496,9 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         Open(game);
-        SettingsManager.SetLanguage(code);
-        var names = Settings.ThemeNameLabels;
-        Assert.Equal(Screens.Current!.Skins.Length, names.Length);
+        game.Settings.SetLanguage(code);
+        var names = Settings(game).ThemeNameLabels;
+        Assert.Equal(game.Settings.Skins.Length, names.Length);
         Assert.Equal(first, names[0].Text);
         Assert.Equal(last, names[^1].Text);
         Assert.True(names[0].GameObject.ActiveInHierarchy);
@@ -506,7 +506,7 @@ public class SettingsScreenTests
 
     private static void Open(GameFixture game)
     {
-        Settings.Open(true);
+        Settings(game).Open(true);
         game.Frame(Dt);
     }
 
@@ -514,11 +514,11 @@ public class SettingsScreenTests
     {
         if (screen == Position.Menu)
             return;
-        GameManager.OnInputLevel(1);
+        game.Game.OnInputLevel(1);
         game.Frame();
         if (screen == Position.Editor)
         {
-            GameManager.StartLogoEditing(0);
+            game.Game.StartLogoEditing(0);
             game.Frame();
         }
     }

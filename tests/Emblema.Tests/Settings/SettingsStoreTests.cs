@@ -13,7 +13,7 @@ public sealed class SettingsStoreTests
     private static GameFixture Game(string system = "en-US", Dictionary<string, object>? stored = null) =>
         new(new GameOptions { SystemLanguage = CultureInfo.GetCultureInfo(system), Preferences = stored });
 
-    private static int ThemeCount => Screens.Current!.Skins.Length;
+    private static int ThemeCount(GameFixture game) => game.Settings.Skins.Length;
 
     [Theory]
     [InlineData("en-US", "en")]
@@ -28,15 +28,15 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(system);
 
-        Assert.Equal(code, SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
-        Assert.Equal(0, SettingsManager.SkinId);
-        Assert.Same(Screens.Current!.Skins[0], SettingsManager.Skin);
-        Assert.Equal(3, SettingsManager.Quality);
+        Assert.Equal(code, game.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(game.Settings.Language));
+        Assert.Equal(0, game.Settings.SkinId);
+        Assert.Same(game.Settings.Skins[0], game.Settings.Skin);
+        Assert.Equal(3, game.Settings.Quality);
         Assert.Equal(1, game.Host.Device.TextureQualityLimit);
-        Assert.Equal(0.65f, AudioManager.Volume);
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
-        Assert.Equal(0.34f, SettingsManager.KeyboardHeight, 5);
+        Assert.Equal(0.65f, game.Audio.Volume);
+        Assert.Equal(3, game.Settings.KeyboardLevel);
+        Assert.Equal(0.34f, game.Settings.KeyboardHeight, 5);
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(stored: new() { ["graphics"] = stored });
 
-        Assert.Equal(quality, SettingsManager.Quality);
+        Assert.Equal(quality, game.Settings.Quality);
         Assert.Equal(textureLimit, game.Host.Device.TextureQualityLimit);
     }
 
@@ -68,7 +68,7 @@ public sealed class SettingsStoreTests
     {
         int count;
         using (var probe = Game())
-            count = ThemeCount;
+            count = ThemeCount(probe);
         Assert.True(count >= 2, "the clamp needs at least two themes to show");
 
         int Resolve(string s) => s switch
@@ -82,8 +82,8 @@ public sealed class SettingsStoreTests
 
         using var game = Game(stored: new() { ["skin"] = Resolve(stored) });
 
-        Assert.Equal(Resolve(expected), SettingsManager.SkinId);
-        Assert.Same(Screens.Current!.Skins[Resolve(expected)], SettingsManager.Skin);
+        Assert.Equal(Resolve(expected), game.Settings.SkinId);
+        Assert.Same(game.Settings.Skins[Resolve(expected)], game.Settings.Skin);
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(system, new() { ["lang"] = stored });
 
-        Assert.Equal(code, SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(SettingsManager.Language));
+        Assert.Equal(code, game.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text(code), LanguageFile.Text(game.Settings.Language));
     }
 
     [Theory]
@@ -115,9 +115,9 @@ public sealed class SettingsStoreTests
     {
         using var game = Game();
 
-        SettingsManager.ChangeQuality(level);
+        game.Settings.ChangeQuality(level);
 
-        Assert.Equal(level, SettingsManager.Quality);
+        Assert.Equal(level, game.Settings.Quality);
         Assert.Equal(limit, game.Host.Device.TextureQualityLimit);
     }
 
@@ -125,33 +125,33 @@ public sealed class SettingsStoreTests
     public void The_keyboard_height_starts_at_level_three_each_run_while_the_other_settings_survive()
     {
         using var first = Game("en-US");
-        SettingsManager.ChangeLayout(5);
-        SettingsManager.ChangeSkin(ThemeCount - 1);
-        SettingsManager.SetLanguage("ru");
-        SettingsManager.ChangeQuality(4);
-        SettingsManager.ChangeVolume(0.3f);
-        Assert.Equal(0.40f, SettingsManager.KeyboardHeight, 5);
+        first.Settings.ChangeLayout(5);
+        first.Settings.ChangeSkin(ThemeCount(first) - 1);
+        first.Settings.SetLanguage("ru");
+        first.Settings.ChangeQuality(4);
+        first.Settings.ChangeVolume(0.3f);
+        Assert.Equal(0.40f, first.Settings.KeyboardHeight, 5);
 
         using var second = first.Reopen();
 
-        Assert.Equal(3, SettingsManager.KeyboardLevel);
-        Assert.Equal(0.34f, SettingsManager.KeyboardHeight, 5);
-        Assert.Equal(ThemeCount - 1, SettingsManager.SkinId);
-        Assert.Equal("ru", SettingsManager.LangCode);
-        Assert.Equal(LanguageFile.Text("ru"), LanguageFile.Text(SettingsManager.Language));
-        Assert.Equal(4, SettingsManager.Quality);
+        Assert.Equal(3, second.Settings.KeyboardLevel);
+        Assert.Equal(0.34f, second.Settings.KeyboardHeight, 5);
+        Assert.Equal(ThemeCount(second) - 1, second.Settings.SkinId);
+        Assert.Equal("ru", second.Settings.LangCode);
+        Assert.Equal(LanguageFile.Text("ru"), LanguageFile.Text(second.Settings.Language));
+        Assert.Equal(4, second.Settings.Quality);
         Assert.Equal(0, second.Host.Device.TextureQualityLimit);
-        Assert.Equal(0.3f, AudioManager.Volume);
+        Assert.Equal(0.3f, second.Audio.Volume);
     }
 
     [Fact]
     public void Saving_writes_the_four_keys_with_their_types_and_nothing_for_the_keyboard()
     {
         using var game = Game("de-DE");
-        SettingsManager.ChangeSkin(1);
-        SettingsManager.ChangeQuality(2);
-        SettingsManager.ChangeVolume(0.5f);
-        SettingsManager.ChangeLayout(6);
+        game.Settings.ChangeSkin(1);
+        game.Settings.ChangeQuality(2);
+        game.Settings.ChangeVolume(0.5f);
+        game.Settings.ChangeLayout(6);
 
         game.Pause();
 
@@ -175,10 +175,10 @@ public sealed class SettingsStoreTests
         using var game = Game();
         var before = File.Exists(game.Preferences.FilePath) ? File.ReadAllText(game.Preferences.FilePath) : "";
 
-        SettingsManager.ChangeSkin(1);
-        SettingsManager.ChangeQuality(4);
-        SettingsManager.SetLanguage("it");
-        SettingsManager.ChangeVolume(0.2f);
+        game.Settings.ChangeSkin(1);
+        game.Settings.ChangeQuality(4);
+        game.Settings.SetLanguage("it");
+        game.Settings.ChangeVolume(0.2f);
 
         Assert.False(game.Preferences.HasKey("lang"));
         Assert.Equal(before, File.Exists(game.Preferences.FilePath) ? File.ReadAllText(game.Preferences.FilePath) : "");
@@ -197,9 +197,9 @@ public sealed class SettingsStoreTests
     {
         using var game = Game(stored: new() { ["audio"] = stored });
 
-        Assert.Equal(stored, AudioManager.Volume);
+        Assert.Equal(stored, game.Audio.Volume);
         Assert.InRange(game.Get<AudioSource>("Audio").Volume, 0f, 1f);
-        AudioManager.PlayKeyboardKey();
+        game.Audio.PlayKeyboardKey();
         game.Frame();
         Assert.NotEmpty(game.Played);
         Assert.All(game.Played, p => Assert.InRange(p.Volume, 0f, 1f));

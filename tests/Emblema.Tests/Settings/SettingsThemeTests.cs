@@ -26,26 +26,25 @@ public sealed class SettingsThemeTests
     {
         BeforeStart = g =>
         {
-            var manager = g.Get<Screens>("UI");
-            manager.Skins = [.. manager.Skins, probe];
+            g.Settings.Skins = [.. g.Settings.Skins, probe];
         },
     });
 
-    private static void AssertEveryScreenShows(UiSkin skin)
+    private static void AssertEveryScreenShows(GameFixture game, UiSkin skin)
     {
-        Assert.Equal(skin.GlobalButtonBackground, Screens.Bar.ImageSettings!.Color);
-        Assert.Equal(skin.GlobalMoneyContent, Screens.Bar.PointsText!.Color);
-        var menu = Screens.Menu;
+        Assert.Equal(skin.GlobalButtonBackground, game.Bar.ImageSettings!.Color);
+        Assert.Equal(skin.GlobalMoneyContent, game.Bar.PointsText!.Color);
+        var menu = game.Menu;
         Assert.Equal(skin.TutorialColorText, menu.NetworkStatus!.Color);
         Assert.Equal(skin.MenuBackgroundElements, menu.NetworkRule!.Color);
-        Assert.Equal(skin.BaseBackgroundColor, Screens.MainCamera!.BackgroundColor);
-        Assert.Equal(skin.LevelIconBackground, Screens.Grid.SliderBackground!.Color);
-        Assert.Equal(skin.SetElementsColor, Screens.Grid.SliderPosition!.Color);
-        var help = Screens.Help;
+        Assert.Equal(skin.BaseBackgroundColor, game.Engine.MainCamera!.BackgroundColor);
+        Assert.Equal(skin.LevelIconBackground, game.Grid.SliderBackground!.Color);
+        Assert.Equal(skin.SetElementsColor, game.Grid.SliderPosition!.Color);
+        var help = game.Help;
         Assert.Equal(skin.BaseBackgroundColor, help.GetComponent<Image>()!.Color);
         Assert.Equal(skin.TutorialColorText, help.Text!.Color);
-        Assert.Equal(skin.SetBackgroundMain, Screens.SettingsPanel.BackgroundMain!.Color);
-        Assert.Equal(skin.SetHeaderBackground, Screens.SettingsPanel.HeaderBackground!.Color);
+        Assert.Equal(skin.SetBackgroundMain, game.SettingsScreen.BackgroundMain!.Color);
+        Assert.Equal(skin.SetHeaderBackground, game.SettingsScreen.HeaderBackground!.Color);
     }
 
     [Fact]
@@ -53,20 +52,20 @@ public sealed class SettingsThemeTests
     {
         var probe = Probe();
         using var game = GameWithProbe(probe);
-        var count = Screens.Current!.Skins.Length;
+        var count = game.Settings.Skins.Length;
 
-        SettingsManager.ChangeSkin(count - 1);
+        game.Settings.ChangeSkin(count - 1);
 
-        Assert.Equal(count - 1, SettingsManager.SkinId);
-        Assert.Same(probe, SettingsManager.Skin);
+        Assert.Equal(count - 1, game.Settings.SkinId);
+        Assert.Same(probe, game.Settings.Skin);
         Assert.True(game.IsShown("UI/Menu"));
         foreach (var hidden in new[] { "UI/Level", "UI/Logo", "UI/Settings", "UI/Help" })
             Assert.False(game.IsShown(hidden), hidden);
-        AssertEveryScreenShows(probe);
+        AssertEveryScreenShows(game, probe);
 
         // And back: nothing keeps the probe's colours.
-        SettingsManager.ChangeSkin(0);
-        AssertEveryScreenShows(Screens.Current.Skins[0]);
+        game.Settings.ChangeSkin(0);
+        AssertEveryScreenShows(game, game.Settings.Skins[0]);
     }
 
     [Fact]
@@ -74,16 +73,16 @@ public sealed class SettingsThemeTests
     {
         var probe = Probe();
         using var game = GameWithProbe(probe);
-        GameManager.OnInputLevel(1);
-        GameManager.StartLogoEditing(0);
+        game.Game.OnInputLevel(1);
+        game.Game.StartLogoEditing(0);
         game.Frame();
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
 
-        SettingsManager.ChangeSkin(Screens.Current!.Skins.Length - 1);
+        game.Settings.ChangeSkin(game.Settings.Skins.Length - 1);
 
         Assert.False(game.IsShown("UI/Menu"));
         Assert.False(game.IsShown("UI/Level"));
-        AssertEveryScreenShows(probe);
+        AssertEveryScreenShows(game, probe);
     }
 
     [Fact]
@@ -91,6 +90,6 @@ public sealed class SettingsThemeTests
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = 1 } });
 
-        AssertEveryScreenShows(Screens.Current!.Skins[1]);
+        AssertEveryScreenShows(game, game.Settings.Skins[1]);
     }
 }

@@ -11,7 +11,7 @@ public class TutorialTests
     private const string Next = Tutorial + "/Controls/Next";
     private const string Back = Tutorial + "/Controls/Back";
 
-    private static Tutorial Current => HelpPanel.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+    private static Tutorial Current(GameFixture game) => game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
 
     [Fact]
     public void The_first_logo_opens_the_tutorial_at_its_first_step_in_the_theme_and_language()
@@ -19,14 +19,14 @@ public class TutorialTests
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = 1, ["lang"] = "de" } });
         OpenLogo(game, 0);
 
-        Assert.Equal(HelpPanel.Status.AdvancedEditor, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
         Assert.True(game.IsShown(Tutorial));
         Assert.False(game.IsShown(Back));
         Assert.Equal("Weiter", game.Text(Next + "/Label"));
         Assert.Equal("Zurück", game.Text(Back + "/Label"));
-        var t = Current;
-        var skin = Screens.Current!.Skins[1];
-        var texts = SettingsManager.Language.EditorHelp;
+        var t = Current(game);
+        var skin = game.Settings.Skins[1];
+        var texts = game.Settings.Language.EditorHelp;
         Assert.Equal(10, t.Steps.Length);
         for (int i = 0; i < t.Steps.Length; i++)
         {
@@ -55,28 +55,28 @@ public class TutorialTests
         for (int i = 1; i <= 9; i++)
         {
             game.Click(Next);
-            Assert.Equal(i, Current.Destination);
+            Assert.Equal(i, Current(game).Destination);
             Assert.True(game.IsShown(Back));
             Assert.Equal(i == 9 ? "Got it" : "Next", game.Text(Next + "/Label"));
         }
-        Assert.False(GameManager.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsDoneTutorialEditor);
         int cancels = Count(game, "keyboardCancel");
 
         game.Click(Next);
 
-        Assert.True(GameManager.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
 
         game.Press(Key.Escape);
-        Assert.Equal(Position.Level, GameManager.CurrentPosition);
-        GameManager.StartLogoEditing(1);
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        game.Game.StartLogoEditing(1);
         game.Frame();
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         t.PreviousStep();
         Assert.Equal(0, t.Destination);
 
@@ -100,7 +100,7 @@ public class TutorialTests
             t.PreviousStep();
         Assert.Equal(0, t.Destination);
         Assert.False(game.IsShown(Back));
-        Assert.False(GameManager.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsDoneTutorialEditor);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class TutorialTests
         using var game = new GameFixture();
         OpenLogo(game, 0);
         game.Frames(120);
-        var t = Current;
+        var t = Current(game);
         Assert.Equal(0f, t.Progress);
 
         t.NextStep();
@@ -159,7 +159,7 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         for (int i = 0; i < 9; i++)
             t.NextStep();
         t.Update();
@@ -209,7 +209,7 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         Assert.Null(t.Steps[0].Arrow);
         Assert.NotNull(t.Steps[2].Arrow);
         game.Frames(60);
@@ -230,23 +230,23 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        Current.NextStep();
-        Current.NextStep();
-        var first = HelpPanel.CurrentAdvancedTutorial;
+        Current(game).NextStep();
+        Current(game).NextStep();
+        var first = game.Help.CurrentAdvancedTutorial;
 
         game.Press(Key.Escape);
 
         Assert.False(SceneObject.Exists(first));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
-        Assert.False(GameManager.IsDoneTutorialEditor);
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
+        Assert.False(game.Session.IsDoneTutorialEditor);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
 
         game.Press(Key.Escape);
-        GameManager.StartLogoEditing(2);
+        game.Game.StartLogoEditing(2);
         game.Frame();
 
         Assert.True(game.IsShown(Tutorial));
-        Assert.Equal(0, Current.Destination);
+        Assert.Equal(0, Current(game).Destination);
         Assert.False(game.IsShown(Back));
         Assert.Equal("Next", game.Text(Next + "/Label"));
     }
@@ -255,7 +255,7 @@ public class TutorialTests
     public void The_help_button_reopens_it_after_completion_and_completing_again_changes_nothing()
     {
         using var game = new GameFixture();
-        GameManager.IsDoneTutorialEditor = true;
+        game.Session.IsDoneTutorialEditor = true;
         OpenLogo(game, 0);
         Assert.Null(game.Find("UI").Find("Tutorial"));
 
@@ -264,9 +264,9 @@ public class TutorialTests
         for (int i = 0; i < 10; i++)
             game.Click(Next);
 
-        Assert.True(GameManager.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Equal(HelpPanel.Status.None, HelpPanel.CurrentStatus);
+        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
     }
 
     [Fact]
@@ -274,15 +274,15 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        int money = GameManager.Money;
+        int money = game.Session.Money;
 
         game.Click("UI/Global/Bar/Settings");
         game.Click("UI/Global/Bar/Back");
-        game.Host.Click(Screens.Answer.Answer!.GameObject);
+        game.Host.Click(game.Answer.Answer!.GameObject);
 
         Assert.False(game.IsShown("UI/Settings"));
-        Assert.Equal(Position.Editor, GameManager.CurrentPosition);
-        Assert.Equal(money, GameManager.Money);
+        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(money, game.Session.Money);
         Assert.True(game.IsShown(Tutorial));
     }
 
@@ -291,12 +291,12 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
-        var logo = Screens.Answer;
+        var t = Current(game);
+        var logo = game.Answer;
         LayoutRect[] elements =
         [
             logo.CharsPanel!, logo.Keyboard!.Rect, KeyOf(logo.Keyboard.KeyBackspace!.GameObject), Named(logo.Keyboard.GameObject, "clear"),
-            Screens.Bar.ImagePoints!.Rect, logo.FirstAndLast!.GameObject.Parent!.Rect,
+            game.Bar.ImagePoints!.Rect, logo.FirstAndLast!.GameObject.Parent!.Rect,
             logo.FirstAndLast.Rect, logo.Answer!.Rect, logo.ErrorCleaner!.Rect, logo.KeyboardCleaner!.Rect,
         ];
         var screen = new RectF(0, 0, 540, 960);
@@ -330,7 +330,7 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         t.NextStep();
         game.FramesUntil(() => t.Progress == t.Destination);
 
@@ -339,7 +339,7 @@ public class TutorialTests
         game.Frames(2);
 
         game.Engine.Layout();
-        var keyboard = Screens.Answer.Keyboard!.Rect.World;
+        var keyboard = game.Answer.Keyboard!.Rect.World;
         var window = t.Focus!.Rect.World;
         Assert.Equal(new Vector2(2160, 2160), t.Focus.Rect.SizeDelta);
         Assert.True(Inside(keyboard, window), $"{keyboard} not inside {window}");
@@ -359,9 +359,9 @@ public class TutorialTests
                 template.Steps = template.Steps[..3];
             },
         });
-        SettingsManager.Language.EditorHelp = ["Only this one"];
+        game.Settings.Language.EditorHelp = ["Only this one"];
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         Assert.Equal(2, t.LastStep);
         Assert.Equal("Only this one", t.Steps[0].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
         Assert.Equal("", t.Steps[1].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
@@ -373,7 +373,7 @@ public class TutorialTests
         game.Frames(60);
         game.Click(Next);
 
-        Assert.True(GameManager.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsDoneTutorialEditor);
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
@@ -385,7 +385,7 @@ public class TutorialTests
         game.Click(Next);
         game.Frames(60);
 
-        var t = Current;
+        var t = Current(game);
         var back = game.Find(Back).Rect.World;
         var next = game.Find(Next).Rect.World;
         for (int i = 0; i < t.Steps.Length; i++)
@@ -442,9 +442,9 @@ public class TutorialTests
 
     private static void OpenLogo(GameFixture game, int logo)
     {
-        GameManager.OnInputLevel(1);
+        game.Game.OnInputLevel(1);
         game.Frame();
-        GameManager.StartLogoEditing(logo);
+        game.Game.StartLogoEditing(logo);
         game.Frame();
     }
 

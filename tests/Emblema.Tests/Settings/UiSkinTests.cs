@@ -1,4 +1,6 @@
+using Emblema.Core;
 using Emblema.Settings;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Settings;
 
@@ -87,13 +89,13 @@ public class UiSkinTests
     }
 
     [Fact]
-    public void Without_an_argument_the_draw_uses_the_games_random_source()
+    public void The_games_seeded_random_source_decides_the_draw()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
         var several = new UiSkin { LevelLogoBackgrounds = [Pic("a"), Pic("b"), Pic("c"), Pic("d")] };
         var expected = new SystemRng(3);
         for (int i = 0; i < 20; i++)
-            Assert.Equal(several.LevelLogoBackgrounds[expected.Range(0, 4)].Name, several.GetLevelLogoBackground()!.Name);
+            Assert.Equal(several.LevelLogoBackgrounds[expected.Range(0, 4)].Name, several.GetLevelLogoBackground(host.Engine.Services.Rng)!.Name);
     }
 
     private sealed class ThemeFolder : IDisposable

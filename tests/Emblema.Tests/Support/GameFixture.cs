@@ -1,6 +1,9 @@
 using System.Globalization;
+using Emblema.Answer;
 using Emblema.Core;
+using Emblema.Menus;
 using Emblema.Scene;
+using Emblema.Settings;
 
 namespace Emblema.Tests.Support;
 
@@ -16,6 +19,9 @@ public sealed record GameOptions
     /// int, float or string per key (e.g. "skin" = 1, "audio" = 0.5f, "datav3" = "...").
     /// </summary>
     public IReadOnlyDictionary<string, object>? Preferences { get; init; }
+
+    /// <summary>A whole preferences file to start from, copied into the data folder before the scene is built.</summary>
+    public string? PreferencesFile { get; init; }
 
     public CultureInfo SystemLanguage { get; init; } = CultureInfo.GetCultureInfo("en-US");
 
@@ -61,6 +67,8 @@ public sealed class GameFixture : IDisposable
         this.options = options;
         DataFolder = dataFolder;
         ownsFolder = options.DataFolder is null;
+        if (options.PreferencesFile is { } file)
+            File.Copy(file, Path.Combine(dataFolder, "preferences.json"));
         if (options.Preferences is { Count: > 0 } seed)
             SeedPreferences(Path.Combine(dataFolder, "preferences.json"), seed);
         Host = new HeadlessHost(new HeadlessOptions
@@ -76,6 +84,8 @@ public sealed class GameFixture : IDisposable
             EchoLog = options.EchoLog,
         });
         Hosted = GameScene.Build(Host.Engine);
+        Session = Hosted.Session;
+        Screens = Host.Get<Screens>("UI");
         options.BeforeStart?.Invoke(this);
         if (options.Start)
             Start();
@@ -90,8 +100,29 @@ public sealed class GameFixture : IDisposable
 
     public string DataFolder { get; }
 
-    /// <summary>The game manager of this scene (the static the game itself uses).</summary>
-    public GameManager Game => GameManager.Instance ?? Host.Get<GameManager>("Game");
+    /// <summary>This game's state: navigation, coins, levels, settings, sound.</summary>
+    public GameSession Session { get; }
+
+    public GameManager Game => Session.Game;
+
+    public SettingsManager Settings => Session.Settings;
+
+    public AudioManager Audio => Session.Audio;
+
+    /// <summary>The six screens.</summary>
+    public Screens Screens { get; }
+
+    public LevelMenu Menu => Screens.LevelMenu;
+
+    public LogoGrid Grid => Screens.LogoGrid;
+
+    public AnswerScreen Answer => Screens.AnswerScreen;
+
+    public TopBar Bar => Screens.TopBar;
+
+    public SettingsScreen SettingsScreen => Screens.SettingsScreen;
+
+    public HelpPanel Help => Screens.HelpPanel;
 
     public FilePreferences Preferences => Host.Preferences;
 
@@ -164,7 +195,7 @@ public sealed class GameFixture : IDisposable
         ownsFolder = false;
         Host.Dispose();
         disposed = true;
-        var opts = (next ?? options) with { Preferences = null };
+        var opts = (next ?? options) with { Preferences = null, PreferencesFile = null };
         return new GameFixture(opts, DataFolder);
     }
 

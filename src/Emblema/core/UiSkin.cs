@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Emblema.Settings;
+namespace Emblema.Core;
 
 /// <summary>
 /// A colour theme: one colour per role (slot), background pictures for the logo grid's cells and a dark flag.
@@ -130,9 +130,6 @@ public sealed class UiSkin
         throw new ArgumentException($"no theme colour slot is called {key}", nameof(key));
     }
 
-    /// <summary>One of the cell background pictures, drawn afresh at random on each call; none when the theme has none.</summary>
-    public Picture? GetLevelLogoBackground() => GetLevelLogoBackground(Engine.Current?.Services.Rng ?? FallbackRng);
-
     /// <summary>One of the cell background pictures, drawn with the given random source; none when the theme has none.</summary>
     public Picture? GetLevelLogoBackground(IRng rng)
     {
@@ -141,8 +138,6 @@ public sealed class UiSkin
             return LevelLogoBackgrounds[rng.Range(0, n)];
         return n == 1 ? LevelLogoBackgrounds[0] : null;
     }
-
-    private static readonly IRng FallbackRng = new SystemRng();
 
     /// <summary>
     /// The themes listed in themes/manifest.json of an assets folder, in list order. A theme file that cannot be read

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Emblema.Menus;
+namespace Emblema.Platform;
 
 /// <summary>
 /// A short sideways shake of the object it sits on: the answer to a tap that cannot do what was asked (a locked

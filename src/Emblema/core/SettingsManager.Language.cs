@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Emblema.Menus;
 
-namespace Emblema.Settings;
+namespace Emblema.Core;
 
-public static partial class SettingsManager
+public sealed partial class SettingsManager
 {
     private const string FallbackLanguage = "en";
 
@@ -11,14 +10,11 @@ public static partial class SettingsManager
     /// Switches to a language: reads its file into a fresh pack (an unsupported code ends on English) and relabels the
     /// screens that keep texts on display. Help and the tutorial read the pack whenever they draw.
     /// </summary>
-    public static void SetLanguage(string langCode)
+    public void SetLanguage(string langCode)
     {
-        SettingsManager.LangCode = langCode;
+        LangCode = langCode;
         LoadLanguageText(langCode);
-        Screens.SettingsPanel.RefreshLanguage(Language);
-        Screens.Menu.OnLanguageChange(Language);
-        Screens.Grid.RefreshLanguage(Language);
-        TopBar.RefreshLanguage(Language);
+        LanguageChanged?.Invoke(Language);
     }
 
     /// <summary>The native name of a supported code (exact, case-sensitive match); "NONE" for anything else.</summary>
@@ -26,7 +22,7 @@ public static partial class SettingsManager
 
     // The operating system's language, for a player who has not picked one. French has no file of its own
     // and ends on English when loaded; Spanish is deliberately not taken from the system.
-    private static string GetDeviceLanguage() => Services.Device.SystemLanguage.TwoLetterISOLanguageName switch
+    private string GetDeviceLanguage() => Services.Device.SystemLanguage.TwoLetterISOLanguageName switch
     {
         "fr" => "fr",
         "de" => "de",
@@ -41,7 +37,7 @@ public static partial class SettingsManager
     /// A file that is missing, unreadable or not a JSON object must not leave the screens without texts: it is logged
     /// and English is used instead; should English itself fail, the pack of default texts.
     /// </summary>
-    private static void LoadLanguageText(string lang)
+    private void LoadLanguageText(string lang)
     {
         if (GetFullLanguageName(lang) == LanguageNames.None)
         {
@@ -71,7 +67,7 @@ public static partial class SettingsManager
         Language = new LanguagePack();
     }
 
-    private static bool TryReadPack(string lang, out LanguagePack pack)
+    private bool TryReadPack(string lang, out LanguagePack pack)
     {
         var log = Services.Log;
         var path = Path.Combine(Services.Device.AssetsFolder, "LanguageFiles", lang + ".json");
@@ -89,5 +85,5 @@ public static partial class SettingsManager
     }
 
     // The whole file as text; the frame loop waits for it (a small local file, read on start-up and on a choice).
-    private static string JsonToString(string path) => Services.Files.ReadAllText(path);
+    private string JsonToString(string path) => Services.Files.ReadAllText(path);
 }

@@ -1,15 +1,12 @@
-using Emblema.Core;
-using Emblema.Menus;
-
-namespace Emblema.Settings;
+namespace Emblema.Core;
 
 /// <summary>
 /// The settings store: language, theme, keyboard height and graphics quality, held for the whole run and loaded,
 /// saved and applied here. The volume itself lives in <see cref="AudioManager"/>; this class only carries it to and
 /// from the preferences. Nothing is written when a setting changes: the values reach the preferences when the
-/// progress is saved (pause and quit), just before it.
+/// progress is saved (pause and quit), just before it. The screens follow the settings through the three events.
 /// </summary>
-public static partial class SettingsManager
+public sealed partial class SettingsManager
 {
     private const string LangKey = "lang";
     private const string SkinKey = "skin";
@@ -21,45 +18,51 @@ public static partial class SettingsManager
     private const int LowestStoredQuality = 2;
     private const int HighestQuality = 4;
 
-    public static string LangCode = "";
-    public static int SkinId;
-    public static int KeyboardLevel = 3;
-    public static int Quality = 1;
-    public static LanguagePack Language = new();
+    private readonly GameSession session;
+    private readonly UiSkin defaultSkin = new();
+
+    public SettingsManager(GameSession session) => this.session = session;
+
+    public string LangCode = "";
+    public int SkinId;
+    public int KeyboardLevel = 3;
+    public int Quality = 1;
+    public LanguagePack Language = new();
+
+    /// <summary>The colour themes, selected by <see cref="SkinId"/>; set by the scene builder.</summary>
+    public UiSkin[] Skins = [];
+
+    /// <summary>The keyboard height was applied: the answer screen and the top bar lay themselves out again.</summary>
+    public event Action? LayoutChanged;
+
+    /// <summary>A theme was applied: every screen recolours itself, the hidden ones too.</summary>
+    public event Action<UiSkin>? ThemeChanged;
+
+    /// <summary>A language was applied: the screens that keep texts on display relabel themselves.</summary>
+    public event Action<LanguagePack>? LanguageChanged;
 
     /// <summary>Where the keyboard's top edge sits, as a fraction of the screen height from the bottom.</summary>
-    public static float KeyboardHeight => KeyBoardLevelToHeight(KeyboardLevel);
+    public float KeyboardHeight => KeyBoardLevelToHeight(KeyboardLevel);
 
     /// <summary>The current theme. An index past either end of the list (callers of ChangeSkin are trusted) shows the nearest theme.</summary>
-    public static UiSkin Skin
-    {
-        get
-        {
-            var skins = Screens.Current?.Skins;
-            return skins is { Length: > 0 } ? skins[Math.Clamp(SkinId, 0, skins.Length - 1)] : new UiSkin();
-        }
-    }
+    public UiSkin Skin => Skins is { Length: > 0 } ? Skins[Math.Clamp(SkinId, 0, Skins.Length - 1)] : defaultSkin;
 
     public static float KeyBoardLevelToHeight(int l) => 0.25f + 0.03f * l;
 
-    // The game manager's engine when the game runs; the current one while the scene is still being woken.
-    private static Services Services =>
-        GameManager.Instance is { } game ? game.Engine.Services
-        : Engine.Current?.Services ?? throw new InvalidOperationException("no engine is running");
+    private Services Services => session.Services;
 
     /// <summary>Reads the stored settings. Only the volume takes effect at once; the rest waits for <see cref="ApplyCurrent"/>.</summary>
-    public static void Load()
+    public void Load()
     {
         var prefs = Services.Preferences;
 
         // Taken as stored, out of range or not: the sound player clamps what it plays.
-        AudioManager.Volume = prefs.GetFloat(AudioKey, DefaultVolume);
+        session.Audio.Volume = prefs.GetFloat(AudioKey, DefaultVolume);
 
         var stored = prefs.HasKey(LangKey) ? prefs.GetString(LangKey) : null;
         LangCode = stored is not null && GetFullLanguageName(stored) != LanguageNames.None ? stored : GetDeviceLanguage();
 
-        // The theme count comes from the screen manager, which is set up before the settings load.
-        var themes = Screens.Current?.Skins.Length ?? 0;
+        var themes = Skins.Length;
         SkinId = prefs.HasKey(SkinKey) ? Math.Clamp(prefs.GetInt(SkinKey), 0, Math.Max(themes, 1) - 1) : 0;
 
         Quality = prefs.HasKey(GraphicsKey)
@@ -68,29 +71,29 @@ public static partial class SettingsManager
     }
 
     /// <summary>Writes the settings to the preferences; the keyboard height is never stored, so each run starts at level 3.</summary>
-    public static void Save()
+    public void Save()
     {
         var prefs = Services.Preferences;
         prefs.SetString(LangKey, LangCode);
         prefs.SetInt(SkinKey, SkinId);
         prefs.SetInt(GraphicsKey, Quality);
-        prefs.SetFloat(AudioKey, AudioManager.Volume);
+        prefs.SetFloat(AudioKey, session.Audio.Volume);
     }
 
     /// <summary>Applies every setting once at start-up: keyboard height, theme, language, quality, volume.</summary>
-    public static void ApplyCurrent()
+    public void ApplyCurrent()
     {
         ChangeLayout(KeyboardLevel);
         ChangeSkin(SkinId);
         SetLanguage(LangCode);
         ChangeQuality(Quality);
-        ChangeVolume(AudioManager.Volume);
+        ChangeVolume(session.Audio.Volume);
     }
 
-    public static void ChangeVolume(float val) => AudioManager.Volume = val;
+    public void ChangeVolume(float val) => session.Audio.Volume = val;
 
     /// <summary>Sets the quality level; pictures are then drawn from copies at 1/2^n of their resolution.</summary>
-    public static void ChangeQuality(int val)
+    public void ChangeQuality(int val)
     {
         Quality = val;
         Services.Device.TextureQualityLimit = TextureQualityLimitOf(val);
@@ -106,23 +109,16 @@ public static partial class SettingsManager
         _ => 4,
     };
 
-    public static void ChangeLayout(int h)
+    public void ChangeLayout(int h)
     {
         KeyboardLevel = h;
-        Screens.Answer.RefreshLayout();
-        Screens.Bar.RefreshLayout();
+        LayoutChanged?.Invoke();
     }
 
     /// <summary>Recolours all six screens, the hidden ones too, so a screen opened later already shows the theme.</summary>
-    public static void ChangeSkin(int newSkinId)
+    public void ChangeSkin(int newSkinId)
     {
         SkinId = newSkinId;
-        var skin = Skin;
-        Screens.Bar.RefreshTheme(skin);
-        Screens.Menu.RefreshTheme(skin);
-        Screens.Answer.RefreshTheme(skin);
-        Screens.Grid.RefreshTheme(skin);
-        Screens.Help.RefreshTheme(skin);
-        Screens.SettingsPanel.RefreshTheme(skin);
+        ThemeChanged?.Invoke(Skin);
     }
 }

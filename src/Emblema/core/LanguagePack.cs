@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Emblema.Settings;
+namespace Emblema.Core;
 
 /// <summary>
 /// The interface texts of one language. The field names are the keys of the language files;

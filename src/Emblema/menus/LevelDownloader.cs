@@ -1,8 +1,10 @@
-namespace Emblema.Core;
+using Emblema.Core;
+
+namespace Emblema.Menus;
 
 /// <summary>
 /// The download overlay on a level tile: a progress bar, an icon and one of four fixed words. The words are not
-/// translated. Only the download routine drives it, through the tile's downloader field.
+/// translated. It shows the download states of its level, which the level menu passes on.
 /// </summary>
 public sealed partial class LevelDownloader : Component
 {
@@ -22,11 +24,27 @@ public sealed partial class LevelDownloader : Component
     /// <summary>The progress last shown, 0 to 1.</summary>
     public float Progress;
 
-    public void Setup()
+    /// <summary>The words and picture of a state; the overlay's lifetime (starting, none) is the tile's.</summary>
+    public void Show(DownloadState state)
     {
+        switch (state)
+        {
+            case DownloadState.Downloading:
+                DownloadStart();
+                break;
+            case DownloadState.Loading:
+                LoadStart();
+                break;
+            case DownloadState.Extracting:
+                Unpack();
+                break;
+            case DownloadState.Failed:
+                Error();
+                break;
+        }
     }
 
-    public void DownloadStart() => Show(IconDownload, WordDownload);
+    private void DownloadStart() => Show(IconDownload, WordDownload);
 
     /// <summary>Called every frame of a transfer; the bar is touched only when the value moved.</summary>
     public void DownloadUpdate(float p)
@@ -37,18 +55,16 @@ public sealed partial class LevelDownloader : Component
         ProgressBar?.FillAmount = p;
     }
 
-    public void LoadStart() => Show(IconDownload, WordLoading);
-
-    public void LoadUpdate(float p) => DownloadUpdate(p);
+    private void LoadStart() => Show(IconDownload, WordLoading);
 
     /// <summary>The bar is hidden, so the full bar of a finished request does not read as a success.</summary>
-    public void Error()
+    private void Error()
     {
         Show(IconError, WordError);
         ProgressBar?.GameObject.SetActive(false);
     }
 
-    public void Unpack() => Show(IconUnpack, WordExtracting);
+    private void Unpack() => Show(IconUnpack, WordExtracting);
 
     private void Show(Picture? picture, string word)
     {

@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace Emblema.Settings;
+namespace Emblema.Core;
 
 /// <summary>The supported interface languages: their codes and the names they call themselves by.</summary>
 public static class LanguageNames

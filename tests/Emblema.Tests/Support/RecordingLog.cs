@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Emblema.Tests.Platform;
+namespace Emblema.Tests.Support;
 
 /// <summary>A log that keeps its lines, written from any thread.</summary>
 internal sealed class RecordingLog : ILog

@@ -1,0 +1,11 @@
+namespace Emblema.Tests.Support;
+
+/// <summary>
+/// Tests that measure what a frame or the whole process allocates: they run one at a time, after the parallel ones,
+/// because other tests' allocations and the runtime's compiling for their code land in the measurement.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class QuietCollection
+{
+    public const string Name = "Quiet";
+}
