@@ -178,7 +178,7 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         OpenLogo(game, 0);
-        var t = Current;
+        var t = Current(game);
         int last = t.LastStep;
         // Once forward and back through every step (its texts and button labels laid out), then measured.
         for (int pass = 0; pass < 2; pass++)
