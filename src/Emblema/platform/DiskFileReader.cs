@@ -1,9 +1,24 @@
 namespace Emblema.Platform;
 
-/// <summary>Blocking reads from the file system.</summary>
+/// <summary>
+/// Blocking reads from the file system. A file the user may not read is an <see cref="IOException"/> like any other
+/// unreadable file, so callers that handle one handle both.
+/// </summary>
 public sealed class DiskFileReader : IFileReader
 {
-    public string ReadAllText(string path) => File.ReadAllText(path, System.Text.Encoding.UTF8);
+    public string ReadAllText(string path) => Read(path, p => File.ReadAllText(p, System.Text.Encoding.UTF8));
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path) => Read(path, File.ReadAllBytes);
+
+    private static T Read<T>(string path, Func<string, T> read)
+    {
+        try
+        {
+            return read(path);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"{path} cannot be read: {e.Message}", e);
+        }
+    }
 }

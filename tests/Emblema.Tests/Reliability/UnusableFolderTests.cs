@@ -100,4 +100,20 @@ public sealed class UnusableFolderTests : IDisposable
         using var again = new GameFixture(new GameOptions { DataFolder = data });
         Assert.Equal(33, again.Session.Money);
     }
+
+    [Fact]
+    public void A_shipped_file_the_player_may_not_read_fails_as_an_unreadable_file_like_any_other()
+    {
+        // Callers of the file reader (language files, themes) handle IOException; a permission refusal must be one.
+        string file = Path.Combine(root, "de.json");
+        File.WriteAllText(file, "{}");
+        Unprivileged.SetWritable(root, writable: true);
+        Unprivileged.Forbid(file);
+        Unprivileged.Run(() =>
+        {
+            var e = Assert.ThrowsAny<IOException>(() => new DiskFileReader().ReadAllText(file));
+            Assert.Contains("de.json", e.Message);
+            Assert.ThrowsAny<IOException>(() => new DiskFileReader().ReadAllBytes(file));
+        });
+    }
 }

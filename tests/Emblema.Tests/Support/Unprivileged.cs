@@ -65,6 +65,14 @@ internal static partial class Unprivileged
         File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
     }
 
+    /// <summary>A file no one but root may read or write.</summary>
+    public static void Forbid(string file)
+    {
+        if (OperatingSystem.IsWindows())
+            throw new PlatformNotSupportedException("these tests need Unix file modes");
+        File.SetUnixFileMode(file, UnixFileMode.None);
+    }
+
     [LibraryImport("libc", EntryPoint = "setfsuid")]
     private static partial uint SetFileSystemUser(uint user);
 
