@@ -106,6 +106,24 @@ public sealed class WindowScaleTests : IDisposable
         return result;
     }
 
+    [Fact]
+    public void The_window_cannot_be_made_smaller_than_360_by_640_and_every_answer_control_stays_inside()
+    {
+        using var game = RunningGame.Start(display, ["--size", "540x960"]);
+        // No window manager here: the resize goes through, and the game gives the window its minimum back.
+        game.XDo("windowsize", game.WindowId, "300", "500");
+        var root = game.WaitFor(() => game.Find("Root").Rect, r => r == new ScreenRect(0, 0, 360, 640), "the minimum size");
+        var shot = game.Screenshot();
+        Assert.Equal((root.Width, root.Height), (shot.Width, shot.Height));
+
+        game.Tap("Root/UI/Menu/Pages/Page0/Tile1");
+        game.WaitFor(() => game.Tree().Count(o => o.Path == "Root/UI/Level/Scroll/Content/LogoCell"), n => n > 0, "the grid");
+        game.Tap("Root/UI/Level/Scroll/Content/LogoCell", 1);
+        var controls = game.WaitFor(() => game.Tree().Where(o => o.Path.StartsWith("Root/UI/Logo/", StringComparison.Ordinal) && o.IsButton).ToList(), c => c.Count > 30, "the answer screen's controls");
+        Assert.All(controls, c => Assert.True(c.Rect.X >= 0 && c.Rect.Y >= 0 && c.Rect.X + c.Rect.Width <= 360 && c.Rect.Y + c.Rect.Height <= 640, $"{c.Path} at {c.Rect}"));
+        Assert.Equal(0, game.Quit());
+    }
+
     /// <summary>The menu (its counter settled) and the grid of the first level, each as a screenshot and the tree.</summary>
     private List<(string Name, ScreenImage Shot, IReadOnlyList<VisibleObject> Tree)> Capture(int width, int height)
     {

@@ -43,7 +43,7 @@ public sealed partial class LogoGrid : Component
             cell.Session = session;
     }
 
-    /// <summary>Cell size and gap in pixels for a screen height: four cells and five gaps fill the grid area.</summary>
+    /// <summary>Cell size and gap in reference units for a canvas height: four cells and five gaps fill the grid area.</summary>
     public static (float Cell, float Spacing) CellMetrics(int screenHeight)
     {
         float h = screenHeight;

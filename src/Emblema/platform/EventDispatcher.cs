@@ -2,7 +2,7 @@ namespace Emblema.Platform;
 
 /// <summary>
 /// Turns the pointer into events. The press goes to the top-most hit target; the first handler on it or its parents
-/// receives each event. A movement beyond a few pixels while pressed becomes a drag on the nearest drag handler,
+/// receives each event. A movement beyond a few reference units while pressed becomes a drag on the nearest drag handler,
 /// which keeps the pointer until release, and cancels the click. Wheel movement goes to the nearest scroll handler
 /// under the pointer.
 /// </summary>

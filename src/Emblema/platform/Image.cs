@@ -12,7 +12,7 @@ public sealed class Image : Graphic
     /// <summary>Keeps the picture's aspect ratio inside the rectangle (centred).</summary>
     public bool PreserveAspect;
 
-    /// <summary>Corner size in screen pixels for nine-slice drawing of rounded pictures; 0 stretches the picture.</summary>
+    /// <summary>Corner size in reference units for nine-slice drawing of rounded pictures; 0 stretches the picture.</summary>
     public float SliceBorder;
 
     /// <summary>Share of the image shown, 0 to 1; values outside are clamped and NaN counts as 0.</summary>

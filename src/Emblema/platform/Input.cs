@@ -10,7 +10,7 @@ public sealed class Input
     private readonly List<char> typed = [];
     private readonly List<PointerButtonChange> buttonChanges = [];
 
-    /// <summary>Pointer position in screen pixels, y from the bottom.</summary>
+    /// <summary>Pointer position on the canvas (reference units), y from the bottom.</summary>
     public Vector2 PointerPosition { get; set; }
 
     /// <summary>Whether the primary button is held at the end of what this frame saw.</summary>

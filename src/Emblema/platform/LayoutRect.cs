@@ -3,7 +3,7 @@ namespace Emblema.Platform;
 /// <summary>
 /// Where an object sits inside its parent: anchors as fractions of the parent rectangle (y from the bottom), a pivot,
 /// a position of the pivot relative to the anchors, a size delta added to the anchored size, and a scale about the
-/// pivot that also scales everything below. The engine computes <see cref="World"/> in screen pixels each frame.
+/// pivot that also scales everything below. The engine computes <see cref="World"/> in reference units of the canvas each frame.
 /// </summary>
 public sealed class LayoutRect
 {
@@ -30,7 +30,7 @@ public sealed class LayoutRect
 
     public Vector2 LocalScale { get => localScale; set => Set(ref localScale, value); }
 
-    /// <summary>The rectangle on screen, in pixels, from the last layout pass (scale applied).</summary>
+    /// <summary>The rectangle on the canvas, in reference units, from the last layout pass (scale applied).</summary>
     public RectF World { get; internal set; }
 
     /// <summary>The product of the scales of this rectangle and all its parents.</summary>

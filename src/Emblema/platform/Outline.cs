@@ -5,6 +5,6 @@ public sealed class Outline : Component
 {
     public Color EffectColor = new(0, 0, 0, 0.5f);
 
-    /// <summary>Offset in pixels of the outline copies.</summary>
+    /// <summary>Offset of the outline copies, in reference units.</summary>
     public Vector2 EffectDistance = new(1.5f, 1.5f);
 }

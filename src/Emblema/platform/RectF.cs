@@ -1,6 +1,6 @@
 namespace Emblema.Platform;
 
-/// <summary>An axis-aligned rectangle in screen pixels; y counts from the bottom.</summary>
+/// <summary>An axis-aligned rectangle (canvas reference units unless told otherwise); y counts from the bottom.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;

@@ -25,7 +25,7 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
     /// <summary>The handle of the scroll indicator; its horizontal anchors are set from the position.</summary>
     public LayoutRect? Indicator;
 
-    /// <summary>Pixels moved per wheel notch.</summary>
+    /// <summary>Reference units moved per wheel notch.</summary>
     public float WheelStep = 120f;
 
     /// <summary>The whole step the content rests on (0: anywhere); the far end counts as a resting place too.</summary>
@@ -34,7 +34,7 @@ public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
     /// <summary>Whether the content is still gliding onto a step.</summary>
     public bool IsSnapping => snapTarget is not null;
 
-    /// <summary>How far the content is scrolled, in pixels from its left end.</summary>
+    /// <summary>How far the content is scrolled, in reference units from its left end.</summary>
     public float Offset => offset;
 
     public float MaxOffset => Content is null ? 0 : MathF.Max(0, Content.World.Width - Rect.World.Width);

@@ -5,7 +5,7 @@ namespace Emblema.Scene;
 /// <summary>
 /// Builds the logo grid: a horizontally scrolling area (drag with inertia, the wheel) whose content the grid fills
 /// with four rows of cells, the scroll indicator under it, and the logo cell template. The grid area is the 85% of
-/// the screen height under the top bar; its lowest 10 pixels hold the indicator.
+/// the screen height under the top bar; its lowest 10 units hold the indicator.
 /// </summary>
 public static class GridScene
 {
