@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Emblema.Platform;
 
 /// <summary>
@@ -21,6 +19,9 @@ public sealed class Shake : Component
     private float rest;
     private bool running;
 
+    // Kept and rewound on each shake, so a shake allocates nothing; made on first use, never copied with a template.
+    private Swing? swing;
+
     public bool IsShaking => running;
 
     /// <summary>Starts a shake, or starts it again from the beginning while one runs.</summary>
@@ -31,7 +32,7 @@ public sealed class Shake : Component
         Stop();
         rest = Rect.AnchoredPosition.X;
         running = true;
-        StartRoutine(Run());
+        StartRoutine(swing ??= new Swing(this));
     }
 
     public void Stop()
@@ -44,18 +45,33 @@ public sealed class Shake : Component
 
     public override void OnDisable() => Stop();
 
-    private IEnumerator Run()
+    private sealed class Swing(Shake shake) : RoutineBody
     {
-        float t = 0;
-        while (t < Duration)
+        private float t;
+        private bool started;
+
+        public override void Reset()
         {
-            float k = t / Duration;
-            SetX(rest + Amplitude * MathF.Sin(k * Swings * MathF.PI) * (1 - k));
-            yield return null;
-            t += Engine.Clock.DeltaTime;
+            t = 0;
+            started = false;
+            Current = null;
         }
-        SetX(rest);
-        running = false;
+
+        public override bool MoveNext()
+        {
+            if (started)
+                t += shake.Engine.Clock.DeltaTime;
+            started = true;
+            if (t < Duration)
+            {
+                float k = t / Duration;
+                shake.SetX(shake.rest + shake.Amplitude * MathF.Sin(k * Swings * MathF.PI) * (1 - k));
+                return true;
+            }
+            shake.SetX(shake.rest);
+            shake.running = false;
+            return false;
+        }
     }
 
     private void SetX(float x) => Rect.AnchoredPosition = new Vector2(x, Rect.AnchoredPosition.Y);
