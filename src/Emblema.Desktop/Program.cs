@@ -28,8 +28,13 @@ internal static class Program
         using var dataLock = DataFolderLock.Take(options.DataFolder);
         if (dataLock is null)
         {
-            Console.Error.WriteLine($"Emblema: another Emblema is already running with the data folder {options.DataFolder}; " +
-                "close it first (two at once would save over each other's progress).");
+            string refusal = $"Another Emblema is already running with the data folder {options.DataFolder}. " +
+                "Close it first: two at once would save over each other's progress.";
+            Console.Error.WriteLine("Emblema: " + refusal);
+            // On screen too, unless a program drives the game (nobody would close the box); without a display the
+            // call fails at once and stderr has said it.
+            if (!options.Automation)
+                _ = Sdl.ShowSimpleMessageBox(Sdl.MessageBoxError, "Emblema is already running", refusal, IntPtr.Zero);
             return 3;
         }
         // No folder is made here: the log, the preferences and the download cache each make theirs, and one that

@@ -40,12 +40,43 @@ public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
         int code = second.WaitForExit();
 
         Assert.NotEqual(0, code);
-        Assert.Contains("another Emblema is already running with the data folder " + data, second.Stderr);
+        Assert.Contains("Another Emblema is already running with the data folder " + data, second.Stderr);
         Assert.Equal(before, Snapshot(data));
         // The first plays on and saves; once it has gone, the folder is free again.
         Assert.Equal(0, first.Quit());
         using var third = RunningGame.Start(display, dataFolder: data);
         Assert.Equal(0, third.Quit());
+    }
+
+    [Fact]
+    public async Task A_second_game_started_by_the_player_says_so_in_a_message_box_and_exits_once_it_is_closed()
+    {
+        string data = Path.Combine(top, "data");
+        using var first = RunningGame.Start(display, dataFolder: data);
+        var start = new System.Diagnostics.ProcessStartInfo(RunningGame.Executable) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "--data", data, "--cache", Path.Combine(top, "cache") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        using var second = System.Diagnostics.Process.Start(start)!;
+        var stderr = second.StandardError.ReadToEndAsync();
+        try
+        {
+            var boxes = first.WaitFor(() => X11.TopLevelWindowsTitled(display.Name, "Emblema is already running"), ids => ids.Count > 0, "the message box");
+            Assert.False(second.HasExited);
+            X11.RequestClose(display.Name, boxes[0]);
+            Assert.True(second.WaitForExit(TimeSpan.FromSeconds(10)), "the second game did not exit once its box was closed");
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("Another Emblema is already running", await stderr);
+        }
+        finally
+        {
+            if (!second.HasExited)
+            {
+                second.Kill(entireProcessTree: true);
+                second.WaitForExit();
+            }
+        }
+        Assert.Equal(0, first.Quit());
     }
 
     [Fact]

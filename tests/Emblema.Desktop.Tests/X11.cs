@@ -5,7 +5,8 @@ namespace Emblema.Tests.Desktop;
 
 /// <summary>
 /// What a window manager would do, done with Xlib directly (there is no window manager under Xvfb): ask a window to
-/// close (WM_DELETE_WINDOW, as a title bar's close button does) and move the keyboard focus away from it.
+/// close (WM_DELETE_WINDOW, as a title bar's close button does), move the keyboard focus away from it, and find a
+/// top-level window by its title.
 /// </summary>
 internal static class X11
 {
@@ -61,6 +62,31 @@ internal static class X11
             }
         });
         return (title, w, h);
+    }
+
+    /// <summary>The top-level windows whose title (WM_NAME) is exactly this, as ids the way xdotool prints them.</summary>
+    public static List<string> TopLevelWindowsTitled(string display, string title)
+    {
+        var found = new List<string>();
+        WithDisplay(display, d =>
+        {
+            if (XQueryTree(d, XDefaultRootWindow(d), out _, out _, out var children, out uint count) == 0 || children == IntPtr.Zero)
+                return;
+            // The UTF-8 title, which SDL's own windows (its message boxes) carry instead of a Latin-1 WM_NAME.
+            var netName = XInternAtom(d, "_NET_WM_NAME", false);
+            for (int i = 0; i < count; i++)
+            {
+                var window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XGetWindowProperty(d, window, netName, IntPtr.Zero, (IntPtr)256, false, IntPtr.Zero, out _, out int format, out var items, out _, out var data) == 0 && data != IntPtr.Zero)
+                {
+                    if (format == 8 && Marshal.PtrToStringUTF8(data, (int)items) == title)
+                        found.Add(((long)window).ToString(CultureInfo.InvariantCulture));
+                    XFree(data);
+                }
+            }
+            XFree(children);
+        });
+        return found;
     }
 
     private static void WithDisplay(string name, Action<IntPtr> action)
@@ -120,6 +146,9 @@ internal static class X11
 
     [DllImport(Lib)]
     private static extern int XFree(IntPtr data);
+
+    [DllImport(Lib)]
+    private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
 
     [DllImport(Lib)]
     private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr offset, IntPtr length, bool delete,
