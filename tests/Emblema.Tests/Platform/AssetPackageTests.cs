@@ -45,6 +45,27 @@ public sealed class AssetPackageTests : IDisposable
         Assert.Equal(new byte[] { 0, 146, 70, 255 }, italy.Decode()[..4]);
     }
 
+    [Theory]
+    [InlineData(StbImageWriteSharp.ColorComponents.Grey)]
+    [InlineData(StbImageWriteSharp.ColorComponents.GreyAlpha)]
+    [InlineData(StbImageWriteSharp.ColorComponents.RedGreenBlue)]
+    [InlineData(StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha)]
+    public void A_picture_of_any_colour_type_inflating_to_exactly_its_size_decodes(StbImageWriteSharp.ColorComponents components)
+    {
+        // Odd sizes, so rows of every colour type end partway through a word.
+        const int width = 37, height = 11;
+        var pixels = new byte[width * height * (int)components];
+        new Random(5).NextBytes(pixels);
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, components, png);
+        using var package = AssetPackage.Open(Write(TestPackages.LevelWith("""{"logos":[{"name":"Peru","white":"p/pe.png"}]}""", ("p/pe.png", png.ToArray()))));
+
+        var load = Load(package);
+
+        Assert.Equal("", load.Error);
+        Assert.Equal(width * height * 4, load.Asset!.Pictures["p/pe.png"].Decode().Length);
+    }
+
     [Fact]
     public void Only_an_asset_of_that_name_and_type_is_loaded_and_other_types_bring_no_pictures()
     {
