@@ -186,15 +186,17 @@ internal sealed class BenchRun
         game.OpenLevel(largest);
         yield return null;
         game.OpenLogo(1, withTutorial: true);
-        measure = Measure("tutorial", GlideTutorial);
+        // Warmed through one whole round of the steps: each step's text is drawn once first (a glyph's first drawing
+        // rasterises it, which allocates), so what is measured is the glide itself.
+        measure = Measure("tutorial", GlideTutorial, Math.Max(WarmFrames, 2 * TutorialSpan * 40 + 40));
         while (measure.MoveNext())
             yield return null;
     }
 
-    /// <summary>Warms a screen up, then records frames on it while an action runs every frame.</summary>
-    private IEnumerator Measure(string screen, Action<int>? everyFrame)
+    /// <summary>Warms a screen up (at least <paramref name="warmFrames"/>), then records frames on it while an action runs every frame.</summary>
+    private IEnumerator Measure(string screen, Action<int>? everyFrame, int warmFrames = WarmFrames)
     {
-        for (int i = 0; i < WarmFrames; i++)
+        for (int i = 0; i < warmFrames; i++)
         {
             everyFrame?.Invoke(i);
             yield return null;
@@ -202,7 +204,7 @@ internal sealed class BenchRun
         meter.Start(MeasuredFrames);
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            everyFrame?.Invoke(WarmFrames + i);
+            everyFrame?.Invoke(warmFrames + i);
             yield return null;
         }
         // The last recorded frame closes after this step has returned; wait for it.
@@ -263,12 +265,14 @@ internal sealed class BenchRun
             game.SlideKeyboardSize(largest: frame / 150 % 2 != 0);
     }
 
+    private int TutorialSpan => Math.Max(1, game.TutorialLastStep - 1);
+
     /// <summary>Next every 40 frames up to the last step but one, then back to the first, over and over.</summary>
     private void GlideTutorial(int frame)
     {
         if (frame % 40 != 0 || game.TutorialLastStep < 0)
             return;
-        int span = Math.Max(1, game.TutorialLastStep - 1);
+        int span = TutorialSpan;
         int phase = frame / 40 % (2 * span);
         game.TurnTutorial(forward: phase < span);
     }
