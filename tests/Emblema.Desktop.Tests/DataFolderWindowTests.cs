@@ -82,15 +82,26 @@ public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_be_written_shows_the_notice_and_the_game_plays_and_quits()
     {
+        // A returning player with 40 coins; nobody may reach and read the folder, not write it.
         string data = Path.Combine(top, "data");
-        using (var earlier = RunningGame.Start(display, dataFolder: data))
-            Assert.Equal(0, earlier.Quit());
+        using (var log = new FileLog(null, echoToStderr: false))
+        {
+            var prefs = new FilePreferences(Path.Combine(data, "preferences.json"), log);
+            prefs.SetInt("t2", 1);
+            prefs.SetString("lang", "en");
+            prefs.SetString("datav3", Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes("40/2")));
+            prefs.Flush();
+        }
         var before = Snapshot(data);
         if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(top, File.GetUnixFileMode(top) | UnixFileMode.OtherExecute);
             File.SetUnixFileMode(data, (UnixFileMode)0b101_101_101);
+        }
 
         using var game = RunningGame.Start(display, dataFolder: data, asNobody: true);
         Assert.Equal("Progress cannot be saved", game.WaitForText(Notice, "Progress cannot be saved").Text);
+        game.WaitForText("Root/UI/Global/Bar/Counter/Value", "40");
         game.Click("Root/UI/Menu/Pages/Page0/Tile1");
         game.WaitFor(() => game.Tree().Any(o => o.Path.StartsWith("Root/UI/Level/", StringComparison.Ordinal)), shown => shown, "the logo grid");
         Assert.Equal(0, game.Quit());
