@@ -31,6 +31,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private PicturePrefetch? prefetch;
     private Emblema.Scene.HostedGame? game;
     private DesktopInput input = null!;
+    private DesktopWindow? placement;
     private AutomationChannel? automation;
     private AutomationCommands? commands;
     private ScreenshotCapture? screenshots;
@@ -92,6 +93,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
         };
         input = new DesktopInput(Window, engine, log);
+        placement = new DesktopWindow(graphics, Window, engine.Services.Preferences, log, FollowWindowSize);
+        placement.Place(options.Width, options.Height, options.SizeChosen);
+        input.FullscreenToggled += placement.ToggleFullscreen;
         WindowIcon.TrySet(Window, Path.Combine(assets, "ui"), log);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         try
@@ -129,7 +133,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
             var benched = game ?? throw new InvalidOperationException("a benchmark runs the game, not the demo scene");
             bench = new BenchRun(scenario, engine, benched, meter, Console.Out);
         }
-        log.Info($"started: window {options.Width}x{options.Height}, data {options.DataFolder}, fonts {fonts.Regular}");
+        log.Info($"started: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, data {options.DataFolder}, fonts {fonts.Regular}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -322,6 +326,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         quitRan = true;
         try
         {
+            placement?.Remember();
             engine.Quit();
         }
         catch (Exception e)

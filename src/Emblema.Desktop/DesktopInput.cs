@@ -46,6 +46,9 @@ internal sealed class DesktopInput : IDisposable
         }
     }
 
+    /// <summary>F11 or Alt+Enter: the window's own keys, never the game's.</summary>
+    public event Action? FullscreenToggled;
+
     /// <summary>Reads the mouse into the engine's pointer; called once a frame before the engine steps.</summary>
     public void PollPointer(bool windowActive)
     {
@@ -136,13 +139,15 @@ internal sealed class DesktopInput : IDisposable
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        var key = Map(e.Key);
-        if (key == Key.Tab)
+        var keys = Keyboard.GetState();
+        if (e.Key == Keys.F11 || e.Key == Keys.Enter && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)))
         {
-            var keys = Keyboard.GetState();
-            if (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift))
-                key = Key.BackTab;
+            FullscreenToggled?.Invoke();
+            return;
         }
+        var key = Map(e.Key);
+        if (key == Key.Tab && (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift)))
+            key = Key.BackTab;
         if (key != Key.None)
             engine.Input.PressKey(key);
     }

@@ -28,6 +28,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether the size was asked for (then it is used as is, not the remembered one).</summary>
+    public bool SizeChosen { get; init; }
+
     /// <summary>Commands on stdin, answers on stdout (see <see cref="AutomationChannel"/>).</summary>
     public bool Automation { get; init; }
 
@@ -102,7 +105,7 @@ public sealed record DesktopOptions
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
-            return o with { Width = Math.Max(w, MinimumWidth), Height = Math.Max(h, MinimumHeight) };
+            return o with { Width = Math.Max(w, MinimumWidth), Height = Math.Max(h, MinimumHeight), SizeChosen = true };
         throw new FormatException($"--size: {value} is not WIDTHxHEIGHT (64 to 8192 pixels each)");
     }
 

@@ -405,6 +405,15 @@ public sealed class RunningGame : IDisposable
         }
     }
 
+    /// <summary>Where the game's window is on the X screen and its size, as X reports them.</summary>
+    public ScreenRect WindowGeometry()
+    {
+        var text = XDoTool("getwindowgeometry", "--shell", WindowId);
+        var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0].Trim(), p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return new ScreenRect(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
     /// <summary>Runs any other xdotool command on the game's display ("windowsize", id, w, h).</summary>
     public string XDo(params string[] arguments) => XDoTool(arguments);
 
