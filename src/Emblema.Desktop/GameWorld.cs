@@ -12,6 +12,7 @@ internal sealed class GameWorld
     private GameWorld(DesktopOptions options, FileLog log)
     {
         Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        ShippedContent.Check(Assets);
         Fonts = FontFiles.Find(Assets);
         Device = new Device(Assets, Device.DetectSystemLanguage());
         App = new AppControl();

@@ -42,24 +42,36 @@ internal static class Program
         using var log = new FileLog(Path.Combine(options.DataFolder, "emblema.log"), echoToStderr: true);
         if (dataLock.Problem.Length > 0)
             log.Error($"the data folder is not locked against a second game: {dataLock.Problem}");
-        DesktopGame? game = null;
         try
         {
+            RequireDisplay();
             // The scene is built on a worker while the window and its graphics device come up.
             var world = GameWorld.Start(options, log);
-            game = new DesktopGame(options, world, log, sinceStart);
+            var game = new DesktopGame(options, world, log, sinceStart);
             game.Run();
-            return game.ExitCode;
+            int code = game.ExitCode;
+            game.Dispose();
+            return code;
         }
         catch (Exception e)
         {
-            // Start-up failures (no display, no OpenGL) and anything the frame loop did not catch.
-            log.Error("the game stopped: " + e);
+            // Start-up failures (no display, no OpenGL, damaged files) and anything the frame loop did not catch. The
+            // window is left to the process's end: tearing down a graphics device that never drew a frame can hang
+            // in a software driver (seen about once in a dozen starts under Mesa's llvmpipe).
+            StartupFailure.Report(e, log, options.Automation);
             return 1;
         }
-        finally
-        {
-            game?.Dispose();
-        }
+    }
+
+    /// <summary>
+    /// Without a desktop session SDL falls back to drawing off screen: the game would run where nobody can see it.
+    /// </summary>
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            throw new StartFailure("There is no display to open the game's window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Emblema from a desktop session (X11 or Wayland).", noDisplay: true);
     }
 }

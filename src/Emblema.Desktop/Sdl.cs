@@ -63,6 +63,9 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_SetWindowMinimumSize")]
     public static partial void SetWindowMinimumSize(IntPtr window, int width, int height);
 
+    [LibraryImport(Library, EntryPoint = "SDL_GetError", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial string GetError();
+
     [LibraryImport(Library, EntryPoint = "SDL_GetNumVideoDisplays")]
     public static partial int GetNumVideoDisplays();
 
