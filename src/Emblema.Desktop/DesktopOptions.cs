@@ -1,21 +1,33 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
 
 namespace Emblema.Desktop;
 
-/// <summary>The command line of the desktop game. Anything unknown or malformed is an error, never ignored.</summary>
+/// <summary>
+/// The command line of the desktop game. Anything unknown or malformed is an error, never ignored. The player's
+/// options are in --help; the developer's (automation, benchmarks, the test scene, frame pacing) work the same but
+/// are left out of it.
+/// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage =
-        "usage: Emblema.Desktop [--data DIR] [--cache DIR] [--content-server URL] [--size WxH]\n" +
-        "                       [--automation] [--frames N] [--fixed-step] [--no-vsync] [--demo]\n" +
-        "                       [--bench startup|levels|screens]\n" +
-        "  --content-server URL  base address the downloadable level is fetched from (default " + AppFolders.DefaultContentServer + ")";
-
     public string DataFolder { get; init; } = AppFolders.DataFolder;
 
     public string CacheFolder { get; init; } = AppFolders.CacheFolder;
 
-    public string ContentServer { get; init; } = AppFolders.DefaultContentServer;
+    /// <summary>The log's folder: the state folder, or the data folder when only that was moved (it carries everything).</summary>
+    public string LogFolder { get; init; } = AppFolders.StateFolder;
+
+    public string ContentServer { get; init; } = DefaultContentServer;
+
+    /// <summary>
+    /// Where the downloadable level comes from unless told: the address a release was built with
+    /// (<c>./release --content-server URL</c>), or the local content server of a checkout.
+    /// </summary>
+    public static string DefaultContentServer { get; } =
+        typeof(DesktopOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ContentServer")?.Value is { Length: > 0 } built
+            ? built.TrimEnd('/')
+            : AppFolders.DefaultContentServer;
 
     /// <summary>
     /// The smallest window, in window units: the reference canvas at two thirds, where the keys, the hint tools and
@@ -47,39 +59,88 @@ public sealed record DesktopOptions
     /// <summary>Runs a benchmark scenario (see <see cref="BenchRun"/>) and quits; figures go to stdout as JSON lines.</summary>
     public string? Bench { get; init; }
 
-    public bool ShowHelp { get; init; }
+    /// <summary>A request for the help or the version rather than the game; <see cref="ShowInformation"/> prints it.</summary>
+    public ParseResult? Information { get; init; }
+
+    private static readonly Option<string> DataOption = new("--data")
+    {
+        HelpName = "DIR",
+        Description = "Folder for progress and settings, and the log unless --logs is given (default " + AppFolders.DataFolder + ")",
+    };
+
+    private static readonly Option<string> LogsOption = new("--logs")
+    {
+        HelpName = "DIR",
+        Description = "Folder for the log, kept to a few files of 1 MB (default " + AppFolders.StateFolder + ")",
+    };
+
+    private static readonly Option<string> CacheOption = new("--cache")
+    {
+        HelpName = "DIR",
+        Description = "Folder for downloaded levels (default " + AppFolders.CacheFolder + ")",
+    };
+
+    private static readonly Option<string> ServerOption = new("--content-server")
+    {
+        HelpName = "URL",
+        Description = "Base address (http, https or file) the downloadable level is fetched from (default " + DefaultContentServer + ")",
+    };
+
+    private static readonly Option<string> SizeOption = new("--size")
+    {
+        HelpName = "WxH",
+        Description = $"Window size in pixels, e.g. 540x960 (at least {MinimumWidth}x{MinimumHeight}); otherwise the size it had last time",
+    };
+
+    private static readonly Option<bool> AutomationOption = new("--automation") { Hidden = true, Description = "Commands on stdin, answers on stdout" };
+
+    private static readonly Option<string> FramesOption = new("--frames") { Hidden = true, HelpName = "N", Description = "Quit after N frames" };
+
+    private static readonly Option<bool> FixedStepOption = new("--fixed-step") { Hidden = true, Description = "Fixed time step" };
+
+    private static readonly Option<bool> NoVsyncOption = new("--no-vsync") { Hidden = true, Description = "No vsync and no frame cap" };
+
+    private static readonly Option<bool> DemoOption = new("--demo") { Hidden = true, Description = "The host's test scene" };
+
+    private static readonly Option<string> BenchOption = new("--bench") { Hidden = true, HelpName = "SCENARIO", Description = "Run a benchmark scenario" };
+
+    private static readonly RootCommand Command = new("Emblema: a logo quiz. Guess the brand from its mark, earn coins, unlock levels.")
+    {
+        DataOption, CacheOption, LogsOption, ServerOption, SizeOption, AutomationOption, FramesOption, FixedStepOption, NoVsyncOption, DemoOption, BenchOption,
+    };
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the player on any mistake.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        var result = Command.Parse(args.ToArray());
+        if (result.Errors.Count > 0)
+            throw new FormatException(string.Join("; ", result.Errors.Select(e => e.Message)));
+        var o = new DesktopOptions { Information = result.Action is null ? null : result };
+        if (result.GetValue(DataOption) is { } data)
+            o = o with { DataFolder = Folder("--data", data), LogFolder = Folder("--data", data) };
+        if (result.GetValue(LogsOption) is { } logs)
+            o = o with { LogFolder = Folder("--logs", logs) };
+        if (result.GetValue(CacheOption) is { } cache)
+            o = o with { CacheFolder = Folder("--cache", cache) };
+        if (result.GetValue(ServerOption) is { } server)
+            o = o with { ContentServer = Server(server) };
+        if (result.GetValue(SizeOption) is { } size)
+            o = WithSize(o, size);
+        if (result.GetValue(FramesOption) is { } frames)
+            o = o with { Frames = Count("--frames", frames) };
+        if (result.GetValue(BenchOption) is { } bench)
+            o = o with { Bench = Scenario(bench) };
+        return o with
         {
-            string arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"{arg} needs a value");
-                return args[++i];
-            }
-            o = arg switch
-            {
-                "--data" => o with { DataFolder = Folder(arg, Value()) },
-                "--cache" => o with { CacheFolder = Folder(arg, Value()) },
-                "--content-server" => o with { ContentServer = Server(Value()) },
-                "--size" => WithSize(o, Value()),
-                "--automation" => o with { Automation = true },
-                "--frames" => o with { Frames = Count(arg, Value()) },
-                "--fixed-step" => o with { FixedStep = true },
-                "--no-vsync" => o with { NoVsync = true },
-                "--demo" => o with { Demo = true },
-                "--bench" => o with { Bench = Scenario(Value()) },
-                "--help" or "-h" => o with { ShowHelp = true },
-                _ => throw new FormatException($"unknown option {arg}"),
-            };
-        }
-        return o;
+            Automation = result.GetValue(AutomationOption),
+            FixedStep = result.GetValue(FixedStepOption),
+            NoVsync = result.GetValue(NoVsyncOption),
+            Demo = result.GetValue(DemoOption),
+        };
     }
+
+    /// <summary>Prints the help or the version asked for; the exit code.</summary>
+    public int ShowInformation() => Information?.Invoke() ?? 0;
 
     private static string Folder(string option, string value)
     {

@@ -15,14 +15,11 @@ internal static class Program
         catch (FormatException e)
         {
             Console.Error.WriteLine("Emblema: " + e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine("Run Emblema.Desktop --help for the options.");
             return 2;
         }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
+        if (options.Information is not null)
+            return options.ShowInformation();
 
         // Before anything touches the data folder: a second game there must change nothing.
         using var dataLock = DataFolderLock.Take(options.DataFolder);
@@ -39,7 +36,7 @@ internal static class Program
         }
         // No folder is made here: the log, the preferences and the download cache each make theirs, and one that
         // cannot be made costs only what needs it (the log falls back to stderr, saving or downloads fail and say so).
-        using var log = new FileLog(Path.Combine(options.DataFolder, "emblema.log"), echoToStderr: true);
+        using var log = new FileLog(Path.Combine(options.LogFolder, "emblema.log"), echoToStderr: true);
         if (dataLock.Problem.Length > 0)
             log.Error($"the data folder is not locked against a second game: {dataLock.Problem}");
         try

@@ -69,6 +69,44 @@ public sealed class DesktopOptionsTests
         Assert.True(p.WaitForExit(20000));
         Assert.Equal(2, p.ExitCode);
         Assert.Contains("--size: huge", stderr);
-        Assert.Contains("usage:", stderr);
+        Assert.Contains("--help", stderr);
+    }
+
+    [Fact]
+    public void Help_names_every_player_option_and_keeps_the_developer_ones_out_and_version_says_the_version()
+    {
+        var (code, help) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--data <DIR>", "--cache <DIR>", "--logs <DIR>", "--content-server <URL>", "--size <WxH>", "--version", "--help" })
+            Assert.Contains(option, help);
+        Assert.Contains(AppFolders.StateFolder, help);
+        foreach (var option in new[] { "--automation", "--frames", "--fixed-step", "--no-vsync", "--demo", "--bench" })
+            Assert.DoesNotContain(option, help);
+        // Each line of the help that names an option also says what it does.
+        Assert.All(help.Split('\n').Where(l => l.TrimStart().StartsWith("--", StringComparison.Ordinal)), l => Assert.Matches("--\\S+( <\\w+>)?\\s{2,}\\w", l.Trim()));
+
+        var (versionCode, version) = Run("--version");
+        Assert.Equal(0, versionCode);
+        Assert.Matches("^[0-9]+\\.[0-9]+\\.[0-9]+", version.Trim());
+    }
+
+    [Fact]
+    public void The_log_goes_to_the_state_folder_follows_a_moved_data_folder_and_goes_where_told()
+    {
+        Assert.Equal(AppFolders.StateFolder, DesktopOptions.Parse([]).LogFolder);
+        Assert.Equal("/tmp/d", DesktopOptions.Parse(["--data", "/tmp/d"]).LogFolder);
+        Assert.Equal("/tmp/l", DesktopOptions.Parse(["--data", "/tmp/d", "--logs", "/tmp/l"]).LogFolder);
+    }
+
+    private static (int Code, string Stdout) Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(RunningGame.Executable) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20000));
+        return (p.ExitCode, stdout);
     }
 }

@@ -1,23 +1,37 @@
 namespace Emblema.Platform;
 
-/// <summary>Where the game keeps its files, by the desktop's conventions (XDG on Linux); the host may move them.</summary>
+/// <summary>
+/// Where the game keeps its files, by each desktop's conventions; the host may move them. Linux (XDG):
+/// ~/.local/share/emblema, ~/.cache/emblema and ~/.local/state/emblema for the log. Windows: %LOCALAPPDATA%\Emblema
+/// with Cache and Logs inside. macOS: ~/Library/Application Support/Emblema, ~/Library/Caches/Emblema and
+/// ~/Library/Logs/Emblema.
+/// </summary>
 public static class AppFolders
 {
     public const string DefaultContentServer = "http://127.0.0.1:5780";
 
-    /// <summary>$XDG_DATA_HOME/emblema, or ~/.local/share/emblema.</summary>
-    public static string DataFolder => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.SpecialFolder.LocalApplicationData);
+    /// <summary>Progress and settings.</summary>
+    public static string DataFolder => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), ["Library", "Application Support"], null);
 
-    /// <summary>$XDG_CACHE_HOME/emblema, or ~/.cache/emblema.</summary>
-    public static string CacheFolder => Resolve("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.InternetCache);
+    /// <summary>Downloaded levels: anything here can be fetched again.</summary>
+    public static string CacheFolder => Resolve("XDG_CACHE_HOME", ".cache", ["Library", "Caches"], "Cache");
 
-    private static string Resolve(string variable, string homeRelative, Environment.SpecialFolder fallback)
+    /// <summary>The log.</summary>
+    public static string StateFolder => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"), ["Library", "Logs"], "Logs");
+
+    private static string Resolve(string variable, string homeRelative, string[] macRelative, string? windowsInside)
     {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Emblema");
+            return windowsInside is null ? local : Path.Combine(local, windowsInside);
+        }
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine([home, .. macRelative, "Emblema"]);
         var xdg = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             return Path.Combine(xdg, "emblema");
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative, "emblema");
-        return Path.Combine(Environment.GetFolderPath(fallback), "Emblema");
+        return Path.Combine(home, homeRelative, "emblema");
     }
 }
