@@ -87,7 +87,6 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         downloads = built.Downloads;
         engine = built.Engine;
         game = built.Game;
-        var assets = built.Assets;
         renderer = new SceneRenderer(GraphicsDevice, fonts)
         {
             PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
@@ -96,7 +95,6 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         placement = new DesktopWindow(graphics, Window, engine.Services.Preferences, log, FollowWindowSize);
         placement.Place(options.Width, options.Height, options.SizeChosen);
         input.FullscreenToggled += placement.ToggleFullscreen;
-        WindowIcon.TrySet(Window, Path.Combine(assets, "ui"), log);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         try
         {

@@ -144,6 +144,9 @@ public sealed record DesktopOptions
 
     private static string Folder(string option, string value)
     {
+        // "--data --automation" is a forgotten folder, not a folder named "--automation" (that one is "./--automation").
+        if (value.StartsWith('-'))
+            throw new FormatException($"{option} needs a folder, not {value}");
         if (value.Length == 0 || value.Contains('\0'))
             throw new FormatException($"{option}: not a folder path");
         return Path.GetFullPath(value);

@@ -77,13 +77,4 @@ internal static partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_GetWindowDisplayIndex")]
     public static partial int GetWindowDisplayIndex(IntPtr window);
-
-    [LibraryImport(Library, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom")]
-    public static partial IntPtr CreateRgbSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
-
-    [LibraryImport(Library, EntryPoint = "SDL_SetWindowIcon")]
-    public static partial void SetWindowIcon(IntPtr window, IntPtr icon);
-
-    [LibraryImport(Library, EntryPoint = "SDL_FreeSurface")]
-    public static partial void FreeSurface(IntPtr surface);
 }

@@ -11,6 +11,7 @@ var steps = new (string Name, Action<ContentPaths> Run)[]
     ("levels", LevelStep.Run),
     ("flags", FlagStep.Run),
     ("credits", CreditsStep.Run),
+    ("icons", IconStep.Run),
 };
 
 string command = args.Length > 0 ? args[0] : "generate";
@@ -29,7 +30,9 @@ if (chosen.Length == 0)
 try
 {
     var paths = ContentPaths.Find();
-    paths.EnsureNodeModules();
+    // The icons are made from the shipped masks alone.
+    if (command != "icons")
+        paths.EnsureNodeModules();
     var clock = System.Diagnostics.Stopwatch.StartNew();
     foreach (var (_, run) in chosen)
         run(paths);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -10,11 +11,13 @@ namespace Emblema.ContentServer;
 /// <summary>
 /// Serves the package folder as static files: range requests and ETags from the static file middleware,
 /// no directory listing, no unknown file types, no dot-files, nothing outside the folder (a link inside it that
-/// points outside is not followed), and only GET and HEAD (any other method is answered 405).
+/// points outside is not followed), and only GET and HEAD (any other method is answered 405). Every file goes out with
+/// "Cache-Control: no-cache" beside its ETag, so a CDN or proxy in front revalidates instead of serving a stale
+/// package. GET /healthz answers "ok" for a load balancer or a service manager.
 /// </summary>
 public static class ContentServerHost
 {
-    /// <summary>Builds the server; log receives one line per request.</summary>
+    /// <summary>Builds the server; log receives one line per request: time (UTC), client address, method, path, status, duration.</summary>
     public static WebApplication Build(ContentServerOptions options, TextWriter log)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -52,7 +55,9 @@ public static class ContentServerHost
             {
                 var r = context.Request;
                 // Path and query come out percent-encoded, so a request cannot break its line in two.
-                lines.WriteLine($"{r.Method} {r.Path + r.QueryString} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
+                string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                string client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
+                lines.WriteLine($"{time} {client} {r.Method} {r.Path + r.QueryString} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
             }
         });
 
@@ -64,6 +69,13 @@ public static class ContentServerHost
             {
                 context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
                 context.Response.Headers.Allow = "GET, HEAD";
+                return;
+            }
+            if (context.Request.Path == "/healthz")
+            {
+                context.Response.ContentType = "text/plain";
+                context.Response.Headers.CacheControl = "no-store";
+                await context.Response.WriteAsync("ok\n");
                 return;
             }
             // What the static files would send, checked where it really lies.
@@ -83,6 +95,7 @@ public static class ContentServerHost
             FileProvider = files,
             ServeUnknownFileTypes = false,
             ContentTypeProvider = types,
+            OnPrepareResponse = file => file.Context.Response.Headers.CacheControl = "no-cache",
         });
         return app;
     }

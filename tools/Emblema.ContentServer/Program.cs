@@ -4,9 +4,11 @@ var options = ContentServerOptions.Parse(args, Directory.GetCurrentDirectory(), 
 if (options is null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine(ContentServerOptions.Usage);
+    Console.Error.WriteLine("Run Emblema.ContentServer --help for the options.");
     return 2;
 }
+if (options.Information is not null)
+    return options.ShowInformation();
 
 await using var app = ContentServerHost.Build(options, Console.Out);
 try

@@ -18,7 +18,8 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = options.DataFolder ?? Directory.CreateTempSubdirectory("emblema-test-").FullName;
         Directory.CreateDirectory(DataFolder);
         AssetsFolder = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        log = new FileLog(Path.Combine(DataFolder, "emblema.log"), options.EchoLog);
+        // Kept whole, never rotated: a test reads back everything a run logged.
+        log = new FileLog(Path.Combine(DataFolder, "emblema.log"), options.EchoLog, maxBytes: long.MaxValue);
         Device = new Device(AssetsFolder, options.SystemLanguage);
         Audio = new SilentAudioOutput(() => Engine?.Clock.Time ?? 0);
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), log);

@@ -68,9 +68,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 
         var lines = requestLog.Await(3);
         Assert.Equal(3, lines.Count);
-        Assert.StartsWith($"GET {PackagePath} 200 ", lines[0]);
-        Assert.StartsWith($"GET {PackagePath} 304 ", lines[1]);
-        Assert.StartsWith($"GET {PackagePath} 206 ", lines[2]);
+        // Each line: when (UTC), who, what and how it went.
+        Assert.Matches($"^20[0-9]{{2}}-[0-9]{{2}}-[0-9]{{2}}T[0-9:.]+Z 127\\.0\\.0\\.1 GET {PackagePath} 200 [0-9]+ ms$", lines[0]);
+        Assert.Contains($" 127.0.0.1 GET {PackagePath} 304 ", lines[1]);
+        Assert.Contains($" 127.0.0.1 GET {PackagePath} 206 ", lines[2]);
     }
 
     [Theory]
@@ -156,7 +157,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 
         var lines = requestLog.Await(1);
         Assert.Equal(404, (int)response.StatusCode);
-        Assert.StartsWith("GET /a%0Afake%20200%20line 404 ", Assert.Single(lines));
+        Assert.Contains(" 127.0.0.1 GET /a%0Afake%20200%20line 404 ", Assert.Single(lines));
     }
 
     [Fact]
@@ -172,6 +173,81 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Poll.Done(load);
         Assert.Equal(5, load.Asset!.Pictures.Count);
         Assert.Equal(["v1.zip"], sandbox.Packages());
+    }
+
+    [Fact]
+    public async Task Any_static_file_server_can_serve_the_content_folder_instead()
+    {
+        // Python's own server: no ETag, no ranges, a different server altogether; a plain GET is all it takes.
+        var start = new ProcessStartInfo("python3", ["-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", Root])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var server = Process.Start(start)!;
+        try
+        {
+            // "Serving HTTP on 127.0.0.1 port 41234 (http://127.0.0.1:41234/) ..."
+            var announced = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            var port = System.Text.RegularExpressions.Regex.Match(announced ?? "", "port ([0-9]+)").Groups[1].Value;
+            using var sandbox = new CacheSandbox();
+            using var cache = new DownloadCache(sandbox.CacheFolder, new RecordingLog());
+            using var request = cache.Request($"http://127.0.0.1:{port}" + PackagePath, 1);
+            Poll.Request(request);
+
+            Assert.Equal("", request.Error);
+            var load = request.Package!.LoadAssetAsync("LevelData", "Level");
+            Poll.Done(load);
+            Assert.Equal(5, load.Asset!.Pictures.Count);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public async Task Healthz_answers_ok_and_every_file_carries_no_cache_beside_its_etag()
+    {
+        using var http = new HttpClient();
+        using var health = await http.GetAsync(baseUrl + "/healthz");
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal("ok\n", await health.Content.ReadAsStringAsync());
+
+        using var file = await http.GetAsync(baseUrl + PackagePath);
+        Assert.True(file.Headers.CacheControl?.NoCache, "the package may be served stale by a cache in front");
+        Assert.NotNull(file.Headers.ETag);
+        var lines = requestLog.Await(2);
+        Assert.Contains(" GET /healthz 200 ", lines[0]);
+    }
+
+    [Fact]
+    public void The_environment_configures_it_and_a_flag_wins_over_its_variable()
+    {
+        var env = new Dictionary<string, string> { ["EMBLEMA_CONTENT_ROOT"] = Root, ["EMBLEMA_CONTENT_PORT"] = "8123", ["EMBLEMA_CONTENT_HOST"] = "0.0.0.0" };
+        Assert.Equal(new ContentServerOptions(Root, "0.0.0.0", 8123), ContentServerOptions.Parse([], "/", env.GetValueOrDefault, out _));
+        Assert.Equal(new ContentServerOptions(Root, "0.0.0.0", 9000), ContentServerOptions.Parse(["--port", "9000"], "/", env.GetValueOrDefault, out _));
+        env["EMBLEMA_CONTENT_PORT"] = "eighty";
+        Assert.Null(ContentServerOptions.Parse([], "/", env.GetValueOrDefault, out string error));
+        Assert.Contains("eighty is not a port number", error);
+    }
+
+    [Fact]
+    public void Its_help_names_every_option_and_its_variable()
+    {
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Emblema.ContentServer.dll"), "--help"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(start)!;
+        var help = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20000));
+        Assert.Equal(0, p.ExitCode);
+        foreach (var word in new[] { "--root <DIR>", "EMBLEMA_CONTENT_ROOT", "--host <ADDRESS>", "EMBLEMA_CONTENT_HOST", "--port <N>", "EMBLEMA_CONTENT_PORT", "/healthz", "--version" })
+            Assert.Contains(word, help);
     }
 
     private async Task<(int Status, string Body)> RawGetAsync(string rawPath)
@@ -214,8 +290,8 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData(new[] { "--port", "http" }, "--port http is not a port number")]
     [InlineData(new[] { "--port", "70000" }, "--port 70000 is not a port number")]
     [InlineData(new[] { "--port", "-1" }, "--port -1 is not a port number")]
-    [InlineData(new[] { "--root" }, "--root needs a value")]
-    [InlineData(new[] { "--verbose" }, "unknown option --verbose")]
+    [InlineData(new[] { "--root" }, "'--root'")]
+    [InlineData(new[] { "--verbose" }, "'--verbose'")]
     [InlineData(new[] { "--root", "nowhere" }, "does not exist")]
     [InlineData(new string[0], "no content/ folder found")]
     public void A_command_line_that_cannot_be_used_is_refused_with_the_reason(string[] args, string error)
@@ -253,7 +329,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
             using var http = new HttpClient();
             Assert.Equal(package, await http.GetByteArrayAsync(line["listening on ".Length..] + PackagePath));
             string? logged = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-            Assert.StartsWith($"GET {PackagePath} 200 ", logged);
+            Assert.Contains($" 127.0.0.1 GET {PackagePath} 200 ", logged);
         }
         finally
         {
