@@ -49,13 +49,16 @@ internal sealed class ContentServerProcess : IDisposable
         return server;
     }
 
-    /// <summary>Waits for a request's log line ("TIME CLIENT GET /path 200 ...") showing this request ("GET /path 200").</summary>
+    /// <summary>
+    /// Waits for a line of its output that starts so ("listening on "), or a request's log line ("TIME CLIENT GET /path
+    /// 200 ...") showing this request ("GET /path 200").
+    /// </summary>
     public string WaitForLine(string start)
     {
         var until = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < until)
         {
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.Contains(" " + start + " ", StringComparison.Ordinal))
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && (line.StartsWith(start, StringComparison.Ordinal) || line.Contains(" " + start + " ", StringComparison.Ordinal)))
                 return line;
         }
         throw new TimeoutException($"the content server did not say \"{start}…\" (exited: {process.HasExited})");
