@@ -201,6 +201,8 @@ public sealed class AssetPackageTests : IDisposable
             { "half a surrogate pair in a name", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"Level\ud800Data","type":"Level","file":"a.json"}]}"""), level), "escape that is not a character" },
             { "escaping asset file", TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
             { "more entries than allowed", HostileFiles.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
+            // Past 65,535 entries the count is only in the zip64 end record.
+            { "a zip64 directory of 70,000 entries", HostileFiles.ManyEntries(70_000), "the package has 70000 entries, more than 2000" },
             { "a directory larger than its end record says", HostileFiles.ManyEntries(60_000, claimedEntries: 1), "directory is" },
             { "a directory that does not end at its end record", HostileFiles.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
             { "oversized entry", TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
