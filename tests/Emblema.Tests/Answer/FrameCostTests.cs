@@ -1,8 +1,10 @@
 using System.Collections;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Answer;
 
 /// <summary>What the answer screen does every frame allocates nothing once warm.</summary>
+[Collection(QuietCollection.Name)]
 public class FrameCostTests
 {
     private static long Allocated(Action step, int times)

@@ -5,6 +5,7 @@ using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Menus;
 
+[Collection(QuietCollection.Name)]
 public class TopBarTests
 {
     private const string Value = "UI/Global/Bar/Counter/Value", BackLabel = "UI/Global/Bar/Back/Label";

@@ -1,5 +1,8 @@
+using Emblema.Tests.Support;
+
 namespace Emblema.Tests.Platform;
 
+[Collection(QuietCollection.Name)]
 public class TextTests
 {
     /// <summary>Every character 10 px wide at size 20 (scales with size), lines 1.2 × size apart.</summary>

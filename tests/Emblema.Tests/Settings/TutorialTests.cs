@@ -5,6 +5,7 @@ using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Settings;
 
+[Collection(QuietCollection.Name)]
 public class TutorialTests
 {
     private const string Tutorial = "UI/Tutorial";
