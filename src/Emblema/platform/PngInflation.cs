@@ -24,19 +24,22 @@ public static class PngInflation
         using var data = new ZLibStream(new MemoryStream(PixelData(png), writable: false), CompressionMode.Decompress);
         var piece = new byte[16384];
         long inflated = 0;
-        int n;
-        try
+        while (true)
         {
-            while ((n = data.Read(piece)) > 0)
+            int n;
+            try
             {
-                inflated += n;
-                if (inflated > allowed)
-                    throw new InvalidDataException($"its pixel data inflates to more than the {allowed} bytes its size needs");
+                n = data.Read(piece);
             }
-        }
-        catch (InvalidDataException e) when (!e.Message.StartsWith("its pixel data", StringComparison.Ordinal))
-        {
-            throw new InvalidDataException($"its pixel data does not inflate ({e.Message})", e);
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"its pixel data does not inflate ({e.Message})", e);
+            }
+            if (n == 0)
+                return;
+            inflated += n;
+            if (inflated > allowed)
+                throw new InvalidDataException($"its pixel data inflates to more than the {allowed} bytes its size needs");
         }
     }
 
