@@ -7,7 +7,8 @@ namespace Emblema.Menus;
 /// <summary>
 /// Holds the six screens and connects them to the session: the screens follow the model's events in the orders
 /// the game has always kept (themes: top bar, menu, answer screen, grid, help, settings; languages: settings, menu,
-/// top bar), and navigation shows and hides them. The back key is read here too, because help closes first.
+/// grid, top bar), and navigation shows and hides them. The back key is read here too: the innermost overlay closes
+/// first.
 /// </summary>
 public sealed partial class Screens : Component
 {
