@@ -112,10 +112,7 @@ public sealed record class LanguagePack
         return pack;
     }
 
-    // The language files' keys, mapped by hand: the keys are a file format and stay as they are whatever the fields
-    // are called, and the trimmer keeps code it can see.
-    private static readonly (string Key, Func<LanguagePack, string> Get, Action<LanguagePack, string> Set)[] TextSlots =
-    [
+    private static readonly KeyedSlots<LanguagePack, string> TextSlots = new(
         ("menu", p => p.Menu, (p, t) => p.Menu = t),
         ("menu_help", p => p.MenuHelp, (p, t) => p.MenuHelp = t),
         ("menu_level", p => p.MenuLevel, (p, t) => p.MenuLevel = t),
@@ -150,21 +147,14 @@ public sealed record class LanguagePack
         (ThemeKeyPrefix + "sky", p => p.ThemeSky, (p, t) => p.ThemeSky = t),
         ("global_back", p => p.GlobalBack, (p, t) => p.GlobalBack = t),
         ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
-        ("global_notSaved", p => p.GlobalNotSaved, (p, t) => p.GlobalNotSaved = t),
-    ];
+        ("global_notSaved", p => p.GlobalNotSaved, (p, t) => p.GlobalNotSaved = t));
 
     private const string ThemeKeyPrefix = "setings_theme_";
 
     /// <summary>The shown name of a theme: its translation when the language files name it, else its own name.</summary>
     public string ThemeName(string name)
     {
-        string key = ThemeKeyPrefix + name.ToLowerInvariant();
-        foreach (var slot in TextSlots)
-        {
-            if (slot.Key == key)
-                return slot.Get(this);
-        }
-        return name;
+        return TextSlots.TryGet(this, ThemeKeyPrefix + name.ToLowerInvariant(), out var text) ? text : name;
     }
 
     /// <summary>A label that ends in a colon with its count after it ("Points to go: 12"): no plural forms to get wrong.</summary>
@@ -172,33 +162,14 @@ public sealed record class LanguagePack
         text + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The keys of the single texts (every key of a language file but "editor_help").</summary>
-    public static IEnumerable<string> TextKeys => TextSlots.Select(s => s.Key);
+    public static IEnumerable<string> TextKeys => TextSlots.Keys;
 
     /// <summary>The text of a key; throws for a key that is no single text.</summary>
-    public string GetText(string key)
-    {
-        foreach (var slot in TextSlots)
-        {
-            if (slot.Key == key)
-                return slot.Get(this);
-        }
-        throw new ArgumentException($"no language text is called {key}", nameof(key));
-    }
+    public string GetText(string key) => TextSlots.Get(this, key);
 
     // Stores text (when given) under key; false when no text has that key.
-    internal bool SetText(string key, string? text)
-    {
-        foreach (var slot in TextSlots)
-        {
-            if (slot.Key == key)
-            {
-                if (text is not null)
-                    slot.Set(this, text);
-                return true;
-            }
-        }
-        return false;
-    }
+    internal bool SetText(string key, string? text) =>
+        text is null ? TextSlots.Contains(key) : TextSlots.TrySet(this, key, text);
 
     // Always exactly one text per step, so the tutorial can index every step: entries that are
     // missing or not strings keep their placeholder, entries past the last step are dropped.

@@ -58,10 +58,7 @@ public sealed class UiSkin
     public Color TutorialText = Color.Black;
     public Color TutorialTextArea = Color.White;
 
-    // The theme files' keys, mapped by hand: the keys are a file format and stay as they are whatever the fields are
-    // called, and the trimmer keeps code it can see.
-    private static readonly (string Key, Func<UiSkin, Color> Get, Action<UiSkin, Color> Set)[] ColorSlots =
-    [
+    private static readonly KeyedSlots<UiSkin, Color> ColorSlots = new(
         ("baseBackgroundColor", s => s.BaseBackgroundColor, (s, c) => s.BaseBackgroundColor = c),
         ("tutorialColortText", s => s.TutorialColorText, (s, c) => s.TutorialColorText = c),
         ("textColor", s => s.TextColor, (s, c) => s.TextColor = c),
@@ -105,29 +102,22 @@ public sealed class UiSkin
         ("tutorialButtonTextOutline", s => s.TutorialButtonTextOutline, (s, c) => s.TutorialButtonTextOutline = c),
         ("tutorialGraphics", s => s.TutorialGraphics, (s, c) => s.TutorialGraphics = c),
         ("tutorialText", s => s.TutorialText, (s, c) => s.TutorialText = c),
-        ("tutorialTextArea", s => s.TutorialTextArea, (s, c) => s.TutorialTextArea = c),
-    ];
+        ("tutorialTextArea", s => s.TutorialTextArea, (s, c) => s.TutorialTextArea = c));
 
     /// <summary>The keys of the colour slots, in file order.</summary>
-    public static IEnumerable<string> ColorKeys => ColorSlots.Select(s => s.Key);
+    public static IEnumerable<string> ColorKeys => ColorSlots.Keys;
 
     /// <summary>Every key a theme file holds: the name, the dark flag, the colour slots and the cell pictures.</summary>
     public static IEnumerable<string> FileKeys => new[] { "Name", "isDark" }.Concat(ColorKeys).Append("levelLogoBg");
 
     /// <summary>The colour of a slot by its key; throws for a key that is no colour slot.</summary>
-    public Color GetColor(string key) => FindSlot(key).Get(this);
+    public Color GetColor(string key) => ColorSlots.Get(this, key);
 
     /// <summary>Sets the colour of a slot by its key; throws for a key that is no colour slot.</summary>
-    public void SetColor(string key, Color color) => FindSlot(key).Set(this, color);
-
-    private static (string Key, Func<UiSkin, Color> Get, Action<UiSkin, Color> Set) FindSlot(string key)
+    public void SetColor(string key, Color color)
     {
-        foreach (var slot in ColorSlots)
-        {
-            if (slot.Key == key)
-                return slot;
-        }
-        throw new ArgumentException($"no theme colour slot is called {key}", nameof(key));
+        if (!ColorSlots.TrySet(this, key, color))
+            throw new ArgumentException($"no theme colour slot is called {key}", nameof(key));
     }
 
     /// <summary>One of the cell background pictures, drawn with the given random source; none when the theme has none.</summary>
@@ -192,14 +182,14 @@ public sealed class UiSkin
                     skin.LevelLogoBackgrounds = ReadPictures(p, assetsFolder, log);
                     break;
                 default:
-                    if (!ColorSlots.Any(s => s.Key == p.Name))
+                    if (!ColorSlots.Contains(p.Name))
                     {
                         log?.Error($"theme {skin.Name}: unknown key {p.Name} is ignored");
                         break;
                     }
                     if (!Color.TryParseHex(p.Value.GetString(), out var c))
                         throw new FormatException($"theme slot {p.Name}: \"{p.Value}\" is not a colour");
-                    skin.SetColor(p.Name, c);
+                    ColorSlots.TrySet(skin, p.Name, c);
                     break;
             }
         }
