@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 
@@ -60,87 +59,101 @@ public sealed record DesktopOptions
     public string? Bench { get; init; }
 
     /// <summary>A request for the help or the version rather than the game; <see cref="ShowInformation"/> prints it.</summary>
-    public ParseResult? Information { get; init; }
+    public InformationRequest? Information { get; init; }
 
-    private static readonly Option<string> DataOption = new("--data")
-    {
-        HelpName = "DIR",
-        Description = "Folder for progress and settings, and the log unless --logs is given (default " + AppFolders.DataFolder + ")",
-    };
+    private const string Description = "Emblema: a logo quiz. Guess the brand from its mark, earn coins, unlock levels.";
 
-    private static readonly Option<string> LogsOption = new("--logs")
-    {
-        HelpName = "DIR",
-        Description = "Folder for the log, kept to a few files of 1 MB (default " + AppFolders.StateFolder + ")",
-    };
-
-    private static readonly Option<string> CacheOption = new("--cache")
-    {
-        HelpName = "DIR",
-        Description = "Folder for downloaded levels (default " + AppFolders.CacheFolder + ")",
-    };
-
-    private static readonly Option<string> ServerOption = new("--content-server")
-    {
-        HelpName = "URL",
-        Description = "Base address (http, https or file) the downloadable level is fetched from (default " + DefaultContentServer + ")",
-    };
-
-    private static readonly Option<string> SizeOption = new("--size")
-    {
-        HelpName = "WxH",
-        Description = $"Window size in pixels, e.g. 540x960 (at least {MinimumWidth}x{MinimumHeight}); otherwise the size it had last time",
-    };
-
-    private static readonly Option<bool> AutomationOption = new("--automation") { Hidden = true, Description = "Commands on stdin, answers on stdout" };
-
-    private static readonly Option<string> FramesOption = new("--frames") { Hidden = true, HelpName = "N", Description = "Quit after N frames" };
-
-    private static readonly Option<bool> FixedStepOption = new("--fixed-step") { Hidden = true, Description = "Fixed time step" };
-
-    private static readonly Option<bool> NoVsyncOption = new("--no-vsync") { Hidden = true, Description = "No vsync and no frame cap" };
-
-    private static readonly Option<bool> DemoOption = new("--demo") { Hidden = true, Description = "The host's test scene" };
-
-    private static readonly Option<string> BenchOption = new("--bench") { Hidden = true, HelpName = "SCENARIO", Description = "Run a benchmark scenario" };
-
-    private static readonly RootCommand Command = new("Emblema: a logo quiz. Guess the brand from its mark, earn coins, unlock levels.")
-    {
-        DataOption, CacheOption, LogsOption, ServerOption, SizeOption, AutomationOption, FramesOption, FixedStepOption, NoVsyncOption, DemoOption, BenchOption,
-    };
+    /// <summary>
+    /// Every option and what it sets, in the order they are applied (--logs after --data, which moves the log too).
+    /// Read by hand rather than by a command-line library: the game starts with this, and a library's first use
+    /// costs the JIT build tens of milliseconds before the window can begin to open.
+    /// </summary>
+    private static readonly OptionSpec[] Specs =
+    [
+        new("--data", "DIR", "Folder for progress and settings, and the log unless --logs is given (default " + AppFolders.DataFolder + ")",
+            (o, v) => o with { DataFolder = Folder("--data", v), LogFolder = Folder("--data", v) }),
+        new("--cache", "DIR", "Folder for downloaded levels (default " + AppFolders.CacheFolder + ")",
+            (o, v) => o with { CacheFolder = Folder("--cache", v) }),
+        new("--logs", "DIR", "Folder for the log, kept to a few files of 1 MB (default " + AppFolders.StateFolder + ")",
+            (o, v) => o with { LogFolder = Folder("--logs", v) }),
+        new("--content-server", "URL", "Base address (http, https or file) the downloadable level is fetched from (default " + DefaultContentServer + ")",
+            (o, v) => o with { ContentServer = Server(v) }),
+        new("--size", "WxH", $"Window size in pixels, e.g. 540x960 (at least {MinimumWidth}x{MinimumHeight}); otherwise the size it had last time",
+            WithSize),
+        new("--automation", null, null, (o, _) => o with { Automation = true }),
+        new("--frames", "N", null, (o, v) => o with { Frames = Count("--frames", v) }),
+        new("--fixed-step", null, null, (o, _) => o with { FixedStep = true }),
+        new("--no-vsync", null, null, (o, _) => o with { NoVsync = true }),
+        new("--demo", null, null, (o, _) => o with { Demo = true }),
+        new("--bench", "SCENARIO", null, (o, v) => o with { Bench = Scenario(v) }),
+    ];
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a message for the player on any mistake.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var result = Command.Parse(args.ToArray());
-        if (result.Errors.Count > 0)
-            throw new FormatException(string.Join("; ", result.Errors.Select(e => e.Message)));
-        var o = new DesktopOptions { Information = result.Action is null ? null : result };
-        if (result.GetValue(DataOption) is { } data)
-            o = o with { DataFolder = Folder("--data", data), LogFolder = Folder("--data", data) };
-        if (result.GetValue(LogsOption) is { } logs)
-            o = o with { LogFolder = Folder("--logs", logs) };
-        if (result.GetValue(CacheOption) is { } cache)
-            o = o with { CacheFolder = Folder("--cache", cache) };
-        if (result.GetValue(ServerOption) is { } server)
-            o = o with { ContentServer = Server(server) };
-        if (result.GetValue(SizeOption) is { } size)
-            o = WithSize(o, size);
-        if (result.GetValue(FramesOption) is { } frames)
-            o = o with { Frames = Count("--frames", frames) };
-        if (result.GetValue(BenchOption) is { } bench)
-            o = o with { Bench = Scenario(bench) };
-        return o with
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
         {
-            Automation = result.GetValue(AutomationOption),
-            FixedStep = result.GetValue(FixedStepOption),
-            NoVsync = result.GetValue(NoVsyncOption),
-            Demo = result.GetValue(DemoOption),
-        };
+            string arg = args[i];
+            if (arg is "--help" or "-h" or "-?")
+                return new DesktopOptions { Information = InformationRequest.Help };
+            if (arg == "--version")
+                return new DesktopOptions { Information = InformationRequest.Version };
+            // "--size=540x960" as well as "--size 540x960".
+            int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            string name = equals < 0 ? arg : arg[..equals];
+            var spec = Array.Find(Specs, s => s.Name == name)
+                ?? throw new FormatException(arg.StartsWith('-') ? $"{name} is not an option" : $"{arg}: the game takes no arguments, only options");
+            string value;
+            if (spec.ValueName is null)
+                value = equals < 0 ? "" : throw new FormatException($"{arg}: {name} takes no value");
+            else if (equals >= 0)
+                value = equals + 1 < arg.Length ? arg[(equals + 1)..] : throw new FormatException($"{arg}: {name} needs a value after the =");
+            else if (i + 1 < args.Count)
+                value = args[++i];
+            else
+                throw new FormatException($"{name} needs a value: {name} <{spec.ValueName}>");
+            if (!values.TryAdd(name, value))
+                throw new FormatException($"{name} is given more than once");
+        }
+        var o = new DesktopOptions();
+        foreach (var spec in Specs)
+        {
+            if (values.TryGetValue(spec.Name, out var value))
+                o = spec.Apply(o, value);
+        }
+        return o;
     }
 
     /// <summary>Prints the help or the version asked for; the exit code.</summary>
-    public int ShowInformation() => Information?.Invoke() ?? 0;
+    public int ShowInformation()
+    {
+        Console.Out.Write(Information == InformationRequest.Version ? Version() + "\n" : Help());
+        return 0;
+    }
+
+    /// <summary>The help: what the game is, how it is started, and each player's option with what it does.</summary>
+    public static string Help()
+    {
+        var lines = new List<(string Left, string Right)>();
+        foreach (var spec in Specs)
+        {
+            if (spec.Help is not null)
+                lines.Add((spec.ValueName is null ? spec.Name : $"{spec.Name} <{spec.ValueName}>", spec.Help));
+        }
+        lines.Add(("--version", "Show the version"));
+        lines.Add(("-h, --help", "Show this help"));
+        int width = lines.Max(l => l.Left.Length) + 2;
+        var text = new System.Text.StringBuilder();
+        text.Append("Description:\n  ").Append(Description).Append("\n\nUsage:\n  ")
+            .Append(Path.GetFileName(Environment.ProcessPath) ?? "emblema").Append(" [options]\n\nOptions:\n");
+        foreach (var (left, right) in lines)
+            text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Version() =>
+        typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     private static string Folder(string option, string value)
     {
@@ -182,4 +195,8 @@ public sealed record DesktopOptions
             return n;
         throw new FormatException($"{option}: {value} is not a positive whole number");
     }
+
+    /// <param name="ValueName">The name of the option's value in the help; none for a switch.</param>
+    /// <param name="Help">What the help says of it; none keeps a developer's option out of the help.</param>
+    private sealed record OptionSpec(string Name, string? ValueName, string? Help, Func<DesktopOptions, string, DesktopOptions> Apply);
 }

@@ -24,6 +24,10 @@ public sealed class DesktopOptionsTests
         Assert.Equal((720, 1280, 30), (o.Width, o.Height, o.Frames));
         Assert.True(o.Automation && o.FixedStep && o.NoVsync && o.Demo);
         Assert.Equal("file:///srv/emblema", DesktopOptions.Parse(["--content-server", "file:///srv/emblema/"]).ContentServer);
+        var joined = DesktopOptions.Parse(["--size=720x1280"]);
+        Assert.Equal((720, 1280), (joined.Width, joined.Height));
+        // --logs wins over the log folder --data brings, in whichever order they are given.
+        Assert.Equal("/tmp/l", DesktopOptions.Parse(["--logs", "/tmp/l", "--data", "/tmp/d"]).LogFolder);
     }
 
     [Theory]
@@ -51,6 +55,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--content-server", "javascript:alert(1)")]
     [InlineData("--content-server", "http://127.0.0.1/?x=1")]
     [InlineData("--content-server", "not a url")]
+    [InlineData("--data", "/tmp/a", "--data", "/tmp/b")]
+    [InlineData("--demo=yes")]
+    [InlineData("--size=")]
+    [InlineData("stray")]
+    [InlineData("-x")]
     public void A_mistake_is_refused_with_its_reason(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
