@@ -77,42 +77,59 @@ internal static class Program
         return dot < 0 ? name + "@" + size : name[..dot] + "@" + size + name[dot..];
     }
 
-    private static string[] GameArgs(string scenario) =>
-        ["--data", "{data}", "--cache", "{data}/cache", "--no-vsync", "--bench", scenario];
+    private static string[] GameArgs(string scenario, string cache = "{data}/cache") =>
+        ["--data", "{data}", "--cache", cache, "--no-vsync", "--bench", scenario];
 
     /// <summary>
     /// Blank window, game and native game in turn, so all see the same machine; medians, the blank as baseline.
     /// The native build's figures are named with "native" after their section: startup.native.first_menu_frame.
+    /// Each build keeps one cache folder over its runs, as a player's copy does over its starts (the JIT build keeps
+    /// its start-up profile there); the data folder is new each run. The untimed first round is the first start after
+    /// an install (cold disk caches, no profile yet): its first frame is printed as startup.first_start.first_menu_frame.
     /// </summary>
     private static List<Figure> Startup(string game, string blank, string? native, int runs)
     {
         var blanks = new List<IReadOnlyList<Figure>>();
         var games = new List<IReadOnlyList<Figure>>();
         var natives = new List<IReadOnlyList<Figure>>();
-        // One untimed round first: the first process after a build pays for cold caches (disk, shader cache).
-        WindowRun.Run(blank, []);
-        WindowRun.Run(game, GameArgs("startup"));
-        if (native is not null)
-            WindowRun.Run(native, GameArgs("startup"));
-        for (int i = 0; i < runs; i++)
+        var gameCache = Directory.CreateTempSubdirectory("emblema-bench-cache-");
+        var nativeCache = Directory.CreateTempSubdirectory("emblema-bench-cache-");
+        try
         {
-            blanks.Add(WindowRun.Run(blank, []));
-            games.Add(WindowRun.Run(game, GameArgs("startup")));
-            if (native is not null)
-                natives.Add(WindowRun.Run(native, GameArgs("startup")));
-        }
-        var baseline = Medians(blanks).ToDictionary(f => f.Name);
-        var figures = WithBaseline(Medians(games), baseline);
-        if (native is not null)
-        {
-            foreach (var f in WithBaseline(Medians(natives), baseline))
+            var firstBlank = WindowRun.Run(blank, []);
+            var firstGame = WindowRun.Run(game, GameArgs("startup", gameCache.FullName));
+            var firstNative = native is null ? null : WindowRun.Run(native, GameArgs("startup", nativeCache.FullName));
+            for (int i = 0; i < runs; i++)
             {
-                int dot = f.Name.IndexOf('.');
-                figures.Add(f with { Name = f.Name[..dot] + ".native" + f.Name[dot..] });
+                blanks.Add(WindowRun.Run(blank, []));
+                games.Add(WindowRun.Run(game, GameArgs("startup", gameCache.FullName)));
+                if (native is not null)
+                    natives.Add(WindowRun.Run(native, GameArgs("startup", nativeCache.FullName)));
             }
+            var baseline = Medians(blanks).ToDictionary(f => f.Name);
+            var firstBaseline = FirstStart(firstBlank).ToDictionary(f => f.Name);
+            var figures = WithBaseline(Medians(games), baseline);
+            figures.AddRange(WithBaseline(FirstStart(firstGame), firstBaseline));
+            if (native is not null)
+            {
+                foreach (var f in WithBaseline(Medians(natives), baseline).Concat(WithBaseline(FirstStart(firstNative!), firstBaseline)))
+                {
+                    int dot = f.Name.IndexOf('.');
+                    figures.Add(f with { Name = f.Name[..dot] + ".native" + f.Name[dot..] });
+                }
+            }
+            return figures;
         }
-        return figures;
+        finally
+        {
+            gameCache.Delete(recursive: true);
+            nativeCache.Delete(recursive: true);
+        }
     }
+
+    /// <summary>The first-frame figure of a first start, named as such: startup.first_start.first_menu_frame.</summary>
+    private static List<Figure> FirstStart(IReadOnlyList<Figure> run) =>
+        [.. run.Where(f => f.Name == "startup.first_menu_frame").Select(f => f with { Name = "startup.first_start.first_menu_frame" })];
 
     private static List<Figure> WithBaseline(List<Figure> figures, Dictionary<string, Figure> baseline)
     {

@@ -39,6 +39,8 @@ internal static class Program
         using var log = new FileLog(Path.Combine(options.LogFolder, "emblema.log"), echoToStderr: true);
         if (dataLock.Problem.Length > 0)
             log.Error($"the data folder is not locked against a second game: {dataLock.Problem}");
+        // Only once the lock is held: a second game refused at once would leave a profile of its few milliseconds.
+        JitProfile.Start(options.CacheFolder, log);
         try
         {
             RequireDisplay();

@@ -2,7 +2,7 @@ namespace Emblema.Tests.Desktop;
 
 /// <summary>
 /// The real game on folders it cannot use as it would like: a data folder another game holds, one it may not write
-/// (as the unprivileged user nobody, since root writes anywhere), a cache folder that is a file.
+/// (as the unprivileged user nobody, since root writes anywhere), a cache folder that is a file, a damaged cache.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
@@ -122,5 +122,25 @@ public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
 
         Assert.Contains("download cache: cannot use " + cache, game.Log);
         Assert.Equal("not a folder", File.ReadAllText(cache));
+    }
+
+    [Fact]
+    public void The_jit_build_keeps_its_start_up_profile_in_the_cache_and_a_damaged_one_is_written_anew()
+    {
+        string cache = Path.Combine(top, "cache");
+        string profile = Path.Combine(cache, "startup.jitprofile");
+        using (var first = RunningGame.Start(display, executable: RunningGame.JitExecutable, cacheFolder: cache))
+            Assert.Equal(0, first.Quit());
+        long written = new FileInfo(profile).Length;
+        // Thousands of methods are compiled before the menu is up; a profile of a few is not one of this start.
+        Assert.True(written > 4096, $"a profile of {written} bytes");
+
+        File.WriteAllText(profile, "damaged");
+        using (var second = RunningGame.Start(display, executable: RunningGame.JitExecutable, cacheFolder: cache))
+        {
+            second.Click("Root/UI/Menu/Pages/Page0/Tile1");
+            Assert.Equal(0, second.Quit());
+        }
+        Assert.True(new FileInfo(profile).Length > 4096);
     }
 }
