@@ -30,7 +30,8 @@ public sealed partial class DownloadCache : IDownloadCache, IDisposable
     private readonly string folder;
     private readonly ILog log;
     private readonly DownloadCacheOptions options;
-    private readonly HttpClient http;
+    private readonly object httpGate = new();
+    private HttpClient? http;
     private readonly Task<string> opening;
     private readonly object storeGate = new();
 
@@ -39,17 +40,6 @@ public sealed partial class DownloadCache : IDownloadCache, IDisposable
         folder = Path.GetFullPath(cacheFolder);
         this.log = log;
         this.options = options ?? new DownloadCacheOptions();
-        http = new HttpClient(new SocketsHttpHandler
-        {
-            ConnectTimeout = this.options.ConnectTimeout,
-            AutomaticDecompression = DecompressionMethods.None,
-            // Followed by hand, only within the package's own server.
-            AllowAutoRedirect = false,
-        })
-        {
-            // Stalls are timed per read instead: a slow but moving transfer is not an error.
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
         opening = Task.Run(OpenFolder);
     }
 
@@ -74,7 +64,33 @@ public sealed partial class DownloadCache : IDownloadCache, IDisposable
             Evict(PackagePath(url, version), url, version, reason);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        lock (httpGate)
+            http?.Dispose();
+    }
+
+    /// <summary>
+    /// The HTTP client, made at the first download: most starts download nothing, and the networking libraries it
+    /// loads would cost start-up time and memory for nothing.
+    /// </summary>
+    private HttpClient Http()
+    {
+        lock (httpGate)
+        {
+            return http ??= new HttpClient(new SocketsHttpHandler
+            {
+                ConnectTimeout = options.ConnectTimeout,
+                AutomaticDecompression = DecompressionMethods.None,
+                // Followed by hand, only within the package's own server.
+                AllowAutoRedirect = false,
+            })
+            {
+                // Stalls are timed per read instead: a slow but moving transfer is not an error.
+                Timeout = Timeout.InfiniteTimeSpan,
+            };
+        }
+    }
 
     private string OpenFolder()
     {
@@ -215,7 +231,7 @@ public sealed partial class DownloadCache : IDownloadCache, IDisposable
             HttpResponseMessage response;
             try
             {
-                response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, stall).ConfigureAwait(false);
+                response = await Http().GetAsync(current, HttpCompletionOption.ResponseHeadersRead, stall).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!request.Cancelled.IsCancellationRequested)
             {
