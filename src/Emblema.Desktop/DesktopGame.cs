@@ -78,8 +78,15 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     protected override void Initialize()
     {
         base.Initialize();
+        // What needs only the graphics device is made while the worker may still be building the scene.
+        renderer = new SceneRenderer(GraphicsDevice)
+        {
+            PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
+        };
+        renderer.WarmUp();
         // A failure while building the scene surfaces here, on the frame thread, as any start-up failure does.
         var built = world.GetAwaiter().GetResult();
+        renderer.UseFaces(built.Faces);
         fonts = built.Fonts;
         device = built.Device;
         app = built.App;
@@ -87,10 +94,6 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         downloads = built.Downloads;
         engine = built.Engine;
         game = built.Game;
-        renderer = new SceneRenderer(GraphicsDevice, fonts)
-        {
-            PictureFailed = (p, e) => log.Error($"picture {p.Name} cannot be drawn: {e.Message}"),
-        };
         input = new DesktopInput(Window, engine, log);
         placement = new DesktopWindow(graphics, Window, engine.Services.Preferences, log, FollowWindowSize);
         placement.Place(options.Width, options.Height, options.SizeChosen);

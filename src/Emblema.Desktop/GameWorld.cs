@@ -3,8 +3,8 @@ namespace Emblema.Desktop;
 /// <summary>
 /// The game's side of the window: its services, the engine and the authored scene, built and woken. Nothing here
 /// needs the graphics device, so it is made on a worker thread while the window and its OpenGL context come up (a
-/// fifth of a second under a software renderer that would otherwise be spent waiting), together with decoding the
-/// pictures of the first screen. The frame thread takes it over once the task has finished and is its only user from
+/// fifth of a second under a software renderer that would otherwise be spent waiting), together with reading the
+/// fonts, decoding the pictures of the first screen and rasterising its glyphs. The frame thread takes it over once the task has finished and is its only user from
 /// then on.
 /// </summary>
 internal sealed class GameWorld
@@ -14,6 +14,7 @@ internal sealed class GameWorld
         Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         ShippedContent.Check(Assets);
         Fonts = FontFiles.Find(Assets);
+        var faces = Task.Run(() => new FontFaces(Fonts));
         Device = new Device(Assets, Device.DetectSystemLanguage());
         App = new AppControl();
         Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.Time ?? 0);
@@ -37,12 +38,16 @@ internal sealed class GameWorld
         else
             Game = Emblema.Scene.GameScene.Build(Engine);
         Engine.Awaken();
-        DecodeFirstScreen(Engine);
+        Faces = faces.GetAwaiter().GetResult();
+        Parallel.Invoke(() => DecodeFirstScreen(Engine), () => Faces.Prepare(Engine.DrawList, Engine.Scale));
     }
 
     public string Assets { get; }
 
     public FontFiles Fonts { get; }
+
+    /// <summary>The faces the renderer draws text with, the first screen's glyphs rasterised.</summary>
+    public FontFaces Faces { get; }
 
     public Device Device { get; }
 

@@ -19,19 +19,41 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch batch;
     private readonly TextureAtlas atlas;
     private readonly QuadBatch quads;
-    private readonly TextRenderer text;
+    private TextRenderer? text;
+    private FontFaces? faces;
     private readonly List<(Picture Picture, int Level)> pending = [];
     private readonly List<byte[]?> prepared = [];
     private int screenHeight;
     private float scale = 1f;
 
-    public SceneRenderer(GraphicsDevice device, FontFiles fonts)
+    /// <summary>The parts that need only the graphics device; text is drawn once <see cref="UseFaces"/> has given the faces.</summary>
+    public SceneRenderer(GraphicsDevice device)
     {
         this.device = device;
         batch = new SpriteBatch(device);
         atlas = new TextureAtlas(device);
         quads = new QuadBatch(device);
-        text = new TextRenderer(fonts, atlas);
+    }
+
+    public void UseFaces(FontFaces faces)
+    {
+        if (text is not null)
+            throw new InvalidOperationException("the renderer has its faces already");
+        text = new TextRenderer(faces, atlas);
+        this.faces = faces;
+    }
+
+    /// <summary>
+    /// Draws one black texel in the top-left corner the way every frame draws: MonoGame compiles and links the sprite
+    /// effect's shaders at their first use, and the GL driver builds its pipeline for the first draw in this state, so
+    /// done before the first frame (and before the screen is cleared for it) that is no part of the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        quads.Clear(1, 1);
+        quads.Clip = new ClipRect(0, 0, 1, 1);
+        quads.Add(atlas.White, 0, 0, 1, 1, XnaColor.Black);
+        quads.Submit(batch);
     }
 
     /// <summary>Textures the atlas holds (pages and pictures too large for one).</summary>
@@ -48,6 +70,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
+        if (text is null)
+            throw new InvalidOperationException("the renderer has no faces to draw text with");
         screenHeight = engine.PixelHeight;
         scale = engine.Scale;
         MissingPictures = 0;
@@ -74,6 +98,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawGraphic(item, item.Color, XnaVector2.Zero, quality);
         }
         quads.Submit(batch);
+        // Glyphs are prepared for the frame about to be drawn; what it did not draw would only take room.
+        faces?.ForgetPrepared();
     }
 
     private void DrawOutline(in DrawItem item, Outline outline, int quality)
@@ -150,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
                 var c = run.Color is { } own ? own.WithAlpha(own.A * color.A) : color;
                 // On whole pixels: glyphs rasterised for this size are drawn texel for pixel, not resampled.
                 var at = new XnaVector2(MathF.Round(dest.X + line.X + run.X), MathF.Round(dest.Y + line.Top));
-                text.DrawRun(quads, run, size, at, ToXna(c));
+                text!.DrawRun(quads, run, size, at, ToXna(c));
             }
         }
     }
@@ -323,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        text.Dispose();
+        text?.Dispose();
         atlas.Dispose();
         batch.Dispose();
     }

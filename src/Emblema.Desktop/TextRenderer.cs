@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -20,16 +21,16 @@ internal sealed class TextRenderer : IDisposable
     /// Glyphs are cached in the atlas's shared page, regular in its right strip and bold in its left one, so text and
     /// pictures draw from one texture; a face whose strip is full continues in a texture of its own.
     /// </summary>
-    public TextRenderer(FontFiles files, TextureAtlas atlas)
+    public TextRenderer(FontFaces faces, TextureAtlas atlas)
     {
         var page = atlas.SharedPage;
         int strip = TextureAtlas.GlyphStrip, size = TextureAtlas.PageSize;
         // Each face may use only its strip: the rest of the page is marked as used for it.
-        regular = Load(files.Regular, page, new XnaRectangle(0, 0, size - strip, size));
-        bold = files.Bold == files.Regular ? regular : Load(files.Bold, page, new XnaRectangle(strip, 0, size - strip, size));
+        regular = Load(faces.Regular, page, new XnaRectangle(0, 0, size - strip, size));
+        bold = ReferenceEquals(faces.Bold, faces.Regular) ? regular : Load(faces.Bold, page, new XnaRectangle(strip, 0, size - strip, size));
     }
 
-    private static FontSystem Load(string path, Texture2D page, XnaRectangle taken)
+    private static FontSystem Load(FontFace face, Texture2D page, XnaRectangle taken)
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -39,9 +40,11 @@ internal sealed class TextRenderer : IDisposable
             ExistingTextureUsedSpace = taken,
             TextureWidth = 1024,
             TextureHeight = 1024,
+            FontLoader = new Parsed(face),
         })
         { UseKernings = false };
-        system.AddFont(File.ReadAllBytes(path));
+        // The face was read and parsed already, off the frame thread; the loader hands it over for no bytes.
+        system.AddFont([]);
         return system;
     }
 
@@ -56,5 +59,10 @@ internal sealed class TextRenderer : IDisposable
         regular.Dispose();
         if (!ReferenceEquals(bold, regular))
             bold.Dispose();
+    }
+
+    private sealed class Parsed(FontFace face) : IFontLoader
+    {
+        public IFontSource Load(byte[] data) => face;
     }
 }
