@@ -277,24 +277,33 @@ internal sealed class SceneRenderer : IDisposable
         if (pending.Count == 0)
             return;
         var errors = PreparePending();
-        for (int i = 0; i < pending.Count; i++)
+        atlas.BeginBatch();
+        try
         {
-            var (picture, level) = pending[i];
-            if (errors[i] is { } error)
+            for (int i = 0; i < pending.Count; i++)
             {
-                picture.HostData = FailedPicture.Instance;
-                PictureFailed?.Invoke(picture, error);
-                continue;
+                var (picture, level) = pending[i];
+                if (errors[i] is { } error)
+                {
+                    picture.HostData = FailedPicture.Instance;
+                    PictureFailed?.Invoke(picture, error);
+                    continue;
+                }
+                if (picture.HostData is not PictureTextures textures)
+                {
+                    textures = new PictureTextures();
+                    picture.HostData = textures;
+                }
+                textures.Upload(atlas, picture, level, prepared[i]!);
+                // The atlas holds it now; another quality level decodes it again.
+                picture.ReleasePixels();
+                Prefetch?.Drop(picture);
             }
-            if (picture.HostData is not PictureTextures textures)
-            {
-                textures = new PictureTextures();
-                picture.HostData = textures;
-            }
-            textures.Upload(atlas, picture, level, prepared[i]!);
-            // The atlas holds it now; another quality level decodes it again.
-            picture.ReleasePixels();
-            Prefetch?.Drop(picture);
+        }
+        finally
+        {
+            // One upload per atlas page for all of this frame's new pictures.
+            atlas.EndBatch();
         }
         prepared.Clear();
         pending.Clear();

@@ -24,6 +24,8 @@ internal sealed class TextureAtlas : IDisposable
     private readonly GraphicsDevice device;
     private readonly List<Page> pages = [];
     private readonly List<Texture2D> own = [];
+    private readonly List<Staged> staged = [];
+    private bool batching;
 
     public TextureAtlas(GraphicsDevice device)
     {
@@ -46,7 +48,10 @@ internal sealed class TextureAtlas : IDisposable
 
     public int PageCount => own.Count;
 
-    /// <summary>Copies premultiplied RGBA pixels into the atlas and returns where they are.</summary>
+    /// <summary>
+    /// Copies premultiplied RGBA pixels into the atlas and returns where they are. Between <see cref="BeginBatch"/> and
+    /// <see cref="EndBatch"/> the region is reserved at once and its pixels reach the texture at the end.
+    /// </summary>
     public AtlasRegion Place(int width, int height, byte[] pixels)
     {
         if (width + 2 * Border > PageSize || height + 2 * Border > PageSize)
@@ -54,16 +59,71 @@ internal sealed class TextureAtlas : IDisposable
         int w = width + 2 * Border, h = height + 2 * Border;
         foreach (var page in pages)
         {
-            if (page.TryReserve(w, h, out int x, out int y))
-                return Upload(page.Texture, x, y, width, height, pixels);
+            if (page.TryReserve(w, h, batching, out int x, out int y))
+                return Write(page, x, y, width, height, pixels);
         }
         var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
         own.Add(texture);
         var fresh = new Page(texture, 0, PageSize);
         pages.Add(fresh);
-        if (!fresh.TryReserve(w, h, out int fx, out int fy))
+        if (batching)
+            fresh.StartBatch();
+        if (!fresh.TryReserve(w, h, batching, out int fx, out int fy))
             return Alone(width, height, pixels);
-        return Upload(texture, fx, fy, width, height, pixels);
+        return Write(fresh, fx, fy, width, height, pixels);
+    }
+
+    /// <summary>
+    /// Starts placing pictures together: each page they land on gets them in rows that held nothing before, written
+    /// to one CPU-side copy of the rectangle they cover, uploaded by <see cref="EndBatch"/> in one call per page (an
+    /// upload is a driver round trip, and a screen of new pictures would make dozens).
+    /// </summary>
+    public void BeginBatch()
+    {
+        if (batching)
+            throw new InvalidOperationException("a batch of pictures is open already");
+        batching = true;
+        foreach (var page in pages)
+            page.StartBatch();
+    }
+
+    /// <summary>Uploads what the batch placed, one rectangle per page.</summary>
+    public void EndBatch()
+    {
+        batching = false;
+        foreach (var page in pages)
+        {
+            int x0 = PageSize, y0 = PageSize, x1 = 0, y1 = 0;
+            foreach (var s in staged)
+            {
+                if (s.Page != page)
+                    continue;
+                (x0, y0) = (Math.Min(x0, s.X), Math.Min(y0, s.Y));
+                (x1, y1) = (Math.Max(x1, s.X + s.Width + 2 * Border), Math.Max(y1, s.Y + s.Height + 2 * Border));
+            }
+            if (x1 <= x0)
+                continue;
+            // Only this batch's pictures are in those rows; the gaps between them are unused and never sampled.
+            int stride = (x1 - x0) * 4;
+            var copy = new byte[stride * (y1 - y0)];
+            foreach (var s in staged)
+            {
+                if (s.Page == page)
+                    Frame(s.Pixels, s.Width, s.Height, copy.AsSpan((s.Y - y0) * stride + (s.X - x0) * 4), stride);
+            }
+            page.Texture.SetData(0, new XnaRectangle(x0, y0, x1 - x0, y1 - y0), copy, 0, copy.Length);
+        }
+        staged.Clear();
+    }
+
+    private AtlasRegion Write(Page page, int x, int y, int width, int height, byte[] pixels)
+    {
+        if (batching)
+        {
+            staged.Add(new Staged(page, x, y, width, height, pixels));
+            return new AtlasRegion(page.Texture, x + Border, y + Border, width, height);
+        }
+        return Upload(page.Texture, x, y, width, height, pixels);
     }
 
     private AtlasRegion Alone(int width, int height, byte[] pixels)
@@ -79,11 +139,20 @@ internal sealed class TextureAtlas : IDisposable
     {
         int w = width + 2 * Border, h = height + 2 * Border;
         var framed = new byte[w * h * 4];
+        Frame(pixels, width, height, framed, w * 4);
+        texture.SetData(0, new XnaRectangle(x, y, w, h), framed, 0, framed.Length);
+        return new AtlasRegion(texture, x + Border, y + Border, width, height);
+    }
+
+    /// <summary>The picture with its border, into a buffer whose rows are <paramref name="stride"/> bytes apart.</summary>
+    private static void Frame(byte[] pixels, int width, int height, Span<byte> into, int stride)
+    {
+        int w = width + 2 * Border, h = height + 2 * Border;
         for (int row = 0; row < h; row++)
         {
             int sy = Math.Clamp(row - Border, 0, height - 1);
             var source = pixels.AsSpan(sy * width * 4, width * 4);
-            var target = framed.AsSpan(row * w * 4, w * 4);
+            var target = into.Slice(row * stride, w * 4);
             source.CopyTo(target[(Border * 4)..]);
             for (int b = 0; b < Border; b++)
             {
@@ -91,8 +160,6 @@ internal sealed class TextureAtlas : IDisposable
                 source[^4..].CopyTo(target[((w - 1 - b) * 4)..]);
             }
         }
-        texture.SetData(0, new XnaRectangle(x, y, w, h), framed, 0, framed.Length);
-        return new AtlasRegion(texture, x + Border, y + Border, width, height);
     }
 
     public void Dispose()
@@ -103,15 +170,22 @@ internal sealed class TextureAtlas : IDisposable
         pages.Clear();
     }
 
+    /// <summary>A picture placed in a batch, written at its end.</summary>
+    private readonly record struct Staged(Page Page, int X, int Y, int Width, int Height, byte[] Pixels);
+
     /// <summary>Shelves across a column range of one texture, filled top to bottom.</summary>
     private sealed class Page(Texture2D texture, int left, int right)
     {
         private readonly List<(int Y, int Height, int Used)> shelves = [];
         private int top;
+        private int batchTop;
 
         public Texture2D Texture { get; } = texture;
 
-        public bool TryReserve(int w, int h, out int x, out int y)
+        /// <summary>From now on a batch places only below what the page holds (see <see cref="TextureAtlas.BeginBatch"/>).</summary>
+        public void StartBatch() => batchTop = top;
+
+        public bool TryReserve(int w, int h, bool batching, out int x, out int y)
         {
             x = y = 0;
             if (w > right - left)
@@ -119,6 +193,8 @@ internal sealed class TextureAtlas : IDisposable
             for (int i = 0; i < shelves.Count; i++)
             {
                 var s = shelves[i];
+                if (batching && s.Y < batchTop)
+                    continue;
                 // A shelf takes pictures up to its height, and not much smaller ones (they would waste its height).
                 if (h <= s.Height && h * 2 > s.Height && s.Used + w <= right - left)
                 {
