@@ -38,6 +38,9 @@ internal sealed class FontFace : IFontSource
         }
     }
 
+    /// <summary>Glyph bitmaps prepared and not taken yet.</summary>
+    public int PreparedCount => prepared.Count;
+
     /// <summary>Drops the prepared bitmaps nobody took (a label that changed before it was drawn).</summary>
     public void ForgetPrepared() => prepared.Clear();
 
