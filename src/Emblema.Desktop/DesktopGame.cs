@@ -270,7 +270,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
             return;
         prefetch = new PicturePrefetch(PrefetchBudgetBytes);
         renderer.Prefetch = prefetch;
-        prefetch.Start(PicturePrefetch.AtDrawnLevels(game.PicturesToPrefetch(), device.TextureQualityLimit, game.GridLogoPixels), workers: 2);
+        int quality = device.TextureQualityLimit;
+        float pixels = game.GridLogoPixels;
+        prefetch.Start(game.PicturesToPrefetch(), p => PictureTextures.LevelFor(p, quality, pixels, pixels), workers: 2);
     }
 
     private const long PrefetchBudgetBytes = 16L << 20;

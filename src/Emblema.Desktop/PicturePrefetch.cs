@@ -10,8 +10,9 @@ namespace Emblema.Desktop;
 internal sealed class PicturePrefetch : IDisposable
 {
     private readonly ConcurrentDictionary<Picture, Prepared> ready = new();
-    private readonly ConcurrentQueue<(Picture Picture, int Level)> queue = new();
+    private readonly ConcurrentQueue<Picture> queue = new();
     private readonly long budget;
+    private Func<Picture, int>? levelOf;
     private volatile bool stopped;
     private long held;
 
@@ -21,20 +22,12 @@ internal sealed class PicturePrefetch : IDisposable
     public long HeldBytes => Interlocked.Read(ref held);
 
     /// <summary>
-    /// The pictures the game would have ready next, in its order, each at the level the renderer draws it from in a
-    /// grid cell of the given size (pixels) under the quality limit.
+    /// Starts preparing these pictures in order on <paramref name="workers"/> background threads, each at the level
+    /// <paramref name="levelOf"/> gives (asked there: it reads a picture's size, which may open its file).
     /// </summary>
-    public static List<(Picture Picture, int Level)> AtDrawnLevels(IReadOnlyList<Picture> pictures, int quality, float iconPixels)
+    public void Start(IReadOnlyList<Picture> pictures, Func<Picture, int> levelOf, int workers)
     {
-        var list = new List<(Picture, int)>(pictures.Count);
-        foreach (var picture in pictures)
-            list.Add((picture, PictureTextures.LevelFor(picture, quality, iconPixels, iconPixels)));
-        return list;
-    }
-
-    /// <summary>Starts preparing these pictures in order, each at its level, on <paramref name="workers"/> background threads.</summary>
-    public void Start(IReadOnlyList<(Picture Picture, int Level)> pictures, int workers)
-    {
+        this.levelOf = levelOf;
         foreach (var p in pictures)
             queue.Enqueue(p);
         for (int i = 0; i < workers; i++)
@@ -66,9 +59,12 @@ internal sealed class PicturePrefetch : IDisposable
 
     private void Work()
     {
-        while (!stopped && queue.TryDequeue(out var next))
+        while (!stopped && queue.TryDequeue(out var picture))
         {
-            var (picture, level) = next;
+            // One that cannot be read is logged by the picture and drawn as such by the renderer.
+            if (!picture.ReadSize())
+                continue;
+            int level = levelOf!(picture);
             long size = (long)(picture.Width >> level) * (picture.Height >> level) * 4;
             if (Interlocked.Read(ref held) + size > budget)
                 return;

@@ -39,7 +39,7 @@ public sealed class PicturePrefetchTests : IDisposable
         var a = Png("a", 64, 10);
         var b = Png("b", 64, 200);
         using var prefetch = new PicturePrefetch(1 << 20);
-        prefetch.Start([(a, 1), (b, 2)], workers: 2);
+        prefetch.Start([a, b], p => p == a ? 1 : 2, workers: 2);
         WaitFor(() => prefetch.HeldBytes == 32 * 32 * 4 + 16 * 16 * 4);
 
         Assert.False(a.IsDecoded);
@@ -62,7 +62,7 @@ public sealed class PicturePrefetchTests : IDisposable
         var first = Png("first", 32, 2);
         var second = Png("second", 32, 3);
         using var prefetch = new PicturePrefetch(32 * 32 * 4 + 100);
-        prefetch.Start([(drawn, 0), (first, 0), (second, 0)], workers: 1);
+        prefetch.Start([drawn, first, second], _ => 0, workers: 1);
         WaitFor(() => prefetch.HeldBytes > 0);
         Thread.Sleep(100);
 
@@ -73,18 +73,21 @@ public sealed class PicturePrefetchTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_picture_is_left_for_the_renderer_and_the_rest_still_prepared()
+    public void Broken_and_missing_pictures_are_left_for_the_renderer_and_the_rest_still_prepared()
     {
         var path = Path.Combine(folder.FullName, "broken.png");
         var good = Png("good", 16, 5);
         File.Copy(Path.Combine(folder.FullName, "good.png"), path);
         var broken = Picture.FromFile(path);
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+        var missing = Picture.FromFile(Path.Combine(folder.FullName, "gone.png"));
         using var prefetch = new PicturePrefetch(1 << 20);
-        prefetch.Start([(broken, 0), (good, 0)], workers: 1);
+        prefetch.Start([broken, missing, good], _ => 0, workers: 1);
         WaitFor(() => prefetch.HeldBytes == 16 * 16 * 4);
 
         Assert.False(prefetch.TryTake(broken, 0, out _));
+        Assert.False(prefetch.TryTake(missing, 0, out _));
+        Assert.True(missing.IsUnreadable);
         Assert.True(prefetch.TryTake(good, 0, out _));
     }
 }

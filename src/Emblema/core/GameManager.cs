@@ -110,6 +110,8 @@ public sealed partial class GameManager : Component
             GetDownloadableContent(destination);
             return;
         }
+        // The grid and the answer screen choose among the logos' pictures by which can be read.
+        data.Level?.ReadPictureSizes();
         Session.CurrentLevel = destination;
         LevelOpened?.Invoke(destination);
         NavigateUp();

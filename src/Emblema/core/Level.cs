@@ -12,4 +12,11 @@ public sealed class Level
     public string Name { get; }
 
     public Logo[] Logos { get; }
+
+    /// <summary>Reads the sizes of its logos' pictures: a shipped level's files are opened when the level is, not at start.</summary>
+    public void ReadPictureSizes()
+    {
+        foreach (var logo in Logos)
+            logo.ReadPictureSizes();
+    }
 }

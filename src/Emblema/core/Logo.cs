@@ -22,12 +22,24 @@ public sealed class Logo
 
     /// <summary>
     /// The picture for a state under a dark or light theme: a dark theme shows the light ("white") variants. Falls
-    /// back through the other pictures when one is missing; none when the logo has no picture at all.
+    /// back through the other pictures when one is missing or found unreadable (<see cref="ReadPictureSizes"/> finds
+    /// out); none when the logo has no picture to show at all.
     /// </summary>
     public Picture? GetSprite(bool isDone, bool isDark)
     {
         if (isDark)
-            return isDone ? White ?? Dark : WhiteHidden ?? White ?? DarkHidden ?? Dark;
-        return isDone ? Dark ?? White : DarkHidden ?? Dark ?? WhiteHidden ?? White;
+            return isDone ? Usable(White) ?? Usable(Dark) : Usable(WhiteHidden) ?? Usable(White) ?? Usable(DarkHidden) ?? Usable(Dark);
+        return isDone ? Usable(Dark) ?? Usable(White) : Usable(DarkHidden) ?? Usable(Dark) ?? Usable(WhiteHidden) ?? Usable(White);
     }
+
+    /// <summary>Reads the size of each of the four pictures (a file's header, once), so the choice above knows which can be shown.</summary>
+    public void ReadPictureSizes()
+    {
+        White?.ReadSize();
+        WhiteHidden?.ReadSize();
+        Dark?.ReadSize();
+        DarkHidden?.ReadSize();
+    }
+
+    private static Picture? Usable(Picture? picture) => picture is { IsUnreadable: false } ? picture : null;
 }

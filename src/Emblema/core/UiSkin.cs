@@ -158,7 +158,7 @@ public sealed class UiSkin
     /// <summary>
     /// A theme from its JSON: keys are the slot names, colours "#RRGGBB" or "#RRGGBBAA", background pictures as paths
     /// relative to the assets folder; missing slots keep their defaults and unknown keys are ignored, both logged. A background
-    /// picture that cannot be read is logged and left out: the cells then fall back to the others or a plain tile.
+    /// picture that is missing is logged and left out: the cells then fall back to the others or a plain tile.
     /// </summary>
     public static UiSkin FromJson(string json, string assetsFolder, ILog? log = null)
     {
@@ -206,14 +206,11 @@ public sealed class UiSkin
         {
             var relative = path.GetString() ?? throw new FormatException($"theme slot {p.Name}: a picture path is not a string");
             var full = Path.Combine(assetsFolder, relative);
-            try
-            {
-                pictures.Add(Picture.FromFile(full));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                log?.Error($"theme picture {full} could not be read and is left out: {e.Message}");
-            }
+            // Read when a cell first draws it; a damaged file is logged then and drawn as a plain tile.
+            if (File.Exists(full))
+                pictures.Add(Picture.FromFile(full, log));
+            else
+                log?.Error($"theme picture {full} is missing and is left out");
         }
         return [.. pictures];
     }

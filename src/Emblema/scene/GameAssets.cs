@@ -9,7 +9,10 @@ public sealed class GameAssets(string assetsFolder, IFileReader files, ILog log)
 
     public string Folder { get; } = assetsFolder;
 
-    /// <summary>A picture of assets/ui by name ("settings", "rounded", "flags/en"); null (logged once) when missing.</summary>
+    /// <summary>
+    /// A picture of assets/ui by name ("settings", "rounded", "flags/en"); null (logged once) when missing. Its file is
+    /// read when it is first drawn; a damaged one is logged then and drawn as a plain rectangle.
+    /// </summary>
     public Picture? Ui(string name) => pictures.GetOrAdd(name, n =>
     {
         var path = Path.Combine(Folder, "ui", n + ".png");
@@ -18,7 +21,7 @@ public sealed class GameAssets(string assetsFolder, IFileReader files, ILog log)
             log.Error($"missing picture {path}");
             return null;
         }
-        return Picture.FromFile(path);
+        return Picture.FromFile(path, log);
     });
 
     /// <summary>A sound of assets/sounds by name; null (logged) when missing or unreadable.</summary>

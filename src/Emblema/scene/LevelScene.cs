@@ -68,26 +68,14 @@ public static class LevelScene
         var name = Path.GetFileNameWithoutExtension(file);
         try
         {
-            return LevelReader.FromJson(services.Files.ReadAllText(path), name, p => ShippedPicture(assetsFolder, p, services.Log));
+            // No picture is opened here: a level's files are read when it opens, and one that cannot be read is
+            // logged then and passed over when the logo's picture is chosen.
+            return LevelReader.FromJson(services.Files.ReadAllText(path), name, p => Picture.FromFile(Path.Combine(assetsFolder, p), services.Log));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
             services.Log.Error($"level file {path} could not be read, the level has no logos: {e.Message}");
             return new Level(name, []);
-        }
-    }
-
-    private static Picture? ShippedPicture(string assetsFolder, string relative, ILog log)
-    {
-        var path = Path.Combine(assetsFolder, relative);
-        try
-        {
-            return Picture.FromFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log.Error($"logo picture {path} could not be read: {e.Message}");
-            return null;
         }
     }
 

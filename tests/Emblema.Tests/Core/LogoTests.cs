@@ -39,6 +39,21 @@ public class LogoTests
         Assert.Equal(expected, With(pictures).GetSprite(isDone, isDark)?.Name);
 
     [Fact]
+    public void A_picture_found_unreadable_is_passed_over_like_a_missing_one()
+    {
+        var gone = Picture.FromFile(Path.Combine(Path.GetTempPath(), "emblema-no-such-logo.png"));
+        var logo = new Logo("Brand") { White = White, WhiteHidden = gone, Dark = Dark };
+
+        // Choosing reads nothing: until the sizes are read the picture counts as there.
+        Assert.Same(gone, logo.GetSprite(false, true));
+        Assert.False(gone.IsUnreadable);
+        logo.ReadPictureSizes();
+        Assert.Equal("white", logo.GetSprite(false, true)?.Name);
+        Assert.Equal("white", logo.GetSprite(true, true)?.Name);
+        Assert.Equal("dark", logo.GetSprite(false, false)?.Name);
+    }
+
+    [Fact]
     public void The_pictures_the_grid_and_the_answer_screen_ask_for_follow_the_darkness_of_the_current_theme()
     {
         using var game = new GameFixture();

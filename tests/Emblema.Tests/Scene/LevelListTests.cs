@@ -48,10 +48,6 @@ public class LevelListTests
         using var assets = new AssetsCopy();
         File.Delete(Path.Combine(assets["levels"], "level02.json"));
         File.WriteAllText(Path.Combine(assets["levels"], "level03.json"), "{\"logos\":[{\"name\":");
-        var missing = assets["levels/level01/apple.whiteHidden.png"];
-        Assert.True(File.Exists(missing));
-        File.Delete(missing);
-        File.WriteAllBytes(assets["levels/level01/apple.dark.png"], [1, 2, 3]);
 
         using var game = new GameFixture(new GameOptions { AssetsFolder = assets.Folder });
         var levels = game.Session.Levels;
@@ -60,15 +56,9 @@ public class LevelListTests
         Assert.Equal(0, levels[2].LogoCount);
         Assert.Empty(levels[3].Level!.Logos);
         Assert.True(levels[5].LogoCount >= 25);
-        var apple = levels[1].Level!.Logos.Single(l => l.Name == "Apple");
-        Assert.Null(apple.Dark);
-        Assert.Null(apple.WhiteHidden);
-        Assert.NotNull(apple.White);
         var log = game.ReadLog();
         Assert.Contains("level02.json", log);
         Assert.Contains("level03.json", log);
-        Assert.Contains("apple.dark.png", log);
-        Assert.Contains("apple.whiteHidden.png", log);
 
         // The empty level still opens, and the game still goes back.
         game.Game.OnInputLevel(2);
