@@ -87,6 +87,8 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         // A failure while building the scene surfaces here, on the frame thread, as any start-up failure does.
         var built = world.GetAwaiter().GetResult();
         renderer.UseFaces(built.Faces);
+        // Until the prefetch proper starts after the first frame.
+        renderer.Prefetch = built.FirstScreen;
         fonts = built.Fonts;
         device = built.Device;
         app = built.App;

@@ -4,7 +4,7 @@ namespace Emblema.Desktop;
 /// The game's side of the window: its services, the engine and the authored scene, built and woken. Nothing here
 /// needs the graphics device, so it is made on a worker thread while the window and its OpenGL context come up (a
 /// fifth of a second under a software renderer that would otherwise be spent waiting), together with reading the
-/// fonts, decoding the pictures of the first screen and rasterising its glyphs. The frame thread takes it over once the task has finished and is its only user from
+/// fonts, preparing the pictures of the first screen and rasterising its glyphs. The frame thread takes it over once the task has finished and is its only user from
 /// then on.
 /// </summary>
 internal sealed class GameWorld
@@ -39,7 +39,9 @@ internal sealed class GameWorld
             Game = Emblema.Scene.GameScene.Build(Engine);
         Engine.Awaken();
         Faces = faces.GetAwaiter().GetResult();
-        Parallel.Invoke(() => DecodeFirstScreen(Engine), () => Faces.Prepare(Engine.DrawList, Engine.Scale));
+        PicturePrefetch? firstScreen = null;
+        Parallel.Invoke(() => firstScreen = PrepareFirstScreen(Engine, Device.TextureQualityLimit), () => Faces.Prepare(Engine.DrawList, Engine.Scale));
+        FirstScreen = firstScreen!;
     }
 
     public string Assets { get; }
@@ -48,6 +50,9 @@ internal sealed class GameWorld
 
     /// <summary>The faces the renderer draws text with, the first screen's glyphs rasterised.</summary>
     public FontFaces Faces { get; }
+
+    /// <summary>The first screen's pictures, ready for the renderer to take.</summary>
+    public PicturePrefetch FirstScreen { get; }
 
     public Device Device { get; }
 
@@ -65,25 +70,24 @@ internal sealed class GameWorld
     public static Task<GameWorld> Start(DesktopOptions options, FileLog log) =>
         Task.Run(() => new GameWorld(options, log));
 
-    /// <summary>Decodes what the first frame will draw, in parallel; a picture that fails is left for the renderer to report.</summary>
-    private static void DecodeFirstScreen(Engine engine)
+    /// <summary>
+    /// The pictures the first frame will draw, prepared in parallel at the levels the renderer draws them from at this
+    /// scale; one that fails is left for the renderer to report, and one drawn at another size is prepared again there.
+    /// </summary>
+    private static PicturePrefetch PrepareFirstScreen(Engine engine, int quality)
     {
-        var pictures = new HashSet<Picture>();
+        var pictures = new List<(Picture, int)>();
         foreach (var item in engine.DrawList)
         {
-            if (item.Graphic is Image { Picture: { } p })
-                pictures.Add(p);
+            if (item.Graphic is Image { Picture: { } p } image && p.ReadSize())
+            {
+                var drawn = (p, SceneRenderer.DrawnLevel(image, item.Rect, engine.Scale, quality));
+                if (!pictures.Contains(drawn))
+                    pictures.Add(drawn);
+            }
         }
-        Parallel.ForEach(pictures, p =>
-        {
-            try
-            {
-                p.Decode();
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-            {
-                // Drawn as a flat quad and logged by the renderer, which tries again on the frame thread.
-            }
-        });
+        var prepared = new PicturePrefetch(long.MaxValue);
+        prepared.PrepareNow(pictures);
+        return prepared;
     }
 }

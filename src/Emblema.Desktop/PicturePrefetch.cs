@@ -68,26 +68,35 @@ internal sealed class PicturePrefetch : IDisposable
             long size = (long)(picture.Width >> level) * (picture.Height >> level) * 4;
             if (Interlocked.Read(ref held) + size > budget)
                 return;
-            // Already drawn (the renderer owns HostData; a stale read only costs a wasted decode, dropped below).
-            if (picture.HostData is not null || ready.ContainsKey(picture))
-                continue;
-            try
-            {
-                bool wasDecoded = picture.IsDecoded;
-                var pixels = PictureTextures.Prepare(picture, level);
-                // Only the reduced copy is kept: the full-size pixels can be read again from the file.
-                if (!wasDecoded)
-                    picture.ReleasePixels();
-                if (picture.HostData is not null)
-                    continue;
-                Interlocked.Add(ref held, pixels.Length);
-                if (!ready.TryAdd(picture, new Prepared(level, pixels)))
-                    Interlocked.Add(ref held, -pixels.Length);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-            {
-                // The renderer tries again when the picture is drawn, and reports it then.
-            }
+            Prepare(picture, level);
+        }
+    }
+
+    /// <summary>Prepares these pictures at their levels now, in parallel, whatever the budget; returns when all are done.</summary>
+    public void PrepareNow(IReadOnlyList<(Picture Picture, int Level)> pictures) =>
+        Parallel.ForEach(pictures, p => Prepare(p.Picture, p.Level));
+
+    private void Prepare(Picture picture, int level)
+    {
+        // Already drawn (the renderer owns HostData; a stale read only costs a wasted decode, dropped below).
+        if (picture.HostData is not null || ready.ContainsKey(picture))
+            return;
+        try
+        {
+            bool wasDecoded = picture.IsDecoded;
+            var pixels = PictureTextures.Prepare(picture, level);
+            // Only the reduced copy is kept: the full-size pixels can be read again from the file.
+            if (!wasDecoded)
+                picture.ReleasePixels();
+            if (picture.HostData is not null)
+                return;
+            Interlocked.Add(ref held, pixels.Length);
+            if (!ready.TryAdd(picture, new Prepared(level, pixels)))
+                Interlocked.Add(ref held, -pixels.Length);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            // The renderer tries again when the picture is drawn, and reports it then.
         }
     }
 

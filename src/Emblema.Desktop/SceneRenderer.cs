@@ -232,11 +232,15 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (picture.HostData is not PictureTextures textures)
             return null;
-        return textures.Best(LevelFor(image, dest.W, dest.H, quality), PictureTextures.FinestLevel(image, quality)) ?? FirstReady(textures);
+        return textures.Best(LevelFor(image, dest.W, dest.H, scale, quality), PictureTextures.FinestLevel(image, quality)) ?? FirstReady(textures);
     }
 
+    /// <summary>The copy level an image is drawn from in a canvas rectangle at a scale (pixels per reference unit).</summary>
+    public static int DrawnLevel(Image image, RectF rect, float scale, int quality) =>
+        LevelFor(image, rect.Width * scale, rect.Height * scale, scale, quality);
+
     /// <summary>The copy level for an image drawn in a rectangle of this many pixels.</summary>
-    private int LevelFor(Image image, float width, float height, int quality)
+    private static int LevelFor(Image image, float width, float height, float scale, int quality)
     {
         if (image.PreserveAspect && image.Picture is { } p)
         {
@@ -265,8 +269,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (items[i].Graphic is not Image { Picture: { } picture } image)
                 continue;
-            var rect = items[i].Rect;
-            int level = LevelFor(image, rect.Width * scale, rect.Height * scale, quality);
+            int level = DrawnLevel(image, items[i].Rect, scale, quality);
             if (picture.HostData is PictureTextures t && t.Best(level, PictureTextures.FinestLevel(image, quality)) is not null)
                 continue;
             if (picture.HostData is FailedPicture)

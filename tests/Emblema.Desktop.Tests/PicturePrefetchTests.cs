@@ -90,4 +90,24 @@ public sealed class PicturePrefetchTests : IDisposable
         Assert.True(missing.IsUnreadable);
         Assert.True(prefetch.TryTake(good, 0, out _));
     }
+
+    [Fact]
+    public void Pictures_prepared_now_are_ready_when_the_call_returns_at_their_own_levels_whatever_fails()
+    {
+        var path = Path.Combine(folder.FullName, "broken.png");
+        var small = Png("small", 64, 30);
+        var large = Png("large", 64, 90);
+        File.Copy(Path.Combine(folder.FullName, "small.png"), path);
+        var broken = Picture.FromFile(path);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+        using var prefetch = new PicturePrefetch(0);
+
+        prefetch.PrepareNow([(small, 2), (broken, 0), (large, 0)]);
+
+        Assert.Equal(16 * 16 * 4 + 64 * 64 * 4, prefetch.HeldBytes);
+        Assert.True(prefetch.TryTake(small, 2, out var pixels));
+        Assert.Equal(PictureTextures.Prepare(Png("small2", 64, 30), 2), pixels);
+        Assert.False(prefetch.TryTake(broken, 0, out _));
+        Assert.True(prefetch.TryTake(large, 0, out _));
+    }
 }
