@@ -11,6 +11,9 @@ public sealed class Picture
 {
     private const int SizeUnknown = 0, SizeKnown = 1, SizeUnreadable = 2;
 
+    // The signature and the first chunk, which holds the size.
+    private const int HeaderBytes = 24;
+
     private readonly string? path;
     private readonly ILog? log;
     private readonly Func<byte[]>? encoded;
@@ -125,20 +128,29 @@ public sealed class Picture
                 return sizeState;
             try
             {
-                Span<byte> header = stackalloc byte[24];
-                using (var f = File.OpenRead(path!))
-                    f.ReadExactly(header);
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                ReadStart(path!, header);
                 SetSize(ReadPngSize(header));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
-                // A file shorter than a header ends the read early: that is a damaged picture like any other.
-                unreadable = e is EndOfStreamException ? "the file ends before its header" : e.Message;
+                unreadable = e.Message;
                 Volatile.Write(ref sizeState, SizeUnreadable);
                 log?.Error($"picture {path} could not be read: {unreadable}");
             }
             return sizeState;
         }
+    }
+
+    /// <summary>Fills the buffer from the start of a file: an open and one read, no stream (a level opening reads a hundred).</summary>
+    private static void ReadStart(string file, Span<byte> buffer)
+    {
+        using var handle = File.OpenHandle(file);
+        int read = 0, n;
+        while (read < buffer.Length && (n = RandomAccess.Read(handle, buffer[read..], read)) > 0)
+            read += n;
+        if (read < buffer.Length)
+            throw new InvalidDataException("the file ends before its header");
     }
 
     private void SetSize((int Width, int Height) size)
@@ -150,7 +162,7 @@ public sealed class Picture
     private static (int, int) ReadPngSize(ReadOnlySpan<byte> header)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (header.Length < 24 || !header[..8].SequenceEqual(signature))
+        if (header.Length < HeaderBytes || !header[..8].SequenceEqual(signature))
             throw new InvalidDataException("not a PNG picture");
         int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.Slice(16, 4));
         int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.Slice(20, 4));
