@@ -4,8 +4,8 @@ namespace Emblema.Desktop;
 /// The game's side of the window: its services, the engine and the authored scene, built and woken. Nothing here
 /// needs the graphics device, so it is made on a worker thread while the window and its OpenGL context come up (a
 /// fifth of a second under a software renderer that would otherwise be spent waiting), together with reading the
-/// fonts, preparing the pictures of the first screen and rasterising its glyphs. The frame thread takes it over once the task has finished and is its only user from
-/// then on.
+/// fonts, preparing the pictures of the first screen and rasterising its glyphs. The frame thread takes it over once
+/// the task has finished and is its only user from then on.
 /// </summary>
 internal sealed class GameWorld
 {
@@ -39,9 +39,9 @@ internal sealed class GameWorld
             Game = Emblema.Scene.GameScene.Build(Engine);
         Engine.Awaken();
         Faces = faces.GetAwaiter().GetResult();
-        PicturePrefetch? firstScreen = null;
-        Parallel.Invoke(() => firstScreen = PrepareFirstScreen(Engine, Device.TextureQualityLimit), () => Faces.Prepare(Engine.DrawList, Engine.Scale));
-        FirstScreen = firstScreen!;
+        var pictures = Task.Run(() => PrepareFirstScreen(Engine, Device.TextureQualityLimit));
+        Faces.Prepare(Engine.DrawList, Engine.Scale);
+        FirstScreen = pictures.GetAwaiter().GetResult();
     }
 
     public string Assets { get; }

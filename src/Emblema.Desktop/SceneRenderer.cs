@@ -44,9 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws one black texel in the top-left corner the way every frame draws: MonoGame compiles and links the sprite
-    /// effect's shaders at their first use, and the GL driver builds its pipeline for the first draw in this state, so
-    /// done before the first frame (and before the screen is cleared for it) that is no part of the first frame.
+    /// Draws one black texel in the top-left corner the way every frame draws, before the screen is first cleared.
+    /// MonoGame compiles and links the sprite effect's shaders at their first use and the GL driver builds its pipeline
+    /// for the first draw in this state: done here, that is no longer part of the first frame.
     /// </summary>
     public void WarmUp()
     {
