@@ -4,7 +4,7 @@ using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 namespace Emblema.Desktop;
 
 /// <summary>
-/// One TrueType face for FontStashSharp, parsed from its file on whichever thread makes it, with glyph bitmaps that can
+/// One TrueType face for FontStashSharp, parsed from its file's bytes on whichever thread makes it, with glyph bitmaps that can
 /// be rasterised ahead of drawing (<see cref="Prepare"/>): FontStashSharp rasterises a glyph on the frame thread the
 /// first time it draws it, and takes a prepared bitmap instead when there is one. A prepared bitmap is what the
 /// rasteriser would produce there, byte for byte: the same call with the same arguments.
@@ -14,10 +14,11 @@ internal sealed class FontFace : IFontSource
     private readonly IFontSource parsed;
     private readonly Dictionary<(int Glyph, float Size), byte[]> prepared = [];
 
-    public FontFace(string path)
+    /// <param name="file">The TrueType file's bytes, kept and only read.</param>
+    public FontFace(byte[] file)
     {
         // FontStashSharp's own settings for glyphs with no blur kernel, as its font system would make them.
-        parsed = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(File.ReadAllBytes(path));
+        parsed = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(file);
     }
 
     /// <summary>Rasterises the glyphs of a text at a size (pixels) that are not prepared yet; not while the face draws.</summary>

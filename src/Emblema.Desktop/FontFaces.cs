@@ -6,11 +6,12 @@ namespace Emblema.Desktop;
 /// </summary>
 internal sealed class FontFaces
 {
-    public FontFaces(FontFiles files)
+    /// <param name="read">The files' bytes (<see cref="FontFiles.Read"/>).</param>
+    public FontFaces(FontFiles files, (byte[] Regular, byte[] Bold) read)
     {
         Files = files;
-        Regular = new FontFace(files.Regular);
-        Bold = files.Bold == files.Regular ? Regular : new FontFace(files.Bold);
+        Regular = new FontFace(read.Regular);
+        Bold = ReferenceEquals(read.Bold, read.Regular) ? Regular : new FontFace(read.Bold);
     }
 
     public FontFiles Files { get; }

@@ -20,4 +20,11 @@ public sealed record FontFiles(string Regular, string Bold)
     }
 
     public TrueTypeMetrics Metrics() => new(Regular, Bold);
+
+    /// <summary>Both files' bytes, read once for the layout's metrics and the drawing faces alike (one array when one file).</summary>
+    public (byte[] Regular, byte[] Bold) Read()
+    {
+        var regular = File.ReadAllBytes(Regular);
+        return (regular, Bold == Regular ? regular : File.ReadAllBytes(Bold));
+    }
 }

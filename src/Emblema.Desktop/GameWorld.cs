@@ -14,7 +14,9 @@ internal sealed class GameWorld
         Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         ShippedContent.Check(Assets);
         Fonts = FontFiles.Find(Assets);
-        var faces = Task.Run(() => new FontFaces(Fonts));
+        // Read once: the layout's metrics and the drawing faces parse the same bytes.
+        var fontBytes = Fonts.Read();
+        var faces = Task.Run(() => new FontFaces(Fonts, fontBytes));
         Device = new Device(Assets, Device.DetectSystemLanguage());
         App = new AppControl();
         Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.Time ?? 0);
@@ -28,7 +30,7 @@ internal sealed class GameWorld
             Rng = new SystemRng(),
             Files = new DiskFileReader(),
             Audio = Audio,
-            Text = Fonts.Metrics(),
+            Text = new TrueTypeMetrics(fontBytes.Regular, fontBytes.Bold),
             Downloads = Downloads,
             ContentServer = options.ContentServer,
         };

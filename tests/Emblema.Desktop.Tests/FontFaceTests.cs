@@ -18,8 +18,8 @@ public sealed class FontFaceTests
     public void A_prepared_glyph_is_handed_over_as_the_rasteriser_would_draw_it(string text, int size, bool bold)
     {
         string path = bold ? Files.Bold : Files.Regular;
-        using var prepared = new FontFace(path);
-        using var direct = new FontFace(path);
+        using var prepared = new FontFace(File.ReadAllBytes(path));
+        using var direct = new FontFace(File.ReadAllBytes(path));
         prepared.Prepare(text, size);
         var glyphs = Glyphs(direct, text, size);
         Assert.Equal(glyphs.Count, prepared.PreparedCount);
@@ -42,8 +42,8 @@ public sealed class FontFaceTests
     [Fact]
     public void A_glyph_asked_for_at_another_size_is_rasterised_afresh()
     {
-        using var prepared = new FontFace(Files.Regular);
-        using var direct = new FontFace(Files.Regular);
+        using var prepared = new FontFace(File.ReadAllBytes(Files.Regular));
+        using var direct = new FontFace(File.ReadAllBytes(Files.Regular));
         prepared.Prepare("B", 30);
         var (glyph, width, height) = Glyphs(direct, "B", 31).Single();
         var expected = new byte[width * height];

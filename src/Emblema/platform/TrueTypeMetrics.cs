@@ -18,6 +18,13 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         bold = Face.TryLoad(boldPath) ?? regular;
     }
 
+    /// <summary>Metrics of font files already read (the same arrays may be parsed for drawing too; nothing writes them).</summary>
+    public TrueTypeMetrics(byte[] regularFile, byte[] boldFile)
+    {
+        regular = Face.Parse(regularFile);
+        bold = ReferenceEquals(boldFile, regularFile) ? regular : Face.Parse(boldFile) ?? regular;
+    }
+
     /// <summary>The shipped fonts in an assets folder (fonts/regular.ttf and fonts/bold.ttf).</summary>
     public static TrueTypeMetrics FromAssets(string assetsFolder) =>
         new(Path.Combine(assetsFolder, "fonts", "regular.ttf"), Path.Combine(assetsFolder, "fonts", "bold.ttf"));
@@ -66,9 +73,10 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         {
             if (path is null || !File.Exists(path))
                 return null;
-            var info = StbTrueType.CreateFont(File.ReadAllBytes(path), 0);
-            return info is null ? null : new Face(info);
+            return Parse(File.ReadAllBytes(path));
         }
+
+        public static Face? Parse(byte[] file) => StbTrueType.CreateFont(file, 0) is { } info ? new Face(info) : null;
 
         public unsafe int AdvanceUnits(int codepoint)
         {

@@ -124,4 +124,23 @@ public class TextTests
         Assert.True(metrics.Advance('W', true, 32) >= metrics.Advance('W', false, 32));
         Assert.InRange(metrics.LineHeight(32), 32, 48);
     }
+
+    [Fact]
+    public void Metrics_of_bytes_already_read_are_the_files_metrics_and_one_file_serves_both_weights()
+    {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        string regular = Path.Combine(fonts, "regular.ttf"), bold = Path.Combine(fonts, "bold.ttf");
+        var fromFiles = new TrueTypeMetrics(regular, bold);
+        var fromBytes = new TrueTypeMetrics(File.ReadAllBytes(regular), File.ReadAllBytes(bold));
+        var oneFile = File.ReadAllBytes(regular);
+        var regularOnly = new TrueTypeMetrics(oneFile, oneFile);
+        foreach (var c in "Wiж€ 1")
+        {
+            foreach (bool isBold in new[] { false, true })
+                Assert.Equal(fromFiles.Advance(c, isBold, 32), fromBytes.Advance(c, isBold, 32));
+            Assert.Equal(regularOnly.Advance(c, false, 32), regularOnly.Advance(c, true, 32));
+        }
+        Assert.NotEqual(fromBytes.Advance('W', false, 32), fromBytes.Advance('W', true, 32));
+        Assert.Equal(fromFiles.LineHeight(32), fromBytes.LineHeight(32));
+    }
 }
