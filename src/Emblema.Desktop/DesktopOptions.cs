@@ -68,7 +68,7 @@ public sealed record DesktopOptions
     /// Read by hand rather than by a command-line library: the game starts with this, and a library's first use
     /// costs the JIT build tens of milliseconds before the window can begin to open.
     /// </summary>
-    private static readonly OptionSpec[] Specs =
+    private static readonly KnownOption[] Known =
     [
         new("--data", "DIR", "Folder for progress and settings, and the log unless --logs is given (default " + AppFolders.DataFolder + ")",
             (o, v) => o with { DataFolder = Folder("--data", v), LogFolder = Folder("--data", v) }),
@@ -102,25 +102,25 @@ public sealed record DesktopOptions
             // "--size=540x960" as well as "--size 540x960".
             int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
             string name = equals < 0 ? arg : arg[..equals];
-            var spec = Array.Find(Specs, s => s.Name == name)
+            var option = Array.Find(Known, k => k.Name == name)
                 ?? throw new FormatException(arg.StartsWith('-') ? $"{name} is not an option" : $"{arg}: the game takes no arguments, only options");
             string value;
-            if (spec.ValueName is null)
+            if (option.ValueName is null)
                 value = equals < 0 ? "" : throw new FormatException($"{arg}: {name} takes no value");
             else if (equals >= 0)
                 value = equals + 1 < arg.Length ? arg[(equals + 1)..] : throw new FormatException($"{arg}: {name} needs a value after the =");
             else if (i + 1 < args.Count)
                 value = args[++i];
             else
-                throw new FormatException($"{name} needs a value: {name} <{spec.ValueName}>");
+                throw new FormatException($"{name} needs a value: {name} <{option.ValueName}>");
             if (!values.TryAdd(name, value))
                 throw new FormatException($"{name} is given more than once");
         }
         var o = new DesktopOptions();
-        foreach (var spec in Specs)
+        foreach (var option in Known)
         {
-            if (values.TryGetValue(spec.Name, out var value))
-                o = spec.Apply(o, value);
+            if (values.TryGetValue(option.Name, out var value))
+                o = option.Apply(o, value);
         }
         return o;
     }
@@ -136,10 +136,10 @@ public sealed record DesktopOptions
     public static string Help()
     {
         var lines = new List<(string Left, string Right)>();
-        foreach (var spec in Specs)
+        foreach (var option in Known)
         {
-            if (spec.Help is not null)
-                lines.Add((spec.ValueName is null ? spec.Name : $"{spec.Name} <{spec.ValueName}>", spec.Help));
+            if (option.Help is not null)
+                lines.Add((option.ValueName is null ? option.Name : $"{option.Name} <{option.ValueName}>", option.Help));
         }
         lines.Add(("--version", "Show the version"));
         lines.Add(("-h, --help", "Show this help"));
@@ -198,5 +198,5 @@ public sealed record DesktopOptions
 
     /// <param name="ValueName">The name of the option's value in the help; none for a switch.</param>
     /// <param name="Help">What the help says of it; none keeps a developer's option out of the help.</param>
-    private sealed record OptionSpec(string Name, string? ValueName, string? Help, Func<DesktopOptions, string, DesktopOptions> Apply);
+    private sealed record KnownOption(string Name, string? ValueName, string? Help, Func<DesktopOptions, string, DesktopOptions> Apply);
 }
