@@ -133,7 +133,7 @@ public sealed record DesktopOptions
     }
 
     /// <summary>The help: what the game is, how it is started, and each player's option with what it does.</summary>
-    public static string Help()
+    private static string Help()
     {
         var lines = new List<(string Left, string Right)>();
         foreach (var option in Known)

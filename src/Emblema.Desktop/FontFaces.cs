@@ -6,15 +6,12 @@ namespace Emblema.Desktop;
 /// </summary>
 internal sealed class FontFaces
 {
-    /// <param name="read">The files' bytes (<see cref="FontFiles.Read"/>).</param>
-    public FontFaces(FontFiles files, (byte[] Regular, byte[] Bold) read)
+    /// <param name="read">The font files' bytes (<see cref="FontFiles.Read"/>).</param>
+    public FontFaces((byte[] Regular, byte[] Bold) read)
     {
-        Files = files;
         Regular = new FontFace(read.Regular);
         Bold = ReferenceEquals(read.Bold, read.Regular) ? Regular : new FontFace(read.Bold);
     }
-
-    public FontFiles Files { get; }
 
     public FontFace Regular { get; }
 

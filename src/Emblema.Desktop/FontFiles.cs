@@ -19,8 +19,6 @@ public sealed record FontFiles(string Regular, string Bold)
         throw new FileNotFoundException($"no font: neither {shipped.Regular} nor {system.Regular} exists");
     }
 
-    public TrueTypeMetrics Metrics() => new(Regular, Bold);
-
     /// <summary>Both files' bytes, read once for the layout's metrics and the drawing faces alike (one array when one file).</summary>
     public (byte[] Regular, byte[] Bold) Read()
     {

@@ -16,7 +16,7 @@ internal sealed class GameWorld
         Fonts = FontFiles.Find(Assets);
         // Read once: the layout's metrics and the drawing faces parse the same bytes.
         var fontBytes = Fonts.Read();
-        var faces = Task.Run(() => new FontFaces(Fonts, fontBytes));
+        var faces = Task.Run(() => new FontFaces(fontBytes));
         Device = new Device(Assets, Device.DetectSystemLanguage());
         App = new AppControl();
         Audio = new MonoGameAudioOutput(log, () => Engine?.Clock.Time ?? 0);

@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureAtlas atlas;
     private readonly QuadBatch quads;
     private TextRenderer? text;
+    // Held until the first frame has taken the glyphs prepared for it.
     private FontFaces? faces;
     private readonly List<(Picture Picture, int Level)> pending = [];
     private readonly List<byte[]?> prepared = [];
@@ -98,8 +99,12 @@ internal sealed class SceneRenderer : IDisposable
             DrawGraphic(item, item.Color, XnaVector2.Zero, quality);
         }
         quads.Submit(batch);
-        // Glyphs are prepared for the frame about to be drawn; what it did not draw would only take room.
-        faces?.ForgetPrepared();
+        // Glyphs were prepared for the first frame only; what it did not draw would only take room.
+        if (faces is not null)
+        {
+            faces.ForgetPrepared();
+            faces = null;
+        }
     }
 
     private void DrawOutline(in DrawItem item, Outline outline, int quality)

@@ -20,7 +20,7 @@ public sealed class FontAgreementTests
     [InlineData("Español Italiano Deutsch", true, 13)]
     public void A_line_is_as_wide_and_as_tall_drawn_as_measured(string text, bool bold, int size)
     {
-        var metrics = Files.Metrics();
+        var metrics = Metrics();
         var system = new FontSystem { UseKernings = false };
         system.AddFont(File.ReadAllBytes(bold ? Files.Bold : Files.Regular));
         var font = system.GetFont(size);
@@ -35,8 +35,15 @@ public sealed class FontAgreementTests
     [Fact]
     public void Combining_accents_take_no_room_of_their_own()
     {
-        var metrics = Files.Metrics();
+        var metrics = Metrics();
         Assert.Equal(0, metrics.Advance(0x0301, false, 32));
         Assert.Equal(metrics.Advance('ї', false, 32), metrics.Advance('ї', false, 32) + metrics.Advance(0x0301, false, 32));
+    }
+
+    /// <summary>The layout's metrics as the game makes them, from the files' bytes.</summary>
+    private static TrueTypeMetrics Metrics()
+    {
+        var read = Files.Read();
+        return new TrueTypeMetrics(read.Regular, read.Bold);
     }
 }
