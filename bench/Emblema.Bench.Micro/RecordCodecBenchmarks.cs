@@ -7,7 +7,7 @@ namespace Emblema.Bench.Micro;
 [MemoryDiagnoser]
 public class RecordCodecBenchmarks
 {
-    private readonly LogoData hinted = new() { IsLatinLetters = true, IsKeyboard = true, DoneChars = [true, false, false, true, false, false, false, true] };
+    private readonly LogoData hinted = new() { UsedRevealEnds = true, UsedTrimKeyboard = true, DoneChars = [true, false, false, true, false, false, false, true] };
     private readonly LevelData level = new();
     private string hintedText = "";
     private string levelText = "";
@@ -24,7 +24,7 @@ public class RecordCodecBenchmarks
         level.SetDataNew();
         for (int i = 0; i < logos.Length; i += 3)
             level.Logos![i].Done();
-        level.Logos![1].IsErrorCleaner = true;
+        level.Logos![1].UsedRemoveMistakes = true;
         level.Logos![2].DoneChars = new bool[logos[2].Name.Length];
         level.Logos![2].DoneChars![0] = true;
         levelText = level.GetData();

@@ -46,9 +46,9 @@ public static class ProgressFixture
                         data[i].Done();
                         break;
                     case 1:
-                        data[i].IsLatinLetters = rng.Next(2) == 0;
-                        data[i].IsErrorCleaner = rng.Next(2) == 0;
-                        data[i].IsKeyboard = true;
+                        data[i].UsedRevealEnds = rng.Next(2) == 0;
+                        data[i].UsedRemoveMistakes = rng.Next(2) == 0;
+                        data[i].UsedTrimKeyboard = true;
                         data[i].DoneChars = new bool[logos[i].Name.Length];
                         data[i].DoneChars![0] = true;
                         data[i].DoneChars![^1] = true;

@@ -29,7 +29,7 @@ internal static class ThemeSheet
             c.Save();
             c.Translate(t * W, 0);
             Box(c, 0, 0, W, H, Slot("baseBackgroundColor"), 0);
-            Text(c, font, s.GetProperty("Name").GetString()!, 12, 22, Slot("tutorialColortText"));
+            Text(c, font, s.GetProperty("Name").GetString()!, 12, 22, Slot("tutorialColorText"));
 
             // Top bar: settings and help buttons, the coin box and the ranked box.
             Box(c, 10, 34, 40, 30, Slot("globalButtonBackground"), 8);
@@ -42,7 +42,7 @@ internal static class ThemeSheet
             Text(c, font, "Unr.", 234, 55, Slot("globalMoneyContent"));
 
             // Level tiles: each level colour with the theme's modifier mixed in.
-            var modifier = Slot("menuMainColorModifyer");
+            var modifier = Slot("menuMainColorModifier");
             for (int i = 0; i < levelColours.Count; i++)
             {
                 var l = levelColours[i];
@@ -50,8 +50,8 @@ internal static class ThemeSheet
                 var tile = new SKColor(Lerp(l.Red, modifier.Red, k), Lerp(l.Green, modifier.Green, k), Lerp(l.Blue, modifier.Blue, k));
                 int x = 10 + i % 5 * 56, y = 76 + i / 5 * 56;
                 Box(c, x, y, 50, 50, tile, 8);
-                Text(c, font, LevelTable.Rows[i].Symbol, x + 8, y + 22, Slot("mIcoContentColor"));
-                Text(c, font, "3/27", x + 8, y + 42, Slot("mIcoContentColor"));
+                Text(c, font, LevelTable.Rows[i].Symbol, x + 8, y + 22, Slot("cellContentColor"));
+                Text(c, font, "3/27", x + 8, y + 42, Slot("cellContentColor"));
             }
 
             // Answer screen: logo area, letter slots (one under the cursor), hint tools.
@@ -70,7 +70,7 @@ internal static class ThemeSheet
             }
 
             // Keyboard: the band, letter keys, back and accept keys and the line.
-            Box(c, 0, 424, W, 96, Slot("keyBoardBackground"), 0);
+            Box(c, 0, 424, W, 96, Slot("keyboardBackground"), 0);
             Box(c, 0, 424, W, 3, Slot("keyBackgroundAccept"), 0);
             string keys = "QWERTYUIO";
             for (int i = 0; i < keys.Length; i++)

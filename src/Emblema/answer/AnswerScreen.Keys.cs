@@ -43,10 +43,10 @@ public sealed partial class AnswerScreen
         // A click after the error tone would cut it off (one sound plays at a time): a wrong answer is heard.
         if (NextCursorPosition() && !data.IsDone && !errorSounded)
             Session.Audio.PlayKeyboardKey();
-        if (data.IsErrorCleaner)
+        if (data.UsedRemoveMistakes)
         {
-            data.IsErrorCleaner = false;
-            RefresherTool();
+            data.UsedRemoveMistakes = false;
+            RefreshTools();
         }
     }
 
@@ -55,15 +55,15 @@ public sealed partial class AnswerScreen
         if (LogoData is not { IsDone: false } || Cursor < 0)
             return;
         var slot = VisualChars[Cursor];
-        if (slot.Text != EditorChar.Empty)
+        if (slot.Text != LetterSlot.Empty)
         {
-            slot.Text = EditorChar.Empty;
+            slot.Text = LetterSlot.Empty;
             Session.Audio.PlayKeyboardBackspace();
         }
         else if (PreviousCursorPosition())
         {
             Session.Audio.PlayKeyboardBackspace();
-            VisualChars[Cursor].Text = EditorChar.Empty;
+            VisualChars[Cursor].Text = LetterSlot.Empty;
         }
         else
         {
@@ -114,7 +114,7 @@ public sealed partial class AnswerScreen
     {
         for (int i = 0; i < LogoLength; i++)
         {
-            if (VisualChars[i].Text == EditorChar.Empty)
+            if (VisualChars[i].Text == LetterSlot.Empty)
                 return;
         }
         for (int i = 0; i < LogoLength; i++)

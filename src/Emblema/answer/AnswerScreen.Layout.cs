@@ -37,7 +37,7 @@ public sealed partial class AnswerScreen
         if (Engine.MainCamera is { } cam)
             cam.BackgroundColor = skin.BaseBackgroundColor;
         foreach (var tool in Tools)
-            tool?.SetStyle(skin.EditorToolBackground, skin.EditorToolContent);
+            tool?.SetStyle(skin.ToolBackground, skin.ToolContent);
         if (LogoArea?.Owner.GetComponent<Image>() is { } areaImage)
             areaImage.Color = skin.LogoBackground;
         foreach (var slot in VisualChars)

@@ -5,27 +5,27 @@ namespace Emblema.Answer;
 // The four hint tools: prices from the answer's length, which are offered, and what each one does.
 public sealed partial class AnswerScreen
 {
-    /// <summary>Uses tool 1 to 4; ignored on a solved logo and while a help page or the tutorial is open.</summary>
-    public void ToolUse(int code)
+    /// <summary>Uses a tool; ignored on a solved logo and while a help page or the tutorial is open.</summary>
+    public void UseTool(HintTool tool)
     {
         if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None)
             return;
-        switch (code)
+        switch (tool)
         {
-            case 1:
-                ToolFirstAndLast();
+            case HintTool.RevealEnds:
+                RevealEnds();
                 break;
-            case 2:
-                ToolAnswer();
+            case HintTool.RevealAnswer:
+                RevealAnswer();
                 break;
-            case 3:
-                ToolErrorHunter();
+            case HintTool.RemoveMistakes:
+                RemoveMistakes();
                 break;
-            case 4:
-                ToolKeyboardKiller();
+            case HintTool.TrimKeyboard:
+                TrimKeyboard();
                 break;
         }
-        RefresherTool();
+        RefreshTools();
     }
 
     /// <summary>
@@ -40,31 +40,28 @@ public sealed partial class AnswerScreen
     }
 
     /// <summary>The tutorial shows every tool usable whatever the balance; false returns to the real state.</summary>
-    public void ToolPreview(bool isActive)
+    public void PreviewTools(bool isActive)
     {
         if (!isActive)
         {
-            RefresherTool();
+            RefreshTools();
             return;
         }
         foreach (var tool in Tools)
         {
             tool?.Show(true);
-            tool?.Available(100);
+            tool?.Available(ToolPrices.PreviewBalance);
         }
     }
 
-    public void RefresherTool()
+    public void RefreshTools()
     {
         int l = LogoLength;
-        if (FirstAndLast is not null)
-            FirstAndLast.Price = l < 5 ? 3 : l <= 6 ? 2 : 1;
-        if (Answer is not null)
-            Answer.Price = l / 3 + 7;
-        if (ErrorCleaner is not null)
-            ErrorCleaner.Price = 4;
-        if (KeyboardCleaner is not null)
-            KeyboardCleaner.Price = l <= 6 ? 6 : 5;
+        foreach (var tool in Tools)
+        {
+            if (tool is not null)
+                tool.Price = ToolPrices.Of(tool.Tool, l);
+        }
         if (LogoData is not { } data || data.IsDone)
         {
             foreach (var tool in Tools)
@@ -73,25 +70,25 @@ public sealed partial class AnswerScreen
         }
         int money = Session.Money;
         bool endsFixed = l > 0 && IsFixed(0) && IsFixed(l - 1);
-        Offer(FirstAndLast, !data.IsLatinLetters && l >= 4 && !endsFixed, money);
-        Offer(Answer, true, money);
-        Offer(ErrorCleaner, !data.IsErrorCleaner, money);
-        Offer(KeyboardCleaner, !data.IsKeyboard, money);
+        Offer(RevealEndsButton, !data.UsedRevealEnds && l >= 4 && !endsFixed, money);
+        Offer(RevealAnswerButton, true, money);
+        Offer(RemoveMistakesButton, !data.UsedRemoveMistakes, money);
+        Offer(TrimKeyboardButton, !data.UsedTrimKeyboard, money);
     }
 
     /// <summary>Leaves only the keys of the answer's characters usable, when the record says the tool was used.</summary>
-    public void ApplyKeyKillerTool()
+    public void ApplyTrimmedKeyboard()
     {
-        if (LogoData is not { IsKeyboard: true } || Keyboard is null)
+        if (LogoData is not { UsedTrimKeyboard: true } || Keyboard is null)
             return;
         Keyboard.DisableAllChars();
         foreach (var c in LogoName)
             Keyboard.EnableChar(c);
     }
 
-    private ButtonTool?[] Tools => [FirstAndLast, Answer, ErrorCleaner, KeyboardCleaner];
+    private ToolButton?[] Tools => [RevealEndsButton, RevealAnswerButton, RemoveMistakesButton, TrimKeyboardButton];
 
-    private static void Offer(ButtonTool? tool, bool offered, int money)
+    private static void Offer(ToolButton? tool, bool offered, int money)
     {
         if (tool is null)
             return;
@@ -101,13 +98,13 @@ public sealed partial class AnswerScreen
             tool.Show(false);
     }
 
-    private void Pay(ButtonTool? tool) => Session.Money -= tool?.Price ?? 0;
+    private void Pay(ToolButton? tool) => Session.Money -= tool?.Price ?? 0;
 
-    private void ToolFirstAndLast()
+    private void RevealEnds()
     {
-        Pay(FirstAndLast);
+        Pay(RevealEndsButton);
         var data = LogoData!;
-        data.IsLatinLetters = true;
+        data.UsedRevealEnds = true;
         data.SetSpecialCharsDone(LogoName);
         int last = LogoLength - 1;
         data.DoneChars![0] = true;
@@ -117,26 +114,26 @@ public sealed partial class AnswerScreen
         bool compared = false;
         if (Cursor == 0)
             // The advance compares when it runs past the end or lands on a filled slot.
-            compared = !NextCursorPosition() || VisualChars[Cursor].Text != EditorChar.Empty;
+            compared = !NextCursorPosition() || VisualChars[Cursor].Text != LetterSlot.Empty;
         else if (Cursor == last)
             PreviousCursorPosition();
         if (!compared)
             ControlResult();
     }
 
-    private void ToolAnswer()
+    private void RevealAnswer()
     {
-        Pay(Answer);
+        Pay(RevealAnswerButton);
         for (int i = 0; i < LogoLength; i++)
             VisualChars[i].Text = LogoName[i];
         Success();
     }
 
-    private void ToolErrorHunter()
+    private void RemoveMistakes()
     {
-        Pay(ErrorCleaner);
+        Pay(RemoveMistakesButton);
         var data = LogoData!;
-        data.IsErrorCleaner = true;
+        data.UsedRemoveMistakes = true;
         var done = data.DoneChars!;
         for (int i = 0; i < LogoLength; i++)
         {
@@ -150,17 +147,17 @@ public sealed partial class AnswerScreen
             }
             else
             {
-                slot.Text = EditorChar.Empty;
+                slot.Text = LetterSlot.Empty;
             }
         }
         CursorAtStart();
     }
 
-    private void ToolKeyboardKiller()
+    private void TrimKeyboard()
     {
-        Pay(KeyboardCleaner);
-        LogoData!.IsKeyboard = true;
-        ApplyKeyKillerTool();
+        Pay(TrimKeyboardButton);
+        LogoData!.UsedTrimKeyboard = true;
+        ApplyTrimmedKeyboard();
     }
 
     private void Reveal(int i)

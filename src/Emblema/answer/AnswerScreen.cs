@@ -26,12 +26,12 @@ public sealed partial class AnswerScreen : Component
     public int CurrentLogoCategory;
     public int CurrentLogoId;
     public string LogoName = "";
-    public ButtonTool? FirstAndLast;
-    public ButtonTool? Answer;
-    public ButtonTool? ErrorCleaner;
-    public ButtonTool? KeyboardCleaner;
+    public ToolButton? RevealEndsButton;
+    public ToolButton? RevealAnswerButton;
+    public ToolButton? RemoveMistakesButton;
+    public ToolButton? TrimKeyboardButton;
     public int LogoLength;
-    public EditorChar[] VisualChars = [];
+    public LetterSlot[] VisualChars = [];
     public LayoutRect? CharsPanel;
     public SceneObject? SlotTemplate;
     public int Cursor = -1;
@@ -58,13 +58,13 @@ public sealed partial class AnswerScreen : Component
         SetupChars();
         if (Icon is not null)
             Icon.Picture = Logo.GetSprite(LogoData.IsDone, Session.Settings.Skin.IsDark);
-        if (LogoData.IsErrorCleaner)
-            LogoData.IsErrorCleaner = false;
-        if (!LogoData.IsDone && LogoData.IsKeyboard)
-            ApplyKeyKillerTool();
+        if (LogoData.UsedRemoveMistakes)
+            LogoData.UsedRemoveMistakes = false;
+        if (!LogoData.IsDone && LogoData.UsedTrimKeyboard)
+            ApplyTrimmedKeyboard();
         else
             Keyboard?.EnableChar();
-        RefresherTool();
+        RefreshTools();
         WideCounter?.Invoke(!LogoData.IsDone);
     }
 
@@ -72,7 +72,7 @@ public sealed partial class AnswerScreen : Component
     public void Connect(GameSession session)
     {
         Session = session;
-        if (SlotTemplate?.GetComponent<EditorChar>() is { } slot)
+        if (SlotTemplate?.GetComponent<LetterSlot>() is { } slot)
             slot.Screen = this;
         foreach (var tool in Tools)
         {
@@ -108,12 +108,12 @@ public sealed partial class AnswerScreen : Component
         // Flags of another length (a record written for a different answer) would index past the slots: start over.
         if (data.DoneChars is null || data.DoneChars.Length != LogoLength)
             data.SetSpecialCharsDone(chars);
-        VisualChars = new EditorChar[LogoLength];
+        VisualChars = new LetterSlot[LogoLength];
         var row = CharsPanel!.Owner;
         bool solved = data.IsDone;
         for (int i = 0; i < LogoLength; i++)
         {
-            var slot = SceneObject.Instantiate(SlotTemplate!, row).GetComponent<EditorChar>()!;
+            var slot = SceneObject.Instantiate(SlotTemplate!, row).GetComponent<LetterSlot>()!;
             VisualChars[i] = slot;
             if (solved)
                 slot.Setup(chars[i], true, 0);
@@ -159,7 +159,7 @@ public sealed partial class AnswerScreen : Component
             if (IsFixed(n))
                 continue;
             SetCursor(n);
-            if (VisualChars[n].Text != EditorChar.Empty)
+            if (VisualChars[n].Text != LetterSlot.Empty)
                 ControlResult();
             return true;
         }
@@ -211,7 +211,7 @@ public sealed partial class AnswerScreen : Component
         for (int i = 0; i < LogoLength; i++)
         {
             if (!IsFixed(i))
-                VisualChars[i].Text = EditorChar.Empty;
+                VisualChars[i].Text = LetterSlot.Empty;
         }
     }
 

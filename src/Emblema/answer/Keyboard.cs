@@ -89,7 +89,7 @@ public sealed partial class Keyboard : Component
     /// <summary>Only while the answer screen is the player's screen: no help page, tutorial or settings over it.</summary>
     internal bool AcceptsPhysicalKeys()
     {
-        if (Session is null || Session.CurrentPosition != Position.Editor || Session.HelpStatus != HelpStatus.None)
+        if (Session is null || Session.CurrentPosition != Position.Answer || Session.HelpStatus != HelpStatus.None)
             return false;
         return SettingsPanel is null || !SettingsPanel.ActiveInHierarchy;
     }

@@ -93,7 +93,7 @@ public sealed partial class GameManager
         SetDownloadState(levelId, DownloadState.None);
         // Loaded from the cache the level opens by itself; not when the player has gone into another level meanwhile.
         if (fromCache && Session.CurrentPosition == Position.Menu)
-            OnInputLevel(levelId);
+            SelectLevel(levelId);
     }
 
     private void Fail(int levelId, string reason)

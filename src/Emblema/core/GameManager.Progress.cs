@@ -12,6 +12,9 @@ public sealed partial class GameManager
     private const string TutorialKey = "t2";
     private const int StartingCoins = 25;
 
+    /// <summary>The balance a progress reset leaves: fewer than a new game starts with.</summary>
+    private const int ResetCoins = 10;
+
     // Strict, so bytes that are not UTF-8 fail the load instead of turning into replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -20,7 +23,7 @@ public sealed partial class GameManager
         Session.Settings.Load();
 
         var prefs = Engine.Services.Preferences;
-        Session.IsDoneTutorialEditor = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
+        Session.IsTutorialDone = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
 
         if (!prefs.HasKey(ProgressKey))
         {
@@ -51,7 +54,7 @@ public sealed partial class GameManager
         Session.Settings.Save();
 
         var prefs = Engine.Services.Preferences;
-        prefs.SetInt(TutorialKey, Session.IsDoneTutorialEditor ? 1 : 0);
+        prefs.SetInt(TutorialKey, Session.IsTutorialDone ? 1 : 0);
         prefs.SetString(ProgressKey, EncodeProgress(WriteProgress()));
     }
 

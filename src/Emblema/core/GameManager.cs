@@ -72,7 +72,7 @@ public sealed partial class GameManager : Component
                 Session.CurrentPosition = Position.Level;
                 break;
             case Position.Level:
-                Session.CurrentPosition = Position.Editor;
+                Session.CurrentPosition = Position.Answer;
                 break;
             default:
                 return;
@@ -93,7 +93,7 @@ public sealed partial class GameManager : Component
                 PositionChanged?.Invoke(from, Position.Menu);
                 Session.CurrentLevel = -1;
                 break;
-            case Position.Editor:
+            case Position.Answer:
                 Session.CurrentPosition = Position.Level;
                 PositionChanged?.Invoke(from, Position.Level);
                 Session.CurrentLogo = -1;
@@ -102,7 +102,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Opens a level's logo grid; a downloadable level without its package starts the download instead.</summary>
-    public void OnInputLevel(int destination)
+    public void SelectLevel(int destination)
     {
         var data = Levels[destination];
         if (data.Downloadable && data.Level is null)
@@ -118,7 +118,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Opens a logo of the open level on the answer screen, with the tutorial over it until it was completed once.</summary>
-    public void StartLogoEditing(int id)
+    public void OpenLogo(int id)
     {
         Session.CurrentLogo = id;
         NavigateUp();
@@ -146,11 +146,11 @@ public sealed partial class GameManager : Component
     /// <summary>Clears all progress and ends on the level menu; nothing is written until the next pause or quit.</summary>
     public void ResetLogos()
     {
-        Session.Money = 10;
+        Session.Money = ResetCoins;
         foreach (var l in Levels)
             l.ResetData();
         ProgressReset?.Invoke(Session.Points);
-        if (Session.CurrentPosition == Position.Editor)
+        if (Session.CurrentPosition == Position.Answer)
             NavigateDown();
         if (Session.CurrentPosition == Position.Level)
             NavigateDown();

@@ -34,7 +34,7 @@ public sealed class GameSession
     public int CurrentLogo = -1;
 
     /// <summary>The answer-screen tutorial has been completed once; stored under "t2".</summary>
-    public bool IsDoneTutorialEditor;
+    public bool IsTutorialDone;
 
     /// <summary>What help is open; while it is not none the back key closes it first and the hint tools ignore taps.</summary>
     public HelpStatus HelpStatus = HelpStatus.None;

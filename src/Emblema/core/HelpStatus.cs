@@ -5,5 +5,5 @@ public enum HelpStatus
 {
     None = 0,
     Generic = 1,
-    AdvancedEditor = 2,
+    Tutorial = 2,
 }

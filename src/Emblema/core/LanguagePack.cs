@@ -22,34 +22,34 @@ public sealed record class LanguagePack
     public string ServerNone = "{server null}";
     public string Level = "{level}";
     public string LevelHelp = "{level_help}";
-    public string Editor = "{editor}";
-    public string EditorHelpBack = "{editor_help_back}";
-    public string EditorHelpNext = "{editor_help_next}";
-    public string EditorHelpEnd = "{editor_help_end}";
-    public string EditorNoCoins = "{editor_no_coins}";
-    public string[] EditorHelp = DefaultTutorialSteps();
+    public string AnswerTitle = "{editor}";
+    public string TutorialBack = "{editor_help_back}";
+    public string TutorialNext = "{editor_help_next}";
+    public string TutorialEnd = "{editor_help_end}";
+    public string NotEnoughCoins = "{editor_no_coins}";
+    public string[] TutorialTexts = DefaultTutorialSteps();
     public string Settings = "";
-    public string SettingsKeyboardSize = "{setings_keyboardSize}";
-    public string SettingsKeyboardSizeHelp = "{setings_keyboardSize_help}";
-    public string SettingsGraphics = "{setings_graphics}";
-    public string SettingsGraphicsHelp = "{setings_graphics_help}";
-    public string SettingsAudio = "{setings_audio}";
+    public string SettingsKeyboardSize = "{settings_keyboardSize}";
+    public string SettingsKeyboardSizeHelp = "{settings_keyboardSize_help}";
+    public string SettingsGraphics = "{settings_graphics}";
+    public string SettingsGraphicsHelp = "{settings_graphics_help}";
+    public string SettingsAudio = "{settings_audio}";
     public string SettingsResetProgress = "";
     public string SettingsResetQuestion = "";
     public string SettingsResetYes = "";
     public string SettingsResetNo = "";
     public string SettingsResetDone = "";
-    public string ThemeMidnight = "{setings_theme_midnight}";
-    public string ThemeForest = "{setings_theme_forest}";
-    public string ThemePaper = "{setings_theme_paper}";
-    public string ThemeEmber = "{setings_theme_ember}";
-    public string ThemeSky = "{setings_theme_sky}";
+    public string ThemeMidnight = "{settings_theme_midnight}";
+    public string ThemeForest = "{settings_theme_forest}";
+    public string ThemePaper = "{settings_theme_paper}";
+    public string ThemeEmber = "{settings_theme_ember}";
+    public string ThemeSky = "{settings_theme_sky}";
     public string GlobalBack = "";
     public string GlobalQuit = "";
     public string GlobalNotSaved = "{global_notSaved}";
 
     private static string[] DefaultTutorialSteps() =>
-        ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
+        ["{input field}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
 
     /// <summary>
     /// A pack of default texts filled from the members of one JSON object, by exact key.
@@ -81,7 +81,7 @@ public sealed record class LanguagePack
                 seen.Add(member.Name);
                 if (member.NameEquals("editor_help"))
                 {
-                    pack.EditorHelp = ReadTutorialSteps(value, log);
+                    pack.TutorialTexts = ReadTutorialSteps(value, log);
                 }
                 else if (value.ValueKind == JsonValueKind.String)
                 {
@@ -124,22 +124,22 @@ public sealed record class LanguagePack
         ("serverNone", p => p.ServerNone, (p, t) => p.ServerNone = t),
         ("level", p => p.Level, (p, t) => p.Level = t),
         ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
-        ("editor", p => p.Editor, (p, t) => p.Editor = t),
-        ("editor_help_back", p => p.EditorHelpBack, (p, t) => p.EditorHelpBack = t),
-        ("editor_help_next", p => p.EditorHelpNext, (p, t) => p.EditorHelpNext = t),
-        ("editor_help_end", p => p.EditorHelpEnd, (p, t) => p.EditorHelpEnd = t),
-        ("editor_no_coins", p => p.EditorNoCoins, (p, t) => p.EditorNoCoins = t),
-        ("setings", p => p.Settings, (p, t) => p.Settings = t),
-        ("setings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),
-        ("setings_keyboardSize_help", p => p.SettingsKeyboardSizeHelp, (p, t) => p.SettingsKeyboardSizeHelp = t),
-        ("setings_graphics", p => p.SettingsGraphics, (p, t) => p.SettingsGraphics = t),
-        ("setings_graphics_help", p => p.SettingsGraphicsHelp, (p, t) => p.SettingsGraphicsHelp = t),
-        ("setings_audio", p => p.SettingsAudio, (p, t) => p.SettingsAudio = t),
-        ("setings_resetProgress", p => p.SettingsResetProgress, (p, t) => p.SettingsResetProgress = t),
-        ("setings_resetProgress_q", p => p.SettingsResetQuestion, (p, t) => p.SettingsResetQuestion = t),
-        ("setings_resetProgress_y", p => p.SettingsResetYes, (p, t) => p.SettingsResetYes = t),
-        ("setings_resetProgress_n", p => p.SettingsResetNo, (p, t) => p.SettingsResetNo = t),
-        ("setings_resetProgress_done", p => p.SettingsResetDone, (p, t) => p.SettingsResetDone = t),
+        ("editor", p => p.AnswerTitle, (p, t) => p.AnswerTitle = t),
+        ("editor_help_back", p => p.TutorialBack, (p, t) => p.TutorialBack = t),
+        ("editor_help_next", p => p.TutorialNext, (p, t) => p.TutorialNext = t),
+        ("editor_help_end", p => p.TutorialEnd, (p, t) => p.TutorialEnd = t),
+        ("editor_no_coins", p => p.NotEnoughCoins, (p, t) => p.NotEnoughCoins = t),
+        ("settings", p => p.Settings, (p, t) => p.Settings = t),
+        ("settings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),
+        ("settings_keyboardSize_help", p => p.SettingsKeyboardSizeHelp, (p, t) => p.SettingsKeyboardSizeHelp = t),
+        ("settings_graphics", p => p.SettingsGraphics, (p, t) => p.SettingsGraphics = t),
+        ("settings_graphics_help", p => p.SettingsGraphicsHelp, (p, t) => p.SettingsGraphicsHelp = t),
+        ("settings_audio", p => p.SettingsAudio, (p, t) => p.SettingsAudio = t),
+        ("settings_resetProgress", p => p.SettingsResetProgress, (p, t) => p.SettingsResetProgress = t),
+        ("settings_resetProgress_q", p => p.SettingsResetQuestion, (p, t) => p.SettingsResetQuestion = t),
+        ("settings_resetProgress_y", p => p.SettingsResetYes, (p, t) => p.SettingsResetYes = t),
+        ("settings_resetProgress_n", p => p.SettingsResetNo, (p, t) => p.SettingsResetNo = t),
+        ("settings_resetProgress_done", p => p.SettingsResetDone, (p, t) => p.SettingsResetDone = t),
         (ThemeKeyPrefix + "midnight", p => p.ThemeMidnight, (p, t) => p.ThemeMidnight = t),
         (ThemeKeyPrefix + "forest", p => p.ThemeForest, (p, t) => p.ThemeForest = t),
         (ThemeKeyPrefix + "paper", p => p.ThemePaper, (p, t) => p.ThemePaper = t),
@@ -149,7 +149,7 @@ public sealed record class LanguagePack
         ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
         ("global_notSaved", p => p.GlobalNotSaved, (p, t) => p.GlobalNotSaved = t));
 
-    private const string ThemeKeyPrefix = "setings_theme_";
+    private const string ThemeKeyPrefix = "settings_theme_";
 
     /// <summary>The shown name of a theme: its translation when the language files name it, else its own name.</summary>
     public string ThemeName(string name)

@@ -10,9 +10,9 @@ namespace Emblema.Core;
 public sealed class LogoData
 {
     public bool IsDone;
-    public bool IsLatinLetters;
-    public bool IsErrorCleaner;
-    public bool IsKeyboard;
+    public bool UsedRevealEnds;
+    public bool UsedRemoveMistakes;
+    public bool UsedTrimKeyboard;
     public bool[]? DoneChars;
 
     public LogoData()
@@ -38,9 +38,9 @@ public sealed class LogoData
             throw new FormatException($"logo record \"{s}\" has no \"^\"");
         if (sep < 3)
             throw new FormatException($"logo record \"{s}\" has fewer than three flags");
-        IsLatinLetters = s[0] == '1';
-        IsErrorCleaner = s[1] == '1';
-        IsKeyboard = s[2] == '1';
+        UsedRevealEnds = s[0] == '1';
+        UsedRemoveMistakes = s[1] == '1';
+        UsedTrimKeyboard = s[2] == '1';
 
         // Only the first part after the separator is the number; anything after a second "^" is not ours.
         int end = s.IndexOf('^', sep + 1);
@@ -88,17 +88,17 @@ public sealed class LogoData
     public void Done()
     {
         IsDone = true;
-        IsLatinLetters = IsErrorCleaner = IsKeyboard = false;
+        UsedRevealEnds = UsedRemoveMistakes = UsedTrimKeyboard = false;
         DoneChars = null;
     }
 
     public void Reset()
     {
-        IsDone = IsLatinLetters = IsErrorCleaner = IsKeyboard = false;
+        IsDone = UsedRevealEnds = UsedRemoveMistakes = UsedTrimKeyboard = false;
         DoneChars = null;
     }
 
-    private bool DoneExist()
+    private bool HasDoneFlags()
     {
         if (DoneChars is null)
             return false;
@@ -114,9 +114,9 @@ public sealed class LogoData
     {
         if (IsDone)
             return "1";
-        if (!IsLatinLetters && !IsErrorCleaner && !IsKeyboard && !DoneExist())
+        if (!UsedRevealEnds && !UsedRemoveMistakes && !UsedTrimKeyboard && !HasDoneFlags())
             return "0";
-        var text = string.Concat(IsLatinLetters ? "1" : "0", IsErrorCleaner ? "1" : "0", IsKeyboard ? "1" : "0", "^");
+        var text = string.Concat(UsedRevealEnds ? "1" : "0", UsedRemoveMistakes ? "1" : "0", UsedTrimKeyboard ? "1" : "0", "^");
         int n = DoneFlagsNumber();
         return n >= 1 ? text + n.ToString(CultureInfo.InvariantCulture) : text;
     }

@@ -7,5 +7,5 @@ public enum Position
     Settings = 0,
     Menu = 1,
     Level = 2,
-    Editor = 3,
+    Answer = 3,
 }

@@ -42,12 +42,12 @@ public sealed partial class SettingsManager
     public event Action<LanguagePack>? LanguageChanged;
 
     /// <summary>Where the keyboard's top edge sits, as a fraction of the screen height from the bottom.</summary>
-    public float KeyboardHeight => KeyBoardLevelToHeight(KeyboardLevel);
+    public float KeyboardHeight => KeyboardLevelToHeight(KeyboardLevel);
 
     /// <summary>The current theme. An index past either end of the list (callers of ChangeSkin are trusted) shows the nearest theme.</summary>
     public UiSkin Skin => Skins is { Length: > 0 } ? Skins[Math.Clamp(SkinId, 0, Skins.Length - 1)] : defaultSkin;
 
-    public static float KeyBoardLevelToHeight(int l) => 0.25f + 0.03f * l;
+    public static float KeyboardLevelToHeight(int l) => 0.25f + 0.03f * l;
 
     private Services Services => session.Services;
 

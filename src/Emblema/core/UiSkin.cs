@@ -35,8 +35,8 @@ public sealed class UiSkin
     public Color LogoCharText = Color.Black;
     public Color LogoCharBackground = Color.Gray;
     public Color LogoCharBackgroundActive = Color.White;
-    public Color EditorToolContent = Color.Black;
-    public Color EditorToolBackground = Color.White;
+    public Color ToolContent = Color.Black;
+    public Color ToolBackground = Color.White;
     public object? KeyFont;
     public Color KeyText = Color.Clear;
     public Color KeyBackground = Color.Clear;
@@ -60,7 +60,7 @@ public sealed class UiSkin
 
     private static readonly KeyedSlots<UiSkin, Color> ColorSlots = new(
         ("baseBackgroundColor", s => s.BaseBackgroundColor, (s, c) => s.BaseBackgroundColor = c),
-        ("tutorialColortText", s => s.TutorialColorText, (s, c) => s.TutorialColorText = c),
+        ("tutorialColorText", s => s.TutorialColorText, (s, c) => s.TutorialColorText = c),
         ("textColor", s => s.TextColor, (s, c) => s.TextColor = c),
         ("backgroundColor", s => s.BackgroundColor, (s, c) => s.BackgroundColor = c),
         ("secondaryColor", s => s.SecondaryColor, (s, c) => s.SecondaryColor = c),
@@ -68,25 +68,25 @@ public sealed class UiSkin
         ("setHeaderElements", s => s.SetHeaderElements, (s, c) => s.SetHeaderElements = c),
         ("setElementsColor", s => s.SetElementsColor, (s, c) => s.SetElementsColor = c),
         ("setElementsDColor", s => s.SetElementsDColor, (s, c) => s.SetElementsDColor = c),
-        ("setColortText", s => s.SetColorText, (s, c) => s.SetColorText = c),
+        ("setColorText", s => s.SetColorText, (s, c) => s.SetColorText = c),
         ("setBackgroundMain", s => s.SetBackgroundMain, (s, c) => s.SetBackgroundMain = c),
         ("setBackgroundTile", s => s.SetBackgroundTile, (s, c) => s.SetBackgroundTile = c),
-        ("menuBackgroundEllements", s => s.MenuBackgroundElements, (s, c) => s.MenuBackgroundElements = c),
+        ("menuBackgroundElements", s => s.MenuBackgroundElements, (s, c) => s.MenuBackgroundElements = c),
         ("menuLevelLockerColor", s => s.MenuLevelLockerColor, (s, c) => s.MenuLevelLockerColor = c),
         ("menuLevelLockerElements", s => s.MenuLevelLockerElements, (s, c) => s.MenuLevelLockerElements = c),
-        ("mIcoDefaultBackground", s => s.CellDefaultBackground, (s, c) => s.CellDefaultBackground = c),
-        ("mIcoContentColor", s => s.CellContentColor, (s, c) => s.CellContentColor = c),
-        ("menuMainColorModifyer", s => s.MenuMainColorModifier, (s, c) => s.MenuMainColorModifier = c),
+        ("cellDefaultBackground", s => s.CellDefaultBackground, (s, c) => s.CellDefaultBackground = c),
+        ("cellContentColor", s => s.CellContentColor, (s, c) => s.CellContentColor = c),
+        ("menuMainColorModifier", s => s.MenuMainColorModifier, (s, c) => s.MenuMainColorModifier = c),
         ("levelIconBackground", s => s.LevelIconBackground, (s, c) => s.LevelIconBackground = c),
         ("logoBackground", s => s.LogoBackground, (s, c) => s.LogoBackground = c),
         ("logoCharText", s => s.LogoCharText, (s, c) => s.LogoCharText = c),
         ("logoCharBg", s => s.LogoCharBackground, (s, c) => s.LogoCharBackground = c),
         ("logoCharBgActive", s => s.LogoCharBackgroundActive, (s, c) => s.LogoCharBackgroundActive = c),
-        ("editorToolContent", s => s.EditorToolContent, (s, c) => s.EditorToolContent = c),
-        ("editorToolBackground", s => s.EditorToolBackground, (s, c) => s.EditorToolBackground = c),
+        ("editorToolContent", s => s.ToolContent, (s, c) => s.ToolContent = c),
+        ("editorToolBackground", s => s.ToolBackground, (s, c) => s.ToolBackground = c),
         ("keyText", s => s.KeyText, (s, c) => s.KeyText = c),
         ("keyBackground", s => s.KeyBackground, (s, c) => s.KeyBackground = c),
-        ("keyBoardBackground", s => s.KeyboardBackground, (s, c) => s.KeyboardBackground = c),
+        ("keyboardBackground", s => s.KeyboardBackground, (s, c) => s.KeyboardBackground = c),
         ("keyBackBackground", s => s.KeyBackBackground, (s, c) => s.KeyBackBackground = c),
         ("keyBackgroundAccept", s => s.KeyBackgroundAccept, (s, c) => s.KeyBackgroundAccept = c),
         ("keyboardLine", s => s.KeyboardLine, (s, c) => s.KeyboardLine = c),

@@ -72,7 +72,7 @@ public sealed partial class CoinFeedback : Component
         Session.Audio.PlayKeyboardCancel();
         if (Notice is null)
             return;
-        Notice.Text = LanguagePack.WithCount(Session.Settings.Language.EditorNoCoins, missing);
+        Notice.Text = LanguagePack.WithCount(Session.Settings.Language.NotEnoughCoins, missing);
         Notice.Color = Session.Settings.Skin.TutorialColorText;
         Notice.GameObject.SetActive(true);
         noticeLeft = NoticeSeconds;

@@ -14,7 +14,7 @@ public sealed partial class HelpPanel : Component
     public GameSession Session = null!;
 
     /// <summary>The answer screen, whose tools the tutorial shows and gives back.</summary>
-    public AnswerScreen? Answer;
+    public AnswerScreen? AnswerScreen;
 
     public Label? HeaderTitle;
 
@@ -22,7 +22,7 @@ public sealed partial class HelpPanel : Component
     public SceneObject? Tutorial;
 
     /// <summary>The tutorial copy that is open now, if any.</summary>
-    public SceneObject? CurrentAdvancedTutorial;
+    public SceneObject? TutorialObject;
 
     /// <summary>The body: rich text, best fit up to a size that follows the screen height.</summary>
     public Label? Text;
@@ -36,7 +36,7 @@ public sealed partial class HelpPanel : Component
     public void Connect(GameSession session, AnswerScreen answer)
     {
         Session = session;
-        Answer = answer;
+        AnswerScreen = answer;
         if (Tutorial?.GetComponent<Tutorial>() is { } template)
             template.Session = session;
     }
@@ -53,7 +53,7 @@ public sealed partial class HelpPanel : Component
             case Position.Level:
                 ShowPage(language.Level, language.LevelHelp);
                 break;
-            case Position.Editor:
+            case Position.Answer:
                 OpenTutorial();
                 break;
             default:
@@ -90,11 +90,11 @@ public sealed partial class HelpPanel : Component
         {
             GameObject.SetActive(false);
         }
-        else if (Session.HelpStatus == HelpStatus.AdvancedEditor)
+        else if (Session.HelpStatus == HelpStatus.Tutorial)
         {
-            SceneObject.Destroy(CurrentAdvancedTutorial);
-            CurrentAdvancedTutorial = null;
-            Answer?.RefresherTool();
+            SceneObject.Destroy(TutorialObject);
+            TutorialObject = null;
+            AnswerScreen?.RefreshTools();
         }
         Session.HelpStatus = HelpStatus.None;
         Session.Audio.PlayKeyboardCancel();
@@ -121,13 +121,13 @@ public sealed partial class HelpPanel : Component
 
     private void OpenTutorial()
     {
-        Session.HelpStatus = HelpStatus.AdvancedEditor;
-        Answer?.ToolPreview(true);
+        Session.HelpStatus = HelpStatus.Tutorial;
+        AnswerScreen?.PreviewTools(true);
         // A second opening replaces the copy; the old one goes, or it would stay on screen with nothing to close it.
-        SceneObject.Destroy(CurrentAdvancedTutorial);
+        SceneObject.Destroy(TutorialObject);
         // Under the interface root, above every screen.
-        CurrentAdvancedTutorial = Tutorial is null || GameObject.Parent is not { } root ? null : SceneObject.Instantiate(Tutorial, root);
-        if (CurrentAdvancedTutorial?.GetComponent<Tutorial>() is { } tutorial)
+        TutorialObject = Tutorial is null || GameObject.Parent is not { } root ? null : SceneObject.Instantiate(Tutorial, root);
+        if (TutorialObject?.GetComponent<Tutorial>() is { } tutorial)
             tutorial.Finished = Close;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class LevelDownloader : Component
     private const string WordError = "error";
     private const string WordExtracting = "extracting resources";
 
-    public Image? ProgressSteep;
+    public Image? ProgressFill;
     public Image? ProgressBar;
     public Image? Icon;
     public Label? Text;

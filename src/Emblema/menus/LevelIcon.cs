@@ -71,7 +71,7 @@ public partial class LevelIcon : Component
 
     public void OnClick()
     {
-        Session.Game.OnInputLevel(LevelId);
+        Session.Game.SelectLevel(LevelId);
         Session.Audio.PlayClickSilent();
     }
 

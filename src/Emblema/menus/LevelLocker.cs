@@ -25,7 +25,7 @@ public sealed partial class LevelLocker : Component
     public Color Color = Color.White;
     public int PointsToUnlock = 100;
     public int CurrentPoints;
-    public Image? ProgressSteep;
+    public Image? ProgressFill;
     public Image? ProgressBar;
     public Label? Text;
 
@@ -52,8 +52,8 @@ public sealed partial class LevelLocker : Component
             Button.Enabled = false;
         if (ProgressBar is not null)
             ProgressBar.Color = Color.LerpUnclamped(Color, Grey, 0.25f);
-        if (ProgressSteep is not null)
-            ProgressSteep.Color = Color.LerpUnclamped(Color * 1.25f, Color.White, 0.25f);
+        if (ProgressFill is not null)
+            ProgressFill.Color = Color.LerpUnclamped(Color * 1.25f, Color.White, 0.25f);
         PointsToUnlock = maxP;
         UpdateData(totP);
     }
@@ -102,8 +102,8 @@ public sealed partial class LevelLocker : Component
         if (totP == 0)
         {
             StopAllRoutines();
-            if (ProgressSteep is not null)
-                ProgressSteep.FillAmount = 0;
+            if (ProgressFill is not null)
+                ProgressFill.FillAmount = 0;
             CurrentPoints = 0;
             shown = 0;
             SetProgress(0);
@@ -144,8 +144,8 @@ public sealed partial class LevelLocker : Component
 
     private IEnumerator Animate(int a)
     {
-        if (ProgressSteep is not null)
-            ProgressSteep.FillAmount = CurrentPoints / (float)PointsToUnlock;
+        if (ProgressFill is not null)
+            ProgressFill.FillAmount = CurrentPoints / (float)PointsToUnlock;
         while (a < CurrentPoints)
         {
             yield return StepWait;

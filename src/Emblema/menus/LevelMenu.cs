@@ -97,13 +97,13 @@ public sealed partial class LevelMenu : Component
         {
             Tiles[i].Name = i switch
             {
-                0 => language.MenuLevelRanked,
-                11 => language.MenuLevelCars,
+                LevelIndex.Ranked => language.MenuLevelRanked,
+                LevelIndex.Cars => language.MenuLevelCars,
                 // The flags level has no name of its own in the language files; it is a level like the others.
                 _ => language.MenuLevel,
             };
         }
-        if (Tiles.Length > 0 && Tiles[0] is LevelIconRanked ranked)
+        if (Tiles.Length > LevelIndex.Ranked && Tiles[LevelIndex.Ranked] is LevelIconRanked ranked)
             ranked.SecondaryText?.Text = language.MenuRankedInfo;
         NetworkStatus?.Text = language.ServerNone;
     }

@@ -141,7 +141,7 @@ public sealed partial class LogoGrid : Component
         SliderBackground?.Color = skin.LevelIconBackground;
         if (Session.CurrentPosition == Position.Level)
             Draw(Session.CurrentLevel);
-        else if (Session.CurrentPosition == Position.Editor)
+        else if (Session.CurrentPosition == Position.Answer)
             IsNewSkin = true;
     }
 }

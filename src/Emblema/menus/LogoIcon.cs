@@ -47,5 +47,5 @@ public sealed partial class LogoIcon : Component
         Mark?.Picture = done ? Tick : Cross;
     }
 
-    public void OnClick() => Session.Game.StartLogoEditing(Index);
+    public void OnClick() => Session.Game.OpenLogo(Index);
 }

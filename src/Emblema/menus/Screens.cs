@@ -109,7 +109,7 @@ public sealed partial class Screens : Component
     private void OnLogoOpened(int levelId, int logoId)
     {
         AnswerScreen.DrawIcon(levelId, logoId);
-        if (!Session.IsDoneTutorialEditor)
+        if (!Session.IsTutorialDone)
             HelpPanel.Draw();
     }
 
@@ -121,7 +121,7 @@ public sealed partial class Screens : Component
                 LevelMenu.GameObject.SetActive(false);
                 TopBar.UpBack(true);
                 break;
-            case (Position.Level, Position.Editor):
+            case (Position.Level, Position.Answer):
                 LogoGrid.Hide();
                 AnswerScreen.GameObject.SetActive(true);
                 break;
@@ -132,7 +132,7 @@ public sealed partial class Screens : Component
                 TopBar.IsMoney = true;
                 TopBar.UpBack(false);
                 break;
-            case (Position.Editor, Position.Level):
+            case (Position.Answer, Position.Level):
                 LogoGrid.Show();
                 AnswerScreen.OnClose();
                 TopBar.IsLarge = false;

@@ -37,10 +37,10 @@ public static class AnswerScene
 
         var tools = Ui.Node(area, "Tools");
         tools.Rect.SizeDelta = new Vector2(2 * (ToolGap + ToolWidth), 0);
-        screen.FirstAndLast = BuildTool(tools, assets, 1, "FirstAndLast", "tool_firstlast", left: true, top: true);
-        screen.Answer = BuildTool(tools, assets, 2, "Answer", "tool_answer", left: true, top: false);
-        screen.ErrorCleaner = BuildTool(tools, assets, 3, "ErrorHunter", "tool_errorhunter", left: false, top: true);
-        screen.KeyboardCleaner = BuildTool(tools, assets, 4, "KeyboardKiller", "tool_keyboard", left: false, top: false);
+        screen.RevealEndsButton = BuildTool(tools, assets, HintTool.RevealEnds, "FirstAndLast", "tool_firstlast", left: true, top: true);
+        screen.RevealAnswerButton = BuildTool(tools, assets, HintTool.RevealAnswer, "Answer", "tool_answer", left: true, top: false);
+        screen.RemoveMistakesButton = BuildTool(tools, assets, HintTool.RemoveMistakes, "ErrorHunter", "tool_errorhunter", left: false, top: true);
+        screen.TrimKeyboardButton = BuildTool(tools, assets, HintTool.TrimKeyboard, "KeyboardKiller", "tool_keyboard", left: false, top: false);
 
         var chars = Ui.Node(panel, "Chars", 0, 0.38f, 1, 0.43f);
         // Full height, a margin at the sides: long answers shrink their slots instead of touching the edges.
@@ -144,13 +144,13 @@ public static class AnswerScene
     }
 
     /// <summary>A tool card beside the logo: rounded background, symbol, price with a coin, and the lock over the symbol.</summary>
-    private static ButtonTool BuildTool(SceneObject tools, GameAssets assets, int id, string name, string picture, bool left, bool top)
+    private static ToolButton BuildTool(SceneObject tools, GameAssets assets, HintTool id, string name, string picture, bool left, bool top)
     {
         var card = Ui.Sized(tools, name, left ? 0 : 1, 0.5f, ToolWidth, ToolHeight);
         card.Rect.Pivot = new Vector2(left ? 0 : 1, top ? 0 : 1);
         card.Rect.AnchoredPosition = new Vector2(0, top ? 8 : -8);
-        var tool = card.AddComponent<ButtonTool>();
-        tool.ToolId = id;
+        var tool = card.AddComponent<ToolButton>();
+        tool.Tool = id;
         tool.Background = Ui.Image(card, Color.White, assets.Ui("rounded"), sliceBorder: 18);
         tool.Button = Ui.Button(card, tool.OnClick);
 
@@ -184,14 +184,14 @@ public static class AnswerScene
     private static SceneObject BuildSlotTemplate(GameAssets assets)
     {
         var slot = new SceneObject("Slot");
-        var editorChar = slot.AddComponent<EditorChar>();
+        var editorChar = slot.AddComponent<LetterSlot>();
         editorChar.Background = Ui.Image(slot, Color.White, assets.Ui("rounded"), sliceBorder: 10);
         var button = Ui.Button(slot, editorChar.OnClick);
         button.HoverTint = new Color(0.9f, 0.9f, 0.9f, 1);
         var textObject = Ui.Node(slot, "Text");
         editorChar.TextField = Ui.FitLabel(textObject, "", 30, Color.Black);
         editorChar.TextField.Wrap = false;
-        editorChar.Text = EditorChar.Empty;
+        editorChar.Text = LetterSlot.Empty;
         return slot;
     }
 }

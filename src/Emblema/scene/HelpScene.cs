@@ -97,7 +97,7 @@ public static class HelpScene
 
         BuildFocus(root, assets, tutorial);
 
-        var texts = new LanguagePack().EditorHelp;
+        var texts = new LanguagePack().TutorialTexts;
         var steps = new Tutorial.Step[LanguagePack.TutorialSteps];
         var controls = Ui.Node(root, "Controls", 0.04f, ControlsBottom, 0.96f, ControlsTop);
         var markers = Ui.Node(controls, "Pages", 0.27f, 0.3f, 0.73f, 0.7f);
@@ -195,14 +195,14 @@ public static class HelpScene
         () => KeyOf(screens.AnswerScreen.Keyboard?.KeyBackspace),
         () => FindNamed(screens.AnswerScreen.Keyboard?.GameObject, "clear")?.Rect,
         () => screens.TopBar.ImagePoints?.Rect,
-        () => screens.AnswerScreen.FirstAndLast?.GameObject.Parent?.Rect,
-        () => ToolRect(screens.AnswerScreen.FirstAndLast),
-        () => ToolRect(screens.AnswerScreen.Answer),
-        () => ToolRect(screens.AnswerScreen.ErrorCleaner),
-        () => ToolRect(screens.AnswerScreen.KeyboardCleaner),
+        () => screens.AnswerScreen.RevealEndsButton?.GameObject.Parent?.Rect,
+        () => ToolRect(screens.AnswerScreen.RevealEndsButton),
+        () => ToolRect(screens.AnswerScreen.RevealAnswerButton),
+        () => ToolRect(screens.AnswerScreen.RemoveMistakesButton),
+        () => ToolRect(screens.AnswerScreen.TrimKeyboardButton),
     ];
 
-    private static LayoutRect? ToolRect(ButtonTool? tool) => tool?.Button?.Rect ?? tool?.Rect;
+    private static LayoutRect? ToolRect(ToolButton? tool) => tool?.Button?.Rect ?? tool?.Rect;
 
     // The key a picture sits on: the nearest object upwards that is a button.
     private static LayoutRect? KeyOf(Image? image)

@@ -45,13 +45,13 @@ public sealed partial class HostedGame
     }
 
     /// <summary>Opens a level's grid from the menu, as its tile does.</summary>
-    public void OpenLevel(int level) => Game.OnInputLevel(level);
+    public void OpenLevel(int level) => Game.SelectLevel(level);
 
     /// <summary>Opens a logo of the open level on the answer screen, with the tutorial over it or not.</summary>
     public void OpenLogo(int index, bool withTutorial)
     {
-        Session.IsDoneTutorialEditor = !withTutorial;
-        Game.StartLogoEditing(index);
+        Session.IsTutorialDone = !withTutorial;
+        Game.OpenLogo(index);
     }
 
     /// <summary>One step back, as the back key takes it (on the menu that quits).</summary>
@@ -105,5 +105,5 @@ public sealed partial class HostedGame
             tutorial.PreviousStep();
     }
 
-    private Tutorial? ShownTutorial() => screens.HelpPanel.CurrentAdvancedTutorial?.GetComponent<Tutorial>();
+    private Tutorial? ShownTutorial() => screens.HelpPanel.TutorialObject?.GetComponent<Tutorial>();
 }

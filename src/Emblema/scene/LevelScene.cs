@@ -10,9 +10,6 @@ namespace Emblema.Scene;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The number of levels the menu pairs with its tiles: ranked, ten brand levels, cars, flags.</summary>
-    public const int LevelCount = 13;
-
     public static LevelData[] BuildLevels(GameAssets assets, Services services)
     {
         var listPath = Path.Combine(assets.Folder, "levels", "levels.json");
@@ -81,13 +78,13 @@ public static class LevelScene
 
     private static LevelData[] EmptyLevels()
     {
-        var levels = new LevelData[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        var levels = new LevelData[LevelIndex.Count];
+        for (int i = 0; i < LevelIndex.Count; i++)
         {
-            bool flags = i == LevelCount - 1;
+            bool flags = i == LevelIndex.Flags;
             levels[i] = new LevelData
             {
-                UnlockCount = i == 0 ? -1 : 0,
+                UnlockCount = i == LevelIndex.Ranked ? -1 : 0,
                 DownloadableContentId = flags ? 0 : -1,
                 Level = flags ? null : new Level("level" + i, []),
             };

@@ -11,13 +11,6 @@ namespace Emblema.Scene;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>Tiles are paired with levels by index: the ranked level, ten brand levels, cars, flags.</summary>
-    public const int TileCount = 13;
-
-    private const int Ranked = 0;
-    private const int Cars = 11;
-    private const int Flags = 12;
-
     // Text on the overlays sits on a deep shade of the tile whatever the theme, so it is white; the tile colours the
     // shade when it makes the overlay, and this dark stands in until then.
     private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 1);
@@ -36,15 +29,15 @@ public static class MenuScene
         pages.OnPageChanged.AddListener(_ => menu.OnPageChanged());
         menu.Pages = pages;
 
-        var tiles = new LevelIcon[TileCount];
+        var tiles = new LevelIcon[LevelIndex.Count];
         var page0 = Ui.Node(pagesObject, "Page0");
         var page1 = Ui.Node(pagesObject, "Page1");
         var page2 = Ui.Node(pagesObject, "Page2");
-        for (int i = 1; i <= 6; i++)
+        for (int i = LevelIndex.FirstBrands; i <= 6; i++)
             tiles[i] = BuildTile(page0, i, i - 1, assets);
-        for (int i = 7; i <= Flags; i++)
+        for (int i = 7; i <= LevelIndex.Flags; i++)
             tiles[i] = BuildTile(page1, i, i - 7, assets);
-        tiles[Ranked] = BuildRankedTile(page2, assets);
+        tiles[LevelIndex.Ranked] = BuildRankedTile(page2, assets);
         menu.Tiles = tiles;
 
         menu.PageDots = BuildDots(panel, 3, assets);
@@ -79,8 +72,8 @@ public static class MenuScene
     private static LevelIconRanked BuildRankedTile(SceneObject page, GameAssets assets)
     {
         var o = Ui.Node(page, "Tile0", 0.1f, 0.14f, 0.9f, 0.86f);
-        var tile = TileBase<LevelIconRanked>(o, Ranked, 32, assets);
-        BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, Ranked, assets);
+        var tile = TileBase<LevelIconRanked>(o, LevelIndex.Ranked, 32, assets);
+        BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, LevelIndex.Ranked, assets);
         tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.White, bold: true);
         tile.SecondaryText = Ui.FitLabel(Ui.Node(o, "Secondary", 0.1f, 0.12f, 0.9f, 0.24f), "MMR", 30, Color.White);
         return tile;
@@ -112,9 +105,9 @@ public static class MenuScene
         var symbol = Ui.Node(disc, "Symbol", 0.2f, 0.2f, 0.8f, 0.8f);
         string? picture = levelId switch
         {
-            Ranked => "star",
-            Cars => "car",
-            Flags => "flag",
+            LevelIndex.Ranked => "star",
+            LevelIndex.Cars => "car",
+            LevelIndex.Flags => "flag",
             _ => null,
         };
         if (picture is null)
@@ -186,7 +179,7 @@ public static class MenuScene
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
         // Both bars start empty: the target bar jumps at once, the counting bar climbs from nothing.
-        locker.ProgressSteep = FillBar(track, "Target", assets);
+        locker.ProgressFill = FillBar(track, "Target", assets);
         locker.ProgressBar = FillBar(track, "Count", assets);
         return o;
     }
@@ -210,7 +203,7 @@ public static class MenuScene
         downloader.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
-        downloader.ProgressSteep = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
+        downloader.ProgressFill = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
         downloader.ProgressBar = FillBar(track, "Bar", assets);
         return o;
     }

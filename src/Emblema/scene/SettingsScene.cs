@@ -60,7 +60,7 @@ public static class SettingsScene
         BuildReset(parts.Tile(rows, "Reset", CardBottom(5), CardTop(5)), parts, settings);
 
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
-        var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyBoardLevelToHeight(3), 1, 0);
+        var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyboardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
         settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, sendTo: null);
         settings.Keyboard.Rect.Stretch();
@@ -125,7 +125,7 @@ public static class SettingsScene
 
     private static void BuildLanguageRow(SceneObject tile, Parts parts, SettingsScreen settings)
     {
-        Ui.Button(tile, () => settings.ChoseLanguage(true));
+        Ui.Button(tile, () => settings.ShowLanguagePanel(true));
         parts.Icon(tile, "language", 0.5f);
         var flag = Ui.Node(tile, "Flag", 0.16f, 0.32f, 0.16f, 0.68f);
         flag.Rect.Pivot = new Vector2(0, 0.5f);
@@ -195,7 +195,7 @@ public static class SettingsScene
         var top = Ui.Node(lang, "Header", 0, HelpScene.HeaderBottom, 1, 1);
         var back = Ui.Node(top, "Back", 0, 0, 0.2f, 1);
         Ui.Image(back, Color.Clear, raycast: true);
-        Ui.Button(back, () => settings.ChoseLanguage(false));
+        Ui.Button(back, () => settings.ShowLanguagePanel(false));
         var backIcon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
         backIcon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         parts.TextImages.Add(Ui.Image(backIcon, Color.White, parts.Assets.Ui("back")));

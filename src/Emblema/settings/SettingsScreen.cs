@@ -166,7 +166,7 @@ public sealed partial class SettingsScreen : Component
         if (ResetYesButton is { ActiveSelf: true })
             ResetLogos(0);
         else if (LanguagePanel is { ActiveSelf: true })
-            ChoseLanguage(false);
+            ShowLanguagePanel(false);
         else
             Close();
     }
@@ -202,7 +202,7 @@ public sealed partial class SettingsScreen : Component
     }
 
     /// <summary>Opens (true) or closes (false) the language panel.</summary>
-    public void ChoseLanguage(bool set) => LanguagePanel?.SetActive(set);
+    public void ShowLanguagePanel(bool set) => LanguagePanel?.SetActive(set);
 
     public void SetLanguage(string code)
     {

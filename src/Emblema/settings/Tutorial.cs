@@ -163,7 +163,7 @@ public sealed partial class Tutorial : Component
         ButtonBack?.SetActive(false);
         var skin = Session.Settings.Skin;
         texts = Session.Settings.Language;
-        var help = texts.EditorHelp;
+        var help = texts.TutorialTexts;
 
         if (Focus is not null)
         {
@@ -174,8 +174,8 @@ public sealed partial class Tutorial : Component
         if (FocusRing is not null)
             FocusRing.Color = skin.TutorialGraphics;
 
-        StyleButton(ButtonBack, skin, texts.EditorHelpBack);
-        StyleButton(ButtonNext, skin, LastStep == 0 ? texts.EditorHelpEnd : texts.EditorHelpNext);
+        StyleButton(ButtonBack, skin, texts.TutorialBack);
+        StyleButton(ButtonNext, skin, LastStep == 0 ? texts.TutorialEnd : texts.TutorialNext);
 
         for (int i = 0; i < Steps.Length; i++)
         {
@@ -226,12 +226,12 @@ public sealed partial class Tutorial : Component
         Destination++;
         if (previous == last)
         {
-            Session.IsDoneTutorialEditor = true;
+            Session.IsTutorialDone = true;
             Finished?.Invoke();
             return;
         }
         if (previous == last - 1)
-            SetNextText(texts.EditorHelpEnd);
+            SetNextText(texts.TutorialEnd);
         AimSteps();
     }
 
@@ -243,7 +243,7 @@ public sealed partial class Tutorial : Component
         if (Destination == 0)
             ButtonBack?.SetActive(false);
         if (Destination == LastStep - 1)
-            SetNextText(texts.EditorHelpNext);
+            SetNextText(texts.TutorialNext);
         AimSteps();
     }
 

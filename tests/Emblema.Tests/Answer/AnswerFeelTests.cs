@@ -160,7 +160,7 @@ public class AnswerFeelTests
         {
             g.Game.Frame(Dt);
             Assert.True(coins.IsFlying, $"landed early, at frame {frame}");
-            Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+            Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
             float d = Distance(flyer.World.Center, counter.World.Center);
             if (frame > 4)
                 Assert.True(d < last, $"frame {frame}: {d} from the counter, was {last}");
@@ -189,7 +189,7 @@ public class AnswerFeelTests
         g.Open();
         var coins = g.Game.Screens.CoinFeedback!;
         const string answerTool = "UI/Logo/LogoArea/Tools/Answer";
-        Assert.False(g.Screen.Answer!.IsAvailable);
+        Assert.False(g.Screen.RevealAnswerButton!.IsAvailable);
 
         g.Game.Click(answerTool);
         Assert.Equal(5, g.Game.Session.Money);

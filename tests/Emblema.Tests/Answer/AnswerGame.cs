@@ -63,8 +63,8 @@ internal sealed class AnswerGame : IDisposable
     public void Open(int logo = 0)
     {
         if (Game.Session.CurrentPosition == Position.Menu)
-            Game.Game.OnInputLevel(LevelIndex);
-        Game.Game.StartLogoEditing(logo);
+            Game.Game.SelectLevel(LevelIndex);
+        Game.Game.OpenLogo(logo);
         Game.Frame();
         MarkSounds();
     }
@@ -76,7 +76,7 @@ internal sealed class AnswerGame : IDisposable
         {
             var sb = new StringBuilder();
             foreach (var slot in Screen.VisualChars)
-                sb.Append(slot.Text == EditorChar.Empty ? '_' : slot.Text);
+                sb.Append(slot.Text == LetterSlot.Empty ? '_' : slot.Text);
             return sb.ToString();
         }
     }

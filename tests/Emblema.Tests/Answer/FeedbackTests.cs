@@ -92,7 +92,7 @@ public class FeedbackTests
             Assert.True(slot.TextField!.Bold);
             Assert.Equal(skin.LogoCharBackgroundActive, slot.Background.Color);
         }
-        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
         g.Game.Frame(Dt);
         Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);
         Assert.False(g.Game.IsShown("UI/Logo"));
@@ -179,7 +179,7 @@ public class FeedbackTests
         g.Screen.Key("B");
         // The pulse (18 steps) ends first and closes the screen, which also ends the flash on the base colour.
         g.Game.Frames(17, Dt);
-        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
         Assert.NotEqual(baseColor, g.Background);
         g.Game.Frame(Dt);
         Assert.Equal(Position.Level, g.Game.Session.CurrentPosition);

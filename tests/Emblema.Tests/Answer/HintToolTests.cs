@@ -8,7 +8,7 @@ namespace Emblema.Tests.Answer;
 /// <summary>The four hint tools on the real answer screen: prices, which are offered, what they cost and do, what is kept.</summary>
 public class HintToolTests
 {
-    private static ButtonTool[] Tools(AnswerGame g) => [g.Screen.FirstAndLast!, g.Screen.Answer!, g.Screen.ErrorCleaner!, g.Screen.KeyboardCleaner!];
+    private static ToolButton[] Tools(AnswerGame g) => [g.Screen.RevealEndsButton!, g.Screen.RevealAnswerButton!, g.Screen.RemoveMistakesButton!, g.Screen.TrimKeyboardButton!];
 
     /// <summary>Hidden, usable or locked, for the four tools in order: "-" hidden, "u" usable, "l" locked.</summary>
     private static string Looks(AnswerGame g)
@@ -60,11 +60,11 @@ public class HintToolTests
         Assert.Equal("ulul", Looks(g));
 
         // A locked tool takes no click.
-        g.Host.Click(g.Screen.Answer!.GameObject);
-        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
+        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
+        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
         Assert.Equal(5, g.Game.Session.Money);
         Assert.False(g.Record(0).IsDone);
-        Assert.False(g.Record(0).IsKeyboard);
+        Assert.False(g.Record(0).UsedTrimKeyboard);
     }
 
     [Theory]
@@ -84,7 +84,7 @@ public class HintToolTests
         using var g = new AnswerGame(["Abcd", "Efgh"], money: 8);
         g.Open();
         g.Tap("XY");
-        g.Host.Click(g.Screen.Answer!.GameObject);
+        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
         Assert.Equal("ABCD", g.Slots);
         Assert.True(g.Record(0).IsDone);
         Assert.Equal(1, g.Game.Session.Money);
@@ -97,15 +97,15 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcd"], money: 10);
         g.Open();
-        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
+        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
         Assert.Equal(6, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
         Assert.Equal("....", g.Fixed);
-        Assert.True(g.Record(0).IsErrorCleaner);
+        Assert.True(g.Record(0).UsedRemoveMistakes);
         Assert.Equal("ul-u", Looks(g));
 
         g.Tap("Q");
-        Assert.False(g.Record(0).IsErrorCleaner);
+        Assert.False(g.Record(0).UsedRemoveMistakes);
         Assert.Equal("uluu", Looks(g));
     }
 
@@ -116,7 +116,7 @@ public class HintToolTests
         g.Open();
         g.Tap("AXYD");
         Assert.True(g.Screen.ShowsError);
-        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
+        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
         Assert.Equal("A__D", g.Slots);
         Assert.Equal("x..x", g.Fixed);
         Assert.Equal([true, false, false, true], g.Record(0).DoneChars!);
@@ -156,9 +156,9 @@ public class HintToolTests
             g.Host.Click(g.Screen.VisualChars[s].GameObject);
         g.MarkSounds();
         int before = g.Game.Session.Money;
-        int price = g.Screen.FirstAndLast!.Price;
+        int price = g.Screen.RevealEndsButton!.Price;
 
-        g.Host.Click(g.Screen.FirstAndLast.GameObject);
+        g.Host.Click(g.Screen.RevealEndsButton.GameObject);
         Assert.Equal(slots, g.Slots);
         Assert.Equal(cursor, g.Cursor);
         var sounds = g.Sounds();
@@ -168,7 +168,7 @@ public class HintToolTests
         Assert.Equal(before - price + (solved ? 1 : 0), g.Game.Session.Money);
         if (!solved)
         {
-            Assert.True(g.Record(0).IsLatinLetters);
+            Assert.True(g.Record(0).UsedRevealEnds);
             Assert.True(g.Screen.VisualChars[0].IsDone);
             Assert.True(g.Screen.VisualChars[^1].IsDone);
             Assert.Equal('-', Looks(g)[0]);
@@ -180,9 +180,9 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Bubble 7-Up", "Zoo"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
+        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
         Assert.Equal(15, g.Game.Session.Money);
-        Assert.True(g.Record(0).IsKeyboard);
+        Assert.True(g.Record(0).UsedTrimKeyboard);
         // In keyboard order; the space, "7" and "-" have no keys and release nothing.
         Assert.Equal("euplb", g.UsableLetters());
         Assert.Equal('-', Looks(g)[3]);
@@ -209,24 +209,24 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcdef"], money: 30);
         g.Open();
-        g.Host.Click(g.Screen.FirstAndLast!.GameObject);
-        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
+        g.Host.Click(g.Screen.RevealEndsButton!.GameObject);
+        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
         g.Tap("B");
-        g.Host.Click(g.Screen.ErrorCleaner!.GameObject);
-        Assert.True(g.Record(0).IsErrorCleaner);
+        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
+        Assert.True(g.Record(0).UsedRemoveMistakes);
         int money = g.Game.Session.Money;
 
         g.Restart();
         Assert.Equal(money, g.Game.Session.Money);
         var record = g.Record(0);
-        Assert.True(record.IsLatinLetters);
-        Assert.True(record.IsKeyboard);
+        Assert.True(record.UsedRevealEnds);
+        Assert.True(record.UsedTrimKeyboard);
         g.Open();
         Assert.Equal("AB___F", g.Slots);
         Assert.Equal("xx...x", g.Fixed);
         Assert.Equal(2, g.Cursor);
         // Opening clears the error hunter's flag: it is offered again; the other two stay hidden.
-        Assert.False(record.IsErrorCleaner);
+        Assert.False(record.UsedRemoveMistakes);
         Assert.Equal("-uu-", Looks(g));
         Assert.Equal("abcdef".OrderBy(c => c), g.UsableLetters().OrderBy(c => c));
     }
@@ -246,10 +246,10 @@ public class HintToolTests
             Assert.True(tool.GameObject.ActiveInHierarchy);
             g.Host.Click(tool.GameObject);
         }
-        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
         Assert.Equal(21, g.Game.Session.Money);
-        Assert.False(g.Record(0).IsLatinLetters);
-        Assert.False(g.Record(0).IsKeyboard);
+        Assert.False(g.Record(0).UsedRevealEnds);
+        Assert.False(g.Record(0).UsedTrimKeyboard);
 
         g.Game.FramesUntil(() => g.Game.Session.CurrentPosition == Position.Level);
         g.Open(1);
@@ -257,13 +257,13 @@ public class HintToolTests
         Assert.NotEqual(HelpStatus.None, g.Game.Session.HelpStatus);
         // The tutorial shows every tool usable whatever the balance; taps on them change nothing.
         g.Game.Session.Money = 0;
-        g.Screen.ToolPreview(true);
+        g.Screen.PreviewTools(true);
         Assert.Equal("uuuu", Looks(g));
         foreach (var tool in Tools(g))
-            g.Screen.ToolUse(tool.ToolId);
+            g.Screen.UseTool(tool.Tool);
         Assert.Equal(0, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
-        Assert.False(g.Record(1).IsKeyboard);
+        Assert.False(g.Record(1).UsedTrimKeyboard);
 
         g.Game.Help.Close();
         Assert.Equal("llll", Looks(g));
@@ -280,9 +280,9 @@ public class HintToolTests
             var skin = g.Game.Settings.Skin;
             foreach (var tool in Tools(g))
             {
-                Assert.Equal(skin.EditorToolBackground, tool.Background!.Color);
-                Assert.Equal(skin.EditorToolContent, tool.Lock!.Color);
-                var content = skin.EditorToolContent.WithAlpha(tool.IsAvailable ? skin.EditorToolContent.A : 0.35f);
+                Assert.Equal(skin.ToolBackground, tool.Background!.Color);
+                Assert.Equal(skin.ToolContent, tool.Lock!.Color);
+                var content = skin.ToolContent.WithAlpha(tool.IsAvailable ? skin.ToolContent.A : 0.35f);
                 Assert.Equal(content, tool.Icon!.Color);
                 Assert.Equal(content, tool.Text!.Color);
                 Assert.Equal(content, tool.Coin!.Color);

@@ -75,7 +75,7 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Ab"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
+        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
         Assert.Equal("ab", g.UsableLetters());
         g.Game.Settings.ChangeSkin(1);
         g.Game.Settings.ChangeSkin(0);
@@ -127,7 +127,7 @@ public class KeyboardTests
         {
             using var g = new AnswerGame(["Kia"], money: 20);
             g.Open();
-            g.Host.Click(g.Screen.KeyboardCleaner!.GameObject);
+            g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
             Assert.Equal("iak", g.UsableLetters());
         }
         finally
@@ -149,7 +149,7 @@ public class KeyboardTests
         Assert.Equal(["keyboardBackspace"], g.Sounds());
         g.Host.Press(Key.Enter);
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
     }
 
     public static TheoryData<string> Covers => ["help page", "tutorial", "settings"];

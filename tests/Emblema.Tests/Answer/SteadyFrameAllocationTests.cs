@@ -22,13 +22,13 @@ public sealed class SteadyFrameAllocationTests
     public void TypingErrorsErasingAndSolvingAllocateNothingOnceWarm()
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["t2"] = 1 } });
-        game.Game.OnInputLevel(BrandLevel);
+        game.Game.SelectLevel(BrandLevel);
         game.Frames(5);
 
         // The first logo warms every path (code, text layouts, routines, the sounds); the second is opened, each of its
         // letters typed once into its first slot and erased (the slots keep one string per letter), then measured.
         PlayLogo(game, new FrameAllocations(capacity: 4096));
-        game.Game.StartLogoEditing(1);
+        game.Game.OpenLogo(1);
         game.Frames(3);
         foreach (char letter in game.Answer.LogoName)
         {
@@ -51,9 +51,9 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>The open logo typed wrong, erased, typed right; then the pulse back to the grid and the coin counted.</summary>
     private static void PlayLogo(GameFixture game, FrameAllocations frames)
     {
-        if (game.Session.CurrentPosition != Position.Editor)
+        if (game.Session.CurrentPosition != Position.Answer)
         {
-            game.Game.StartLogoEditing(0);
+            game.Game.OpenLogo(0);
             game.Frames(3);
         }
         var screen = game.Answer;
@@ -88,8 +88,8 @@ public sealed class SteadyFrameAllocationTests
             frames.Step(game, count: 4, startsRoutine: i == last);
         }
         frames.Phase = "success pulse";
-        for (int i = 0; i < 600 && game.Session.CurrentPosition == Position.Editor; i++)
-            frames.Step(game, count: 1, leavesScreen: () => game.Session.CurrentPosition != Position.Editor);
+        for (int i = 0; i < 600 && game.Session.CurrentPosition == Position.Answer; i++)
+            frames.Step(game, count: 1, leavesScreen: () => game.Session.CurrentPosition != Position.Answer);
         frames.Phase = "grid, coins counting";
         frames.Step(game, count: 90);
     }

@@ -13,12 +13,12 @@ public sealed class ThemeFileTests
     // Text 4.5:1; controls and their parts 3:1 against what they sit on.
     public static TheoryData<string, string, double> ReadablePairs => new()
     {
-        { "tutorialColortText", "baseBackgroundColor", 4.5 },
+        { "tutorialColorText", "baseBackgroundColor", 4.5 },
         { "setHeaderElements", "setHeaderBackground", 4.5 },
-        { "setColortText", "setBackgroundMain", 4.5 },
-        { "setColortText", "setBackgroundTile", 4.5 },
-        { "setColortText", "backgroundColor", 4.5 },
-        { "setColortText", "secondaryColor", 4.5 },
+        { "setColorText", "setBackgroundMain", 4.5 },
+        { "setColorText", "setBackgroundTile", 4.5 },
+        { "setColorText", "backgroundColor", 4.5 },
+        { "setColorText", "secondaryColor", 4.5 },
         { "logoCharText", "baseBackgroundColor", 4.5 },
         { "logoCharText", "logoCharBg", 4.5 },
         { "logoCharText", "logoCharBgActive", 4.5 },
@@ -29,14 +29,14 @@ public sealed class ThemeFileTests
         { "globalMoneyContent", "globalMoneyMMRBackground", 4.5 },
         { "tutorialButtonTextColor", "tutorialColorMain", 4.5 },
         { "tutorialText", "tutorialTextArea", 4.5 },
-        { "mIcoContentColor", "mIcoDefaultBackground", 4.5 },
+        { "cellContentColor", "cellDefaultBackground", 4.5 },
         // The empty letter slots and the cursor on the answer screen.
         { "logoCharBg", "baseBackgroundColor", 3 },
         { "logoCharBgActive", "baseBackgroundColor", 3 },
         // Key faces, the accept key and the leave key on the keyboard.
-        { "keyBackground", "keyBoardBackground", 3 },
-        { "keyBackgroundAccept", "keyBoardBackground", 3 },
-        { "keyBackBackground", "keyBoardBackground", 3 },
+        { "keyBackground", "keyboardBackground", 3 },
+        { "keyBackgroundAccept", "keyboardBackground", 3 },
+        { "keyBackBackground", "keyboardBackground", 3 },
         // The settings cards: slider grooves and pill buttons, the reset confirmation, the accent lines.
         { "backgroundColor", "setBackgroundTile", 3 },
         { "secondaryColor", "setBackgroundTile", 3 },
@@ -94,8 +94,8 @@ public sealed class ThemeFileTests
         var colours = ShippedContent.LevelList().Select(l => ShippedContent.Rgb(l.GetProperty("color").GetString()!)).ToList();
         foreach (var t in themes)
         {
-            string modifier = t.GetProperty("menuMainColorModifyer").GetString()!;
-            var content = ShippedContent.Rgb(t.GetProperty("mIcoContentColor").GetString()!);
+            string modifier = t.GetProperty("menuMainColorModifier").GetString()!;
+            var content = ShippedContent.Rgb(t.GetProperty("cellContentColor").GetString()!);
             foreach (var level in colours)
             {
                 // The tile colour: the level colour with the modifier's share of the modifier colour mixed in.

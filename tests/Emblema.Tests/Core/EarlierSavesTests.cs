@@ -27,9 +27,9 @@ public sealed class EarlierSavesTests
         Assert.True(level.Logos[5].IsDone);
         var hinted = level.Logos[3];
         Assert.False(hinted.IsDone);
-        Assert.True(hinted.IsLatinLetters);
-        Assert.True(hinted.IsErrorCleaner);
-        Assert.False(hinted.IsKeyboard);
+        Assert.True(hinted.UsedRevealEnds);
+        Assert.True(hinted.UsedRemoveMistakes);
+        Assert.False(hinted.UsedTrimKeyboard);
         Assert.Equal([true, true, false, false, false, false, false, true], hinted.DoneChars!);
         Assert.All(game.Session.Levels.Skip(2), l => Assert.Equal("2", l.GetData()));
 
@@ -42,9 +42,9 @@ public sealed class EarlierSavesTests
         Assert.Equal(0.3f, game.Audio.Volume);
 
         // The tutorial was completed: a logo opens on its own.
-        Assert.True(game.Session.IsDoneTutorialEditor);
-        game.Game.OnInputLevel(1);
-        game.Game.StartLogoEditing(3);
+        Assert.True(game.Session.IsTutorialDone);
+        game.Game.SelectLevel(1);
+        game.Game.OpenLogo(3);
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal("F", game.Answer.VisualChars[0].Text.ToString());
     }

@@ -9,9 +9,9 @@ public class LogoDataTests
     private static LogoData Record(string tools, string? done, bool isDone = false) => new()
     {
         IsDone = isDone,
-        IsLatinLetters = tools.Contains('A'),
-        IsErrorCleaner = tools.Contains('E'),
-        IsKeyboard = tools.Contains('K'),
+        UsedRevealEnds = tools.Contains('A'),
+        UsedRemoveMistakes = tools.Contains('E'),
+        UsedTrimKeyboard = tools.Contains('K'),
         DoneChars = done?.Select(c => c == 'T').ToArray(),
     };
 
@@ -70,9 +70,9 @@ public class LogoDataTests
     {
         var r = new LogoData(text, length);
         Assert.False(r.IsDone);
-        Assert.Equal(tools.Contains('A'), r.IsLatinLetters);
-        Assert.Equal(tools.Contains('E'), r.IsErrorCleaner);
-        Assert.Equal(tools.Contains('K'), r.IsKeyboard);
+        Assert.Equal(tools.Contains('A'), r.UsedRevealEnds);
+        Assert.Equal(tools.Contains('E'), r.UsedRemoveMistakes);
+        Assert.Equal(tools.Contains('K'), r.UsedTrimKeyboard);
         Assert.Equal(done, Flags(r));
     }
 
@@ -81,7 +81,7 @@ public class LogoDataTests
     {
         var r = new LogoData("1", 5);
         Assert.True(r.IsDone);
-        Assert.False(r.IsLatinLetters || r.IsErrorCleaner || r.IsKeyboard);
+        Assert.False(r.UsedRevealEnds || r.UsedRemoveMistakes || r.UsedTrimKeyboard);
         Assert.Null(r.DoneChars);
     }
 
@@ -124,9 +124,9 @@ public class LogoDataTests
             int length = rng.Next(1, 32);
             var r = new LogoData
             {
-                IsLatinLetters = rng.Next(2) == 0,
-                IsErrorCleaner = rng.Next(3) == 0,
-                IsKeyboard = rng.Next(3) == 0,
+                UsedRevealEnds = rng.Next(2) == 0,
+                UsedRemoveMistakes = rng.Next(3) == 0,
+                UsedTrimKeyboard = rng.Next(3) == 0,
                 DoneChars = rng.Next(4) == 0 ? null : Enumerable.Range(0, length).Select(_ => rng.Next(2) == 0).ToArray(),
             };
             if (rng.Next(8) == 0)
@@ -134,9 +134,9 @@ public class LogoDataTests
             var text = r.ToString();
             var back = new LogoData(text, length);
             Assert.Equal(r.IsDone, back.IsDone);
-            Assert.Equal(r.IsLatinLetters, back.IsLatinLetters);
-            Assert.Equal(r.IsErrorCleaner, back.IsErrorCleaner);
-            Assert.Equal(r.IsKeyboard, back.IsKeyboard);
+            Assert.Equal(r.UsedRevealEnds, back.UsedRevealEnds);
+            Assert.Equal(r.UsedRemoveMistakes, back.UsedRemoveMistakes);
+            Assert.Equal(r.UsedTrimKeyboard, back.UsedTrimKeyboard);
             // Done flags that are all false carry nothing, so they come back as none.
             bool anyFixed = r.DoneChars?.Any(d => d) ?? false;
             if (anyFixed)
@@ -182,7 +182,7 @@ public class LogoDataTests
         var solved = Record("AEK", "TTF");
         solved.Done();
         Assert.True(solved.IsDone);
-        Assert.False(solved.IsLatinLetters || solved.IsErrorCleaner || solved.IsKeyboard);
+        Assert.False(solved.UsedRevealEnds || solved.UsedRemoveMistakes || solved.UsedTrimKeyboard);
         Assert.Null(solved.DoneChars);
 
         solved.Reset();

@@ -68,9 +68,9 @@ public class MoneyTests
     public void A_solved_logo_survives_a_relaunch()
     {
         var first = new GameFixture();
-        first.Session.IsDoneTutorialEditor = true;
-        first.Game.OnInputLevel(1);
-        first.Game.StartLogoEditing(0);
+        first.Session.IsTutorialDone = true;
+        first.Game.SelectLevel(1);
+        first.Game.OpenLogo(0);
         first.Game.DoneLogo(1, 0);
         int money = first.Session.Money;
         using var second = first.Reopen();

@@ -12,16 +12,16 @@ public class NavigationTests
     private static GameFixture Game()
     {
         var game = new GameFixture();
-        game.Session.IsDoneTutorialEditor = true;
+        game.Session.IsTutorialDone = true;
         return game;
     }
 
-    private static void ToLevel(GameFixture game) => game.Game.OnInputLevel(1);
+    private static void ToLevel(GameFixture game) => game.Game.SelectLevel(1);
 
-    private static void ToEditor(GameFixture game)
+    private static void ToAnswerScreen(GameFixture game)
     {
-        game.Game.OnInputLevel(1);
-        game.Game.StartLogoEditing(2);
+        game.Game.SelectLevel(1);
+        game.Game.OpenLogo(2);
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public class NavigationTests
     public void Level_up_shows_the_answer_screen_for_the_logo()
     {
         using var game = Game();
-        ToEditor(game);
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        ToAnswerScreen(game);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(2, game.Session.CurrentLogo);
         Assert.True(game.IsShown(Answer));
         Assert.False(game.IsShown(Menu));
@@ -63,36 +63,36 @@ public class NavigationTests
     public void Opening_a_logo_opens_the_tutorial_over_it_until_the_tutorial_was_completed_once()
     {
         using var game = new GameFixture();
-        Assert.False(game.Session.IsDoneTutorialEditor);
-        ToEditor(game);
-        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
-        Assert.True(SceneObject.Exists(game.Help.CurrentAdvancedTutorial));
-        Assert.True(game.Help.CurrentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.False(game.Session.IsTutorialDone);
+        ToAnswerScreen(game);
+        Assert.Equal(HelpStatus.Tutorial, game.Session.HelpStatus);
+        Assert.True(SceneObject.Exists(game.Help.TutorialObject));
+        Assert.True(game.Help.TutorialObject!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
 
         // The back key closes the tutorial first; the next one leaves the answer screen.
         game.Press(Key.Escape);
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         game.Press(Key.Escape);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
 
-        game.Session.IsDoneTutorialEditor = true;
-        game.Game.StartLogoEditing(1);
+        game.Session.IsTutorialDone = true;
+        game.Game.OpenLogo(1);
         game.Frame();
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
-        Assert.False(SceneObject.Exists(game.Help.CurrentAdvancedTutorial) && game.Help.CurrentAdvancedTutorial!.ActiveInHierarchy);
+        Assert.False(SceneObject.Exists(game.Help.TutorialObject) && game.Help.TutorialObject!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
     }
 
     [Theory]
-    [InlineData(Position.Editor)]
+    [InlineData(Position.Answer)]
     [InlineData(Position.Settings)]
     public void Up_from_the_answer_screen_or_settings_changes_nothing(Position from)
     {
         using var game = Game();
-        if (from == Position.Editor)
-            ToEditor(game);
+        if (from == Position.Answer)
+            ToAnswerScreen(game);
         else
             game.Session.CurrentPosition = Position.Settings;
         bool menuShown = game.IsShown(Menu), answerShown = game.IsShown(Answer);
@@ -135,7 +135,7 @@ public class NavigationTests
     public void Down_from_the_answer_screen_returns_to_the_grid()
     {
         using var game = Game();
-        ToEditor(game);
+        ToAnswerScreen(game);
         game.Bar.IsLarge = true;
         game.Game.NavigateDown();
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
@@ -161,7 +161,7 @@ public class NavigationTests
     public void The_back_key_walks_down_answer_screen_grid_menu_then_quits()
     {
         using var game = Game();
-        ToEditor(game);
+        ToAnswerScreen(game);
         game.Press(Key.Escape);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
         Assert.Equal(-1, game.Session.CurrentLogo);
@@ -176,14 +176,14 @@ public class NavigationTests
     [Theory]
     [InlineData(Position.Menu, HelpStatus.Generic)]
     [InlineData(Position.Level, HelpStatus.Generic)]
-    [InlineData(Position.Editor, HelpStatus.AdvancedEditor)]
+    [InlineData(Position.Answer, HelpStatus.Tutorial)]
     public void The_back_key_with_help_open_only_closes_help(Position at, HelpStatus help)
     {
         using var game = Game();
         if (at == Position.Level)
             ToLevel(game);
-        else if (at == Position.Editor)
-            ToEditor(game);
+        else if (at == Position.Answer)
+            ToAnswerScreen(game);
         game.Session.HelpStatus = help;
         game.Press(Key.Escape);
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
@@ -237,7 +237,7 @@ public class NavigationTests
         int flags = Array.FindIndex(game.Session.Levels, l => l.Downloadable);
         Assert.True(flags > 0);
         Assert.Null(game.Session.Levels[flags].Level);
-        game.Game.OnInputLevel(flags);
+        game.Game.SelectLevel(flags);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.True(game.IsShown(Menu));
@@ -247,20 +247,20 @@ public class NavigationTests
     [Theory]
     [InlineData(Position.Menu)]
     [InlineData(Position.Level)]
-    [InlineData(Position.Editor)]
+    [InlineData(Position.Answer)]
     public void A_progress_reset_ends_on_the_menu_with_10_coins_and_no_points(Position from)
     {
         using var game = Game();
         var levels = game.Session.Levels;
         levels[1].Logos![0].Done();
-        levels[1].Logos![1].IsLatinLetters = true;
+        levels[1].Logos![1].UsedRevealEnds = true;
         levels[2].SetData("3");
         levels[1].RecalculateDone();
         Assert.True(game.Session.Points > 0);
         if (from == Position.Level)
             ToLevel(game);
-        else if (from == Position.Editor)
-            ToEditor(game);
+        else if (from == Position.Answer)
+            ToAnswerScreen(game);
 
         game.Game.ResetLogos();
 
@@ -280,10 +280,10 @@ public class NavigationTests
     public void Solving_a_logo_pays_one_coin_and_one_point()
     {
         using var game = Game();
-        ToEditor(game);
+        ToAnswerScreen(game);
         game.Session.Money = 7;
         int points = game.Session.Points;
-        game.Session.Levels[1].Logos![2].IsKeyboard = true;
+        game.Session.Levels[1].Logos![2].UsedTrimKeyboard = true;
 
         game.Game.DoneLogo(1, 2);
 
@@ -292,7 +292,7 @@ public class NavigationTests
         Assert.Equal(points + 1, game.Session.Points);
         var record = game.Session.Levels[1].Logos![2];
         Assert.True(record.IsDone);
-        Assert.False(record.IsKeyboard);
+        Assert.False(record.UsedTrimKeyboard);
         Assert.Equal(1, game.Session.Levels[1].DoneCount);
         Assert.Equal(points + 1, game.Game.RecountLevelPoints(1));
     }

@@ -119,13 +119,13 @@ public sealed class ProgressStoreTests
         var first = Game(Levels(2, 3, 2));
         var levels = first.Session.Levels;
         var opened = levels[1].Logos![0];
-        opened.IsLatinLetters = true;
+        opened.UsedRevealEnds = true;
         opened.DoneChars = [true, false, true];
         Solve(levels[2]);
         levels[3].Logos![1].Done();
         levels[3].RecalculateDone();
         first.Session.Money = 1234;
-        first.Session.IsDoneTutorialEditor = true;
+        first.Session.IsTutorialDone = true;
 
         using var second = Game(Levels(2, 3, 2), before: first);
         first.Dispose();
@@ -133,7 +133,7 @@ public sealed class ProgressStoreTests
 
         Assert.Equal(Hex("1234/100^5x0/3/0x1"), Blob(second));
         Assert.Equal(1234, second.Session.Money);
-        Assert.True(second.Session.IsDoneTutorialEditor);
+        Assert.True(second.Session.IsTutorialDone);
         Assert.Equal("100^5x0", reloaded[1].GetData());
         Assert.Equal([true, false, true], reloaded[1].Logos![0].DoneChars!);
         AssertSolved(reloaded[2]);
@@ -162,7 +162,7 @@ public sealed class ProgressStoreTests
         var levels = game.Session.Levels;
 
         AssertDefaultProgress(game, levels);
-        Assert.False(game.Session.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsTutorialDone);
         Assert.False(game.Preferences.HasKey("datav3"));
     }
 
@@ -210,7 +210,7 @@ public sealed class ProgressStoreTests
         // What was read before the failure is replaced too.
         AssertDefaultProgress(game, levels);
         // Read before the blob, so they keep their stored values.
-        Assert.True(game.Session.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsTutorialDone);
         Assert.Equal(1, game.Settings.SkinId);
 
         Assert.True(game.IsShown("UI/Menu"), fault);
@@ -290,7 +290,7 @@ public sealed class ProgressStoreTests
             prefs["t2"] = v;
         using var game = Game(Levels(1), prefs);
 
-        Assert.Equal(done, game.Session.IsDoneTutorialEditor);
+        Assert.Equal(done, game.Session.IsTutorialDone);
     }
 
     [Theory]
@@ -299,7 +299,7 @@ public sealed class ProgressStoreTests
     public void Saving_writes_the_tutorial_flag_as_one_or_zero(bool done, int stored)
     {
         using var game = Game(Levels(1), new() { ["t2"] = 5 });
-        game.Session.IsDoneTutorialEditor = done;
+        game.Session.IsTutorialDone = done;
 
         game.Quit();
 
@@ -308,19 +308,19 @@ public sealed class ProgressStoreTests
 
     [Theory]
     [InlineData(true, HelpStatus.None)]
-    [InlineData(false, HelpStatus.AdvancedEditor)]
+    [InlineData(false, HelpStatus.Tutorial)]
     public void After_a_relaunch_a_logo_opens_with_the_tutorial_only_until_it_was_completed(bool completed, HelpStatus opened)
     {
         var first = new GameFixture();
-        first.Session.IsDoneTutorialEditor = completed;
+        first.Session.IsTutorialDone = completed;
 
         using var second = first.Reopen();
         first.Dispose();
-        first.Game.OnInputLevel(1);
-        first.Game.StartLogoEditing(0);
+        first.Game.SelectLevel(1);
+        first.Game.OpenLogo(0);
         second.Frame();
 
-        Assert.Equal(Position.Editor, first.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, first.Session.CurrentPosition);
         Assert.Equal(opened, first.Session.HelpStatus);
     }
 

@@ -19,7 +19,7 @@ public class HelpPanelTests
         using var game = new GameFixture();
         if (screen == Position.Level)
         {
-            game.Game.OnInputLevel(1);
+            game.Game.SelectLevel(1);
             game.Frame();
         }
         Assert.False(game.IsShown(Panel));
@@ -108,7 +108,7 @@ public class HelpPanelTests
     public void The_back_key_closes_only_the_page()
     {
         using var game = new GameFixture();
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         game.Frame();
         game.Click(HelpButton);
 
@@ -155,7 +155,7 @@ public class HelpPanelTests
     public void On_the_answer_screen_help_opens_the_tutorial_with_every_tool_in_preview_instead_of_a_page()
     {
         using var game = new GameFixture();
-        game.Session.IsDoneTutorialEditor = true;
+        game.Session.IsTutorialDone = true;
         game.Session.Money = 0;
         OpenLogo(game);
         var tools = Tools(game);
@@ -164,10 +164,10 @@ public class HelpPanelTests
 
         game.Click(HelpButton);
 
-        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
+        Assert.Equal(HelpStatus.Tutorial, game.Session.HelpStatus);
         Assert.False(game.IsShown(Panel));
-        Assert.True(Component.Exists(game.Help.CurrentAdvancedTutorial?.GetComponent<Tutorial>()));
-        Assert.Same(game.Help.CurrentAdvancedTutorial, game.Find("UI").Find("Tutorial"));
+        Assert.True(Component.Exists(game.Help.TutorialObject?.GetComponent<Tutorial>()));
+        Assert.Same(game.Help.TutorialObject, game.Find("UI").Find("Tutorial"));
         Assert.All(tools, t =>
         {
             Assert.True(t.GameObject.ActiveInHierarchy);
@@ -180,10 +180,10 @@ public class HelpPanelTests
 
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Null(game.Find("UI").Find("Tutorial"));
-        Assert.Null(game.Help.CurrentAdvancedTutorial);
+        Assert.Null(game.Help.TutorialObject);
         // Back to the real state: nothing is affordable with no coins.
         Assert.All(tools, t => Assert.False(t.IsAvailable));
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
     }
 
     [Fact]
@@ -191,14 +191,14 @@ public class HelpPanelTests
     {
         using var game = new GameFixture();
         OpenLogo(game);
-        var first = game.Help.CurrentAdvancedTutorial;
+        var first = game.Help.TutorialObject;
         Assert.NotNull(first);
 
         game.Help.Draw();
         game.Frame();
 
         Assert.False(SceneObject.Exists(first));
-        Assert.True(SceneObject.Exists(game.Help.CurrentAdvancedTutorial));
+        Assert.True(SceneObject.Exists(game.Help.TutorialObject));
         int copies = 0;
         foreach (var child in game.Find("UI").Children)
         {
@@ -248,15 +248,15 @@ public class HelpPanelTests
 
     private static void OpenLogo(GameFixture game, int level = 1, int logo = 0)
     {
-        game.Game.OnInputLevel(level);
+        game.Game.SelectLevel(level);
         game.Frame();
-        game.Game.StartLogoEditing(logo);
+        game.Game.OpenLogo(logo);
         game.Frame();
     }
 
-    private static ButtonTool[] Tools(GameFixture game)
+    private static ToolButton[] Tools(GameFixture game)
     {
         var logo = game.Answer;
-        return [logo.FirstAndLast!, logo.Answer!, logo.ErrorCleaner!, logo.KeyboardCleaner!];
+        return [logo.RevealEndsButton!, logo.RevealAnswerButton!, logo.RemoveMistakesButton!, logo.TrimKeyboardButton!];
     }
 }

@@ -43,7 +43,7 @@ public class LevelLockTests
         using var game = Game(Levels(unlock: i => i == 3 ? 100 : 0));
         var locker = Tile(game, 3).Locker!;
 
-        Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
+        Assert.Equal(0f, locker.ProgressFill!.FillAmount);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
         Assert.Equal("<color=#" + LevelColor(3).ToHexRgb() + ">0</color>/100", locker.Text!.Text);
         Assert.Equal("0/100", locker.Text.PlainText);
@@ -59,7 +59,7 @@ public class LevelLockTests
         var c = LevelColor(4);
 
         AssertColor(Color.LerpUnclamped(c, Color.Gray, 0.25f), locker.ProgressBar!.Color);
-        AssertColor(Color.LerpUnclamped(c * 1.25f, Color.White, 0.25f), locker.ProgressSteep!.Color);
+        AssertColor(Color.LerpUnclamped(c * 1.25f, Color.White, 0.25f), locker.ProgressFill!.Color);
         Assert.Equal(c, locker.Color);
         Assert.Equal(50, locker.PointsToUnlock);
         // The overlay hides the tile under an opaque shade of the same colour.
@@ -78,7 +78,7 @@ public class LevelLockTests
         tile.UpdateData(35);
         var locker = tile.Locker!;
 
-        Assert.Equal(0.35f, locker.ProgressSteep!.FillAmount, 4);
+        Assert.Equal(0.35f, locker.ProgressFill!.FillAmount, 4);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
         game.Frame(0.05f);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
@@ -95,7 +95,7 @@ public class LevelLockTests
         }
         Assert.Equal(35, seen.Count);
         Assert.Equal(0.35f, seen[^1], 4);
-        Assert.Equal(0.35f, locker.ProgressSteep.FillAmount, 4);
+        Assert.Equal(0.35f, locker.ProgressFill.FillAmount, 4);
         Assert.Equal("35/100", locker.Text.PlainText);
     }
 
@@ -111,7 +111,7 @@ public class LevelLockTests
 
         SetPoints(game, 13);
         game.Menu.UpdateData();
-        Assert.Equal(0.13f, locker.ProgressSteep!.FillAmount, 4);
+        Assert.Equal(0.13f, locker.ProgressFill!.FillAmount, 4);
         Assert.Equal(0.10f, locker.ProgressBar.FillAmount, 4);
         game.Frame(Step);
         Assert.Equal(0.11f, locker.ProgressBar.FillAmount, 4);
@@ -237,7 +237,7 @@ public class LevelLockTests
         Assert.Equal("0/20", Tile(game, 3).Locker!.Text!.PlainText);
         var locker4 = Tile(game, 4).Locker!;
         Assert.Equal(0f, locker4.ProgressBar!.FillAmount);
-        Assert.Equal(0f, locker4.ProgressSteep!.FillAmount);
+        Assert.Equal(0f, locker4.ProgressFill!.FillAmount);
         Assert.Equal("0/100", locker4.Text!.PlainText);
 
         SetPoints(game, 3);
@@ -264,7 +264,7 @@ public class LevelLockTests
 
         Assert.Same(locker, Tile(game, 5).Locker);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
-        Assert.Equal(0f, locker.ProgressSteep!.FillAmount);
+        Assert.Equal(0f, locker.ProgressFill!.FillAmount);
         Assert.Equal("0/100", locker.Text!.PlainText);
     }
 

@@ -243,7 +243,7 @@ public class LevelMenuTests
         Assert.True(Component.Exists(d));
         Assert.Same(tile.GameObject, d.GameObject.Parent);
         var template = game.Menu.DownloaderTemplate!;
-        foreach (var part in new Component?[] { d.ProgressBar, d.ProgressSteep, d.Icon, d.Text })
+        foreach (var part in new Component?[] { d.ProgressBar, d.ProgressFill, d.Icon, d.Text })
         {
             Assert.NotNull(part);
             Assert.StartsWith(d.GameObject.Path + "/", part!.GameObject.Path, StringComparison.Ordinal);

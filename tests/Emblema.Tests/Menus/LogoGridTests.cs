@@ -141,7 +141,7 @@ public class LogoGridTests
         var backgrounds = cells.Select(c => c.Background!.Picture).ToArray();
 
         game.Host.Click(cells[4].GameObject);
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(4, game.Session.CurrentLogo);
         Assert.False(game.IsShown("UI/Level"));
         game.Game.DoneLogo(1, 4);
@@ -184,7 +184,7 @@ public class LogoGridTests
         using var game = Game(Levels(logos: i => i == 1 ? 5 : 8));
         OpenLevel(game, 1);
         game.Host.Click(game.Grid.Cells[2].GameObject);
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         var before = game.Grid.Cells;
 
         ApplyTheme(game, 1);
@@ -359,7 +359,7 @@ public class LogoGridTests
 
         game.Host.Click(game.Grid.Cells[6].GameObject);
 
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(2, game.Session.CurrentLevel);
         Assert.Equal(6, game.Session.CurrentLogo);
         Assert.True(game.IsShown("UI/Logo"));

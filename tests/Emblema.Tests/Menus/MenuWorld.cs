@@ -30,7 +30,7 @@ internal static class MenuWorld
     /// </summary>
     public static LevelData[] Levels(Func<int, int>? unlock = null, Func<int, int>? logos = null)
     {
-        var levels = new LevelData[MenuScene.TileCount];
+        var levels = new LevelData[LevelIndex.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             var data = new LevelData { Color = LevelColor(i), UnlockCount = i == 0 ? -1 : unlock?.Invoke(i) ?? 0 };

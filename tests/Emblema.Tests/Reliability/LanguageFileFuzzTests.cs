@@ -31,7 +31,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
             ?? throw new InvalidOperationException("the shipped English file is not a JSON object");
         var target = Path.Combine(folder, "de.json");
         var mutator = new Mutator(seed, "{}[]\":,\\ 0123456789ntu", [
-            "\"menu\":", "\"editor_help\":", "\"setings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
+            "\"menu\":", "\"editor_help\":", "\"settings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
             "null", "1", "true", "{}", "\"\"", "\"x\"", "\\ud800", "\\u0000", "\uFEFF", "\u0000", new string('[', 70), "//", ",}",
         ], corpus);
 
@@ -113,7 +113,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
     private static LanguagePack Pack(JsonElement root)
     {
         var pack = new LanguagePack();
-        var defaults = (string[])new LanguagePack().EditorHelp.Clone();
+        var defaults = (string[])new LanguagePack().TutorialTexts.Clone();
         foreach (var member in root.EnumerateObject())
         {
             if (member.Name == "editor_help")
@@ -130,7 +130,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
                         i++;
                     }
                 }
-                pack.EditorHelp = steps;
+                pack.TutorialTexts = steps;
             }
             else if (member.Value.ValueKind == JsonValueKind.String)
             {
@@ -143,5 +143,5 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
     }
 
     private static string Show(LanguagePack pack) =>
-        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.EditorHelp)));
+        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.TutorialTexts)));
 }

@@ -118,7 +118,7 @@ internal sealed class Monkey : IDisposable
             Frame();
             return "key " + key;
         }
-        if (game.Session.CurrentPosition == Position.Editor && game.Answer.LogoData is { IsDone: false })
+        if (game.Session.CurrentPosition == Position.Answer && game.Answer.LogoData is { IsDone: false })
         {
             // Backspace over every slot first, so the answer lands from the first open slot on.
             var answer = game.Answer.LogoName;
@@ -274,7 +274,7 @@ internal sealed class Monkey : IDisposable
                     var r = records[k];
                     if (!r.IsDone)
                         continue;
-                    Assert.False(r.IsLatinLetters || r.IsErrorCleaner || r.IsKeyboard, $"solved logo {k} of level {i} has tool flags");
+                    Assert.False(r.UsedRevealEnds || r.UsedRemoveMistakes || r.UsedTrimKeyboard, $"solved logo {k} of level {i} has tool flags");
                     Assert.Equal("1", r.ToString());
                     // Opening a solved logo lays out its slots from the pre-filled characters (and keeps those flags
                     // in memory); nothing else may be fixed on it.
@@ -293,16 +293,16 @@ internal sealed class Monkey : IDisposable
         // The shown screen is the one the position names, and the open level and logo go with it.
         Assert.Equal(position == Position.Menu, game.Menu.GameObject.ActiveInHierarchy);
         Assert.Equal(position == Position.Level, game.Grid.GameObject.ActiveInHierarchy);
-        Assert.Equal(position == Position.Editor, game.Answer.GameObject.ActiveInHierarchy);
+        Assert.Equal(position == Position.Answer, game.Answer.GameObject.ActiveInHierarchy);
         Assert.Equal(position != Position.Menu, game.Session.CurrentLevel >= 0);
-        Assert.Equal(position == Position.Editor, game.Session.CurrentLogo >= 0);
+        Assert.Equal(position == Position.Answer, game.Session.CurrentLogo >= 0);
 
         var logo = game.Answer;
-        if (position == Position.Editor)
+        if (position == Position.Answer)
         {
-            if (lastPosition != Position.Editor)
+            if (lastPosition != Position.Answer)
                 solvingVisit = false;
-            if (logo.LogoData is { IsDone: true } && !solvingVisit && lastPosition == Position.Editor && last.Points < game.Session.Points)
+            if (logo.LogoData is { IsDone: true } && !solvingVisit && lastPosition == Position.Answer && last.Points < game.Session.Points)
                 solvingVisit = true;
             if (!solvingVisit)
             {
@@ -323,9 +323,9 @@ internal sealed class Monkey : IDisposable
             Count("settings shown");
         if (game.Session.HelpStatus == HelpStatus.Generic)
             Count("help shown");
-        if (game.Session.HelpStatus == HelpStatus.AdvancedEditor)
+        if (game.Session.HelpStatus == HelpStatus.Tutorial)
             Count("tutorial shown");
-        if (game.Session.IsDoneTutorialEditor)
+        if (game.Session.IsTutorialDone)
             Count("tutorial completed");
         if (now.Points > last.Points)
             Count("logo solved");
@@ -361,7 +361,7 @@ internal sealed class Monkey : IDisposable
     private string Stored()
     {
         var text = new StringBuilder();
-        text.Append(game.Session.Money).Append('|').Append(game.Session.IsDoneTutorialEditor).Append('|')
+        text.Append(game.Session.Money).Append('|').Append(game.Session.IsTutorialDone).Append('|')
             .Append(game.Settings.SkinId).Append('|').Append(game.Settings.LangCode).Append('|')
             // A level below 2 is stored as chosen and read back as 2.
             .Append(Math.Clamp(game.Settings.Quality, 2, 4)).Append('|')

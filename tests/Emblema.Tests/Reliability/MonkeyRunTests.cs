@@ -55,7 +55,7 @@ public sealed class MonkeyRunTests(ITestOutputHelper output)
         Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"the runs took {clock.Elapsed}");
         string[] everywhere =
         [
-            "on Menu", "on Level", "on Editor", "settings shown", "help shown", "tutorial shown", "tutorial completed", "logo solved",
+            "on Menu", "on Level", "on Answer", "settings shown", "help shown", "tutorial shown", "tutorial completed", "logo solved",
             "hint bought", "progress reset", "theme changed", "language changed", "quality changed", "volume changed",
             "keyboard height changed", "level 2 or later open", "flags loaded", "relaunch",
         ];

@@ -190,7 +190,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
                         else if (mode == 3 && rng.Next(3) == 0 && level.Level is { } asset)
                         {
                             records[r].SetSpecialCharsDone(asset.Logos[r].Name.ToUpperInvariant());
-                            records[r].IsLatinLetters = true;
+                            records[r].UsedRevealEnds = true;
                             records[r].DoneChars![0] = true;
                         }
                     }

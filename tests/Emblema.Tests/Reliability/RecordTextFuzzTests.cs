@@ -86,7 +86,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         }
         if (s is not ("0" or "1"))
         {
-            Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.IsLatinLetters, r.IsErrorCleaner, r.IsKeyboard));
+            Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.UsedRevealEnds, r.UsedRemoveMistakes, r.UsedTrimKeyboard));
             Assert.Equal(DoneFlagsOf(s), Number(r.DoneChars));
         }
         // What was read writes a text that reads back to the same record.
@@ -189,7 +189,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
     }
 
     private static string Describe(LogoData r) =>
-        r.IsDone ? "1" : $"{(r.IsLatinLetters ? 1 : 0)}{(r.IsErrorCleaner ? 1 : 0)}{(r.IsKeyboard ? 1 : 0)}:{(r.DoneChars is null ? "-" : string.Concat(r.DoneChars.Select(d => d ? '1' : '0')))}";
+        r.IsDone ? "1" : $"{(r.UsedRevealEnds ? 1 : 0)}{(r.UsedRemoveMistakes ? 1 : 0)}{(r.UsedTrimKeyboard ? 1 : 0)}:{(r.DoneChars is null ? "-" : string.Concat(r.DoneChars.Select(d => d ? '1' : '0')))}";
 
     private static string[] Records(LevelData d) => d.Logos!.Select(r => r.ToString()).ToArray();
 
@@ -230,9 +230,9 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         r.SetSpecialCharsDone(answer);
         for (int i = 0; i < answer.Length; i++)
             r.DoneChars![i] |= rng.Next(4) == 0;
-        r.IsLatinLetters = rng.Next(2) == 0;
-        r.IsErrorCleaner = rng.Next(3) == 0;
-        r.IsKeyboard = rng.Next(2) == 0;
+        r.UsedRevealEnds = rng.Next(2) == 0;
+        r.UsedRemoveMistakes = rng.Next(3) == 0;
+        r.UsedTrimKeyboard = rng.Next(2) == 0;
         return r;
     }
 }

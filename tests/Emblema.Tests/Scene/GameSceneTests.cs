@@ -25,9 +25,9 @@ public class GameSceneTests
     public void Two_games_in_one_process_keep_their_own_state_side_by_side()
     {
         using var first = new GameFixture();
-        first.Session.IsDoneTutorialEditor = true;
-        first.Game.OnInputLevel(1);
-        first.Game.StartLogoEditing(0);
+        first.Session.IsTutorialDone = true;
+        first.Game.SelectLevel(1);
+        first.Game.OpenLogo(0);
         first.Answer.Key("X");
         first.Session.Money = 3;
         first.Settings.ChangeSkin(1);
@@ -44,7 +44,7 @@ public class GameSceneTests
         Assert.Equal(Position.Menu, second.Session.CurrentPosition);
         Assert.Equal(-1, second.Session.CurrentLevel);
         Assert.Equal(HelpStatus.None, second.Session.HelpStatus);
-        Assert.False(second.Session.IsDoneTutorialEditor);
+        Assert.False(second.Session.IsTutorialDone);
         Assert.Equal(0, second.Settings.SkinId);
         Assert.Equal("it", second.Settings.LangCode);
         Assert.Equal(second.Session.Levels[1].LogoCount, second.Session.Levels[1].DoneCount);
@@ -53,14 +53,14 @@ public class GameSceneTests
         Assert.True(second.IsShown("UI/Menu"));
 
         // Playing the second game leaves the first one where it was, down to the top bar's counter.
-        second.Game.OnInputLevel(2);
+        second.Game.SelectLevel(2);
         second.Session.Money = 41;
         second.Frames(10);
         first.Frames(10);
         Assert.Equal(3, first.Session.Money);
         Assert.Equal(3, first.Bar.CurrentMoney);
         Assert.Equal(41, second.Bar.CurrentMoney);
-        Assert.Equal((Position.Editor, 1, 0), (first.Session.CurrentPosition, first.Session.CurrentLevel, first.Session.CurrentLogo));
+        Assert.Equal((Position.Answer, 1, 0), (first.Session.CurrentPosition, first.Session.CurrentLevel, first.Session.CurrentLogo));
         Assert.Equal((Position.Level, 2), (second.Session.CurrentPosition, second.Session.CurrentLevel));
         Assert.Equal("de", first.Settings.LangCode);
         Assert.Equal(1, first.Settings.SkinId);

@@ -61,7 +61,7 @@ public class LevelListTests
         Assert.Contains("level03.json", log);
 
         // The empty level still opens, and the game still goes back.
-        game.Game.OnInputLevel(2);
+        game.Game.SelectLevel(2);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.Press(Key.Escape);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);

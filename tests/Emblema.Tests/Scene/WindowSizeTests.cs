@@ -72,7 +72,7 @@ public sealed class WindowSizeTests : IDisposable
         string[] answers = ["Volkswagen", .. Enumerable.Repeat("Ab", 39)];
         using var answer = new AnswerGame(answers);
         var game = answer.Game;
-        game.Game.OnInputLevel(AnswerGame.LevelIndex);
+        game.Game.SelectLevel(AnswerGame.LevelIndex);
         game.Frame();
 
         // Grid: scrolled by a drag (with inertia); the offset is in reference units, so a window twice as large keeps it.
@@ -104,7 +104,7 @@ public sealed class WindowSizeTests : IDisposable
 
         // Tutorial: the step shown stays, and its frame moves onto its element at the new size.
         game.Click("UI/Global/Bar/Help");
-        var tutorial = game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        var tutorial = game.Help.TutorialObject!.GetComponent<Tutorial>()!;
         tutorial.NextStep();
         tutorial.NextStep();
         game.FramesUntil(() => tutorial.Progress == tutorial.Destination);
@@ -177,13 +177,13 @@ public sealed class WindowSizeTests : IDisposable
             if (logos[i].Name.Length > logos[longest].Name.Length)
                 longest = i;
         }
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         game.Frames(2);
         Look("grid");
 
-        game.Game.StartLogoEditing(shortest);
+        game.Game.OpenLogo(shortest);
         game.Frame();
-        var tutorial = game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+        var tutorial = game.Help.TutorialObject!.GetComponent<Tutorial>()!;
         for (int step = 0; step < LanguagePack.TutorialSteps; step++)
         {
             if (step > 0)
@@ -197,7 +197,7 @@ public sealed class WindowSizeTests : IDisposable
         game.Press(Key.Escape);
         game.Frames(2);
 
-        game.Game.StartLogoEditing(longest);
+        game.Game.OpenLogo(longest);
         game.Frames(2);
         Look("answer " + logos[longest].Name);
         return screens;

@@ -32,9 +32,9 @@ public sealed partial class LanguageFilesTests
         {
             yield return (key, pack.GetText(key));
         }
-        for (var i = 0; i < pack.EditorHelp.Length; i++)
+        for (var i = 0; i < pack.TutorialTexts.Length; i++)
         {
-            yield return ($"editor_help[{i}]", pack.EditorHelp[i]);
+            yield return ($"editor_help[{i}]", pack.TutorialTexts[i]);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed partial class LanguageFilesTests
             if (member.Value.ValueKind == JsonValueKind.Array)
             {
                 Assert.Equal("editor_help", member.Name);
-                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.EditorHelp);
+                Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.TutorialTexts);
             }
             else
             {
@@ -97,7 +97,7 @@ public sealed partial class LanguageFilesTests
     [MemberData(nameof(Codes))]
     public void The_tutorial_has_ten_written_steps(string code)
     {
-        var steps = Load(code).EditorHelp;
+        var steps = Load(code).TutorialTexts;
         Assert.Equal(LanguagePack.TutorialSteps, steps.Length);
         Assert.All(steps, s => Assert.False(string.IsNullOrWhiteSpace(s)));
         Assert.Equal(steps.Length, steps.Distinct(StringComparer.Ordinal).Count());
@@ -146,12 +146,12 @@ public sealed partial class LanguageFilesTests
     [InlineData("editor_help_end", 12)]
     [InlineData("global_back", 10)]
     [InlineData("global_quit", 10)]
-    [InlineData("setings_resetProgress_y", 12)]
-    [InlineData("setings_resetProgress_n", 12)]
+    [InlineData("settings_resetProgress_y", 12)]
+    [InlineData("settings_resetProgress_n", 12)]
     [InlineData("menu_level", 12)]
     [InlineData("menu_level_ranked", 16)]
     [InlineData("menu_level_cars", 22)]
-    [InlineData("setings_resetProgress", 22)]
+    [InlineData("settings_resetProgress", 22)]
     public void Short_labels_stay_short_in_every_language(string key, int longest)
     {
         foreach (var code in LanguageNames.Codes)
@@ -174,7 +174,7 @@ public sealed partial class LanguageFilesTests
         Assert.NotEqual(english.MenuHelp, pack.MenuHelp);
         Assert.NotEqual(english.LevelHelp, pack.LevelHelp);
         Assert.NotEqual(english.SettingsResetQuestion, pack.SettingsResetQuestion);
-        Assert.All(Enumerable.Range(0, LanguagePack.TutorialSteps), i => Assert.NotEqual(english.EditorHelp[i], pack.EditorHelp[i]));
+        Assert.All(Enumerable.Range(0, LanguagePack.TutorialSteps), i => Assert.NotEqual(english.TutorialTexts[i], pack.TutorialTexts[i]));
     }
 
     // Russian and Ukrainian share most letters; each has some the other lacks, which gives away a swapped file.

@@ -9,7 +9,7 @@ namespace Emblema.Tests.Settings;
 public sealed class LanguagePackTests
 {
     private static readonly string[] DefaultSteps =
-        ["{input fild}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
+        ["{input field}", "{keyboard}", "{backspace}", "{clear}", "{money}", "{store}", "{tool1}", "{tool2}", "{tool3}", "{tool4}"];
 
     private static string Field(LanguagePack pack, string name) => pack.GetText(name);
 
@@ -26,23 +26,23 @@ public sealed class LanguagePackTests
     [InlineData("editor_help_back", "{editor_help_back}")]
     [InlineData("editor_help_next", "{editor_help_next}")]
     [InlineData("editor_help_end", "{editor_help_end}")]
-    [InlineData("setings", "")]
-    [InlineData("setings_keyboardSize", "{setings_keyboardSize}")]
-    [InlineData("setings_keyboardSize_help", "{setings_keyboardSize_help}")]
-    [InlineData("setings_graphics", "{setings_graphics}")]
-    [InlineData("setings_graphics_help", "{setings_graphics_help}")]
-    [InlineData("setings_audio", "{setings_audio}")]
-    [InlineData("setings_resetProgress", "")]
-    [InlineData("setings_resetProgress_q", "")]
-    [InlineData("setings_resetProgress_y", "")]
-    [InlineData("setings_resetProgress_n", "")]
+    [InlineData("settings", "")]
+    [InlineData("settings_keyboardSize", "{settings_keyboardSize}")]
+    [InlineData("settings_keyboardSize_help", "{settings_keyboardSize_help}")]
+    [InlineData("settings_graphics", "{settings_graphics}")]
+    [InlineData("settings_graphics_help", "{settings_graphics_help}")]
+    [InlineData("settings_audio", "{settings_audio}")]
+    [InlineData("settings_resetProgress", "")]
+    [InlineData("settings_resetProgress_q", "")]
+    [InlineData("settings_resetProgress_y", "")]
+    [InlineData("settings_resetProgress_n", "")]
     [InlineData("global_back", "")]
     [InlineData("global_quit", "")]
     public void A_missing_key_keeps_its_default_while_the_others_are_filled(string key, string placeholder)
     {
         var empty = LanguagePack.FromJson("{}");
         Assert.Equal(placeholder, Field(empty, key));
-        Assert.Equal(DefaultSteps, empty.EditorHelp);
+        Assert.Equal(DefaultSteps, empty.TutorialTexts);
 
         // A file with every other key filled still shows this one's default.
         var others = LanguagePack.TextKeys.Where(k => k != key).ToList();
@@ -56,12 +56,12 @@ public sealed class LanguagePackTests
     public void Unknown_members_are_ignored_and_logged_and_names_match_exactly()
     {
         var log = new RecordingLog();
-        var pack = LanguagePack.FromJson("""{"Menu": "wrong case", "menu ": "trailing space", "extra": {"menu": "nested"}, "setings": "Settings"}""", log);
+        var pack = LanguagePack.FromJson("""{"Menu": "wrong case", "menu ": "trailing space", "extra": {"menu": "nested"}, "settings": "Settings"}""", log);
         Assert.Equal("{Menu}", pack.Menu);
         Assert.Equal("Settings", pack.Settings);
         foreach (var unknown in new[] { "\"Menu\"", "\"menu \"", "\"extra\"" })
             Assert.Contains(log.Errors, e => e.Contains("unknown key " + unknown, StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Errors, e => e.Contains("\"setings\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("\"settings\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -84,10 +84,10 @@ public sealed class LanguagePackTests
     public void A_text_of_the_wrong_type_keeps_its_default_and_is_logged(string value)
     {
         var log = new RecordingLog();
-        var pack = LanguagePack.FromJson($$"""{"setings_audio": {{value}}, "global_back": "Back"}""", log);
-        Assert.Equal("{setings_audio}", pack.SettingsAudio);
+        var pack = LanguagePack.FromJson($$"""{"settings_audio": {{value}}, "global_back": "Back"}""", log);
+        Assert.Equal("{settings_audio}", pack.SettingsAudio);
         Assert.Equal("Back", pack.GlobalBack);
-        Assert.Contains(log.Errors, e => e.Contains("setings_audio", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("settings_audio", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string[], bool> TutorialCases => new()
@@ -111,7 +111,7 @@ public sealed class LanguagePackTests
     {
         var log = new RecordingLog();
         var pack = LanguagePack.FromJson($$"""{"editor_help": {{value}}, "menu": "Levels"}""", log);
-        Assert.Equal(expected, pack.EditorHelp);
+        Assert.Equal(expected, pack.TutorialTexts);
         Assert.Equal("Levels", pack.Menu);
         Assert.Equal(reported, log.Errors.Any(e => e.Contains("\"editor_help\" ", StringComparison.Ordinal)));
     }
@@ -120,9 +120,9 @@ public sealed class LanguagePackTests
     public void Packs_do_not_share_their_tutorial_steps()
     {
         var first = LanguagePack.FromJson("{}");
-        first.EditorHelp[0] = "changed";
-        Assert.Equal("{input fild}", LanguagePack.FromJson("{}").EditorHelp[0]);
-        Assert.Equal("{input fild}", new LanguagePack().EditorHelp[0]);
+        first.TutorialTexts[0] = "changed";
+        Assert.Equal("{input field}", LanguagePack.FromJson("{}").TutorialTexts[0]);
+        Assert.Equal("{input field}", new LanguagePack().TutorialTexts[0]);
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public sealed class LanguagePackTests
     [Fact]
     public void A_byte_order_mark_before_the_object_is_accepted()
     {
-        Assert.Equal("Ajustes", LanguagePack.FromJson("\uFEFF{\"setings\": \"Ajustes\"}").Settings);
+        Assert.Equal("Ajustes", LanguagePack.FromJson("\uFEFF{\"settings\": \"Ajustes\"}").Settings);
     }
 
     [Fact]

@@ -22,11 +22,11 @@ public class SettingsScreenTests
     [Theory]
     [InlineData(Position.Menu)]
     [InlineData(Position.Level)]
-    [InlineData(Position.Editor)]
+    [InlineData(Position.Answer)]
     public void The_settings_button_opens_the_screen_over_any_screen_without_moving(Position screen)
     {
         using var game = new GameFixture();
-        game.Session.IsDoneTutorialEditor = true;
+        game.Session.IsTutorialDone = true;
         GoTo(game, screen);
         Assert.False(game.IsShown(Panel));
 
@@ -264,10 +264,10 @@ public class SettingsScreenTests
     public void Confirming_the_reset_from_the_answer_screen_resets_at_once_and_ends_on_the_menu()
     {
         using var game = new GameFixture();
-        game.Session.IsDoneTutorialEditor = true;
+        game.Session.IsTutorialDone = true;
         game.Session.Money = 40;
         game.Game.DoneLogo(1, 0);
-        GoTo(game, Position.Editor);
+        GoTo(game, Position.Answer);
         Open(game);
 
         game.Click(Rows + "/Reset/Reset");
@@ -515,11 +515,11 @@ public class SettingsScreenTests
     {
         if (screen == Position.Menu)
             return;
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         game.Frame();
-        if (screen == Position.Editor)
+        if (screen == Position.Answer)
         {
-            game.Game.StartLogoEditing(0);
+            game.Game.OpenLogo(0);
             game.Frame();
         }
     }

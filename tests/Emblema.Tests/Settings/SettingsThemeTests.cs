@@ -73,10 +73,10 @@ public sealed class SettingsThemeTests
     {
         var probe = Probe();
         using var game = GameWithProbe(probe);
-        game.Game.OnInputLevel(1);
-        game.Game.StartLogoEditing(0);
+        game.Game.SelectLevel(1);
+        game.Game.OpenLogo(0);
         game.Frame();
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
 
         game.Settings.ChangeSkin(game.Settings.Skins.Length - 1);
 

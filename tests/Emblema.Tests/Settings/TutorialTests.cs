@@ -12,7 +12,7 @@ public class TutorialTests
     private const string Next = Tutorial + "/Controls/Next";
     private const string Back = Tutorial + "/Controls/Back";
 
-    private static Tutorial Current(GameFixture game) => game.Help.CurrentAdvancedTutorial!.GetComponent<Tutorial>()!;
+    private static Tutorial Current(GameFixture game) => game.Help.TutorialObject!.GetComponent<Tutorial>()!;
 
     [Fact]
     public void The_first_logo_opens_the_tutorial_at_its_first_step_in_the_theme_and_language()
@@ -20,14 +20,14 @@ public class TutorialTests
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = 1, ["lang"] = "de" } });
         OpenLogo(game, 0);
 
-        Assert.Equal(HelpStatus.AdvancedEditor, game.Session.HelpStatus);
+        Assert.Equal(HelpStatus.Tutorial, game.Session.HelpStatus);
         Assert.True(game.IsShown(Tutorial));
         Assert.False(game.IsShown(Back));
         Assert.Equal("Weiter", game.Text(Next + "/Label"));
         Assert.Equal("Zurück", game.Text(Back + "/Label"));
         var t = Current(game);
         var skin = game.Settings.Skins[1];
-        var texts = game.Settings.Language.EditorHelp;
+        var texts = game.Settings.Language.TutorialTexts;
         Assert.Equal(10, t.Steps.Length);
         for (int i = 0; i < t.Steps.Length; i++)
         {
@@ -60,22 +60,22 @@ public class TutorialTests
             Assert.True(game.IsShown(Back));
             Assert.Equal(i == 9 ? "Got it" : "Next", game.Text(Next + "/Label"));
         }
-        Assert.False(game.Session.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsTutorialDone);
         int cancels = Count(game, "keyboardCancel");
 
         game.Click(Next);
 
-        Assert.True(game.Session.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsTutorialDone);
         Assert.Null(game.Find("UI").Find("Tutorial"));
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal(cancels + 1, Count(game, "keyboardCancel"));
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
 
         game.Press(Key.Escape);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
-        game.Game.StartLogoEditing(1);
+        game.Game.OpenLogo(1);
         game.Frame();
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Null(game.Find("UI").Find("Tutorial"));
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
     }
@@ -101,7 +101,7 @@ public class TutorialTests
             t.PreviousStep();
         Assert.Equal(0, t.Destination);
         Assert.False(game.IsShown(Back));
-        Assert.False(game.Session.IsDoneTutorialEditor);
+        Assert.False(game.Session.IsTutorialDone);
     }
 
     [Fact]
@@ -233,17 +233,17 @@ public class TutorialTests
         OpenLogo(game, 0);
         Current(game).NextStep();
         Current(game).NextStep();
-        var first = game.Help.CurrentAdvancedTutorial;
+        var first = game.Help.TutorialObject;
 
         game.Press(Key.Escape);
 
         Assert.False(SceneObject.Exists(first));
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
-        Assert.False(game.Session.IsDoneTutorialEditor);
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.False(game.Session.IsTutorialDone);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
 
         game.Press(Key.Escape);
-        game.Game.StartLogoEditing(2);
+        game.Game.OpenLogo(2);
         game.Frame();
 
         Assert.True(game.IsShown(Tutorial));
@@ -256,7 +256,7 @@ public class TutorialTests
     public void The_help_button_reopens_it_after_completion_and_completing_again_changes_nothing()
     {
         using var game = new GameFixture();
-        game.Session.IsDoneTutorialEditor = true;
+        game.Session.IsTutorialDone = true;
         OpenLogo(game, 0);
         Assert.Null(game.Find("UI").Find("Tutorial"));
 
@@ -265,7 +265,7 @@ public class TutorialTests
         for (int i = 0; i < 10; i++)
             game.Click(Next);
 
-        Assert.True(game.Session.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsTutorialDone);
         Assert.Null(game.Find("UI").Find("Tutorial"));
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
     }
@@ -279,10 +279,10 @@ public class TutorialTests
 
         game.Click("UI/Global/Bar/Settings");
         game.Click("UI/Global/Bar/Back");
-        game.Host.Click(game.Answer.Answer!.GameObject);
+        game.Host.Click(game.Answer.RevealAnswerButton!.GameObject);
 
         Assert.False(game.IsShown("UI/Settings"));
-        Assert.Equal(Position.Editor, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(money, game.Session.Money);
         Assert.True(game.IsShown(Tutorial));
     }
@@ -297,8 +297,8 @@ public class TutorialTests
         LayoutRect[] elements =
         [
             logo.CharsPanel!, logo.Keyboard!.Rect, KeyOf(logo.Keyboard.KeyBackspace!.GameObject), Named(logo.Keyboard.GameObject, "clear"),
-            game.Bar.ImagePoints!.Rect, logo.FirstAndLast!.GameObject.Parent!.Rect,
-            logo.FirstAndLast.Rect, logo.Answer!.Rect, logo.ErrorCleaner!.Rect, logo.KeyboardCleaner!.Rect,
+            game.Bar.ImagePoints!.Rect, logo.RevealEndsButton!.GameObject.Parent!.Rect,
+            logo.RevealEndsButton.Rect, logo.RevealAnswerButton!.Rect, logo.RemoveMistakesButton!.Rect, logo.TrimKeyboardButton!.Rect,
         ];
         var screen = new RectF(0, 0, 540, 960);
 
@@ -360,7 +360,7 @@ public class TutorialTests
                 template.Steps = template.Steps[..3];
             },
         });
-        game.Settings.Language.EditorHelp = ["Only this one"];
+        game.Settings.Language.TutorialTexts = ["Only this one"];
         OpenLogo(game, 0);
         var t = Current(game);
         Assert.Equal(2, t.LastStep);
@@ -374,7 +374,7 @@ public class TutorialTests
         game.Frames(60);
         game.Click(Next);
 
-        Assert.True(game.Session.IsDoneTutorialEditor);
+        Assert.True(game.Session.IsTutorialDone);
         Assert.Null(game.Find("UI").Find("Tutorial"));
     }
 
@@ -443,9 +443,9 @@ public class TutorialTests
 
     private static void OpenLogo(GameFixture game, int logo)
     {
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         game.Frame();
-        game.Game.StartLogoEditing(logo);
+        game.Game.OpenLogo(logo);
         game.Frame();
     }
 

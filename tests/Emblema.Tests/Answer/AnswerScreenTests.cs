@@ -5,7 +5,7 @@ using Emblema.Menus;
 namespace Emblema.Tests.Answer;
 
 /// <summary>The answer editor on the real scene: letter slots, the cursor, the keys and the comparison.</summary>
-public class AnswerEditorTests
+public class AnswerScreenTests
 {
     private const string Type = "keyboardType";
     private const string Backspace = "keyboardBackspace";
@@ -69,7 +69,7 @@ public class AnswerEditorTests
         Assert.False(g.Record(0).IsDone);
         Assert.Empty(g.Sounds());
 
-        g.Host.Click(g.Screen.Answer!.GameObject);
+        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
         Assert.True(g.Record(0).IsDone);
         Assert.Equal(20 - (5 / 3 + 7) + 1, g.Game.Session.Money);
     }
@@ -85,7 +85,7 @@ public class AnswerEditorTests
         Assert.All(g.Screen.VisualChars, s => Assert.True(s.TextField!.Bold));
         Assert.All(g.Screen.VisualChars, s => Assert.False(s.Background!.Enabled));
         Assert.All(g.Screen.VisualChars, s => Assert.Equal(0, s.Id));
-        foreach (var tool in new[] { g.Screen.FirstAndLast, g.Screen.Answer, g.Screen.ErrorCleaner, g.Screen.KeyboardCleaner })
+        foreach (var tool in new[] { g.Screen.RevealEndsButton, g.Screen.RevealAnswerButton, g.Screen.RemoveMistakesButton, g.Screen.TrimKeyboardButton })
             Assert.False(tool!.GameObject.ActiveSelf);
         Assert.False(g.Game.Bar.IsLarge);
 
@@ -242,7 +242,7 @@ public class AnswerEditorTests
         g.Open();
         g.TapKey("accept");
         Assert.Equal(["logoError"], g.Sounds());
-        Assert.Equal(Position.Editor, g.Game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, g.Game.Session.CurrentPosition);
         Assert.True(g.Game.IsShown("UI/Logo"));
 
         g.TapKey("back");
@@ -257,7 +257,7 @@ public class AnswerEditorTests
         using var g = new AnswerGame(["Abcde"], money: 10);
         g.Open();
         g.Tap("AB");
-        g.Host.Click(g.Screen.FirstAndLast!.GameObject);
+        g.Host.Click(g.Screen.RevealEndsButton!.GameObject);
         Assert.Equal("AB__E", g.Slots);
         g.TapKey("back");
         g.Open();

@@ -7,11 +7,11 @@ namespace Emblema.Answer;
 /// off, lock shown, content faded). The lock's colour is the colour of the symbol, the price and its coin. A locked
 /// tool is not silent: a tap on it reaches <see cref="Refusal"/>, which has the coin counter say what is missing.
 /// </summary>
-public sealed partial class ButtonTool : Component
+public sealed partial class ToolButton : Component
 {
     private const float LockedAlpha = 0.35f;
 
-    public int ToolId;
+    public HintTool Tool;
 
     /// <summary>The answer screen whose tool this is.</summary>
     public AnswerScreen? Screen;
@@ -42,7 +42,7 @@ public sealed partial class ButtonTool : Component
         }
     }
 
-    public void OnClick() => Screen?.ToolUse(ToolId);
+    public void OnClick() => Screen?.UseTool(Tool);
 
     public void OnRefused() => Screen?.ToolRefused(price);
 

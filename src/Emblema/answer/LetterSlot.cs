@@ -6,7 +6,7 @@ namespace Emblema.Answer;
 /// One letter slot of the answer: a box, a character, and two looks. A fixed slot (given or revealed) shows its
 /// character in bold without a box and takes no taps; the cursor look is the box in its active colour.
 /// </summary>
-public sealed partial class EditorChar : Component
+public sealed partial class LetterSlot : Component
 {
     /// <summary>What an empty slot holds; the label shows it as blank.</summary>
     public const char Empty = '\n';
