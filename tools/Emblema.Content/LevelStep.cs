@@ -16,6 +16,16 @@ internal static class LevelStep
     public const string DeveloperMarksFile = "developer-marks.txt";
     public const int FirstDeveloperLevel = 8;
     public const int MaxDeveloperMarks = 3;
+    public const string EnthusiastToolsFile = "enthusiast-tools.txt";
+    public const int FirstLateEnthusiastLevel = 7;
+    public const int MaxEarlyEnthusiastTools = 2;
+    public const int MaxLateEnthusiastTools = 5;
+
+    /// <summary>Developer-only marks a level may hold: none before level 8, a few from it on.</summary>
+    public static int AllowedDeveloperMarks(int index) => index >= FirstDeveloperLevel ? MaxDeveloperMarks : 0;
+
+    /// <summary>Enthusiast tools a level may hold: two in the first six levels, five from level 7 on.</summary>
+    public static int AllowedEnthusiastTools(int index) => index >= FirstLateEnthusiastLevel ? MaxLateEnthusiastTools : MaxEarlyEnthusiastTools;
 
     public static void Run(ContentPaths paths)
     {
@@ -26,7 +36,8 @@ internal static class LevelStep
             Directory.Delete(levels, recursive: true);
         Directory.CreateDirectory(levels);
 
-        var developerMarks = DeveloperMarks(paths);
+        var developerMarks = MarkList(paths, DeveloperMarksFile);
+        var enthusiastTools = MarkList(paths, EnthusiastToolsFile);
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         var counts = new int[LevelTable.Rows.Count];
         for (int index = 0; index < LevelTable.Rows.Count; index++)
@@ -41,7 +52,11 @@ internal static class LevelStep
                 if (!seen.TryAdd(key, list))
                     throw new InvalidDataException($"the answer \"{answer}\" of {list} is already used in {seen[key]}");
             }
-            CheckDeveloperMarks(list, index, rows, developerMarks);
+            if (index != LevelTable.FlagsIndex)
+            {
+                CheckMarks(list, rows, developerMarks, "developer marks", AllowedDeveloperMarks(index));
+                CheckMarks(list, rows, enthusiastTools, "enthusiast tools", AllowedEnthusiastTools(index));
+            }
             counts[index] = rows.Count;
             if (index != LevelTable.FlagsIndex)
                 WriteLevel(paths, brands, list, rows);
@@ -50,11 +65,11 @@ internal static class LevelStep
         Console.WriteLine($"levels: {string.Join(" ", counts)} logos ({counts.Sum()} in all, {counts[LevelTable.FlagsIndex]} of them flags)");
     }
 
-    /// <summary>The slugs of marks that mostly software developers know, from lists/developer-marks.txt.</summary>
-    public static HashSet<string> DeveloperMarks(ContentPaths paths)
+    /// <summary>The slugs a mark list in lists/ names (developer-only marks, enthusiast tools).</summary>
+    public static HashSet<string> MarkList(ContentPaths paths, string file)
     {
         var marks = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var raw in File.ReadLines(Path.Combine(paths.Lists, DeveloperMarksFile)))
+        foreach (var raw in File.ReadLines(Path.Combine(paths.Lists, file)))
         {
             string line = raw.Trim();
             if (line.Length > 0 && !line.StartsWith('#'))
@@ -63,15 +78,12 @@ internal static class LevelStep
         return marks;
     }
 
-    // The levels are for a general audience: developer marks only from FirstDeveloperLevel on, a few per level.
-    private static void CheckDeveloperMarks(string list, int index, List<(string Answer, string Source)> rows, HashSet<string> marks)
+    // The levels are for a general audience: marks of a narrow kind only a few to a level, and none too early.
+    private static void CheckMarks(string list, List<(string Answer, string Source)> rows, HashSet<string> marks, string kind, int allowed)
     {
-        if (index == LevelTable.FlagsIndex)
-            return;
         var found = rows.Where(r => marks.Contains(r.Source)).Select(r => r.Answer).ToList();
-        int allowed = index >= FirstDeveloperLevel ? MaxDeveloperMarks : 0;
         if (found.Count > allowed)
-            throw new InvalidDataException($"{list} holds {found.Count} developer marks ({string.Join(", ", found)}); it may hold {allowed}");
+            throw new InvalidDataException($"{list} holds {found.Count} {kind} ({string.Join(", ", found)}); it may hold {allowed}");
     }
 
     private static void WriteLevel(ContentPaths paths, BrandData brands, string list, List<(string Answer, string Source)> rows)

@@ -85,7 +85,7 @@ public sealed class LevelData
         int solved = 0;
         for (int k = 0; k < LogoCount; k++)
         {
-            records[k] = k < parts.Length ? new LogoData(parts[k], logos[k].Name.Length, Log) : new LogoData();
+            records[k] = k < parts.Length ? LogoData.ForAnswer(parts[k], logos[k].Name, Log) : new LogoData();
             if (records[k].IsDone)
                 solved++;
         }

@@ -25,13 +25,52 @@ public sealed class LogoData
     /// <exception cref="FormatException">The text is not a logo record text, or its done flags do not fit the answer.</exception>
     public LogoData(string s, int charLength, ILog? log = null)
     {
+        int n = ReadFlags(s, log);
+        if (n <= 0)
+            return;
+        if (Digits(n) > charLength)
+            throw new FormatException($"logo record \"{s}\": {Digits(n)} done flags for an answer of {charLength} characters");
+        DoneChars = Unpack(n, charLength);
+    }
+
+    /// <summary>
+    /// The record a stored text describes for the answer now at its place. Records are stored by position, so after a
+    /// level's logos are replaced a text may have been written for another, longer answer: its done flags do not fit,
+    /// and are made again for this answer (its pre-filled characters, and its first and last when that tool was
+    /// bought). The solved and tool flags carry over, so nothing the player earned or paid for is lost.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a logo record text.</exception>
+    public static LogoData ForAnswer(string s, string answer, ILog? log = null)
+    {
+        var record = new LogoData();
+        int n = record.ReadFlags(s, log);
+        if (n <= 0)
+            return record;
+        if (Digits(n) <= answer.Length)
+        {
+            record.DoneChars = Unpack(n, answer.Length);
+            return record;
+        }
+        record.SetSpecialCharsDone(answer.ToCharArray());
+        if (record.IsLatinLetters && answer.Length > 0)
+        {
+            record.DoneChars![0] = true;
+            record.DoneChars[^1] = true;
+        }
+        log?.Info($"logo record \"{s}\" was written for a longer answer than {answer}; its revealed letters are made again");
+        return record;
+    }
+
+    // Reads the solved and tool flags into this record; returns the done-flags number, 0 when there is none.
+    private int ReadFlags(string s, ILog? log)
+    {
         if (s == "1")
         {
             IsDone = true;
-            return;
+            return 0;
         }
         if (s == "0")
-            return;
+            return 0;
 
         int sep = s.IndexOf('^');
         if (sep < 0)
@@ -46,24 +85,27 @@ public sealed class LogoData
         int end = s.IndexOf('^', sep + 1);
         var number = end < 0 ? s[(sep + 1)..] : s[(sep + 1)..end];
         if (number.Length == 0)
-            return;
+            return 0;
         if (!RecordNumber.TryParse(number, out int n))
         {
             log?.Error("x ." + number + ".");
             throw new FormatException($"logo record \"{s}\": \"{number}\" is not a 32-bit integer");
         }
-        if (n <= 0)
-            return;
+        return n;
+    }
 
-        int digits = 32 - int.LeadingZeroCount(n);
-        if (digits > charLength)
-            throw new FormatException($"logo record \"{s}\": {digits} done flags for an answer of {charLength} characters");
-        DoneChars = new bool[charLength];
-        for (int bit = 0; bit < digits; bit++)
+    private static int Digits(int n) => 32 - int.LeadingZeroCount(n);
+
+    // The base-2 digits of a positive number laid from the end: the last digit belongs to the last character.
+    private static bool[] Unpack(int n, int charLength)
+    {
+        var flags = new bool[charLength];
+        for (int bit = 0; bit < Digits(n); bit++)
         {
             if ((n & (1 << bit)) != 0)
-                DoneChars[charLength - 1 - bit] = true;
+                flags[charLength - 1 - bit] = true;
         }
+        return flags;
     }
 
     /// <summary>Characters the player never types: the space, "&amp;", "-" and every Unicode number.</summary>

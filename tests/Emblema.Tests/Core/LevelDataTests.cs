@@ -74,9 +74,27 @@ public class LevelDataTests
     public void Each_record_is_read_with_the_length_of_its_own_answer()
     {
         var data = new LevelData { Level = LevelOf("AB", "ABCDE") };
-        Assert.Throws<FormatException>(() => new LevelData { Level = LevelOf("AB", "ABCDE") }.SetData("100^5x0"));
         data.SetData("0x100^5");
         Assert.Equal(new[] { false, false, true, false, true }, data.Logos![1].DoneChars);
+    }
+
+    // Records are kept by position, so a level whose logos were replaced reads texts written for other answers.
+    [Theory]
+    [InlineData("100^5x0", "A-", true, "TT")]
+    [InlineData("011^127x1", "A-", false, "FT")]
+    [InlineData("110^45x1", "ABC", true, "TFT")]
+    public void A_record_written_for_a_longer_answer_keeps_its_tools_and_its_revealed_ends(string text, string answer, bool firstAndLast, string done)
+    {
+        var log = new RecordingLog();
+        var data = new LevelData { Level = LevelOf(answer, "XYZ"), Log = log };
+        data.SetData(text);
+        var record = data.Logos![0];
+        Assert.Equal(firstAndLast, record.IsLatinLetters);
+        Assert.Equal(text[1] == '1', record.IsErrorCleaner);
+        Assert.Equal(text[2] == '1', record.IsKeyboard);
+        Assert.Equal(done, string.Concat(record.DoneChars!.Select(d => d ? 'T' : 'F')));
+        Assert.Equal(text.EndsWith("x1", StringComparison.Ordinal) ? 1 : 0, data.DoneCount);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -91,7 +109,6 @@ public class LevelDataTests
 
     [Theory]
     [InlineData("1x0x21474836470")]
-    [InlineData("1x000^64")]
     [InlineData("garbage")]
     public void A_held_text_that_does_not_fit_the_package_gives_fresh_records_and_is_logged(string held)
     {
@@ -104,6 +121,16 @@ public class LevelDataTests
         Assert.Equal(0, data.DoneCount);
         Assert.Equal("2", data.GetData());
         Assert.Contains(log.Errors, e => e.Contains(held, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_held_record_written_for_a_longer_answer_keeps_the_solves_when_the_package_arrives()
+    {
+        var data = Downloadable(3);
+        data.SetData("1x000^64x1");
+        data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
+        Assert.Equal("SFS", States(data));
+        Assert.Equal(2, data.DoneCount);
     }
 
     [Fact]

@@ -196,9 +196,32 @@ public sealed class ProgressStoreTests
         { "record number with a NUL after it", Hex("7/3/000^5\0") },
         { "record without separator", Hex("7/3/5") },
         { "record with two flags", Hex("7/3/11^") },
-        { "record with too many done flags", Hex("7/3/000^8x0") },
         { "done-flags number not a number", Hex("7/3/100^z") },
     };
+
+    [Fact]
+    public void A_level_whose_logos_were_replaced_since_the_save_keeps_its_solves_coins_and_bought_hints()
+    {
+        // Written when level 1 held longer answers: the done flags of its second and third records (six and seven
+        // digits) belong to answers that are gone; the second record's tool was paid for. The answers now are three
+        // characters with a digit in the middle (L1B), which is always fixed.
+        var blob = Hex("7/1x100^63x000^127/3");
+        using var game = Game(Levels(3, 3), new() { ["datav3"] = blob });
+        var levels = game.Session.Levels;
+
+        Assert.Equal(7, game.Session.Money);
+        Assert.Equal(1, levels[1].DoneCount);
+        Assert.True(levels[1].Logos![1].IsLatinLetters);
+        Assert.Equal(new[] { true, true, true }, levels[1].Logos![1].DoneChars);
+        Assert.Equal(new[] { false, true, false }, levels[1].Logos![2].DoneChars);
+        AssertSolved(levels[2]);
+        Assert.Equal(RankedAuthoredPoints + 4, game.Session.Points);
+        Assert.DoesNotContain("progress could not be read", game.ReadLog());
+        Assert.Empty(BackupKeys(game));
+
+        game.Pause();
+        Assert.Equal(Hex("7/1x100^7x000^2/3"), Blob(game));
+    }
 
     [Theory]
     [MemberData(nameof(Unreadable))]

@@ -108,7 +108,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         catch (FormatException)
         {
             var parts = text.Split('x');
-            Assert.Contains(Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)), k => RefusalIsDocumented(parts[k], Answers[k].Length));
+            Assert.Contains(Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)), k => RefusalIsDocumented(parts[k], length: null));
             Assert.Equal(held, Records(data));
             Assert.Equal(heldDone, data.DoneCount);
             return false;
@@ -138,7 +138,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         Assert.Equal(Answers.Length, data.Logos!.Length);
         Assert.Equal(data.Logos.Count(r => r.IsDone), data.DoneCount);
         var parts = text.Split('x');
-        bool readable = text is "2" or "3" || !Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)).Any(k => RefusalIsDocumented(parts[k], Answers[k].Length));
+        bool readable = text is "2" or "3" || !Enumerable.Range(0, Math.Min(parts.Length, Answers.Length)).Any(k => RefusalIsDocumented(parts[k], length: null));
         Assert.Equal(readable ? Expected(text) : Enumerable.Repeat("0", Answers.Length).ToArray(), Records(data));
         return readable;
     }
@@ -151,14 +151,16 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         if (text == "3")
             return Enumerable.Repeat("1", Answers.Length).ToArray();
         var parts = text.Split('x');
-        return Answers.Select((a, k) => k < parts.Length ? new LogoData(parts[k], a.Length).ToString() : "0").ToArray();
+        return Answers.Select((a, k) => k < parts.Length ? LogoData.ForAnswer(parts[k], a).ToString() : "0").ToArray();
     }
 
     /// <summary>
     /// The documented reasons to refuse a logo record text: not "1" or "0" and no "^", fewer than three flags before
-    /// it, a number that is not a 32-bit decimal integer, or more base-2 digits than the answer has characters.
+    /// it, a number that is not a 32-bit decimal integer, or, read alone for an answer of <paramref name="length"/>
+    /// characters, more base-2 digits than the answer has. A level reads such a record for the answer now at its
+    /// place instead (null length): its logos may have been replaced since the text was written.
     /// </summary>
-    private static bool RefusalIsDocumented(string s, int length)
+    private static bool RefusalIsDocumented(string s, int? length)
     {
         if (s is "0" or "1")
             return false;
@@ -169,7 +171,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
             return false;
         if (!Fuzz.TryReadStoredNumber(parts[1], out int n))
             return true;
-        return n > 0 && 32 - int.LeadingZeroCount(n) > length;
+        return length is { } l && n > 0 && 32 - int.LeadingZeroCount(n) > l;
     }
 
     /// <summary>The done-flags number a record text carries (0 when none).</summary>
