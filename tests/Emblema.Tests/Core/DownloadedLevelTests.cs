@@ -83,9 +83,9 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     [Fact]
     public void Held_progress_that_does_not_fit_the_downloaded_level_gives_fresh_records_and_the_level_opens()
     {
-        // Readable as text, but the third record carries more done flags than "Peru" has characters.
+        // Held as text until the package comes, but its third record has only two tool flags.
         using var cache = Cache(sandbox, log);
-        using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x000^64"));
+        using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x00^"));
 
         TapFlags(game);
         RunUntil(game, () => Overlay(game) is null && game.Game.DownloadableContentRequests.Count == 0);
