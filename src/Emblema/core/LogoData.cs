@@ -52,7 +52,7 @@ public sealed class LogoData
             return record;
         }
         record.SetSpecialCharsDone(answer.ToCharArray());
-        if (record.IsLatinLetters && answer.Length > 0)
+        if (record.UsedRevealEnds && answer.Length > 0)
         {
             record.DoneChars![0] = true;
             record.DoneChars[^1] = true;

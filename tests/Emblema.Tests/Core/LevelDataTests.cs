@@ -83,15 +83,15 @@ public class LevelDataTests
     [InlineData("100^5x0", "A-", true, "TT")]
     [InlineData("011^127x1", "A-", false, "FT")]
     [InlineData("110^45x1", "ABC", true, "TFT")]
-    public void A_record_written_for_a_longer_answer_keeps_its_tools_and_its_revealed_ends(string text, string answer, bool firstAndLast, string done)
+    public void A_record_written_for_a_longer_answer_keeps_its_tools_and_its_revealed_ends(string text, string answer, bool revealEnds, string done)
     {
         var log = new RecordingLog();
         var data = new LevelData { Level = LevelOf(answer, "XYZ"), Log = log };
         data.SetData(text);
         var record = data.Logos![0];
-        Assert.Equal(firstAndLast, record.IsLatinLetters);
-        Assert.Equal(text[1] == '1', record.IsErrorCleaner);
-        Assert.Equal(text[2] == '1', record.IsKeyboard);
+        Assert.Equal(revealEnds, record.UsedRevealEnds);
+        Assert.Equal(text[1] == '1', record.UsedRemoveMistakes);
+        Assert.Equal(text[2] == '1', record.UsedTrimKeyboard);
         Assert.Equal(done, string.Concat(record.DoneChars!.Select(d => d ? 'T' : 'F')));
         Assert.Equal(text.EndsWith("x1", StringComparison.Ordinal) ? 1 : 0, data.DoneCount);
         Assert.Empty(log.Errors);

@@ -211,7 +211,7 @@ public sealed class ProgressStoreTests
 
         Assert.Equal(7, game.Session.Money);
         Assert.Equal(1, levels[1].DoneCount);
-        Assert.True(levels[1].Logos![1].IsLatinLetters);
+        Assert.True(levels[1].Logos![1].UsedRevealEnds);
         Assert.Equal(new[] { true, true, true }, levels[1].Logos![1].DoneChars);
         Assert.Equal(new[] { false, true, false }, levels[1].Logos![2].DoneChars);
         AssertSolved(levels[2]);
