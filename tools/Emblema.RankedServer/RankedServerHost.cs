@@ -23,6 +23,10 @@ public static class RankedServerHost
     /// <summary>The largest request body taken: a name or an answer is a few dozen bytes.</summary>
     public const int MaxBodyBytes = 4096;
 
+    // What Kestrel itself takes: a body above MaxBodyBytes but under this is read to its end after the refusal, so
+    // the client gets the 413 rather than a reset connection; beyond it the connection is dropped.
+    private const int DrainedBodyBytes = 65536;
+
     public const int MaxTop = 100;
     public const int MaxAround = 25;
 
@@ -40,7 +44,7 @@ public static class RankedServerHost
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Limits.MaxRequestBodySize = DrainedBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 8192;
             kestrel.Limits.MaxRequestLineSize = 2048;
             if (options.Host == "localhost")
@@ -228,7 +232,13 @@ public static class RankedServerHost
             throw new RankedRefusal(413, "too_large", $"a request body holds at most {MaxBodyBytes} bytes");
         if (!(context.Request.ContentType ?? "").StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
             throw new RankedRefusal(415, "not_json", "the body is sent as application/json");
-        return await JsonSerializer.DeserializeAsync(context.Request.Body, type, context.RequestAborted)
+        var body = new byte[MaxBodyBytes + 1];
+        int length = 0, read;
+        while (length < body.Length && (read = await context.Request.Body.ReadAsync(body.AsMemory(length), context.RequestAborted)) > 0)
+            length += read;
+        if (length > MaxBodyBytes)
+            throw new RankedRefusal(413, "too_large", $"a request body holds at most {MaxBodyBytes} bytes");
+        return JsonSerializer.Deserialize(body.AsSpan(0, length), type)
             ?? throw new RankedRefusal(400, "malformed_json", "the body is not the JSON this request takes");
     }
 
