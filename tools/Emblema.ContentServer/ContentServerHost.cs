@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net;
+using Emblema.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.StaticFiles;
@@ -20,46 +18,8 @@ public static class ContentServerHost
     /// <summary>Builds the server; log receives one line per request: time (UTC), client address, method, path, status, duration.</summary>
     public static WebApplication Build(ContentServerOptions options, TextWriter log)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        // The request lines below are the whole log.
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            if (options.Host == "localhost")
-                kestrel.ListenLocalhost(options.Port);
-            else if (IPAddress.TryParse(options.Host, out var ip))
-                kestrel.Listen(ip, options.Port);
-            else
-            {
-                // A name: the addresses it stands for, not every interface.
-                foreach (var address in Dns.GetHostAddresses(options.Host))
-                    kestrel.Listen(address, options.Port);
-            }
-        });
-
-        var app = builder.Build();
-        var lines = TextWriter.Synchronized(log);
-        app.Use(async (context, next) =>
-        {
-            var clock = Stopwatch.StartNew();
-            try
-            {
-                await next(context);
-            }
-            finally
-            {
-                var r = context.Request;
-                // Path and query come out percent-encoded, so a request cannot break its line in two.
-                string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                string client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
-                lines.WriteLine($"{time} {client} {r.Method} {r.Path + r.QueryString} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
-            }
-        });
+        var app = ServiceHosting.CreateBuilder(options.Host, options.Port).Build();
+        ServiceHosting.UseRequestLines(app, log);
 
         var files = new PhysicalFileProvider(Path.GetFullPath(options.Root));
         string realRoot = RealPath.Of(options.Root) ?? throw new IOException($"{options.Root} cannot be resolved");

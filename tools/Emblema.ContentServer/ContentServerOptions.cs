@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Emblema.Hosting;
 
 namespace Emblema.ContentServer;
 
@@ -50,16 +51,11 @@ public sealed record ContentServerOptions(string Root, string Host = ContentServ
 
     public static ContentServerOptions? Parse(IReadOnlyList<string> args, string workingDirectory, Func<string, string?> environment, out string error)
     {
-        error = "";
-        var result = Command.Parse(args.ToArray());
-        if (result.Errors.Count > 0)
-        {
-            error = string.Join("; ", result.Errors.Select(e => e.Message));
+        if (ServiceHosting.Parse(Command, args, out error) is not { } result)
             return null;
-        }
         if (result.Action is not null)
             return new ContentServerOptions("", DefaultHost, DefaultPort) { Information = result };
-        string? Value(Option<string> option, string variable) => result.GetValue(option) ?? (environment(variable) is { Length: > 0 } v ? v : null);
+        string? Value(Option<string> option, string variable) => ServiceHosting.Value(result, option, variable, environment);
 
         string host = Value(HostOption, "EMBLEMA_CONTENT_HOST") ?? DefaultHost;
         int port = DefaultPort;

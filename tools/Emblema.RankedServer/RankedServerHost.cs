@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using System.Threading.RateLimiting;
+using Emblema.Hosting;
 using Emblema.RankedServer.Protocol;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -32,50 +31,17 @@ public static class RankedServerHost
 
     public static WebApplication Build(RankedServerOptions options, RankedStore store, TextWriter log, TextWriter errors)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        // The request lines below are the whole log.
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
-        builder.Services.AddRouting();
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        var builder = ServiceHosting.CreateBuilder(options.Host, options.Port, kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = DrainedBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 8192;
             kestrel.Limits.MaxRequestLineSize = 2048;
-            if (options.Host == "localhost")
-                kestrel.ListenLocalhost(options.Port);
-            else if (IPAddress.TryParse(options.Host, out var ip))
-                kestrel.Listen(ip, options.Port);
-            else
-            {
-                foreach (var address in Dns.GetHostAddresses(options.Host))
-                    kestrel.Listen(address, options.Port);
-            }
         });
-
+        builder.Services.AddRouting();
         var app = builder.Build();
-        var lines = TextWriter.Synchronized(log);
+        ServiceHosting.UseRequestLines(app, log);
         var errorLines = TextWriter.Synchronized(errors);
-        app.Use(async (context, next) =>
-        {
-            var clock = Stopwatch.StartNew();
-            try
-            {
-                await next(context);
-            }
-            finally
-            {
-                var r = context.Request;
-                string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                string client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
-                lines.WriteLine($"{time} {client} {r.Method} {r.Path + r.QueryString} {context.Response.StatusCode} {clock.ElapsedMilliseconds} ms");
-            }
-        });
         app.Use(async (context, next) =>
         {
             context.Response.Headers.CacheControl = "no-store";

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Emblema.Hosting;
 
 namespace Emblema.RankedServer;
 
@@ -99,16 +100,11 @@ public sealed record RankedServerOptions
 
     public static RankedServerOptions? Parse(IReadOnlyList<string> args, string workingDirectory, Func<string, string?> environment, out string error)
     {
-        error = "";
-        var result = Command.Parse(args.ToArray());
-        if (result.Errors.Count > 0)
-        {
-            error = string.Join("; ", result.Errors.Select(e => e.Message));
+        if (ServiceHosting.Parse(Command, args, out error) is not { } result)
             return null;
-        }
         if (result.Action is not null)
             return new RankedServerOptions { Information = result };
-        string? Value(Option<string> option, string variable) => result.GetValue(option) ?? (environment(variable) is { Length: > 0 } v ? v : null);
+        string? Value(Option<string> option, string variable) => ServiceHosting.Value(result, option, variable, environment);
 
         var options = new RankedServerOptions { Host = Value(HostOption, "EMBLEMA_RANKED_HOST") ?? DefaultHost };
         int? Number(Option<string> option, string variable, int max, ref string problem)
