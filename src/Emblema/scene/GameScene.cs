@@ -38,7 +38,7 @@ public static class GameScene
         screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
         screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
         screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
-        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, screens, session.Settings.Skins);
+        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session.Settings.Skins);
         screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens);
         TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets).Session = session;
         screens.LevelMenu.TopBar = screens.TopBar;

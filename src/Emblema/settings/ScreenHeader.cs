@@ -8,6 +8,39 @@ namespace Emblema.Settings;
 /// </summary>
 public readonly record struct ScreenHeader(Image? Back, Label? Title, Image? Line, Image? Glow, Image? Background)
 {
+    /// <summary>The bottom of the header band, as a fraction of the screen height (the top bar's band).</summary>
+    public const float Bottom = 0.92f;
+
+    /// <summary>A header band across the top of an overlay panel: background, line with its glow, the back control and the title; the back control calls <paramref name="onBack"/>.</summary>
+    public static ScreenHeader Build(SceneObject panel, GameAssets assets, Action onBack)
+    {
+        var header = Ui.Node(panel, "Header", 0, Bottom, 1, 1);
+        var background = Ui.Image(header, Color.Gray, raycast: true);
+
+        var glow = Ui.Node(header, "Glow", 0, 0, 1, 0);
+        glow.Rect.SizeDelta = new Vector2(0, 28);
+        var glowImage = Ui.Image(glow, Color.White, assets.Ui("glow"));
+
+        var line = Ui.Node(header, "Line", 0, 0, 1, 0);
+        line.Rect.SizeDelta = new Vector2(0, 3);
+        var lineImage = Ui.Image(line, Color.White);
+
+        // The whole left end of the header is the back control, so it is easy to hit.
+        var back = Ui.Node(header, "Back", 0, 0, 0.2f, 1);
+        Ui.Image(back, Color.Clear, raycast: true);
+        var icon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
+        icon.Rect.SizeDelta = new Vector2(0, 0);
+        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        var iconImage = Ui.Image(icon, Color.White, assets.Ui("back"));
+        iconImage.PreserveAspect = true;
+        var button = Ui.Button(back, onBack);
+        button.TargetGraphic = iconImage;
+
+        var title = Ui.Node(header, "Title", 0.2f, 0.15f, 0.8f, 0.85f);
+        var titleLabel = Ui.FitLabel(title, "", 40, Color.White, bold: true);
+        return new ScreenHeader(iconImage, titleLabel, lineImage, glowImage, background);
+    }
+
     public void Apply(UiSkin s)
     {
         if (Back is not null)

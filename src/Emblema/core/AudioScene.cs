@@ -1,6 +1,5 @@
-using Emblema.Core;
 
-namespace Emblema.Scene;
+namespace Emblema.Core;
 
 /// <summary>Gives the sound manager its nine clips.</summary>
 public static class AudioScene

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Emblema.Scene;
+namespace Emblema.Core;
 
 /// <summary>The shipped pictures and sounds the authored scene uses, read from the assets folder once each.</summary>
 public sealed class GameAssets(string assetsFolder, IFileReader files, ILog log)

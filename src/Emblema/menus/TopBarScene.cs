@@ -1,6 +1,6 @@
-using Emblema.Menus;
+using Emblema.Core;
 
-namespace Emblema.Scene;
+namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the top bar, a game HUD across the top 8% of the screen: the back button on the left (arrow and label),

@@ -1,6 +1,6 @@
-using Emblema.Menus;
+using Emblema.Core;
 
-namespace Emblema.Scene;
+namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the logo grid: a horizontally scrolling area (drag with inertia, the wheel) whose content the grid fills

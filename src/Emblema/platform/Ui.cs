@@ -1,4 +1,4 @@
-namespace Emblema.Scene;
+namespace Emblema.Platform;
 
 /// <summary>
 /// Small builders for the authored scene, so every screen is written the same way: an object anchored as fractions
@@ -64,4 +64,10 @@ public static class Ui
         b.OnClick.AddListener(onClick);
         return b;
     }
+
+    /// <summary>
+    /// A fully rounded bar: the rounded square nine-sliced with corners of half the bar's height (the drawing clamps
+    /// the corner size to that), so its ends are half circles at any size.
+    /// </summary>
+    public static Image Pill(SceneObject o, Picture? rounded) => Image(o, Color.White, rounded, sliceBorder: 4096);
 }

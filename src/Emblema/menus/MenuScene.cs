@@ -1,7 +1,6 @@
 using Emblema.Core;
-using Emblema.Menus;
 
-namespace Emblema.Scene;
+namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the level menu: three pages of level tiles in a paged view (levels 1–6, then 7–10 with cars and flags,

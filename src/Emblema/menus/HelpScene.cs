@@ -1,9 +1,8 @@
 using Emblema.Core;
 using Emblema.Answer;
-using Emblema.Menus;
 using Emblema.Settings;
 
-namespace Emblema.Scene;
+namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the help panel (a full-screen page with a header and a body text) and the answer-screen tutorial template:
@@ -11,8 +10,6 @@ namespace Emblema.Scene;
 /// </summary>
 public static class HelpScene
 {
-    /// <summary>The header band of the overlays, as fractions of the screen height (the top bar's band).</summary>
-    public const float HeaderBottom = 0.92f;
 
     // The tutorial's Back / markers / Next row sits between the answer screen (nothing above 0.84) and the top bar.
     private const float ControlsBottom = 0.848f;
@@ -24,14 +21,14 @@ public static class HelpScene
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
 
-        var header = BuildHeader(panel, assets, help.Close);
+        var header = ScreenHeader.Build(panel, assets, help.Close);
         help.HeaderBackground = header.Background;
         help.HeaderLine = header.Line;
         help.HeaderGlow = header.Glow;
-        help.HeaderBack = header.BackIcon;
+        help.HeaderBack = header.Back;
         help.HeaderTitle = header.Title;
 
-        var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, HeaderBottom - 0.04f);
+        var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, ScreenHeader.Bottom - 0.04f);
         var text = Ui.FitLabel(body, "", 32, Color.White, TextAlign.UpperLeft);
         text.Wrap = true;
         text.RichTextEnabled = true;
@@ -40,46 +37,6 @@ public static class HelpScene
 
         help.Tutorial = BuildTutorial(assets, Targets(screens));
         return help;
-    }
-
-    /// <summary>
-    /// A fully rounded bar: the rounded square nine-sliced with corners of half the bar's height (the drawing clamps
-    /// the corner size to that), so its ends are half circles at any size.
-    /// </summary>
-    public static Image Pill(SceneObject o, GameAssets assets) =>
-        Ui.Image(o, Color.White, assets.Ui("rounded"), sliceBorder: 4096);
-
-    /// <summary>The parts of an overlay's header: background, line with its glow, the back control and the title.</summary>
-    public readonly record struct Header(Image Background, Image Line, Image Glow, Image BackIcon, Label Title);
-
-    /// <summary>A header band across the top of an overlay panel; its back control calls <paramref name="onBack"/>.</summary>
-    public static Header BuildHeader(SceneObject panel, GameAssets assets, Action onBack)
-    {
-        var header = Ui.Node(panel, "Header", 0, HeaderBottom, 1, 1);
-        var background = Ui.Image(header, Color.Gray, raycast: true);
-
-        var glow = Ui.Node(header, "Glow", 0, 0, 1, 0);
-        glow.Rect.SizeDelta = new Vector2(0, 28);
-        var glowImage = Ui.Image(glow, Color.White, assets.Ui("glow"));
-
-        var line = Ui.Node(header, "Line", 0, 0, 1, 0);
-        line.Rect.SizeDelta = new Vector2(0, 3);
-        var lineImage = Ui.Image(line, Color.White);
-
-        // The whole left end of the header is the back control, so it is easy to hit.
-        var back = Ui.Node(header, "Back", 0, 0, 0.2f, 1);
-        Ui.Image(back, Color.Clear, raycast: true);
-        var icon = Ui.Node(back, "Icon", 0.2f, 0.25f, 0.2f, 0.75f);
-        icon.Rect.SizeDelta = new Vector2(0, 0);
-        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
-        var iconImage = Ui.Image(icon, Color.White, assets.Ui("back"));
-        iconImage.PreserveAspect = true;
-        var button = Ui.Button(back, onBack);
-        button.TargetGraphic = iconImage;
-
-        var title = Ui.Node(header, "Title", 0.2f, 0.15f, 0.8f, 0.85f);
-        var titleLabel = Ui.FitLabel(title, "", 40, Color.White, bold: true);
-        return new Header(background, lineImage, glowImage, iconImage, titleLabel);
     }
 
     private static SceneObject BuildTutorial(GameAssets assets, Func<LayoutRect?>[] targets)
@@ -174,7 +131,7 @@ public static class HelpScene
     private static SceneObject BuildButton(SceneObject controls, string name, float minX, float maxX, GameAssets assets, Action onClick)
     {
         var button = Ui.Node(controls, name, minX, 0, maxX, 1);
-        Pill(button, assets);
+        Ui.Pill(button, assets.Ui("rounded"));
         Ui.Button(button, onClick);
         var labelObject = Ui.Node(button, "Label", 0.1f, 0.15f, 0.9f, 0.85f);
         Ui.FitLabel(labelObject, "", 30, Color.White, bold: true);

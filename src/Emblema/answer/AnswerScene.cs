@@ -1,8 +1,6 @@
 using Emblema.Core;
-using Emblema.Answer;
-using Emblema.Menus;
 
-namespace Emblema.Scene;
+namespace Emblema.Answer;
 
 /// <summary>
 /// Builds the answer screen: the logo area with the four hint tools beside it, the letter row, and the keyboard,

@@ -1,8 +1,7 @@
+using Emblema.Answer;
 using Emblema.Core;
-using Emblema.Menus;
-using Emblema.Settings;
 
-namespace Emblema.Scene;
+namespace Emblema.Settings;
 
 /// <summary>
 /// Builds the settings screen: a full-screen overlay with a header and rows of tiles (keyboard size, graphics,
@@ -19,7 +18,7 @@ public static class SettingsScene
 
     private static float CardBottom(int card) => CardTop(card) - CardHeight;
 
-    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Screens screens, UiSkin[] skins)
+    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Action<string> showHelp, UiSkin[] skins)
     {
         var settings = panel.AddComponent<SettingsScreen>();
         var parts = new Parts(assets);
@@ -27,25 +26,25 @@ public static class SettingsScene
         var background = Ui.Node(panel, "Background");
         settings.BackgroundMain = Ui.Image(background, Color.Black, raycast: true);
 
-        var header = HelpScene.BuildHeader(panel, assets, settings.Close);
+        var header = ScreenHeader.Build(panel, assets, settings.Close);
         settings.HeaderBackground = header.Background;
         settings.HeaderLine = header.Line;
         settings.HeaderGlow = header.Glow;
-        settings.HeaderBack = header.BackIcon;
+        settings.HeaderBack = header.Back;
         settings.HeaderTitle = header.Title;
         settings.SettingsLabel = header.Title;
 
-        var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, HelpScene.HeaderBottom - 0.025f);
+        var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, ScreenHeader.Bottom - 0.025f);
 
         var keyboardRow = parts.Tile(rows, "KeyboardSize", CardBottom(0), CardTop(0));
         settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
-        parts.HelpButton(keyboardRow, () => screens.HelpPanel.DrawSettings("ksize"));
+        parts.HelpButton(keyboardRow, () => showHelp("ksize"));
         settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
         settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
         var graphicsRow = parts.Tile(rows, "Graphics", CardBottom(1), CardTop(1));
         settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
-        parts.HelpButton(graphicsRow, () => screens.HelpPanel.DrawSettings("graphics"));
+        parts.HelpButton(graphicsRow, () => showHelp("graphics"));
         settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
         settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
@@ -150,7 +149,7 @@ public static class SettingsScene
     private static void BuildReset(SceneObject tile, Parts parts, SettingsScreen settings)
     {
         var ask = Ui.Node(tile, "Reset", 0.12f, 0.22f, 0.88f, 0.78f);
-        parts.Grooves.Add(HelpScene.Pill(ask, parts.Assets));
+        parts.Grooves.Add(Ui.Pill(ask, parts.Assets.Ui("rounded")));
         Ui.Button(ask, () => settings.ResetLogos(-1));
         var icon = Ui.Node(ask, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
         icon.Rect.Pivot = new Vector2(0, 0.5f);
@@ -165,14 +164,14 @@ public static class SettingsScene
 
         const float buttonsBottom = 0.1f, buttonsTop = 0.42f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
-        parts.Grooves.Add(HelpScene.Pill(no, parts.Assets));
+        parts.Grooves.Add(Ui.Pill(no, parts.Assets.Ui("rounded")));
         Ui.Button(no, () => settings.ResetLogos(0));
         settings.ResetNoLabel = parts.Text(Ui.Node(no, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28);
         no.SetActive(false);
         settings.ResetNoButton = no;
 
         var yes = Ui.Node(tile, "Yes", 0.53f, buttonsBottom, 0.95f, buttonsTop);
-        parts.Destructive.Add(HelpScene.Pill(yes, parts.Assets));
+        parts.Destructive.Add(Ui.Pill(yes, parts.Assets.Ui("rounded")));
         Ui.Button(yes, () => settings.ResetLogos(1));
         settings.ResetYesLabel = parts.Text(Ui.Node(yes, "Label", 0.1f, 0.15f, 0.9f, 0.85f), 28, bold: true);
         // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
@@ -192,7 +191,7 @@ public static class SettingsScene
         settings.BackgroundMainLang = Ui.Image(lang, Color.Black, raycast: true);
         settings.LanguagePanel = lang;
 
-        var top = Ui.Node(lang, "Header", 0, HelpScene.HeaderBottom, 1, 1);
+        var top = Ui.Node(lang, "Header", 0, ScreenHeader.Bottom, 1, 1);
         var back = Ui.Node(top, "Back", 0, 0, 0.2f, 1);
         Ui.Image(back, Color.Clear, raycast: true);
         Ui.Button(back, () => settings.ShowLanguagePanel(false));
@@ -303,9 +302,9 @@ public static class SettingsScene
             // The whole band takes the pointer, so a press anywhere along it sets the value.
             Ui.Image(o, Color.Clear, raycast: true);
             var track = Ui.Node(o, "Track", 0, 0.38f, 1, 0.62f);
-            Grooves.Add(HelpScene.Pill(track, Assets));
+            Grooves.Add(Ui.Pill(track, Assets.Ui("rounded")));
             var fill = Ui.Node(o, "Fill", 0, 0.38f, 0, 0.62f);
-            Accents.Add(HelpScene.Pill(fill, Assets));
+            Accents.Add(Ui.Pill(fill, Assets.Ui("rounded")));
             var handle = Ui.Node(o, "Handle", 0, 0.02f, 0, 0.98f);
             handle.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
             TextImages.Add(Ui.Image(handle, Color.White, Assets.Ui("circle")));

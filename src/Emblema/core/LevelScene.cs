@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Emblema.Core;
 
-namespace Emblema.Scene;
+namespace Emblema.Core;
 
 /// <summary>
 /// The authored level list from levels/levels.json: index 0 the ranked level, 1 to 10 the brand levels, 11 cars,
