@@ -36,61 +36,64 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         $$"""{"logos":[{"name":"France","white":"pictures/france.png"},{"name":"{{jsonName}}","white":"pictures/france.png"}]}""",
         ("pictures/france.png", TestPackages.Png(4, 3)));
 
-    /// <summary>The route the content server's address goes through, what it serves, and a part of the reason logged.</summary>
-    public static TheoryData<string, byte[]?, string> Faults() => new()
+    /// <summary>
+    /// The route the content server's address goes through, what it serves (made when the row runs, not serialised with
+    /// it at discovery), and a part of the reason logged.
+    /// </summary>
+    public static TheoryData<string, Func<byte[]>?, string> Faults() => new()
     {
         { "/status/404", null, "HTTP 404" },
         { "/status/500", null, "HTTP 500" },
-        { "/cut", Good, "the connection broke after" },
-        { "/stall", Good, "the download stalled" },
+        { "/cut", () => Good, "the connection broke after" },
+        { "/stall", () => Good, "the download stalled" },
         { "/silent", null, "no answer from the server" },
         // Never stalls, never ends: four bytes a second.
-        { "/trickle", Good, "the download is too slow" },
-        { "/redirect/45", Good, "redirected more than 5 times" },
-        { "/elsewhere", Good, "redirected to http://localhost:" },
-        { "/to-https", Good, "redirected to https://127.0.0.1:" },
-        { "/files", TestPackages.Utf8("<html><body>Service unavailable</body></html>"), "not a valid package" },
-        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+        { "/trickle", () => Good, "the download is too slow" },
+        { "/redirect/45", () => Good, "redirected more than 5 times" },
+        { "/elsewhere", () => Good, "redirected to http://localhost:" },
+        { "/to-https", () => Good, "redirected to https://127.0.0.1:" },
+        { "/files", () => TestPackages.Utf8("<html><body>Service unavailable</body></html>"), "not a valid package" },
+        { "/files", () => TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
             ("../../evil.txt", TestPackages.Utf8("pwned"))), "escapes the package" },
-        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+        { "/files", () => TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
             ("/tmp/evil.txt", TestPackages.Utf8("pwned"))), "escapes the package" },
-        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"../france.png"}]}""", NoPictures),
+        { "/files", () => TestPackages.LevelWith("""{"logos":[{"name":"France","white":"../france.png"}]}""", NoPictures),
             "escapes the package" },
-        { "/files", TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
+        { "/files", () => TestPackages.Zip(("manifest.json", Manifest), (TestPackages.LevelFile, OneFlagLevel),
             ("pictures/france.png", new byte[9 * 1024 * 1024])), "is larger than 8 MB" },
-        { "/files", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("Other", "Level", "other.json")))),
+        { "/files", () => TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.Manifest(("Other", "Level", "other.json")))),
             ("other.json", OneFlagLevel)), "holds no level named LevelData" },
-        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""",
+        { "/files", () => TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""",
             ("pictures/france.png", TestPackages.CorruptPng())), "does not decode" },
-        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""", NoPictures),
+        { "/files", () => TestPackages.LevelWith("""{"logos":[{"name":"France","white":"pictures/france.png"}]}""", NoPictures),
             "pictures/france.png is missing" },
-        { "/files", TestPackages.LevelWith("""{"logos":[{"white":"pictures/france.png"}]}""",
+        { "/files", () => TestPackages.LevelWith("""{"logos":[{"white":"pictures/france.png"}]}""",
             ("pictures/france.png", TestPackages.Png(4, 3))), "logo 0 has no name" },
-        { "/files", TestPackages.LevelWith("{\"logos\":[" + string.Join(",", Enumerable.Repeat("""{"name":"A"}""", 1001)) + "]}", NoPictures),
+        { "/files", () => TestPackages.LevelWith("{\"logos\":[" + string.Join(",", Enumerable.Repeat("""{"name":"A"}""", 1001)) + "]}", NoPictures),
             "1001 logos, more than the 1000" },
-        { "/files", TestPackages.LevelWith($$"""{"logos":[{"name":"{{new string('A', 65)}}"}]}""", NoPictures),
+        { "/files", () => TestPackages.LevelWith($$"""{"logos":[{"name":"{{new string('A', 65)}}"}]}""", NoPictures),
             "65 characters long, more than 64" },
         // Answers the keyboard cannot finish: a character without a key, or nothing left to type.
-        { "/files", NamedLevel("Fr\ud83c\uddeb\ud83c\uddf7ance"), "cannot be typed: \"\ud83c\uddeb\" has no key" },
-        { "/files", NamedLevel("Citro\u00ebn"), "cannot be typed: \"\u00cb\" has no key" },
-        { "/files", NamedLevel("Stra\u00dfe"), "cannot be typed: \"\u00df\" has no key" },
-        { "/files", NamedLevel("\u0639\u0631\u0628"), "cannot be typed" },
-        { "/files", NamedLevel("Macy's"), "cannot be typed: \"'\" has no key" },
-        { "/files", NamedLevel("Dr.Oetker"), "cannot be typed: \".\" has no key" },
-        { "/files", NamedLevel("2024"), "nothing to type" },
-        { "/files", NamedLevel("-&-"), "nothing to type" },
+        { "/files", () => NamedLevel("Fr\ud83c\uddeb\ud83c\uddf7ance"), "cannot be typed: \"\ud83c\uddeb\" has no key" },
+        { "/files", () => NamedLevel("Citro\u00ebn"), "cannot be typed: \"\u00cb\" has no key" },
+        { "/files", () => NamedLevel("Stra\u00dfe"), "cannot be typed: \"\u00df\" has no key" },
+        { "/files", () => NamedLevel("\u0639\u0631\u0628"), "cannot be typed" },
+        { "/files", () => NamedLevel("Macy's"), "cannot be typed: \"'\" has no key" },
+        { "/files", () => NamedLevel("Dr.Oetker"), "cannot be typed: \".\" has no key" },
+        { "/files", () => NamedLevel("2024"), "nothing to type" },
+        { "/files", () => NamedLevel("-&-"), "nothing to type" },
         // Half a surrogate pair: valid to the parser until the text is read.
-        { "/files", TestPackages.LevelWith("""{"logos":[{"name":"Fr\ud800ance"}]}""", NoPictures), "escape that is not a character" },
-        { "/files", TestPackages.Zip(("manifest.json", TestPackages.Utf8("""{"format":1,"assets":[{"name":"Level\udc00Data","type":"Level","file":"LevelData.json"}]}""")),
+        { "/files", () => TestPackages.LevelWith("""{"logos":[{"name":"Fr\ud800ance"}]}""", NoPictures), "escape that is not a character" },
+        { "/files", () => TestPackages.Zip(("manifest.json", TestPackages.Utf8("""{"format":1,"assets":[{"name":"Level\udc00Data","type":"Level","file":"LevelData.json"}]}""")),
             (TestPackages.LevelFile, OneFlagLevel)), "escape that is not a character" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_shows_error_leaves_the_cache_clean_and_keeps_the_held_progress(string route, byte[]? served, string reason)
+    public void A_fault_shows_error_leaves_the_cache_clean_and_keeps_the_held_progress(string route, Func<byte[]>? served, string reason)
     {
         if (served is not null)
-            server.Files[PackagePath] = served;
+            server.Files[PackagePath] = served();
         using var cache = Cache(sandbox, log, stallSeconds: 1);
         using var game = new GameFixture(Options(server.Url(route), cache, flags: "1x0x1"));
 

@@ -85,38 +85,40 @@ public sealed class AssetPackageTests : IDisposable
         Assert.Empty(theme.Asset.Pictures);
     }
 
-    public static TheoryData<string, byte[], string> BrokenLevels()
+    // Each row's zip is made when it runs: xUnit serialises every argument of a row at discovery, and bytes cost it
+    // dozens of times their size.
+    public static TheoryData<string, Func<byte[]>, string> BrokenLevels()
     {
         const string one = """{"logos":[{"name":"Peru","white":"p/pe.png"}]}""";
         var good = ("p/pe.png", TestPackages.Png(4, 4));
         var truncated = TestPackages.Png(16, 16)[..40];
         return new()
         {
-            { "bad json", TestPackages.LevelWith("""{"logos":[{"name":"Peru",""", good), "LevelData.json does not parse" },
-            { "no logos", TestPackages.LevelWith("""{"levels":[]}"""), "LevelData.json has no list of logos" },
-            { "logo not an object", TestPackages.LevelWith("""{"logos":["Peru"]}"""), "logo 0 is not an object" },
-            { "path not a text", TestPackages.LevelWith("""{"logos":[{"white":7}]}"""), "logo 0: white is not a path" },
-            { "missing picture", TestPackages.LevelWith(one), "p/pe.png is missing from the package" },
-            { "corrupt picture", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.CorruptPng())), "picture p/pe.png does not decode" },
-            { "truncated picture", TestPackages.LevelWith(one, ("p/pe.png", truncated)), "picture p/pe.png does not decode" },
-            { "not a picture", TestPackages.LevelWith(one, ("p/pe.png", TestPackages.Utf8("GIF89a............................"))), "picture p/pe.png: not a PNG picture" },
-            { "escaping picture path", TestPackages.LevelWith("""{"logos":[{"white":"../../etc/passwd"}]}"""), "picture path \"../../etc/passwd\" escapes the package" },
-            { "absolute picture path", TestPackages.LevelWith("""{"logos":[{"dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
-            { "not UTF-8", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest)), (TestPackages.LevelFile, [0x7B, 0xFF, 0xFE, 0x7D])), "LevelData.json is not UTF-8 text" },
+            { "bad json", () => TestPackages.LevelWith("""{"logos":[{"name":"Peru",""", good), "LevelData.json does not parse" },
+            { "no logos", () => TestPackages.LevelWith("""{"levels":[]}"""), "LevelData.json has no list of logos" },
+            { "logo not an object", () => TestPackages.LevelWith("""{"logos":["Peru"]}"""), "logo 0 is not an object" },
+            { "path not a text", () => TestPackages.LevelWith("""{"logos":[{"white":7}]}"""), "logo 0: white is not a path" },
+            { "missing picture", () => TestPackages.LevelWith(one), "p/pe.png is missing from the package" },
+            { "corrupt picture", () => TestPackages.LevelWith(one, ("p/pe.png", TestPackages.CorruptPng())), "picture p/pe.png does not decode" },
+            { "truncated picture", () => TestPackages.LevelWith(one, ("p/pe.png", truncated)), "picture p/pe.png does not decode" },
+            { "not a picture", () => TestPackages.LevelWith(one, ("p/pe.png", TestPackages.Utf8("GIF89a............................"))), "picture p/pe.png: not a PNG picture" },
+            { "escaping picture path", () => TestPackages.LevelWith("""{"logos":[{"white":"../../etc/passwd"}]}"""), "picture path \"../../etc/passwd\" escapes the package" },
+            { "absolute picture path", () => TestPackages.LevelWith("""{"logos":[{"dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
+            { "not UTF-8", () => TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest)), (TestPackages.LevelFile, [0x7B, 0xFF, 0xFE, 0x7D])), "LevelData.json is not UTF-8 text" },
             // The header says 1×1 (5 bytes of scanline), or 16×16; the data inflates to megabytes.
-            { "a 1x1 picture inflating to 64 MB", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(1, 1, 64L << 20))), "inflates to more than the 1029 bytes its size needs" },
-            { "a 16x16 picture inflating to 1 MB", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(16, 16, 1 << 20))), "inflates to more than the 2064 bytes its size needs" },
-            { "a picture larger than 4096 a side", TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(4097, 1, 16))), "larger than 4096 pixels a side" },
-            { "level file missing", TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest))), "LevelData.json is missing from the package" },
+            { "a 1x1 picture inflating to 64 MB", () => TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(1, 1, 64L << 20))), "inflates to more than the 1029 bytes its size needs" },
+            { "a 16x16 picture inflating to 1 MB", () => TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(16, 16, 1 << 20))), "inflates to more than the 2064 bytes its size needs" },
+            { "a picture larger than 4096 a side", () => TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(4097, 1, 16))), "larger than 4096 pixels a side" },
+            { "level file missing", () => TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest))), "LevelData.json is missing from the package" },
         };
     }
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
-    public void A_broken_level_gives_no_asset_and_says_why(string fault, byte[] zip, string error)
+    public void A_broken_level_gives_no_asset_and_says_why(string fault, Func<byte[]> zip, string error)
     {
         var broken = new List<string>();
-        using var package = AssetPackage.Open(Write(zip), onBroken: broken.Add);
+        using var package = AssetPackage.Open(Write(zip()), onBroken: broken.Add);
 
         var load = Load(package);
 
@@ -185,35 +187,36 @@ public sealed class AssetPackageTests : IDisposable
         Assert.True(failure.Contains(error), $"{fault}: {failure}");
     }
 
-    public static TheoryData<string, byte[], string> BadPackages()
+    // Made when the row runs, as above: some of these are megabytes.
+    public static TheoryData<string, Func<byte[]>, string> BadPackages()
     {
         var level = (TestPackages.LevelFile, TestPackages.Utf8("""{"logos":[]}"""));
         (string, byte[]) Manifest(string json) => ("manifest.json", TestPackages.Utf8(json));
         return new()
         {
-            { "no manifest", TestPackages.Zip(level), "manifest.json is missing from the package" },
-            { "manifest not an object", TestPackages.Zip(Manifest("[1]"), level), "manifest.json is not an object" },
-            { "no format", TestPackages.Zip(Manifest("""{"assets":[]}"""), level), "manifest.json has no format number" },
-            { "other format", TestPackages.Zip(Manifest("""{"format":2,"assets":[]}"""), level), "package format 2 is not supported" },
-            { "no assets", TestPackages.Zip(Manifest("""{"format":1}"""), level), "manifest.json has no list of assets" },
-            { "asset without file", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"Level"}]}"""), level), "asset 0 has no file" },
-            { "asset with empty type", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"","file":"a.json"}]}"""), level), "asset 0 has no type" },
-            { "half a surrogate pair in a name", TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"Level\ud800Data","type":"Level","file":"a.json"}]}"""), level), "escape that is not a character" },
-            { "escaping asset file", TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
-            { "more entries than allowed", HostileFiles.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
+            { "no manifest", () => TestPackages.Zip(level), "manifest.json is missing from the package" },
+            { "manifest not an object", () => TestPackages.Zip(Manifest("[1]"), level), "manifest.json is not an object" },
+            { "no format", () => TestPackages.Zip(Manifest("""{"assets":[]}"""), level), "manifest.json has no format number" },
+            { "other format", () => TestPackages.Zip(Manifest("""{"format":2,"assets":[]}"""), level), "package format 2 is not supported" },
+            { "no assets", () => TestPackages.Zip(Manifest("""{"format":1}"""), level), "manifest.json has no list of assets" },
+            { "asset without file", () => TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"Level"}]}"""), level), "asset 0 has no file" },
+            { "asset with empty type", () => TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"LevelData","type":"","file":"a.json"}]}"""), level), "asset 0 has no type" },
+            { "half a surrogate pair in a name", () => TestPackages.Zip(Manifest("""{"format":1,"assets":[{"name":"Level\ud800Data","type":"Level","file":"a.json"}]}"""), level), "escape that is not a character" },
+            { "escaping asset file", () => TestPackages.Zip(Manifest(TestPackages.Manifest(("LevelData", "Level", "../LevelData.json"))), level), "file \"../LevelData.json\" escapes the package" },
+            { "more entries than allowed", () => HostileFiles.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
             // Past 65,535 entries the count is only in the zip64 end record.
-            { "a zip64 directory of 70,000 entries", HostileFiles.ManyEntries(70_000), "the package has 70000 entries, more than 2000" },
-            { "a directory larger than its end record says", HostileFiles.ManyEntries(60_000, claimedEntries: 1), "directory is" },
-            { "a directory that does not end at its end record", HostileFiles.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
-            { "oversized entry", TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
+            { "a zip64 directory of 70,000 entries", () => HostileFiles.ManyEntries(70_000), "the package has 70000 entries, more than 2000" },
+            { "a directory larger than its end record says", () => HostileFiles.ManyEntries(60_000, claimedEntries: 1), "directory is" },
+            { "a directory that does not end at its end record", () => HostileFiles.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
+            { "oversized entry", () => TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },
         };
     }
 
     [Theory]
     [MemberData(nameof(BadPackages))]
-    public void A_package_that_is_not_sound_does_not_open(string fault, byte[] zip, string error)
+    public void A_package_that_is_not_sound_does_not_open(string fault, Func<byte[]> zip, string error)
     {
-        string path = Write(zip);
+        string path = Write(zip());
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InvalidDataException>(() => AssetPackage.Open(path));
         Assert.True(e.Message.Contains(error), $"{fault}: {e.Message}");
