@@ -48,15 +48,20 @@ internal sealed class DesktopWindow(GraphicsDeviceManager graphics, GameWindow w
     /// <summary>Stores where the window is, as the windowed place plus whether it is fullscreen now.</summary>
     public void Remember()
     {
+        // SDL learns the window's place from the window system's events, read at the start of a frame: a move made
+        // since, when the quit came another way than those events (a signal, the automation's quit), is still queued.
+        Sdl.PumpEvents();
         var place = fullscreen && windowed is not null ? windowed with { Fullscreen = true } : Current();
         if (place.Width > 0 && place.Height > 0)
             preferences.SetString(WindowPlacement.PreferenceKey, place.Format());
     }
 
+    /// <summary>The window's place as SDL has it now (MonoGame's copy of the size follows only once its loop has seen the event).</summary>
     private WindowPlacement Current()
     {
-        var size = window.ClientBounds;
-        return new WindowPlacement(window.Position.X, window.Position.Y, size.Width, size.Height, false);
+        Sdl.GetWindowPosition(window.Handle, out int x, out int y);
+        Sdl.GetWindowSize(window.Handle, out int width, out int height);
+        return new WindowPlacement(x, y, width, height, false);
     }
 
     private void SetFullscreen(bool on)

@@ -75,6 +75,15 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_GetDisplayBounds")]
     public static partial int GetDisplayBounds(int display, out Rect rect);
 
+    [LibraryImport(Library, EntryPoint = "SDL_PumpEvents")]
+    public static partial void PumpEvents();
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetWindowPosition")]
+    public static partial void GetWindowPosition(IntPtr window, out int x, out int y);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetWindowSize")]
+    public static partial void GetWindowSize(IntPtr window, out int width, out int height);
+
     [LibraryImport(Library, EntryPoint = "SDL_GetWindowDisplayIndex")]
     public static partial int GetWindowDisplayIndex(IntPtr window);
 }
