@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Desktop;
 
@@ -49,7 +50,13 @@ public sealed class RunningGame : IDisposable
         // its screenshots in the work folder, which it may then write.
         bool dropToNobody = asNobody && Environment.UserName == "root";
         if (dropToNobody && !OperatingSystem.IsWindows())
+        {
             File.SetUnixFileMode(workFolder, (UnixFileMode)0b111_111_111);
+            // The game's files copied where nobody may read them: the checkout may be closed to others.
+            var copy = Path.Combine(workFolder, "game");
+            OpenToAnyone.Copy(Path.GetDirectoryName(executable)!, copy);
+            executable = Path.Combine(copy, Path.GetFileName(executable));
+        }
         // Through env, which execs the game with SIGINT back at its default: a runner started as a background job
         // hands its children SIGINT ignored, and the interrupt test would then measure the runner, not the game.
         var start = new ProcessStartInfo(dropToNobody ? "setpriv" : "env")

@@ -27,8 +27,12 @@ public sealed class UnusableFolderTests : IDisposable
     public void A_data_folder_that_cannot_be_written_shows_a_translated_notice_and_every_save_tries_again()
     {
         var data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+        // The language files are read as nobody, who may not enter the checkout beside these tests.
+        var assets = Path.Combine(root, "assets");
+        OpenToAnyone.Copy(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+        var options = new GameOptions { DataFolder = data, AssetsFolder = assets };
         // A returning player: 40 coins, English, the tutorial seen.
-        using (var first = new GameFixture(new GameOptions { DataFolder = data }))
+        using (var first = new GameFixture(options))
         {
             first.Session.Money = 40;
             first.Quit();
@@ -41,7 +45,7 @@ public sealed class UnusableFolderTests : IDisposable
         GameFixture? game = null;
         Unprivileged.Run(() =>
         {
-            game = new GameFixture(new GameOptions { DataFolder = data });
+            game = new GameFixture(options);
             game.Frames(2);
             Assert.Equal(40, game.Session.Money);
             Assert.True(game.IsShown(Notice));
@@ -73,7 +77,7 @@ public sealed class UnusableFolderTests : IDisposable
         {
             game?.Dispose();
         }
-        using var again = new GameFixture(new GameOptions { DataFolder = data });
+        using var again = new GameFixture(options);
         Assert.Equal(41, again.Session.Money);
         Assert.Equal("de", again.Settings.LangCode);
         var log = again.ReadLog();

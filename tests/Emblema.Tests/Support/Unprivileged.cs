@@ -50,12 +50,16 @@ internal static partial class Unprivileged
               | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
     }
 
-    /// <summary>Lets nobody pass through a folder (a temporary folder is its owner's alone) to what is inside it.</summary>
+    /// <summary>
+    /// Lets nobody pass through a folder (a temporary folder is its owner's alone) to what is inside it; fails saying why
+    /// when a folder above it is closed.
+    /// </summary>
     public static void LetThrough(string folder)
     {
         if (OperatingSystem.IsWindows())
             throw new PlatformNotSupportedException("these tests need Unix file modes");
         File.SetUnixFileMode(folder, File.GetUnixFileMode(folder) | UnixFileMode.OtherExecute);
+        OpenToAnyone.RequireReachable(folder);
     }
 
     public static void LetAnyoneWrite(string file)
