@@ -68,8 +68,21 @@ public sealed class RoundTests
         Assert.Equal(result.GetProperty("ratingAfter").GetDouble(), me.GetProperty("rating").GetDouble());
         Assert.True(me.GetProperty("deviation").GetDouble() < 350);
         Assert.Equal(1, me.GetProperty("rounds").GetInt64());
+        // The logos learn from the answers in a batch, each answer counted once however often the batch runs.
         await using var connection = await server.Database.OpenAsync();
+        Assert.Equal(0, await Storage.Sql.ScalarAsync<long>(connection, null, "SELECT SUM(games) FROM logos"));
+        Assert.Equal(TestServer.Rules.RoundSize, await server.Store.RateLogosAsync());
+        Assert.Equal(0, await server.Store.RateLogosAsync());
         Assert.Equal(TestServer.Rules.RoundSize, await Storage.Sql.ScalarAsync<long>(connection, null, "SELECT SUM(games) FROM logos"));
+        // The logos solved lost rating to the player, the ones missed won.
+        var ratings = new Dictionary<string, double>();
+        await using (var reader = await Storage.Sql.QueryAsync(connection, null, "SELECT answer, rating FROM logos WHERE games > 0"))
+        {
+            while (await reader.ReadAsync())
+                ratings[reader.GetString(0)] = reader.GetDouble(1);
+        }
+        Assert.Equal(TestServer.Rules.RoundSize, ratings.Count);
+        Assert.Equal(TestServer.Rules.RoundSize / 2, ratings.Values.Count(r => r > 1500));
     }
 
     [Theory]

@@ -62,6 +62,9 @@ public sealed class TwoInstanceTests
         var statuses = (await Task.WhenAll(sends)).Select(r => r.Status).ToArray();
         Assert.Single(statuses, HttpStatusCode.OK);
         Assert.All(statuses.Where(s => s != HttpStatusCode.OK), s => Assert.Equal(HttpStatusCode.Conflict, s));
+        // Both instances rate the logos at once: the answer is counted once.
+        var rated = await Task.WhenAll(Task.Run(() => first.Store.RateLogosAsync()), Task.Run(() => second.Store.RateLogosAsync()));
+        Assert.Equal(1, rated.Sum());
         await using var connection = await first.Database.OpenAsync();
         Assert.Equal(1, await Sql.ScalarAsync<long>(connection, null, "SELECT SUM(games) FROM logos"));
         Assert.Equal(1, await Sql.ScalarAsync<long>(connection, null, "SELECT COUNT(*) FROM round_logos WHERE outcome IS NOT NULL"));

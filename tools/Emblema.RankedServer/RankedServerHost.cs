@@ -39,9 +39,11 @@ public static class RankedServerHost
             kestrel.Limits.MaxRequestLineSize = 2048;
         });
         builder.Services.AddRouting();
+        var errorLines = TextWriter.Synchronized(errors);
+        if (options.RatingInterval != Timeout.InfiniteTimeSpan)
+            builder.Services.AddHostedService(_ => new LogoRater(store, options.RatingInterval, errorLines));
         var app = builder.Build();
         ServiceHosting.UseRequestLines(app, log);
-        var errorLines = TextWriter.Synchronized(errors);
         app.Use(async (context, next) =>
         {
             context.Response.Headers.CacheControl = "no-store";

@@ -36,6 +36,9 @@ public sealed record RankedServerOptions
 
     public RankedRules Rules { get; init; } = new();
 
+    /// <summary>How often the logos are rated from the latest answers; infinite for never (tests rate them by hand).</summary>
+    public TimeSpan RatingInterval { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>A request for the help or the version rather than serving; <see cref="ShowInformation"/> prints it.</summary>
     public ParseResult? Information { get; init; }
 

@@ -7,9 +7,9 @@ namespace Emblema.RankedServer;
 
 /// <summary>
 /// The ranked game's rules over the database: players, rounds judged on the server's clock, Glicko-2 ratings for
-/// players (one rating period per round) and logos (one game per answer), and the leaderboard. Every change runs in
-/// one transaction that first locks the player's row, then the round's, then a logo's, then rating counts in
-/// ascending order, so instances working side by side never deadlock and a player's requests take turns.
+/// players (one rating period per round) and logos (rated in batches from the answers), and the leaderboard. Every
+/// change of a player runs in one transaction that first locks the player's row, then the round's, then rating counts
+/// in ascending order, so instances working side by side never deadlock and a player's requests take turns.
 /// </summary>
 public sealed class RankedStore(RankedDatabase database, RankedRules rules, TimeProvider clock)
 {
@@ -150,12 +150,17 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
                 """,
                 ("id", roundId), ("p", playerId), ("playing", Playing), ("count", (long)rules.RoundSize), ("now", now),
                 ("rating", player.Rating.Value), ("deviation", player.Rating.Deviation));
+            // One statement for the round's logos: a round trip each would be most of the request's time.
+            var rows = new List<string>();
+            var values = new List<(string, object?)> { ("r", roundId) };
             for (int i = 0; i < rules.RoundSize; i++)
             {
-                await Sql.ExecuteAsync(c, t,
-                    "INSERT INTO round_logos (round_id, position, logo_id, logo_rating, logo_deviation) VALUES (@r, @i, @logo, @rating, @deviation)",
-                    ("r", roundId), ("i", (long)i), ("logo", drawn[i].Id), ("rating", drawn[i].Rating), ("deviation", drawn[i].Deviation));
+                rows.Add($"(@r, {i}, @logo{i}, @rating{i}, @deviation{i})");
+                values.AddRange([($"logo{i}", drawn[i].Id), ($"rating{i}", drawn[i].Rating), ($"deviation{i}", drawn[i].Deviation)]);
             }
+            await Sql.ExecuteAsync(c, t,
+                "INSERT INTO round_logos (round_id, position, logo_id, logo_rating, logo_deviation) VALUES " + string.Join(", ", rows),
+                values.ToArray());
             return new RoundStarted(roundId, rules.RoundSize, rules.TimeLimit, await ShownLogoAsync(c, t, roundId, 0, rules.TimeLimit));
         });
 
@@ -171,10 +176,10 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
                 throw new RankedRefusal(409, "not_shown", $"logo {position} of this round has not been shown yet");
 
             long now = Now;
-            var (logoId, answer) = await LogoAtAsync(c, t, roundId, position);
+            var (_, answer) = await LogoAtAsync(c, t, roundId, position);
             bool late = now > round.ShownAt + (long)((rules.TimeLimit + rules.Grace) * 1000);
             bool correct = !late && AnswerText.Matches(answer, text);
-            await RecordAnswerAsync(c, t, round, logoId, correct, now);
+            await RecordAnswerAsync(c, t, round, correct, now);
 
             int solved = round.Solved + (correct ? 1 : 0);
             if (position + 1 < round.Count)
@@ -194,6 +199,49 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
             var player = await LockPlayerAsync(c, t, playerId);
             var round = await OpenRoundAsync(c, t, playerId, roundId);
             return await AbandonLockedAsync(c, t, player, round);
+        });
+
+    /// <summary>
+    /// Rates the logos from answers not yet counted, oldest first, up to batch of them: each logo's games since its
+    /// last rating are one rating period, against the players as they were rated when their rounds began (a miss is
+    /// the logo's win). One instance at a time does it; the others find the work taken and return 0.
+    /// </summary>
+    public Task<int> RateLogosAsync(int batch = 2000) =>
+        database.WriteAsync(async (c, t) =>
+        {
+            if (!await database.TryLockRatingAsync(c, t))
+                return 0;
+            var answers = new List<(string Round, long Position, string Logo, Game Game)>();
+            await using (var reader = await Sql.QueryAsync(c, t,
+                """
+                SELECT l.round_id, l.position, l.logo_id, l.outcome, r.player_rating, r.player_deviation
+                FROM round_logos l JOIN rounds r ON r.id = l.round_id
+                WHERE l.rated = 0 AND l.outcome IS NOT NULL ORDER BY l.answered_at LIMIT @n
+                """, ("n", (long)batch)))
+            {
+                while (await reader.ReadAsync())
+                {
+                    var player = new Rating(reader.GetDouble(4), reader.GetDouble(5), Rating.Newcomer.Volatility);
+                    answers.Add((reader.GetString(0), reader.GetInt64(1), reader.GetString(2), new Game(player, reader.GetInt64(3) == 1 ? 0 : 1)));
+                }
+            }
+            foreach (var logo in answers.GroupBy(a => a.Logo).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                Rating before;
+                await using (var reader = await Sql.QueryAsync(c, t, "SELECT rating, deviation, volatility FROM logos WHERE id = @id", ("id", logo.Key)))
+                {
+                    await reader.ReadAsync();
+                    before = new Rating(reader.GetDouble(0), reader.GetDouble(1), reader.GetDouble(2));
+                }
+                var after = glicko.Update(before, logo.Select(a => a.Game).ToList());
+                await Sql.ExecuteAsync(c, t, "UPDATE logos SET rating = @r, deviation = @d, volatility = @v, games = games + @n WHERE id = @id",
+                    ("r", after.Value), ("d", after.Deviation), ("v", after.Volatility), ("n", (long)logo.Count()), ("id", logo.Key));
+            }
+            foreach (var (round, position, _, _) in answers)
+            {
+                await Sql.ExecuteAsync(c, t, "UPDATE round_logos SET rated = 1 WHERE round_id = @r AND position = @p", ("r", round), ("p", position));
+            }
+            return answers.Count;
         });
 
     public async Task<Leaderboard> TopAsync(int count)
@@ -219,7 +267,7 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         long place = me.Rank ?? await RankOfAsync(connection, null, me.Rating, playerId);
         var above = new List<LeaderboardEntry>();
         await using (var reader = await Sql.QueryAsync(connection, null,
-            "SELECT id, name, rating FROM players WHERE ranked = 1 AND (rating, id) > (@r, @id) ORDER BY rating, id LIMIT @n",
+            "SELECT id, name, rating FROM players WHERE ranked = 1 AND rating >= @r AND (rating > @r OR id > @id) ORDER BY rating, id LIMIT @n",
             ("r", me.Rating), ("id", playerId), ("n", (long)size)))
         {
             while (await reader.ReadAsync())
@@ -232,7 +280,7 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         };
         long next = me.Rank is null ? place : place + 1;
         await using (var reader = await Sql.QueryAsync(connection, null,
-            "SELECT id, name, rating FROM players WHERE ranked = 1 AND (rating, id) < (@r, @id) ORDER BY rating DESC, id DESC LIMIT @n",
+            "SELECT id, name, rating FROM players WHERE ranked = 1 AND rating <= @r AND (rating < @r OR id < @id) ORDER BY rating DESC, id DESC LIMIT @n",
             ("r", me.Rating), ("id", playerId), ("n", (long)size)))
         {
             while (await reader.ReadAsync())
@@ -300,27 +348,16 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         return new RoundLogo(position, PicturePrefix + logoId + ".png", answer.Length, fixedCharacters, seconds);
     }
 
-    // The answer is one game between the player (as rated when the round began) and the logo: a miss is the logo's win.
-    private async Task RecordAnswerAsync(DbConnection c, DbTransaction t, RoundRow round, string logoId, bool correct, long now)
-    {
-        await Sql.ExecuteAsync(c, t, "UPDATE round_logos SET outcome = @o, answered_at = @now WHERE round_id = @r AND position = @p",
+    // Only the outcome here: the logo's rating moves later, in a batch (RateLogosAsync), so answers to a popular
+    // logo never wait on each other for its row.
+    private static Task RecordAnswerAsync(DbConnection c, DbTransaction t, RoundRow round, bool correct, long now) =>
+        Sql.ExecuteAsync(c, t, "UPDATE round_logos SET outcome = @o, answered_at = @now WHERE round_id = @r AND position = @p",
             ("o", correct ? 1L : 0L), ("now", now), ("r", round.Id), ("p", (long)round.Position));
-        Rating logo;
-        await using (var reader = await Sql.QueryAsync(c, t, "SELECT rating, deviation, volatility FROM logos WHERE id = @id" + database.LockRows, ("id", logoId)))
-        {
-            await reader.ReadAsync();
-            logo = new Rating(reader.GetDouble(0), reader.GetDouble(1), reader.GetDouble(2));
-        }
-        var updated = glicko.Update(logo, [new Game(round.Player, correct ? 0 : 1)]);
-        await Sql.ExecuteAsync(c, t, "UPDATE logos SET rating = @r, deviation = @d, volatility = @v, games = games + 1 WHERE id = @id",
-            ("r", updated.Value), ("d", updated.Deviation), ("v", updated.Volatility), ("id", logoId));
-    }
 
     private async Task<RoundResult> AbandonLockedAsync(DbConnection c, DbTransaction t, PlayerRow player, RoundRow round)
     {
         long now = Now;
-        var (logoId, _) = await LogoAtAsync(c, t, round.Id, round.Position);
-        await RecordAnswerAsync(c, t, round, logoId, correct: false, now);
+        await RecordAnswerAsync(c, t, round, correct: false, now);
         return await FinishAsync(c, t, player, round, Abandoned, now);
     }
 
@@ -372,13 +409,16 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
 
     private static long Bucket(double rating) => (long)Math.Floor(rating);
 
+    // The rating bounds come first in every leaderboard query, as plain ranges, so both engines walk the index from
+    // the player's rating (a row comparison made PostgreSQL scan the whole table).
+
     /// <summary>1 + the ranked players ahead of this rating (ties: the larger id ahead): the counts of the higher buckets, then a count inside its own.</summary>
     private static async Task<long> RankOfAsync(DbConnection c, DbTransaction? t, double rating, string id)
     {
         long bucket = Bucket(rating);
         long higher = await Sql.ScalarAsync<long>(c, t, "SELECT COALESCE(SUM(players), 0) FROM rating_counts WHERE bucket > @b", ("b", bucket));
         long same = await Sql.ScalarAsync<long>(c, t,
-            "SELECT COUNT(*) FROM players WHERE ranked = 1 AND rating < @top AND (rating, id) > (@r, @id)",
+            "SELECT COUNT(*) FROM players WHERE ranked = 1 AND rating >= @r AND rating < @top AND (rating > @r OR id > @id)",
             ("top", (double)(bucket + 1)), ("r", rating), ("id", id));
         return 1 + higher + same;
     }

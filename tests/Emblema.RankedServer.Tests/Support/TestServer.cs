@@ -49,6 +49,8 @@ public sealed class TestServer : IAsyncDisposable
         await opened.MigrateAsync();
         clock ??= new ManualClock();
         options ??= new RankedServerOptions { Port = 0, Rules = Rules };
+        // The logos are rated when the test says, so what it reads does not change under it.
+        options = options with { RatingInterval = Timeout.InfiniteTimeSpan };
         var store = new RankedStore(opened, options.Rules, clock);
         await store.ImportPoolAsync(Pool);
         var log = new StringWriter();

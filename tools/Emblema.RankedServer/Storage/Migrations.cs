@@ -69,5 +69,11 @@ public static class Migrations
             // and a count inside one bucket, not a count over every better player.
             "CREATE TABLE rating_counts (bucket BIGINT PRIMARY KEY, players BIGINT NOT NULL)",
         ]),
+        // Logos are rated in batches, apart from the answers: which answers are counted already.
+        new(2,
+        [
+            "ALTER TABLE round_logos ADD COLUMN rated BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX round_logos_unrated ON round_logos (answered_at) WHERE rated = 0 AND outcome IS NOT NULL",
+        ]),
     ];
 }

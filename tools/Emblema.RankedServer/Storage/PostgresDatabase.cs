@@ -12,8 +12,18 @@ public sealed class PostgresDatabase(string connectionString) : RankedDatabase
 {
     // Any fixed number: the key of the advisory lock every instance takes to migrate.
     private const long SchemaLock = 0x456d626c656d61;
+    private const long RatingLock = SchemaLock + 1;
 
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
+
+    // The same few statements run all day: prepared once per connection unless the operator chose otherwise.
+    private static string WithPreparedStatements(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
+        return builder.ConnectionString;
+    }
 
     public override string Engine => "postgresql";
 
@@ -26,6 +36,9 @@ public sealed class PostgresDatabase(string connectionString) : RankedDatabase
 
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) =>
         Sql.ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@key)", ("key", SchemaLock));
+
+    public override async Task<bool> TryLockRatingAsync(DbConnection connection, DbTransaction transaction) =>
+        await Sql.ScalarAsync<bool>(connection, transaction, "SELECT pg_try_advisory_xact_lock(@key)", ("key", RatingLock));
 
     // A deadlock or a serialisation failure: the other transaction went ahead, this one can run again.
     public override bool IsTransient(Exception error) =>

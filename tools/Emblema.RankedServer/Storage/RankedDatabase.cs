@@ -24,6 +24,9 @@ public abstract class RankedDatabase : IAsyncDisposable
     /// <summary>Takes the engine's lock on the schema inside this transaction, so one instance migrates at a time.</summary>
     protected abstract Task LockSchemaAsync(DbConnection connection, DbTransaction transaction);
 
+    /// <summary>Takes the lock on rating the logos for this transaction, or false when another instance holds it.</summary>
+    public abstract Task<bool> TryLockRatingAsync(DbConnection connection, DbTransaction transaction);
+
     /// <summary>Whether the failure is a conflict between transactions that is worth running again.</summary>
     public abstract bool IsTransient(Exception error);
 

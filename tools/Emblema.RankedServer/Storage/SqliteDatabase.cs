@@ -46,8 +46,10 @@ public sealed class SqliteDatabase : RankedDatabase
     public override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel = default) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
-    // BEGIN IMMEDIATE already holds the only write lock the file has.
+    // BEGIN IMMEDIATE already holds the only write lock the file has, for the schema as for the logos' ratings.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
+
+    public override Task<bool> TryLockRatingAsync(DbConnection connection, DbTransaction transaction) => Task.FromResult(true);
 
     public override bool IsTransient(Exception error) =>
         error is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED };
