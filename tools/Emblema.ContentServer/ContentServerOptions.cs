@@ -58,6 +58,11 @@ public sealed record ContentServerOptions(string Root, string Host = ContentServ
         string? Value(Option<string> option, string variable) => ServiceHosting.Value(result, option, variable, environment);
 
         string host = Value(HostOption, "EMBLEMA_CONTENT_HOST") ?? DefaultHost;
+        if (ServiceHosting.HostProblem(host) is { } problem)
+        {
+            error = $"--host {problem}";
+            return null;
+        }
         int port = DefaultPort;
         if (Value(PortOption, "EMBLEMA_CONTENT_PORT") is { } text
             && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))

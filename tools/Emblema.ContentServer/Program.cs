@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Emblema.ContentServer;
 
 var options = ContentServerOptions.Parse(args, Directory.GetCurrentDirectory(), out string error);
@@ -10,18 +11,21 @@ if (options is null)
 if (options.Information is not null)
     return options.ShowInformation();
 
-await using var app = ContentServerHost.Build(options, Console.Out);
+WebApplication app;
 try
 {
+    app = ContentServerHost.Build(options, Console.Out);
     await app.StartAsync();
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"cannot listen on {options.Host}:{options.Port}: {e.Message}");
-    return 1;
+    // A name that does not resolve, an address not on this machine, a port in use or one only root may take.
+    Console.Error.WriteLine($"cannot listen on {options.Host} port {options.Port}: {(e.InnerException ?? e).Message}");
+    return 2;
 }
 Console.WriteLine($"serving {options.Root}");
 // Scripts wait for this line.
 Console.WriteLine($"listening on {ContentServerHost.Address(app)}");
 await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;

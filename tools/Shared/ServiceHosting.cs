@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -44,6 +45,33 @@ internal static class ServiceHosting
         });
         return builder;
     }
+
+    /// <summary>
+    /// Why a host cannot be listened on, or null: an IP address, or a name by the rules of DNS (labels of letters,
+    /// digits and "-", at most 63 characters each and 253 in all). A port belongs in --port, and a dotted quad that is
+    /// no IPv4 address (999.1.1.1) is not taken for a name. The reason begins with the host as given (shortened).
+    /// </summary>
+    public static string? HostProblem(string host)
+    {
+        if (IPAddress.TryParse(host, out var address) && (address.AddressFamily != AddressFamily.InterNetwork || host.Count(c => c == '.') == 3))
+            return null;
+        if (host.Contains(':'))
+            return $"{Shown(host)} is not an address: give the port with --port";
+        if (host.Length > 253)
+            return $"{Shown(host)} is {host.Length} characters long, more than the 253 a host name may have";
+        var labels = host.TrimEnd('.').Split('.');
+        if (labels.All(l => l.Length > 0 && l.All(char.IsAsciiDigit)))
+            return $"{Shown(host)} is not an IPv4 address";
+        foreach (var label in labels)
+        {
+            if (label.Length is 0 or > 63 || label.StartsWith('-') || label.EndsWith('-') || !label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+                return $"{Shown(host)} is not an address or a host name";
+        }
+        return null;
+    }
+
+    /// <summary>A value as it can go into one line of a message.</summary>
+    private static string Shown(string value) => value.Length > 60 ? value[..60] + "..." : value;
 
     /// <summary>One line per request: time (UTC), client address, method, path, status, duration.</summary>
     public static void UseRequestLines(WebApplication app, TextWriter log)

@@ -31,6 +31,11 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         File.WriteAllText(Path.Combine(top, "secret.txt"), Secret);
         File.WriteAllText(Path.Combine(Root, ".secret.txt"), Secret);
         File.WriteAllText(Path.Combine(Root, "secret.unknowntype"), Secret);
+        foreach (var hidden in new[] { Path.Combine(Root, ".hidden"), Path.Combine(Root, "DLC", ".hidden") })
+        {
+            Directory.CreateDirectory(hidden);
+            File.WriteAllText(Path.Combine(hidden, "key.txt"), Secret);
+        }
         app = ContentServerHost.Build(new ContentServerOptions(Root, Port: 0), requestLog);
         await app.StartAsync();
         baseUrl = ContentServerHost.Address(app);
@@ -83,6 +88,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("/..%2fsecret.txt")]
     [InlineData("/DLC/..%5c..%5csecret.txt")]
     [InlineData("/.secret.txt")]
+    [InlineData("/.hidden/key.txt")]
+    [InlineData("/%2ehidden/key.txt")]
+    [InlineData("/DLC/.hidden/key.txt")]
+    [InlineData("/DLC/%2Ehidden/key.txt")]
     [InlineData("/secret.unknowntype")]
     [InlineData("/DLC/")]
     [InlineData("/DLC/Android")]
@@ -250,6 +259,99 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
             Assert.Contains(word, help);
     }
 
+    [Fact]
+    public async Task A_weak_validator_from_a_proxy_gets_304_and_a_range_in_another_unit_gets_the_whole_file()
+    {
+        using var http = new HttpClient();
+        using var first = await http.GetAsync(baseUrl + PackagePath);
+        string tag = first.Headers.ETag!.Tag;
+
+        foreach (var (header, value, status) in new[]
+        {
+            ("If-None-Match", "W/" + tag, HttpStatusCode.NotModified),
+            ("If-None-Match", "\"other\", W/" + tag, HttpStatusCode.NotModified),
+            ("If-None-Match", "W/\"other\"", HttpStatusCode.OK),
+            ("Range", "items=0-1", HttpStatusCode.OK),
+            ("Range", "bytes=0-1", HttpStatusCode.PartialContent),
+        })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, baseUrl + PackagePath);
+            request.Headers.TryAddWithoutValidation(header, value);
+            using var response = await http.SendAsync(request);
+            byte[] body = await response.Content.ReadAsByteArrayAsync();
+
+            Assert.True(status == response.StatusCode, $"{header}: {value} got {response.StatusCode}");
+            if (status == HttpStatusCode.OK)
+                Assert.Equal(package, body);
+        }
+    }
+
+    [Fact]
+    public async Task A_release_link_swapped_to_a_new_folder_serves_the_new_release_at_once()
+    {
+        string releases = Path.Combine(top, "releases");
+        byte[] second = [.. package, 1, 2, 3];
+        foreach (var (name, bytes) in new[] { ("v1", package), ("v2", second) })
+        {
+            Directory.CreateDirectory(Path.Combine(releases, name, "DLC", "Android"));
+            File.WriteAllBytes(Path.Combine(releases, name, "DLC", "Android", "countryflags.zip"), bytes);
+        }
+        string current = Path.Combine(releases, "current");
+        Directory.CreateSymbolicLink(current, "v1");
+        await using var server = ContentServerHost.Build(new ContentServerOptions(current, Port: 0), new LineLog());
+        await server.StartAsync();
+        string url = ContentServerHost.Address(server) + PackagePath;
+        using var http = new HttpClient();
+        Assert.Equal(package, await http.GetByteArrayAsync(url));
+
+        File.Delete(current);
+        Directory.CreateSymbolicLink(current, "v2");
+
+        Assert.Equal(second, await http.GetByteArrayAsync(url));
+        await server.StopAsync();
+    }
+
+    [Fact]
+    public async Task A_fifo_or_a_device_in_the_folder_is_404_and_hundreds_of_requests_to_it_hold_up_nothing()
+    {
+        string fifo = Path.Combine(Root, "DLC", "Android", "pipe.zip");
+        using (var made = Process.Start("mkfifo", [fifo]))
+        {
+            made.WaitForExit();
+            Assert.Equal(0, made.ExitCode);
+        }
+        File.CreateSymbolicLink(Path.Combine(Root, "null.zip"), "/dev/null");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+
+        var clock = Stopwatch.StartNew();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 300).Select(i => http.GetAsync(baseUrl + (i % 2 == 0 ? "/DLC/Android/pipe.zip" : "/null.zip"))));
+        using var health = await http.GetAsync(baseUrl + "/healthz");
+
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.NotFound, a.StatusCode));
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal(package, await http.GetByteArrayAsync(baseUrl + PackagePath));
+        var stop = Stopwatch.StartNew();
+        await app.StopAsync();
+        Assert.True(stop.Elapsed < TimeSpan.FromSeconds(5), $"stopping took {stop.Elapsed}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public async Task A_client_that_never_finishes_its_request_does_not_hold_up_a_stop()
+    {
+        var uri = new Uri(baseUrl);
+        using var client = new TcpClient();
+        await client.ConnectAsync(uri.Host, uri.Port);
+        // Headers begun, never ended.
+        await client.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"GET {PackagePath} HTTP/1.1\r\nHost: {uri.Authority}\r\n"));
+        using var http = new HttpClient();
+        Assert.Equal("ok\n", await http.GetStringAsync(baseUrl + "/healthz"));
+
+        var stop = Stopwatch.StartNew();
+        await app.StopAsync();
+        Assert.True(stop.Elapsed < ContentServerHost.ShutdownTimeout + TimeSpan.FromSeconds(2), $"stopping took {stop.Elapsed}");
+    }
+
     private async Task<(int Status, string Body)> RawGetAsync(string rawPath)
     {
         var uri = new Uri(baseUrl);
@@ -293,12 +395,50 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData(new[] { "--root" }, "'--root'")]
     [InlineData(new[] { "--verbose" }, "'--verbose'")]
     [InlineData(new[] { "--root", "nowhere" }, "does not exist")]
+    [InlineData(new[] { "--host", "999.1.1.1" }, "--host 999.1.1.1 is not an IPv4 address")]
+    [InlineData(new[] { "--host", "127.0.0.1:80" }, "give the port with --port")]
+    [InlineData(new[] { "--host", "bad_name!" }, "is not an address or a host name")]
+    [InlineData(new[] { "--host", "a-label-of-sixty-four-characters-is-one-more-than-dns-allows-xxx.example" }, "is not an address or a host name")]
     [InlineData(new string[0], "no content/ folder found")]
     public void A_command_line_that_cannot_be_used_is_refused_with_the_reason(string[] args, string error)
     {
         // No solution file here, so no content folder is found without --root.
         Assert.Null(ContentServerOptions.Parse(args, Root, out string reason));
         Assert.Contains(error, reason);
+    }
+
+    public static TheoryData<string, string[], string> UnusableAddresses() => new()
+    {
+        { "a name that does not resolve", ["--host", "no-such-host.invalid"], "cannot listen on no-such-host.invalid" },
+        { "an address not on this machine", ["--host", "192.0.2.1"], "cannot listen on 192.0.2.1" },
+        { "a dotted quad that is no address", ["--host", "999.1.1.1"], "is not an IPv4 address" },
+        { "an address with a port", ["--host", "127.0.0.1:80"], "give the port with --port" },
+        { "a 300-character name", ["--host", new string('a', 300)], "is 300 characters long" },
+        { "a port only root may take", ["--port", "1"], "cannot listen on 127.0.0.1 port 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableAddresses))]
+    public async Task An_address_it_cannot_listen_on_gets_one_clear_line_and_exit_2(string what, string[] args, string message)
+    {
+        // Without the right to take a privileged port, as a service's own user runs it (root has it; the test may be root).
+        var start = new ProcessStartInfo("setpriv")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in (string[])["--bounding-set=-net_bind_service", "dotnet", Path.Combine(AppContext.BaseDirectory, "Emblema.ContentServer.dll"), "--root", Root, .. args])
+            start.ArgumentList.Add(a);
+        using var server = Process.Start(start)!;
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        string said = await server.StandardError.ReadToEndAsync(patience.Token);
+        await server.WaitForExitAsync(patience.Token);
+
+        Assert.True(server.ExitCode == 2, $"{what}: exit {server.ExitCode}, {said}");
+        Assert.Contains(message, said);
+        Assert.DoesNotContain("   at ", said);
+        Assert.DoesNotContain("Unhandled", said);
     }
 
     [Fact]
