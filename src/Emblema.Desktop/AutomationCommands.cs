@@ -45,7 +45,7 @@ internal sealed class AutomationCommands
                 window.RequestScreenshot(Path.GetFullPath(argument));
                 break;
             case "quit":
-                window.Quit("automation");
+                window.Quit("asked by automation");
                 break;
             case "pause":
                 window.SetPaused(true);

@@ -8,9 +8,10 @@ namespace Emblema.Desktop;
 /// <summary>
 /// The desktop window around the engine: it steps the engine once a frame with the real frame time, feeds it the
 /// mouse and keyboard, draws its draw list, and turns window events into the app notifications. Pause is the window
-/// losing focus or being minimised; quit is closing the window, the game's own quit, SIGTERM/SIGINT, the end of the
+/// losing focus or being minimised; quit is closing the window, the game's own quit, a signal that ends a session
+/// (TERM, INT, HUP when the terminal closes, QUIT, USR1, USR2, ALRM; the runtime ignores PIPE), the X server going away, the end of the
 /// frame budget, or an exception out of a frame (logged first). Every quit runs the engine's quit notifications
-/// exactly once, so what is in memory is saved.
+/// exactly once, so what is in memory is saved, and logs one "quit:" line with the reason.
 /// </summary>
 internal sealed class DesktopGame : Game, IAutomatedWindow
 {
@@ -37,7 +38,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private ScreenshotCapture? screenshots;
     private FrameMeter? meter;
     private BenchRun? bench;
-    private volatile bool signalled;
+    private volatile string? signalled;
     private bool quitRan;
     private bool paused;
     private long framesDrawn;
@@ -109,15 +110,17 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         {
             log.Error("the window's minimum size cannot be set: " + e.Message);
         }
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var (signal, name) in EndingSignals())
         {
             signals.Add(PosixSignalRegistration.Create(signal, context =>
             {
                 // Quit on the frame thread, where the game's state lives; the process must not end here.
                 context.Cancel = true;
-                signalled = true;
+                signalled ??= name;
             }));
         }
+        // The X server's loss ends the process inside Xlib, on this thread, between two frames: the state is whole.
+        XServerLoss.Watch(() => RunQuitPath("the X server went away", serverGone: true));
         if (options.Automation)
         {
             automation = new AutomationChannel(Console.In, Console.Out);
@@ -147,9 +150,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         allocatedAtFrameStart = allocated;
         try
         {
-            if (signalled)
+            if (signalled is { } signal)
             {
-                Quit("signal");
+                Quit("signal " + signal);
                 return;
             }
             commands?.Run();
@@ -256,9 +259,28 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // Closing the window arrives here; so does every Exit() below, after the quit path has run.
-        RunQuitPath();
+        // Closing the window (SDL's quit event) arrives here; so does every Exit() below, after the quit path has run.
+        RunQuitPath("the window was closed");
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>
+    /// The signals that end a session, each saved and logged as SIGTERM is: HUP comes when the terminal the game was
+    /// started from closes, the others from a session manager, a script or a user's kill. Numbered as on this system
+    /// (USR1 and USR2 differ on macOS).
+    /// </summary>
+    private static IEnumerable<(PosixSignal Signal, string Name)> EndingSignals()
+    {
+        yield return (PosixSignal.SIGTERM, "SIGTERM");
+        yield return (PosixSignal.SIGINT, "SIGINT");
+        if (OperatingSystem.IsWindows())
+            yield break;
+        yield return (PosixSignal.SIGHUP, "SIGHUP");
+        yield return (PosixSignal.SIGQUIT, "SIGQUIT");
+        bool mac = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+        yield return ((PosixSignal)(mac ? 30 : 10), "SIGUSR1");
+        yield return ((PosixSignal)(mac ? 31 : 12), "SIGUSR2");
+        yield return ((PosixSignal)14, "SIGALRM");
     }
 
     /// <summary>
@@ -313,25 +335,22 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
 
     public void Quit(string reason)
     {
-        log.Info("quit: " + reason);
-        Quit();
-    }
-
-    private void Quit()
-    {
-        RunQuitPath();
+        RunQuitPath(reason);
         Exit();
     }
 
-    /// <summary>The quit notifications, once, whatever asked for them.</summary>
-    private void RunQuitPath()
+    /// <summary>The quit notifications, once, whatever asked for them; the first reason is the one logged.</summary>
+    /// <param name="serverGone">The X server is gone: the window's place cannot be asked for (it stays as last saved).</param>
+    private void RunQuitPath(string reason, bool serverGone = false)
     {
         if (quitRan || engine is null)
             return;
         quitRan = true;
+        log.Info("quit: " + reason);
         try
         {
-            placement?.Remember();
+            if (!serverGone)
+                placement?.Remember();
             engine.Quit();
         }
         catch (Exception e)
@@ -345,7 +364,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     {
         ExitCode = 1;
         log.Error("unhandled exception in a frame: " + e);
-        Quit();
+        Quit("an exception in a frame");
     }
 
     protected override void Dispose(bool disposing)

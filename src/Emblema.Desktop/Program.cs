@@ -21,6 +21,17 @@ internal static class Program
         if (options.Information is not null)
             return options.ShowInformation();
 
+        // Before the lock: a game with no display to show its window on must not hold the folder against one that has.
+        try
+        {
+            DisplayCheck.Require();
+        }
+        catch (StartFailure e)
+        {
+            using var failureLog = new FileLog(Path.Combine(options.LogFolder, "emblema.log"), echoToStderr: true);
+            StartupFailure.Report(e, failureLog, options.Automation);
+            return 1;
+        }
         // Before anything touches the data folder: a second game there must change nothing.
         using var dataLock = DataFolderLock.Take(options.DataFolder);
         if (dataLock is null)
@@ -43,7 +54,6 @@ internal static class Program
         JitProfile.Start(options.CacheFolder, log);
         try
         {
-            RequireDisplay();
             // The scene is built on a worker while the window and its graphics device come up.
             var world = GameWorld.Start(options, log);
             var game = new DesktopGame(options, world, log, sinceStart);
@@ -60,17 +70,5 @@ internal static class Program
             StartupFailure.Report(e, log, options.Automation);
             return 1;
         }
-    }
-
-    /// <summary>
-    /// Without a desktop session SDL falls back to drawing off screen: the game would run where nobody can see it.
-    /// </summary>
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-            throw new StartFailure("There is no display to open the game's window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Emblema from a desktop session (X11 or Wayland).", noDisplay: true);
     }
 }

@@ -63,8 +63,19 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_SetWindowMinimumSize")]
     public static partial void SetWindowMinimumSize(IntPtr window, int width, int height);
 
-    [LibraryImport(Library, EntryPoint = "SDL_GetError", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial string GetError();
+    // SDL keeps the texts it returns: they are copied, never freed (a string return would free them).
+    public static string GetError() => Marshal.PtrToStringUTF8(GetErrorText()) ?? "";
+
+    public static string? GetVideoDriver(int index) => Marshal.PtrToStringUTF8(GetVideoDriverName(index));
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetError")]
+    private static partial IntPtr GetErrorText();
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetNumVideoDrivers")]
+    public static partial int GetNumVideoDrivers();
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetVideoDriver")]
+    private static partial IntPtr GetVideoDriverName(int index);
 
     [LibraryImport(Library, EntryPoint = "SDL_GetNumVideoDisplays")]
     public static partial int GetNumVideoDisplays();

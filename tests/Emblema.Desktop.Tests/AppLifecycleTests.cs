@@ -7,11 +7,25 @@ namespace Emblema.Tests.Desktop;
 [Collection(DesktopCollection.Name)]
 public sealed class AppLifecycleTests(XDisplay display)
 {
-    public static TheoryData<string> QuitPaths => ["window close", "SIGTERM", "SIGINT", "automation quit", "the game's own quit", "frame limit"];
+    // Each way, and the reason its one "quit:" line gives. HUP is the terminal the game was started from closing.
+    public static TheoryData<string, string> QuitPaths => new()
+    {
+        { "window close", "the window was closed" },
+        { "SIGTERM", "signal SIGTERM" },
+        { "SIGINT", "signal SIGINT" },
+        { "SIGHUP", "signal SIGHUP" },
+        { "SIGQUIT", "signal SIGQUIT" },
+        { "SIGUSR1", "signal SIGUSR1" },
+        { "SIGUSR2", "signal SIGUSR2" },
+        { "SIGALRM", "signal SIGALRM" },
+        { "automation quit", "asked by automation" },
+        { "the game's own quit", "asked by the game" },
+        { "frame limit", "20 frames drawn" },
+    };
 
     [Theory]
     [MemberData(nameof(QuitPaths))]
-    public void Every_way_of_quitting_runs_the_quit_notifications_exactly_once(string how)
+    public void Every_way_of_quitting_runs_the_quit_notifications_exactly_once_and_logs_why(string how, string reason)
     {
         string[] args = how == "frame limit" ? ["--demo", "--frames", "20"] : ["--demo"];
         using var game = RunningGame.Start(display, args);
@@ -20,11 +34,8 @@ public sealed class AppLifecycleTests(XDisplay display)
             case "window close":
                 X11.RequestClose(display.Name, game.WindowId);
                 break;
-            case "SIGTERM":
-                Signal(game.ProcessId, "TERM");
-                break;
-            case "SIGINT":
-                Signal(game.ProcessId, "INT");
+            case ['S', 'I', 'G', ..]:
+                Signal(game.ProcessId, how[3..]);
                 break;
             case "automation quit":
                 game.Quit();
@@ -35,7 +46,37 @@ public sealed class AppLifecycleTests(XDisplay display)
         }
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.QuitsKey));
-        Assert.DoesNotContain("error", game.Log);
+        var log = game.Log;
+        Assert.DoesNotContain("error", log);
+        Assert.Equal(["quit: " + reason], QuitLines(log));
+    }
+
+    [Fact]
+    public void Sigpipe_ends_nothing_the_game_plays_on_and_quits_normally()
+    {
+        // The runtime ignores it (a write to a closed pipe fails instead), so it is no end of the session.
+        using var game = RunningGame.Start(display, ["--demo"]);
+        Signal(game.ProcessId, "PIPE");
+        long frames = game.Frames();
+        game.WaitFor(game.Frames, n => n > frames + 10, "frames after SIGPIPE");
+        Assert.Equal(0, game.Quit());
+        Assert.Equal(["quit: asked by automation"], QuitLines(game.Log));
+    }
+
+    [Fact]
+    public void The_x_server_going_away_saves_and_logs_why_before_the_process_ends()
+    {
+        // An X server of the test's own, ended as a desktop session ends or an ssh -X connection drops.
+        var server = XDisplay.Private(1280, 1024);
+        using var game = RunningGame.Start(server, ["--demo"]);
+        game.Pause(true);
+        game.Pause(false);
+        server.Dispose();
+
+        Assert.NotEqual(0, game.WaitForExit());
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.QuitsKey));
+        Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
+        Assert.Equal(["quit: the X server went away"], QuitLines(game.Log));
     }
 
     [Fact]
@@ -49,6 +90,7 @@ public sealed class AppLifecycleTests(XDisplay display)
         Assert.Contains("unhandled exception in a frame", log);
         Assert.Contains("the demo's Fail button", log);
         Assert.Contains("DemoPanel.OnFault", log);
+        Assert.Equal(["quit: an exception in a frame"], QuitLines(log));
     }
 
     [Fact]
@@ -92,6 +134,9 @@ public sealed class AppLifecycleTests(XDisplay display)
         Assert.InRange(rate, 20, 66);
         Assert.Equal(0, game.Quit());
     }
+
+    private static string[] QuitLines(string log) =>
+        [.. log.Split('\n').Select(l => l.IndexOf("quit: ", StringComparison.Ordinal) is int at and >= 0 ? l[at..].TrimEnd() : null).OfType<string>()];
 
     private static void WaitForLog(RunningGame game, string text) =>
         game.WaitFor(() => game.Log, log => log.Contains(text, StringComparison.Ordinal), $"the log to say '{text}'");

@@ -25,6 +25,42 @@ public sealed class StartFailureTests(XDisplay display) : IDisposable
         Assert.Contains("There is no display", log);
     }
 
+    public static TheoryData<string, string[]> DisplaysThatAreNotThere => new()
+    {
+        { "DISPLAY naming no X server", ["There is no display", "no X server answers at DISPLAY=:{free}"] },
+        { "SDL_VIDEODRIVER naming no driver", ["SDL_VIDEODRIVER is set to \"bogus\"", "x11"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisplaysThatAreNotThere))]
+    public void A_display_that_is_not_there_is_said_plainly_before_the_data_folder_is_locked(string what, string[] said)
+    {
+        string free = ":" + FreeDisplayNumber();
+        bool driver = what.StartsWith("SDL_VIDEODRIVER", StringComparison.Ordinal);
+        var (code, stderr, log) = RunWithDriver(RunningGame.Executable, driver ? display.Name : free, driver ? "bogus" : null, "--automation");
+
+        Assert.NotEqual(0, code);
+        foreach (var phrase in said)
+        {
+            Assert.Contains(phrase.Replace(":{free}", free), stderr);
+            Assert.Contains(phrase.Replace(":{free}", free), log);
+        }
+        Assert.DoesNotContain("OpenGL", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        // Refused before the lock: nothing holds the folder against a start on the real display.
+        Assert.False(File.Exists(Path.Combine(work, "data", "emblema.lock")), "the lock was taken");
+    }
+
+    /// <summary>A display number no X server has (no socket, no lock file).</summary>
+    private static int FreeDisplayNumber()
+    {
+        for (int n = 600; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                return n;
+        }
+    }
+
     // What is wrong in the copy's assets folder, and what the message must name.
     public static TheoryData<string, string> DamagedCopies => new()
     {
@@ -106,7 +142,9 @@ public sealed class StartFailureTests(XDisplay display) : IDisposable
         return copy;
     }
 
-    private ProcessStartInfo Start(string executable, string? displayName, params string[] arguments)
+    private ProcessStartInfo Start(string executable, string? displayName, params string[] arguments) => StartWithDriver(executable, displayName, null, arguments);
+
+    private ProcessStartInfo StartWithDriver(string executable, string? displayName, string? videoDriver, string[] arguments)
     {
         var start = new ProcessStartInfo(executable)
         {
@@ -123,14 +161,18 @@ public sealed class StartFailureTests(XDisplay display) : IDisposable
         start.Environment.Remove("SDL_VIDEODRIVER");
         if (displayName is not null)
             start.Environment["DISPLAY"] = displayName;
+        if (videoDriver is not null)
+            start.Environment["SDL_VIDEODRIVER"] = videoDriver;
         start.Environment["ALSOFT_DRIVERS"] = "null";
         return start;
     }
 
     /// <summary>Runs the game to its end (at most 10 seconds): exit code, stderr and the log file.</summary>
-    private (int Code, string Stderr, string Log) Run(string executable, string? displayName, params string[] arguments)
+    private (int Code, string Stderr, string Log) Run(string executable, string? displayName, params string[] arguments) => RunWithDriver(executable, displayName, null, arguments);
+
+    private (int Code, string Stderr, string Log) RunWithDriver(string executable, string? displayName, string? videoDriver, params string[] arguments)
     {
-        using var process = Process.Start(Start(executable, displayName, arguments))!;
+        using var process = Process.Start(StartWithDriver(executable, displayName, videoDriver, arguments))!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(10)))

@@ -5,9 +5,23 @@ namespace Emblema.Core;
 
 // The progress store: coins, level records and the tutorial flag in the preferences. The progress text is the coin
 // balance, "/", then the record texts of levels 1 to N - 1 joined by "/" (the ranked level 0 is never stored); it is
-// kept as upper-case hex of its UTF-8 bytes. Settings are loaded and saved first, at the same two moments.
+// kept as upper-case hex of its UTF-8 bytes. Settings are loaded and saved first, at the same moments.
+//
+// Saved as you play: a desktop gives no warning before a crash, a kill or a power cut, so waiting for a pause or the
+// quit could lose a whole session. What a player would be sorry to lose (a solve, coins spent, a setting, the
+// tutorial done, a reset) is written soon after it changes, off the frame thread; a run of changes costs one write.
 public sealed partial class GameManager
 {
+    /// <summary>Seconds of quiet after a change before it is written: a quick run of solves or purchases is one write.</summary>
+    public const double SaveQuietSeconds = 0.25;
+
+    /// <summary>The longest a change waits for the quiet: what changes keeps being written at least this often.</summary>
+    public const double SaveAtMostAfterSeconds = 0.6;
+
+    private ProgressMark savedMark;
+    private int resets;
+    private double firstUnsavedAt = -1, lastChangeAt;
+
     private const string ProgressKey = "datav3";
     private const string TutorialKey = "t2";
     private const int StartingCoins = 25;
@@ -24,6 +38,7 @@ public sealed partial class GameManager
 
         var prefs = Engine.Services.Preferences;
         Session.IsTutorialDone = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
+        firstUnsavedAt = -1;
 
         if (!prefs.HasKey(ProgressKey))
         {
@@ -47,6 +62,30 @@ public sealed partial class GameManager
             Engine.Services.Log.Error($"progress could not be read ({e.Message}); starting from the default progress. "
                 + $"The unreadable value is kept under the preference \"{backupKey}\"");
         }
+    }
+
+    /// <summary>What the stored progress and settings depend on, cheap to take every frame (nothing is allocated).</summary>
+    /// <remarks>A bought tool's marks change with the coins that pay for it; a reset that leaves both as they were is counted.</remarks>
+    private ProgressMark Mark() => new(Session.Money, Session.Points, resets, Session.IsDoneTutorialEditor, Session.Settings.LangCode,
+        Session.Settings.SkinId, Session.Settings.Quality, Session.Audio.Volume);
+
+    /// <summary>Hands changed progress to the preferences for a background write once the changes pause.</summary>
+    private void SaveWhenChanged()
+    {
+        var mark = Mark();
+        double now = Engine.Clock.Time;
+        if (mark != savedMark)
+        {
+            savedMark = mark;
+            lastChangeAt = now;
+            if (firstUnsavedAt < 0)
+                firstUnsavedAt = now;
+        }
+        if (firstUnsavedAt < 0 || (now - lastChangeAt < SaveQuietSeconds && now - firstUnsavedAt < SaveAtMostAfterSeconds))
+            return;
+        firstUnsavedAt = -1;
+        Save();
+        Engine.Services.Preferences.SaveInBackground();
     }
 
     partial void Save()
@@ -99,4 +138,6 @@ public sealed partial class GameManager
     private static string DecodeProgress(string blob) => StrictUtf8.GetString(Convert.FromHexString(blob));
 
     private static string EncodeProgress(string text) => Convert.ToHexString(StrictUtf8.GetBytes(text));
+
+    private readonly record struct ProgressMark(int Coins, int Points, int Resets, bool TutorialDone, string Language, int Theme, int Quality, float Volume);
 }

@@ -53,7 +53,11 @@ public sealed partial class GameManager : Component
         Load();
         ProgressLoaded?.Invoke(Session.Points);
         Session.Settings.ApplyCurrent();
+        // What was loaded is what the file holds: only what changes from here on is saved early.
+        savedMark = Mark();
     }
+
+    public override void Update() => SaveWhenChanged();
 
     public override void OnPause(bool paused)
     {
@@ -143,9 +147,10 @@ public sealed partial class GameManager : Component
         return totP;
     }
 
-    /// <summary>Clears all progress and ends on the level menu; nothing is written until the next pause or quit.</summary>
+    /// <summary>Clears all progress and ends on the level menu; written as soon as the changes pause, like any progress.</summary>
     public void ResetLogos()
     {
+        resets++;
         Session.Money = ResetCoins;
         foreach (var l in Levels)
             l.ResetData();

@@ -3,8 +3,8 @@ namespace Emblema.Core;
 /// <summary>
 /// The settings store: language, theme, keyboard height and graphics quality, held for the whole run and loaded,
 /// saved and applied here. The volume itself lives in <see cref="AudioManager"/>; this class only carries it to and
-/// from the preferences. Nothing is written when a setting changes: the values reach the preferences when the
-/// progress is saved (pause and quit), just before it. The screens follow the settings through the three events.
+/// from the preferences. The values reach the preferences whenever the progress is saved (soon after any change, at
+/// pause and at quit), just before it. The screens follow the settings through the three events.
 /// </summary>
 public sealed partial class SettingsManager
 {

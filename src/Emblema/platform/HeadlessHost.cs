@@ -158,6 +158,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Preferences.Dispose();
         log.Dispose();
         if (ownsDataFolder)
         {

@@ -23,6 +23,12 @@ public interface IPreferences
     /// </summary>
     void Flush();
 
+    /// <summary>
+    /// Writes pending changes as <see cref="Flush"/> does, on a worker thread, and returns at once: the frame never
+    /// waits for the disk. A change made while a write is under way gets one more write after it.
+    /// </summary>
+    void SaveInBackground();
+
     /// <summary>Why progress cannot be saved (found at start or by the last flush); empty while saving works.</summary>
     string SaveProblem { get; }
 }

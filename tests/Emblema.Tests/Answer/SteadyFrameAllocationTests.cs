@@ -11,12 +11,16 @@ namespace Emblema.Tests.Answer;
 /// pauses a player sees as stutter. Opening a logo (which builds its slots) and the pulse's return to the grid change
 /// screens and are not measured. The keystroke that completes an answer starts the flash or the pulse (and solving
 /// updates the level's tile): those frames are checked on their own, so a test cannot pass without them, and are held
-/// to zero as well.
+/// to zero as well. The one frame that hands the solved progress to the preferences (saving as you play) builds its
+/// text: it is checked on its own too, once per solve and small.
 /// </summary>
 [Collection(QuietCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const int BrandLevel = 1;
+
+    // The progress text of every level and its copy in the preferences.
+    private const long MaxSaveBytes = 32 * 1024;
 
     [Fact]
     public void TypingErrorsErasingAndSolvingAllocateNothingOnceWarm()
@@ -46,6 +50,7 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(game.Answer is { } screen && !screen.GameObject.ActiveInHierarchy, "the success animation did not return to the grid");
         Assert.True(measured.Allocating.Count == 0, "frames that allocated (phase, frame, bytes): " + string.Join(", ", measured.Allocating));
         Assert.True(measured.RoutineStarts is { Count: 2 } starts && starts.All(b => b == 0), "frames that started the flash or the pulse: " + string.Join(", ", measured.RoutineStarts));
+        Assert.True(measured.Saves is [< MaxSaveBytes], "frames that handed progress to the preferences (bytes): " + string.Join(", ", measured.Saves));
     }
 
     /// <summary>The open logo typed wrong, erased, typed right; then the pulse back to the grid and the coin counted.</summary>
@@ -112,6 +117,9 @@ public sealed class SteadyFrameAllocationTests
         /// <summary>Bytes of each frame whose keystroke completed the answer (and so started a routine).</summary>
         public List<long> RoutineStarts { get; } = new(capacity);
 
+        /// <summary>Bytes of each frame that handed changed progress to the preferences to be written.</summary>
+        public List<long> Saves { get; } = new(capacity);
+
         public string Phase { get; set; } = "";
 
         public int Frames { get; private set; }
@@ -121,14 +129,18 @@ public sealed class SteadyFrameAllocationTests
         {
             for (int i = 0; i < count; i++)
             {
+                int savesBefore = game.Preferences.SavesRequested;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 game.Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool saved = game.Preferences.SavesRequested != savesBefore;
                 if (leavesScreen?.Invoke() == true)
                     return;
                 Frames++;
                 if (startsRoutine && i == 0)
                     RoutineStarts.Add(bytes);
+                else if (saved)
+                    Saves.Add(bytes);
                 else if (bytes != 0)
                     Allocating.Add($"({Phase}, {Frames}, {bytes})");
             }
