@@ -8,7 +8,9 @@ namespace Emblema.Tests.Desktop;
 /// buying the error hunter, solving logos, resetting), and saves through pause notifications sent in bursts, while SIGKILL arrives at a seeded random
 /// moment; then a new process starts on what was left. The preferences file must always be whole, and what it holds
 /// must be the last save that finished or the one under way, never anything else and never the default progress.
-/// The actions go through the game's automation (taps by object, typing), the fastest real input there is.
+/// The actions go through the game's automation (taps by object, typing), the fastest real input there is. The game
+/// also saves by itself soon after each action (saving as you play), so an action counts as under way from the moment
+/// it is sent.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper output)
@@ -137,7 +139,7 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
         {
             run.Ready = true;
             // Before anything else, a save proves that what was loaded is what the file held.
-            Save(game, run, Act.None, -1);
+            Save(game, run, Act.None, -1, () => { });
             game.Tap(Tile1);
             while (true)
             {
@@ -146,24 +148,18 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
                 {
                     game.Tap(SettingsButton);
                     game.Tap(ResetButton);
-                    game.Tap(ResetYes);
-                    Save(game, run, Act.Reset, -1);
+                    Save(game, run, Act.Reset, -1, () => game.Tap(ResetYes));
                     game.Tap(SettingsBack);
                     game.Tap(Tile1);
                     continue;
                 }
-                game.Tap(Cell, x);
-                Save(game, run, Act.Open, x);
+                Save(game, run, Act.Open, x, () => game.Tap(Cell, x));
                 if (run.Confirmed.Coins >= HunterPrice)
-                {
-                    game.Tap(ErrorHunter);
-                    Save(game, run, Act.Hunt, x);
-                }
+                    Save(game, run, Act.Hunt, x, () => game.Tap(ErrorHunter));
                 if (random.Next(2) == 0)
                 {
                     // The logo is solved the moment its last character is in; the pulse then leads back to the grid.
-                    game.TypeDirect(StoredProgress.FirstLevelAnswers[x].ToLowerInvariant());
-                    Save(game, run, Act.Solve, x);
+                    Save(game, run, Act.Solve, x, () => game.TypeDirect(StoredProgress.FirstLevelAnswers[x].ToLowerInvariant()));
                     WaitForGrid(game);
                 }
                 else
@@ -173,11 +169,12 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
             }
         }
 
-        void Save(RunningGame game, Run run, Act act, int index)
+        void Save(RunningGame game, Run run, Act act, int index, Action action)
         {
             run.Pending = act;
             run.Index = index;
             run.Saving = true;
+            action();
             game.Pauses(SavesPerBurst);
             var saved = StoredProgress.In(data);
             // A finished save holds the action's effect, or nothing new when the game had nothing to do (a tool not

@@ -13,10 +13,10 @@ namespace Emblema.Core;
 public sealed partial class GameManager
 {
     /// <summary>Seconds of quiet after a change before it is written: a quick run of solves or purchases is one write.</summary>
-    public const double SaveQuietSeconds = 0.25;
+    public const double SaveQuietSeconds = 0.4;
 
     /// <summary>The longest a change waits for the quiet: what changes keeps being written at least this often.</summary>
-    public const double SaveAtMostAfterSeconds = 0.6;
+    public const double SaveAtMostAfterSeconds = 0.8;
 
     private ProgressMark savedMark;
     private int resets;
