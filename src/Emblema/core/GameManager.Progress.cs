@@ -66,7 +66,7 @@ public sealed partial class GameManager
 
     /// <summary>What the stored progress and settings depend on, cheap to take every frame (nothing is allocated).</summary>
     /// <remarks>A bought tool's marks change with the coins that pay for it; a reset that leaves both as they were is counted.</remarks>
-    private ProgressMark Mark() => new(Session.Money, Session.Points, resets, Session.IsDoneTutorialEditor, Session.Settings.LangCode,
+    private ProgressMark Mark() => new(Session.Money, Session.Points, resets, Session.IsTutorialDone, Session.Settings.LangCode,
         Session.Settings.SkinId, Session.Settings.Quality, Session.Audio.Volume);
 
     /// <summary>Hands changed progress to the preferences for a background write once the changes pause.</summary>

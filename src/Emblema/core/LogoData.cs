@@ -1,11 +1,16 @@
 using System.Globalization;
+using System.Text;
 
 namespace Emblema.Core;
 
 /// <summary>
 /// The player's progress on one logo: solved, which of three hint tools were used, and which characters of the
 /// answer are fixed (the done flags, one per character). Turned into a short record text for the progress store:
-/// "1" solved, "0" untouched, or the three tool flags, "^" and the done flags as a positive base-2 number.
+/// "1" solved, "0" untouched, or the three tool flags, "^" and the done flags as positive base-2 numbers: the first
+/// holds the last 31 characters' flags (the last character its lowest digit), and for a longer answer each further
+/// number, after another "^", the 31 characters before those. A reader that knows only the first number (an earlier
+/// game) reads a longer record as the last 31 characters' flags; a record from before the further numbers, where the
+/// first was the last 32 characters' flags in 32-bit two's complement (a negative number), still reads as that.
 /// </summary>
 public sealed class LogoData
 {
@@ -25,12 +30,12 @@ public sealed class LogoData
     /// <exception cref="FormatException">The text is not a logo record text, or its done flags do not fit the answer.</exception>
     public LogoData(string s, int charLength, ILog? log = null)
     {
-        int n = ReadFlags(s, log);
-        if (n <= 0)
+        var numbers = ReadFlags(s, charLength, log);
+        if (numbers.Count == 0)
             return;
-        if (Digits(n) > charLength)
-            throw new FormatException($"logo record \"{s}\": {Digits(n)} done flags for an answer of {charLength} characters");
-        DoneChars = Unpack(n, charLength);
+        if (Digits(numbers) > charLength)
+            throw new FormatException($"logo record \"{s}\": {Digits(numbers)} done flags for an answer of {charLength} characters");
+        DoneChars = Unpack(numbers, charLength);
     }
 
     /// <summary>
@@ -43,12 +48,12 @@ public sealed class LogoData
     public static LogoData ForAnswer(string s, string answer, ILog? log = null)
     {
         var record = new LogoData();
-        int n = record.ReadFlags(s, log);
-        if (n <= 0)
+        var numbers = record.ReadFlags(s, answer.Length, log);
+        if (numbers.Count == 0)
             return record;
-        if (Digits(n) <= answer.Length)
+        if (Digits(numbers) <= answer.Length)
         {
-            record.DoneChars = Unpack(n, answer.Length);
+            record.DoneChars = Unpack(numbers, answer.Length);
             return record;
         }
         record.SetSpecialCharsDone(answer.ToCharArray());
@@ -61,16 +66,19 @@ public sealed class LogoData
         return record;
     }
 
-    // Reads the solved and tool flags into this record; returns the done-flags number, 0 when there is none.
-    private int ReadFlags(string s, ILog? log)
+    // Reads the solved and tool flags into this record; returns the done-flags numbers, none when there are no flags.
+    // Only the first number can be too large for the answer (the callers decide what that means); a further number
+    // is taken only where it fits, so text no game wrote there stays what it always was, not ours.
+    private List<long> ReadFlags(string s, int charLength, ILog? log)
     {
+        List<long> numbers = [];
         if (s == "1")
         {
             IsDone = true;
-            return 0;
+            return numbers;
         }
         if (s == "0")
-            return 0;
+            return numbers;
 
         int sep = s.IndexOf('^');
         if (sep < 0)
@@ -81,29 +89,60 @@ public sealed class LogoData
         UsedRemoveMistakes = s[1] == '1';
         UsedTrimKeyboard = s[2] == '1';
 
-        // Only the first part after the separator is the number; anything after a second "^" is not ours.
-        int end = s.IndexOf('^', sep + 1);
-        var number = end < 0 ? s[(sep + 1)..] : s[(sep + 1)..end];
-        if (number.Length == 0)
-            return 0;
-        if (!RecordNumber.TryParse(number, out int n))
+        var parts = s[(sep + 1)..].Split('^');
+        if (parts[0].Length == 0)
+            return numbers;
+        if (!RecordNumber.TryParse(parts[0], out int first))
         {
-            log?.Error("x ." + number + ".");
-            throw new FormatException($"logo record \"{s}\": \"{number}\" is not a 32-bit integer");
+            log?.Error("x ." + parts[0] + ".");
+            throw new FormatException($"logo record \"{s}\": \"{parts[0]}\" is not a 32-bit integer");
         }
-        return n;
+        if (first < 0)
+        {
+            // Written before the further numbers for an answer of 32 or more: the last 32 characters' flags in two's
+            // complement. For a shorter answer it never meant anything and is no flags, as it always was.
+            if (charLength >= 32)
+                numbers.Add((uint)first);
+            return numbers;
+        }
+        numbers.Add(first);
+        for (int k = 1; k < parts.Length; k++)
+        {
+            if (!RecordNumber.TryParse(parts[k], out int more) || more < 0)
+                break;
+            numbers.Add(more);
+            if (more > 0 && Digits(numbers) > charLength)
+            {
+                numbers.RemoveAt(numbers.Count - 1);
+                break;
+            }
+        }
+        while (numbers.Count > 0 && numbers[^1] == 0)
+            numbers.RemoveAt(numbers.Count - 1);
+        return numbers;
     }
 
-    private static int Digits(int n) => 32 - int.LeadingZeroCount(n);
+    // Characters covered by each number of a record (the first of an earlier record may cover 32).
+    private const int FlagsPerNumber = 31;
 
-    // The base-2 digits of a positive number laid from the end: the last digit belongs to the last character.
-    private static bool[] Unpack(int n, int charLength)
+    // How many characters from the end the flags reach: the highest set digit's place, plus one.
+    private static int Digits(List<long> numbers)
+    {
+        int last = numbers.Count - 1;
+        return last * FlagsPerNumber + (64 - (int)long.LeadingZeroCount(numbers[last]));
+    }
+
+    // The base-2 digits laid from the end: the last digit of the first number belongs to the last character.
+    private static bool[] Unpack(List<long> numbers, int charLength)
     {
         var flags = new bool[charLength];
-        for (int bit = 0; bit < Digits(n); bit++)
+        for (int k = 0; k < numbers.Count; k++)
         {
-            if ((n & (1 << bit)) != 0)
-                flags[charLength - 1 - bit] = true;
+            for (int bit = 0; bit < 64 && (numbers[k] >> bit) != 0; bit++)
+            {
+                if ((numbers[k] & (1L << bit)) != 0)
+                    flags[charLength - 1 - (k * FlagsPerNumber + bit)] = true;
+            }
         }
         return flags;
     }
@@ -158,29 +197,43 @@ public sealed class LogoData
             return "1";
         if (!UsedRevealEnds && !UsedRemoveMistakes && !UsedTrimKeyboard && !HasDoneFlags())
             return "0";
-        var text = string.Concat(UsedRevealEnds ? "1" : "0", UsedRemoveMistakes ? "1" : "0", UsedTrimKeyboard ? "1" : "0", "^");
-        int n = DoneFlagsNumber();
-        return n >= 1 ? text + n.ToString(CultureInfo.InvariantCulture) : text;
+        var text = new StringBuilder(string.Concat(UsedRevealEnds ? "1" : "0", UsedRemoveMistakes ? "1" : "0", UsedTrimKeyboard ? "1" : "0", "^"));
+        var numbers = DoneFlagsNumbers();
+        for (int k = 0; k < numbers.Length; k++)
+        {
+            if (k > 0)
+                text.Append('^');
+            text.Append(numbers[k].ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
     }
 
     /// <summary>
-    /// The done flags as a base-2 number in 32-bit two's complement, first character most significant; 0 when there
-    /// are none. A fixed character ahead of the last 32 does not fit: then 0, so the number is left out and the save
-    /// still succeeds (the answer screen fixes the pre-filled characters again on the next opening).
+    /// The done flags as positive base-2 numbers of 31 characters each, from the end of the answer; none when no flag
+    /// is set, and none after the last that has one.
     /// </summary>
-    private int DoneFlagsNumber()
+    private int[] DoneFlagsNumbers()
     {
         if (DoneChars is null)
-            return 0;
+            return [];
         int len = DoneChars.Length;
-        for (int i = 0; i < len - 32; i++)
+        int highest = -1;
+        for (int i = 0; i < len; i++)
         {
             if (DoneChars[i])
-                return 0;
+            {
+                highest = len - 1 - i;
+                break;
+            }
         }
-        uint n = 0;
-        for (int i = Math.Max(0, len - 32); i < len; i++)
-            n = (n << 1) | (DoneChars[i] ? 1u : 0u);
-        return unchecked((int)n);
+        if (highest < 0)
+            return [];
+        var numbers = new int[highest / FlagsPerNumber + 1];
+        for (int place = 0; place <= highest; place++)
+        {
+            if (DoneChars[len - 1 - place])
+                numbers[place / FlagsPerNumber] |= 1 << (place % FlagsPerNumber);
+        }
+        return numbers;
     }
 }

@@ -29,12 +29,12 @@ public class LogoDataTests
         { "A", "TFT", false, "100^5" },
         { "AEK", "TFT", false, "111^5" },
         { "", "T" + new string('T', 30), false, "000^2147483647" },
-        // 32 characters with the first fixed: the number is negative and left out.
-        { "A", "T" + new string('F', 31), false, "100^" },
+        // 32 characters and more: the characters ahead of the last 31 in further numbers, 31 to a number.
+        { "A", "T" + new string('F', 31), false, "100^0^1" },
         { "", "FT" + new string('F', 30), false, "000^1073741824" },
-        // 33 and more: a fixed character ahead of the last 32 cannot be carried, the save still succeeds.
-        { "", "T" + new string('F', 32), false, "000^" },
-        { "K", "T" + new string('F', 39) + "T", false, "001^" },
+        { "", "T" + new string('F', 32), false, "000^0^2" },
+        { "K", "T" + new string('F', 39) + "T", false, "001^1^512" },
+        { "A", new string('T', 64), false, "100^2147483647^2147483647^3" },
         // Leading characters not fixed: the number still fits and is kept.
         { "", new string('F', 39) + "T", false, "000^1" },
         { "", new string('F', 8) + "F" + new string('T', 31), false, "000^2147483647" },
@@ -60,8 +60,15 @@ public class LogoDataTests
         { "2a1x^", 2, "K", null },
         { "1101^3", 2, "AE", "TT" },
         { "000^2147483647", 31, "", new string('T', 31) },
-        // A second separator ends the number.
+        // A further number that does not fit the answer was written by no game: it is not ours.
         { "100^5^99", 3, "A", "TFT" },
+        { "100^5^x", 3, "A", "TFT" },
+        { "100^5^1", 32, "A", "T" + new string('F', 28) + "TFT" },
+        { "100^0^1", 32, "A", "T" + new string('F', 31) },
+        { "100^2147483647^2147483647^3", 64, "A", new string('T', 64) },
+        // A negative number is how a record for 32 or more characters was written before: the last 32 characters.
+        { "100^-2147483643", 32, "A", "T" + new string('F', 28) + "TFT" },
+        { "100^-1", 40, "A", new string('F', 8) + new string('T', 32) },
     };
 
     [Theory]
@@ -116,12 +123,12 @@ public class LogoDataTests
     }
 
     [Fact]
-    public void Writing_then_reading_gives_the_same_record_for_answers_up_to_31_characters()
+    public void Writing_then_reading_gives_the_same_record_for_answers_up_to_64_characters()
     {
         var rng = new Random(20240611);
         for (int run = 0; run < 3000; run++)
         {
-            int length = rng.Next(1, 32);
+            int length = rng.Next(1, 65);
             var r = new LogoData
             {
                 UsedRevealEnds = rng.Next(2) == 0,

@@ -45,14 +45,14 @@ public sealed class SavingAsYouPlayTests : IDisposable
                 Assert.Equal(26, again.Session.Money);
                 break;
             case "a coin spent on a tool":
-                Assert.True(again.Session.Levels[1].Logos![0].IsErrorCleaner);
+                Assert.True(again.Session.Levels[1].Logos![0].UsedRemoveMistakes);
                 Assert.Equal(21, again.Session.Money);
                 break;
             case "a setting":
                 Assert.Equal(1, again.Settings.SkinId);
                 break;
             case "the tutorial completed":
-                Assert.True(again.Session.IsDoneTutorialEditor);
+                Assert.True(again.Session.IsTutorialDone);
                 break;
             default:
                 Assert.Equal(10, again.Session.Money);
@@ -70,7 +70,7 @@ public sealed class SavingAsYouPlayTests : IDisposable
         int before = game.Preferences.Writes;
 
         // Ten solves, one a frame: all within the quiet the save waits for.
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         for (int i = 0; i < 10; i++)
         {
             game.Game.DoneLogo(1, i);
@@ -131,7 +131,7 @@ public sealed class SavingAsYouPlayTests : IDisposable
                     game.Click(Next);
                     game.Frame();
                 }
-                Assert.True(game.Session.IsDoneTutorialEditor);
+                Assert.True(game.Session.IsTutorialDone);
                 break;
             default:
                 game.Game.DoneLogo(1, 0);
@@ -143,9 +143,9 @@ public sealed class SavingAsYouPlayTests : IDisposable
 
     private static void OpenFirstLogo(GameFixture game)
     {
-        game.Game.OnInputLevel(1);
+        game.Game.SelectLevel(1);
         game.Frame();
-        game.Game.StartLogoEditing(0);
+        game.Game.OpenLogo(0);
         game.Frame();
     }
 

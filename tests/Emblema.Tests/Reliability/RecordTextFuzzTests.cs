@@ -87,7 +87,7 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         if (s is not ("0" or "1"))
         {
             Assert.Equal((s[0] == '1', s[1] == '1', s[2] == '1'), (r.UsedRevealEnds, r.UsedRemoveMistakes, r.UsedTrimKeyboard));
-            Assert.Equal(DoneFlagsOf(s), Number(r.DoneChars));
+            Assert.Equal(DoneFlagsOf(s, length), Number(r.DoneChars));
         }
         // What was read writes a text that reads back to the same record.
         var again = new LogoData(r.ToString(), length);
@@ -174,11 +174,29 @@ public sealed class RecordTextFuzzTests(ITestOutputHelper output)
         return length is { } l && n > 0 && 32 - int.LeadingZeroCount(n) > l;
     }
 
-    /// <summary>The done-flags number a record text carries (0 when none).</summary>
-    private static long DoneFlagsOf(string s)
+    /// <summary>
+    /// The done flags a record text carries for an answer of this length, as one base-2 number (0 when none): the first
+    /// number's 31 digits, then each further number's 31 digits above them as far as they read and fit the answer; a
+    /// negative first number (the earlier form) is the last 32 characters' flags in two's complement, for an answer of
+    /// 32 or more, else nothing.
+    /// </summary>
+    private static long DoneFlagsOf(string s, int length)
     {
-        var number = s.Split('^')[1];
-        return Fuzz.TryReadStoredNumber(number, out int n) && n > 0 ? n : 0;
+        var parts = s.Split('^');
+        if (!Fuzz.TryReadStoredNumber(parts[1], out int first))
+            return 0;
+        if (first < 0)
+            return length >= 32 ? (uint)first : 0;
+        long flags = first;
+        for (int k = 2; k < parts.Length; k++)
+        {
+            if (!Fuzz.TryReadStoredNumber(parts[k], out int more) || more < 0)
+                break;
+            if (more > 0 && 31 * (k - 1) + 32 - int.LeadingZeroCount(more) > length)
+                break;
+            flags |= (long)more << (31 * (k - 1));
+        }
+        return flags;
     }
 
     /// <summary>Done flags read as base 2, first character most significant.</summary>
