@@ -5,14 +5,22 @@ namespace Emblema.Answer;
 // Geometry from the keyboard height, and colours from the theme.
 public sealed partial class AnswerScreen
 {
-    /// <summary>The top of the answer screen's content, as a fraction of the screen height; the top bar lies above.</summary>
-    private const float ContentTop = 0.84f;
+    private const float ContentTop = AnswerLayout.ContentTop;
 
     /// <summary>
     /// Places the keyboard in the bottom h of the screen, the letter row above it and the logo area above that, with
     /// the free height between the keyboard and the content top shared out as gaps of g = (1 − h − 0.16) / 12.
+    /// On the landscape canvas the keyboard fills the bottom 1.4 h of the right column with the letter row centred
+    /// in the height above it, and the logo area is a square in the middle of the left column; both places are set
+    /// at once, so turning the window changes nothing but which one is drawn.
     /// </summary>
     public void RefreshLayout()
+    {
+        SetPortraitLayout();
+        SetLandscapeLayout();
+    }
+
+    private void SetPortraitLayout()
     {
         float h = Session.Settings.KeyboardHeight;
         float g = (1 - h - 0.16f) * 0.25f / 3;
@@ -28,6 +36,29 @@ public sealed partial class AnswerScreen
         }
         if (Keyboard is not null)
             Keyboard.Rect.AnchorMax = new Vector2(1, h);
+    }
+
+    private void SetLandscapeLayout()
+    {
+        float k = AnswerLayout.KeyboardHeight(Session.Settings.KeyboardHeight, Arrangement.Landscape);
+        float row = AnswerLayout.LandscapeRowHeight;
+        if (LogoArea is { } area)
+        {
+            var centre = new Vector2(AnswerLayout.LogoColumnCentre, ContentTop * 0.5f);
+            float side = AnswerLayout.LandscapeLogoSide;
+            area.Landscape = new Placement(centre, centre, Vector2.Half, Vector2.Zero, new Vector2(side, side));
+        }
+        if (CharsPanel is not null)
+        {
+            float y0 = k + (ContentTop - k - row) * 0.5f;
+            CharsPanel.Landscape = CharsPanel.Portrait with
+            {
+                AnchorMin = new Vector2(AnswerLayout.KeyboardLeft, y0),
+                AnchorMax = new Vector2(1, y0 + row),
+            };
+        }
+        if (Keyboard is not null)
+            Keyboard.Rect.SetLandscapeAnchors(AnswerLayout.KeyboardLeft, 0, 1, k);
     }
 
     public void RefreshTheme(UiSkin skin)

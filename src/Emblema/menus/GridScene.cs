@@ -51,6 +51,7 @@ public static class GridScene
 
         // Only the ranked level has no logos: it needs a server this game does not have.
         var empty = Ui.Node(panel, "Empty", 0.1f, 0.3f, 0.9f, 0.75f);
+        empty.Rect.SetLandscapeAnchors(0.25f, 0.25f, 0.75f, 0.8f);
         var star = Ui.Node(empty, "Icon", 0.5f, 0.62f, 0.5f, 0.95f);
         star.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         grid.EmptyIcon = Ui.Image(star, Color.White, assets.Ui("star"));

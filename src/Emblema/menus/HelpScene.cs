@@ -29,6 +29,8 @@ public static class HelpScene
         help.HeaderTitle = header.Title;
 
         var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, ScreenHeader.Bottom - 0.04f);
+        // A column of reading width on a wide screen rather than lines across it.
+        body.Rect.SetLandscapeAnchors(0.2f, 0.04f, 0.8f, ScreenHeader.Bottom - 0.05f);
         var text = Ui.FitLabel(body, "", 32, Color.White, TextAlign.UpperLeft);
         text.Wrap = true;
         text.RichTextEnabled = true;
@@ -57,6 +59,7 @@ public static class HelpScene
         var texts = new LanguagePack().TutorialTexts;
         var steps = new Tutorial.Step[LanguagePack.TutorialSteps];
         var controls = Ui.Node(root, "Controls", 0.04f, ControlsBottom, 0.96f, ControlsTop);
+        controls.Rect.SetLandscapeAnchors(0.25f, ControlsBottom, 0.75f, ControlsTop);
         var markers = Ui.Node(controls, "Pages", 0.27f, 0.3f, 0.73f, 0.7f);
         for (int i = 0; i < steps.Length; i++)
         {

@@ -26,6 +26,32 @@ public sealed partial class LevelMenu : Component
     private Color dotColor = Color.Gray;
     private Color dotCurrentColor = Color.White;
 
+    /// <summary>Brand tiles a page holds: two columns of three on a portrait screen, four columns of two on a landscape one.</summary>
+    public static int TilesPerPage(Arrangement arrangement) => arrangement == Arrangement.Landscape ? 8 : 6;
+
+    public override void Awake()
+    {
+        Engine.ArrangementChanged += PlaceTiles;
+        PlaceTiles();
+    }
+
+    public override void OnDestroy() => Engine.ArrangementChanged -= PlaceTiles;
+
+    /// <summary>
+    /// Puts the brand tiles on the pages of the current arrangement, in level order; the ranked tile keeps the third
+    /// page, so the page the top bar shows the rating on is the same in both.
+    /// </summary>
+    private void PlaceTiles()
+    {
+        if (Pages is null)
+            return;
+        int perPage = TilesPerPage(Engine.Arrangement);
+        var pages = Pages.GameObject.Children;
+        // Moving every tile, in order, to the end of its page leaves each page's tiles in level order.
+        for (int i = LevelIndex.FirstBrands; i < Tiles.Length; i++)
+            Tiles[i].GameObject.SetParent(pages[(i - LevelIndex.FirstBrands) / perPage]);
+    }
+
     public override void Update()
     {
         // The arrow keys turn pages only while the menu itself is in front, not under the settings or a help page.

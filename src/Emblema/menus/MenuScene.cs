@@ -4,9 +4,9 @@ namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the level menu: three pages of level tiles in a paged view (levels 1–6, then 7–10 with cars and flags,
-/// then the ranked tile alone, since the top bar shows the rating on the third page), page dots, the network
-/// status line, and the lock and download overlay templates. Everything is anchored as fractions, so the menu
-/// scales with the window height.
+/// then the ranked tile alone, since the top bar shows the rating on the third page; on a landscape screen levels
+/// 1–8, then 9–12), page dots, the network status line, and the lock and download overlay templates. Everything is
+/// anchored as fractions, so the menu scales with the window height.
 /// </summary>
 public static class MenuScene
 {
@@ -20,6 +20,7 @@ public static class MenuScene
         var menu = panel.AddComponent<LevelMenu>();
 
         var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
+        pagesObject.Rect.SetLandscapeAnchors(0, 0.11f, 1, 0.9f);
         // A transparent hit target, so a swipe that starts between the tiles still turns the page.
         Ui.Image(pagesObject, Color.Clear, raycast: true);
         pagesObject.AddComponent<RectMask>();
@@ -32,10 +33,9 @@ public static class MenuScene
         var page0 = Ui.Node(pagesObject, "Page0");
         var page1 = Ui.Node(pagesObject, "Page1");
         var page2 = Ui.Node(pagesObject, "Page2");
-        for (int i = LevelIndex.FirstBrands; i <= 6; i++)
-            tiles[i] = BuildTile(page0, i, i - 1, assets);
-        for (int i = 7; i <= LevelIndex.Flags; i++)
-            tiles[i] = BuildTile(page1, i, i - 7, assets);
+        int perPage = LevelMenu.TilesPerPage(Arrangement.Portrait);
+        for (int i = LevelIndex.FirstBrands; i <= LevelIndex.Flags; i++)
+            tiles[i] = BuildTile(i < LevelIndex.FirstBrands + perPage ? page0 : page1, i, assets);
         tiles[LevelIndex.Ranked] = BuildRankedTile(page2, assets);
         menu.Tiles = tiles;
 
@@ -46,13 +46,21 @@ public static class MenuScene
         return menu;
     }
 
-    /// <summary>A tile of the 2 × 3 grid of a page, at a slot counted from the top left.</summary>
-    private static LevelIcon BuildTile(SceneObject page, int levelId, int slot, GameAssets assets)
+    /// <summary>
+    /// A brand level's tile, at its slot counted from the top left of its page: of the 2 × 3 grid of a portrait page,
+    /// and of the 4 × 2 grid of a landscape one (the level menu moves the tile to its landscape page).
+    /// </summary>
+    private static LevelIcon BuildTile(SceneObject page, int levelId, GameAssets assets)
     {
+        int slot = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Portrait);
         int column = slot % 2, row = slot / 2;
         float x0 = column == 0 ? 0.05f : 0.52f;
         float y1 = 0.985f - row * 0.33f;
         var o = Ui.Node(page, "Tile" + levelId, x0, y1 - 0.305f, x0 + 0.43f, y1);
+        // Four columns of 0.22 with gaps of 0.02 (0.04 at the edges), two rows with a gap of 0.04.
+        int wide = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Landscape);
+        float wx0 = 0.04f + wide % 4 * 0.24f, wy1 = 0.985f - wide / 4 * 0.5f;
+        o.Rect.SetLandscapeAnchors(wx0, wy1 - 0.46f, wx0 + 0.22f, wy1);
         var tile = TileBase<LevelIcon>(o, levelId, 24, assets);
         BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);
         tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.06f, 0.38f, 0.94f, 0.56f), "", 30, Color.White, bold: true);
@@ -71,6 +79,7 @@ public static class MenuScene
     private static LevelIconRanked BuildRankedTile(SceneObject page, GameAssets assets)
     {
         var o = Ui.Node(page, "Tile0", 0.1f, 0.14f, 0.9f, 0.86f);
+        o.Rect.SetLandscapeAnchors(0.3f, 0.06f, 0.7f, 0.94f);
         var tile = TileBase<LevelIconRanked>(o, LevelIndex.Ranked, 32, assets);
         BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, LevelIndex.Ranked, assets);
         tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.White, bold: true);

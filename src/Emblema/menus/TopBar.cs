@@ -168,7 +168,20 @@ public sealed partial class TopBar : Component
     }
 
     /// <summary>The bar spans the full width and the top 8% of the screen, whatever the keyboard height.</summary>
-    public void RefreshLayout() => ButtonsRect?.SetAnchors(0f, 0.92f, 1f, 1f);
+    /// <summary>The bar's height on the landscape canvas, in reference units: 8 % of its 720 whatever the window's height.</summary>
+    public const float LandscapeHeight = 57.6f;
+
+    /// <summary>
+    /// The top 8 % of a portrait screen; on a landscape one a band of fixed height, so the buttons at its ends keep
+    /// their size and gaps when a nearly square window makes the canvas taller than 720.
+    /// </summary>
+    public void RefreshLayout()
+    {
+        if (ButtonsRect is null)
+            return;
+        ButtonsRect.SetAnchors(0f, 0.92f, 1f, 1f);
+        ButtonsRect.Landscape = new Placement(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, LandscapeHeight));
+    }
 
     public void RefreshTheme(UiSkin skin)
     {

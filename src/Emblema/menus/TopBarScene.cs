@@ -20,9 +20,12 @@ public static class TopBarScene
         var bar = panel.AddComponent<TopBar>();
         var rect = Ui.Node(panel, "Bar", 0f, 0.92f, 1f, 1f);
         bar.ButtonsRect = rect.Rect;
+        bar.RefreshLayout();
 
         // Back: a wide rounded button with the arrow and the back or quit label.
         var back = Ui.Node(rect, "Back", 0.025f, 0.14f, 0.3f, 0.86f);
+        // On a landscape screen the bar is as tall but more than twice as wide: the same button sizes, at the ends.
+        back.Rect.SetLandscapeAnchors(0.012f, 0.14f, 0.15f, 0.86f);
         bar.ImageBack = Ui.Image(back, Color.White, assets.Ui("rounded"), Corner);
         Ui.Button(back, bar.OnButtonBack);
         var backIcon = Ui.Node(back, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
@@ -53,8 +56,8 @@ public static class TopBarScene
         BuildCoinFeedback(panel, counter, assets);
 
         // Help and settings: square rounded buttons, their icons inset.
-        (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, assets, assets.Ui("help"), bar.OnHelp);
-        (bar.ImageSettings, bar.SettingsIcon) = RoundButton(rect, "Settings", 0.92f, assets, assets.Ui("settings"), bar.OnSettings);
+        (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, 0.91f, assets, assets.Ui("help"), bar.OnHelp);
+        (bar.ImageSettings, bar.SettingsIcon) = RoundButton(rect, "Settings", 0.92f, 0.965f, assets, assets.Ui("settings"), bar.OnSettings);
         return bar;
     }
 
@@ -67,6 +70,7 @@ public static class TopBarScene
         var notice = panel.AddComponent<SaveNotice>();
         // In the gap between the bar and the menu's tiles; dark with white text on every theme, a red edge for alarm.
         var box = Ui.Node(panel, "Box", 0.2f, 0.8955f, 0.8f, 0.9185f);
+        box.Rect.SetLandscapeAnchors(0.35f, 0.888f, 0.65f, 0.918f);
         Ui.Image(box, new Color(0.86f, 0.2f, 0.16f, 1f), assets.Ui("rounded"), RoundEnds);
         var inside = Ui.Node(box, "Inside");
         // Stretched, two units in from every edge.
@@ -101,13 +105,16 @@ public static class TopBarScene
 
         // Under the save notice's strip, so the two never cover each other.
         var notice = Ui.Node(panel, "CoinNotice", 0.15f, 0.846f, 0.85f, 0.878f);
+        notice.Rect.SetLandscapeAnchors(0.3f, 0.84f, 0.7f, 0.878f);
         feedback.Notice = Ui.FitLabel(notice, "", 24, Color.White, bold: true);
         notice.SetActive(false);
     }
 
-    private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, GameAssets assets, Picture? icon, Action onClick)
+    /// <summary>A square button centred at x of the bar on a portrait screen and at landscapeX on a landscape one.</summary>
+    private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, float landscapeX, GameAssets assets, Picture? icon, Action onClick)
     {
         var o = Ui.Node(bar, name, x, 0.14f, x, 0.86f);
+        o.Rect.SetLandscapeAnchors(landscapeX, 0.14f, landscapeX, 0.86f);
         o.AddComponent<RatioFitter>().AspectRatio = 1f;
         var background = Ui.Image(o, Color.White, assets.Ui("rounded"), Corner);
         Ui.Button(o, onClick);

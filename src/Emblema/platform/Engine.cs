@@ -9,7 +9,8 @@ namespace Emblema.Platform;
 /// frame, for seconds or for an operation resume; the layout pass places everything and lists what to draw.
 /// The host then draws the list and calls <see cref="EndFrame"/>, where end-of-frame routines resume.
 /// Everything in the scene (rectangles, pointer, font sizes, drag and wheel distances) is in reference units of a
-/// 540×960 canvas; <see cref="Scale"/> turns them into the window's pixels, so the layout does not depend on them.
+/// 540×960 canvas, or of a 1280×720 one in a window wider than 3:4 (<see cref="Arrangement"/>); <see cref="Scale"/>
+/// turns them into the window's pixels, so the layout does not depend on them.
 /// </summary>
 public sealed class Engine
 {
@@ -51,8 +52,27 @@ public sealed class Engine
     /// <summary>The size of the reference canvas the scene is authored for, in reference units.</summary>
     public const float ReferenceWidth = 540, ReferenceHeight = 960;
 
-    /// <summary>The widest the game column may be, as a share of its height (3:4); wider windows are pillar-boxed.</summary>
+    /// <summary>
+    /// The widest the portrait column may be, as a share of its height (3:4); a wider window is laid out on the
+    /// landscape canvas instead, so the two ranges meet with no gap.
+    /// </summary>
     public const float WidestAspect = 0.75f;
+
+    /// <summary>The landscape reference canvas, in reference units.</summary>
+    public const float LandscapeWidth = 1280, LandscapeHeight = 720;
+
+    /// <summary>
+    /// The widest the landscape column may be (12:5, so 21:9 monitors are filled); only wider windows are pillar-boxed.
+    /// </summary>
+    public const float WidestLandscapeAspect = 2.4f;
+
+    /// <summary>The canvas the scene is laid out on now; <see cref="ArrangementChanged"/> tells when it changes.</summary>
+    public Arrangement Arrangement { get; private set; }
+
+    public bool IsLandscape => Arrangement == Arrangement.Landscape;
+
+    /// <summary>Raised by <see cref="SetScreenSize"/> when the window crosses 3:4, before the layout at the new size.</summary>
+    public event Action? ArrangementChanged;
 
     /// <summary>Width of the drawing area in pixels (the drawable, which on a high-DPI display is more than the window's logical size).</summary>
     public int PixelWidth { get; private set; }
@@ -76,23 +96,34 @@ public sealed class Engine
     public IReadOnlyList<DrawItem> DrawList => drawList;
 
     /// <summary>
-    /// Fits the reference canvas to a drawing area of this many pixels. The scale is the smaller of width / 540 and
-    /// height / 960, so the canvas is never smaller than 540×960 in either direction: windows from 9:16 to 3:4 get a
-    /// canvas 960 tall and 540 to 720 wide that fills them; narrower ones a taller canvas, 540 wide; wider ones a
-    /// column of 3:4 in the middle (its edges on whole pixels) with bars beside it.
+    /// Fits a reference canvas to a drawing area of this many pixels. Up to 3:4 wide the canvas is the portrait one:
+    /// the scale is the smaller of width / 540 and height / 960, so windows from 9:16 to 3:4 get a canvas 960 tall and
+    /// 540 to 720 wide that fills them, and narrower ones a taller canvas, 540 wide. Wider windows get the landscape
+    /// canvas the same way (the smaller of width / 1280 and height / 720: 720 tall from 16:9 on, 1280 wide below), in
+    /// a column at most 12:5 wide (its edges on whole pixels) with bars beside it only past that.
     /// </summary>
     public void SetScreenSize(int width, int height)
     {
         PixelWidth = Math.Max(1, width);
         PixelHeight = Math.Max(1, height);
-        Scale = MathF.Min(PixelWidth / ReferenceWidth, PixelHeight / ReferenceHeight);
+        var arrangement = PixelWidth * 4 > PixelHeight * 3 ? Arrangement.Landscape : Arrangement.Portrait;
+        bool landscape = arrangement == Arrangement.Landscape;
+        Scale = landscape
+            ? MathF.Min(PixelWidth / LandscapeWidth, PixelHeight / LandscapeHeight)
+            : MathF.Min(PixelWidth / ReferenceWidth, PixelHeight / ReferenceHeight);
         CanvasWidth = PixelWidth / Scale;
         CanvasHeight = PixelHeight / Scale;
-        float columnPixels = MathF.Min(PixelWidth, MathF.Round(CanvasHeight * WidestAspect * Scale));
+        float widest = landscape ? WidestLandscapeAspect : WidestAspect;
+        float columnPixels = MathF.Min(PixelWidth, MathF.Round(CanvasHeight * widest * Scale));
         float leftPixels = MathF.Floor((PixelWidth - columnPixels) * 0.5f);
         UiRect = new RectF(leftPixels / Scale, 0, columnPixels / Scale, CanvasHeight);
         Services.Device.SetCanvas((int)MathF.Round(UiRect.Width), (int)MathF.Round(CanvasHeight));
         Root.Rect.MarkDirty();
+        if (arrangement != Arrangement)
+        {
+            Arrangement = arrangement;
+            ArrangementChanged?.Invoke();
+        }
     }
 
     /// <summary>A point of the drawing area in pixels (y from the top, as windows count) as a canvas point (y from the bottom).</summary>
@@ -206,24 +237,25 @@ public sealed class Engine
         }
         else
         {
-            local = r.Compute(parent);
+            var p = r.In(Arrangement);
+            local = p.Compute(parent);
             if (parentScale != Vector2.One)
             {
                 // Offsets (size delta, position) are in the parent's scaled units.
                 var unscaled = local;
                 float pw = unscaled.Width, ph = unscaled.Height;
-                float relW = parent.Width * (r.AnchorMax.X - r.AnchorMin.X), relH = parent.Height * (r.AnchorMax.Y - r.AnchorMin.Y);
+                float relW = parent.Width * (p.AnchorMax.X - p.AnchorMin.X), relH = parent.Height * (p.AnchorMax.Y - p.AnchorMin.Y);
                 float w = relW + (pw - relW) * parentScale.X, h = relH + (ph - relH) * parentScale.Y;
-                float refX = parent.X + parent.Width * (r.AnchorMin.X + (r.AnchorMax.X - r.AnchorMin.X) * r.Pivot.X);
-                float refY = parent.Y + parent.Height * (r.AnchorMin.Y + (r.AnchorMax.Y - r.AnchorMin.Y) * r.Pivot.Y);
-                float px = refX + r.AnchoredPosition.X * parentScale.X, py = refY + r.AnchoredPosition.Y * parentScale.Y;
-                local = new RectF(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
+                float refX = parent.X + parent.Width * (p.AnchorMin.X + (p.AnchorMax.X - p.AnchorMin.X) * p.Pivot.X);
+                float refY = parent.Y + parent.Height * (p.AnchorMin.Y + (p.AnchorMax.Y - p.AnchorMin.Y) * p.Pivot.Y);
+                float px = refX + p.AnchoredPosition.X * parentScale.X, py = refY + p.AnchoredPosition.Y * parentScale.Y;
+                local = new RectF(px - w * p.Pivot.X, py - h * p.Pivot.Y, w, h);
             }
         }
         foreach (var c in o.ComponentList)
         {
             if (c is IRectModifier m && c.Enabled && !c.Destroyed)
-                local = m.Modify(local, parent, r.Pivot);
+                local = m.Modify(local, parent, r.In(Arrangement).Pivot);
         }
         var scale = r.LocalScale;
         if (scale != Vector2.One)

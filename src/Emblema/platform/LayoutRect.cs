@@ -13,6 +13,7 @@ public sealed class LayoutRect
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100, 100);
     private Vector2 localScale = Vector2.One;
+    private Placement? landscape;
 
     internal LayoutRect(SceneObject owner) => Owner = owner;
 
@@ -61,19 +62,34 @@ public sealed class LayoutRect
     }
 
     /// <summary>
-    /// The pure layout rule: the rectangle of this object for a given parent rectangle, before scale.
-    /// width = parent.width × (anchorMax.x − anchorMin.x) + sizeDelta.x (likewise height); the pivot sits at the
-    /// anchor reference point plus anchoredPosition.
+    /// Where the object sits on the landscape canvas, when that differs from its portrait place; null keeps the one
+    /// set through the properties in both arrangements.
     /// </summary>
-    public RectF Compute(RectF parent)
+    public Placement? Landscape
     {
-        float ax0 = parent.X + parent.Width * anchorMin.X, ax1 = parent.X + parent.Width * anchorMax.X;
-        float ay0 = parent.Y + parent.Height * anchorMin.Y, ay1 = parent.Y + parent.Height * anchorMax.Y;
-        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
-        float refX = ax0 + (ax1 - ax0) * pivot.X, refY = ay0 + (ay1 - ay0) * pivot.Y;
-        float px = refX + anchoredPosition.X, py = refY + anchoredPosition.Y;
-        return new RectF(px - w * pivot.X, py - h * pivot.Y, w, h);
+        get => landscape;
+        set
+        {
+            if (landscape == value)
+                return;
+            landscape = value;
+            Version++;
+        }
     }
+
+    /// <summary>The place set through the properties (the portrait one, and the landscape one unless that is given).</summary>
+    public Placement Portrait => new(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
+
+    /// <summary>The place in force in an arrangement.</summary>
+    public Placement In(Arrangement arrangement) =>
+        arrangement == Arrangement.Landscape && landscape is { } wide ? wide : Portrait;
+
+    /// <summary>Places the object on the landscape canvas in a band of its parent given as fractions, with no offsets.</summary>
+    public void SetLandscapeAnchors(float minX, float minY, float maxX, float maxY) =>
+        Landscape = Placement.Band(minX, minY, maxX, maxY);
+
+    /// <summary>The rectangle of this object for a given parent rectangle, before scale (see <see cref="Placement.Compute"/>).</summary>
+    public RectF Compute(RectF parent, Arrangement arrangement = Arrangement.Portrait) => In(arrangement).Compute(parent);
 
     internal void CopyFrom(LayoutRect o)
     {
@@ -83,6 +99,7 @@ public sealed class LayoutRect
         anchoredPosition = o.anchoredPosition;
         sizeDelta = o.sizeDelta;
         localScale = o.localScale;
+        landscape = o.landscape;
         Version++;
     }
 

@@ -18,6 +18,21 @@ public static class SettingsScene
 
     private static float CardBottom(int card) => CardTop(card) - CardHeight;
 
+    // On a landscape screen the cards stand in two columns of three, the first three on the left.
+    private const int CardsPerColumn = 3;
+    private const float ColumnGap = 0.03f;
+    private const float WideCardGap = 0.04f;
+    private const float WideCardHeight = (1f - (CardsPerColumn - 1) * WideCardGap) / CardsPerColumn;
+
+    private static SceneObject Card(Parts parts, SceneObject rows, string name, int card)
+    {
+        var tile = parts.Tile(rows, name, CardBottom(card), CardTop(card));
+        int column = card / CardsPerColumn, row = card % CardsPerColumn;
+        float x0 = column == 0 ? 0 : 0.5f + ColumnGap * 0.5f, top = 1f - row * (WideCardHeight + WideCardGap);
+        tile.Rect.SetLandscapeAnchors(x0, top - WideCardHeight, x0 + 0.5f - ColumnGap * 0.5f, top);
+        return tile;
+    }
+
     public static SettingsScreen Build(SceneObject panel, GameAssets assets, Action<string> showHelp, UiSkin[] skins)
     {
         var settings = panel.AddComponent<SettingsScreen>();
@@ -36,27 +51,27 @@ public static class SettingsScene
 
         var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, ScreenHeader.Bottom - 0.025f);
 
-        var keyboardRow = parts.Tile(rows, "KeyboardSize", CardBottom(0), CardTop(0));
+        var keyboardRow = Card(parts, rows, "KeyboardSize", 0);
         settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
         parts.HelpButton(keyboardRow, () => showHelp("ksize"));
         settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
         settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
-        var graphicsRow = parts.Tile(rows, "Graphics", CardBottom(1), CardTop(1));
+        var graphicsRow = Card(parts, rows, "Graphics", 1);
         settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
         parts.HelpButton(graphicsRow, () => showHelp("graphics"));
         settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
         settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
-        var audioRow = parts.Tile(rows, "Audio", CardBottom(2), CardTop(2));
+        var audioRow = Card(parts, rows, "Audio", 2);
         settings.AudioLabel = parts.Caption(audioRow, "volume", withHelp: false);
         settings.SliderAudio = parts.Slider(audioRow, "Slider", 0, 1, whole: false);
         settings.SliderAudio.OnValueChanged.AddListener(_ => settings.OnAudio());
 
-        settings.SkinMarks = BuildThemes(parts.Tile(rows, "Themes", CardBottom(3), CardTop(3)), parts, settings, skins);
+        settings.SkinMarks = BuildThemes(Card(parts, rows, "Themes", 3), parts, settings, skins);
 
-        BuildLanguageRow(parts.Tile(rows, "Language", CardBottom(4), CardTop(4)), parts, settings);
-        BuildReset(parts.Tile(rows, "Reset", CardBottom(5), CardTop(5)), parts, settings);
+        BuildLanguageRow(Card(parts, rows, "Language", 4), parts, settings);
+        BuildReset(Card(parts, rows, "Reset", 5), parts, settings);
 
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyboardLevelToHeight(3), 1, 0);
@@ -210,6 +225,7 @@ public static class SettingsScene
             string code = codes[i];
             float rowTop = firstTop - i * (rowHeight + gap);
             var row = parts.Tile(lang, "Lang_" + code, rowTop - rowHeight, rowTop, 0.06f, 0.94f);
+            row.Rect.SetLandscapeAnchors(0.25f, rowTop - rowHeight, 0.75f, rowTop);
             Ui.Button(row, () => settings.SetLanguage(code));
             var flag = Ui.Node(row, "Flag", 0.06f, 0.25f, 0.06f, 0.75f);
             flag.Rect.Pivot = new Vector2(0, 0.5f);

@@ -136,15 +136,18 @@ public sealed partial class SettingsScreen : Component
         }
         if (KeyboardRect is null)
             return;
+        // The preview stands where the answer screen's keyboard would, at the height it would have.
+        float x0 = AnswerLayout.KeyboardLeftIn(Engine.Arrangement);
+        float height = AnswerLayout.KeyboardHeight(KeyboardScale, Engine.Arrangement);
         float y0 = KeyboardRect.AnchorMin.Y, y1 = KeyboardRect.AnchorMax.Y;
         if (IsShowKeyboard)
         {
-            KeyboardRect.AnchorMin = new Vector2(0, MathUtil.Lerp(y0, 0, 6 * dt));
-            KeyboardRect.AnchorMax = new Vector2(1, MathUtil.Lerp(y1, KeyboardScale, 6 * dt));
+            KeyboardRect.AnchorMin = new Vector2(x0, MathUtil.Lerp(y0, 0, 6 * dt));
+            KeyboardRect.AnchorMax = new Vector2(1, MathUtil.Lerp(y1, height, 6 * dt));
         }
         else
         {
-            KeyboardRect.AnchorMin = new Vector2(0, MathUtil.Lerp(y0, -KeyboardScale, 9 * dt));
+            KeyboardRect.AnchorMin = new Vector2(x0, MathUtil.Lerp(y0, -height, 9 * dt));
             KeyboardRect.AnchorMax = new Vector2(1, MathUtil.Lerp(y1, 0, 9 * dt));
         }
     }

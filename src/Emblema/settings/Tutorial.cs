@@ -52,12 +52,14 @@ public sealed partial class Tutorial : Component
         }
 
         /// <summary>Places the step for its distance from the displayed position (0 when it is the current step).</summary>
-        public void SetPos(float pos, LayoutRect focus)
+        public void SetPos(float pos, LayoutRect focus, Arrangement arrangement = Arrangement.Portrait)
         {
             if (TextRect is not null)
             {
-                TextRect.AnchorMin = new Vector2(TextMin.X + pos, TextMin.Y);
-                TextRect.AnchorMax = new Vector2(TextMax.X + pos, TextMax.Y);
+                bool wide = arrangement == Arrangement.Landscape;
+                float x0 = wide ? LandscapeLeft : TextMin.X, x1 = wide ? LandscapeLeft + LandscapePanelWidth : TextMax.X;
+                TextRect.AnchorMin = new Vector2(x0 + pos, TextMin.Y);
+                TextRect.AnchorMax = new Vector2(x1 + pos, TextMax.Y);
             }
             float k = 1f - MathF.Min(1f, MathF.Abs(pos));
             if (PageIndex is not null)
@@ -76,9 +78,10 @@ public sealed partial class Tutorial : Component
         /// Aims the step at an element's rectangle on screen: the focus frame (a square of <paramref name="frameSize"/>
         /// pixels before scaling) over it with a margin, and the text panel beside it, above or below whichever
         /// leaves more room inside the band from <paramref name="areaBottom"/> to <paramref name="areaTop"/>
-        /// (fractions of the parent's height). False, and nothing changed, when there is no room for a panel.
+        /// (fractions of the parent's height). False, and nothing changed, when there is no room for a panel. On a
+        /// landscape screen the panel is narrower than the screen and stands over the element's centre.
         /// </summary>
-        public bool Aim(RectF element, RectF parent, float frameSize, float areaBottom, float areaTop)
+        public bool Aim(RectF element, RectF parent, float frameSize, float areaBottom, float areaTop, Arrangement arrangement = Arrangement.Portrait)
         {
             if (parent.Width <= 0 || parent.Height <= 0 || frameSize <= 0 || element.Width <= 0 || element.Height <= 0)
                 return false;
@@ -93,17 +96,28 @@ public sealed partial class Tutorial : Component
             float height = MathF.Min(PanelHeight, room);
             bool above = roomAbove >= roomBelow;
             float y0 = above ? aboveLow : belowHigh - height;
+            var framed = new RectF(element.X - FocusMargin, element.Y - FocusMargin, element.Width + 2 * FocusMargin, element.Height + 2 * FocusMargin);
+            float x0 = TextMin.X, x1 = TextMax.X;
+            if (arrangement == Arrangement.Landscape)
+            {
+                // The frame stays inside the screen: landscape puts the keyboard against its right and bottom edges.
+                framed = framed.Intersect(parent);
+                float centre = (framed.Center.X - parent.X) / parent.Width;
+                LandscapeLeft = Math.Clamp(centre - LandscapePanelWidth * 0.5f, LandscapeMargin, 1f - LandscapeMargin - LandscapePanelWidth);
+                x0 = LandscapeLeft;
+                x1 = x0 + LandscapePanelWidth;
+            }
+            var c = framed.Center;
             TextMin = new Vector2(TextMin.X, y0);
             TextMax = new Vector2(TextMax.X, y0 + height);
 
-            var c = element.Center;
             FocusPosition = new Vector2((c.X - parent.X) / parent.Width, (c.Y - parent.Y) / parent.Height);
-            FocusScale = new Vector2((element.Width + 2 * FocusMargin) / frameSize, (element.Height + 2 * FocusMargin) / frameSize);
+            FocusScale = new Vector2(framed.Width / frameSize, framed.Height / frameSize);
 
             if (Arrow is not null)
             {
                 // The arrow hangs off the panel's edge that faces the element, level with the element's centre.
-                float panelX0 = parent.X + parent.Width * TextMin.X, panelWidth = parent.Width * (TextMax.X - TextMin.X);
+                float panelX0 = parent.X + parent.Width * x0, panelWidth = parent.Width * (x1 - x0);
                 float ax = panelWidth > 0 ? Math.Clamp((c.X - panelX0) / panelWidth, 0.1f, 0.9f) : 0.5f;
                 var r = Arrow.Rect;
                 r.AnchorMin = r.AnchorMax = new Vector2(ax, above ? 0f : 1f);
@@ -121,6 +135,14 @@ public sealed partial class Tutorial : Component
         private const float MinPanelHeight = 0.08f;
         private const float PanelGap = 0.035f;
         private const float FocusMargin = 8f;
+        private const float LandscapePanelWidth = 0.44f;
+        private const float LandscapeMargin = 0.03f;
+
+        /// <summary>
+        /// The left side of the text panel on a landscape screen, from the last <see cref="Aim"/> there: a panel
+        /// <see cref="LandscapePanelWidth"/> wide over the element instead of the authored sides of a portrait one.
+        /// </summary>
+        public float LandscapeLeft = LandscapeMargin;
     }
 
     public Step[] Steps = [];
@@ -154,6 +176,7 @@ public sealed partial class Tutorial : Component
 
     private LanguagePack texts = new();
     private int sizedForHeight;
+    private Arrangement sizedFor;
 
     /// <summary>The index of the last step: ten steps unless fewer are authored.</summary>
     public int LastStep => Math.Max(0, Math.Min(Steps.Length, LanguagePack.TutorialSteps) - 1);
@@ -202,7 +225,7 @@ public sealed partial class Tutorial : Component
 
     public override void Update()
     {
-        if (sizedForHeight != Engine.Services.Device.ScreenHeight)
+        if (sizedForHeight != Engine.Services.Device.ScreenHeight || sizedFor != Engine.Arrangement)
         {
             FitToScreen();
             LayOutSteps();
@@ -252,13 +275,14 @@ public sealed partial class Tutorial : Component
         if (Focus is null)
             return;
         for (int i = 0; i < Steps.Length; i++)
-            Steps[i].SetPos(i - Progress, Focus.Rect);
+            Steps[i].SetPos(i - Progress, Focus.Rect, Engine.Arrangement);
     }
 
     private void FitToScreen()
     {
         int height = Engine.Services.Device.ScreenHeight;
         sizedForHeight = height;
+        sizedFor = Engine.Arrangement;
         if (Focus is not null)
             Focus.Rect.SizeDelta = new Vector2(2f * height, 2f * height);
         AimSteps();
@@ -275,7 +299,7 @@ public sealed partial class Tutorial : Component
         {
             var element = s.Target?.Invoke();
             if (element is not null && element.Owner.ActiveInHierarchy &&
-                s.Aim(element.World, parent, frameSize, PanelAreaBottom, PanelAreaTop) && s.Arrow is not null)
+                s.Aim(element.World, parent, frameSize, PanelAreaBottom, PanelAreaTop, Engine.Arrangement) && s.Arrow is not null)
                 s.Arrow.Picture = s.PanelAbove ? ArrowDown : ArrowUp;
         }
     }

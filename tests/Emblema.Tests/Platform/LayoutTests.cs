@@ -38,16 +38,22 @@ public class LayoutTests
         // 3:4 still fills the window, wider for the same height.
         { 720, 960, 1f, new RectF(0, 0, 720, 960) },
         { 600, 1000, 1000f / 960, new RectF(0, 0, 576, 960) },
-        // Wider than 3:4: a 3:4 column in the middle, its left edge on a whole pixel (370 = (1280 − 540) / 2).
-        { 1280, 720, 0.75f, new RectF(370 / 0.75f, 0, 720, 960) },
-        { 1920, 1080, 1.125f, new RectF(555 / 1.125f, 0, 720, 960) },
+        // Wider than 3:4: the landscape canvas, 720 tall from 16:9 on, 1280 wide below it.
+        { 1280, 720, 1f, new RectF(0, 0, 1280, 720) },
+        { 1920, 1080, 1.5f, new RectF(0, 0, 1280, 720) },
+        { 2048, 1536, 1.6f, new RectF(0, 0, 1280, 960) },
+        { 1000, 1000, 1000f / 1280, new RectF(0, 0, 1280, 1280) },
+        { 721, 960, 721f / 1280, new RectF(0, 0, 1280, 960 * 1280 / 721f) },
+        { 3440, 1440, 2f, new RectF(0, 0, 1720, 720) },
+        // Wider than 12:5: a 12:5 column in the middle, its left edge on a whole pixel (480 = (3840 − 2880) / 2).
+        { 3840, 1200, 1200f / 720, new RectF(480 / (1200f / 720), 0, 1728, 720) },
         // Narrower than 9:16: matched on the width, the canvas grows taller.
         { 400, 960, 400f / 540, new RectF(0, 0, 540, 960 * 540 / 400f) },
     };
 
     [Theory]
     [MemberData(nameof(CanvasCases))]
-    public void The_canvas_fills_portrait_windows_and_pillar_boxes_wider_ones(int w, int h, float scale, RectF column)
+    public void The_canvas_fills_portrait_and_landscape_windows_and_pillar_boxes_wider_ones(int w, int h, float scale, RectF column)
     {
         using var f = new EngineFixture(w, h);
         var panel = new SceneObject("panel", f.Root);

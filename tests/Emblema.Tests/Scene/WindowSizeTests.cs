@@ -29,8 +29,16 @@ public sealed class WindowSizeTests : IDisposable
         { 1080, 1920 },
         { 1440, 2560 },
         { 600, 1000 },
+        { 700, 940 },
         { 1280, 720 },
+        { 1280, 800 },
+        { 1366, 768 },
         { 1920, 1080 },
+        { 2560, 1440 },
+        { 3440, 1440 },
+        { 2048, 1536 },
+        { 1000, 1000 },
+        { 3840, 1200 },
     };
 
     [Theory]
@@ -42,11 +50,13 @@ public sealed class WindowSizeTests : IDisposable
         Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
     }
 
-    [Fact]
-    public void At_1080_by_1920_every_rectangle_and_text_size_is_exactly_twice_that_at_540_by_960()
+    [Theory]
+    [InlineData(540, 960, 1080, 1920)]
+    [InlineData(1280, 720, 2560, 1440)]
+    public void A_window_twice_as_large_gets_every_rectangle_and_text_size_exactly_twice_as_large(int width, int height, int largeWidth, int largeHeight)
     {
-        var small = Walk(540, 960, null);
-        var large = Walk(1080, 1920, null);
+        var small = Walk(width, height, null);
+        var large = Walk(largeWidth, largeHeight, null);
         Assert.Equal(small.Select(s => s.Name), large.Select(s => s.Name));
         var faults = new List<string>();
         for (int i = 0; i < small.Count; i++)
@@ -57,12 +67,30 @@ public sealed class WindowSizeTests : IDisposable
                 var two = large[i].Objects[path];
                 var doubled = new RectF(one.Rect.X * 2, one.Rect.Y * 2, one.Rect.Width * 2, one.Rect.Height * 2);
                 if (two.Rect != doubled)
-                    faults.Add($"{small[i].Name}: {path} is {two.Rect} at 1080x1920, {one.Rect} at 540x960");
+                    faults.Add($"{small[i].Name}: {path} is {two.Rect} at {largeWidth}x{largeHeight}, {one.Rect} at {width}x{height}");
                 if (two.TextSize != one.TextSize * 2)
-                    faults.Add($"{small[i].Name}: {path} text at {two.TextSize} px, {one.TextSize} px at 540x960");
+                    faults.Add($"{small[i].Name}: {path} text at {two.TextSize} px, {one.TextSize} px at {width}x{height}");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(2048, 1536)]
+    public void A_landscape_window_is_laid_out_across_its_width_with_no_bars(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var screen in Walk(width, height, null))
+        {
+            var (left, right) = screen.Drawn;
+            if (right - left < width * 0.9f)
+                faults.Add($"{screen.Name}: drawn across {left:F0}..{right:F0} of {width} px");
+            if (!screen.Landscape)
+                faults.Add($"{screen.Name}: not laid out on the landscape canvas");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
@@ -116,8 +144,12 @@ public sealed class WindowSizeTests : IDisposable
         Assert.Equal("VOLK______", answer.Slots);
     }
 
-    /// <summary>What one screen showed: every shown object's rectangle in window pixels and its text's drawn size.</summary>
-    private sealed record Screen(string Name, Dictionary<string, (RectF Rect, int TextSize)> Objects);
+    /// <summary>
+    /// What one screen showed: every shown object's rectangle in window pixels and its text's drawn size, whether it
+    /// was laid out on the landscape canvas, and the pixels from the leftmost to the rightmost thing drawn that is
+    /// not a backdrop as wide as the column.
+    /// </summary>
+    private sealed record Screen(string Name, Dictionary<string, (RectF Rect, int TextSize)> Objects, bool Landscape, (float Left, float Right) Drawn);
 
     /// <summary>
     /// Goes through every screen in one game at one window size: the menu's three pages, a download overlay, help,
@@ -219,7 +251,16 @@ public sealed class WindowSizeTests : IDisposable
                 Visit(child);
         }
         Visit(engine.Root);
-        return new Screen(name, objects);
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var item in engine.DrawList)
+        {
+            var visible = item.Rect.Intersect(item.Clip);
+            if (visible.Width * visible.Height <= 0.01f || item.Rect.Width >= engine.UiRect.Width - 0.5f)
+                continue;
+            left = MathF.Min(left, visible.X * engine.Scale);
+            right = MathF.Max(right, visible.XMax * engine.Scale);
+        }
+        return new Screen(name, objects, engine.IsLandscape, (left, right));
     }
 
     private static void Check(Engine engine, string screen, List<string> faults)

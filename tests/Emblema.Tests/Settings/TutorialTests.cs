@@ -429,6 +429,35 @@ public class TutorialTests
         Assert.Equal(0.9f, step.TextMax.X);
     }
 
+    [Theory]
+    // The landscape keyboard, against the right and bottom edges: the frame stops at them, the panel is centred
+    // over what the frame holds.
+    [InlineData(601.6f, 0f, 678.4f, 345f, 0.511875f)]
+    // An element at the far right: the panel ends at the right margin.
+    [InlineData(1200f, 400f, 60f, 60f, 0.53f)]
+    // A hint tool at the far left: the panel starts at the left margin.
+    [InlineData(44f, 310f, 96f, 108f, 0.03f)]
+    // The coin counter in the middle of the bar: the panel centred under it.
+    [InlineData(582f, 670f, 116f, 42f, 0.28f)]
+    public void Aiming_on_a_landscape_screen_keeps_the_frame_inside_and_a_narrower_panel_over_the_element(
+        float x, float y, float w, float h, float panelLeft)
+    {
+        var step = new Tutorial.Step();
+        var parent = new RectF(0, 0, 1280, 720);
+
+        Assert.True(step.Aim(new RectF(x, y, w, h), parent, 1440, 0.02f, 0.83f, Arrangement.Landscape));
+
+        var framed = new RectF(x - 8, y - 8, w + 16, h + 16).Intersect(parent);
+        Assert.Equal(framed.Center.X / 1280f, step.FocusPosition.X, 4);
+        Assert.Equal(framed.Center.Y / 720f, step.FocusPosition.Y, 4);
+        Assert.Equal(framed.Width / 1440f, step.FocusScale.X, 4);
+        Assert.Equal(framed.Height / 1440f, step.FocusScale.Y, 4);
+        Assert.Equal(panelLeft, step.LandscapeLeft, 4);
+        // The portrait sides stay as authored, for a window turned back.
+        Assert.Equal(0.1f, step.TextMin.X);
+        Assert.Equal(0.9f, step.TextMax.X);
+    }
+
     [Fact]
     public void Aiming_at_an_element_that_leaves_no_room_for_a_panel_changes_nothing()
     {
