@@ -12,16 +12,19 @@ internal sealed class AutomationCommands
     private readonly AutomationChannel channel;
     private readonly Engine engine;
     private readonly IAutomatedWindow window;
+    private readonly DesktopGamepad gamepad;
     private Vector2 tapAt;
     private string? tapAnswer;
     private int tapFrames;
     private string? typedAnswer;
+    private string? padAnswer;
 
-    public AutomationCommands(AutomationChannel channel, Engine engine, IAutomatedWindow window)
+    public AutomationCommands(AutomationChannel channel, Engine engine, IAutomatedWindow window, DesktopGamepad gamepad)
     {
         this.channel = channel;
         this.engine = engine;
         this.window = window;
+        this.gamepad = gamepad;
     }
 
     /// <summary>Runs the waiting commands, until one of them quits.</summary>
@@ -66,6 +69,18 @@ internal sealed class AutomationCommands
                 foreach (char c in argument)
                     engine.Input.TypeChar(c);
                 typedAnswer = "typed " + argument;
+                break;
+            case "pad" when argument.Length > 0:
+                // A gamepad button pressed for one frame and released the next, read as the pad's own state is.
+                if (DesktopGamepad.ButtonNamed(argument) is { } button)
+                {
+                    gamepad.Inject(button);
+                    padAnswer = "pressed " + argument;
+                }
+                else
+                {
+                    channel.Answer("error pad: no button " + argument);
+                }
                 break;
             case "allocated":
                 channel.Answer(window.LastFrameAllocated.ToString(CultureInfo.InvariantCulture));
@@ -150,6 +165,11 @@ internal sealed class AutomationCommands
         {
             channel.Answer(typedAnswer);
             typedAnswer = null;
+        }
+        if (padAnswer is not null)
+        {
+            channel.Answer(padAnswer);
+            padAnswer = null;
         }
     }
 }

@@ -32,6 +32,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private PicturePrefetch? prefetch;
     private Emblema.Scene.HostedGame? game;
     private DesktopInput input = null!;
+    private DesktopGamepad gamepad = null!;
     private DesktopWindow? placement;
     private AutomationChannel? automation;
     private AutomationCommands? commands;
@@ -98,6 +99,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         engine = built.Engine;
         game = built.Game;
         input = new DesktopInput(Window, engine, log);
+        gamepad = new DesktopGamepad(engine, log);
         placement = new DesktopWindow(graphics, Window, engine.Services.Preferences, log, FollowWindowSize);
         placement.Place(options.Width, options.Height, options.SizeChosen);
         input.FullscreenToggled += placement.ToggleFullscreen;
@@ -124,7 +126,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         if (options.Automation)
         {
             automation = new AutomationChannel(Console.In, Console.Out);
-            commands = new AutomationCommands(automation, engine, this);
+            commands = new AutomationCommands(automation, engine, this, gamepad);
             screenshots = new ScreenshotCapture(GraphicsDevice, automation, log);
         }
 
@@ -160,6 +162,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
                 return;
             meter?.Begin();
             input.PollPointer(IsActive);
+            gamepad.Poll((float)gameTime.ElapsedGameTime.TotalSeconds);
             meter?.End();
             commands?.HoldTap();
             if (bench is not null)

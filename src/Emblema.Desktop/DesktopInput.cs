@@ -66,6 +66,7 @@ internal sealed class DesktopInput : IDisposable
             {
                 input.ChangeButton(ToCanvas(x, y, size), down);
                 held = down;
+                input.PadInUse = false;
             }
             taken.Clear();
         }
@@ -134,7 +135,10 @@ internal sealed class DesktopInput : IDisposable
     {
         // Control characters (Backspace, Enter, Escape, Tab) arrive as keys.
         if (!char.IsControl(e.Character))
+        {
             engine.Input.TypeChar(e.Character);
+            engine.Input.PadInUse = false;
+        }
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
@@ -149,7 +153,10 @@ internal sealed class DesktopInput : IDisposable
         if (key == Key.Tab && (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift)))
             key = Key.BackTab;
         if (key != Key.None)
+        {
             engine.Input.PressKey(key);
+            engine.Input.PadInUse = false;
+        }
     }
 
     public static Key Map(Keys key) => key switch

@@ -66,6 +66,9 @@ public static class AnswerScene
         Ui.Image(root, Color.Black, raycast: true);
         var keyboard = root.AddComponent<Keyboard>();
         keyboard.TakesPhysicalKeys = sendTo is not null;
+        // With a gamepad the D-pad moves the focus over the keys, so a whole answer can be typed with it.
+        if (sendTo is not null)
+            root.AddComponent<ArrowNavigation>().PadOnly = true;
 
         var line = Ui.Node(root, "Line", 0, 1, 1, 1);
         line.Rect.Pivot = new Vector2(0.5f, 1);

@@ -17,6 +17,8 @@ public sealed partial class AnswerScreen
         if (LogoData is not { IsDone: false } || Cursor < 0 || Keyboard is null || !Keyboard.AcceptsPhysicalKeys())
             return;
         var input = Engine.Input;
+        if (input.GetKeyDown(Platform.Key.Tools))
+            FocusNextTool();
         int before = Cursor;
         if (input.GetKeyDown(Platform.Key.Left))
             PreviousCursorPosition();

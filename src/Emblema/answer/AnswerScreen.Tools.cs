@@ -88,6 +88,21 @@ public sealed partial class AnswerScreen
 
     private ToolButton?[] Tools => [RevealEndsButton, RevealAnswerButton, RemoveMistakesButton, TrimKeyboardButton];
 
+    /// <summary>
+    /// A gamepad's Y: the focus goes to the first hint tool the player can use, and on along the four at each press;
+    /// an arrow takes it back to the keyboard.
+    /// </summary>
+    private void FocusNextTool()
+    {
+        var tools = Tools;
+        int at = Array.FindIndex(tools, t => t?.Button is { } b && Engine.Focus.Visible && ReferenceEquals(Engine.Focus.Current, b));
+        for (int i = 1; i <= tools.Length; i++)
+        {
+            if (tools[(at + i + tools.Length) % tools.Length]?.Button is { } button && Engine.Focus.MoveTo(button))
+                return;
+        }
+    }
+
     private static void Offer(ToolButton? tool, bool offered, int money)
     {
         if (tool is null)

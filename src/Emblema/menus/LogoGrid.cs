@@ -84,6 +84,15 @@ public sealed partial class LogoGrid : Component
     // A resized window changes the screen height the cells are sized from: the open grid follows it.
     public override void Update()
     {
+        // Page Down and Up (a gamepad's shoulder buttons) scroll the grid by one column.
+        var input = Engine.Input;
+        if (Scroll is not null && Session.CurrentPosition == Position.Level && Session.HelpStatus == HelpStatus.None)
+        {
+            if (input.GetKeyDown(Key.PageDown))
+                Scroll.OnScroll(-1);
+            else if (input.GetKeyDown(Key.PageUp))
+                Scroll.OnScroll(1);
+        }
         if (Engine.Services.Device.ScreenHeight != sizedForHeight)
             Size(sizedLogos);
     }

@@ -66,6 +66,10 @@ public sealed partial class TopBar : Component
 
     public override void Update()
     {
+        // A gamepad's Start opens the settings from any screen that has nothing over it.
+        if (Engine.Input.GetKeyDown(Key.Settings) && Session.HelpStatus == HelpStatus.None && SettingsScreen is { } settings
+            && !settings.GameObject.ActiveSelf)
+            OnSettings();
         float dt = Engine.Clock.DeltaTime;
         if (Engine.Clock.FrameCount % 5 == 0)
             UpdateMoney(dt);
@@ -167,7 +171,6 @@ public sealed partial class TopBar : Component
     {
     }
 
-    /// <summary>The bar spans the full width and the top 8% of the screen, whatever the keyboard height.</summary>
     /// <summary>The bar's height on the landscape canvas, in reference units: 8 % of its 720 whatever the window's height.</summary>
     public const float LandscapeHeight = 57.6f;
 

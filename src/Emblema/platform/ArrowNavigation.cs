@@ -6,4 +6,9 @@ namespace Emblema.Platform;
 /// </summary>
 public sealed class ArrowNavigation : Component
 {
+    /// <summary>
+    /// A region the arrows reach only while a gamepad is in use: the on-screen keyboard, whose physical arrow keys
+    /// move the answer's cursor instead.
+    /// </summary>
+    public bool PadOnly;
 }

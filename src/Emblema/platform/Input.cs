@@ -34,6 +34,13 @@ public sealed class Input
 
     public IReadOnlyList<Key> KeysDown => keysDown;
 
+    /// <summary>
+    /// Whether the player's last input came from a gamepad (the host sets it at a pad press and clears it at a key,
+    /// a typed letter or a mouse press): regions that only a pad moves over, such as the on-screen keyboard's keys,
+    /// take the arrows only then.
+    /// </summary>
+    public bool PadInUse { get; set; }
+
     /// <summary>Characters typed this frame, as the keyboard layout produced them.</summary>
     public IReadOnlyList<char> Typed => typed;
 

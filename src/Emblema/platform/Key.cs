@@ -21,4 +21,10 @@ public enum Key
     PageDown,
     Home,
     End,
+
+    /// <summary>A gamepad's Start: opens the settings.</summary>
+    Settings,
+
+    /// <summary>A gamepad's Y: the focus goes to the hint tools.</summary>
+    Tools,
 }

@@ -239,14 +239,44 @@ public sealed class KeyboardFocus
         return engine.HitTest(control.Rect.World.Center) is { } hit && ReferenceEquals(Control(hit), control);
     }
 
-    private static ArrowNavigation? RegionOf(Component control)
+    private ArrowNavigation? RegionOf(Component control)
     {
         for (var o = control.GameObject; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<ArrowNavigation>() is { Enabled: true } region)
+            if (o.GetComponent<ArrowNavigation>() is { Enabled: true } region && (!region.PadOnly || engine.Input.PadInUse))
                 return region;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Shows the ring where the focus rests, or on the screen's first navigable control (the first control at all
+    /// when there is no region); false when it was showing already or there is nothing to focus. A gamepad's first
+    /// press does this, so the player sees where the next press goes.
+    /// </summary>
+    public bool Reveal()
+    {
+        if (Visible && IsAvailable(Current))
+            return false;
+        if (IsAvailable(Current))
+        {
+            Visible = true;
+            return true;
+        }
+        var first = FirstInRegion() ?? (controls.Count > 0 ? controls[0] : null);
+        if (first is null)
+            return false;
+        Focus(first);
+        return true;
+    }
+
+    /// <summary>Moves the focus, with the ring showing, to a control the player could click now; false when it cannot.</summary>
+    public bool MoveTo(Component control)
+    {
+        if (!IsAvailable(control))
+            return false;
+        Focus(control);
+        return true;
     }
 
     private static bool TypedLetter(Input input)

@@ -57,9 +57,10 @@ public sealed partial class PagedView : Component, IDragHandler, IScrollHandler,
         var input = Engine.Input;
         if (ArrowKeys)
         {
-            if (input.GetKeyDown(Key.Right))
+            // Page Down and Up (a gamepad's shoulder buttons) turn the page as the arrows do.
+            if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PageDown))
                 GoTo(page + 1);
-            else if (input.GetKeyDown(Key.Left))
+            else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PageUp))
                 GoTo(page - 1);
         }
         if (dragging)

@@ -156,6 +156,8 @@ public static class SettingsScene
         settings.LangUk = parts.Assets.Ui("flags/uk");
 
         var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.96f, 0.8f);
+        // A landscape card is taller for its width, so the flag (sized by the height) reaches further in.
+        name.Rect.SetLandscapeAnchors(0.38f, 0.2f, 0.96f, 0.8f);
         settings.LanguageCode = Ui.FitLabel(name, "", 30, Color.White, TextAlign.MiddleLeft);
         parts.Texts.Add(settings.LanguageCode);
 
@@ -288,7 +290,10 @@ public static class SettingsScene
         public Label Caption(SceneObject tile, string picture, bool withHelp)
         {
             Icon(tile, picture, 0.72f, 0.34f);
-            return Text(Ui.Node(tile, "Caption", 0.14f, 0.54f, withHelp ? 0.8f : 0.96f, 0.9f), 30, align: TextAlign.MiddleLeft);
+            var caption = Ui.Node(tile, "Caption", 0.14f, 0.54f, withHelp ? 0.8f : 0.96f, 0.9f);
+            // Clear of the icon, which a landscape card's height makes wider.
+            caption.Rect.SetLandscapeAnchors(0.19f, 0.54f, withHelp ? 0.8f : 0.96f, 0.9f);
+            return Text(caption, 30, align: TextAlign.MiddleLeft);
         }
 
         public void HelpButton(SceneObject tile, Action onClick)

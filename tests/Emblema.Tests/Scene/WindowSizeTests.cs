@@ -125,6 +125,9 @@ public sealed class WindowSizeTests : IDisposable
         answer.Open(0);
         answer.Tap("VOL");
         game.Host.SetScreenSize(1280, 720);
+        // Portrait to landscape: the keyboard moves beside the logo at once, the letters stay.
+        Assert.True(game.Engine.IsLandscape);
+        Assert.True(game.Find("UI/Logo/Keyboard").Rect.World.X >= 1280 * 0.45f);
         game.Frame();
         Assert.Equal("VOL_______", answer.Slots);
         answer.Tap("K");
@@ -137,6 +140,8 @@ public sealed class WindowSizeTests : IDisposable
         tutorial.NextStep();
         game.FramesUntil(() => tutorial.Progress == tutorial.Destination);
         game.Host.SetScreenSize(540, 960);
+        Assert.False(game.Engine.IsLandscape);
+        Assert.Equal(0, game.Find("UI/Logo/Keyboard").Rect.World.X);
         game.Frames(2);
         Assert.Equal(2, tutorial.Destination);
         Assert.Equal(2f, tutorial.Progress);

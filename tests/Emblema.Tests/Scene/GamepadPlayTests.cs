@@ -1,0 +1,94 @@
+using Emblema.Core;
+using Emblema.Tests.Answer;
+using Emblema.Tests.Support;
+
+namespace Emblema.Tests.Scene;
+
+/// <summary>
+/// What a gamepad's presses do once the desktop host has turned them into keys: pages and columns from the
+/// shoulders, the focus over the on-screen keys (only while a pad is in use), the hint tools from Y, the settings
+/// from Start. The host's own mapping from pad state to keys is tested in the window.
+/// </summary>
+public sealed class GamepadPlayTests
+{
+    [Fact]
+    public void The_shoulders_turn_the_menu_pages_and_scroll_the_grid_by_one_column()
+    {
+        string[] answers = [.. Enumerable.Repeat("Ab", 60)];
+        using var answer = new AnswerGame(answers, options: new() { Width = 1280, Height = 720 });
+        var game = answer.Game;
+        var pages = game.Menu.Pages!;
+        PadPress(game, Key.PageDown);
+        Assert.Equal(1, pages.CurrentPage);
+        PadPress(game, Key.PageDown);
+        Assert.Equal(2, pages.CurrentPage);
+        Assert.False(game.Bar.IsMoney);
+        PadPress(game, Key.PageUp);
+        PadPress(game, Key.PageUp);
+        Assert.Equal(0, pages.CurrentPage);
+
+        game.Game.OnInputLevel(AnswerGame.LevelIndex);
+        game.Frame();
+        var scroll = game.Get<ScrollView>("UI/Level/Scroll");
+        PadPress(game, Key.PageDown);
+        game.FramesUntil(() => MathF.Abs(scroll.Offset - scroll.SnapStep) < 0.5f);
+        PadPress(game, Key.PageDown);
+        game.FramesUntil(() => MathF.Abs(scroll.Offset - 2 * scroll.SnapStep) < 0.5f);
+        PadPress(game, Key.PageUp);
+        game.FramesUntil(() => MathF.Abs(scroll.Offset - scroll.SnapStep) < 0.5f);
+    }
+
+    [Fact]
+    public void With_a_pad_the_arrows_move_over_the_keys_and_Enter_types_while_the_arrow_keys_still_move_the_cursor()
+    {
+        using var answer = new AnswerGame(["Qwerty"], options: new() { Width = 1280, Height = 720 });
+        var game = answer.Game;
+        answer.Open(0);
+        var focus = game.Engine.Focus;
+
+        // The first direction shows the ring on the first key, in reading order; Right moves it to W.
+        PadPress(game, Key.Down);
+        Assert.Equal("q", focus.Current!.GameObject.Name);
+        PadPress(game, Key.Right);
+        Assert.Equal("w", focus.Current!.GameObject.Name);
+        Assert.Equal(0, answer.Cursor);
+        PadPress(game, Key.Enter);
+        Assert.Equal("W_____", answer.Slots);
+        PadPress(game, Key.Down);
+        Assert.Equal("s", focus.Current!.GameObject.Name);
+        PadPress(game, Key.Backspace);
+        Assert.Equal("______", answer.Slots);
+
+        // Y goes to the hint tools, one after the other; an arrow brings the focus back to the keys.
+        PadPress(game, Key.Tools);
+        Assert.Same(game.Answer.FirstAndLast!.Button, focus.Current);
+        PadPress(game, Key.Tools);
+        Assert.Same(game.Answer.Answer!.Button, focus.Current);
+        PadPress(game, Key.Left);
+        Assert.Equal("Keyboard", focus.Current!.GameObject.Parent!.Parent!.Name);
+
+        // The physical arrow keys keep moving the cursor when the keyboard, not a pad, was used last.
+        game.Engine.Input.PadInUse = false;
+        answer.Tap("QW");
+        game.Press(Key.Left);
+        Assert.Equal(1, answer.Cursor);
+    }
+
+    [Fact]
+    public void Start_opens_the_settings_and_Escape_closes_them_again()
+    {
+        using var game = new GameFixture(new GameOptions { Width = 1920, Height = 1080 });
+        PadPress(game, Key.Settings);
+        Assert.True(game.IsShown("UI/Settings"));
+        PadPress(game, Key.Escape);
+        game.Frames(2);
+        Assert.False(game.IsShown("UI/Settings"));
+    }
+
+    /// <summary>A key as the host sends it for a pad button: marked as the pad's, stepped in one frame.</summary>
+    private static void PadPress(GameFixture game, Key key)
+    {
+        game.Engine.Input.PadInUse = true;
+        game.Press(key);
+    }
+}
