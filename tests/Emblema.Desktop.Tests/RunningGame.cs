@@ -316,6 +316,18 @@ public sealed class RunningGame : IDisposable
             throw new InvalidOperationException(answer);
     }
 
+    /// <summary>
+    /// A gamepad button ("a", "b", "x", "y", "start", "lb", "rb", "up", "down", "left", "right") pressed for one frame
+    /// and released the next, read by the game as a pad's own state is; returns once a frame has handled it.
+    /// </summary>
+    public void Pad(string button)
+    {
+        Send("pad " + button);
+        var answer = Expect(l => l == "pressed " + button || l.StartsWith("error pad", StringComparison.Ordinal), "the pad press");
+        if (answer.StartsWith("error", StringComparison.Ordinal))
+            throw new InvalidOperationException(answer);
+    }
+
     /// <summary>Characters handed to the game as typed on the keyboard, without X; returns once a frame has handled them.</summary>
     public void TypeDirect(string text)
     {

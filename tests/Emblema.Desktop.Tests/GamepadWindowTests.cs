@@ -1,0 +1,108 @@
+namespace Emblema.Tests.Desktop;
+
+/// <summary>
+/// The game in its window played with a gamepad alone (its presses given through the automation channel to the
+/// host's pad reading, as a pad's state would come), and a landscape display filled by F11 with the landscape layout.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GamepadWindowTests(XDisplay display) : IDisposable
+{
+    private const string UI = "Root/UI/";
+    private const string Counter = UI + "Global/Bar/Counter/Value";
+    private const string Tile1 = UI + "Menu/Pages/Page0/Tile1";
+    private const string Cell = UI + "Level/Scroll/Content/LogoCell";
+    private const string Keys = UI + "Logo/Keyboard/";
+    private const string Slot = UI + "Logo/Chars/Slot";
+
+    private readonly string data = Directory.CreateTempSubdirectory("emblema-pad-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Fact]
+    public void A_whole_logo_is_solved_with_a_pad_alone_from_the_menu_and_back()
+    {
+        using var game = RunningGame.Start(display, ["--size", "1280x720"], dataFolder: data);
+        game.WaitForText(Counter, "25", seconds: 15);
+
+        // The first press only shows the ring, on the first tile; the second opens the level.
+        game.Pad("a");
+        Assert.True(game.Find(Tile1).Focused, "the first press did not put the ring on the first tile");
+        game.Pad("a");
+        game.WaitFor(game.Tree, t => t.Any(o => o.Path == Cell), "the grid");
+
+        var cells = game.Tree().Where(o => o.Path == Cell).ToList();
+        MoveFocusTo(game, o => o.Path == Cell && o.Rect == cells[0].Rect, "the first logo");
+        game.Pad("a");
+        game.WaitFor(game.Tree, t => t.Any(o => o.Path == Slot), "the answer screen");
+        // The tutorial opens over a new player's first logo; B closes it.
+        game.Pad("b");
+        game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(UI + "Tutorial", StringComparison.Ordinal)), "the tutorial closed");
+
+        string answer = StoredProgress.FirstLevelAnswers[0].ToLowerInvariant();
+        foreach (char letter in answer.Where(char.IsLetter))
+        {
+            MoveFocusTo(game, o => o.Path == Keys + "Row" + RowOf(letter) + "/" + letter, "the key " + letter);
+            game.Pad("a");
+        }
+        // Solved: a coin more, and back on the grid with the cell marked; B goes back to the menu.
+        game.WaitForText(Counter, "26");
+        game.WaitFor(game.Tree, t => !t.Any(o => o.Path == Slot) && t.Any(o => o.Path == Cell), "back on the grid");
+        game.Pad("b");
+        game.WaitFor(game.Tree, t => t.Any(o => o.Path == Tile1), "the menu");
+        Assert.Contains("1/", game.Find(Tile1 + "/Progress").Text);
+        Assert.Equal(0, game.Quit());
+    }
+
+    [Fact]
+    public void F11_on_a_landscape_display_fills_it_with_the_landscape_layout_and_gives_the_portrait_window_back()
+    {
+        // A 16:9 monitor, where a portrait column would leave more than half the screen to the bars.
+        const int width = 1920, height = 1080;
+        using var monitor = XDisplay.Private(width, height);
+        using var game = RunningGame.Start(monitor, dataFolder: data);
+        game.XDo("windowfocus", "--sync", game.WindowId);
+        var windowed = game.WindowGeometry();
+        Assert.NotNull(game.Tree().FirstOrDefault(o => o.Path == UI + "Menu/Pages/Page1/Tile7"));
+
+        game.Key("F11");
+        game.WaitFor(game.WindowGeometry, g => g == new ScreenRect(0, 0, width, height), "the window to fill the screen");
+        // No bars: the interface spans the screen, and the first page holds two rows of four tiles.
+        var tree = game.WaitForTree(t => t.Any(o => o.Path == UI + "Menu/Pages/Page0/Tile8"), "the landscape menu");
+        Assert.Equal(new ScreenRect(0, 0, width, height), tree.Single(o => o.Path == "Root/UI").Rect);
+        var first = tree.Single(o => o.Path == Tile1).Rect;
+        var fourth = tree.Single(o => o.Path == UI + "Menu/Pages/Page0/Tile4").Rect;
+        Assert.Equal(first.Y, fourth.Y);
+        Assert.True(fourth.X + fourth.Width > width * 0.9, "the fourth tile does not reach the right of the screen");
+        var shot = game.WaitFor(game.Screenshot, s => s.Width == width && s.Height == height, "a full-screen frame");
+        Assert.True(shot.CountDiffering(fourth.Inset(10)) > 100, "the fourth tile is not drawn");
+
+        game.Key("F11");
+        game.WaitFor(game.WindowGeometry, g => g == windowed, "the window back");
+        game.WaitForTree(t => t.Any(o => o.Path == UI + "Menu/Pages/Page1/Tile7"), "the portrait menu again");
+        Assert.Equal(0, game.Quit());
+    }
+
+    /// <summary>Presses the D-pad toward a target until the focus ring rests on it.</summary>
+    private static void MoveFocusTo(RunningGame game, Func<VisibleObject, bool> target, string what)
+    {
+        for (int press = 0; press < 40; press++)
+        {
+            var tree = game.Tree();
+            var goal = tree.FirstOrDefault(target) ?? throw new InvalidOperationException(what + " is not shown");
+            var focused = tree.FirstOrDefault(o => o.Focused);
+            if (focused is not null && target(focused))
+                return;
+            if (focused is null)
+            {
+                game.Pad("down");
+                continue;
+            }
+            int dx = goal.Rect.CenterX - focused.Rect.CenterX, dy = goal.Rect.CenterY - focused.Rect.CenterY;
+            game.Pad(Math.Abs(dx) > Math.Abs(dy) ? dx > 0 ? "right" : "left" : dy > 0 ? "down" : "up");
+        }
+        throw new InvalidOperationException("the focus did not reach " + what);
+    }
+
+    private static int RowOf(char letter) =>
+        "qwertyuiop".Contains(letter) ? 1 : "asdfghjkl".Contains(letter) ? 2 : 3;
+}
