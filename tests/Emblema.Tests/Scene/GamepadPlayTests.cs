@@ -27,7 +27,7 @@ public sealed class GamepadPlayTests
         PadPress(game, Key.PageUp);
         Assert.Equal(0, pages.CurrentPage);
 
-        game.Game.OnInputLevel(AnswerGame.LevelIndex);
+        game.Game.SelectLevel(AnswerGame.LevelIndex);
         game.Frame();
         var scroll = game.Get<ScrollView>("UI/Level/Scroll");
         PadPress(game, Key.PageDown);
@@ -61,9 +61,9 @@ public sealed class GamepadPlayTests
 
         // Y goes to the hint tools, one after the other; an arrow brings the focus back to the keys.
         PadPress(game, Key.Tools);
-        Assert.Same(game.Answer.FirstAndLast!.Button, focus.Current);
+        Assert.Same(game.Answer.RevealEndsButton!.Button, focus.Current);
         PadPress(game, Key.Tools);
-        Assert.Same(game.Answer.Answer!.Button, focus.Current);
+        Assert.Same(game.Answer.RevealAnswerButton!.Button, focus.Current);
         PadPress(game, Key.Left);
         Assert.Equal("Keyboard", focus.Current!.GameObject.Parent!.Parent!.Name);
 
