@@ -10,7 +10,8 @@ namespace Emblema.Desktop;
 /// quit, pause, resume, frames (the frame count), allocated (bytes the last frame allocated on the frame thread), drawcalls
 /// (the last frame's draw calls), tap PATH [N] (a press and release on the N-th shown object at PATH, answered
 /// "tapped PATH [N]" after the frame that handled the release), type TEXT (characters as typed on the keyboard, all
-/// in one frame, answered "typed TEXT" after it), fail TEXT (an exception thrown inside a frame, as a
+/// in one frame, answered "typed TEXT" after it), pad BUTTON (a gamepad button held for one frame, answered
+/// "pressed BUTTON" after it), fail TEXT (an exception thrown inside a frame, as a
 /// fault of the game would be). The game says "ready" after its first frame.
 /// </summary>
 internal sealed class AutomationChannel

@@ -68,8 +68,9 @@ public class LogoGridTests
 
     [Theory]
     [InlineData(800, 600, 960)]
-    [InlineData(720, 1280, 960)]
+    [InlineData(1920, 1080, 960)]
     // Wider than 3:4: the landscape canvas, 720 tall at 16:9, taller when the window is nearer square.
+    [InlineData(720, 1280, 720)]
     [InlineData(1080, 1920, 720)]
     [InlineData(1000, 1280, 1000)]
     [InlineData(960, 400, 1296)]
