@@ -88,14 +88,18 @@ public sealed class DemoSceneTests(XDisplay display)
         Assert.Equal(0, game.Quit());
     }
 
-    /// <summary>Started wide, or resized from outside (which the window reports as a size change).</summary>
+    /// <summary>
+    /// Started wide, or resized from outside (which the window reports as a size change): past 12:5 even the landscape
+    /// canvas leaves bars, on a display wide enough for such a window.
+    /// </summary>
     [Theory]
-    [InlineData(960, 720, false)]
-    [InlineData(900, 660, true)]
-    public void A_window_wider_than_3_to_4_is_pillar_boxed_with_darker_bars_and_clicks_follow_the_layout(int width, int height, bool resized)
+    [InlineData(2000, 700, false)]
+    [InlineData(1800, 660, true)]
+    public void A_window_wider_than_12_to_5_is_pillar_boxed_with_darker_bars_and_clicks_follow_the_layout(int width, int height, bool resized)
     {
-        using var game = RunningGame.Start(display, resized ? ["--demo"] : ["--demo", "--size", $"{width}x{height}"]);
-        int playWidth = height * 3 / 4, bar = (width - playWidth) / 2;
+        using var wide = XDisplay.Private(2400, 1000);
+        using var game = RunningGame.Start(wide, resized ? ["--demo"] : ["--demo", "--size", $"{width}x{height}"]);
+        int playWidth = height * 12 / 5, bar = (width - playWidth) / 2;
         var expected = new ScreenRect(bar, 0, playWidth, height);
         if (resized)
             game.XDo("windowsize", game.WindowId, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
