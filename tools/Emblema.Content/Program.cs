@@ -10,6 +10,7 @@ var steps = new (string Name, Action<ContentPaths> Run)[]
     ("sounds", SoundStep.Run),
     ("levels", LevelStep.Run),
     ("flags", FlagStep.Run),
+    ("ranked", RankedStep.Run),
     ("credits", CreditsStep.Run),
     ("icons", IconStep.Run),
 };
