@@ -5,7 +5,7 @@ namespace Emblema.Desktop;
 /// Escape quits as the game's back key does on its menu. Pause, resume and quit notifications are counted in the
 /// preferences, which the engine flushes after each.
 /// </summary>
-internal sealed partial class DemoPanel : Component
+internal sealed class DemoPanel : Component
 {
     private int presses;
     private string typedText = "";

@@ -3,7 +3,7 @@ namespace Emblema.Tests.Desktop;
 /// <summary>
 /// The game compiled ahead of time against the JIT build: the same player steps must show the same visible tree
 /// (paths, rectangles, texts, button states) and the same pixels on the menu, a level's grid and the answer screen.
-/// Trimming that silently drops what a template copy or a look-up needs shows here as texts or colours that moved.
+/// Trimming that silently drops what a look-up needs shows here as texts or colours that moved.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class BuildAgreementTests(XDisplay display)

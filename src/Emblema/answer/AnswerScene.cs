@@ -3,8 +3,8 @@ using Emblema.Core;
 namespace Emblema.Answer;
 
 /// <summary>
-/// Builds the answer screen: the logo area with the four hint tools beside it, the letter row, and the keyboard,
-/// plus the letter slot template. The vertical bands are placed by <see cref="AnswerScreen.RefreshLayout"/>; the widths
+/// Builds the answer screen: the logo area with the four hint tools beside it, the letter row (its slots made by
+/// <see cref="LetterSlot.Build"/> for each logo), and the keyboard. The vertical bands are placed by <see cref="AnswerScreen.RefreshLayout"/>; the widths
 /// here are authored for the 540 px wide portrait window.
 /// </summary>
 public static class AnswerScene
@@ -23,7 +23,7 @@ public static class AnswerScene
 
     public static AnswerScreen Build(SceneObject panel, GameAssets assets)
     {
-        var screen = panel.AddComponent<AnswerScreen>();
+        var screen = panel.AddComponent(new AnswerScreen(row => LetterSlot.Build(row, assets)));
 
         var area = Ui.Node(panel, "LogoArea", 0.5f, 0.48f, 0.5f, 0.8f);
         area.Rect.SizeDelta = new Vector2(LogoAreaWidth, 0);
@@ -49,7 +49,6 @@ public static class AnswerScene
         row.MaxHeightToWidth = 1.2f;
         screen.CharsPanel = chars.Rect;
         screen.RowShake = chars.AddComponent<Shake>();
-        screen.SlotTemplate = BuildSlotTemplate(assets);
 
         screen.Keyboard = BuildKeyboard(panel, assets, screen);
         return screen;
@@ -181,18 +180,4 @@ public static class AnswerScene
         return tool;
     }
 
-    /// <summary>One letter slot: a rounded box that shows the cursor, the character, and a button to move the cursor there.</summary>
-    private static SceneObject BuildSlotTemplate(GameAssets assets)
-    {
-        var slot = new SceneObject("Slot");
-        var editorChar = slot.AddComponent<LetterSlot>();
-        editorChar.Background = Ui.Image(slot, Color.White, assets.Ui("rounded"), sliceBorder: 10);
-        var button = Ui.Button(slot, editorChar.OnClick);
-        button.HoverTint = new Color(0.9f, 0.9f, 0.9f, 1);
-        var textObject = Ui.Node(slot, "Text");
-        editorChar.TextField = Ui.FitLabel(textObject, "", 30, Color.Black);
-        editorChar.TextField.Wrap = false;
-        editorChar.Text = LetterSlot.Empty;
-        return slot;
-    }
 }

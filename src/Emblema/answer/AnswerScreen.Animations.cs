@@ -5,8 +5,7 @@ namespace Emblema.Answer;
 
 // Feedback: the red flash of a wrong answer and the pulse of a right one. Both read the engine's frame time
 // (seconds since the last frame); OnClose stops them and puts back what they changed. Each is one body the screen
-// keeps and rewinds, so the keystroke that starts one allocates nothing. They are made on first use, never copied
-// with a template.
+// keeps and rewinds, so the keystroke that starts one allocates nothing. They are made on first use.
 public sealed partial class AnswerScreen
 {
     private ErrorFlash? errorFlash;

@@ -9,6 +9,11 @@ namespace Emblema.Answer;
 /// </summary>
 public sealed partial class AnswerScreen : Component
 {
+    private readonly Func<SceneObject, LetterSlot> buildSlot;
+
+    /// <summary>A screen that makes each letter slot under the row with <paramref name="buildSlot"/>.</summary>
+    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot) => this.buildSlot = buildSlot;
+
     public GameSession Session = null!;
 
     /// <summary>Whether the top bar's counter box should be wide: true while an unsolved logo is open.</summary>
@@ -33,7 +38,6 @@ public sealed partial class AnswerScreen : Component
     public int LogoLength;
     public LetterSlot[] VisualChars = [];
     public LayoutRect? CharsPanel;
-    public SceneObject? SlotTemplate;
     public int Cursor = -1;
     public Keyboard? Keyboard;
     public bool ShowsError;
@@ -68,12 +72,10 @@ public sealed partial class AnswerScreen : Component
         WideCounter?.Invoke(!LogoData.IsDone);
     }
 
-    /// <summary>Hands the session to the screen, its slot template and its tools.</summary>
+    /// <summary>Hands the session to the screen and its tools.</summary>
     public void Connect(GameSession session)
     {
         Session = session;
-        if (SlotTemplate?.GetComponent<LetterSlot>() is { } slot)
-            slot.Screen = this;
         foreach (var tool in Tools)
         {
             if (tool is not null)
@@ -113,7 +115,8 @@ public sealed partial class AnswerScreen : Component
         bool solved = data.IsDone;
         for (int i = 0; i < LogoLength; i++)
         {
-            var slot = SceneObject.Instantiate(SlotTemplate!, row).GetComponent<LetterSlot>()!;
+            var slot = buildSlot(row);
+            slot.Picked += SetCursor;
             VisualChars[i] = slot;
             if (solved)
                 slot.Setup(chars[i], true, 0);

@@ -6,7 +6,7 @@ namespace Emblema.Answer;
 /// The on-screen keyboard: takes its colours from the theme and switches letter keys between usable and unusable.
 /// The answer screen's keyboard also lets the physical keyboard press its keys; the settings screen's preview does not.
 /// </summary>
-public sealed partial class Keyboard : Component
+public sealed class Keyboard : Component
 {
     public Image? KeyAccept;
     public Image? KeyBack;

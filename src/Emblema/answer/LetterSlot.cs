@@ -1,3 +1,5 @@
+using Emblema.Core;
+
 using System.Collections.Concurrent;
 
 namespace Emblema.Answer;
@@ -6,22 +8,41 @@ namespace Emblema.Answer;
 /// One letter slot of the answer: a box, a character, and two looks. A fixed slot (given or revealed) shows its
 /// character in bold without a box and takes no taps; the cursor look is the box in its active colour.
 /// </summary>
-public sealed partial class LetterSlot : Component
+public sealed class LetterSlot : Component
 {
     /// <summary>What an empty slot holds; the label shows it as blank.</summary>
     public const char Empty = '\n';
 
-    public Label? TextField;
-    public Image? Background;
-    public int Id;
+    private readonly Button button;
 
-    /// <summary>The answer screen the slot belongs to; set on the template, so every slot copied from it has it.</summary>
-    public AnswerScreen? Screen;
-    public bool ShowsCursor;
-    public bool IsDone;
-    public char Content = Empty;
-    public Color CursorActive;
-    public Color Cursor;
+    private LetterSlot(Image background, Label textField, Button button)
+    {
+        Background = background;
+        TextField = textField;
+        this.button = button;
+        button.OnClick.AddListener(OnClick);
+    }
+
+    /// <summary>A tap on a slot the player types: its index, for the answer screen to move the cursor there.</summary>
+    public event Action<int>? Picked;
+
+    public Label TextField { get; }
+
+    public Image Background { get; }
+
+    public int Id { get; private set; }
+
+    public bool ShowsCursor { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    public char Content { get; private set; } = Empty;
+
+    /// <summary>The box's colour while the cursor is on the slot.</summary>
+    public Color CursorActive { get; private set; }
+
+    /// <summary>The box's colour otherwise.</summary>
+    public Color Cursor { get; private set; }
 
     // One-character strings for the label, so typing allocates nothing after the first use of a character.
     private static readonly ConcurrentDictionary<char, string> Glyphs = new();
@@ -32,8 +53,7 @@ public sealed partial class LetterSlot : Component
         set
         {
             Content = value;
-            if (TextField is not null)
-                TextField.Text = Glyph(value);
+            TextField.Text = Glyph(value);
         }
     }
 
@@ -44,8 +64,7 @@ public sealed partial class LetterSlot : Component
             if (value == ShowsCursor)
                 return;
             ShowsCursor = value;
-            if (Background is not null)
-                Background.Color = value ? CursorActive : Cursor;
+            Background.Color = value ? CursorActive : Cursor;
         }
     }
 
@@ -54,7 +73,7 @@ public sealed partial class LetterSlot : Component
         this.Id = id;
         Text = isDone ? c : Empty;
         SetCharacterDone(isDone);
-        if (isDone && GetComponent<Button>() is { } button)
+        if (isDone)
             button.Enabled = false;
     }
 
@@ -62,42 +81,48 @@ public sealed partial class LetterSlot : Component
     {
         if (done == IsDone)
             return;
-        if (Background is not null)
-            Background.Enabled = !done;
+        Background.Enabled = !done;
         IsDone = done;
-        if (TextField is not null)
-            TextField.Bold = done;
+        TextField.Bold = done;
     }
 
     public void SetColors(Color cursor, Color cursorActive, Color textColor)
     {
-        this.Cursor = cursor;
-        this.CursorActive = cursorActive;
-        if (Background is not null)
-            Background.Color = ShowsCursor ? cursorActive : cursor;
-        if (TextField is not null)
-            TextField.Color = textColor;
+        Cursor = cursor;
+        CursorActive = cursorActive;
+        Background.Color = ShowsCursor ? cursorActive : cursor;
+        TextField.Color = textColor;
     }
 
     /// <summary>The solved look of this slot, one step of the success sweep.</summary>
     public void SetAnimation()
     {
         if (IsDone)
-        {
-            if (Background is not null)
-                Background.Enabled = true;
-        }
-        else if (TextField is not null)
-        {
+            Background.Enabled = true;
+        else
             TextField.Bold = true;
-        }
+    }
+
+    /// <summary>One letter slot under the row: a rounded box that shows the cursor, the character, and a button to move the cursor there.</summary>
+    public static LetterSlot Build(SceneObject row, GameAssets assets)
+    {
+        // Made whole before it joins the row, so it wakes with all its parts.
+        var slot = new SceneObject("Slot");
+        var background = Ui.Image(slot, Color.White, assets.Ui("rounded"), sliceBorder: 10);
+        var button = Ui.Button(slot);
+        button.HoverTint = new Color(0.9f, 0.9f, 0.9f, 1);
+        var text = Ui.FitLabel(Ui.Node(slot, "Text"), "", 30, Color.Black);
+        text.Wrap = false;
+        var letter = slot.AddComponent(new LetterSlot(background, text, button));
+        letter.Text = Empty;
+        slot.SetParent(row);
+        return letter;
     }
 
     public void OnClick()
     {
-        if (IsDone)
-            return;
-        Screen?.SetCursor(Id);
+        if (!IsDone)
+            Picked?.Invoke(Id);
     }
 
     private static string Glyph(char c)

@@ -7,7 +7,7 @@ namespace Emblema.Answer;
 /// off, lock shown, content faded). The lock's colour is the colour of the symbol, the price and its coin. A locked
 /// tool is not silent: a tap on it reaches <see cref="Refusal"/>, which has the coin counter say what is missing.
 /// </summary>
-public sealed partial class ToolButton : Component
+public sealed class ToolButton : Component
 {
     private const float LockedAlpha = 0.35f;
 

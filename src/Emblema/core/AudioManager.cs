@@ -4,7 +4,7 @@ namespace Emblema.Core;
 /// The game's short sound effects through one sound player, at most one sounding at a time, and the sound volume.
 /// Created before the game manager wakes (loading the settings sets the volume here).
 /// </summary>
-public sealed partial class AudioManager : Component
+public sealed class AudioManager : Component
 {
     public AudioSource? AudioSource;
 

@@ -7,7 +7,7 @@ namespace Emblema.Menus;
 /// a solved logo into the counter, which gives a small bump as it lands; and, for a tool the coins do not pay for,
 /// a shake of the counter with the cancel sound and a short line of how many coins are missing.
 /// </summary>
-public sealed partial class CoinFeedback : Component
+public sealed class CoinFeedback : Component
 {
     public GameSession Session = null!;
 

@@ -4,22 +4,16 @@ namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the logo grid: a horizontally scrolling area (drag with inertia, the wheel) whose content the grid fills
-/// with four rows of cells, the scroll indicator under it, and the logo cell template. The grid area is the 85% of
+/// with four rows of cells, and the scroll indicator under it. The grid area is the 85% of
 /// the screen height under the top bar; its lowest 10 units hold the indicator.
 /// </summary>
 public static class GridScene
 {
     private const float Bottom = 0.92f - LogoGrid.ContentSpace;
 
-    /// <summary>Share of a cell's side the logo picture takes (centred).</summary>
-    public const float IconShare = 0.72f;
-
-    /// <summary>The solved marker's size in reference units.</summary>
-    private const float MarkerSize = 24;
-
     public static LogoGrid Build(SceneObject panel, GameAssets assets)
     {
-        var grid = panel.AddComponent<LogoGrid>();
+        var grid = panel.AddComponent(new LogoGrid(content => LogoIcon.Build(content, assets)));
 
         var viewport = Ui.Node(panel, "Scroll", 0, Bottom, 1, 0.92f);
         viewport.Rect.SizeDelta = new Vector2(0, -LogoGrid.ScrollBarHeight);
@@ -61,30 +55,5 @@ public static class GridScene
         grid.EmptyNotice = empty;
         empty.SetActive(false);
         return grid;
-    }
-
-    /// <summary>The logo cell template (kept outside the live scene; the grid copies it once per logo).</summary>
-    public static SceneObject BuildCellTemplate(GameAssets assets)
-    {
-        var cell = new SceneObject("LogoCell");
-        var icon = cell.AddComponent<LogoIcon>();
-        // The background picture comes from the theme when the cell is filled.
-        icon.Background = Ui.Image(cell, Color.Gray, raycast: true);
-        const float inset = (1 - IconShare) / 2;
-        var logo = Ui.Node(cell, "Icon", inset, inset, 1 - inset, 1 - inset);
-        icon.Icon = Ui.Image(logo, Color.White);
-        icon.Icon.PreserveAspect = true;
-
-        // The marker sits in the cell's own corner, outside the picture's area, so it never hides a flag's corner.
-        var corner = Ui.Node(cell, "Corner", 0.92f, 0.92f, 0.92f, 0.92f);
-        corner.Rect.SizeDelta = new Vector2(MarkerSize, MarkerSize);
-        icon.Corner = Ui.Image(corner, Color.Red, assets.Ui("circle"));
-        corner.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.35f);
-        // Black reads on both the green and the red disc.
-        icon.Mark = Ui.Image(Ui.Node(corner, "Mark", 0.2f, 0.2f, 0.8f, 0.8f), Color.Black, assets.Ui("close"));
-        icon.Tick = assets.Ui("check");
-        icon.Cross = assets.Ui("close");
-        Ui.Button(cell, icon.OnClick);
-        return cell;
     }
 }

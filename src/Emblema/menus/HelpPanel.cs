@@ -9,8 +9,13 @@ namespace Emblema.Menus;
 /// answer screen the step-by-step tutorial instead of a page. The session's help status tells the rest of the game
 /// what is open: while it is not none the back key closes help first and the hint tools ignore taps.
 /// </summary>
-public sealed partial class HelpPanel : Component
+public sealed class HelpPanel : Component
 {
+    private readonly Func<SceneObject, Tutorial> buildTutorial;
+
+    /// <summary>A help panel that opens the tutorial built by <paramref name="buildTutorial"/> under the interface root.</summary>
+    public HelpPanel(Func<SceneObject, Tutorial> buildTutorial) => this.buildTutorial = buildTutorial;
+
     public GameSession Session = null!;
 
     /// <summary>The answer screen, whose tools the tutorial shows and gives back.</summary>
@@ -18,10 +23,7 @@ public sealed partial class HelpPanel : Component
 
     public Label? HeaderTitle;
 
-    /// <summary>The tutorial template; each opening works on a fresh copy of it.</summary>
-    public SceneObject? Tutorial;
-
-    /// <summary>The tutorial copy that is open now, if any.</summary>
+    /// <summary>The tutorial that is open now, if any.</summary>
     public SceneObject? TutorialObject;
 
     /// <summary>The body: rich text, best fit up to a size that follows the screen height.</summary>
@@ -32,13 +34,11 @@ public sealed partial class HelpPanel : Component
     public Image? HeaderGlow;
     public Image? HeaderBackground;
 
-    /// <summary>Hands the session to the panel and the tutorial template.</summary>
+    /// <summary>Hands the session and the answer screen to the panel.</summary>
     public void Connect(GameSession session, AnswerScreen answer)
     {
         Session = session;
         AnswerScreen = answer;
-        if (Tutorial?.GetComponent<Tutorial>() is { } template)
-            template.Session = session;
     }
 
     /// <summary>Help for the screen the player is on.</summary>
@@ -123,12 +123,12 @@ public sealed partial class HelpPanel : Component
     {
         Session.HelpStatus = HelpStatus.Tutorial;
         AnswerScreen?.PreviewTools(true);
-        // A second opening replaces the copy; the old one goes, or it would stay on screen with nothing to close it.
+        // A second opening replaces the tutorial; the old one goes, or it would stay on screen with nothing to close it.
         SceneObject.Destroy(TutorialObject);
         // Under the interface root, above every screen.
-        TutorialObject = Tutorial is null || GameObject.Parent is not { } root ? null : SceneObject.Instantiate(Tutorial, root);
-        if (TutorialObject?.GetComponent<Tutorial>() is { } tutorial)
-            tutorial.Finished = Close;
+        var tutorial = buildTutorial(GameObject.Parent ?? GameObject);
+        tutorial.Finished = Close;
+        TutorialObject = tutorial.GameObject;
     }
 
     private void DrawContent(string txt)

@@ -5,8 +5,8 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>
-/// Builds the help panel (a full-screen page with a header and a body text) and the answer-screen tutorial template:
-/// a click blocker, the focus frame, one text panel per step, and a row with Back, the page markers and Next.
+/// Builds the help panel (a full-screen page with a header and a body text) and the builder of the answer-screen
+/// tutorial: a click blocker, the focus frame, one text panel per step, and a row with Back, the page markers and Next.
 /// </summary>
 public static class HelpScene
 {
@@ -15,9 +15,10 @@ public static class HelpScene
     private const float ControlsBottom = 0.848f;
     private const float ControlsTop = 0.908f;
 
-    public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens)
+    public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens, GameSession session)
     {
-        var help = panel.AddComponent<HelpPanel>();
+        var targets = Targets(screens);
+        var help = panel.AddComponent(new HelpPanel(parent => BuildTutorial(parent, assets, targets, session)));
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
 
@@ -37,15 +38,16 @@ public static class HelpScene
         text.LineSpacing = 1.15f;
         help.Text = text;
 
-        help.Tutorial = BuildTutorial(assets, Targets(screens));
         return help;
     }
 
-    private static SceneObject BuildTutorial(GameAssets assets, Func<LayoutRect?>[] targets)
+    /// <summary>A fresh tutorial under <paramref name="parent"/>, made whole before it joins it so it wakes with all its parts.</summary>
+    private static Tutorial BuildTutorial(SceneObject parent, GameAssets assets, Func<LayoutRect?>[] targets, GameSession session)
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
         var tutorial = root.AddComponent<Tutorial>();
+        tutorial.Session = session;
         tutorial.PanelAreaTop = ControlsBottom - 0.02f;
         tutorial.ArrowUp = Triangle(up: true);
         tutorial.ArrowDown = Triangle(up: false);
@@ -70,7 +72,8 @@ public static class HelpScene
 
         tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0.25f, assets, tutorial.PreviousStep);
         tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 1, assets, tutorial.NextStep);
-        return root;
+        root.SetParent(parent);
+        return tutorial;
     }
 
     private static void BuildFocus(SceneObject root, GameAssets assets, Tutorial tutorial)

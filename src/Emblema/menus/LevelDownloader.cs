@@ -6,20 +6,38 @@ namespace Emblema.Menus;
 /// The download overlay on a level tile: a progress bar, an icon and one of four fixed words. The words are not
 /// translated. It shows the download states of its level, which the level menu passes on.
 /// </summary>
-public sealed partial class LevelDownloader : Component
+public sealed class LevelDownloader : Component
 {
     private const string WordDownload = "download";
     private const string WordLoading = "loading";
     private const string WordError = "error";
     private const string WordExtracting = "extracting resources";
 
-    public Image? ProgressFill;
-    public Image? ProgressBar;
-    public Image? Icon;
-    public Label? Text;
-    public Picture? IconDownload;
-    public Picture? IconError;
-    public Picture? IconUnpack;
+    public LevelDownloader(Image icon, Label text, Image progressFill, Image progressBar, Picture? iconDownload, Picture? iconError, Picture? iconUnpack)
+    {
+        Icon = icon;
+        Text = text;
+        ProgressFill = progressFill;
+        ProgressBar = progressBar;
+        IconDownload = iconDownload;
+        IconError = iconError;
+        IconUnpack = iconUnpack;
+    }
+
+    /// <summary>The bar's track.</summary>
+    public Image ProgressFill { get; }
+
+    public Image ProgressBar { get; }
+
+    public Image Icon { get; }
+
+    public Label Text { get; }
+
+    public Picture? IconDownload { get; }
+
+    public Picture? IconError { get; }
+
+    public Picture? IconUnpack { get; }
 
     /// <summary>The progress last shown, 0 to 1.</summary>
     public float Progress;
@@ -52,7 +70,7 @@ public sealed partial class LevelDownloader : Component
         if (p == Progress)
             return;
         Progress = p;
-        ProgressBar?.FillAmount = p;
+        ProgressBar.FillAmount = p;
     }
 
     private void LoadStart() => Show(IconDownload, WordLoading);
@@ -61,14 +79,14 @@ public sealed partial class LevelDownloader : Component
     private void Error()
     {
         Show(IconError, WordError);
-        ProgressBar?.GameObject.SetActive(false);
+        ProgressBar.GameObject.SetActive(false);
     }
 
     private void Unpack() => Show(IconUnpack, WordExtracting);
 
     private void Show(Picture? picture, string word)
     {
-        Icon?.Picture = picture;
-        Text?.Text = word;
+        Icon.Picture = picture;
+        Text.Text = word;
     }
 }

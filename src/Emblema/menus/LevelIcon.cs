@@ -3,7 +3,7 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>One level tile: name, colour, progress; a lock overlay while locked, a download overlay while fetching.</summary>
-public partial class LevelIcon : Component
+public class LevelIcon : Component
 {
     public GameSession Session = null!;
 
@@ -54,10 +54,10 @@ public partial class LevelIcon : Component
                 {
                     Locker!.UpdateData(totP);
                 }
-                else if (Menu?.LockerTemplate is { } template)
+                else if (Menu is not null)
                 {
-                    Locker = SceneObject.Instantiate(template, GameObject).GetComponent<LevelLocker>();
-                    Locker?.Setup(LevelData.Color, needed, totP);
+                    Locker = Menu.AddLocker(GameObject);
+                    Locker.Setup(LevelData.Color, needed, totP);
                 }
             }
             else if (Component.Exists(Locker))
@@ -93,12 +93,11 @@ public partial class LevelIcon : Component
 
     public void AddDownloader()
     {
-        if (Menu?.DownloaderTemplate is not { } template)
+        if (Menu is null)
             return;
-        var overlay = SceneObject.Instantiate(template, GameObject);
-        Downloader = overlay.GetComponent<LevelDownloader>();
+        Downloader = Menu.AddDownloader(GameObject);
         if (LevelData is not null)
-            overlay.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, Session.Settings.Skin);
+            Downloader.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, Session.Settings.Skin);
     }
 
     public void RemoveDownloader()

@@ -3,7 +3,7 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>The ranked level's tile: no progress, no lock.</summary>
-public sealed partial class LevelIconRanked : LevelIcon
+public sealed class LevelIconRanked : LevelIcon
 {
     public Label? SecondaryText;
 

@@ -8,11 +8,8 @@ namespace Emblema.Menus;
 /// counting bar that follows one point every tenth of a second. While it exists the tile's button is off; a tap on
 /// the overlay shakes its lock and says for a moment how many points are still missing.
 /// </summary>
-public sealed partial class LevelLocker : Component
+public sealed class LevelLocker : Component
 {
-    /// <summary>Set on the template, so every lock copied from it has it.</summary>
-    public GameSession Session = null!;
-
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>How long the missing points stay on the tile after a tap.</summary>
@@ -21,22 +18,42 @@ public sealed partial class LevelLocker : Component
     // One tenth of a second between two steps of the counting bar; the wait holds no state, so one serves every count.
     private static readonly WaitForSeconds StepWait = new(0.1f);
 
+    private readonly GameSession session;
+
+    public LevelLocker(GameSession session, Image shade, Image lockIcon, Shake lockShake, Label hint, Label text, Image progressFill, Image progressBar)
+    {
+        this.session = session;
+        Shade = shade;
+        LockIcon = lockIcon;
+        LockShake = lockShake;
+        Hint = hint;
+        Text = text;
+        ProgressFill = progressFill;
+        ProgressBar = progressBar;
+    }
+
     public Button? Button;
     public Color Color = Color.White;
     public int PointsToUnlock = 100;
     public int CurrentPoints;
-    public Image? ProgressFill;
-    public Image? ProgressBar;
-    public Label? Text;
+
+    /// <summary>The target bar: the player's share of the points needed, at once.</summary>
+    public Image ProgressFill { get; }
+
+    /// <summary>The counting bar, one point every tenth of a second.</summary>
+    public Image ProgressBar { get; }
+
+    public Label Text { get; }
 
     /// <summary>The overlay's own background: a greyed copy of the level colour that hides the tile beneath.</summary>
-    public Image? Shade;
+    public Image Shade { get; }
 
-    public Image? LockIcon;
-    public Shake? LockShake;
+    public Image LockIcon { get; }
+
+    public Shake LockShake { get; }
 
     /// <summary>The line under the bars that says, after a tap, how many points are still missing.</summary>
-    public Label? Hint;
+    public Label Hint { get; }
 
     private float hintLeft;
 
@@ -46,14 +63,12 @@ public sealed partial class LevelLocker : Component
     public void Setup(Color c, int maxP, int totP)
     {
         Color = c;
-        ApplyTheme(Session.Settings.Skin);
+        ApplyTheme(session.Settings.Skin);
         Button = GameObject.Parent?.GetComponent<Button>();
         if (Button is not null)
             Button.Enabled = false;
-        if (ProgressBar is not null)
-            ProgressBar.Color = Color.LerpUnclamped(Color, Grey, 0.25f);
-        if (ProgressFill is not null)
-            ProgressFill.Color = Color.LerpUnclamped(Color * 1.25f, Color.White, 0.25f);
+        ProgressBar.Color = Color.LerpUnclamped(Color, Grey, 0.25f);
+        ProgressFill.Color = Color.LerpUnclamped(Color * 1.25f, Color.White, 0.25f);
         PointsToUnlock = maxP;
         UpdateData(totP);
     }
@@ -70,20 +85,20 @@ public sealed partial class LevelLocker : Component
 
     public void ApplyTheme(UiSkin skin)
     {
-        Shade?.Color = ShadeOf(Color, skin);
-        Text?.Color = skin.MenuLevelLockerElements;
-        Hint?.Color = skin.MenuLevelLockerElements;
-        LockIcon?.Color = skin.MenuLevelLockerElements;
+        Shade.Color = ShadeOf(Color, skin);
+        Text.Color = skin.MenuLevelLockerElements;
+        Hint.Color = skin.MenuLevelLockerElements;
+        LockIcon.Color = skin.MenuLevelLockerElements;
     }
 
     /// <summary>A tap on the locked tile: the lock shakes, the cancel sound plays, the missing points show.</summary>
     public void OnTapped()
     {
-        LockShake?.Play();
-        Session.Audio.PlayKeyboardCancel();
+        LockShake.Play();
+        session.Audio.PlayKeyboardCancel();
         if (Hint is null)
             return;
-        Hint.Text = LanguagePack.WithCount(Session.Settings.Language.MenuLockedNeed, Math.Max(0, PointsToUnlock - CurrentPoints));
+        Hint.Text = LanguagePack.WithCount(session.Settings.Language.MenuLockedNeed, Math.Max(0, PointsToUnlock - CurrentPoints));
         Hint.GameObject.SetActive(true);
         hintLeft = HintSeconds;
     }
@@ -94,7 +109,7 @@ public sealed partial class LevelLocker : Component
             return;
         hintLeft -= Engine.Clock.DeltaTime;
         if (hintLeft <= 0)
-            Hint?.GameObject.SetActive(false);
+            Hint.GameObject.SetActive(false);
     }
 
     public void UpdateData(int totP)
@@ -102,8 +117,7 @@ public sealed partial class LevelLocker : Component
         if (totP == 0)
         {
             StopAllRoutines();
-            if (ProgressFill is not null)
-                ProgressFill.FillAmount = 0;
+            ProgressFill.FillAmount = 0;
             CurrentPoints = 0;
             shown = 0;
             SetProgress(0);
@@ -129,10 +143,8 @@ public sealed partial class LevelLocker : Component
 
     private void SetProgress(int points)
     {
-        if (ProgressBar is not null)
-            ProgressBar.FillAmount = points / (float)PointsToUnlock;
-        if (Text is not null)
-            Text.Text = "<color=#" + Color.ToHexRgb() + ">" + CurrentPoints + "</color>/" + PointsToUnlock;
+        ProgressBar.FillAmount = points / (float)PointsToUnlock;
+        Text.Text = "<color=#" + Color.ToHexRgb() + ">" + CurrentPoints + "</color>/" + PointsToUnlock;
     }
 
     // One count at a time, from what the bar shows: two counts would fight over the bar.
@@ -144,8 +156,7 @@ public sealed partial class LevelLocker : Component
 
     private IEnumerator Animate(int a)
     {
-        if (ProgressFill is not null)
-            ProgressFill.FillAmount = CurrentPoints / (float)PointsToUnlock;
+        ProgressFill.FillAmount = CurrentPoints / (float)PointsToUnlock;
         while (a < CurrentPoints)
         {
             yield return StepWait;

@@ -3,16 +3,24 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>The level menu: level tiles on pages, lock and download overlays, the network status line.</summary>
-public sealed partial class LevelMenu : Component
+public sealed class LevelMenu : Component
 {
     /// <summary>The page that holds the ranked tile; the top bar shows the rating there.</summary>
     private const int RankedPage = 2;
 
+    private readonly Func<SceneObject, LevelLocker> buildLocker;
+    private readonly Func<SceneObject, LevelDownloader> buildDownloader;
+
+    /// <summary>A menu whose tiles get their lock and download overlays from these builders, each under its tile.</summary>
+    public LevelMenu(Func<SceneObject, LevelLocker> buildLocker, Func<SceneObject, LevelDownloader> buildDownloader)
+    {
+        this.buildLocker = buildLocker;
+        this.buildDownloader = buildDownloader;
+    }
+
     public GameSession Session = null!;
     public TopBar? TopBar;
     public LevelIcon[] Tiles = [];
-    public SceneObject? LockerTemplate;
-    public SceneObject? DownloaderTemplate;
     public Label? NetworkStatus;
 
     /// <summary>The rule above the status line and the dot before its text (grey: no server).</summary>
@@ -71,9 +79,13 @@ public sealed partial class LevelMenu : Component
             tile.Session = session;
             tile.Menu = this;
         }
-        if (LockerTemplate?.GetComponent<LevelLocker>() is { } locker)
-            locker.Session = session;
     }
+
+    /// <summary>A lock overlay over a tile.</summary>
+    public LevelLocker AddLocker(SceneObject tile) => buildLocker(tile);
+
+    /// <summary>A download overlay over a tile.</summary>
+    public LevelDownloader AddDownloader(SceneObject tile) => buildDownloader(tile);
 
     /// <summary>Gives every tile its level record once the progress is loaded.</summary>
     public void SetupTiles(int totP)

@@ -3,17 +3,19 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>The logo grid of one level: four rows of cells that extend to the right in a scrolling area.</summary>
-public sealed partial class LogoGrid : Component
+public sealed class LogoGrid : Component
 {
     public const int VerticalGridElements = 4;
     public const float ScrollBarHeight = 10.0f;
     public const float ContentSpace = 0.85f;
     public const float CellSpace = 0.035f;
 
-    public GameSession Session = null!;
+    private readonly Func<SceneObject, LogoIcon> buildCell;
 
-    /// <summary>The template of one cell; the grid makes its cells from it.</summary>
-    public SceneObject? CellTemplate;
+    /// <summary>A grid that makes each cell under its content with <paramref name="buildCell"/>.</summary>
+    public LogoGrid(Func<SceneObject, LogoIcon> buildCell) => this.buildCell = buildCell;
+
+    public GameSession Session = null!;
 
     public LogoIcon[] Cells = [];
 
@@ -35,13 +37,7 @@ public sealed partial class LogoGrid : Component
     private int sizedForHeight;
     private int sizedLogos;
 
-    /// <summary>Hands the session to the grid and its cell template.</summary>
-    public void Connect(GameSession session)
-    {
-        Session = session;
-        if (CellTemplate?.GetComponent<LogoIcon>() is { } cell)
-            cell.Session = session;
-    }
+    public void Connect(GameSession session) => Session = session;
 
     /// <summary>Cell size and gap in reference units for a canvas height: four cells and five gaps fill the grid area.</summary>
     public static (float Cell, float Spacing) CellMetrics(int screenHeight)
@@ -69,17 +65,18 @@ public sealed partial class LogoGrid : Component
         // The record's count and the asset's agree once the asset is present; never read past either.
         int count = Math.Min(data.LogoCount, n);
         Cells = new LogoIcon[count];
-        if (CellTemplate is not { } template)
-            return;
         var skin = Session.Settings.Skin;
         for (int i = 0; i < count; i++)
         {
-            var cellIcon = SceneObject.Instantiate(template, content.Owner).GetComponent<LogoIcon>()!;
+            var cellIcon = buildCell(content.Owner);
+            cellIcon.Picked += OpenLogo;
             Cells[i] = cellIcon;
             bool done = data.Logos is { } records && i < records.Length && records[i].IsDone;
             cellIcon.FullFill(logos[i], done, i, skin);
         }
     }
+
+    private void OpenLogo(int index) => Session.Game.OpenLogo(index);
 
     // A resized window changes the screen height the cells are sized from: the open grid follows it.
     public override void Update()

@@ -5,8 +5,8 @@ namespace Emblema.Menus;
 /// <summary>
 /// Builds the level menu: three pages of level tiles in a paged view (levels 1–6, then 7–10 with cars and flags,
 /// then the ranked tile alone, since the top bar shows the rating on the third page; on a landscape screen levels
-/// 1–8, then 9–12), page dots, the network status line, and the lock and download overlay templates. Everything is
-/// anchored as fractions, so the menu scales with the window height.
+/// 1–8, then 9–12), page dots, the network status line, and the lock and download overlays their tiles ask for.
+/// Everything is anchored as fractions, so the menu scales with the window height.
 /// </summary>
 public static class MenuScene
 {
@@ -15,9 +15,9 @@ public static class MenuScene
     private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 1);
     private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
 
-    public static LevelMenu Build(SceneObject panel, GameAssets assets)
+    public static LevelMenu Build(SceneObject panel, GameAssets assets, GameSession session)
     {
-        var menu = panel.AddComponent<LevelMenu>();
+        var menu = panel.AddComponent(new LevelMenu(tile => BuildLocker(tile, assets, session), tile => BuildDownloader(tile, assets)));
 
         var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
         pagesObject.Rect.SetLandscapeAnchors(0, 0.11f, 1, 0.9f);
@@ -41,8 +41,6 @@ public static class MenuScene
 
         menu.PageDots = BuildDots(panel, 3, assets);
         menu.NetworkStatus = BuildNetworkLine(panel, menu, assets);
-        menu.LockerTemplate = BuildLockerTemplate(assets);
-        menu.DownloaderTemplate = BuildDownloaderTemplate(assets);
         return menu;
     }
 
@@ -166,30 +164,30 @@ public static class MenuScene
     /// The lock overlay: it greys the whole tile and takes the pointer, so a tap on a locked tile reaches the overlay
     /// (which answers it) and never opens the level.
     /// </summary>
-    private static SceneObject BuildLockerTemplate(GameAssets assets)
+    private static LevelLocker BuildLocker(SceneObject tile, GameAssets assets, GameSession session)
     {
-        var o = Overlay("Locker", assets);
-        var locker = o.AddComponent<LevelLocker>();
-        locker.Shade = o.GetComponent<Image>();
-        Ui.Button(o, locker.OnTapped);
+        var (o, shade) = Overlay("Locker", assets);
         // Each part lies over the tile part it stands for: the lock on the badge, the points on the name, the bars on
         // the progress bar, the missing points (after a tap) on the progress text.
         var icon = Ui.Node(o, "Lock", 0.5f, 0.64f, 0.5f, 0.89f);
         icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
-        locker.LockIcon = Ui.Image(icon, Color.White, assets.Ui("lock"));
-        locker.LockIcon.PreserveAspect = true;
-        locker.LockShake = icon.AddComponent<Shake>();
-        var hint = Ui.Node(o, "Hint", 0.06f, 0.05f, 0.94f, 0.21f);
-        locker.Hint = Ui.FitLabel(hint, "", 22, Color.White, bold: true);
-        hint.SetActive(false);
-        locker.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.White, bold: true);
+        var lockIcon = Ui.Image(icon, Color.White, assets.Ui("lock"));
+        lockIcon.PreserveAspect = true;
+        var lockShake = icon.AddComponent<Shake>();
+        var hintObject = Ui.Node(o, "Hint", 0.06f, 0.05f, 0.94f, 0.21f);
+        var hint = Ui.FitLabel(hintObject, "", 22, Color.White, bold: true);
+        hintObject.SetActive(false);
+        var text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 32, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
         Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
         // Both bars start empty: the target bar jumps at once, the counting bar climbs from nothing.
-        locker.ProgressFill = FillBar(track, "Target", assets);
-        locker.ProgressBar = FillBar(track, "Count", assets);
-        return o;
+        var target = FillBar(track, "Target", assets);
+        var count = FillBar(track, "Count", assets);
+        var locker = o.AddComponent(new LevelLocker(session, shade, lockIcon, lockShake, hint, text, target, count));
+        Ui.Button(o, locker.OnTapped);
+        o.SetParent(tile);
+        return locker;
     }
 
     /// <summary>
@@ -197,32 +195,33 @@ public static class MenuScene
     /// do, over the tile parts they stand for: the state's icon on the badge, its word on the name, the bar on the
     /// progress bar.
     /// </summary>
-    private static SceneObject BuildDownloaderTemplate(GameAssets assets)
+    private static LevelDownloader BuildDownloader(SceneObject tile, GameAssets assets)
     {
-        var o = Overlay("Downloader", assets);
-        var downloader = o.AddComponent<LevelDownloader>();
-        downloader.IconDownload = assets.Ui("download");
-        downloader.IconError = assets.Ui("error");
-        downloader.IconUnpack = assets.Ui("extracting");
-        var icon = Ui.Node(o, "Icon", 0.5f, 0.64f, 0.5f, 0.89f);
-        icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
-        downloader.Icon = Ui.Image(icon, Color.White, downloader.IconDownload);
-        downloader.Icon.PreserveAspect = true;
-        downloader.Text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.White, bold: true);
+        var (o, _) = Overlay("Downloader", assets);
+        var download = assets.Ui("download");
+        var iconObject = Ui.Node(o, "Icon", 0.5f, 0.64f, 0.5f, 0.89f);
+        iconObject.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
+        var icon = Ui.Image(iconObject, Color.White, download);
+        icon.PreserveAspect = true;
+        var text = Ui.FitLabel(Ui.Node(o, "Text", 0.06f, 0.38f, 0.94f, 0.56f), "", 28, Color.White, bold: true);
 
         var track = Ui.Node(o, "Track", 0.12f, 0.24f, 0.88f, 0.32f);
-        downloader.ProgressFill = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
-        downloader.ProgressBar = FillBar(track, "Bar", assets);
-        return o;
+        var trackImage = Ui.Image(track, OverlayTrack, assets.Ui("rounded"), 6);
+        var bar = FillBar(track, "Bar", assets);
+        var downloader = o.AddComponent(new LevelDownloader(icon, text, trackImage, bar, download, assets.Ui("error"), assets.Ui("extracting")));
+        o.SetParent(tile);
+        return downloader;
     }
 
-    /// <summary>A detached overlay that covers its tile and takes the pointer.</summary>
-    private static SceneObject Overlay(string name, GameAssets assets)
+    /// <summary>
+    /// An overlay that will cover its tile and take the pointer, with its shade; it is made whole before it joins the
+    /// tile, so it wakes with all its parts.
+    /// </summary>
+    private static (SceneObject Overlay, Image Shade) Overlay(string name, GameAssets assets)
     {
         var o = new SceneObject(name);
         o.Rect.Stretch();
-        Ui.Image(o, OverlayShade, assets.Ui("rounded"), 24, raycast: true);
-        return o;
+        return (o, Ui.Image(o, OverlayShade, assets.Ui("rounded"), 24, raycast: true));
     }
 
     private static Image FillBar(SceneObject track, string name, GameAssets assets)

@@ -7,7 +7,7 @@ namespace Emblema.Menus;
 /// that cannot be written, a preferences file that cannot be moved out of the way). Every save tries again, so the
 /// strip goes when saving works again.
 /// </summary>
-public sealed partial class SaveNotice : Component
+public sealed class SaveNotice : Component
 {
     public GameSession Session = null!;
 

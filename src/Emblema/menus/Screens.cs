@@ -10,7 +10,7 @@ namespace Emblema.Menus;
 /// grid, top bar), and navigation shows and hides them. The back key is read here too: the innermost overlay closes
 /// first.
 /// </summary>
-public sealed partial class Screens : Component
+public sealed class Screens : Component
 {
     public GameSession Session = null!;
     public LevelMenu LevelMenu = null!;

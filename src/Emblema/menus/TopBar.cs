@@ -9,7 +9,7 @@ namespace Emblema.Menus;
 /// reads "Unranked"), the back button (back or quit label), help and settings. Every fifth frame the counter steps
 /// toward its target; every frame the box eases its width and colour toward those of its mode.
 /// </summary>
-public sealed partial class TopBar : Component
+public sealed class TopBar : Component
 {
     private const string Unranked = "Unranked";
 

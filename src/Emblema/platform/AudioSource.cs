@@ -1,7 +1,7 @@
 namespace Emblema.Platform;
 
 /// <summary>One sound player: a clip, play from the start (cutting off what played before), playing, volume.</summary>
-public sealed partial class AudioSource : Component
+public sealed class AudioSource : Component
 {
     private ISoundVoice? voice;
     private float volume = 1f;

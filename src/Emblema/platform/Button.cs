@@ -4,7 +4,7 @@ namespace Emblema.Platform;
 /// A clickable control. It reacts only while enabled and interactable; its target graphic is tinted by state
 /// (normal, hover, pressed, disabled).
 /// </summary>
-public sealed partial class Button : Component, IPointerClickHandler, IPointerPressHandler
+public sealed class Button : Component, IPointerClickHandler, IPointerPressHandler
 {
     private bool interactable = true;
     private bool hover;

@@ -6,7 +6,7 @@ namespace Emblema.Platform;
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls, in this order:
 /// <c>Awake</c> once, when the component joins the live scene (after the whole authored scene is built, or at once
-/// for components added or copied later); <c>OnEnable</c> each time it becomes active and enabled;
+/// for components added later); <c>OnEnable</c> each time it becomes active and enabled;
 /// <c>Start</c> once, before its first frame; <c>Update</c> every frame while active and enabled;
 /// <c>OnDisable</c> when hidden or disabled; <c>OnDestroy</c> when its object is destroyed.
 /// App notifications: <c>OnPause(bool)</c> and <c>OnQuit()</c>, to every live component.
@@ -92,21 +92,5 @@ public abstract class Component
 
     public virtual void OnQuit()
     {
-    }
-
-    /// <summary>
-    /// After a template copy: points this copy's fields into the copied tree. The build writes the override for each
-    /// component type that holds references (its class is declared partial for that).
-    /// </summary>
-    protected internal virtual void RepointReferences(TemplateMap map)
-    {
-    }
-
-    /// <summary>A field-by-field copy; the engine re-points references inside a copied tree afterwards.</summary>
-    internal Component CloneShallow()
-    {
-        var c = (Component)MemberwiseClone();
-        c.Awoken = c.Started = c.EnabledCalled = c.Destroyed = false;
-        return c;
     }
 }

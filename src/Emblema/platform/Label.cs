@@ -4,11 +4,11 @@ namespace Emblema.Platform;
 /// A text label: colour, size, bold or normal, best fit up to a maximum size, alignment, wrapping and
 /// &lt;b&gt; / &lt;color=#RRGGBB&gt; markup. Its lines are laid out again only when something that shapes them changes.
 /// </summary>
-public sealed partial class Label : Graphic
+public sealed class Label : Graphic
 {
     private string text = "";
-    // Room for the common case (one span, one line) from the start: a label copied from a template gets the same
-    // room, so its first layout on a later frame does not grow them.
+    // Room for the common case (one span, one line) from the start, so a label made on a later frame (a letter slot,
+    // a grid cell) does not grow them at its first layout.
     private readonly List<RichText.Span> spans = new(1);
     private readonly List<TextLine> lines = new(1);
     private readonly TextReuse reuse = new();
@@ -27,8 +27,8 @@ public sealed partial class Label : Graphic
     public Label() => RaycastTarget = false;
 
     /// <summary>
-    /// Its line objects go back to the pool it shares with the other copies of its template (a slot of the answer
-    /// screen, a grid cell), so the next copy lays out without making new ones.
+    /// Its line objects go back to the pool it shares with the other labels of the text layout (a slot of the answer
+    /// screen, a grid cell), so the next one made lays out without making new ones.
     /// </summary>
     public override void OnDestroy()
     {

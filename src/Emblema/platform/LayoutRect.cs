@@ -91,18 +91,6 @@ public sealed class LayoutRect
     /// <summary>The rectangle of this object for a given parent rectangle, before scale (see <see cref="Placement.Compute"/>).</summary>
     public RectF Compute(RectF parent, Arrangement arrangement = Arrangement.Portrait) => In(arrangement).Compute(parent);
 
-    internal void CopyFrom(LayoutRect o)
-    {
-        anchorMin = o.anchorMin;
-        anchorMax = o.anchorMax;
-        pivot = o.pivot;
-        anchoredPosition = o.anchoredPosition;
-        sizeDelta = o.sizeDelta;
-        localScale = o.localScale;
-        landscape = o.landscape;
-        Version++;
-    }
-
     internal void MarkDirty() => Version++;
 
     private void Set(ref Vector2 field, Vector2 value)

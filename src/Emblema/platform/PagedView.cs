@@ -4,7 +4,7 @@ namespace Emblema.Platform;
 /// Pages side by side, one viewport wide each (the active children of its object). A drag moves them and snaps to
 /// a page on release; the wheel and the arrow keys move one page. The page-changed event carries the new index.
 /// </summary>
-public sealed partial class PagedView : Component, IDragHandler, IScrollHandler, ILayoutGroup
+public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayoutGroup
 {
     private float offset;
     private bool dragging;

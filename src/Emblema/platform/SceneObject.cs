@@ -42,15 +42,19 @@ public sealed class SceneObject
     /// <summary>Present and not destroyed.</summary>
     public static bool Exists(SceneObject? o) => o is not null && o.IsAlive;
 
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component made with its parts, so its fields can be read-only.</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
-        var c = new T();
-        Attach(c);
-        return c;
+        Attach(component);
+        return component;
     }
 
-    internal void Attach(Component c)
+    private void Attach(Component c)
     {
+        if (c.GameObject is not null)
+            throw new InvalidOperationException($"{c.GetType().Name} is already on {c.GameObject.Name}");
         c.GameObject = this;
         c.HasUpdate = UpdateProbe.Overrides(c.GetType());
         components.Add(c);
@@ -154,14 +158,6 @@ public sealed class SceneObject
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
-    /// <summary>Deep-copies a template tree under a parent; references inside the copy point at the copies.</summary>
-    public static SceneObject Instantiate(SceneObject template, SceneObject parent)
-    {
-        var copy = TemplateCopier.Copy(template);
-        copy.SetParent(parent);
-        return copy;
-    }
-
     /// <summary>Removes the object and everything below it at once; its components then test as absent.</summary>
     public static void Destroy(SceneObject? o)
     {
@@ -194,12 +190,6 @@ public sealed class SceneObject
     internal List<SceneObject> ChildList => children;
 
     internal List<Component> ComponentList => components;
-
-    internal bool ActiveSelfRaw
-    {
-        get => activeSelf;
-        set => activeSelf = value;
-    }
 
     public override string ToString() => Path;
 }

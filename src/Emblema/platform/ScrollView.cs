@@ -6,7 +6,7 @@ namespace Emblema.Platform;
 /// With a <see cref="SnapStep"/> it comes to rest on whole steps (the grid's columns): a drag glides to the step
 /// nearest to where its throw would have ended, and each wheel notch moves one step.
 /// </summary>
-public sealed partial class ScrollView : Component, IDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 {
     private float offset;
     private float dragStartOffset;

@@ -19,7 +19,7 @@ public sealed class Shake : Component
     private float rest;
     private bool running;
 
-    // Kept and rewound on each shake, so a shake allocates nothing; made on first use, never copied with a template.
+    // Kept and rewound on each shake, so a shake allocates nothing; made on first use.
     private Swing? swing;
 
     public bool IsShaking => running;

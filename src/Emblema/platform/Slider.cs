@@ -4,7 +4,7 @@ namespace Emblema.Platform;
 /// A horizontal slider: a range, optional whole-number steps, and a value-change event that fires whenever the value
 /// actually changes (also when code sets it). Pressing sets the value under the pointer; dragging keeps it there.
 /// </summary>
-public sealed partial class Slider : Component, IPointerPressHandler, IDragHandler
+public sealed class Slider : Component, IPointerPressHandler, IDragHandler
 {
     private float value;
 

@@ -55,13 +55,14 @@ public static class Ui
     }
 
     /// <summary>A button on an object that already has (or now gets) an image as its hit target and tint.</summary>
-    public static Button Button(SceneObject o, Action onClick)
+    public static Button Button(SceneObject o, Action? onClick = null)
     {
         var img = o.GetComponent<Image>() ?? Image(o, Color.White);
         img.RaycastTarget = true;
         var b = o.AddComponent<Button>();
         b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
+        if (onClick is not null)
+            b.OnClick.AddListener(onClick);
         return b;
     }
 

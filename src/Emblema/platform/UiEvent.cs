@@ -1,11 +1,7 @@
 namespace Emblema.Platform;
 
-/// <summary>
-/// A control's event (a button's click). Listeners bound as method groups of components inside a template are
-/// re-pointed to the copies when the template is instantiated.
-/// </summary>
-[CopiedWithTemplate]
-public sealed partial class UiEvent
+/// <summary>A control's event (a button's click).</summary>
+public sealed class UiEvent
 {
     private Action? listeners;
 

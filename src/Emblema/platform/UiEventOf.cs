@@ -1,8 +1,7 @@
 namespace Emblema.Platform;
 
 /// <summary>A control's event with a value (a slider's new value, a paged view's new page index).</summary>
-[CopiedWithTemplate]
-public sealed partial class UiEvent<T>
+public sealed class UiEvent<T>
 {
     private Action<T>? listeners;
 

@@ -32,14 +32,13 @@ public static class GameScene
 
         var ui = Ui.Node(root, "UI");
         var screens = ui.AddComponent<Screens>();
-        screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets);
+        screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets, session);
         screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
-        screens.LogoGrid.CellTemplate = GridScene.BuildCellTemplate(assets);
         screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
         screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
         screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
         screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session.Settings.Skins);
-        screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens);
+        screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens, session);
         TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets).Session = session;
         screens.LevelMenu.TopBar = screens.TopBar;
         screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;

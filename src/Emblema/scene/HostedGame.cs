@@ -26,7 +26,7 @@ public sealed partial class HostedGame
     private GameManager Game => Session.Game;
 
     /// <summary>The side, in window pixels, of a logo in its grid cell at the window's present size.</summary>
-    public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * GridScene.IconShare * engine.Scale;
+    public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * LogoIcon.IconShare * engine.Scale;
 
     /// <summary>
     /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely

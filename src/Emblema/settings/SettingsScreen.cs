@@ -8,7 +8,7 @@ namespace Emblema.Settings;
 /// quality, volume, themes, language and the progress reset. Every change goes straight to the settings store; the
 /// keyboard height is applied only when the screen is closed.
 /// </summary>
-public sealed partial class SettingsScreen : Component
+public sealed class SettingsScreen : Component
 {
     public GameSession Session = null!;
 

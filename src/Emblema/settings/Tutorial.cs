@@ -4,14 +4,14 @@ namespace Emblema.Settings;
 
 /// <summary>
 /// The ten-step tutorial of the answer screen: each step's text panel slides sideways, its page marker and arrow fade,
-/// and the focus frame glides from element to element. The help panel opens a fresh copy of the template each time
+/// and the focus frame glides from element to element. The help panel has a fresh one built each time it opens it
 /// and destroys it when help closes.
 /// <para>
 /// A short step list or text list does not break it: the tutorial runs over the steps it has (at most ten), the last
 /// of them reading the end label and completing it, and a step without a text shows an empty panel.
 /// </para>
 /// </summary>
-public sealed partial class Tutorial : Component
+public sealed class Tutorial : Component
 {
     public GameSession Session = null!;
 
@@ -19,8 +19,7 @@ public sealed partial class Tutorial : Component
     public Action? Finished;
 
     /// <summary>One step: its text panel, page marker, optional arrow, and the place and size of the focus frame.</summary>
-    [CopiedWithTemplate]
-    public sealed partial record class Step
+    public sealed record class Step
     {
         public Image? Arrow;
         public Image? PageIndex;

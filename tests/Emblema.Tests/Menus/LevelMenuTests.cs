@@ -242,7 +242,6 @@ public class LevelMenuTests
         var d = tile.Downloader!;
         Assert.True(Component.Exists(d));
         Assert.Same(tile.GameObject, d.GameObject.Parent);
-        var template = game.Menu.DownloaderTemplate!;
         foreach (var part in new Component?[] { d.ProgressBar, d.ProgressFill, d.Icon, d.Text })
         {
             Assert.NotNull(part);
@@ -251,7 +250,6 @@ public class LevelMenuTests
         Assert.NotNull(d.IconDownload);
         Assert.NotNull(d.IconError);
         Assert.NotNull(d.IconUnpack);
-        Assert.Null(template.Engine);
 
         // Opaque, in a deep shade of the level colour: nothing of the tile shows through the words.
         var face = d.GetComponent<Image>()!;

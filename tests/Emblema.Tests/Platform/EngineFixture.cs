@@ -19,7 +19,7 @@ internal sealed class EngineFixture : IDisposable
 }
 
 /// <summary>Records its lifecycle calls in order.</summary>
-internal sealed partial class Probe : Component
+internal sealed class Probe : Component
 {
     public List<string> Calls { get; } = [];
 
@@ -49,20 +49,6 @@ internal sealed partial class Probe : Component
             log.Add($"step{i + 1}@{Engine.Clock.FrameCount}");
         }
     }
-}
-
-/// <summary>Holds references for the copy tests.</summary>
-internal sealed partial class Holder : Component
-{
-    public Image? Image;
-    public SceneObject? Child;
-    public Holder? Outsider;
-    public Image[] Images = [];
-    public List<Label> Labels = [];
-    public Picture? Picture;
-    public int Clicks;
-
-    public void Count() => Clicks++;
 }
 
 /// <summary>An operation the test completes by hand.</summary>

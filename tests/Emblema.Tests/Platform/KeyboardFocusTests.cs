@@ -1,6 +1,6 @@
 namespace Emblema.Tests.Platform;
 
-public partial class KeyboardFocusTests
+public class KeyboardFocusTests
 {
     private static Button Control(SceneObject parent, string name, float x0, float y0, float x1, float y1, List<string>? clicks = null)
     {
@@ -96,7 +96,7 @@ public partial class KeyboardFocusTests
         return seen;
     }
 
-    private sealed partial class KeyProbe : Component
+    private sealed class KeyProbe : Component
     {
         public List<Key> Seen { get; set; } = [];
 

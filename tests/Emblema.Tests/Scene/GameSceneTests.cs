@@ -17,7 +17,6 @@ public class GameSceneTests
         Assert.Equal("Game", top[^1]);
         Assert.Same(game.Get<GameManager>("Game"), game.Game);
         Assert.Same(game.Get<AudioManager>("Audio"), game.Audio);
-        Assert.NotNull(game.Grid.CellTemplate);
         Assert.Same(game.Get<Screens>("UI"), game.Screens);
     }
 

@@ -350,19 +350,17 @@ public class TutorialTests
     [Fact]
     public void A_shorter_step_list_or_text_list_ends_early_without_failing()
     {
-        using var game = new GameFixture(new GameOptions
-        {
-            BeforeStart = g =>
-            {
-                var template = g.Find("UI").GetComponent<Screens>()!.HelpPanel!.Tutorial!.GetComponent<Tutorial>()!;
-                for (int i = 3; i < template.Steps.Length; i++)
-                    SceneObject.Destroy(template.Steps[i].TextRect!.Owner);
-                template.Steps = template.Steps[..3];
-            },
-        });
+        using var game = new GameFixture();
         game.Settings.Language.TutorialTexts = ["Only this one"];
-        OpenLogo(game, 0);
+        game.Game.SelectLevel(1);
+        game.Frame();
+        game.Game.OpenLogo(0);
+        // Cut short before its first frame, as a tutorial built with three steps would be.
         var t = Current(game);
+        for (int i = 3; i < t.Steps.Length; i++)
+            SceneObject.Destroy(t.Steps[i].TextRect!.Owner);
+        t.Steps = t.Steps[..3];
+        game.Frame();
         Assert.Equal(2, t.LastStep);
         Assert.Equal("Only this one", t.Steps[0].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
         Assert.Equal("", t.Steps[1].TextRect!.Owner.GetComponentsInChildren<Label>()[0].Text);
