@@ -9,8 +9,7 @@ namespace Emblema.Tests.Desktop;
 /// The answer screen in the real window: a logo of the first level opened from the menu and the grid with real clicks,
 /// then solved by typing on the physical keyboard or by clicking the on-screen keys.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class AnswerWindowTests(XDisplay display) : IDisposable
+public sealed class AnswerWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Screen = "Root/UI/Logo/";
     private const int Coins = 25;

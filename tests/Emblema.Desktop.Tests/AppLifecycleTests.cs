@@ -4,8 +4,7 @@ using Emblema.Desktop;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>Pause and quit reach the game as notifications, once each, however the app is left; what it holds is saved.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class AppLifecycleTests(XDisplay display)
+public sealed class AppLifecycleTests(XDisplay display) : IClassFixture<XDisplay>
 {
     // Each way, and the reason its one "quit:" line gives. HUP is the terminal the game was started from closing.
     public static TheoryData<string, string> QuitPaths => new()
@@ -120,19 +119,6 @@ public sealed class AppLifecycleTests(XDisplay display)
         Assert.Equal(0, game.Quit());
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.PausesKey));
         Assert.Equal(1, SavedPreferences.Int(game.DataFolder, DemoPanel.ResumesKey));
-    }
-
-    [Fact]
-    public void Play_is_paced_to_60_frames_a_second_even_where_vsync_is_not_honoured()
-    {
-        // Xvfb has no vertical retrace: without pacing the loop would draw hundreds of frames a second.
-        using var game = RunningGame.Start(display, ["--demo"]);
-        long first = game.Frames();
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(1000);
-        double rate = (game.Frames() - first) / clock.Elapsed.TotalSeconds;
-        Assert.InRange(rate, 20, 66);
-        Assert.Equal(0, game.Quit());
     }
 
     private static string[] QuitLines(string log) =>

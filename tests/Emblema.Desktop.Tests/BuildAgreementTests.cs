@@ -5,8 +5,7 @@ namespace Emblema.Tests.Desktop;
 /// (paths, rectangles, texts, button states) and the same pixels on the menu, a level's grid and the answer screen.
 /// Trimming that silently drops what a look-up needs shows here as texts or colours that moved.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class BuildAgreementTests(XDisplay display)
+public sealed class BuildAgreementTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string UI = "Root/UI/";
     private const string Cell = UI + "Level/Scroll/Content/LogoCell";

@@ -12,8 +12,7 @@ namespace Emblema.Tests.Desktop;
 /// also saves by itself soon after each action (saving as you play), so an action counts as under way from the moment
 /// it is sent.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper output)
+public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper output) : IClassFixture<XDisplay>
 {
     private const string Tile1 = "Root/UI/Menu/Pages/Page0/Tile1";
     private const string Cell = "Root/UI/Level/Scroll/Content/LogoCell";
@@ -29,7 +28,7 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
     private const int SavesPerBurst = 25;
     private const int HunterPrice = 4;
 
-    // The loop takes about three minutes; this only stops one that has started to crawl.
+    // A profile's fifty kills take under a minute; this only stops one that has started to crawl.
     private static readonly TimeSpan Deadline = TimeSpan.FromMinutes(6);
 
     private enum Act
@@ -42,9 +41,29 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
     }
 
     [Fact]
-    public void Two_hundred_kills_at_random_moments_never_lose_more_than_the_save_under_way()
+    public async Task Two_hundred_kills_at_random_moments_never_lose_more_than_the_save_under_way()
     {
-        const int seed = 6101, kills = 200;
+        // Four profiles killed fifty times each, side by side on displays of their own: the same two hundred kills in
+        // a quarter of the time. Each profile's kills follow one another, as a player's crashes do.
+        const int seed = 6101, chains = 4, kills = 50;
+        var clock = Stopwatch.StartNew();
+        var runs = Enumerable.Range(0, chains).Select(chain => Task.Factory.StartNew(() =>
+        {
+            using var screen = XDisplay.Private(1280, 1024);
+            return KillOneProfile(screen, seed + chain, kills);
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        var found = await Task.WhenAll(runs);
+        var figures = found.SelectMany(f => f).GroupBy(f => f.Key).ToDictionary(g => g.Key, g => g.Sum(f => f.Value));
+        output.WriteLine($"{chains * kills} kills (seeds {seed} to {seed + chains - 1}) in {clock.Elapsed.TotalSeconds:F0} s; "
+            + $"{figures.GetValueOrDefault("bursts of saves confirmed") * SavesPerBurst} saves checked");
+        foreach (var (what, n) in figures.OrderBy(f => f.Key, StringComparer.Ordinal))
+            output.WriteLine($"  {what}: {n}");
+        Assert.True(figures.GetValueOrDefault("killed while saving") > 0, "no kill landed while the game was saving");
+    }
+
+    /// <summary>One profile killed at random moments, again and again; returns what the kills found, counted.</summary>
+    private Dictionary<string, int> KillOneProfile(XDisplay screen, int seed, int kills)
+    {
         var rng = new Random(seed);
         var data = Directory.CreateTempSubdirectory("emblema-kills-").FullName;
         var prefsPath = Path.Combine(data, "preferences.json");
@@ -59,7 +78,7 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
             {
                 var run = new Run(confirmed);
                 int delay = rng.Next(350, 1050);
-                using (var game = RunningGame.Launch(display, dataFolder: data))
+                using (var game = RunningGame.Launch(screen, dataFolder: data))
                 {
                     bool killSent = false;
                     var killer = new Thread(() =>
@@ -117,17 +136,14 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
             }
 
             // One more start: it loads exactly what the last kill left, and a normal quit keeps it.
-            using (var last = RunningGame.Start(display, dataFolder: data))
+            using (var last = RunningGame.Start(screen, dataFolder: data))
             {
                 last.Pauses(1);
                 Assert.Equal(confirmed.Blob, StoredProgress.BlobIn(data));
                 Assert.Equal(0, last.Quit());
             }
-            output.WriteLine($"{kills} kills (seed {seed}) in {clock.Elapsed.TotalSeconds:F0} s; {figures.GetValueOrDefault("bursts of saves confirmed") * SavesPerBurst} saves checked");
-            foreach (var (what, n) in figures.OrderBy(f => f.Key, StringComparer.Ordinal))
-                output.WriteLine($"  {what}: {n}");
-            output.WriteLine($"  coins at the end: {confirmed.Coins}, logos of level 1 solved: {confirmed.FirstLevel.Count(r => r == "1")}");
-            Assert.True(figures.GetValueOrDefault("killed while saving") > 0, "no kill landed while the game was saving");
+            output.WriteLine($"seed {seed}: coins at the end {confirmed.Coins}, logos of level 1 solved {confirmed.FirstLevel.Count(r => r == "1")}");
+            return figures;
         }
         finally
         {

@@ -4,8 +4,7 @@ namespace Emblema.Tests.Desktop;
 /// The real game on folders it cannot use as it would like: a data folder another game holds, one it may not write
 /// (as the unprivileged user nobody, since root writes anywhere), a cache folder that is a file, a damaged cache.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class DataFolderWindowTests(XDisplay display) : IDisposable
+public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Notice = "Root/UI/SaveNotice/Box/Label";
 

@@ -1,8 +1,7 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The window draws the scene as the engine laid it out, and real X input reaches its controls.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class DemoSceneTests(XDisplay display)
+public sealed class DemoSceneTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string Button = "Root/Demo/Button";
     private const string Swatch = "Root/Demo/Swatch";

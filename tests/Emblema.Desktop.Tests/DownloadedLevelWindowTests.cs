@@ -9,9 +9,8 @@ namespace Emblema.Tests.Desktop;
 /// 127.0.0.1 the way ./play runs it, downloads the package on a tap, opens the level on the next, and a flag is solved
 /// by typing its name.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 [Trait("Build", "Native")]
-public sealed class DownloadedLevelWindowTests(XDisplay display) : IDisposable
+public sealed class DownloadedLevelWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile = "Root/UI/Menu/Pages/Page1/Tile12";
     private const string Cell = "Root/UI/Level/Scroll/Content/LogoCell";

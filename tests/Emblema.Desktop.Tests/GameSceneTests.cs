@@ -1,8 +1,7 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The real game in the real window, driven with real X input.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class GameSceneTests(XDisplay display)
+public sealed class GameSceneTests(XDisplay display) : IClassFixture<XDisplay>
 {
     [Fact]
     public void The_window_is_titled_Emblema_and_has_an_icon()

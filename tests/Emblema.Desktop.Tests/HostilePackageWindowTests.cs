@@ -11,8 +11,7 @@ namespace Emblema.Tests.Desktop;
 /// memory, read from the system, stays under 1.5 GB; it ends the load in the overlay's error state, or plays the
 /// level when the package is merely as large as allowed; and it quits normally afterwards.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class HostilePackageWindowTests(XDisplay display, ITestOutputHelper output) : IDisposable
+public sealed class HostilePackageWindowTests(XDisplay display, ITestOutputHelper output) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile = "Root/UI/Menu/Pages/Page1/Tile12";
     private const long Limit = 1536L << 20;

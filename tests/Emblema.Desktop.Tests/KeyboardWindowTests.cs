@@ -4,8 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The game played with the keyboard alone, in the real window with real X keys.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class KeyboardWindowTests(XDisplay display)
+public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string UI = "Root/UI/";
     private const string Counter = UI + "Global/Bar/Counter/Value";

@@ -6,8 +6,7 @@ using Emblema.Settings;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The level menu and the logo grid in the real window, driven with real X input.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class MenuWindowTests(XDisplay display)
+public sealed class MenuWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string Menu = "Root/UI/Menu/";
     private const string Pages = Menu + "Pages/";

@@ -11,9 +11,8 @@ namespace Emblema.Tests.Desktop;
 /// flags level from the real content server, with the server stopped and started again. Sound is checked in what
 /// OpenAL's wave-file driver wrote: the effects of the play must be found in it.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 [Trait("Build", "Native")]
-public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output) : IDisposable
+public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output) : IClassFixture<XDisplay>, IDisposable
 {
     private const string UI = "Root/UI/";
     private const string Counter = UI + "Global/Bar/Counter/Value";

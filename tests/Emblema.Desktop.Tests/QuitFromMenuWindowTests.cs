@@ -4,8 +4,7 @@ using System.Text.Json;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>Leaving the real game from its level menu: the back key and the bar's quit button end it, and it saves.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class QuitFromMenuWindowTests(XDisplay display)
+public sealed class QuitFromMenuWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private static string StoredProgress(string dataFolder)
     {

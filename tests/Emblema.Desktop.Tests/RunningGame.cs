@@ -8,9 +8,9 @@ using Emblema.Tests.Support;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>
-/// The real Emblema.Desktop executable, started for one test on the shared X display and driven as a player would.
+/// The real Emblema.Desktop executable, started for one test on its class's own X display and driven as a player would.
 ///
-/// Use it from a test class in <see cref="DesktopCollection"/>:
+/// Use it from a test class with a display of its own (<c>IClassFixture&lt;XDisplay&gt;</c>):
 /// <code>
 ///   using var game = RunningGame.Start(display);          // fresh temporary --data and --cache
 ///   game.Click("Root/Demo/Button");                         // real X input at the rectangle the game reports

@@ -6,8 +6,7 @@ using Emblema.Settings;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>What the player sets and earns in the real game survives quitting it and starting it again (a new process).</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class SavedSettingsWindowTests(XDisplay display)
+public sealed class SavedSettingsWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string SettingsButton = "Root/UI/Global/Bar/Settings";
     private const string SettingsTitle = "Root/UI/Settings/Header/Title";

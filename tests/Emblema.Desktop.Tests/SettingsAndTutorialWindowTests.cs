@@ -4,8 +4,7 @@ using Emblema.Settings;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The settings screen and the answer-screen tutorial in the real window, with real X input.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class SettingsAndTutorialWindowTests(XDisplay display)
+public sealed class SettingsAndTutorialWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string UI = "Root/UI/";
     private const string Settings = UI + "Settings/";

@@ -1,8 +1,7 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>Sound goes out through OpenAL; without a device the game runs on, silent, and says so once.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class SoundTests(XDisplay display)
+public sealed class SoundTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string Button = "Root/Demo/Button";
     private const string Status = "Root/Demo/Status";

@@ -8,8 +8,7 @@ namespace Emblema.Tests.Desktop;
 /// ends within seconds with a non-zero exit code and one plain message on stderr and in the log; with a display, the
 /// same message in a message box first.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class StartFailureTests(XDisplay display) : IDisposable
+public sealed class StartFailureTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("emblema-fail-").FullName;
 

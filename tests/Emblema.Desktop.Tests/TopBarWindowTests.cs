@@ -5,8 +5,7 @@ using Emblema.Settings;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The top bar in the real window: drawn in the chosen theme, its counter walking up to the stored balance.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class TopBarWindowTests(XDisplay display)
+public sealed class TopBarWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string Bar = "Root/UI/Global/Bar/";
 

@@ -1,8 +1,7 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>The window as a desktop program: fullscreen on F11 and Alt+Enter, its place remembered, a first size that fits.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class WindowMannersTests(XDisplay display) : IDisposable
+public sealed class WindowMannersTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile2 = "Root/UI/Menu/Pages/Page0/Tile2";
 

@@ -3,35 +3,29 @@ using System.Diagnostics;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>
-/// The X display the tests' windows open on: $DISPLAY when one is set, otherwise a private Xvfb that picks its own
-/// free display number (-displayfd) and is stopped when the tests end.
+/// A private X display for one test class: an Xvfb of its own that picks a free display number (-displayfd), so test
+/// classes run side by side without a window, a click or the input focus of one reaching another. Stopped when the
+/// class is done. $DISPLAY is never used: the tests must not drive the windows of the desktop they are started from.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
     private readonly Process? server;
 
     public XDisplay()
-        : this(null)
+        : this("1280x1024x24")
     {
     }
 
-    /// <param name="privateScreen">A screen size ("WxHxDEPTH") for an Xvfb of its own even when $DISPLAY is set: for
-    /// windows larger than the shared display.</param>
-    private XDisplay(string? privateScreen)
+    /// <param name="screen">The screen's size, "WxHxDEPTH".</param>
+    private XDisplay(string screen)
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (privateScreen is null && !string.IsNullOrEmpty(existing))
-        {
-            Name = existing;
-            return;
-        }
         var start = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", privateScreen ?? "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
             start.ArgumentList.Add(a);
         try
         {
@@ -39,7 +33,7 @@ public sealed class XDisplay : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("no $DISPLAY and Xvfb cannot be started (install the xvfb package): " + e.Message, e);
+            throw new InvalidOperationException("Xvfb cannot be started (install the xvfb package, or run ./test, which does): " + e.Message, e);
         }
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
@@ -52,7 +46,7 @@ public sealed class XDisplay : IDisposable
         Name = ":" + read.Result.Trim();
     }
 
-    /// <summary>A private Xvfb with a screen of this size in pixels.</summary>
+    /// <summary>An Xvfb with a screen of this size in pixels (a test's own beside its class's).</summary>
     public static XDisplay Private(int width, int height) => new($"{width}x{height}x24");
 
     /// <summary>The value for DISPLAY, e.g. ":93".</summary>

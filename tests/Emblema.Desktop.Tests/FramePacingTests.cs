@@ -1,0 +1,21 @@
+using System.Diagnostics;
+
+namespace Emblema.Tests.Desktop;
+
+/// <summary>The game's loop paces itself where the display does not.</summary>
+[Collection(AloneCollection.Name)]
+public sealed class FramePacingTests(XDisplay display) : IClassFixture<XDisplay>
+{
+    [Fact]
+    public void Play_is_paced_to_60_frames_a_second_even_where_vsync_is_not_honoured()
+    {
+        // Xvfb has no vertical retrace: without pacing the loop would draw hundreds of frames a second.
+        using var game = RunningGame.Start(display, ["--demo"]);
+        long first = game.Frames();
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(1000);
+        double rate = (game.Frames() - first) / clock.Elapsed.TotalSeconds;
+        Assert.InRange(rate, 20, 66);
+        Assert.Equal(0, game.Quit());
+    }
+}
