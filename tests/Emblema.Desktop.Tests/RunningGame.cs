@@ -215,7 +215,16 @@ public sealed class RunningGame : IDisposable
     public void Key(string name) => XDoTool("keydown", name, "sleep", "0.05", "keyup", name);
 
     /// <summary>Types text through the keyboard, one character at a time (milliseconds between keys).</summary>
-    public void Type(string text, int delay = 100) => XDoTool("type", "--delay", Str(delay), text);
+    public void Type(string text, int delay = 100)
+    {
+        if (Ascii.IsValid(text))
+        {
+            XDoTool("type", "--delay", Str(delay), text);
+            return;
+        }
+        // Characters beyond the US keyboard (Cyrillic) get keys of their own first, pressed by their keysyms.
+        XDoTool(["key", "--delay", Str(delay), .. X11.BindKeys(display.Name, text)]);
+    }
 
     /// <summary>Waits until a visible object shows a text; fails with what it showed last.</summary>
     public VisibleObject WaitForText(string path, string text, double seconds = 10) =>

@@ -5,8 +5,8 @@ namespace Emblema.Tests.Desktop;
 
 /// <summary>
 /// What a window manager would do, done with Xlib directly (there is no window manager under Xvfb): ask a window to
-/// close (WM_DELETE_WINDOW, as a title bar's close button does), move the keyboard focus away from it, and find a
-/// top-level window by its title.
+/// close (WM_DELETE_WINDOW, as a title bar's close button does), move the keyboard focus away from it, find a
+/// top-level window by its title; and give characters the keyboard lacks keys of their own.
 /// </summary>
 internal static class X11
 {
@@ -89,6 +89,43 @@ internal static class X11
         return found;
     }
 
+    /// <summary>
+    /// Puts every character of a text that no key of the display's keyboard makes on a free key of its own, for good
+    /// (the display is a test class's own); returns the keysym of each character, to press by name. xdotool's own
+    /// typing binds such a character only for the moment of its key press and takes the key back at once: a game busy
+    /// for longer reads the press after the binding has gone, and types nothing.
+    /// </summary>
+    public static List<string> BindKeys(string display, string text)
+    {
+        var names = new List<string>();
+        WithDisplay(display, d =>
+        {
+            XDisplayKeycodes(d, out int min, out int max);
+            int count = max - min + 1;
+            var map = XGetKeyboardMapping(d, (byte)min, count, out int perCode);
+            var symbols = new long[count * perCode];
+            for (int i = 0; i < symbols.Length; i++)
+                symbols[i] = Marshal.ReadIntPtr(map, i * IntPtr.Size);
+            XFree(map);
+            foreach (var rune in text.EnumerateRunes())
+            {
+                // Xlib's rule: Latin-1 characters have their own number as keysym, the others 0x01000000 above it.
+                long symbol = rune.Value < 0x100 ? rune.Value : 0x01000000 | rune.Value;
+                names.Add("U" + rune.Value.ToString("X4", CultureInfo.InvariantCulture));
+                if (Array.IndexOf(symbols, symbol) >= 0)
+                    continue;
+                int free = Enumerable.Range(0, count).FirstOrDefault(k => symbols.AsSpan(k * perCode, perCode).IndexOfAnyExcept(0L) < 0, -1);
+                if (free < 0)
+                    throw new InvalidOperationException($"no free key on {display} for '{rune}'");
+                symbols[free * perCode] = symbol;
+                var one = new[] { (IntPtr)symbol };
+                XChangeKeyboardMapping(d, min + free, 1, one, 1);
+            }
+            XSync(d, false);
+        });
+        return names;
+    }
+
     private static void WithDisplay(string name, Action<IntPtr> action)
     {
         var d = XOpenDisplay(name);
@@ -153,6 +190,18 @@ internal static class X11
     [DllImport(Lib)]
     private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr offset, IntPtr length, bool delete,
         IntPtr requestedType, out IntPtr actualType, out int actualFormat, out IntPtr items, out IntPtr bytesAfter, out IntPtr data);
+
+    [DllImport(Lib)]
+    private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport(Lib)]
+    private static extern int XDisplayKeycodes(IntPtr display, out int min, out int max);
+
+    [DllImport(Lib)]
+    private static extern IntPtr XGetKeyboardMapping(IntPtr display, byte first, int count, out int symbolsPerCode);
+
+    [DllImport(Lib)]
+    private static extern int XChangeKeyboardMapping(IntPtr display, int first, int symbolsPerCode, IntPtr[] symbols, int count);
 
     [DllImport(Lib)]
     private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, IntPtr time);
