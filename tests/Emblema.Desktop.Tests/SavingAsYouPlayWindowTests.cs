@@ -8,8 +8,8 @@ namespace Emblema.Tests.Desktop;
 /// it within a second, without a pause or a quit; then SIGKILL (a crash, an out-of-memory kill, a power cut) and a
 /// relaunch that shows the action kept. A quick run of solves is written in fewer writes than solves.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class SavingAsYouPlayWindowTests(XDisplay display, ITestOutputHelper output) : IDisposable
+[Collection(AloneCollection.Name)]
+public sealed class SavingAsYouPlayWindowTests(XDisplay display, ITestOutputHelper output) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile1 = "Root/UI/Menu/Pages/Page0/Tile1";
     private const string Cell = "Root/UI/Level/Scroll/Content/LogoCell";
