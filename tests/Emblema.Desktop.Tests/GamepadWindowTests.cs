@@ -4,8 +4,7 @@ namespace Emblema.Tests.Desktop;
 /// The game in its window played with a gamepad alone (its presses given through the automation channel to the
 /// host's pad reading, as a pad's state would come), and a landscape display filled by F11 with the landscape layout.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class GamepadWindowTests(XDisplay display) : IDisposable
+public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string UI = "Root/UI/";
     private const string Counter = UI + "Global/Bar/Counter/Value";
