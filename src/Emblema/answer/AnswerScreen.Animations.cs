@@ -175,7 +175,7 @@ public sealed partial class AnswerScreen
                 }
                 case Phase.Leaving:
                     phase = Phase.Done;
-                    screen.Session.Game.NavigateDown();
+                    screen.Session.Navigation.NavigateDown();
                     return false;
                 default:
                     return false;

@@ -93,7 +93,7 @@ public sealed partial class AnswerScreen
 
     public void KeyBack()
     {
-        Session.Game.NavigateDown();
+        Session.Navigation.NavigateDown();
         Session.Audio.PlayKeyboardCancel();
     }
 
@@ -102,7 +102,7 @@ public sealed partial class AnswerScreen
     {
         if (Cursor == LogoLength && !ShowsError)
         {
-            Session.Game.NavigateDown();
+            Session.Navigation.NavigateDown();
             Session.Audio.PlayKeyboardAccept();
         }
         else
@@ -134,7 +134,7 @@ public sealed partial class AnswerScreen
     {
         WideCounter?.Invoke(false);
         Session.Audio.PlayLogoDone();
-        Session.Game.DoneLogo(CurrentLogoCategory, CurrentLogoId);
+        Session.Progress.DoneLogo(new LogoRef(CurrentLogoCategory, CurrentLogoId));
         if (Cursor >= 0)
             VisualChars[Cursor].IsCursor = false;
         // The coin earned flies from the logo to the counter while the logo pulses.

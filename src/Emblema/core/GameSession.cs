@@ -13,6 +13,10 @@ public sealed class GameSession
     {
         Services = services;
         Settings = new SettingsManager(this);
+        Navigation = new Navigation(this);
+        Progress = new Progress(this);
+        Store = new ProgressStore(this);
+        Download = new LevelDownload(this, routine => Game.StartRoutine(routine));
     }
 
     public Services Services { get; }
@@ -22,8 +26,16 @@ public sealed class GameSession
     /// <summary>The sound effects; set by the scene builder before anything plays.</summary>
     public AudioManager Audio { get; set; } = null!;
 
-    /// <summary>Navigation, progress store and downloads; set by the scene builder.</summary>
+    /// <summary>The lifecycle component: loads at wake, saves on pause and quit, runs the download; set by the scene builder.</summary>
     public GameManager Game { get; set; } = null!;
+
+    public Navigation Navigation { get; }
+
+    public Progress Progress { get; }
+
+    public ProgressStore Store { get; }
+
+    public LevelDownload Download { get; }
 
     public Position CurrentPosition = Position.Menu;
 

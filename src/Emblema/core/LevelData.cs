@@ -162,14 +162,6 @@ public sealed class LevelData
         downloadableLevelData = "";
     }
 
-    /// <summary>Writes whether the level asset is absent and whether the held text is empty to the diagnostic log.</summary>
-    public void Debug()
-    {
-        var log = Log;
-        log?.Info("null " + (Level is null ? "True" : "False"));
-        log?.Info("empty " + (downloadableLevelData.Length == 0 ? "True" : "False"));
-    }
-
     /// <summary>
     /// Records built before the package arrived were sized by the authored logo count; a package with another number
     /// of logos would leave records and logos out of step, so they are matched by index (new logos start fresh).

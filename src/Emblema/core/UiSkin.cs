@@ -37,7 +37,6 @@ public sealed class UiSkin
     public Color LogoCharBackgroundActive = Color.White;
     public Color ToolContent = Color.Black;
     public Color ToolBackground = Color.White;
-    public object? KeyFont;
     public Color KeyText = Color.Clear;
     public Color KeyBackground = Color.Clear;
     public Color KeyboardBackground = Color.Clear;

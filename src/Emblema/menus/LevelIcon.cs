@@ -71,7 +71,7 @@ public class LevelIcon : Component
 
     public void OnClick()
     {
-        Session.Game.SelectLevel(LevelId);
+        Session.Navigation.SelectLevel(LevelId);
         Session.Audio.PlayClickSilent();
     }
 

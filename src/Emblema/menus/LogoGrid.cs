@@ -76,7 +76,7 @@ public sealed class LogoGrid : Component
         }
     }
 
-    private void OpenLogo(int index) => Session.Game.OpenLogo(index);
+    private void OpenLogo(int index) => Session.Navigation.OpenLogo(index);
 
     // A resized window changes the screen height the cells are sized from: the open grid follows it.
     public override void Update()

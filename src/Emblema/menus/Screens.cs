@@ -5,9 +5,9 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>
-/// Holds the six screens and connects them to the session: the screens follow the model's events in the orders
-/// the game has always kept (themes: top bar, menu, answer screen, grid, help, settings; languages: settings, menu,
-/// grid, top bar), and navigation shows and hides them. The back key is read here too: the innermost overlay closes
+/// Holds the six screens and connects them to the session: the screens follow the model's events in fixed orders
+/// (themes: top bar, menu, answer screen, grid, help, settings; languages: settings, menu, grid, top bar), and
+/// navigation shows and hides them. The back key is read here too: the innermost overlay closes
 /// first.
 /// </summary>
 public sealed class Screens : Component
@@ -55,16 +55,17 @@ public sealed class Screens : Component
         AnswerScreen.CoinEarned += CoinFeedback.FlyFrom;
         AnswerScreen.CoinsShort += CoinFeedback.Refuse;
 
-        var game = session.Game;
-        game.ProgressLoaded += LevelMenu.SetupTiles;
-        game.ProgressReset += _ => LevelMenu.UpdateData();
-        game.LevelProgressChanged += LevelMenu.UpdateTile;
-        game.DownloadStateChanged += LevelMenu.ShowDownload;
-        game.DownloadProgressed += LevelMenu.ShowDownloadProgress;
-        game.LevelOpened += OnLevelOpened;
-        game.LogoOpened += OnLogoOpened;
-        game.LogoSolved += (_, logo) => LogoGrid.AddDoneStatus(logo);
-        game.PositionChanged += OnPositionChanged;
+        var progress = session.Progress;
+        progress.ProgressLoaded += LevelMenu.SetupTiles;
+        progress.ProgressReset += _ => LevelMenu.UpdateData();
+        progress.LevelProgressChanged += LevelMenu.UpdateTile;
+        progress.LogoSolved += logo => LogoGrid.AddDoneStatus(logo.Logo);
+        session.Download.DownloadStateChanged += LevelMenu.ShowDownload;
+        session.Download.DownloadProgressed += LevelMenu.ShowDownloadProgress;
+        var navigation = session.Navigation;
+        navigation.LevelOpened += OnLevelOpened;
+        navigation.LogoOpened += OnLogoOpened;
+        navigation.PositionChanged += OnPositionChanged;
     }
 
     /// <summary>The level menu alone is shown at start; the top bar stays as authored.</summary>
@@ -89,7 +90,7 @@ public sealed class Screens : Component
         else if (SettingsScreen.GameObject.ActiveInHierarchy)
             SettingsScreen.Back();
         else
-            Session.Game.NavigateDown();
+            Session.Navigation.NavigateDown();
     }
 
     /// <summary>Destroys every child of a rectangle, last first.</summary>
@@ -106,9 +107,9 @@ public sealed class Screens : Component
         TopBar.IsMoney = true;
     }
 
-    private void OnLogoOpened(int levelId, int logoId)
+    private void OnLogoOpened(LogoRef logo)
     {
-        AnswerScreen.DrawIcon(levelId, logoId);
+        AnswerScreen.DrawIcon(logo.Level, logo.Logo);
         if (!Session.IsTutorialDone)
             HelpPanel.Draw();
     }

@@ -150,7 +150,7 @@ public sealed class TopBar : Component
     /// <summary>One screen down (from the menu: quit). Unlike the back key it does not close an open help page first.</summary>
     public void OnButtonBack()
     {
-        Session.Game.NavigateDown();
+        Session.Navigation.NavigateDown();
         Session.Audio.PlayKeyboardCancel();
     }
 

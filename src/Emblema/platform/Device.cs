@@ -17,8 +17,6 @@ public sealed class Device(string assetsFolder, CultureInfo systemLanguage) : ID
 
     public string AssetsFolder { get; } = assetsFolder;
 
-    public bool IsAndroid => false;
-
     /// <summary>The user's language as the desktop reports it (LC_ALL, LC_MESSAGES, LANG), else the current UI culture.</summary>
     public static CultureInfo DetectSystemLanguage()
     {

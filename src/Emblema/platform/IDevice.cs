@@ -22,6 +22,4 @@ public interface IDevice
 
     /// <summary>The folder of the shipped assets (levels, language files, themes, sounds, fonts, icons).</summary>
     string AssetsFolder { get; }
-
-    bool IsAndroid { get; }
 }

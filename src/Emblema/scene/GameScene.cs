@@ -45,9 +45,7 @@ public static class GameScene
         if (screens.AnswerScreen.Keyboard is { } keyboard)
             keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
 
-        var game = new SceneObject("Game", root).AddComponent<GameManager>();
-        game.Session = session;
-        session.Game = game;
+        session.Game = new SceneObject("Game", root).AddComponent(new GameManager(session));
         session.Levels = LevelScene.BuildLevels(assets, services);
         screens.Connect(session);
         return new HostedGame(engine, session, screens);

@@ -15,7 +15,7 @@ public sealed partial class HostedGame
     public void UseLevels(LevelData[] levels) => Session.Levels = levels;
 
     /// <summary>Reads the stored settings and progress into the game again, as at start-up.</summary>
-    public void LoadProgress() => Game.LoadProgress();
+    public void LoadProgress() => Session.Store.Load();
 
     /// <summary>The levels that have logos to show, in order (a downloadable one once its package is in).</summary>
     public IReadOnlyList<int> PlayableLevels()
@@ -45,17 +45,17 @@ public sealed partial class HostedGame
     }
 
     /// <summary>Opens a level's grid from the menu, as its tile does.</summary>
-    public void OpenLevel(int level) => Game.SelectLevel(level);
+    public void OpenLevel(int level) => Session.Navigation.SelectLevel(level);
 
     /// <summary>Opens a logo of the open level on the answer screen, with the tutorial over it or not.</summary>
     public void OpenLogo(int index, bool withTutorial)
     {
         Session.IsTutorialDone = !withTutorial;
-        Game.OpenLogo(index);
+        Session.Navigation.OpenLogo(index);
     }
 
     /// <summary>One step back, as the back key takes it (on the menu that quits).</summary>
-    public void Back() => Game.NavigateDown();
+    public void Back() => Session.Navigation.NavigateDown();
 
     /// <summary>The answer's letters in the slots still open (not revealed by a hint), in order.</summary>
     public string OpenLetters()

@@ -23,7 +23,6 @@ public sealed partial class HostedGame
     /// <summary>The game's state, for the game's own tests.</summary>
     internal GameSession Session { get; }
 
-    private GameManager Game => Session.Game;
 
     /// <summary>The side, in window pixels, of a logo in its grid cell at the window's present size.</summary>
     public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * LogoIcon.IconShare * engine.Scale;

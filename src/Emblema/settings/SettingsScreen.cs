@@ -222,7 +222,7 @@ public sealed class SettingsScreen : Component
         ResetNoButton?.SetActive(asking);
         if (choice != 1)
             return;
-        Session.Game.ResetLogos();
+        Session.Progress.ResetLogos();
         // A short word that it is done, where the reset button was; the button comes back after it.
         if (ResetDoneLabel is not null)
         {

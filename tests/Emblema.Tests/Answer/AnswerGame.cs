@@ -63,8 +63,8 @@ internal sealed class AnswerGame : IDisposable
     public void Open(int logo = 0)
     {
         if (Game.Session.CurrentPosition == Position.Menu)
-            Game.Game.SelectLevel(LevelIndex);
-        Game.Game.OpenLogo(logo);
+            Game.Navigation.SelectLevel(LevelIndex);
+        Game.Navigation.OpenLogo(logo);
         Game.Frame();
         MarkSounds();
     }

@@ -57,9 +57,9 @@ public sealed class LongAnswerHintTests
 
     private static void Open(GameFixture game)
     {
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
-        game.Game.OpenLogo(0);
+        game.Navigation.OpenLogo(0);
         game.Frame();
     }
 }

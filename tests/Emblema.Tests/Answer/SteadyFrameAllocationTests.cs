@@ -26,13 +26,13 @@ public sealed class SteadyFrameAllocationTests
     public void TypingErrorsErasingAndSolvingAllocateNothingOnceWarm()
     {
         using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["t2"] = 1 } });
-        game.Game.SelectLevel(BrandLevel);
+        game.Navigation.SelectLevel(BrandLevel);
         game.Frames(5);
 
         // The first logo warms every path (code, text layouts, routines, the sounds); the second is opened, each of its
         // letters typed once into its first slot and erased (the slots keep one string per letter), then measured.
         PlayLogo(game, new FrameAllocations(capacity: 4096));
-        game.Game.OpenLogo(1);
+        game.Navigation.OpenLogo(1);
         game.Frames(3);
         foreach (char letter in game.Answer.LogoName)
         {
@@ -58,7 +58,7 @@ public sealed class SteadyFrameAllocationTests
     {
         if (game.Session.CurrentPosition != Position.Answer)
         {
-            game.Game.OpenLogo(0);
+            game.Navigation.OpenLogo(0);
             game.Frames(3);
         }
         var screen = game.Answer;

@@ -105,7 +105,7 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
         Assert.False(overlay.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(shown, s => s.Text == "loading");
         Assert.Contains(reason, string.Join('\n', log.Errors) + game.ReadLog());
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
         var data = game.Session.Levels[Flags];
         Assert.Null(data.Level);
         Assert.Equal(2, data.DoneCount);

@@ -54,7 +54,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         // A tap while it downloads changes nothing.
         game.Click(FlagsTile);
         Assert.Same(overlay, Overlay(game));
-        Assert.Equal([Flags], game.Game.DownloadableContentRequests);
+        Assert.Equal([Flags], game.Download.DownloadableContentRequests);
         Assert.Equal(1, Hits("/gate"));
 
         server.OpenGate();
@@ -63,7 +63,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(["download", "extracting resources"], rest.Select(s => s.Text).Distinct());
         Assert.Equal(rest.Select(s => s.Fill).Order(), rest.Select(s => s.Fill));
         Assert.False(overlay.GameObject.IsAlive);
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
         // A fresh download does not open the level by itself.
         Assert.Equal((Position.Menu, -1), (game.Session.CurrentPosition, game.Session.CurrentLevel));
         Assert.True(game.IsShown("UI/Menu"));
@@ -88,7 +88,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var game = new GameFixture(Options(server.Url("/files"), cache, flags: "1x0x00^"));
 
         TapFlags(game);
-        RunUntil(game, () => Overlay(game) is null && game.Game.DownloadableContentRequests.Count == 0);
+        RunUntil(game, () => Overlay(game) is null && game.Download.DownloadableContentRequests.Count == 0);
         var data = game.Session.Levels[Flags];
         Assert.Equal(ThreeFlags, data.Level!.Logos.Select(l => l.Name));
         Assert.Equal(0, data.DoneCount);
@@ -138,7 +138,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Same(failed.IconError, failed.Icon!.Picture);
         Assert.False(failed.ProgressBar!.GameObject.ActiveInHierarchy);
         Assert.Equal("download", shown[0].Text);
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
         Assert.Null(game.Session.Levels[Flags].Level);
         Assert.Equal("1x0x1", game.Session.Levels[Flags].GetData());
         Assert.Contains(log.Errors, e => e.Contains("cannot reach the server"));
@@ -149,7 +149,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         game.Click(FlagsTile);
         Assert.Null(Overlay(game));
         Assert.False(failed.GameObject.IsAlive);
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
         game.Frames(10);
         Assert.Null(Overlay(game));
 
@@ -179,11 +179,11 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         using var cache = Cache(sandbox, log);
         var options = Options(server.Url("/files"), cache, flags: "1x1") with
         {
-            BeforeStart = f => f.Game.DownloadableContent[0] = new DownloadableContent(f.Game.DownloadableContent[0].Url, 2),
+            BeforeStart = f => f.Download.DownloadableContent[0] = new DownloadableContent(f.Download.DownloadableContent[0].Url, 2),
         };
         using var later = new GameFixture(options);
-        Assert.Equal(2, later.Game.DownloadableContent[0].Version);
-        Assert.Equal(server.Url("/files/" + PackagePath), later.Game.DownloadableContent[0].Url);
+        Assert.Equal(2, later.Download.DownloadableContent[0].Version);
+        Assert.Equal(server.Url("/files/" + PackagePath), later.Download.DownloadableContent[0].Url);
         TapFlags(later);
         var shown = RunUntil(later, () => Overlay(later) is null);
 
@@ -238,7 +238,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(0, Hits("/files"));
         game.Click(FlagsTile);
         Assert.NotNull(Overlay(game));
-        Assert.Equal([Flags], game.Game.DownloadableContentRequests);
+        Assert.Equal([Flags], game.Download.DownloadableContentRequests);
 
         cache.Ready = true;
         RunUntil(game, () => Overlay(game) is null);
@@ -267,7 +267,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         later.Frames(5);
 
         Assert.Equal((Position.Level, 7), (later.Session.CurrentPosition, later.Session.CurrentLevel));
-        Assert.Empty(later.Game.DownloadableContentRequests);
+        Assert.Empty(later.Download.DownloadableContentRequests);
         // Back on the menu the flags open at once, with nothing more to load.
         later.Press(Key.Escape);
         later.Click(FlagsTile);
@@ -283,7 +283,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         TapFlags(game);
 
         Assert.Equal("error", Overlay(game)!.Text!.Text);
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
         Assert.Contains("no download cache", game.ReadLog());
         Assert.Equal("1x0x1", StoredFlags(game));
         game.Click(FlagsTile);

@@ -52,8 +52,8 @@ public sealed class EarlierSavesTests
 
         // The tutorial was completed: a logo opens on its own.
         Assert.True(game.Session.IsTutorialDone);
-        game.Game.SelectLevel(1);
-        game.Game.OpenLogo(3);
+        game.Navigation.SelectLevel(1);
+        game.Navigation.OpenLogo(3);
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.Equal("F", game.Answer.VisualChars[0].Text.ToString());
     }
@@ -85,8 +85,8 @@ public sealed class EarlierSavesTests
         Assert.True(game.Session.IsTutorialDone);
 
         // The keyboard tool's mark survives: reopened, only the answer's keys are usable.
-        game.Game.SelectLevel(1);
-        game.Game.OpenLogo(2);
+        game.Navigation.SelectLevel(1);
+        game.Navigation.OpenLogo(2);
         var answer = game.Answer.LogoName;
         Assert.Equal(answer[0], game.Answer.VisualChars[0].Text);
         Assert.Equal(answer[^1], game.Answer.VisualChars[^1].Text);

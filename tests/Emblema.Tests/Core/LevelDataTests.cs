@@ -272,15 +272,4 @@ public class LevelDataTests
         Assert.True(new LevelData { DownloadableContentId = 0 }.Downloadable);
         Assert.False(new LevelData().Downloadable);
     }
-
-    [Fact]
-    public void Debug_writes_whether_the_asset_and_the_held_text_are_absent()
-    {
-        var log = new RecordingLog();
-        var data = Downloadable(3);
-        data.Log = log;
-        data.SetData("1x0x1");
-        data.Debug();
-        Assert.Equal(["null True", "empty False"], log.Infos);
-    }
 }

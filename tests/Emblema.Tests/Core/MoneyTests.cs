@@ -69,9 +69,9 @@ public class MoneyTests
     {
         var first = new GameFixture();
         first.Session.IsTutorialDone = true;
-        first.Game.SelectLevel(1);
-        first.Game.OpenLogo(0);
-        first.Game.DoneLogo(1, 0);
+        first.Navigation.SelectLevel(1);
+        first.Navigation.OpenLogo(0);
+        first.Progress.DoneLogo(new LogoRef(1, 0));
         int money = first.Session.Money;
         using var second = first.Reopen();
         first.Dispose();

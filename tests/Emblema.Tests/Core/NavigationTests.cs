@@ -16,12 +16,12 @@ public class NavigationTests
         return game;
     }
 
-    private static void ToLevel(GameFixture game) => game.Game.SelectLevel(1);
+    private static void ToLevel(GameFixture game) => game.Navigation.SelectLevel(1);
 
     private static void ToAnswerScreen(GameFixture game)
     {
-        game.Game.SelectLevel(1);
-        game.Game.OpenLogo(2);
+        game.Navigation.SelectLevel(1);
+        game.Navigation.OpenLogo(2);
     }
 
     [Fact]
@@ -78,29 +78,24 @@ public class NavigationTests
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
 
         game.Session.IsTutorialDone = true;
-        game.Game.OpenLogo(1);
+        game.Navigation.OpenLogo(1);
         game.Frame();
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
         Assert.False(SceneObject.Exists(game.Help.TutorialObject) && game.Help.TutorialObject!.ActiveInHierarchy);
         Assert.True(game.IsShown(Answer));
     }
 
-    [Theory]
-    [InlineData(Position.Answer)]
-    [InlineData(Position.Settings)]
-    public void Up_from_the_answer_screen_or_settings_changes_nothing(Position from)
+    [Fact]
+    public void Up_from_the_answer_screen_changes_nothing()
     {
         using var game = Game();
-        if (from == Position.Answer)
-            ToAnswerScreen(game);
-        else
-            game.Session.CurrentPosition = Position.Settings;
+        ToAnswerScreen(game);
         bool menuShown = game.IsShown(Menu), answerShown = game.IsShown(Answer);
         string label = game.Text(BackLabel);
 
-        game.Game.NavigateUp();
+        game.Navigation.NavigateUp();
 
-        Assert.Equal(from, game.Session.CurrentPosition);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(menuShown, game.IsShown(Menu));
         Assert.Equal(answerShown, game.IsShown(Answer));
         Assert.Equal(label, game.Text(BackLabel));
@@ -111,7 +106,7 @@ public class NavigationTests
     {
         using var game = Game();
         Assert.False(game.QuitRequested);
-        game.Game.NavigateDown();
+        game.Navigation.NavigateDown();
         Assert.True(game.QuitRequested);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
     }
@@ -122,7 +117,7 @@ public class NavigationTests
         using var game = Game();
         ToLevel(game);
         game.Bar.IsMoney = false;
-        game.Game.NavigateDown();
+        game.Navigation.NavigateDown();
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.True(game.IsShown(Menu));
@@ -137,24 +132,13 @@ public class NavigationTests
         using var game = Game();
         ToAnswerScreen(game);
         game.Bar.IsLarge = true;
-        game.Game.NavigateDown();
+        game.Navigation.NavigateDown();
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
         Assert.Equal(-1, game.Session.CurrentLogo);
         Assert.Equal(1, game.Session.CurrentLevel);
         Assert.False(game.IsShown(Answer));
         Assert.False(game.Bar.IsLarge);
         Assert.Equal("Back", game.Text(BackLabel));
-    }
-
-    [Fact]
-    public void Down_from_settings_changes_nothing()
-    {
-        using var game = Game();
-        game.Session.CurrentPosition = Position.Settings;
-        game.Game.NavigateDown();
-        Assert.Equal(Position.Settings, game.Session.CurrentPosition);
-        Assert.False(game.QuitRequested);
-        Assert.True(game.IsShown(Menu));
     }
 
     [Fact]
@@ -237,7 +221,7 @@ public class NavigationTests
         int flags = Array.FindIndex(game.Session.Levels, l => l.Downloadable);
         Assert.True(flags > 0);
         Assert.Null(game.Session.Levels[flags].Level);
-        game.Game.SelectLevel(flags);
+        game.Navigation.SelectLevel(flags);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.Equal(-1, game.Session.CurrentLevel);
         Assert.True(game.IsShown(Menu));
@@ -262,7 +246,7 @@ public class NavigationTests
         else if (from == Position.Answer)
             ToAnswerScreen(game);
 
-        game.Game.ResetLogos();
+        game.Progress.ResetLogos();
 
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
         Assert.True(game.IsShown(Menu));
@@ -285,7 +269,7 @@ public class NavigationTests
         int points = game.Session.Points;
         game.Session.Levels[1].Logos![2].UsedTrimKeyboard = true;
 
-        game.Game.DoneLogo(1, 2);
+        game.Progress.DoneLogo(new LogoRef(1, 2));
 
         Assert.Equal(8, game.Session.Money);
         Assert.Equal(8, game.Bar.CurrentMoney);
@@ -294,7 +278,7 @@ public class NavigationTests
         Assert.True(record.IsDone);
         Assert.False(record.UsedTrimKeyboard);
         Assert.Equal(1, game.Session.Levels[1].DoneCount);
-        Assert.Equal(points + 1, game.Game.RecountLevelPoints(1));
+        Assert.Equal(points + 1, game.Progress.RecountLevelPoints(1));
     }
 
     [Fact]

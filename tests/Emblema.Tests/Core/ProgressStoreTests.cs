@@ -339,8 +339,8 @@ public sealed class ProgressStoreTests
 
         using var second = first.Reopen();
         first.Dispose();
-        first.Game.SelectLevel(1);
-        first.Game.OpenLogo(0);
+        first.Navigation.SelectLevel(1);
+        first.Navigation.OpenLogo(0);
         second.Frame();
 
         Assert.Equal(Position.Answer, first.Session.CurrentPosition);

@@ -15,7 +15,7 @@ public sealed class SavingAsYouPlayTests : IDisposable
     private const string ErrorHunter = "UI/Logo/LogoArea/Tools/ErrorHunter";
 
     // Frames of 1/60 s that cover the longest a change waits, with one to spare.
-    private static readonly int SaveWindowFrames = (int)Math.Ceiling(GameManager.SaveAtMostAfterSeconds * 60) + 2;
+    private static readonly int SaveWindowFrames = (int)Math.Ceiling(ProgressStore.SaveAtMostAfterSeconds * 60) + 2;
 
     private readonly string data = Directory.CreateTempSubdirectory("emblema-as-you-play-").FullName;
 
@@ -70,10 +70,10 @@ public sealed class SavingAsYouPlayTests : IDisposable
         int before = game.Preferences.Writes;
 
         // Ten solves, one a frame: all within the quiet the save waits for.
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         for (int i = 0; i < 10; i++)
         {
-            game.Game.DoneLogo(1, i);
+            game.Progress.DoneLogo(new LogoRef(1, i));
             game.Frame();
         }
         game.Frames(SaveWindowFrames);
@@ -105,7 +105,7 @@ public sealed class SavingAsYouPlayTests : IDisposable
         }
 
         double seconds = requestsAt / 60.0;
-        Assert.InRange(seconds, GameManager.SaveQuietSeconds, GameManager.SaveAtMostAfterSeconds + 2 / 60.0);
+        Assert.InRange(seconds, ProgressStore.SaveQuietSeconds, ProgressStore.SaveAtMostAfterSeconds + 2 / 60.0);
     }
 
     private static void Act(GameFixture game, string action)
@@ -134,18 +134,18 @@ public sealed class SavingAsYouPlayTests : IDisposable
                 Assert.True(game.Session.IsTutorialDone);
                 break;
             default:
-                game.Game.DoneLogo(1, 0);
+                game.Progress.DoneLogo(new LogoRef(1, 0));
                 game.Frames(SaveWindowFrames);
-                game.Game.ResetLogos();
+                game.Progress.ResetLogos();
                 break;
         }
     }
 
     private static void OpenFirstLogo(GameFixture game)
     {
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
-        game.Game.OpenLogo(0);
+        game.Navigation.OpenLogo(0);
         game.Frame();
     }
 

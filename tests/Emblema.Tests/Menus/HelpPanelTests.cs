@@ -19,7 +19,7 @@ public class HelpPanelTests
         using var game = new GameFixture();
         if (screen == Position.Level)
         {
-            game.Game.SelectLevel(1);
+            game.Navigation.SelectLevel(1);
             game.Frame();
         }
         Assert.False(game.IsShown(Panel));
@@ -108,7 +108,7 @@ public class HelpPanelTests
     public void The_back_key_closes_only_the_page()
     {
         using var game = new GameFixture();
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
         game.Click(HelpButton);
 
@@ -248,9 +248,9 @@ public class HelpPanelTests
 
     private static void OpenLogo(GameFixture game, int level = 1, int logo = 0)
     {
-        game.Game.SelectLevel(level);
+        game.Navigation.SelectLevel(level);
         game.Frame();
-        game.Game.OpenLogo(logo);
+        game.Navigation.OpenLogo(logo);
         game.Frame();
     }
 

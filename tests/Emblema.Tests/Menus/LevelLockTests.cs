@@ -230,7 +230,7 @@ public class LevelLockTests
         Assert.False(IsLocked(game, 3));
         Assert.Equal(0.5f, Tile(game, 4).Locker!.ProgressBar!.FillAmount, 4);
 
-        game.Game.ResetLogos();
+        game.Progress.ResetLogos();
         game.Frame();
         Assert.Equal(0, game.Session.Points);
         Assert.True(IsLocked(game, 3));
@@ -259,7 +259,7 @@ public class LevelLockTests
         var locker = Tile(game, 5).Locker!;
         Assert.Equal(0.10f, locker.ProgressBar!.FillAmount, 4);
 
-        game.Game.ResetLogos();
+        game.Progress.ResetLogos();
         game.Frames(5, Step);
 
         Assert.Same(locker, Tile(game, 5).Locker);

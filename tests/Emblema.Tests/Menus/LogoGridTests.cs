@@ -147,7 +147,7 @@ public class LogoGridTests
         Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Equal(4, game.Session.CurrentLogo);
         Assert.False(game.IsShown("UI/Level"));
-        game.Game.DoneLogo(1, 4);
+        game.Progress.DoneLogo(new LogoRef(1, 4));
 
         Assert.Same(cells, game.Grid.Cells);
         Assert.Equal(Color.Green, cells[4].Corner!.Color);

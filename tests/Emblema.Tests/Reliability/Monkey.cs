@@ -237,7 +237,7 @@ internal sealed class Monkey : IDisposable
         };
         game.Frame(dt);
         // A download proceeds in the background: wait for it here, so the steps after it do not depend on its speed.
-        var requests = game.Game.DownloadableContentRequests;
+        var requests = game.Download.DownloadableContentRequests;
         var until = DateTime.UtcNow.AddSeconds(10);
         while (requests is { Count: > 0 } && DateTime.UtcNow < until)
             game.Frame(1f / 60);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Emblema.Core;
 using Emblema.Tests.Support;
@@ -8,7 +7,7 @@ using Xunit.Abstractions;
 namespace Emblema.Tests.Reliability;
 
 /// <summary>
-/// The stored progress under seeded mutation, loaded by the real game manager over the shipped level list: damaged
+/// The stored progress under seeded mutation, loaded by the real progress store over the shipped level list: damaged
 /// progress texts (hex-encoded as the game stores them) and damaged hex blobs. Each load either gives exactly the
 /// progress the text describes, or the default progress (25 coins, every level fresh) with the unreadable blob kept
 /// beside it in the preferences and the failure in the log. Nothing escapes the load.
@@ -17,10 +16,6 @@ public sealed class ProgressStoreFuzzTests : IDisposable
 {
     private const string ProgressKey = "datav3";
     private const int RankedPoints = 4;
-
-    // The load runs at creation only; a fuzz run calls it once per input on the one scene, as each start would.
-    private static readonly MethodInfo Load = typeof(GameManager).GetMethod("Load", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException("GameManager has no progress load");
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
@@ -82,7 +77,8 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         levels[0].DoneCount = RankedPoints;
         game.Session.Levels = levels;
         var before = DateTime.UtcNow;
-        Load.Invoke(game.Game, null);
+        // The load runs at start-up; a fuzz run calls it once per input on the one scene, as each start would.
+        game.Session.Store.Load();
         var after = DateTime.UtcNow;
 
         Assert.Equal(blob, prefs.GetString(ProgressKey));

@@ -25,8 +25,8 @@ public class GameSceneTests
     {
         using var first = new GameFixture();
         first.Session.IsTutorialDone = true;
-        first.Game.SelectLevel(1);
-        first.Game.OpenLogo(0);
+        first.Navigation.SelectLevel(1);
+        first.Navigation.OpenLogo(0);
         first.Answer.Key("X");
         first.Session.Money = 3;
         first.Settings.ChangeSkin(1);
@@ -52,7 +52,7 @@ public class GameSceneTests
         Assert.True(second.IsShown("UI/Menu"));
 
         // Playing the second game leaves the first one where it was, down to the top bar's counter.
-        second.Game.SelectLevel(2);
+        second.Navigation.SelectLevel(2);
         second.Session.Money = 41;
         second.Frames(10);
         first.Frames(10);

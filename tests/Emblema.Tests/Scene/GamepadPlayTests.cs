@@ -27,7 +27,7 @@ public sealed class GamepadPlayTests
         PadPress(game, Key.PageUp);
         Assert.Equal(0, pages.CurrentPage);
 
-        game.Game.SelectLevel(AnswerGame.LevelIndex);
+        game.Navigation.SelectLevel(AnswerGame.LevelIndex);
         game.Frame();
         var scroll = game.Get<ScrollView>("UI/Level/Scroll");
         PadPress(game, Key.PageDown);

@@ -36,10 +36,10 @@ public class LevelListTests
     public void The_downloadable_package_address_follows_the_content_server()
     {
         using var game = new GameFixture(new GameOptions { ContentServer = "http://127.0.0.1:6123" });
-        var downloadableContent = Assert.Single(game.Game.DownloadableContent);
+        var downloadableContent = Assert.Single(game.Download.DownloadableContent);
         Assert.Equal("http://127.0.0.1:6123/DLC/Android/countryflags.zip", downloadableContent.Url);
         Assert.Equal(1, downloadableContent.Version);
-        Assert.Empty(game.Game.DownloadableContentRequests);
+        Assert.Empty(game.Download.DownloadableContentRequests);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class LevelListTests
         Assert.Contains("level03.json", log);
 
         // The empty level still opens, and the game still goes back.
-        game.Game.SelectLevel(2);
+        game.Navigation.SelectLevel(2);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
         game.Press(Key.Escape);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);

@@ -42,7 +42,7 @@ public sealed class LogoPictureReadingTests
         Assert.DoesNotContain(Unreadable, game.ReadLog());
         Assert.Equal(intactMenu, game.Describe());
 
-        game.Game.SelectLevel(Level);
+        game.Navigation.SelectLevel(Level);
         game.Frames(3);
         var log = game.ReadLog();
         var own = game.Session.Levels[Level].Level!.Logos;
@@ -78,7 +78,7 @@ public sealed class LogoPictureReadingTests
         int points = game.Session.Points, money = game.Session.Money;
         Assert.DoesNotContain(Unreadable, game.ReadLog());
 
-        game.Game.SelectLevel(Level);
+        game.Navigation.SelectLevel(Level);
         game.Frames(3);
         var first = game.Session.Levels[Level].Level!.Logos[0];
         // As when a picture was left out of its level: the solved one stands in for the one not solved yet.
@@ -87,7 +87,7 @@ public sealed class LogoPictureReadingTests
         Assert.Equal(logos.Length, game.Grid.Cells.Length);
         Assert.Equal(logos.Length, game.Session.Levels[Level].LogoCount);
 
-        game.Game.OpenLogo(0);
+        game.Navigation.OpenLogo(0);
         game.Frame();
         Assert.Same(first.White, game.Answer.Icon!.Picture);
         game.Press(Key.Escape);
@@ -99,7 +99,7 @@ public sealed class LogoPictureReadingTests
 
         // Back on the menu and in again: the files are not read, nor reported, a second time.
         game.Press(Key.Escape);
-        game.Game.SelectLevel(Level);
+        game.Navigation.SelectLevel(Level);
         game.Frames(3);
         var log = game.ReadLog();
         Assert.All(all.Prepend(hidden), path => Assert.Equal(1, LinesNaming(log, path)));
@@ -131,7 +131,7 @@ public sealed class LogoPictureReadingTests
     /// <summary>Opens a logo of the open level, types its answer and waits until the game is back on the grid.</summary>
     private static void Solve(GameFixture game, int logo)
     {
-        game.Game.OpenLogo(logo);
+        game.Navigation.OpenLogo(logo);
         game.Frame();
         game.Type(game.Answer.LogoName);
         game.FramesUntil(() => game.Session.CurrentPosition == Position.Level);

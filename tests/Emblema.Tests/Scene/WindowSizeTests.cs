@@ -100,7 +100,7 @@ public sealed class WindowSizeTests : IDisposable
         string[] answers = ["Volkswagen", .. Enumerable.Repeat("Ab", 39)];
         using var answer = new AnswerGame(answers);
         var game = answer.Game;
-        game.Game.SelectLevel(AnswerGame.LevelIndex);
+        game.Navigation.SelectLevel(AnswerGame.LevelIndex);
         game.Frame();
 
         // Grid: scrolled by a drag (with inertia); the offset is in reference units, so a window twice as large keeps it.
@@ -214,11 +214,11 @@ public sealed class WindowSizeTests : IDisposable
             if (logos[i].Name.Length > logos[longest].Name.Length)
                 longest = i;
         }
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frames(2);
         Look("grid");
 
-        game.Game.OpenLogo(shortest);
+        game.Navigation.OpenLogo(shortest);
         game.Frame();
         var tutorial = game.Help.TutorialObject!.GetComponent<Tutorial>()!;
         for (int step = 0; step < LanguagePack.TutorialSteps; step++)
@@ -234,7 +234,7 @@ public sealed class WindowSizeTests : IDisposable
         game.Press(Key.Escape);
         game.Frames(2);
 
-        game.Game.OpenLogo(longest);
+        game.Navigation.OpenLogo(longest);
         game.Frames(2);
         Look("answer " + logos[longest].Name);
         return screens;

@@ -237,7 +237,7 @@ public class SettingsScreenTests
     {
         using var game = new GameFixture();
         game.Session.Money = 40;
-        game.Game.DoneLogo(1, 0);
+        game.Progress.DoneLogo(new LogoRef(1, 0));
         Open(game);
         string reset = Rows + "/Reset/Reset", yes = Rows + "/Reset/Yes", no = Rows + "/Reset/No";
         Assert.True(game.IsShown(reset));
@@ -266,7 +266,7 @@ public class SettingsScreenTests
         using var game = new GameFixture();
         game.Session.IsTutorialDone = true;
         game.Session.Money = 40;
-        game.Game.DoneLogo(1, 0);
+        game.Progress.DoneLogo(new LogoRef(1, 0));
         GoTo(game, Position.Answer);
         Open(game);
 
@@ -515,11 +515,11 @@ public class SettingsScreenTests
     {
         if (screen == Position.Menu)
             return;
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
         if (screen == Position.Answer)
         {
-            game.Game.OpenLogo(0);
+            game.Navigation.OpenLogo(0);
             game.Frame();
         }
     }

@@ -73,8 +73,8 @@ public sealed class SettingsThemeTests
     {
         var probe = Probe();
         using var game = GameWithProbe(probe);
-        game.Game.SelectLevel(1);
-        game.Game.OpenLogo(0);
+        game.Navigation.SelectLevel(1);
+        game.Navigation.OpenLogo(0);
         game.Frame();
         Assert.Equal(Position.Answer, game.Session.CurrentPosition);
 

@@ -73,7 +73,7 @@ public class TutorialTests
 
         game.Press(Key.Escape);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
-        game.Game.OpenLogo(1);
+        game.Navigation.OpenLogo(1);
         game.Frame();
         Assert.Equal(Position.Answer, game.Session.CurrentPosition);
         Assert.Null(game.Find("UI").Find("Tutorial"));
@@ -243,7 +243,7 @@ public class TutorialTests
         Assert.Equal(Position.Answer, game.Session.CurrentPosition);
 
         game.Press(Key.Escape);
-        game.Game.OpenLogo(2);
+        game.Navigation.OpenLogo(2);
         game.Frame();
 
         Assert.True(game.IsShown(Tutorial));
@@ -352,9 +352,9 @@ public class TutorialTests
     {
         using var game = new GameFixture();
         game.Settings.Language.TutorialTexts = ["Only this one"];
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
-        game.Game.OpenLogo(0);
+        game.Navigation.OpenLogo(0);
         // Cut short before its first frame, as a tutorial built with three steps would be.
         var t = Current(game);
         for (int i = 3; i < t.Steps.Length; i++)
@@ -470,9 +470,9 @@ public class TutorialTests
 
     private static void OpenLogo(GameFixture game, int logo)
     {
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
-        game.Game.OpenLogo(logo);
+        game.Navigation.OpenLogo(logo);
         game.Frame();
     }
 

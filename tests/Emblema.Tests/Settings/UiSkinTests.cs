@@ -69,7 +69,6 @@ public class UiSkinTests
             Assert.True(Slot(skin, name) == expected, $"{name} is {Slot(skin, name)}, not {expected}");
         Assert.True(skin.IsDark);
         Assert.Empty(skin.LevelLogoBackgrounds);
-        Assert.Null(skin.KeyFont);
     }
 
     private static Picture Pic(string name) => Picture.FromPixels(name, 1, 1, new byte[4]);

@@ -105,6 +105,12 @@ public sealed class GameFixture : IDisposable
 
     public GameManager Game => Session.Game;
 
+    public Navigation Navigation => Session.Navigation;
+
+    public Progress Progress => Session.Progress;
+
+    public LevelDownload Download => Session.Download;
+
     public SettingsManager Settings => Session.Settings;
 
     public AudioManager Audio => Session.Audio;

@@ -7,9 +7,9 @@ namespace Emblema.Core;
 /// The downloadable level: a tap on its tile fetches its package (or loads it from the cache), takes the level out
 /// of it and attaches it to the level's record; each step is told as a download state, which the tile shows on its
 /// overlay. The package is outside input: whatever is wrong with it ends in the failed state, with the level's held
-/// progress untouched.
+/// progress untouched. Its routine runs on the game manager, so it ends with the scene.
 /// </summary>
-public sealed partial class GameManager
+public sealed class LevelDownload
 {
     /// <summary>The level asset every package holds.</summary>
     public const string LevelAssetName = "LevelData";
@@ -20,11 +20,34 @@ public sealed partial class GameManager
     private const int MaxAnswerLength = 64;
 
     private readonly Dictionary<int, DownloadState> downloadStates = [];
+    private readonly GameSession session;
+    private readonly Func<IEnumerator, Routine> run;
+
+    /// <summary>Downloads for a session, each run as a routine by <paramref name="run"/>.</summary>
+    public LevelDownload(GameSession session, Func<IEnumerator, Routine> run)
+    {
+        this.session = session;
+        this.run = run;
+        DownloadableContent = [new DownloadableContent(ContentUrl(session.Services.ContentServer), 1)];
+    }
+
+    /// <summary>The packages by download id; the address follows the configured content server.</summary>
+    public DownloadableContent[] DownloadableContent { get; }
+
+    /// <summary>The levels whose download is running; one at a time.</summary>
+    public List<int> DownloadableContentRequests { get; } = [];
+
+    /// <summary>The download of a level's package moved on (level, state).</summary>
+    public event Action<int, DownloadState>? DownloadStateChanged;
+
+    /// <summary>A running download's progress, 0 to 1 (level, progress).</summary>
+    public event Action<int, float>? DownloadProgressed;
 
     /// <summary>Where the download of a level stands; none when it never started or has ended well.</summary>
     public DownloadState DownloadStateOf(int levelId) => downloadStates.GetValueOrDefault(levelId);
 
-    partial void RequestContent(int levelId)
+    /// <summary>Requests the package of a downloadable level: a failed attempt's state is cleared, else the download starts.</summary>
+    public void Request(int levelId)
     {
         // One download at a time; a tap meanwhile is ignored.
         if (DownloadableContentRequests.Count > 0)
@@ -36,14 +59,14 @@ public sealed partial class GameManager
             return;
         }
         DownloadableContentRequests.Add(levelId);
-        StartRoutine(GetContent(levelId));
+        run(GetContent(levelId));
     }
 
     private IEnumerator GetContent(int levelId)
     {
-        var data = Levels[levelId];
+        var data = session.Levels[levelId];
         var content = DownloadableContent[data.DownloadableContentId];
-        var cache = Engine.Services.Downloads;
+        var cache = session.Services.Downloads;
         bool fromCache = cache is not null && cache.IsCached(content.Url, content.Version);
         SetDownloadState(levelId, DownloadState.Starting);
         if (cache is null)
@@ -92,13 +115,13 @@ public sealed partial class GameManager
         DownloadableContentRequests.Remove(levelId);
         SetDownloadState(levelId, DownloadState.None);
         // Loaded from the cache the level opens by itself; not when the player has gone into another level meanwhile.
-        if (fromCache && Session.CurrentPosition == Position.Menu)
-            SelectLevel(levelId);
+        if (fromCache && session.CurrentPosition == Position.Menu)
+            session.Navigation.SelectLevel(levelId);
     }
 
     private void Fail(int levelId, string reason)
     {
-        Engine.Services.Log.Error($"level {levelId} could not be loaded from its package: {reason}");
+        session.Services.Log.Error($"level {levelId} could not be loaded from its package: {reason}");
         DownloadableContentRequests.Remove(levelId);
         SetDownloadState(levelId, DownloadState.Failed);
     }
@@ -149,4 +172,6 @@ public sealed partial class GameManager
         }
         return "";
     }
+
+    private static string ContentUrl(string server) => server.TrimEnd('/') + "/DLC/Android/countryflags.zip";
 }

@@ -3,14 +3,17 @@ using System.Text;
 
 namespace Emblema.Core;
 
-// The progress store: coins, level records and the tutorial flag in the preferences. The progress text is the coin
-// balance, "/", then the record texts of levels 1 to N - 1 joined by "/" (the ranked level 0 is never stored); it is
-// kept as upper-case hex of its UTF-8 bytes. Settings are loaded and saved first, at the same moments.
-//
-// Saved as you play: a desktop gives no warning before a crash, a kill or a power cut, so waiting for a pause or the
-// quit could lose a whole session. What a player would be sorry to lose (a solve, coins spent, a setting, the
-// tutorial done, a reset) is written soon after it changes, off the frame thread; a run of changes costs one write.
-public sealed partial class GameManager
+/// <summary>
+/// The progress store: coins, level records and the tutorial flag in the preferences. The progress text is the coin
+/// balance, "/", then the record texts of levels 1 to N - 1 joined by "/" (the ranked level 0 is never stored); it is
+/// kept as upper-case hex of its UTF-8 bytes. Settings are loaded and saved first, at the same moments.
+/// </summary>
+/// <remarks>
+/// Saved as you play: a desktop gives no warning before a crash, a kill or a power cut, so waiting for a pause or the
+/// quit could lose a whole session. What a player would be sorry to lose (a solve, coins spent, a setting, the
+/// tutorial done, a reset) is written soon after it changes, off the frame thread; a run of changes costs one write.
+/// </remarks>
+public sealed class ProgressStore(GameSession session)
 {
     /// <summary>Seconds of quiet after a change before it is written: a quick run of solves or purchases is one write.</summary>
     public const double SaveQuietSeconds = 0.4;
@@ -19,25 +22,22 @@ public sealed partial class GameManager
     public const double SaveAtMostAfterSeconds = 0.8;
 
     private ProgressMark savedMark;
-    private int resets;
     private double firstUnsavedAt = -1, lastChangeAt;
 
     private const string ProgressKey = "datav3";
     private const string TutorialKey = "t2";
     private const int StartingCoins = 25;
 
-    /// <summary>The balance a progress reset leaves: fewer than a new game starts with.</summary>
-    private const int ResetCoins = 10;
-
     // Strict, so bytes that are not UTF-8 fail the load instead of turning into replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    partial void Load()
+    /// <summary>Reads settings, the tutorial flag and the progress; what cannot be read starts fresh and is kept aside.</summary>
+    public void Load()
     {
-        Session.Settings.Load();
+        session.Settings.Load();
 
-        var prefs = Engine.Services.Preferences;
-        Session.IsTutorialDone = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
+        var prefs = session.Services.Preferences;
+        session.IsTutorialDone = prefs.HasKey(TutorialKey) && prefs.GetInt(TutorialKey) > 0;
         firstUnsavedAt = -1;
 
         if (!prefs.HasKey(ProgressKey))
@@ -59,21 +59,23 @@ public sealed partial class GameManager
             LoadDefaultProgress();
             var backupKey = MovedAside.Name(ProgressKey + ".unreadable.", prefs.HasKey);
             prefs.SetString(backupKey, blob);
-            Engine.Services.Log.Error($"progress could not be read ({e.Message}); starting from the default progress. "
+            session.Services.Log.Error($"progress could not be read ({e.Message}); starting from the default progress. "
                 + $"The unreadable value is kept under the preference \"{backupKey}\"");
         }
     }
 
     /// <summary>What the stored progress and settings depend on, cheap to take every frame (nothing is allocated).</summary>
     /// <remarks>A bought tool's marks change with the coins that pay for it; a reset that leaves both as they were is counted.</remarks>
-    private ProgressMark Mark() => new(Session.Money, Session.Points, resets, Session.IsTutorialDone, Session.Settings.LangCode,
-        Session.Settings.SkinId, Session.Settings.Quality, Session.Audio.Volume);
+    private ProgressMark Mark() => new(session.Money, session.Points, session.Progress.Resets, session.IsTutorialDone, session.Settings.LangCode,
+        session.Settings.SkinId, session.Settings.Quality, session.Audio.Volume);
 
-    /// <summary>Hands changed progress to the preferences for a background write once the changes pause.</summary>
-    private void SaveWhenChanged()
+    /// <summary>What was loaded is what the file holds: only what changes from here on is saved early.</summary>
+    public void MarkSaved() => savedMark = Mark();
+
+    /// <summary>Hands changed progress to the preferences for a background write once the changes pause; called every frame, <paramref name="now"/> in seconds.</summary>
+    public void SaveWhenChanged(double now)
     {
         var mark = Mark();
-        double now = Engine.Clock.Time;
         if (mark != savedMark)
         {
             savedMark = mark;
@@ -85,23 +87,23 @@ public sealed partial class GameManager
             return;
         firstUnsavedAt = -1;
         Save();
-        Engine.Services.Preferences.SaveInBackground();
+        session.Services.Preferences.SaveInBackground();
     }
 
-    partial void Save()
+    public void Save()
     {
-        Session.Settings.Save();
+        session.Settings.Save();
 
-        var prefs = Engine.Services.Preferences;
-        prefs.SetInt(TutorialKey, Session.IsTutorialDone ? 1 : 0);
+        var prefs = session.Services.Preferences;
+        prefs.SetInt(TutorialKey, session.IsTutorialDone ? 1 : 0);
         prefs.SetString(ProgressKey, EncodeProgress(WriteProgress()));
     }
 
     /// <summary>A first start, or what could not be read: 25 coins and every level fresh, the ranked level included.</summary>
     private void LoadDefaultProgress()
     {
-        Session.Money = StartingCoins;
-        foreach (var level in Session.Levels)
+        session.Money = StartingCoins;
+        foreach (var level in session.Levels)
             level.SetDataNew();
     }
 
@@ -110,25 +112,25 @@ public sealed partial class GameManager
         var parts = text.Split('/');
         if (!RecordNumber.TryParse(parts[0], out int balance))
             throw new FormatException($"the balance \"{parts[0]}\" is not a whole number");
-        Session.Money = balance;
+        session.Money = balance;
         // A shorter text leaves the later levels fresh; parts past the last level are ignored.
-        for (int k = 1; k < Levels.Length; k++)
+        for (int k = 1; k < session.Levels.Length; k++)
         {
             if (k < parts.Length)
-                Levels[k].SetData(parts[k]);
+                session.Levels[k].SetData(parts[k]);
             else
-                Levels[k].SetDataNew();
+                session.Levels[k].SetDataNew();
         }
     }
 
     private string WriteProgress()
     {
         var text = new StringBuilder();
-        text.Append(Session.Money.ToString(CultureInfo.InvariantCulture)).Append('/');
-        for (int k = 1; k < Levels.Length; k++)
+        text.Append(session.Money.ToString(CultureInfo.InvariantCulture)).Append('/');
+        for (int k = 1; k < session.Levels.Length; k++)
         {
-            text.Append(Levels[k].GetData());
-            if (k < Levels.Length - 1)
+            text.Append(session.Levels[k].GetData());
+            if (k < session.Levels.Length - 1)
                 text.Append('/');
         }
         return text.ToString();
