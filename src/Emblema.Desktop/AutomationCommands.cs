@@ -17,7 +17,7 @@ internal sealed class AutomationCommands
     private string? tapAnswer;
     private int tapFrames;
     private string? typedAnswer;
-    private string? padAnswer;
+    private readonly Queue<string> padAnswers = new();
 
     public AutomationCommands(AutomationChannel channel, Engine engine, IAutomatedWindow window, DesktopGamepad gamepad)
     {
@@ -75,7 +75,7 @@ internal sealed class AutomationCommands
                 if (DesktopGamepad.ButtonNamed(argument) is { } button)
                 {
                     gamepad.Inject(button);
-                    padAnswer = "pressed " + argument;
+                    padAnswers.Enqueue("pressed " + argument);
                 }
                 else
                 {
@@ -166,10 +166,8 @@ internal sealed class AutomationCommands
             channel.Answer(typedAnswer);
             typedAnswer = null;
         }
-        if (padAnswer is not null)
-        {
-            channel.Answer(padAnswer);
-            padAnswer = null;
-        }
+        // Each press is answered once the frame that read it has stepped.
+        while (padAnswers.Count > gamepad.InjectionsWaiting)
+            channel.Answer(padAnswers.Dequeue());
     }
 }

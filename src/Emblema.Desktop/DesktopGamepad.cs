@@ -36,7 +36,7 @@ internal sealed class DesktopGamepad
     private readonly ILog log;
     private int pad = -1;
     private Buttons held;
-    private Buttons injected;
+    private readonly Queue<Buttons> injected = new();
     private float repeatIn;
 
     public DesktopGamepad(Engine engine, ILog log)
@@ -62,14 +62,22 @@ internal sealed class DesktopGamepad
         _ => null,
     };
 
-    /// <summary>Holds a button down for the next frame, as a real pad's press and release would come.</summary>
-    public void Inject(Buttons button) => injected |= button;
+    /// <summary>
+    /// Holds a button down for one frame, as a real pad's press and release would come. Presses given in quick
+    /// succession are read one a frame, in order, with a button still down from the last one first let go for a frame,
+    /// so two presses stay two.
+    /// </summary>
+    public void Inject(Buttons button) => injected.Enqueue(button);
+
+    /// <summary>How many injected presses have yet to be read.</summary>
+    public int InjectionsWaiting => injected.Count;
 
     /// <summary>Reads the pad (and what was injected) into the engine's keys; called once a frame before the engine steps.</summary>
     public void Poll(float deltaTime)
     {
-        var now = Read() | injected;
-        injected = 0;
+        var now = Read();
+        if (injected.TryPeek(out var next) && (next & held) == 0)
+            now |= injected.Dequeue();
         Apply(now, deltaTime);
     }
 
