@@ -5,20 +5,22 @@ namespace Emblema.Bench;
 /// <summary>
 /// The performance harness (run it through bench/run). Prints one JSON object per line: name, value, unit and, for
 /// figures meant as a ratio to it, the blank window's baseline from the same run.
-/// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load] [--size WxH,...]
-/// With --native (the game compiled ahead of time), start-up and memory are measured for it too, in the same rounds.
+/// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH [--native-blank PATH]] [--runs N] [--only startup,levels,idle,screens,save_load] [--size WxH,...]
+/// With --native (the game compiled ahead of time), start-up and memory are measured for it too, in the same rounds,
+/// against --native-blank (the blank window compiled ahead of time) where given, else against the JIT blank.
 /// The screens are measured at each window size given (540x960 and 1080x1920 unless told); figures at a size other
 /// than 540x960 carry it in their name after the screen ("menu@1080x1920.frame_cpu_p99").
 /// </summary>
 internal static class Program
 {
     private static readonly int[] RecordCounts = [10, 100, 1_000, 10_000];
+    private const int ContentFactor = 10;
 
     public static int Main(string[] args)
     {
-        string? game = null, blank = null, native = null;
+        string? game = null, blank = null, native = null, nativeBlank = null;
         int runs = 5;
-        var sections = new HashSet<string> { "startup", "levels", "screens", "save_load" };
+        var sections = new HashSet<string> { "startup", "levels", "idle", "screens", "save_load" };
         string[] sizes = ["540x960", "1080x1920"];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -32,6 +34,9 @@ internal static class Program
                     break;
                 case "--native":
                     native = args[i + 1];
+                    break;
+                case "--native-blank":
+                    nativeBlank = args[i + 1];
                     break;
                 case "--runs":
                     runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
@@ -51,9 +56,20 @@ internal static class Program
         string assets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(game))!, "assets");
 
         if (sections.Contains("startup"))
-            Print(Startup(game, blank, native, runs));
+            Print(Startup(game, blank, native, nativeBlank, runs));
         if (sections.Contains("levels"))
+        {
             Print(Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels")))));
+            // Ten times the logos per level: what must stay flat (a level's first frame, memory) shows whether it does.
+            using var scaled = ScaledContent.Make(game, ContentFactor);
+            var figures = Medians(Repeat(Math.Min(runs, 3), () => WindowRun.Run(scaled.Game, GameArgs("levels"))));
+            Print(figures.Select(f => f with { Name = f.Name + "@x" + ContentFactor }));
+        }
+        if (sections.Contains("idle"))
+        {
+            // Paced as a player's window is: idle is about the frames not drawn, not about how fast they could be.
+            Print(Medians(Repeat(3, () => WindowRun.Run(game, ["--data", "{data}", "--cache", "{data}/cache", "--bench", "idle"]))));
+        }
         if (sections.Contains("screens"))
         {
             foreach (var size in sizes)
@@ -81,28 +97,33 @@ internal static class Program
         ["--data", "{data}", "--cache", cache, "--no-vsync", "--bench", scenario];
 
     /// <summary>
-    /// Blank window, game and native game in turn, so all see the same machine; medians, the blank as baseline.
+    /// Blank window, game, native blank and native game in turn, so all see the same machine; medians, each build's
+    /// blank as its baseline (the JIT blank for the JIT game, the native blank for the native game).
     /// The native build's figures are named with "native" after their section: startup.native.first_menu_frame.
     /// Each build keeps one cache folder over its runs, as a player's copy does over its starts (the JIT build keeps
     /// its start-up profile there); the data folder is new each run. The untimed first round is the first start after
     /// an install (cold disk caches, no profile yet): its first frame is printed as startup.first_start.first_menu_frame.
     /// </summary>
-    private static List<Figure> Startup(string game, string blank, string? native, int runs)
+    private static List<Figure> Startup(string game, string blank, string? native, string? nativeBlank, int runs)
     {
         var blanks = new List<IReadOnlyList<Figure>>();
         var games = new List<IReadOnlyList<Figure>>();
         var natives = new List<IReadOnlyList<Figure>>();
+        var nativeBlanks = new List<IReadOnlyList<Figure>>();
         var gameCache = Directory.CreateTempSubdirectory("emblema-bench-cache-");
         var nativeCache = Directory.CreateTempSubdirectory("emblema-bench-cache-");
         try
         {
             var firstBlank = WindowRun.Run(blank, []);
             var firstGame = WindowRun.Run(game, GameArgs("startup", gameCache.FullName));
+            var firstNativeBlank = nativeBlank is null ? firstBlank : WindowRun.Run(nativeBlank, []);
             var firstNative = native is null ? null : WindowRun.Run(native, GameArgs("startup", nativeCache.FullName));
             for (int i = 0; i < runs; i++)
             {
                 blanks.Add(WindowRun.Run(blank, []));
                 games.Add(WindowRun.Run(game, GameArgs("startup", gameCache.FullName)));
+                if (nativeBlank is not null)
+                    nativeBlanks.Add(WindowRun.Run(nativeBlank, []));
                 if (native is not null)
                     natives.Add(WindowRun.Run(native, GameArgs("startup", nativeCache.FullName)));
             }
@@ -112,7 +133,9 @@ internal static class Program
             figures.AddRange(WithBaseline(FirstStart(firstGame), firstBaseline));
             if (native is not null)
             {
-                foreach (var f in WithBaseline(Medians(natives), baseline).Concat(WithBaseline(FirstStart(firstNative!), firstBaseline)))
+                var nativeBaseline = nativeBlank is null ? baseline : Medians(nativeBlanks).ToDictionary(f => f.Name);
+                var firstNativeBaseline = FirstStart(firstNativeBlank).ToDictionary(f => f.Name);
+                foreach (var f in WithBaseline(Medians(natives), nativeBaseline).Concat(WithBaseline(FirstStart(firstNative!), firstNativeBaseline)))
                 {
                     int dot = f.Name.IndexOf('.');
                     figures.Add(f with { Name = f.Name[..dot] + ".native" + f.Name[dot..] });
@@ -170,7 +193,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--native PATH] [--runs N] [--only startup,levels,screens,save_load] [--size WxH,...]");
+        Console.Error.WriteLine("usage: Emblema.Bench --game PATH --blank PATH [--native PATH [--native-blank PATH]] [--runs N] [--only startup,levels,idle,screens,save_load] [--size WxH,...]");
         return 2;
     }
 }

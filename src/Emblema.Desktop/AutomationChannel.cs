@@ -6,12 +6,15 @@ namespace Emblema.Desktop;
 /// The automation option's line protocol. A background thread reads commands from stdin into a queue; the frame
 /// thread takes them one at a time and answers on stdout. The end of stdin counts as "quit", so a game whose driver
 /// went away does not linger.
-/// Commands: tree (the visible tree, then a line "end"), screenshot PATH (answered "saved PATH" once written),
+/// Commands (any of them wakes a resting window): tree (the visible tree, then a line "end"), screenshot PATH (answered "saved PATH" once written),
 /// quit, pause, resume, frames (the frame count), allocated (bytes the last frame allocated on the frame thread), drawcalls
 /// (the last frame's draw calls), tap PATH [N] (a press and release on the N-th shown object at PATH, answered
 /// "tapped PATH [N]" after the frame that handled the release), type TEXT (characters as typed on the keyboard, all
 /// in one frame, answered "typed TEXT" after it), pad BUTTON (a gamepad button held for one frame, answered
-/// "pressed BUTTON" after it), fail TEXT (an exception thrown inside a frame, as a
+/// "pressed BUTTON" after it), rest (answered "resting N", N the frame count, once the window stops drawing because
+/// nothing moves; the command itself wakes it first), atlas (answered "atlas PAGES BUDGET FREED PLACED": the picture
+/// atlas's pages now, the most it keeps, how many it has let go, and the pictures placed in it so far), fail TEXT (an
+/// exception thrown inside a frame, as a
 /// fault of the game would be). The game says "ready" after its first frame.
 /// </summary>
 internal sealed class AutomationChannel
@@ -26,6 +29,9 @@ internal sealed class AutomationChannel
         var reader = new Thread(() => Read(input)) { IsBackground = true, Name = "automation stdin" };
         reader.Start();
     }
+
+    /// <summary>Whether commands are waiting (a resting game wakes for them).</summary>
+    public bool HasWaiting => !commands.IsEmpty;
 
     public bool TryTake(out string command) => commands.TryDequeue(out command!);
 

@@ -27,6 +27,9 @@ internal sealed class AutomationCommands
         this.gamepad = gamepad;
     }
 
+    /// <summary>Whether a tap or typing is under way and waits for frames to be answered.</summary>
+    public bool Busy => tapAnswer is not null || typedAnswer is not null;
+
     /// <summary>Runs the waiting commands, until one of them quits.</summary>
     public void Run()
     {
@@ -87,6 +90,12 @@ internal sealed class AutomationCommands
                 break;
             case "drawcalls":
                 channel.Answer(window.LastFrameDrawCalls.ToString(CultureInfo.InvariantCulture));
+                break;
+            case "atlas":
+                channel.Answer(string.Create(CultureInfo.InvariantCulture, $"atlas {window.AtlasPages} {TextureAtlas.PageBudget} {window.AtlasPagesFreed} {window.PicturesPlaced}"));
+                break;
+            case "rest":
+                window.AnswerWhenResting();
                 break;
             case "frames":
                 channel.Answer(engine.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));

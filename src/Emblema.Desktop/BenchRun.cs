@@ -14,12 +14,14 @@ namespace Emblema.Desktop;
 ///            at the first frame that takes input, then the peak resident memory at the menu;
 ///   levels   opening the largest unlocked level's grid the first time and again, then every level, and the peak memory;
 ///   screens  600 measured frames on each screen (menu, grid, answer screen typing, settings with the keyboard
-///            preview moving, tutorial gliding), then theme and language switches.
+///            preview moving, tutorial gliding), then theme and language switches;
+///   idle     the menu, the largest grid and the answer screen left alone: the process's CPU while the window rests.
 /// The driver acts between the frame's input and the engine's step; the meter counts only the game's own work.
 /// </summary>
 internal sealed class BenchRun
 {
-    public const string Scenarios = "startup, levels, screens";
+    public const string Scenarios = "startup, levels, screens, idle";
+    private const double IdleSeconds = 2;
     private const int MeasuredFrames = 600;
     private const int WarmFrames = 300;
 
@@ -32,6 +34,9 @@ internal sealed class BenchRun
     private long firstInput;
     private int framesPresented;
     private string openLetters = "";
+    private long lastPresent;
+    private long idleStart;
+    private TimeSpan idleCpuStart;
 
     public BenchRun(string scenario, Engine engine, HostedGame game, FrameMeter meter, TextWriter output)
     {
@@ -44,11 +49,18 @@ internal sealed class BenchRun
             "startup" => Startup(),
             "levels" => Levels(),
             "screens" => MeasureScreens(),
+            "idle" => Idle(),
             _ => throw new ArgumentException($"unknown benchmark scenario {scenario} (known: {Scenarios})", nameof(scenario)),
         };
     }
 
-    public static bool IsKnown(string scenario) => scenario is "startup" or "levels" or "screens";
+    public static bool IsKnown(string scenario) => scenario is "startup" or "levels" or "screens" or "idle";
+
+    /// <summary>Whether the window may rest now (only while idling is measured: every other figure counts frames).</summary>
+    public bool MayRest { get; private set; }
+
+    /// <summary>Whether the idle measurement running while the window rests has lasted long enough: the window wakes.</summary>
+    public bool RestOver => idleStart != 0 && Stopwatch.GetElapsedTime(idleStart).TotalSeconds >= IdleSeconds;
 
     /// <summary>True once the scenario has run to its end: the host quits.</summary>
     public bool Finished { get; private set; }
@@ -65,10 +77,18 @@ internal sealed class BenchRun
             Finished = true;
     }
 
+    /// <summary>The window has begun to rest: the idle measurement starts.</summary>
+    public void Rested()
+    {
+        if (MayRest && idleStart == 0)
+            StartIdle();
+    }
+
     /// <summary>After a frame went to the screen.</summary>
     public void AfterPresent()
     {
         framesPresented++;
+        lastPresent = Stopwatch.GetTimestamp();
         if (firstFrame == 0 && MissingPictures == 0)
             firstFrame = Stopwatch.GetTimestamp();
     }
@@ -90,7 +110,11 @@ internal sealed class BenchRun
             yield return null;
         // A player opens only unlocked levels, and only those are prepared ahead.
         int largest = game.LargestLevel(unlockedOnly: true);
+        long start = Stopwatch.GetTimestamp();
         var open = OpenLevel(largest, "level_open.first");
+        yield return null;
+        // The first frame of each level's first open, the one a player would see hitch.
+        double worstFirstFrame = Milliseconds(lastPresent - start);
         while (open.MoveNext())
             yield return null;
         for (int i = 0; i < 30; i++)
@@ -105,14 +129,78 @@ internal sealed class BenchRun
 
         foreach (int k in game.PlayableLevels())
         {
+            start = Stopwatch.GetTimestamp();
             game.OpenLevel(k);
+            yield return null;
+            if (k != largest)
+                worstFirstFrame = Math.Max(worstFirstFrame, Milliseconds(lastPresent - start));
             for (int i = 0; i < 20; i++)
                 yield return null;
             game.Back();
             for (int i = 0; i < 5; i++)
                 yield return null;
         }
-        Write("memory.all_levels_rss", PeakResidentMegabytes(), "MB");
+        Write("level_open.first_frame_ms", worstFirstFrame, "ms");
+        // The player stops to look: the window rests a while, as it would then.
+        var rest = RestAWhile();
+        while (rest.MoveNext())
+            yield return null;
+        Write("memory.all_levels_rss", ResidentMegabytes("VmRSS:"), "MB");
+        Write("memory.all_levels_peak_rss", PeakResidentMegabytes(), "MB");
+    }
+
+    /// <summary>The menu, the largest level's grid and the answer screen left alone: the process's CPU while each rests.</summary>
+    private IEnumerator Idle()
+    {
+        for (int i = 0; i < 30; i++)
+            yield return null;
+        var measure = MeasureIdle("menu");
+        while (measure.MoveNext())
+            yield return null;
+        game.OpenLevel(game.LargestLevel(unlockedOnly: false));
+        measure = MeasureIdle("grid");
+        while (measure.MoveNext())
+            yield return null;
+        game.OpenLogo(0, withTutorial: false);
+        measure = MeasureIdle("answer");
+        while (measure.MoveNext())
+            yield return null;
+    }
+
+    /// <summary>
+    /// Lets the window rest and measures the whole process's CPU time over two seconds of it, as a share of one core.
+    /// A screen that never rests (something keeps moving) is measured awake after ten seconds, and shows it.
+    /// </summary>
+    private IEnumerator MeasureIdle(string screen)
+    {
+        var rest = RestAWhile();
+        while (rest.MoveNext())
+            yield return null;
+        double wall = Stopwatch.GetElapsedTime(idleStart).TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - idleCpuStart).TotalSeconds;
+        idleStart = 0;
+        Write("idle." + screen + ".cpu_percent", 100 * cpu / wall, "%");
+    }
+
+    /// <summary>Lets the window rest for <see cref="IdleSeconds"/> from when it begins to (measured awake if it never does).</summary>
+    private IEnumerator RestAWhile()
+    {
+        MayRest = true;
+        idleStart = 0;
+        for (int i = 0; i < 600 && idleStart == 0; i++)
+            yield return null;
+        if (idleStart == 0)
+            StartIdle();
+        // While the window rests this script does not run; it wakes when the time is over.
+        while (!RestOver)
+            yield return null;
+        MayRest = false;
+    }
+
+    private void StartIdle()
+    {
+        idleCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        idleStart = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Opens a level's grid and reports how long until a frame had drawn it with all its pictures.</summary>
@@ -213,6 +301,9 @@ internal sealed class BenchRun
         var s = meter.Summarize();
         Write(screen + ".frame_cpu_p50", s.CpuP50, "ms");
         Write(screen + ".frame_cpu_p99", s.CpuP99, "ms");
+        Write(screen + ".frame_wall_p50", s.WallP50, "ms");
+        Write(screen + ".frame_wall_p99", s.WallP99, "ms");
+        Write(screen + ".frames_over_16ms", s.FramesOver16Ms, "count");
         Write(screen + ".frame_alloc_bytes", s.BytesPerFrame, "bytes");
         Write(screen + ".frame_alloc_max_bytes", s.MaxFrameBytes, "bytes");
         Write(screen + ".draw_calls", s.DrawCalls, "count");
@@ -281,13 +372,16 @@ internal sealed class BenchRun
     private static double Nanoseconds(long timestamp) => timestamp * (1e9 / Stopwatch.Frequency);
 
     /// <summary>The process's peak resident set (VmHWM), in MB.</summary>
-    private static double PeakResidentMegabytes()
+    private static double PeakResidentMegabytes() => ResidentMegabytes("VmHWM:");
+
+    /// <summary>A line of /proc/self/status in kB ("VmHWM:" the peak resident set, "VmRSS:" the resident set now), in MB.</summary>
+    private static double ResidentMegabytes(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            if (line.StartsWith(field, StringComparison.Ordinal))
             {
-                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                var kb = line[field.Length..].Trim().Split(' ')[0];
                 return long.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
             }
         }

@@ -33,6 +33,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private Emblema.Scene.HostedGame? game;
     private DesktopInput input = null!;
     private DesktopGamepad gamepad = null!;
+    private IdleRest rest = null!;
     private DesktopWindow? placement;
     private AutomationChannel? automation;
     private AutomationCommands? commands;
@@ -42,6 +43,8 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private volatile string? signalled;
     private bool quitRan;
     private bool paused;
+    private bool restAnswerWanted;
+    private bool restMeasured;
     private long framesDrawn;
     private long allocatedAtFrameStart;
 
@@ -77,6 +80,12 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
 
     public bool HasQuit => quitRan;
 
+    public int AtlasPages => renderer.AtlasTextures;
+
+    public int AtlasPagesFreed => renderer.AtlasPagesFreed;
+
+    public int PicturesPlaced => renderer.PicturesPlaced;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -100,6 +109,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         game = built.Game;
         input = new DesktopInput(Window, engine, log);
         gamepad = new DesktopGamepad(engine, log);
+        rest = new IdleRest(input, log);
         placement = new DesktopWindow(graphics, Window, engine.Services.Preferences, log, FollowWindowSize);
         placement.Place(options.Width, options.Height, options.SizeChosen);
         input.FullscreenToggled += placement.ToggleFullscreen;
@@ -146,10 +156,28 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
 
     protected override void Update(GameTime gameTime)
     {
-        Pace();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        LastFrameAllocated = allocated - allocatedAtFrameStart;
-        allocatedAtFrameStart = allocated;
+        bool woke = rest.Resting;
+        if (woke)
+        {
+            // Resting is no frame: the last frame stays the last one drawn, and the next one starts when it wakes.
+            if (!restMeasured)
+                LastFrameAllocated = allocated - allocatedAtFrameStart;
+            restMeasured = true;
+            allocatedAtFrameStart = allocated;
+            if (!rest.Wake(signalled || (automation?.HasWaiting ?? false) || (bench?.RestOver ?? false)))
+            {
+                SuppressDraw();
+                return;
+            }
+            restMeasured = false;
+        }
+        else
+        {
+            LastFrameAllocated = allocated - allocatedAtFrameStart;
+            allocatedAtFrameStart = allocated;
+        }
+        Pace();
         try
         {
             if (signalled is { } signal)
@@ -175,7 +203,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
                 }
             }
             meter?.Begin();
-            engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            // Nothing moved while resting, so the time it lasted is no frame's: what the waking input starts begins
+            // with an ordinary frame.
+            engine.Step(woke ? NominalFrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
             meter?.End();
             input.ShowCursor();
             commands?.AnswerInput();
@@ -218,6 +248,15 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
             {
                 Quit($"{framesDrawn} frames drawn");
             }
+            // A run counted in frames (--frames) and a benchmark measuring frames keep drawing.
+            bool mayRest = options.Frames == 0 && (bench?.MayRest ?? true) && !(commands?.Busy ?? false);
+            if (rest.AfterFrame(engine.IsStill && renderer.MissingPictures == 0, mayRest))
+            {
+                bench?.Rested();
+                if (restAnswerWanted)
+                    automation?.Answer("resting " + engine.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                restAnswerWanted = false;
+            }
         }
         catch (Exception e)
         {
@@ -230,19 +269,24 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     {
         base.EndDraw();
         if (!quitRan)
+        {
+            meter?.Presented();
             bench?.AfterPresent();
+        }
     }
 
     /// <summary>
     /// Keeps play at no more than 60 frames a second. Vsync alone is not enough: where the display does not honour it
     /// (a virtual X server, some drivers) the loop would spin as fast as it can. --no-vsync lifts the cap.
     /// </summary>
+    private const float NominalFrameSeconds = 1f / 60;
+
     private void Pace()
     {
         // Not before the first frame: the first frame comes as soon as it can.
         if (options.NoVsync || options.FixedStep || framesDrawn == 0)
             return;
-        var remaining = TimeSpan.FromSeconds(1.0 / 60) - sinceFrame.Elapsed;
+        var remaining = TimeSpan.FromSeconds(NominalFrameSeconds) - sinceFrame.Elapsed;
         if (remaining > TimeSpan.FromMilliseconds(1))
             Thread.Sleep(remaining);
         sinceFrame.Restart();
@@ -335,6 +379,8 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     }
 
     public void RequestScreenshot(string path) => screenshots?.Request(path);
+
+    public void AnswerWhenResting() => restAnswerWanted = true;
 
     public void Quit(string reason)
     {

@@ -24,6 +24,7 @@ internal sealed class DesktopInput : IDisposable
     private int lastWheel;
     private bool wheelKnown;
     private bool handShown;
+    private long eventsSeen;
 
     public DesktopInput(GameWindow window, Engine engine, ILog log)
     {
@@ -45,6 +46,12 @@ internal sealed class DesktopInput : IDisposable
             log.Error("mouse button events unavailable, polling the button instead: " + e.Message);
         }
     }
+
+    /// <summary>Whether the window's events are seen as they arrive (the button events and <see cref="EventsSeen"/>).</summary>
+    public bool Watching => watching;
+
+    /// <summary>Events the window has had so far, of any kind (input, focus, resize, a gamepad): a resting game wakes when it grows.</summary>
+    public long EventsSeen => Interlocked.Read(ref eventsSeen);
 
     /// <summary>F11 or Alt+Enter: the window's own keys, never the game's.</summary>
     public event Action? FullscreenToggled;
@@ -98,8 +105,12 @@ internal sealed class DesktopInput : IDisposable
     private static unsafe int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
     {
         var e = (Sdl.MouseButtonEvent*)sdlEvent;
+        var target = GCHandle.FromIntPtr(userData).Target as DesktopInput;
+        // SDL marks the end of each poll with an event of its own; that one is no news.
+        if (target is not null && e->Type != Sdl.PollSentinel)
+            Interlocked.Increment(ref target.eventsSeen);
         if ((e->Type == Sdl.MouseButtonDown || e->Type == Sdl.MouseButtonUp) && e->Button == Sdl.LeftButton
-            && GCHandle.FromIntPtr(userData).Target is DesktopInput input)
+            && target is { } input)
         {
             lock (input.gate)
                 input.buttonEvents.Add((e->X, e->Y, e->Type == Sdl.MouseButtonDown));

@@ -7,13 +7,15 @@ namespace Emblema.Desktop;
 /// Measures frames for the benchmark: the CPU time of the game's own work (input, the engine's step, drawing the
 /// scene into the batch) without presenting, the bytes that work allocated on the frame thread, and the draw calls.
 /// CPU time is the frame thread's own (CLOCK_THREAD_CPUTIME_ID), so other processes on a busy machine do not show up
-/// as slow frames; the wall clock is kept too, for the end of a frame.
+/// as slow frames. The wall clock is kept too: for the end of a frame, and from one present to the next (what the
+/// player sees, the rasteriser's time included).
 /// A frame is timed in segments (<see cref="Begin"/>/<see cref="End"/>), so what the host does between them (the
 /// benchmark's own driving, MonoGame's loop) is not counted. Nothing here allocates while frames are recorded.
 /// </summary>
 internal sealed class FrameMeter
 {
     private double[] cpuMs = [];
+    private double[] wallMs = [];
     private long[] bytes = [];
     private int[] drawCalls = [];
     private int wanted;
@@ -25,9 +27,11 @@ internal sealed class FrameMeter
     private long segmentBytes;
     private long frameNanoseconds;
     private long frameBytes;
+    private long lastPresent;
+    private bool awaitingPresent;
 
     /// <summary>Whether frames are being recorded now.</summary>
-    public bool Recording => recorded < wanted;
+    public bool Recording => recorded < wanted || awaitingPresent;
 
     /// <summary>Frames recorded since <see cref="Start"/>.</summary>
     public int Recorded => recorded;
@@ -44,6 +48,7 @@ internal sealed class FrameMeter
         if (cpuMs.Length < frames)
         {
             cpuMs = new double[frames];
+            wallMs = new double[frames];
             bytes = new long[frames];
             drawCalls = new int[frames];
         }
@@ -78,17 +83,33 @@ internal sealed class FrameMeter
             bytes[recorded] = frameBytes;
             drawCalls[recorded] = draws;
             recorded++;
+            awaitingPresent = true;
             Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
         }
         frameNanoseconds = 0;
         frameBytes = 0;
     }
 
-    /// <summary>The recorded frames: CPU p50 and p99 (ms), mean bytes a frame, the most bytes in one frame, mean and most draw calls.</summary>
+    /// <summary>After a frame was presented: a recorded frame's wall time is from the present before it to this one.</summary>
+    public void Presented()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (awaitingPresent)
+        {
+            wallMs[recorded - 1] = lastPresent == 0 ? 0 : (now - lastPresent) * 1000.0 / Stopwatch.Frequency;
+            awaitingPresent = false;
+        }
+        lastPresent = now;
+    }
+
+    /// <summary>The recorded frames: CPU and wall p50 and p99 (ms), frames over 16.7 ms of wall time, mean bytes a frame, the most bytes in one frame, mean and most draw calls.</summary>
     public FrameSummary Summarize()
     {
         var sorted = cpuMs[..recorded];
         Array.Sort(sorted);
+        var walls = wallMs[..recorded];
+        Array.Sort(walls);
+        int over = walls.Count(w => w > 1000.0 / 60);
         long totalBytes = 0, maxBytes = 0, totalDraws = 0;
         int maxDraws = 0;
         for (int i = 0; i < recorded; i++)
@@ -99,7 +120,8 @@ internal sealed class FrameMeter
             maxDraws = Math.Max(maxDraws, drawCalls[i]);
         }
         int n = Math.Max(1, recorded);
-        return new FrameSummary(recorded, Percentile(sorted, 0.50), Percentile(sorted, 0.99), (double)totalBytes / n, maxBytes,
+        return new FrameSummary(recorded, Percentile(sorted, 0.50), Percentile(sorted, 0.99), Percentile(walls, 0.50), Percentile(walls, 0.99), over,
+            (double)totalBytes / n, maxBytes,
             (double)totalDraws / n, maxDraws, Gen0Collections);
     }
 

@@ -4,13 +4,20 @@ namespace Emblema.Desktop;
 
 /// <summary>
 /// Prepares pictures the player is likely to see next (the logos of the levels open to them) on low-priority workers,
-/// so opening a level only has to upload them. Only the reduced pixels are kept, up to a byte budget; a picture the
-/// renderer needs before it is ready is decoded on demand as usual, and whatever it takes from here is dropped.
+/// so opening a level only has to upload them. Only the reduced pixels are kept, up to a byte budget. A picture the
+/// renderer shows before it is ready is asked for (<see cref="Request"/>) and prepared next, whatever the budget, while
+/// the renderer shows its placeholder: a frame never waits for a decode.
 /// </summary>
 internal sealed class PicturePrefetch : IDisposable
 {
     private readonly ConcurrentDictionary<Picture, Prepared> ready = new();
     private readonly ConcurrentQueue<Picture> queue = new();
+    private readonly ConcurrentQueue<(Picture Picture, int Level)> urgent = new();
+    private readonly ConcurrentDictionary<(Picture, int), bool> requested = new();
+    private readonly SemaphoreSlim wanted = new(0);
+    private volatile bool overBudget;
+    private readonly ConcurrentDictionary<(Picture, int), bool> failed = new();
+    private int workersStarted;
     private readonly long budget;
     private Func<Picture, int>? levelOf;
     private volatile bool stopped;
@@ -21,6 +28,18 @@ internal sealed class PicturePrefetch : IDisposable
     /// <summary>Bytes of prepared pixels waiting to be taken.</summary>
     public long HeldBytes => Interlocked.Read(ref held);
 
+    /// <summary>Whether workers are running that <see cref="Request"/> can hand pictures to.</summary>
+    public bool Working => Volatile.Read(ref workersStarted) > 0 && !stopped;
+
+    /// <summary>Asks for a picture at a level before anything else, whatever the budget; once is enough.</summary>
+    public void Request(Picture picture, int level)
+    {
+        if (!requested.TryAdd((picture, level), true))
+            return;
+        urgent.Enqueue((picture, level));
+        wanted.Release();
+    }
+
     /// <summary>
     /// Starts preparing these pictures in order on <paramref name="workers"/> background threads, each at the level
     /// <paramref name="levelOf"/> gives (asked there: it reads a picture's size, which may open its file).
@@ -30,6 +49,7 @@ internal sealed class PicturePrefetch : IDisposable
         this.levelOf = levelOf;
         foreach (var p in pictures)
             queue.Enqueue(p);
+        Interlocked.Add(ref workersStarted, workers);
         for (int i = 0; i < workers; i++)
         {
             var thread = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "picture prefetch" };
@@ -41,6 +61,7 @@ internal sealed class PicturePrefetch : IDisposable
     public bool TryTake(Picture picture, int level, out byte[] pixels)
     {
         pixels = [];
+        requested.TryRemove((picture, level), out _);
         if (!ready.TryRemove(picture, out var p))
             return false;
         Interlocked.Add(ref held, -p.Pixels.Length);
@@ -59,27 +80,40 @@ internal sealed class PicturePrefetch : IDisposable
 
     private void Work()
     {
-        while (!stopped && queue.TryDequeue(out var picture))
+        while (!stopped)
         {
-            // One that cannot be read is logged by the picture and drawn as such by the renderer.
-            if (!picture.ReadSize())
+            if (urgent.TryDequeue(out var asked))
+            {
+                Prepare(asked.Picture, asked.Level, force: true);
                 continue;
-            int level = levelOf!(picture);
-            long size = (long)(picture.Width >> level) * (picture.Height >> level) * 4;
-            if (Interlocked.Read(ref held) + size > budget)
-                return;
-            Prepare(picture, level);
+            }
+            if (!overBudget && queue.TryDequeue(out var picture))
+            {
+                // One that cannot be read is logged by the picture and drawn as such by the renderer.
+                if (!picture.ReadSize())
+                    continue;
+                int level = levelOf!(picture);
+                long size = (long)(picture.Width >> level) * (picture.Height >> level) * 4;
+                if (Interlocked.Read(ref held) + size > budget)
+                    overBudget = true;
+                else
+                    Prepare(picture, level, force: false);
+                continue;
+            }
+            // Nothing ahead: wait for the renderer to ask.
+            wanted.Wait(TimeSpan.FromSeconds(1));
         }
     }
 
     /// <summary>Prepares these pictures at their levels now, in parallel, whatever the budget; returns when all are done.</summary>
     public void PrepareNow(IReadOnlyList<(Picture Picture, int Level)> pictures) =>
-        Parallel.ForEach(pictures, p => Prepare(p.Picture, p.Level));
+        Parallel.ForEach(pictures, p => Prepare(p.Picture, p.Level, force: false));
 
-    private void Prepare(Picture picture, int level)
+    /// <param name="force">Asked for by the renderer: prepared even when it has been drawn before (its atlas page was let go).</param>
+    private void Prepare(Picture picture, int level, bool force)
     {
         // Already drawn (the renderer owns HostData; a stale read only costs a wasted decode, dropped below).
-        if (picture.HostData is not null || ready.ContainsKey(picture))
+        if (!force && picture.HostData is not null || ready.ContainsKey(picture))
             return;
         try
         {
@@ -88,7 +122,7 @@ internal sealed class PicturePrefetch : IDisposable
             // Only the reduced copy is kept: the full-size pixels can be read again from the file.
             if (!wasDecoded)
                 picture.ReleasePixels();
-            if (picture.HostData is not null)
+            if (!force && picture.HostData is not null)
                 return;
             Interlocked.Add(ref held, pixels.Length);
             if (!ready.TryAdd(picture, new Prepared(level, pixels)))
@@ -97,10 +131,19 @@ internal sealed class PicturePrefetch : IDisposable
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             // The renderer tries again when the picture is drawn, and reports it then.
+            if (force)
+                failed.TryAdd((picture, level), true);
         }
     }
 
-    public void Dispose() => stopped = true;
+    /// <summary>Whether a picture asked for could not be prepared: the renderer decodes it itself, to report why.</summary>
+    public bool Failed(Picture picture, int level) => failed.ContainsKey((picture, level));
+
+    public void Dispose()
+    {
+        stopped = true;
+        wanted.Release(Math.Max(1, Volatile.Read(ref workersStarted)));
+    }
 
     private readonly record struct Prepared(int Level, byte[] Pixels);
 }

@@ -118,6 +118,9 @@ internal sealed class PictureTextures
     public void Upload(TextureAtlas atlas, Picture picture, int level, byte[] pixels)
     {
         if (levels[level] is null)
-            levels[level] = atlas.Place(picture.Width >> level, picture.Height >> level, pixels);
+            levels[level] = atlas.Place(picture.Width >> level, picture.Height >> level, pixels, this, level);
     }
+
+    /// <summary>The atlas let go of the page a level's copy was on: it is placed again when next drawn.</summary>
+    public void Forget(int level) => levels[level] = null;
 }

@@ -10,8 +10,10 @@ namespace Emblema.Desktop;
 /// in pixels from the top, so every rectangle is scaled and flipped here. Text is drawn at its pixel size (laid out
 /// for it), pictures from the atlas copy that fits their drawn size. Everything becomes clipped quads in a <see cref="QuadBatch"/>, which draws them in as
 /// few draw calls as the overlaps allow; pictures and glyphs live in a <see cref="TextureAtlas"/> for the same reason.
-/// Pictures are decoded in parallel and placed in the atlas the first frame they are drawn, so nothing pops in a frame
-/// late.
+/// Pictures are decoded in parallel and placed in the atlas the first frame they are shown, so nothing pops in a frame
+/// late; only what lies in its clip and a cell around it counts (a level's grid scrolled out of view waits until it
+/// nears), and a frame spends at most <see cref="UploadBudget"/> on them, showing the rest as placeholders until the
+/// next frames.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -22,6 +24,9 @@ internal sealed class SceneRenderer : IDisposable
     private TextRenderer? text;
     // Held until the first frame has taken the glyphs prepared for it.
     private FontFaces? faces;
+    /// <summary>What one frame spends at most on new pictures once the first few are in (decoding and uploading).</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+
     private readonly List<(Picture Picture, int Level)> pending = [];
     private readonly List<byte[]?> prepared = [];
     private int screenHeight;
@@ -60,6 +65,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Textures the atlas holds (pages and pictures too large for one).</summary>
     public int AtlasTextures => atlas.PageCount;
 
+    /// <summary>Pictures placed in the atlas so far.</summary>
+    public int PicturesPlaced => atlas.PicturesPlaced;
+
+    /// <summary>Atlas pages let go so far to keep within <see cref="TextureAtlas.PageBudget"/>.</summary>
+    public int AtlasPagesFreed => atlas.PagesFreed;
+
     /// <summary>Pictures the last frame drew as flat quads because their textures were not made yet (failed ones excluded).</summary>
     public int MissingPictures { get; private set; }
 
@@ -78,20 +89,27 @@ internal sealed class SceneRenderer : IDisposable
         MissingPictures = 0;
         int quality = engine.Services.Device.TextureQualityLimit;
         var items = engine.DrawList;
-        UploadNewPictures(items, quality);
+        // What lies under an opaque screen (the settings over the menu) is neither uploaded nor drawn: under a software
+        // renderer every full-screen layer is a pass over millions of pixels.
+        int first = FirstUncovered(items, engine.UiRect);
+        UploadNewPictures(items, first, quality);
 
         var background = engine.MainCamera?.BackgroundColor ?? Color.Black;
-        // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column.
-        device.Clear(ToXna(new Color(background.R * 0.55f, background.G * 0.55f, background.B * 0.55f, 1f)));
+        // Beyond 3:4 the bars show a darker shade of the background, so the play area reads as one column; without
+        // bars the clear paints the background itself, one pass over the screen instead of two.
+        bool bars = engine.UiRect.X > 0 || engine.UiRect.XMax < engine.CanvasWidth;
+        device.Clear(ToXna(bars ? new Color(background.R * 0.55f, background.G * 0.55f, background.B * 0.55f, 1f) : background.WithAlpha(1f)));
         quads.Clear(engine.PixelWidth, engine.PixelHeight);
         quads.Clip = ToClip(new RectF(0, 0, engine.CanvasWidth, engine.CanvasHeight));
-        FillRect(Flip(engine.UiRect), ToXna(background.WithAlpha(1f)));
+        if (bars && first == 0)
+            FillRect(Flip(engine.UiRect), ToXna(background.WithAlpha(1f)));
 
-        for (int i = 0; i < items.Count; i++)
+        for (int i = first; i < items.Count; i++)
         {
             var item = items[i];
             var clip = ToClip(item.Clip);
-            if (clip.X1 <= clip.X0 || clip.Y1 <= clip.Y0)
+            // Fully transparent graphics (hit areas, blockers) would only cost their pixels.
+            if (clip.X1 <= clip.X0 || clip.Y1 <= clip.Y0 || item.Color.A <= 0 || !Shown(item))
                 continue;
             quads.Clip = clip;
             if (item.Outline is { } outline)
@@ -99,6 +117,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawGraphic(item, item.Color, XnaVector2.Zero, quality);
         }
         quads.Submit(batch);
+        atlas.EndFrame();
         // Glyphs were prepared for the first frame only; what it did not draw would only take room.
         if (faces is not null)
         {
@@ -140,6 +159,7 @@ internal sealed class SceneRenderer : IDisposable
             FillClipped(dest, FillClip(image, dest), tint);
             return;
         }
+        atlas.Touch(texture);
         if (image.PreserveAspect)
             dest = Fit(dest, picture.Width / (float)picture.Height);
         var fill = FillClip(image, dest);
@@ -266,46 +286,54 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    /// <summary>Makes the textures this frame needs and does not have yet: decoding in parallel, uploading here.</summary>
-    private void UploadNewPictures(IReadOnlyList<DrawItem> items, int quality)
+    /// <summary>The index of the last flat, opaque graphic covering the whole game column (0 when none): nothing before it shows.</summary>
+    private static int FirstUncovered(IReadOnlyList<DrawItem> items, RectF column)
+    {
+        for (int i = items.Count - 1; i > 0; i--)
+        {
+            var item = items[i];
+            if (item.Graphic is Image { Picture: null } image && item.Color.A >= 1 && image.FillAmount >= 1
+                && Covers(item.Rect, column) && Covers(item.Clip, column))
+                return i;
+        }
+        return 0;
+    }
+
+    private static bool Covers(RectF r, RectF column) =>
+        r.X <= column.X && r.Y <= column.Y && r.XMax >= column.XMax && r.YMax >= column.YMax;
+
+    /// <summary>Whether any of an item lies inside its clip (its outline's offset included).</summary>
+    private static bool Shown(in DrawItem item)
+    {
+        float grow = item.Outline is { } o ? MathF.Max(MathF.Abs(o.EffectDistance.X), MathF.Abs(o.EffectDistance.Y)) : 0;
+        return item.Rect.Inflate(grow, grow).Overlaps(item.Clip);
+    }
+
+    /// <summary>Whether an item is shown or one of its own sizes away from it: the next column of a grid being scrolled.</summary>
+    private static bool Near(in DrawItem item) => item.Rect.Inflate(item.Rect.Width, item.Rect.Height).Overlaps(item.Clip);
+
+    /// <summary>
+    /// Makes the textures this frame needs and does not have yet: what is shown first, then what is near; decoded in
+    /// parallel a few at a time, uploaded here, until the frame's budget is spent.
+    /// </summary>
+    private void UploadNewPictures(IReadOnlyList<DrawItem> items, int first, int quality)
     {
         pending.Clear();
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (items[i].Graphic is not Image { Picture: { } picture } image)
-                continue;
-            int level = DrawnLevel(image, items[i].Rect, scale, quality);
-            if (picture.HostData is PictureTextures t && t.Best(level, PictureTextures.FinestLevel(image, quality)) is not null)
-                continue;
-            if (picture.HostData is FailedPicture)
-                continue;
-            if (!pending.Contains((picture, level)))
-                pending.Add((picture, level));
-        }
+        CollectPending(items, first, quality, shown: true);
+        CollectPending(items, first, quality, shown: false);
         if (pending.Count == 0)
             return;
-        var errors = PreparePending();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         atlas.BeginBatch();
         try
         {
-            for (int i = 0; i < pending.Count; i++)
+            // A handful at a time, one per core: the first handful always goes in, so every frame makes progress.
+            int chunk = Math.Max(4, Environment.ProcessorCount);
+            for (int from = 0; from < pending.Count; from += chunk)
             {
-                var (picture, level) = pending[i];
-                if (errors[i] is { } error)
-                {
-                    picture.HostData = FailedPicture.Instance;
-                    PictureFailed?.Invoke(picture, error);
-                    continue;
-                }
-                if (picture.HostData is not PictureTextures textures)
-                {
-                    textures = new PictureTextures();
-                    picture.HostData = textures;
-                }
-                textures.Upload(atlas, picture, level, prepared[i]!);
-                // The atlas holds it now; another quality level decodes it again.
-                picture.ReleasePixels();
-                Prefetch?.Drop(picture);
+                UploadPending(from, Math.Min(pending.Count, from + chunk));
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= UploadBudget)
+                    break;
             }
         }
         finally
@@ -317,30 +345,85 @@ internal sealed class SceneRenderer : IDisposable
         pending.Clear();
     }
 
-    /// <summary>Decodes the pending pictures in parallel into <see cref="prepared"/>; what failed, by index.</summary>
+    private void CollectPending(IReadOnlyList<DrawItem> items, int first, int quality, bool shown)
+    {
+        for (int i = first; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Image { Picture: { } picture } image)
+                continue;
+            if (shown ? !Shown(items[i]) : Shown(items[i]) || !Near(items[i]))
+                continue;
+            int level = DrawnLevel(image, items[i].Rect, scale, quality);
+            if (picture.HostData is PictureTextures t && t.Best(level, PictureTextures.FinestLevel(image, quality)) is not null)
+                continue;
+            if (picture.HostData is FailedPicture)
+                continue;
+            if (!pending.Contains((picture, level)))
+                pending.Add((picture, level));
+        }
+    }
+
+    /// <summary>Decodes pending pictures [from, to) and places them in the atlas.</summary>
+    private void UploadPending(int from, int to)
+    {
+        var errors = PreparePending(from, to);
+        for (int i = from; i < to; i++)
+        {
+            var (picture, level) = pending[i];
+            if (errors[i - from] is { } error)
+            {
+                picture.HostData = FailedPicture.Instance;
+                PictureFailed?.Invoke(picture, error);
+                continue;
+            }
+            // Asked of the prefetch's workers: a placeholder until a later frame finds it prepared.
+            if (prepared[i - from] is not { } pixels)
+                continue;
+            if (picture.HostData is not PictureTextures textures)
+            {
+                textures = new PictureTextures();
+                picture.HostData = textures;
+            }
+            textures.Upload(atlas, picture, level, pixels);
+            // The atlas holds it now; another quality level decodes it again.
+            picture.ReleasePixels();
+            Prefetch?.Drop(picture);
+        }
+    }
+
+    /// <summary>
+    /// Pending pictures [from, to) into <see cref="prepared"/>: those the prefetch has ready; the others asked of its
+    /// workers (left null) while they run, else decoded here in parallel. What failed, by index from <paramref name="from"/>.
+    /// </summary>
     /// <remarks>Apart from the per-frame path: the closure it needs would otherwise be allocated on every frame.</remarks>
-    private Exception?[] PreparePending()
+    private Exception?[] PreparePending(int from, int to)
     {
         prepared.Clear();
-        bool allTaken = true;
-        for (int i = 0; i < pending.Count; i++)
+        bool allSettled = true;
+        var decodeHere = new bool[to - from];
+        for (int i = from; i < to; i++)
         {
+            var (picture, level) = pending[i];
             byte[]? pixels = null;
-            if (Prefetch is { } prefetch && prefetch.TryTake(pending[i].Picture, pending[i].Level, out var taken))
+            if (Prefetch is { } prefetch && prefetch.TryTake(picture, level, out var taken))
                 pixels = taken;
+            else if (Prefetch is { Working: true } workers && !workers.Failed(picture, level))
+                workers.Request(picture, level);
+            else
+                decodeHere[i - from] = true;
             prepared.Add(pixels);
-            allTaken &= pixels is not null;
+            allSettled &= !decodeHere[i - from];
         }
-        var errors = new Exception?[pending.Count];
-        if (allTaken)
+        var errors = new Exception?[to - from];
+        if (allSettled)
             return errors;
-        Parallel.For(0, pending.Count, i =>
+        Parallel.For(0, to - from, i =>
         {
-            if (prepared[i] is not null)
+            if (!decodeHere[i])
                 return;
             try
             {
-                prepared[i] = PictureTextures.Prepare(pending[i].Picture, pending[i].Level);
+                prepared[i] = PictureTextures.Prepare(pending[from + i].Picture, pending[from + i].Level);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {

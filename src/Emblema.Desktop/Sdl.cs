@@ -13,6 +13,7 @@ internal static partial class Sdl
 
     public const uint MouseButtonDown = 0x401;
     public const uint MouseButtonUp = 0x402;
+    public const uint PollSentinel = 0x7F00;
     public const byte LeftButton = 1;
     public const uint MessageBoxError = 0x10;
 
@@ -56,6 +57,10 @@ internal static partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_DelEventWatch")]
     public static unsafe partial void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
+    /// <summary>Waits until an event is in the queue (1) or the time is up (0), leaving the event there when given no buffer.</summary>
+    [LibraryImport(Library, EntryPoint = "SDL_WaitEventTimeout")]
+    public static partial int WaitEventTimeout(IntPtr sdlEvent, int milliseconds);
 
     [LibraryImport(Library, EntryPoint = "SDL_ShowSimpleMessageBox", StringMarshalling = StringMarshalling.Utf8)]
     public static partial int ShowSimpleMessageBox(uint flags, string title, string message, IntPtr window);

@@ -10,6 +10,9 @@ namespace Emblema.Desktop;
 /// (see <see cref="TextRenderer"/>), the middle to pictures, which start with a white block for flat fills. Further
 /// pages hold pictures only. Shelf packing, each picture with a one-pixel border copied from its edge, so filtering at
 /// its edges never picks up a neighbour. Pictures larger than a page get a texture of their own.
+/// Pages beyond the first are let go when more than <see cref="PageBudget"/> are held: the least recently drawn from
+/// first (the logos of levels no longer shown), never one drawn from in the current frame. Their pictures are told
+/// (<see cref="PictureTextures.Forget"/>) and are placed again when next shown.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
@@ -17,6 +20,9 @@ internal sealed class TextureAtlas : IDisposable
 
     /// <summary>Width of each glyph strip at the sides of the first page.</summary>
     public const int GlyphStrip = 256;
+
+    /// <summary>Pages kept once they are no longer drawn from (4 MB each): a few levels' logos.</summary>
+    public const int PageBudget = 6;
 
     private const int Border = 1;
     private const int WhiteSize = 4;
@@ -26,13 +32,15 @@ internal sealed class TextureAtlas : IDisposable
     private readonly List<Texture2D> own = [];
     private readonly List<Staged> staged = [];
     private bool batching;
+    private int nextSerial = 1;
+    private long frame;
 
     public TextureAtlas(GraphicsDevice device)
     {
         this.device = device;
         var first = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
         own.Add(first);
-        pages.Add(new Page(first, GlyphStrip, PageSize - GlyphStrip));
+        pages.Add(new Page(first, GlyphStrip, PageSize - GlyphStrip, nextSerial++));
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
         var block = Place(WhiteSize, WhiteSize, white);
@@ -48,29 +56,77 @@ internal sealed class TextureAtlas : IDisposable
 
     public int PageCount => own.Count;
 
+    /// <summary>Pictures placed so far (each copy at each level once; again after its page was let go).</summary>
+    public int PicturesPlaced { get; private set; }
+
+    /// <summary>Pages let go so far to stay within the budget.</summary>
+    public int PagesFreed { get; private set; }
+
+    /// <summary>Notes that a region is drawn from in this frame, so its page is kept.</summary>
+    public void Touch(in AtlasRegion region)
+    {
+        if (region.Page == 0)
+            return;
+        foreach (var page in pages)
+        {
+            if (page.Serial == region.Page)
+            {
+                page.LastUsed = frame;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// After a frame: lets go of the least recently drawn pages (never the first, nor one drawn from in this frame)
+    /// while more than the budget are held, then starts the next frame.
+    /// </summary>
+    public void EndFrame()
+    {
+        while (pages.Count > PageBudget)
+        {
+            Page? oldest = null;
+            for (int i = 1; i < pages.Count; i++)
+            {
+                if (pages[i].LastUsed < frame && (oldest is null || pages[i].LastUsed < oldest.LastUsed))
+                    oldest = pages[i];
+            }
+            if (oldest is null)
+                break;
+            oldest.Evict();
+            pages.Remove(oldest);
+            own.Remove(oldest.Texture);
+            oldest.Texture.Dispose();
+            PagesFreed++;
+        }
+        frame++;
+    }
+
     /// <summary>
     /// Copies premultiplied RGBA pixels into the atlas and returns where they are. Between <see cref="BeginBatch"/> and
     /// <see cref="EndBatch"/> the region is reserved at once and its pixels reach the texture at the end.
     /// </summary>
-    public AtlasRegion Place(int width, int height, byte[] pixels)
+    /// <param name="tenant">Told when the page the picture lands on is let go (with <paramref name="level"/>).</param>
+    public AtlasRegion Place(int width, int height, byte[] pixels, PictureTextures? tenant = null, int level = 0)
     {
+        PicturesPlaced++;
         if (width + 2 * Border > PageSize || height + 2 * Border > PageSize)
             return Alone(width, height, pixels);
         int w = width + 2 * Border, h = height + 2 * Border;
         foreach (var page in pages)
         {
             if (page.TryReserve(w, h, batching, out int x, out int y))
-                return Write(page, x, y, width, height, pixels);
+                return Write(page, x, y, width, height, pixels, tenant, level);
         }
         var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
         own.Add(texture);
-        var fresh = new Page(texture, 0, PageSize);
+        var fresh = new Page(texture, 0, PageSize, nextSerial++);
         pages.Add(fresh);
         if (batching)
             fresh.StartBatch();
         if (!fresh.TryReserve(w, h, batching, out int fx, out int fy))
             return Alone(width, height, pixels);
-        return Write(fresh, fx, fy, width, height, pixels);
+        return Write(fresh, fx, fy, width, height, pixels, tenant, level);
     }
 
     /// <summary>
@@ -116,14 +172,18 @@ internal sealed class TextureAtlas : IDisposable
         staged.Clear();
     }
 
-    private AtlasRegion Write(Page page, int x, int y, int width, int height, byte[] pixels)
+    private AtlasRegion Write(Page page, int x, int y, int width, int height, byte[] pixels, PictureTextures? tenant, int level)
     {
+        // Placed now means drawn now: the page stays for this frame.
+        page.LastUsed = frame;
+        if (tenant is not null)
+            page.Tenants.Add((tenant, level));
         if (batching)
         {
             staged.Add(new Staged(page, x, y, width, height, pixels));
-            return new AtlasRegion(page.Texture, x + Border, y + Border, width, height);
+            return new AtlasRegion(page.Texture, x + Border, y + Border, width, height, page.Serial);
         }
-        return Upload(page.Texture, x, y, width, height, pixels);
+        return Upload(page, x, y, width, height, pixels);
     }
 
     private AtlasRegion Alone(int width, int height, byte[] pixels)
@@ -135,13 +195,13 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>Writes the picture with its border (edge pixels repeated) at (x, y) and returns the inner region.</summary>
-    private static AtlasRegion Upload(Texture2D texture, int x, int y, int width, int height, byte[] pixels)
+    private static AtlasRegion Upload(Page page, int x, int y, int width, int height, byte[] pixels)
     {
         int w = width + 2 * Border, h = height + 2 * Border;
         var framed = new byte[w * h * 4];
         Frame(pixels, width, height, framed, w * 4);
-        texture.SetData(0, new XnaRectangle(x, y, w, h), framed, 0, framed.Length);
-        return new AtlasRegion(texture, x + Border, y + Border, width, height);
+        page.Texture.SetData(0, new XnaRectangle(x, y, w, h), framed, 0, framed.Length);
+        return new AtlasRegion(page.Texture, x + Border, y + Border, width, height, page.Serial);
     }
 
     /// <summary>The picture with its border, into a buffer whose rows are <paramref name="stride"/> bytes apart.</summary>
@@ -174,13 +234,29 @@ internal sealed class TextureAtlas : IDisposable
     private readonly record struct Staged(Page Page, int X, int Y, int Width, int Height, byte[] Pixels);
 
     /// <summary>Shelves across a column range of one texture, filled top to bottom.</summary>
-    private sealed class Page(Texture2D texture, int left, int right)
+    private sealed class Page(Texture2D texture, int left, int right, int serial)
     {
         private readonly List<(int Y, int Height, int Used)> shelves = [];
         private int top;
         private int batchTop;
 
         public Texture2D Texture { get; } = texture;
+
+        public int Serial { get; } = serial;
+
+        /// <summary>The frame this page was last drawn from or placed on.</summary>
+        public long LastUsed { get; set; }
+
+        /// <summary>The pictures placed here, each at its level.</summary>
+        public List<(PictureTextures Textures, int Level)> Tenants { get; } = [];
+
+        /// <summary>Tells every picture placed here that its region is gone.</summary>
+        public void Evict()
+        {
+            foreach (var (textures, level) in Tenants)
+                textures.Forget(level);
+            Tenants.Clear();
+        }
 
         /// <summary>From now on a batch places only below what the page holds (see <see cref="TextureAtlas.BeginBatch"/>).</summary>
         public void StartBatch() => batchTop = top;

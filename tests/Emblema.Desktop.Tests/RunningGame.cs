@@ -298,6 +298,23 @@ public sealed class RunningGame : IDisposable
         return long.Parse(Next("the frame count"), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Waits until the game stops drawing because nothing moves (the question wakes it first); its frame count then.</summary>
+    public long Rest()
+    {
+        Send("rest");
+        var answer = Expect(l => l.StartsWith("resting ", StringComparison.Ordinal), "the rest");
+        return long.Parse(answer["resting ".Length..], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The picture atlas: pages held, the most it keeps, pages let go so far, pictures placed so far.</summary>
+    public (int Pages, int Budget, int Freed, int Placed) Atlas()
+    {
+        Send("atlas");
+        var parts = Expect(l => l.StartsWith("atlas ", StringComparison.Ordinal), "the atlas").Split(' ');
+        int At(int i) => int.Parse(parts[i], CultureInfo.InvariantCulture);
+        return (At(1), At(2), At(3), At(4));
+    }
+
     /// <summary>Bytes the game's frame thread allocated during its last whole frame.</summary>
     public long AllocatedLastFrame()
     {

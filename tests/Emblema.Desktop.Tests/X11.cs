@@ -6,7 +6,8 @@ namespace Emblema.Tests.Desktop;
 /// <summary>
 /// What a window manager would do, done with Xlib directly (there is no window manager under Xvfb): ask a window to
 /// close (WM_DELETE_WINDOW, as a title bar's close button does), move the keyboard focus away from it, find a
-/// top-level window by its title; and give characters the keyboard lacks keys of their own.
+/// top-level window by its title; give characters the keyboard lacks keys of their own; and read what a window shows,
+/// from the X server, without asking the game.
 /// </summary>
 internal static class X11
 {
@@ -125,6 +126,31 @@ internal static class X11
         });
         return names;
     }
+
+    /// <summary>The colour (red, green, blue) a window shows at a point (pixels, y from the top), as the X server holds it.</summary>
+    public static (int R, int G, int B) PixelAt(string display, string windowId, int x, int y)
+    {
+        int pixel = 0;
+        WithDisplay(display, d =>
+        {
+            var window = (IntPtr)long.Parse(windowId, CultureInfo.InvariantCulture);
+            var image = XGetImage(d, window, x, y, 1, 1, ~0UL, ZPixmap);
+            if (image == IntPtr.Zero)
+                throw new InvalidOperationException($"XGetImage failed at {x},{y}");
+            // XImage starts with width, height, xoffset and format (ints), then the data pointer: one 32-bit pixel
+            // at depth 24.
+            var data = Marshal.ReadIntPtr(image, 16);
+            pixel = Marshal.ReadInt32(data);
+            XFree(data);
+            XFree(image);
+        });
+        return ((pixel >> 16) & 0xFF, (pixel >> 8) & 0xFF, pixel & 0xFF);
+    }
+
+    private const int ZPixmap = 2;
+
+    [DllImport(Lib)]
+    private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     private static void WithDisplay(string name, Action<IntPtr> action)
     {

@@ -109,6 +109,7 @@ public sealed class CoinFeedback : Component
         }
         if (noticeLeft > 0)
         {
+            Engine.KeepAwake();
             noticeLeft -= dt;
             if (noticeLeft <= 0)
                 Notice?.GameObject.SetActive(false);

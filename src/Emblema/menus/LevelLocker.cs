@@ -107,6 +107,7 @@ public sealed class LevelLocker : Component
     {
         if (hintLeft <= 0)
             return;
+        Engine.KeepAwake();
         hintLeft -= Engine.Clock.DeltaTime;
         if (hintLeft <= 0)
             Hint.GameObject.SetActive(false);

@@ -71,6 +71,9 @@ public sealed class TopBar : Component
             && !settings.GameObject.ActiveSelf)
             OnSettings();
         float dt = Engine.Clock.DeltaTime;
+        // The counter steps every fifth frame; the frames between change nothing but must still come.
+        if ((IsMoney ? CurrentMoney : CurrentRating) != CurrentPoints)
+            Engine.KeepAwake();
         if (Engine.Clock.FrameCount % 5 == 0)
             UpdateMoney(dt);
         if (showsCoins != IsMoney)
@@ -79,10 +82,12 @@ public sealed class TopBar : Component
         if (MoneyVerticalScale is not null)
         {
             float r = MoneyVerticalScale.AspectRatio;
+            // Eased toward the width, and put there once a thousandth away: an easing alone never arrives, and the
+            // counter would creep by fractions of a pixel for seconds, keeping the window drawing.
             if (IsLarge && r < 3f)
-                MoneyVerticalScale.AspectRatio = MathUtil.Lerp(r, 3f, dt * 10f);
+                MoneyVerticalScale.AspectRatio = r > 3f - 1e-3f ? 3f : MathUtil.Lerp(r, 3f, dt * 10f);
             else if (!IsLarge && r > 2f)
-                MoneyVerticalScale.AspectRatio = MathUtil.Lerp(r, 2f, dt * 3f);
+                MoneyVerticalScale.AspectRatio = r < 2f + 1e-3f ? 2f : MathUtil.Lerp(r, 2f, dt * 3f);
         }
 
         if (ImagePoints is not null)

@@ -21,6 +21,8 @@ public sealed class Engine
     // Lists for the children of objects being shown or hidden, kept so that doing it allocates nothing.
     private readonly Stack<List<SceneObject>> spareChildLists = new();
     private bool awake;
+    private bool keepAwake;
+    private ulong lastSignature;
 
     public Engine(Services services, int screenWidth = 540, int screenHeight = 960)
     {
@@ -92,6 +94,20 @@ public sealed class Engine
     /// <summary>The game column the interface is laid out in, in reference units: the full height, at most 3:4 wide, centred.</summary>
     public RectF UiRect { get; private set; }
 
+    /// <summary>
+    /// Whether the last frame changed nothing: no input reached it, no routine is running, nothing asked to stay awake
+    /// and it shows what the frame before showed. A host may stop stepping and drawing while frames stay still, and
+    /// start again at the next input; the scene would only have drawn the same picture again.
+    /// </summary>
+    public bool IsStill { get; private set; }
+
+    /// <summary>
+    /// Asks for the next frame although this one changed nothing visible: a component counting down toward a change
+    /// (a notice that hides after a while) calls it every frame until then; so may the host before a step (a held
+    /// gamepad direction that repeats without an event).
+    /// </summary>
+    public void KeepAwake() => keepAwake = true;
+
     /// <summary>What the last layout pass found to draw, in drawing order.</summary>
     public IReadOnlyList<DrawItem> DrawList => drawList;
 
@@ -153,6 +169,7 @@ public sealed class Engine
         Clock.DeltaTime = deltaTime;
         Clock.FrameCount++;
         Clock.Time += deltaTime;
+        bool input = Input.TakeActivity();
 
         events.Dispatch();
         Focus.Dispatch();
@@ -178,6 +195,10 @@ public sealed class Engine
 
         Routines.StepUpdate();
         Layout();
+        ulong signature = DrawSignature.Of(drawList, Scale, MainCamera?.BackgroundColor ?? Color.Black);
+        IsStill = !input && !keepAwake && Routines.Count == 0 && signature == lastSignature;
+        lastSignature = signature;
+        keepAwake = false;
     }
 
     /// <summary>After the frame has been drawn: end-of-frame routines resume and the frame's input is cleared.</summary>

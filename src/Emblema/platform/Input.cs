@@ -9,6 +9,9 @@ public sealed class Input
     private readonly List<Key> keysDown = [];
     private readonly List<char> typed = [];
     private readonly List<PointerButtonChange> buttonChanges = [];
+    private Vector2 seenPosition;
+    private bool seenHeld;
+    private bool seenInside = true;
 
     /// <summary>Pointer position on the canvas (reference units), y from the bottom.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -79,6 +82,17 @@ public sealed class Input
 
     /// <summary>Set by the game when something consumed this frame's back key, so a second listener ignores it.</summary>
     public bool BackKeyConsumed { get; set; }
+
+    /// <summary>Whether the player did anything since the last time this was asked: a key, a character, the button, the wheel, or the pointer moved, entered or left.</summary>
+    internal bool TakeActivity()
+    {
+        bool active = keysDown.Count > 0 || typed.Count > 0 || buttonChanges.Count > 0 || Wheel != 0
+            || PointerPosition != seenPosition || PointerHeld != seenHeld || PointerInside != seenInside;
+        seenPosition = PointerPosition;
+        seenHeld = PointerHeld;
+        seenInside = PointerInside;
+        return active;
+    }
 
     internal void EndFrame()
     {

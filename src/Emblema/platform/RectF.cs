@@ -12,6 +12,12 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
     /// <summary>The overlap of two rectangles (zero-sized when they do not meet).</summary>
+    /// <summary>Whether the two share any area (touching edges do not count).</summary>
+    public bool Overlaps(RectF o) => X < o.XMax && o.X < XMax && Y < o.YMax && o.Y < YMax;
+
+    /// <summary>The rectangle grown by this much on the left and right, and on the top and bottom.</summary>
+    public RectF Inflate(float dx, float dy) => new(X - dx, Y - dy, Width + 2 * dx, Height + 2 * dy);
+
     public RectF Intersect(RectF o)
     {
         float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);

@@ -124,12 +124,14 @@ public sealed class SettingsScreen : Component
         float dt = Engine.Clock.DeltaTime;
         if (resetNoticeLeft > 0)
         {
+            Engine.KeepAwake();
             resetNoticeLeft -= dt;
             if (resetNoticeLeft <= 0)
                 EndResetNotice();
         }
         if (ScaleTime > 0)
         {
+            Engine.KeepAwake();
             ScaleTime -= dt;
             if (ScaleTime <= 0)
                 IsShowKeyboard = false;
