@@ -165,7 +165,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
                 LastFrameAllocated = allocated - allocatedAtFrameStart;
             restMeasured = true;
             allocatedAtFrameStart = allocated;
-            if (!rest.Wake(signalled || (automation?.HasWaiting ?? false) || (bench?.RestOver ?? false)))
+            if (!rest.Wake(signalled is not null || (automation?.HasWaiting ?? false) || (bench?.RestOver ?? false)))
             {
                 SuppressDraw();
                 return;

@@ -124,7 +124,10 @@ internal sealed class DesktopGamepad
     {
         var pressed = now & ~held;
         held = now;
-        // A direction held down repeats, as a held arrow key does.
+        // A direction held down repeats, as a held arrow key does; no event comes between the repeats, so the
+        // window must not rest meanwhile.
+        if ((now & Directions) != 0)
+            engine.KeepAwake();
         if ((now & Directions) != 0 && (pressed & Directions) == 0)
         {
             repeatIn -= deltaTime;

@@ -6,8 +6,7 @@ namespace Emblema.Tests.Desktop;
 /// What a level's grid puts into the picture atlas: only the cells shown and a column around them, never the whole
 /// level in its first frame, and no more pages than the budget however many levels were visited.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class AtlasWindowTests(XDisplay display) : IDisposable
+public sealed class AtlasWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("emblema-atlas-").FullName;
 

@@ -9,8 +9,9 @@ public sealed class FramePacingTests(XDisplay display) : IClassFixture<XDisplay>
     [Fact]
     public void Play_is_paced_to_60_frames_a_second_even_where_vsync_is_not_honoured()
     {
-        // Xvfb has no vertical retrace: without pacing the loop would draw hundreds of frames a second.
-        using var game = RunningGame.Start(display, ["--demo"]);
+        // Xvfb has no vertical retrace: without pacing the loop would draw hundreds of frames a second. A frame budget
+        // keeps the still demo scene drawing: left alone, the window would rest.
+        using var game = RunningGame.Start(display, ["--demo", "--frames", "1000000"]);
         long first = game.Frames();
         var clock = Stopwatch.StartNew();
         Thread.Sleep(1000);

@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Emblema.Tests.Desktop;
 
 /// <summary>A game left alone stops drawing and costs next to nothing, and a click wakes it at once.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class IdleWindowTests(XDisplay display)
+[Collection(AloneCollection.Name)]
+public sealed class IdleWindowTests(XDisplay display) : IClassFixture<XDisplay>
 {
     private const string Tile = "Root/UI/Menu/Pages/Page0/Tile1";
 
