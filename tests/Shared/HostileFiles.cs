@@ -8,10 +8,10 @@ namespace Emblema.Tests.Support;
 internal static class HostileFiles
 {
     /// <summary>
-    /// A PNG whose header says width × height (8-bit RGBA) but whose pixel data inflates to <paramref name="inflated"/>
-    /// zero bytes: a few kilobytes per hundred megabytes.
+    /// A PNG whose header says width × height (8-bit RGBA, Adam7-interlaced when asked) but whose pixel data inflates to
+    /// <paramref name="inflated"/> zero bytes: a few kilobytes per hundred megabytes.
     /// </summary>
-    public static byte[] InflationBomb(int width, int height, long inflated)
+    public static byte[] InflationBomb(int width, int height, long inflated, bool interlaced = false)
     {
         var data = new MemoryStream();
         using (var z = new ZLibStream(data, CompressionLevel.SmallestSize, leaveOpen: true))
@@ -27,6 +27,7 @@ internal static class HostileFiles
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;
         header[9] = 6;
+        header[12] = (byte)(interlaced ? 1 : 0);
         Chunk(png, "IHDR", header);
         Chunk(png, "IDAT", data.ToArray());
         Chunk(png, "IEND", []);
@@ -83,4 +84,30 @@ internal static class HostileFiles
         return zipBytes;
     }
 
+    /// <summary>
+    /// A small zip whose end record says 0xFFFF entries, so its counts are to be read from a zip64 end record: with
+    /// <paramref name="record"/> false there is none, otherwise one with this signature and entry count is put in before
+    /// the end record, found through a locator that points at it or, when <paramref name="locatorPastRecord"/>, at itself
+    /// (too close to the end record for a zip64 record to fit).
+    /// </summary>
+    public static byte[] Zip64(bool record = true, uint signature = 0x06064b50, ulong entries = 1, bool locatorPastRecord = false)
+    {
+        var zip = ManyEntries(1, claimedEntries: 0xFFFF);
+        var head = zip.AsSpan(0, zip.Length - 22).ToArray();
+        var end = zip.AsSpan(zip.Length - 22).ToArray();
+        if (!record)
+            return [.. head, .. end];
+        var zip64 = new byte[56];
+        BinaryPrimitives.WriteUInt32LittleEndian(zip64, signature);
+        BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(4), 44);
+        BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(24), entries);
+        BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(32), entries);
+        BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(40), BinaryPrimitives.ReadUInt32LittleEndian(end.AsSpan(12)));
+        BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(48), BinaryPrimitives.ReadUInt32LittleEndian(end.AsSpan(16)));
+        var locator = new byte[20];
+        BinaryPrimitives.WriteUInt32LittleEndian(locator, 0x07064b50);
+        BinaryPrimitives.WriteUInt64LittleEndian(locator.AsSpan(8), (ulong)(head.Length + (locatorPastRecord ? zip64.Length : 0)));
+        BinaryPrimitives.WriteUInt32LittleEndian(locator.AsSpan(16), 1);
+        return [.. head, .. zip64, .. locator, .. end];
+    }
 }

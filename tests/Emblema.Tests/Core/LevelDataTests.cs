@@ -123,14 +123,22 @@ public class LevelDataTests
         Assert.Contains(log.Errors, e => e.Contains(held, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_held_record_written_for_a_longer_answer_keeps_the_solves_when_the_package_arrives()
+    [Theory]
+    // A record written for a longer answer keeps its solve.
+    [InlineData("1x000^64x1", "FRANCE ITALY SPAIN", "SFS", 2)]
+    // Fewer logos than authored: the held solve of a logo the package does not have counts for nothing.
+    [InlineData("0x0x1", "FRANCE ITALY", "FF", 0)]
+    // A later version of the package with fewer logos (one after the other, "|"): the records are cut and recounted.
+    [InlineData("0x0x1", "FRANCE ITALY SPAIN|FRANCE ITALY", "FF", 0)]
+    [InlineData("1x0x1", "FRANCE ITALY SPAIN|FRANCE ITALY", "SF", 1)]
+    public void When_a_package_arrives_its_logos_decide_the_records_and_the_count(string held, string packages, string states, int done)
     {
         var data = Downloadable(3);
-        data.SetData("1x000^64x1");
-        data.SetDownloadedLevel(LevelOf("FRANCE", "ITALY", "SPAIN"));
-        Assert.Equal("SFS", States(data));
-        Assert.Equal(2, data.DoneCount);
+        data.SetData(held);
+        foreach (var package in packages.Split('|'))
+            data.SetDownloadedLevel(LevelOf(package.Split(' ')));
+        Assert.Equal(states, States(data));
+        Assert.Equal(done, data.DoneCount);
     }
 
     [Fact]

@@ -206,6 +206,11 @@ public sealed class AssetPackageTests : IDisposable
             { "more entries than allowed", () => HostileFiles.ManyEntries(2001), "the package has 2001 entries, more than 2000" },
             // Past 65,535 entries the count is only in the zip64 end record.
             { "a zip64 directory of 70,000 entries", () => HostileFiles.ManyEntries(70_000), "the package has 70000 entries, more than 2000" },
+            { "an end record sending to a zip64 record that is not there", () => HostileFiles.Zip64(record: false), "zip64 end record is missing" },
+            { "a zip64 locator pointing too close to the end record", () => HostileFiles.Zip64(locatorPastRecord: true), "zip64 end record is out of place" },
+            { "a zip64 end record with a wrong signature", () => HostileFiles.Zip64(signature: 0x06064b51), "zip64 end record is damaged" },
+            // Read as a signed number it would be negative, and pass the entry limit.
+            { "a zip64 entry count of 2^63", () => HostileFiles.Zip64(entries: 1UL << 63), "zip64 end record is out of range" },
             { "a directory larger than its end record says", () => HostileFiles.ManyEntries(60_000, claimedEntries: 1), "directory is" },
             { "a directory that does not end at its end record", () => HostileFiles.ManyEntries(60_000, claimedEntries: 1, claimedDirectoryBytes: 60), "does not end where its end record begins" },
             { "oversized entry", () => TestPackages.Zip(Manifest(TestPackages.LevelManifest), level, ("big.bin", new byte[8 * 1024 * 1024 + 1])), "entry big.bin is larger than 8 MB" },

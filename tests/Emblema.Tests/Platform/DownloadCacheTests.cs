@@ -124,6 +124,9 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         // Not the cache's own names: left alone.
         File.WriteAllText(Path.Combine(folder, "notes.part"), "someone's");
         File.WriteAllText(Path.Combine(sandbox.CacheFolder, "x.part"), "someone's");
+        // A folder the cache did not make, holding a file named like its own unfinished ones.
+        var foreign = Directory.CreateDirectory(Path.Combine(sandbox.CacheFolder, "mine")).FullName;
+        File.WriteAllText(Path.Combine(foreign, "k3v0qz1m.b7x.part"), "someone's");
 
         using var cache = NewCache();
         Poll.Until(() => cache.IsReady);
@@ -132,6 +135,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         Assert.True(cache.IsCached(url, 1));
         Assert.Equal(["notes.part", "url.txt", "v1.zip"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.True(File.Exists(Path.Combine(sandbox.CacheFolder, "x.part")));
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(foreign, "k3v0qz1m.b7x.part")));
     }
 
     [Fact]

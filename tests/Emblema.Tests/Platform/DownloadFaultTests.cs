@@ -54,6 +54,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime, IDisposable
     {
         { "/status/404", "HTTP 404" },
         { "/status/500", "HTTP 500" },
+        { "/status/302", "the server answered HTTP 302 without an address to go to" },
         { "/files/missing.zip", "HTTP 404" },
         { "/cut/good.zip", "the connection broke after" },
         { "/stall/good.zip", "the download stalled: no data for 1 s" },

@@ -46,7 +46,10 @@ public class KeyboardFocusTests
         f.Host.Frame();
         Assert.Null(Focused(f));
 
-        Assert.Equal(["a", "b", "c", "d", "a"], Walk(f, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab));
+        // Backwards from nothing: the last control in reading order.
+        Assert.Equal(["d"], Walk(f, Key.BackTab));
+        Assert.Empty(KeysSeenByTheGame(f, Key.Tab)); // taken by the focus
+        Assert.Equal(["b", "c", "d", "a"], Walk(f, Key.Tab, Key.Tab, Key.Tab, Key.Tab));
         Assert.Equal(["d", "c"], Walk(f, Key.BackTab, Key.BackTab));
         Assert.Contains("\tfocused", f.Engine.DescribeVisible().Split('\n').Single(l => l.StartsWith("Root/c\t", StringComparison.Ordinal)).Replace("interactable ", ""));
         Assert.DoesNotContain("focused", f.Engine.DescribeVisible().Split('\n').Single(l => l.StartsWith("Root/a\t", StringComparison.Ordinal)));
@@ -78,6 +81,12 @@ public class KeyboardFocusTests
         Assert.Equal([Key.Enter], KeysSeenByTheGame(f, Key.Enter));
         f.Host.Press(Key.Tab); // comes back where it was
         Assert.Equal("b", Focused(f));
+        // Either way: on the first control too, Shift+Tab shows the ring where it was instead of moving it.
+        f.Host.Press(Key.BackTab);
+        f.Host.Tap(new Vector2(10, 10));
+        f.Host.Press(Key.BackTab);
+        Assert.Equal("a", Focused(f));
+        f.Host.Press(Key.Tab);
         f.Engine.Input.TypeChar('x');
         f.Host.Frame();
         Assert.Null(Focused(f));
@@ -137,6 +146,8 @@ public class KeyboardFocusTests
         Assert.Equal(1, paged.CurrentPage);
         f.Host.Frames(60);
         Assert.Equal("10", Focused(f));
+        f.Host.Frames(60); // landed, the key's retries end: it does not walk on along the row
+        Assert.Equal("10", Focused(f));
         Assert.Equal(["11"], Walk(f, Key.Right));
     }
 
@@ -170,6 +181,15 @@ public class KeyboardFocusTests
         f.Host.Frames(40);
         Assert.True(scroll.Offset > 0, "the view did not scroll");
         Assert.Equal("cell3", Focused(f));
+
+        // Back to the left edge of what shows, and one more: the view scrolls back.
+        float scrolled = scroll.Offset;
+        for (int i = 0; i < 4 && scroll.Offset >= scrolled; i++)
+        {
+            f.Host.Press(Key.Left);
+            f.Host.Frames(40);
+        }
+        Assert.True(scroll.Offset < scrolled, $"the view stayed at {scrolled}");
     }
 
     [Fact]
@@ -203,5 +223,71 @@ public class KeyboardFocusTests
         f.Host.Press(Key.Right);
         f.Host.Press(Key.Left);
         Assert.Equal(3, slider.Value);
+        // Not whole: a tenth of its range a step.
+        slider.WholeNumbers = false;
+        f.Host.Press(Key.Right);
+        Assert.Equal(3.5f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void The_keys_do_nothing_on_a_screen_without_a_control_and_a_region_that_goes_hands_the_focus_outside_it()
+    {
+        using var f = new EngineFixture();
+        f.Start();
+        f.Host.Frame();
+        Assert.Equal([null, null, null], Walk(f, Key.Tab, Key.BackTab, Key.Right));
+
+        var region = new SceneObject("region", f.Root);
+        region.Rect.SetAnchors(0, 0.5f, 1, 1);
+        region.AddComponent<ArrowNavigation>();
+        Control(region, "inside", 0.1f, 0.6f, 0.4f, 0.8f);
+        Control(f.Root, "far", 0.6f, 0.05f, 0.9f, 0.15f);
+        Control(f.Root, "near", 0.1f, 0.3f, 0.4f, 0.4f);
+        f.Host.Frame();
+        Assert.Equal(["inside"], Walk(f, Key.Tab));
+        region.SetActive(false);
+        f.Host.Frames(2);
+        Assert.Equal("near", Focused(f));
+    }
+
+    /// <summary>
+    /// Right from a control at the middle of the screen with one other control at (dx, dy) pixels from it (y up):
+    /// within the arrow's direction (ahead by a pixel or more, at most twice as far across as ahead, and a pixel) it
+    /// moves there and takes the key; otherwise the focus stays and the key goes on to the game.
+    /// </summary>
+    [Theory]
+    [InlineData(100f, 60f, true)]
+    [InlineData(10f, 100f, false)]
+    [InlineData(10f, 20f, true)]
+    [InlineData(10f, 21f, true)]
+    [InlineData(10f, -21f, true)]
+    [InlineData(10f, 22f, false)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0.5f, 0f, false)]
+    [InlineData(-100f, 0f, false)]
+    public void An_arrow_moves_to_a_control_only_within_its_direction(float dx, float dy, bool moves)
+    {
+        using var f = new EngineFixture();
+        var region = new SceneObject("region", f.Root);
+        region.Rect.SetAnchors(0, 0, 1, 1);
+        region.AddComponent<ArrowNavigation>();
+        Button At(string name, float x, float y)
+        {
+            var button = Control(region, name, 0, 0, 0, 0);
+            button.Rect.AnchoredPosition = new Vector2(x, y);
+            // Small enough that controls half a pixel apart do not cover each other.
+            button.Rect.SizeDelta = new Vector2(0.4f, 0.4f);
+            return button;
+        }
+        var from = At("from", 270, 480);
+        At("other", 270 + dx, 480 + dy);
+        f.Start();
+        f.Host.Frame();
+        Assert.True(f.Engine.Focus.MoveTo(from));
+
+        var seen = KeysSeenByTheGame(f, Key.Right);
+
+        Assert.Equal(moves ? "other" : "from", Focused(f));
+        Assert.Equal(moves ? [] : [Key.Right], seen);
     }
 }

@@ -119,6 +119,46 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_with_nothing_changed_writes_nothing()
+    {
+        var prefs = new FilePreferences(PrefsPath, log);
+        prefs.Flush();
+        Assert.False(File.Exists(PrefsPath));
+
+        prefs.SetInt("skin", 2);
+        prefs.SetString("lang", "uk");
+        prefs.Flush();
+        var written = File.GetLastWriteTimeUtc(PrefsPath);
+        File.SetLastWriteTimeUtc(PrefsPath, written.AddHours(-1));
+        // The same values again are no change.
+        prefs.SetInt("skin", 2);
+        prefs.SetString("lang", "uk");
+        prefs.Flush();
+
+        Assert.Equal(1, prefs.Writes);
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(PrefsPath));
+    }
+
+    [Fact]
+    public void A_save_that_fails_leaves_no_temporary_file_and_the_next_one_writes_the_values()
+    {
+        var prefs = new FilePreferences(PrefsPath, log);
+        // A folder where the file goes, made after the start looked: the temporary file is written, the rename fails.
+        Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+        prefs.SetInt("skin", 1);
+        prefs.Flush();
+
+        Assert.NotEqual("", prefs.SaveProblem);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.True(Directory.Exists(Path.Combine(PrefsPath, "inside")));
+
+        Directory.Delete(PrefsPath, recursive: true);
+        prefs.Flush();
+        Assert.Equal("", prefs.SaveProblem);
+        Assert.Equal(1, new FilePreferences(PrefsPath, log).GetInt("skin"));
+    }
+
+    [Fact]
     public void Damaged_files_put_aside_within_the_same_millisecond_are_all_kept()
     {
         // Each load takes far less than a millisecond, so many of these share a time stamp.
