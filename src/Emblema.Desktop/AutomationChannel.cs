@@ -10,11 +10,11 @@ namespace Emblema.Desktop;
 /// quit, pause, resume, frames (the frame count), allocated (bytes the last frame allocated on the frame thread), drawcalls
 /// (the last frame's draw calls), tap PATH [N] (a press and release on the N-th shown object at PATH, answered
 /// "tapped PATH [N]" after the frame that handled the release), type TEXT (characters as typed on the keyboard, all
-/// in one frame, answered "typed TEXT" after it), pad BUTTON (a gamepad button held for one frame, answered
-/// "pressed BUTTON" after it), rest (answered "resting N", N the frame count, once the window stops drawing because
-/// nothing moves; the command itself wakes it first), atlas (answered "atlas PAGES BUDGET FREED PLACED": the picture
-/// atlas's pages now, the most it keeps, how many it has let go, and the pictures placed in it so far), fail TEXT (an
-/// exception thrown inside a frame, as a
+/// in one frame, answered "typed TEXT" after it), pad BUTTON (a button of SDL's virtual gamepad held until read, answered
+/// "pressed BUTTON" after it; "pad plug" and "pad unplug" first), rest (answered "resting N", N the frame count, once
+/// the window stops drawing because nothing moves; the command itself wakes it first), atlas (answered "atlas PAGES
+/// BUDGET FREED PLACED": the picture atlas's pages now, the most it keeps, how many it has let go, and the pictures
+/// placed in it so far), fail TEXT (an exception thrown inside a frame, as a
 /// fault of the game would be). The game says "ready" after its first frame.
 /// </summary>
 internal sealed class AutomationChannel

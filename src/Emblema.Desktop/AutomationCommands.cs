@@ -17,7 +17,11 @@ internal sealed class AutomationCommands
     private string? tapAnswer;
     private int tapFrames;
     private string? typedAnswer;
-    private readonly Queue<string> padAnswers = new();
+    private readonly VirtualPad pad = new();
+    private readonly Queue<string> padPresses = new();
+    private string? padPress;
+    private bool padReleased;
+    private string? padPlugAnswer;
 
     public AutomationCommands(AutomationChannel channel, Engine engine, IAutomatedWindow window, DesktopGamepad gamepad)
     {
@@ -74,16 +78,7 @@ internal sealed class AutomationCommands
                 typedAnswer = "typed " + argument;
                 break;
             case "pad" when argument.Length > 0:
-                // A gamepad button pressed for one frame and released the next, read as the pad's own state is.
-                if (DesktopGamepad.ButtonNamed(argument) is { } button)
-                {
-                    gamepad.Inject(button);
-                    padAnswers.Enqueue("pressed " + argument);
-                }
-                else
-                {
-                    channel.Answer("error pad: no button " + argument);
-                }
+                Pad(argument);
                 break;
             case "allocated":
                 channel.Answer(window.LastFrameAllocated.ToString(CultureInfo.InvariantCulture));
@@ -150,6 +145,62 @@ internal sealed class AutomationCommands
         return null;
     }
 
+    /// <summary>
+    /// "pad plug" and "pad unplug" put SDL's virtual game controller in and take it out, answered "plugged" and
+    /// "unplugged" once the game has seen it come or go. "pad BUTTON" holds one of its buttons down until a frame of
+    /// the game has read it, then lets it go; answered "pressed BUTTON" once released. Presses wait their turn.
+    /// </summary>
+    private void Pad(string argument)
+    {
+        if (argument is "plug" or "unplug")
+        {
+            if (argument == "unplug")
+                pad.Unplug();
+            else if (!pad.Plug(out string error))
+            {
+                channel.Answer("error pad: SDL made no virtual pad: " + error);
+                return;
+            }
+            padPlugAnswer = argument + "ged";
+        }
+        else if (DesktopGamepad.ButtonNamed(argument) is null)
+            channel.Answer("error pad: no button " + argument);
+        else if (!pad.Plugged)
+            channel.Answer("error pad: no pad is plugged in (pad plug)");
+        else
+            padPresses.Enqueue(argument);
+    }
+
+    /// <summary>After each step: a press held until the game read it, let go, and answered once the game saw it go.</summary>
+    private void StepPad()
+    {
+        if (padPlugAnswer is not null && gamepad.Connected == (padPlugAnswer == "plugged"))
+        {
+            channel.Answer(padPlugAnswer);
+            padPlugAnswer = null;
+        }
+        if (padPress is null)
+        {
+            if (!padPresses.TryDequeue(out padPress))
+                return;
+            padReleased = false;
+            pad.Set(DesktopGamepad.ButtonNamed(padPress)!.Value, true);
+            return;
+        }
+        var button = DesktopGamepad.ButtonNamed(padPress)!.Value;
+        bool held = (gamepad.Held & button) != 0;
+        if (!padReleased && held)
+        {
+            pad.Set(button, false);
+            padReleased = true;
+        }
+        else if (padReleased && !held)
+        {
+            channel.Answer("pressed " + padPress);
+            padPress = null;
+        }
+    }
+
     /// <summary>Holds the pointer of a tap over the real mouse: pressed in the first frame, released in the next.</summary>
     public void HoldTap()
     {
@@ -176,7 +227,6 @@ internal sealed class AutomationCommands
             typedAnswer = null;
         }
         // Each press is answered once the frame that read it has stepped.
-        while (padAnswers.Count > gamepad.InjectionsWaiting)
-            channel.Answer(padAnswers.Dequeue());
+        StepPad();
     }
 }

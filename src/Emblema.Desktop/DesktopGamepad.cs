@@ -36,7 +36,6 @@ internal sealed class DesktopGamepad
     private readonly ILog log;
     private int pad = -1;
     private Buttons held;
-    private readonly Queue<Buttons> injected = new();
     private float repeatIn;
 
     public DesktopGamepad(Engine engine, ILog log)
@@ -62,24 +61,14 @@ internal sealed class DesktopGamepad
         _ => null,
     };
 
-    /// <summary>
-    /// Holds a button down for one frame, as a real pad's press and release would come. Presses given in quick
-    /// succession are read one a frame, in order, with a button still down from the last one first let go for a frame,
-    /// so two presses stay two.
-    /// </summary>
-    public void Inject(Buttons button) => injected.Enqueue(button);
+    /// <summary>Whether a pad is connected, as of the last poll.</summary>
+    public bool Connected => pad >= 0;
 
-    /// <summary>How many injected presses have yet to be read.</summary>
-    public int InjectionsWaiting => injected.Count;
+    /// <summary>The buttons held down at the last poll (the stick as the D-pad).</summary>
+    public Buttons Held => held;
 
-    /// <summary>Reads the pad (and what was injected) into the engine's keys; called once a frame before the engine steps.</summary>
-    public void Poll(float deltaTime)
-    {
-        var now = Read();
-        if (injected.TryPeek(out var next) && (next & held) == 0)
-            now |= injected.Dequeue();
-        Apply(now, deltaTime);
-    }
+    /// <summary>Reads the pad into the engine's keys; called once a frame before the engine steps.</summary>
+    public void Poll(float deltaTime) => Apply(Read(), deltaTime);
 
     private Buttons Read()
     {

@@ -91,6 +91,31 @@ internal static partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_GetDisplayBounds")]
     public static partial int GetDisplayBounds(int display, out Rect rect);
 
+    /// <summary>SDL_JOYSTICK_TYPE_GAMECONTROLLER: a virtual joystick SDL maps as a game controller.</summary>
+    public const int JoystickTypeGameController = 1;
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickAttachVirtual")]
+    public static partial int JoystickAttachVirtual(int type, int axes, int buttons, int hats);
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickDetachVirtual")]
+    public static partial int JoystickDetachVirtual(int deviceIndex);
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickIsVirtual")]
+    [return: MarshalAs(UnmanagedType.I4)]
+    public static partial bool JoystickIsVirtual(int deviceIndex);
+
+    [LibraryImport(Library, EntryPoint = "SDL_NumJoysticks")]
+    public static partial int NumJoysticks();
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickOpen")]
+    public static partial IntPtr JoystickOpen(int deviceIndex);
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickClose")]
+    public static partial void JoystickClose(IntPtr joystick);
+
+    [LibraryImport(Library, EntryPoint = "SDL_JoystickSetVirtualButton")]
+    public static partial int JoystickSetVirtualButton(IntPtr joystick, int button, byte value);
+
     [LibraryImport(Library, EntryPoint = "SDL_PumpEvents")]
     public static partial void PumpEvents();
 

@@ -1,8 +1,9 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>
-/// The game in its window played with a gamepad alone (its presses given through the automation channel to the
-/// host's pad reading, as a pad's state would come), and a landscape display filled by F11 with the landscape layout.
+/// The game in its window played with a gamepad alone (SDL's virtual game controller, plugged in and pressed through the
+/// automation channel, read by the game through MonoGame's GamePad API as a real pad is), and a landscape display
+/// filled by F11 with the landscape layout.
 /// </summary>
 public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDispla
     {
         using var game = RunningGame.Start(display, ["--size", "1280x720"], dataFolder: data);
         game.WaitForText(Counter, "25", seconds: 15);
+        game.Pad("plug");
+        game.WaitFor(() => game.Log, l => l.Contains("gamepad connected: ", StringComparison.Ordinal), "the log to name the pad");
 
         // The first press only shows the ring, on the first tile; the second opens the level.
         game.Pad("a");
@@ -49,6 +52,13 @@ public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDispla
         game.Pad("b");
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == Tile1), "the menu");
         Assert.Contains("1/", game.Find(Tile1 + "/Progress").Text);
+
+        // Pulled out and plugged in again while the game runs: the pad is let go and found again.
+        game.Pad("unplug");
+        game.WaitFor(() => game.Log, l => l.Contains("gamepad disconnected", StringComparison.Ordinal), "the log to say the pad went");
+        game.Pad("plug");
+        game.Pad("rb");
+        game.WaitFor(game.Tree, t => t.Any(o => o.Path == UI + "Menu/Pages/Page1/Tile9" && o.Rect.X >= 0 && o.Rect.X < 1280), "the second page");
         Assert.Equal(0, game.Quit());
     }
 

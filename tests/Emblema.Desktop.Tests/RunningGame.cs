@@ -343,13 +343,15 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>
-    /// A gamepad button ("a", "b", "x", "y", "start", "lb", "rb", "up", "down", "left", "right") pressed for one frame
-    /// and released the next, read by the game as a pad's own state is; returns once a frame has handled it.
+    /// A button ("a", "b", "x", "y", "start", "lb", "rb", "up", "down", "left", "right") of SDL's virtual gamepad inside
+    /// the game pressed and released, as a real pad's would be; "plug" and "unplug" put the pad in and take it out.
+    /// Returns once the game has seen it; an "error pad" answer throws.
     /// </summary>
     public void Pad(string button)
     {
         Send("pad " + button);
-        var answer = Expect(l => l == "pressed " + button || l.StartsWith("error pad", StringComparison.Ordinal), "the pad press");
+        string done = button is "plug" or "unplug" ? button + "ged" : "pressed " + button;
+        var answer = Expect(l => l == done || l.StartsWith("error pad", StringComparison.Ordinal), "the pad's " + button);
         if (answer.StartsWith("error", StringComparison.Ordinal))
             throw new InvalidOperationException(answer);
     }
