@@ -31,8 +31,8 @@ internal sealed class AutomationCommands
         this.gamepad = gamepad;
     }
 
-    /// <summary>Whether a tap or typing is under way and waits for frames to be answered.</summary>
-    public bool Busy => tapAnswer is not null || typedAnswer is not null;
+    /// <summary>Whether a tap, typing or a pad press is under way and waits for frames to be answered.</summary>
+    public bool Busy => tapAnswer is not null || typedAnswer is not null || padPress is not null || padPresses.Count > 0 || padPlugAnswer is not null;
 
     /// <summary>Runs the waiting commands, until one of them quits.</summary>
     public void Run()
