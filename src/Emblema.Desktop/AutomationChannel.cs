@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace Emblema.Desktop;
 
@@ -23,11 +24,21 @@ internal sealed class AutomationChannel
     private readonly TextWriter output;
     private readonly object gate = new();
 
-    public AutomationChannel(TextReader input, TextWriter output)
+    private AutomationChannel(TextReader input, TextWriter output)
     {
         this.output = output;
         var reader = new Thread(() => Read(input)) { IsBackground = true, Name = "automation stdin" };
         reader.Start();
+    }
+
+    /// <summary>
+    /// The channel on the process's stdin and stdout, in UTF-8 whatever the system's code page: a Windows console or
+    /// pipe would otherwise carry the tree's labels in the ANSI code page, and a driver could not read them.
+    /// </summary>
+    public static AutomationChannel OnStandardStreams()
+    {
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        return new AutomationChannel(new StreamReader(Console.OpenStandardInput(), utf8), new StreamWriter(Console.OpenStandardOutput(), utf8));
     }
 
     /// <summary>Whether commands are waiting (a resting game wakes for them).</summary>

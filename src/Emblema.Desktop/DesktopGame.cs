@@ -135,7 +135,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         XServerLoss.Watch(() => RunQuitPath("the X server went away", serverGone: true));
         if (options.Automation)
         {
-            automation = new AutomationChannel(Console.In, Console.Out);
+            automation = AutomationChannel.OnStandardStreams();
             commands = new AutomationCommands(automation, engine, this, gamepad);
             screenshots = new ScreenshotCapture(GraphicsDevice, automation, log);
         }

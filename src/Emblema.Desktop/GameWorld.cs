@@ -11,7 +11,7 @@ internal sealed class GameWorld
 {
     private GameWorld(DesktopOptions options, FileLog log)
     {
-        Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Assets = ShippedContent.Folder(AppContext.BaseDirectory, OperatingSystem.IsMacOS());
         ShippedContent.Check(Assets);
         Fonts = FontFiles.Find(Assets);
         // Read once: the layout's metrics and the drawing faces parse the same bytes.

@@ -14,12 +14,16 @@ internal static class Program
         }
         catch (FormatException e)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine("Emblema: " + e.Message);
             Console.Error.WriteLine("Run Emblema.Desktop --help for the options.");
             return 2;
         }
         if (options.Information is not null)
+        {
+            ParentConsole.Attach();
             return options.ShowInformation();
+        }
 
         // Before the lock: a game with no display to show its window on must not hold the folder against one that has.
         try

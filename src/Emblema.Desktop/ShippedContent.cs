@@ -11,6 +11,17 @@ internal static class ShippedContent
 {
     private static readonly string[] Folders = ["fonts", "LanguageFiles", "levels", "themes", "ui", "sounds"];
 
+    /// <summary>
+    /// Where the shipped files are: beside the executable, except in a macOS app bundle, which keeps only code in
+    /// Contents/MacOS (signing refuses anything else there) and the game's files in Contents/Resources.
+    /// </summary>
+    public static string Folder(string executableFolder, bool macOS)
+    {
+        var folder = new DirectoryInfo(executableFolder);
+        bool bundle = macOS && folder.Name == "MacOS" && folder.Parent is { Name: "Contents" };
+        return bundle ? Path.Combine(folder.Parent!.FullName, "Resources", "assets") : Path.Combine(executableFolder, "assets");
+    }
+
     /// <summary>Throws <see cref="StartFailure"/> naming the first missing or damaged file.</summary>
     public static void Check(string assets)
     {
