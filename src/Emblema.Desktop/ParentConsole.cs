@@ -12,22 +12,27 @@ internal static partial class ParentConsole
     private const int AttachParentProcess = -1;
     private const int StandardOutput = -11;
     private const int StandardError = -12;
+    private const int FileTypeDisk = 1;
+    private const int FileTypePipe = 3;
 
-    /// <summary>Attaches to the parent's console on Windows, unless the output already goes somewhere (a pipe, a file).</summary>
+    /// <summary>Attaches to the parent's console on Windows, unless the output already goes to a file or a pipe.</summary>
     public static void Attach()
     {
-        if (!OperatingSystem.IsWindows() || (Usable(GetStdHandle(StandardOutput)) && Usable(GetStdHandle(StandardError))))
+        if (!OperatingSystem.IsWindows() || (Redirected(StandardOutput) && Redirected(StandardError)))
             return;
         // Fails without a parent console (a double-click start) or when one is attached already: both mean nothing to do.
         _ = AttachConsole(AttachParentProcess);
     }
 
-    private static bool Usable(IntPtr handle) => handle != IntPtr.Zero && handle != -1;
+    private static bool Redirected(int stream) => GetFileType(GetStdHandle(stream)) is FileTypeDisk or FileTypePipe;
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool AttachConsole(int processId);
 
     [LibraryImport("kernel32.dll")]
-    private static partial IntPtr GetStdHandle(int handle);
+    private static partial IntPtr GetStdHandle(int stream);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial int GetFileType(IntPtr file);
 }
