@@ -21,13 +21,13 @@ public sealed partial class AnswerScreen
             FocusNextTool();
         int before = Cursor;
         if (input.GetKeyDown(Platform.Key.Left))
-            PreviousCursorPosition();
+            Rules.MovePrevious();
         if (input.GetKeyDown(Platform.Key.Right))
-            CursorToNextOpen();
+            Rules.MoveNext();
         if (input.GetKeyDown(Platform.Key.Home))
-            CursorAtStart();
+            Rules.MoveToStart();
         if (input.GetKeyDown(Platform.Key.End))
-            CursorAtEnd();
+            Rules.MoveToEnd();
         if (Cursor != before)
             Session.Audio.PlayKeyboardKey();
     }
@@ -40,10 +40,9 @@ public sealed partial class AnswerScreen
         // A key that is not one character is a fault of the keyboard, and with no cursor there is nowhere to type.
         if (key is not { Length: 1 } || Cursor < 0)
             return;
-        VisualChars[Cursor].Text = key[0];
         errorSounded = false;
         // A click after the error tone would cut it off (one sound plays at a time): a wrong answer is heard.
-        if (NextCursorPosition() && !data.IsDone && !errorSounded)
+        if (Rules.Type(key[0]) && !data.IsDone && !errorSounded)
             Session.Audio.PlayKeyboardKey();
         if (data.UsedRemoveMistakes)
         {
@@ -56,16 +55,14 @@ public sealed partial class AnswerScreen
     {
         if (LogoData is not { IsDone: false } || Cursor < 0)
             return;
-        var slot = VisualChars[Cursor];
-        if (slot.Text != LetterSlot.Empty)
+        if (Rules.EraseAtCursor())
         {
-            slot.Text = LetterSlot.Empty;
             Session.Audio.PlayKeyboardBackspace();
         }
-        else if (PreviousCursorPosition())
+        else if (Rules.MovePrevious())
         {
             Session.Audio.PlayKeyboardBackspace();
-            VisualChars[Cursor].Text = LetterSlot.Empty;
+            Rules.EraseAtCursor();
         }
         else
         {
@@ -79,7 +76,7 @@ public sealed partial class AnswerScreen
             return;
         ShowsError = false;
         int before = Cursor;
-        CursorAtStart();
+        Rules.MoveToStart();
         if (Cursor >= before)
         {
             Session.Audio.PlayKeyboardKey();
@@ -87,7 +84,7 @@ public sealed partial class AnswerScreen
         else
         {
             Session.Audio.PlayKeyboardClear();
-            ClearChars();
+            Rules.ClearOpen();
         }
     }
 
@@ -111,30 +108,11 @@ public sealed partial class AnswerScreen
         }
     }
 
-    /// <summary>Compares a complete answer, exactly and case-sensitively; an incomplete one is left alone.</summary>
-    internal void ControlResult()
-    {
-        for (int i = 0; i < LogoLength; i++)
-        {
-            if (VisualChars[i].Text == LetterSlot.Empty)
-                return;
-        }
-        for (int i = 0; i < LogoLength; i++)
-        {
-            if (VisualChars[i].Text != LogoName[i])
-            {
-                Error(true);
-                return;
-            }
-        }
-        Success();
-    }
-
     internal void Success()
     {
         WideCounter?.Invoke(false);
         Session.Audio.PlayLogoDone();
-        Session.Progress.DoneLogo(new LogoRef(CurrentLogoCategory, CurrentLogoId));
+        Session.Progress.DoneLogo(Current);
         if (Cursor >= 0)
             VisualChars[Cursor].IsCursor = false;
         // The coin earned flies from the logo to the counter while the logo pulses.

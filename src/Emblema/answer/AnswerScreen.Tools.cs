@@ -56,24 +56,17 @@ public sealed partial class AnswerScreen
 
     public void RefreshTools()
     {
-        int l = LogoLength;
+        int money = Session.Money;
         foreach (var tool in Tools)
         {
-            if (tool is not null)
-                tool.Price = ToolPrices.Of(tool.Tool, l);
+            if (tool is null)
+                continue;
+            tool.Price = Rules.Price(tool.Tool);
+            if (Rules.IsOffered(tool.Tool))
+                tool.Available(money);
+            else
+                tool.Show(false);
         }
-        if (LogoData is not { } data || data.IsDone)
-        {
-            foreach (var tool in Tools)
-                tool?.Show(false);
-            return;
-        }
-        int money = Session.Money;
-        bool endsFixed = l > 0 && IsFixed(0) && IsFixed(l - 1);
-        Offer(RevealEndsButton, !data.UsedRevealEnds && l >= 4 && !endsFixed, money);
-        Offer(RevealAnswerButton, true, money);
-        Offer(RemoveMistakesButton, !data.UsedRemoveMistakes, money);
-        Offer(TrimKeyboardButton, !data.UsedTrimKeyboard, money);
     }
 
     /// <summary>Leaves only the keys of the answer's characters usable, when the record says the tool was used.</summary>
@@ -103,82 +96,31 @@ public sealed partial class AnswerScreen
         }
     }
 
-    private static void Offer(ToolButton? tool, bool offered, int money)
-    {
-        if (tool is null)
-            return;
-        if (offered)
-            tool.Available(money);
-        else
-            tool.Show(false);
-    }
-
     private void Pay(ToolButton? tool) => Session.Money -= tool?.Price ?? 0;
 
     private void RevealEnds()
     {
         Pay(RevealEndsButton);
-        var data = LogoData!;
-        data.UsedRevealEnds = true;
-        data.SetSpecialCharsDone(LogoName);
-        int last = LogoLength - 1;
-        data.DoneChars![0] = true;
-        data.DoneChars[last] = true;
-        Reveal(0);
-        Reveal(last);
-        bool compared = false;
-        if (Cursor == 0)
-            // The advance compares when it runs past the end or lands on a filled slot.
-            compared = !NextCursorPosition() || VisualChars[Cursor].Text != LetterSlot.Empty;
-        else if (Cursor == last)
-            PreviousCursorPosition();
-        if (!compared)
-            ControlResult();
+        Rules.RevealEnds();
     }
 
     private void RevealAnswer()
     {
         Pay(RevealAnswerButton);
-        for (int i = 0; i < LogoLength; i++)
-            VisualChars[i].Text = LogoName[i];
+        Rules.RevealAnswer();
         Success();
     }
 
     private void RemoveMistakes()
     {
         Pay(RemoveMistakesButton);
-        var data = LogoData!;
-        data.UsedRemoveMistakes = true;
-        var done = data.DoneChars!;
-        for (int i = 0; i < LogoLength; i++)
-        {
-            if (done[i])
-                continue;
-            var slot = VisualChars[i];
-            if (slot.Text == LogoName[i])
-            {
-                done[i] = true;
-                slot.SetCharacterDone(true);
-            }
-            else
-            {
-                slot.Text = LetterSlot.Empty;
-            }
-        }
-        CursorAtStart();
+        Rules.RemoveMistakes();
     }
 
     private void TrimKeyboard()
     {
         Pay(TrimKeyboardButton);
-        LogoData!.UsedTrimKeyboard = true;
+        Rules.TrimKeyboard();
         ApplyTrimmedKeyboard();
-    }
-
-    private void Reveal(int i)
-    {
-        var slot = VisualChars[i];
-        slot.Text = LogoName[i];
-        slot.SetCharacterDone(true);
     }
 }

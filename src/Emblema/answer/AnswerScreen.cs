@@ -12,7 +12,23 @@ public sealed partial class AnswerScreen : Component
     private readonly Func<SceneObject, LetterSlot> buildSlot;
 
     /// <summary>A screen that makes each letter slot under the row with <paramref name="buildSlot"/>.</summary>
-    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot) => this.buildSlot = buildSlot;
+    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot)
+    {
+        this.buildSlot = buildSlot;
+        Rules.LetterChanged += i => VisualChars[i].Text = Rules.Letter(i);
+        Rules.LetterFixed += i => VisualChars[i].SetCharacterDone(true);
+        Rules.CursorMoved += MoveCursorMark;
+        Rules.Compared += right =>
+        {
+            if (right)
+                Success();
+            else
+                Error(true);
+        };
+    }
+
+    /// <summary>The open answer's slots, cursor, comparison and tools; the screen shows what they do.</summary>
+    public AnswerRules Rules { get; } = new();
 
     public GameSession Session = null!;
 
@@ -26,19 +42,27 @@ public sealed partial class AnswerScreen : Component
     public event Action<int>? CoinsShort;
 
     public Image? Icon;
-    public Logo? Logo;
-    public LogoData? LogoData;
-    public int CurrentLogoCategory;
-    public int CurrentLogoId;
-    public string LogoName = "";
+    public Logo? Logo { get; private set; }
+
+    public LogoData? LogoData => Rules.Record;
+
+    /// <summary>The open logo; what a solve is credited to.</summary>
+    public LogoRef Current { get; private set; }
+
+    public string LogoName => Rules.Answer;
+
     public ToolButton? RevealEndsButton;
     public ToolButton? RevealAnswerButton;
     public ToolButton? RemoveMistakesButton;
     public ToolButton? TrimKeyboardButton;
-    public int LogoLength;
-    public LetterSlot[] VisualChars = [];
+    public int LogoLength => Rules.Length;
+
+    public LetterSlot[] VisualChars { get; private set; } = [];
+
     public LayoutRect? CharsPanel;
-    public int Cursor = -1;
+
+    public int Cursor => Rules.Cursor;
+
     public Keyboard? Keyboard;
     public bool ShowsError;
     public Color MainBackgroundColor;
@@ -51,25 +75,20 @@ public sealed partial class AnswerScreen : Component
     public void DrawIcon(int category, int id)
     {
         var level = Session.Levels[category];
-        LogoData = level.Logos![id];
+        var record = level.Logos![id];
         Logo = level.Level!.Logos[id];
-        CurrentLogoCategory = category;
-        CurrentLogoId = id;
-        // Invariant casing: the device's culture must not change the answer (a Turkish "i" has no key to match).
-        LogoName = Logo.Name.ToUpperInvariant();
+        Current = new LogoRef(category, id);
         ShowsError = false;
-        LogoLength = LogoName.Length;
-        SetupChars();
+        // Invariant casing: the device's culture must not change the answer (a Turkish "i" has no key to match).
+        SetupChars(Logo.Name.ToUpperInvariant(), record);
         if (Icon is not null)
-            Icon.Picture = Logo.GetSprite(LogoData.IsDone, Session.Settings.Skin.IsDark);
-        if (LogoData.UsedRemoveMistakes)
-            LogoData.UsedRemoveMistakes = false;
-        if (!LogoData.IsDone && LogoData.UsedTrimKeyboard)
+            Icon.Picture = Logo.GetSprite(record.IsDone, Session.Settings.Skin.IsDark);
+        if (Rules.KeyboardTrimmed)
             ApplyTrimmedKeyboard();
         else
             Keyboard?.EnableChar();
         RefreshTools();
-        WideCounter?.Invoke(!LogoData.IsDone);
+        WideCounter?.Invoke(!record.IsDone);
     }
 
     /// <summary>Hands the session to the screen and its tools.</summary>
@@ -97,126 +116,39 @@ public sealed partial class AnswerScreen : Component
         GameObject.SetActive(false);
     }
 
-    internal void SetupChars()
+    private void SetupChars(string answer, LogoData record)
     {
-        var chars = LogoName.ToCharArray();
-        Cursor = -1;
         foreach (var slot in VisualChars)
         {
             if (Exists(slot))
                 SceneObject.Destroy(slot.GameObject);
         }
-        var data = LogoData!;
-        // Flags of another length (a record written for a different answer) would index past the slots: start over.
-        if (data.DoneChars is null || data.DoneChars.Length != LogoLength)
-            data.SetSpecialCharsDone(chars);
+        Rules.Open(answer, record);
         VisualChars = new LetterSlot[LogoLength];
         var row = CharsPanel!.Owner;
-        bool solved = data.IsDone;
+        bool solved = record.IsDone;
         for (int i = 0; i < LogoLength; i++)
         {
             var slot = buildSlot(row);
-            slot.Picked += SetCursor;
+            slot.Picked += Rules.MoveTo;
             VisualChars[i] = slot;
             if (solved)
-                slot.Setup(chars[i], true, 0);
+                slot.Setup(answer[i], true, 0);
             else
-                slot.Setup(chars[i], data.DoneChars![i], i);
+                slot.Setup(answer[i], Rules.IsFixed(i), i);
             if (Skin is not null)
                 slot.SetColors(Skin.LogoCharBackground, Skin.LogoCharBackgroundActive, Skin.LogoCharText);
         }
         if (!solved)
-            CursorAtStart();
+            Rules.MoveToStart();
         Engine.Layout();
     }
 
-    internal void SetCursor(int newCursorPosition)
+    private void MoveCursorMark(int from, int to)
     {
-        if (newCursorPosition == Cursor)
-            return;
-        if (Cursor >= 0)
-            VisualChars[Cursor].IsCursor = false;
-        Cursor = newCursorPosition;
-        VisualChars[Cursor].IsCursor = true;
+        if (from >= 0)
+            VisualChars[from].IsCursor = false;
+        VisualChars[to].IsCursor = true;
     }
 
-    internal void CursorAtStart()
-    {
-        if (LogoLength <= 0)
-            return;
-        for (int i = 0; i < LogoLength; i++)
-        {
-            if (!IsFixed(i))
-            {
-                SetCursor(i);
-                return;
-            }
-        }
-    }
-
-    /// <summary>Moves to the next open slot; compares the answer when it runs past the end or lands on a filled slot.</summary>
-    internal bool NextCursorPosition()
-    {
-        for (int n = Cursor + 1; n < LogoLength; n++)
-        {
-            if (IsFixed(n))
-                continue;
-            SetCursor(n);
-            if (VisualChars[n].Text != LetterSlot.Empty)
-                ControlResult();
-            return true;
-        }
-        ControlResult();
-        return false;
-    }
-
-    /// <summary>The next open slot after the cursor, for the arrow keys: it moves, it never compares.</summary>
-    internal bool CursorToNextOpen()
-    {
-        for (int n = Cursor + 1; n < LogoLength; n++)
-        {
-            if (!IsFixed(n))
-            {
-                SetCursor(n);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    internal void CursorAtEnd()
-    {
-        for (int n = LogoLength - 1; n >= 0; n--)
-        {
-            if (!IsFixed(n))
-            {
-                SetCursor(n);
-                return;
-            }
-        }
-    }
-
-    internal bool PreviousCursorPosition()
-    {
-        for (int n = Cursor - 1; n >= 0; n--)
-        {
-            if (!IsFixed(n))
-            {
-                SetCursor(n);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    internal void ClearChars()
-    {
-        for (int i = 0; i < LogoLength; i++)
-        {
-            if (!IsFixed(i))
-                VisualChars[i].Text = LetterSlot.Empty;
-        }
-    }
-
-    private bool IsFixed(int i) => LogoData?.DoneChars is { } done && i < done.Length && done[i];
 }

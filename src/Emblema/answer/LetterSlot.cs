@@ -10,9 +10,6 @@ namespace Emblema.Answer;
 /// </summary>
 public sealed class LetterSlot : Component
 {
-    /// <summary>What an empty slot holds; the label shows it as blank.</summary>
-    public const char Empty = '\n';
-
     private readonly Button button;
 
     private LetterSlot(Image background, Label textField, Button button)
@@ -36,7 +33,7 @@ public sealed class LetterSlot : Component
 
     public bool IsDone { get; private set; }
 
-    public char Content { get; private set; } = Empty;
+    public char Content { get; private set; } = AnswerRules.Empty;
 
     /// <summary>The box's colour while the cursor is on the slot.</summary>
     public Color CursorActive { get; private set; }
@@ -71,7 +68,7 @@ public sealed class LetterSlot : Component
     public void Setup(char c, bool isDone, int id)
     {
         this.Id = id;
-        Text = isDone ? c : Empty;
+        Text = isDone ? c : AnswerRules.Empty;
         SetCharacterDone(isDone);
         if (isDone)
             button.Enabled = false;
@@ -114,7 +111,7 @@ public sealed class LetterSlot : Component
         var text = Ui.FitLabel(Ui.Node(slot, "Text"), "", 30, Color.Black);
         text.Wrap = false;
         var letter = slot.AddComponent(new LetterSlot(background, text, button));
-        letter.Text = Empty;
+        letter.Text = AnswerRules.Empty;
         slot.SetParent(row);
         return letter;
     }

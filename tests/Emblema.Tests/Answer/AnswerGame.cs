@@ -76,7 +76,7 @@ internal sealed class AnswerGame : IDisposable
         {
             var sb = new StringBuilder();
             foreach (var slot in Screen.VisualChars)
-                sb.Append(slot.Text == LetterSlot.Empty ? '_' : slot.Text);
+                sb.Append(slot.Text == AnswerRules.Empty ? '_' : slot.Text);
             return sb.ToString();
         }
     }
