@@ -148,12 +148,7 @@ public static class SettingsScene
         fitter.AspectRatio = 1.5f;
         settings.LanguageIcon = Ui.Image(flag, Color.White, parts.Assets.Ui("flags/en"));
         settings.LanguageIcon.PreserveAspect = true;
-        settings.LangEn = parts.Assets.Ui("flags/en");
-        settings.LangEs = parts.Assets.Ui("flags/es");
-        settings.LangIt = parts.Assets.Ui("flags/it");
-        settings.LangRu = parts.Assets.Ui("flags/ru");
-        settings.LangDe = parts.Assets.Ui("flags/de");
-        settings.LangUk = parts.Assets.Ui("flags/uk");
+        settings.LanguageFlags = [.. LanguageNames.Codes.Select(code => parts.Assets.Ui("flags/" + code))];
 
         var name = Ui.Node(tile, "Name", 0.3f, 0.2f, 0.96f, 0.8f);
         // A landscape card is taller for its width, so the flag (sized by the height) reaches further in.

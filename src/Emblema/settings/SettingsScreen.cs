@@ -54,12 +54,9 @@ public sealed class SettingsScreen : Component
     public Label? SettingsLabel;
     public Label? LanguageCode;
     public Image? LanguageIcon;
-    public Picture? LangEn;
-    public Picture? LangEs;
-    public Picture? LangIt;
-    public Picture? LangRu;
-    public Picture? LangDe;
-    public Picture? LangUk;
+
+    /// <summary>The flag of each supported language, in the order of <see cref="LanguageNames.Codes"/>.</summary>
+    public Picture?[] LanguageFlags = [];
     public Label? KeyboardSizeLabel;
     public Label? GraphicsLabel;
     public Label? AudioLabel;
@@ -280,20 +277,9 @@ public sealed class SettingsScreen : Component
         var code = Session.Settings.LangCode;
         if (LanguageCode is not null)
             LanguageCode.Text = LanguageNames.GetFullLanguageName(code);
-        if (LanguageIcon is not null)
-        {
-            var flag = code switch
-            {
-                "en" => LangEn,
-                "es" => LangEs,
-                "it" => LangIt,
-                "ru" => LangRu,
-                "de" => LangDe,
-                "uk" => LangUk,
-                _ => LanguageIcon.Picture,
-            };
-            LanguageIcon.Picture = flag;
-        }
+        int flag = LanguageNames.Codes.IndexOf(code);
+        if (LanguageIcon is not null && flag >= 0 && flag < LanguageFlags.Length)
+            LanguageIcon.Picture = LanguageFlags[flag];
         for (int i = 0; i < LangMarks.Length && i < LanguageNames.Codes.Count; i++)
             LangMarks[i].SetActive(LanguageNames.Codes[i] == code);
         if (KeyboardSizeLabel is not null)

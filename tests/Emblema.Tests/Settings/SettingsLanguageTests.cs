@@ -65,8 +65,8 @@ public sealed class SettingsLanguageTests
     {
         var settings = game.SettingsScreen;
         Assert.Equal("English", settings.LanguageCode!.Text);
-        Assert.NotNull(settings.LangEn);
-        Assert.Same(settings.LangEn, settings.LanguageIcon!.Picture);
+        Assert.NotNull(settings.LanguageFlags[LanguageNames.Codes.IndexOf("en")]);
+        Assert.Same(settings.LanguageFlags[LanguageNames.Codes.IndexOf("en")], settings.LanguageIcon!.Picture);
     }
 
     public static TheoryData<string, Action<ShippedAssetsCopy>> BrokenGerman => new()
