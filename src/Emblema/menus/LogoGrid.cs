@@ -29,6 +29,9 @@ public sealed class LogoGrid : Component
     /// <summary>The scrolling area around <see cref="Content"/>; back to the left end when the grid closes.</summary>
     public ScrollView? Scroll;
 
+    /// <summary>The settings screen's panel: while it is open Page Up and Down are not the grid's.</summary>
+    public SceneObject? SettingsPanel;
+
     /// <summary>What a level without logos shows instead of an empty grid: why there is nothing to play.</summary>
     public SceneObject? EmptyNotice;
     public Label? EmptyText;
@@ -83,7 +86,8 @@ public sealed class LogoGrid : Component
     {
         // Page Down and Up (a gamepad's shoulder buttons) scroll the grid by one column.
         var input = Engine.Input;
-        if (Scroll is not null && Session.CurrentPosition == Position.Level && Session.HelpStatus == HelpStatus.None)
+        if (Scroll is not null && Session.CurrentPosition == Position.Level && Session.HelpStatus == HelpStatus.None
+            && !(SettingsPanel?.ActiveSelf ?? false))
         {
             if (input.GetKeyDown(Key.PageDown))
                 Scroll.OnScroll(-1);

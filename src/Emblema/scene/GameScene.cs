@@ -42,6 +42,7 @@ public static class GameScene
         TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets).Session = session;
         screens.LevelMenu.TopBar = screens.TopBar;
         screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;
+        screens.LogoGrid.SettingsPanel = screens.SettingsScreen.GameObject;
         if (screens.AnswerScreen.Keyboard is { } keyboard)
             keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
 

@@ -36,6 +36,12 @@ public sealed class GamepadPlayTests
         game.FramesUntil(() => MathF.Abs(scroll.Offset - 2 * scroll.SnapStep) < 0.5f);
         PadPress(game, Key.PageUp);
         game.FramesUntil(() => MathF.Abs(scroll.Offset - scroll.SnapStep) < 0.5f);
+
+        // Under the settings the shoulders leave the grid where it is.
+        PadPress(game, Key.Settings);
+        PadPress(game, Key.PageDown);
+        game.Frames(60);
+        Assert.Equal(scroll.SnapStep, scroll.Offset, 0.5f);
     }
 
     [Fact]
