@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Emblema.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Emblema.Tests.Reliability;
@@ -14,7 +15,10 @@ internal static class Fuzz
 {
     public const int Inputs = 100_000;
 
-    /// <summary>Generous: the runs take seconds; this only stops a parser that has started to crawl.</summary>
+    /// <summary>
+    /// Generous: a worker needs seconds of processor time; this only stops a parser that has started to crawl. Its own
+    /// thread's time, so a busy machine slows the run without failing it.
+    /// </summary>
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     /// <param name="check">Checks one input; true when it was read, false when it was refused as documented.</param>
@@ -36,6 +40,7 @@ internal static class Fuzz
         {
             var (next, check) = parts[w];
             int count = Inputs / workers + (w == 0 ? Inputs % workers : 0);
+            var started = ThreadClock.Now();
             for (int i = 0; i < count; i++)
             {
                 var input = next();
@@ -53,9 +58,9 @@ internal static class Fuzz
                         $"{what}: seed {seed}{name}, input {i}: {Escape(show is null ? input?.ToString() ?? "" : show(input))}\n{e}");
                     return;
                 }
-                if (clock.Elapsed > Limit)
+                if (ThreadClock.Now() - started > Limit)
                 {
-                    results[w].Failure = new Xunit.Sdk.XunitException($"{what}: worker {w} only reached input {i} of {count} in {Limit.TotalSeconds} s");
+                    results[w].Failure = new Xunit.Sdk.XunitException($"{what}: worker {w} only reached input {i} of {count} in {Limit.TotalSeconds} s of processor time");
                     return;
                 }
             }

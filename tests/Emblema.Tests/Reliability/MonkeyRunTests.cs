@@ -24,11 +24,12 @@ public sealed class MonkeyRunTests(ITestOutputHelper output)
             ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes("40/2" + string.Concat(Enumerable.Repeat("/3", 9)) + "/2/2")),
         };
         var runs = new[] { ("new player", (Dictionary<string, object>?)null, seed, true), ("returning player", returningProgress, seed + 1, false) };
-        var results = new (string Report, Dictionary<string, int> Reached, List<string> Errors)[runs.Length];
+        var results = new (string Report, Dictionary<string, int> Reached, List<string> Errors, TimeSpan Processor)[runs.Length];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = runs.Length }, i =>
         {
             var (name, preferences, runSeed, resets) = runs[i];
+            var started = ThreadClock.Now();
             using var cache = new CacheSandbox();
             using var log = new FileLog(null, echoToStderr: false);
             using var downloads = new DownloadCache(cache.CacheFolder, log);
@@ -36,10 +37,12 @@ public sealed class MonkeyRunTests(ITestOutputHelper output)
             using var monkey = new Monkey(runSeed, options, resets);
             monkey.Run(steps);
             var errors = monkey.Log.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
-            results[i] = ($"{name}: {steps} steps (seed {runSeed}), {monkey.Relaunches} relaunches, {clock.Elapsed.TotalSeconds:F1} s", new(monkey.Reached), errors);
+            var processor = ThreadClock.Now() - started;
+            results[i] = ($"{name}: {steps} steps (seed {runSeed}), {monkey.Relaunches} relaunches, {clock.Elapsed.TotalSeconds:F1} s "
+                + $"({processor.TotalSeconds:F1} s of processor time)", new(monkey.Reached), errors, processor);
         });
         var reached = new Dictionary<string, int>();
-        foreach (var (report, runReached, errors) in results)
+        foreach (var (report, runReached, errors, _) in results)
         {
             output.WriteLine(report);
             foreach (var (what, count) in runReached)
@@ -52,7 +55,8 @@ public sealed class MonkeyRunTests(ITestOutputHelper output)
         output.WriteLine("reached (steps on which it held, or times it happened):");
         foreach (var (what, count) in reached.OrderBy(p => p.Key, StringComparer.Ordinal))
             output.WriteLine($"  {what}: {count}");
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"the runs took {clock.Elapsed}");
+        // Held to each run's own processor time: a busy machine slows the runs without failing them.
+        Assert.All(results, r => Assert.True(r.Processor < TimeSpan.FromMinutes(2), r.Report));
         string[] everywhere =
         [
             "on Menu", "on Level", "on Answer", "settings shown", "help shown", "tutorial shown", "tutorial completed", "logo solved",
