@@ -57,8 +57,9 @@ public sealed class RunningGame : IDisposable
             OpenToAnyone.Copy(Path.GetDirectoryName(executable)!, copy);
             executable = Path.Combine(copy, Path.GetFileName(executable));
         }
-        // Through env, which execs the game with SIGINT back at its default: a runner started as a background job
-        // hands its children SIGINT ignored, and the interrupt test would then measure the runner, not the game.
+        // Through env, which execs the game with every signal back at its default: a runner started as a background job
+        // hands its children SIGINT and SIGQUIT ignored (under nohup SIGHUP too), and the signal tests would then
+        // measure the runner, not the game.
         var start = new ProcessStartInfo(dropToNobody ? "setpriv" : "env")
         {
             RedirectStandardInput = true,
@@ -71,10 +72,14 @@ public sealed class RunningGame : IDisposable
         };
         if (dropToNobody)
         {
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + workFolder })
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env" })
                 start.ArgumentList.Add(a);
         }
-        foreach (var a in new[] { "--default-signal=INT", executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
+        // env's options come before its assignments.
+        start.ArgumentList.Add("--default-signal");
+        if (dropToNobody)
+            start.ArgumentList.Add("HOME=" + workFolder);
+        foreach (var a in new[] { executable, "--automation", "--data", DataFolder, "--cache", CacheFolder })
             start.ArgumentList.Add(a);
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
