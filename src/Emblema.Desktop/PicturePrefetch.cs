@@ -13,6 +13,7 @@ internal sealed class PicturePrefetch : IDisposable
     private readonly ConcurrentDictionary<Picture, Prepared> ready = new();
     private readonly ConcurrentQueue<Picture> queue = new();
     private readonly ConcurrentQueue<(Picture Picture, int Level)> urgent = new();
+    private readonly ConcurrentQueue<(Picture Picture, int Level)> again = new();
     private readonly ConcurrentDictionary<(Picture, int), bool> requested = new();
     private readonly SemaphoreSlim wanted = new(0);
     private volatile bool overBudget;
@@ -30,6 +31,18 @@ internal sealed class PicturePrefetch : IDisposable
 
     /// <summary>Whether workers are running that <see cref="Request"/> can hand pictures to.</summary>
     public bool Working => Volatile.Read(ref workersStarted) > 0 && !stopped;
+
+    /// <summary>
+    /// A picture the renderer let go of (its atlas page was freed) is prepared again, within the budget, after what
+    /// was asked for: a revisit of its level then finds it ready.
+    /// </summary>
+    public void PrepareAgain(Picture picture, int level)
+    {
+        if (!Working)
+            return;
+        again.Enqueue((picture, level));
+        wanted.Release();
+    }
 
     /// <summary>Asks for a picture at a level before anything else, whatever the budget; once is enough.</summary>
     public void Request(Picture picture, int level)
@@ -85,6 +98,15 @@ internal sealed class PicturePrefetch : IDisposable
             if (urgent.TryDequeue(out var asked))
             {
                 Prepare(asked.Picture, asked.Level, force: true);
+                continue;
+            }
+            if (again.TryDequeue(out var freed))
+            {
+                // Back in the atlas already (the level was shown again first), or no room: left for a request.
+                bool drawn = freed.Picture.HostData is PictureTextures t && t.Get(freed.Level) is not null;
+                long size = (long)(freed.Picture.Width >> freed.Level) * (freed.Picture.Height >> freed.Level) * 4;
+                if (!drawn && Interlocked.Read(ref held) + size <= budget)
+                    Prepare(freed.Picture, freed.Level, force: true);
                 continue;
             }
             if (!overBudget && queue.TryDequeue(out var picture))

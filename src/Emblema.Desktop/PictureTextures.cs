@@ -5,11 +5,14 @@ namespace Emblema.Desktop;
 /// or the texture quality limit asks for them, copies at 1/2, 1/4, ... made on first use by averaging blocks of
 /// premultiplied pixels.
 /// </summary>
-internal sealed class PictureTextures
+internal sealed class PictureTextures(Picture picture)
 {
     public const int MaxLevel = 4;
 
     private readonly AtlasRegion?[] levels = new AtlasRegion?[MaxLevel + 1];
+
+    /// <summary>The picture these are the copies of.</summary>
+    public Picture Picture { get; } = picture;
 
     /// <summary>The region for a quality level, or null until <see cref="Upload"/> has placed it.</summary>
     public AtlasRegion? Get(int level) => levels[level];

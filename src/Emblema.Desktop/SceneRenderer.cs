@@ -38,6 +38,8 @@ internal sealed class SceneRenderer : IDisposable
         this.device = device;
         batch = new SpriteBatch(device);
         atlas = new TextureAtlas(device);
+        // A level whose pages were let go is prepared again in the background, so going back to it only uploads.
+        atlas.Freed = (textures, level) => Prefetch?.PrepareAgain(textures.Picture, level);
         quads = new QuadBatch(device);
     }
 
@@ -381,7 +383,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             if (picture.HostData is not PictureTextures textures)
             {
-                textures = new PictureTextures();
+                textures = new PictureTextures(picture);
                 picture.HostData = textures;
             }
             textures.Upload(atlas, picture, level, pixels);

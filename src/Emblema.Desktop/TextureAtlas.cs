@@ -59,6 +59,9 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Pictures placed so far (each copy at each level once; again after its page was let go).</summary>
     public int PicturesPlaced { get; private set; }
 
+    /// <summary>Told of each picture copy a page held as the page is let go (after the picture itself was told).</summary>
+    public Action<PictureTextures, int>? Freed { get; set; }
+
     /// <summary>Pages let go so far to stay within the budget.</summary>
     public int PagesFreed { get; private set; }
 
@@ -93,7 +96,7 @@ internal sealed class TextureAtlas : IDisposable
             }
             if (oldest is null)
                 break;
-            oldest.Evict();
+            oldest.Evict(Freed);
             pages.Remove(oldest);
             own.Remove(oldest.Texture);
             oldest.Texture.Dispose();
@@ -250,11 +253,14 @@ internal sealed class TextureAtlas : IDisposable
         /// <summary>The pictures placed here, each at its level.</summary>
         public List<(PictureTextures Textures, int Level)> Tenants { get; } = [];
 
-        /// <summary>Tells every picture placed here that its region is gone.</summary>
-        public void Evict()
+        /// <summary>Tells every picture placed here that its region is gone, then whoever listens.</summary>
+        public void Evict(Action<PictureTextures, int>? freed)
         {
             foreach (var (textures, level) in Tenants)
+            {
                 textures.Forget(level);
+                freed?.Invoke(textures, level);
+            }
             Tenants.Clear();
         }
 

@@ -110,4 +110,19 @@ public sealed class PicturePrefetchTests : IDisposable
         Assert.False(prefetch.TryTake(broken, 0, out _));
         Assert.True(prefetch.TryTake(large, 0, out _));
     }
+
+    [Fact]
+    public void A_picture_whose_atlas_page_was_let_go_is_prepared_again_though_it_was_drawn_before()
+    {
+        var drawn = Png("drawn-before", 32, 7);
+        // Drawn once (its copies are known), then its page let go: the workers prepare it again for a revisit.
+        drawn.HostData = new PictureTextures(drawn);
+        using var prefetch = new PicturePrefetch(1 << 20);
+        prefetch.Start([], _ => 0, workers: 1);
+        prefetch.PrepareAgain(drawn, 1);
+        WaitFor(() => prefetch.HeldBytes == 16 * 16 * 4);
+
+        Assert.True(prefetch.TryTake(drawn, 1, out var pixels));
+        Assert.Equal(PictureTextures.Prepare(Png("drawn-before2", 32, 7), 1), pixels);
+    }
 }
