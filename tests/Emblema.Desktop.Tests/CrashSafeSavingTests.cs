@@ -77,12 +77,18 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
             for (int kill = 1; kill <= kills; kill++)
             {
                 var run = new Run(confirmed);
-                int delay = rng.Next(350, 1050);
+                // One kill in four is timed from the launch and may land while the game starts; the others from its
+                // first frame, so a start slowed by a busy machine does not draw every kill into the start.
+                bool fromLaunch = rng.Next(4) == 0;
+                int delay = fromLaunch ? rng.Next(0, 1050) : rng.Next(0, 700);
+                using var started = new ManualResetEventSlim();
                 using (var game = RunningGame.Launch(screen, dataFolder: data))
                 {
                     bool killSent = false;
                     var killer = new Thread(() =>
                     {
+                        if (!fromLaunch)
+                            started.Wait();
                         Thread.Sleep(delay);
                         Volatile.Write(ref killSent, true);
                         game.Kill();
@@ -90,7 +96,14 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
                     killer.Start();
                     try
                     {
-                        game.WaitUntilReady();
+                        try
+                        {
+                            game.WaitUntilReady();
+                        }
+                        finally
+                        {
+                            started.Set();
+                        }
                         Play(game, run, rng);
                     }
                     catch (Exception e) when (e is not Xunit.Sdk.XunitException && Volatile.Read(ref killSent) && Ended(game))
@@ -115,7 +128,7 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
                 }
                 catch (Exception e)
                 {
-                    throw new Xunit.Sdk.XunitException($"kill {kill} (seed {seed}, {delay} ms) left the preferences file unreadable, "
+                    throw new Xunit.Sdk.XunitException($"kill {kill} (seed {seed}, {delay} ms after the {(fromLaunch ? "launch" : "first frame")}) left the preferences file unreadable, "
                         + $"with no other copy: {e.Message}\nfiles: {string.Join(", ", Directory.GetFiles(data).Select(Path.GetFileName))}");
                 }
                 var left = StoredProgress.Parse(blob);
@@ -126,7 +139,7 @@ public sealed class CrashSafeSavingTests(XDisplay display, ITestOutputHelper out
                 else
                 {
                     Assert.True(run.Saving && Follows(run.Confirmed, left, run.Pending, run.Index),
-                        $"kill {kill} (seed {seed}, {delay} ms): the file holds progress that was never saved\nlast save {Text(run.Confirmed)}\n"
+                        $"kill {kill} (seed {seed}, {delay} ms after the {(fromLaunch ? "launch" : "first frame")}): the file holds progress that was never saved\nlast save {Text(run.Confirmed)}\n"
                         + $"now {Text(left)}\nunder way: {run.Pending} on logo {run.Index}");
                     Count("found the save under way, complete");
                 }
