@@ -344,6 +344,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         int quality = device.TextureQualityLimit;
         float pixels = game.GridLogoPixels;
         prefetch.Start(game.PicturesToPrefetch(), p => PictureTextures.LevelFor(p, quality, pixels, pixels), workers: 2);
+        // Every level's picture headers, read on a thread of their own: a level's first open then reads no file.
+        var hosted = game;
+        new Thread(hosted.ReadPictureSizes) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "picture sizes" }.Start();
     }
 
     private const long PrefetchBudgetBytes = 16L << 20;

@@ -13,7 +13,10 @@ public sealed class Level
 
     public Logo[] Logos { get; }
 
-    /// <summary>Reads the sizes of its logos' pictures: a shipped level's files are opened when the level is, not at start.</summary>
+    /// <summary>
+    /// Reads the sizes of its logos' pictures: a shipped level's files are opened when the level is (or in the
+    /// background once the game is on screen), not at start. Safe on any thread.
+    /// </summary>
     public void ReadPictureSizes()
     {
         foreach (var logo in Logos)

@@ -28,6 +28,17 @@ public sealed partial class HostedGame
     public float GridLogoPixels => LogoGrid.CellMetrics(engine.Services.Device.ScreenHeight).Cell * LogoIcon.IconShare * engine.Scale;
 
     /// <summary>
+    /// Reads the sizes of every level's pictures (a header from each file, once): safe on any thread, for the host to
+    /// do in the background once the game is on screen, so that opening a level (with ten times the logos, over a
+    /// thousand files) opens none.
+    /// </summary>
+    public void ReadPictureSizes()
+    {
+        foreach (var data in Session.Levels)
+            data.Level?.ReadPictureSizes();
+    }
+
+    /// <summary>
     /// The grid pictures of the levels the player can open, the newest unlocked level first (the one most likely
     /// opened next), solved logos in their solved picture: what is worth preparing before the player asks.
     /// </summary>
