@@ -40,15 +40,11 @@ internal static class Program
         using var dataLock = DataFolderLock.Take(options.DataFolder);
         if (dataLock is null)
         {
-            string refusal = $"Another Emblema is already running with the data folder {options.DataFolder}. " +
-                "Close it first: two at once would save over each other's progress.";
-            Console.Error.WriteLine("Emblema: " + refusal);
-            // On screen too, unless a program drives the game (nobody would close the box); without a display the
-            // call fails at once and stderr has said it.
-            if (!options.Automation)
-                _ = Sdl.ShowSimpleMessageBox(Sdl.MessageBoxError, "Emblema is already running", refusal, IntPtr.Zero);
-            return 3;
+            return Refuse(options, "Emblema is already running", $"Another Emblema is already running with the data folder {options.DataFolder}. " +
+                "Close it first: two at once would save over each other's progress.");
         }
+        if (dataLock.Refusal.Length > 0)
+            return Refuse(options, "Emblema cannot lock its data folder", dataLock.Refusal);
         // No folder is made here: the log, the preferences and the download cache each make theirs, and one that
         // cannot be made costs only what needs it (the log falls back to stderr, saving or downloads fail and say so).
         using var log = new FileLog(Path.Combine(options.LogFolder, "emblema.log"), echoToStderr: true);
@@ -74,5 +70,16 @@ internal static class Program
             StartupFailure.Report(e, log, options.Automation);
             return 1;
         }
+    }
+
+    /// <summary>Says why the game does not start on this data folder, changing nothing in it; exit code 3.</summary>
+    private static int Refuse(DesktopOptions options, string title, string refusal)
+    {
+        Console.Error.WriteLine("Emblema: " + refusal);
+        // On screen too, unless a program drives the game (nobody would close the box); without a display the call
+        // fails at once and stderr has said it.
+        if (!options.Automation)
+            _ = Sdl.ShowSimpleMessageBox(Sdl.MessageBoxError, title, refusal, IntPtr.Zero);
+        return 3;
     }
 }

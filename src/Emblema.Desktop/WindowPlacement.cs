@@ -12,10 +12,14 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 {
     public const string PreferenceKey = "window";
 
+    /// <summary>
+    /// The largest side a window may have: the back buffer is a texture, and no graphics device the game runs on takes
+    /// a larger one. A stored size past it is a damaged value, not a window.
+    /// </summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Room left above and below a first window for its title bar and the desktop's panels.</summary>
     private const int DecorationMargin = 64;
-
-    public Rectangle Bounds => new(X, Y, Width, Height);
 
     public string Format() => string.Create(CultureInfo.InvariantCulture, $"{X},{Y},{Width},{Height},{(Fullscreen ? 1 : 0)}");
 
@@ -31,17 +35,17 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n[i]))
                 return null;
         }
-        if (n[2] <= 0 || n[3] <= 0 || n[4] is not (0 or 1))
+        if (n[2] is <= 0 or > MaxSide || n[3] is <= 0 or > MaxSide || n[4] is not (0 or 1))
             return null;
         return new WindowPlacement(n[0], n[1], n[2], n[3], n[4] == 1);
     }
 
-    /// <summary>Whether the whole window lies on one of the displays.</summary>
+    /// <summary>Whether the whole window lies on one of the displays, worked out in 64 bits: no stored number can overflow it.</summary>
     public bool FitsOn(IReadOnlyList<Rectangle> displays)
     {
         foreach (var d in displays)
         {
-            if (d.Contains(Bounds))
+            if (X >= (long)d.X && Y >= (long)d.Y && (long)X + Width <= (long)d.X + d.Width && (long)Y + Height <= (long)d.Y + d.Height)
                 return true;
         }
         return false;

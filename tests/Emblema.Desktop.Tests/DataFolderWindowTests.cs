@@ -47,6 +47,67 @@ public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDis
         Assert.Equal(0, third.Quit());
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a link")]
+    [InlineData("a FIFO (a named pipe)")]
+    public void A_lock_place_that_holds_no_lock_file_is_refused_plainly_and_nothing_changes(string what)
+    {
+        string data = Path.Combine(top, "data");
+        Directory.CreateDirectory(data);
+        string lockPath = Path.Combine(data, "emblema.lock");
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(lockPath);
+                File.WriteAllText(Path.Combine(lockPath, "inside"), "kept");
+                break;
+            case "a link":
+                File.WriteAllText(Path.Combine(top, "elsewhere"), "kept");
+                File.CreateSymbolicLink(lockPath, Path.Combine(top, "elsewhere"));
+                break;
+            default:
+                using (var made = System.Diagnostics.Process.Start("mkfifo", [lockPath]))
+                {
+                    made.WaitForExit();
+                    Assert.Equal(0, made.ExitCode);
+                }
+                break;
+        }
+        var before = Snapshot(data);
+
+        using var game = RunningGame.Launch(display, dataFolder: data);
+
+        Assert.Equal(3, game.WaitForExit());
+        Assert.Contains($"{lockPath} is {what}, not a lock file", game.Stderr);
+        Assert.Equal(before, Snapshot(data));
+        Assert.True(File.Exists(lockPath) || Directory.Exists(lockPath), $"{what} in the lock's place was removed");
+    }
+
+    [Theory]
+    [InlineData("the lock file")]
+    [InlineData("the whole data folder")]
+    public void A_lock_file_or_data_folder_deleted_while_the_game_runs_still_refuses_a_second_game(string deleted)
+    {
+        string data = Path.Combine(top, "data");
+        using var first = RunningGame.Start(display, dataFolder: data);
+        if (deleted == "the lock file")
+            File.Delete(Path.Combine(data, "emblema.lock"));
+        else
+            Directory.Delete(data, recursive: true);
+
+        using var second = RunningGame.Launch(display, dataFolder: data);
+
+        Assert.Equal(3, second.WaitForExit());
+        Assert.Contains("Another Emblema is already running with the data folder " + data, second.Stderr);
+        // The first plays on and saves where its folder was.
+        first.Click("Root/UI/Menu/Pages/Page0/Tile1");
+        Assert.Equal(0, first.Quit());
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+        using var third = RunningGame.Start(display, dataFolder: data);
+        Assert.Equal(0, third.Quit());
+    }
+
     [Fact]
     public async Task A_second_game_started_by_the_player_says_so_in_a_message_box_and_exits_once_it_is_closed()
     {

@@ -67,6 +67,10 @@ public sealed class WindowMannersTests(XDisplay display) : IClassFixture<XDispla
     [InlineData("3000,3000,800,700,0")] // on a display that is gone
     [InlineData("900,100,800,700,0")] // half off the screen
     [InlineData("100,100,800,-5,0")] // not a window
+    [InlineData("1,1,2147483647,2147483647,0")] // a sum that overflows 32 bits must not seem to fit
+    [InlineData("2147483000,2147483000,800,700,0")]
+    [InlineData("-2147483648,-2147483648,800,700,0")]
+    [InlineData("0,0,20000,20000,0")] // larger than any back buffer may be
     [InlineData("wide")]
     public void A_remembered_place_that_fits_no_display_gives_the_first_window_centred(string stored)
     {

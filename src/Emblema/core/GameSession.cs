@@ -57,12 +57,19 @@ public sealed class GameSession
     /// <summary>The coin balance with its new value, after every write.</summary>
     public event Action<int>? CoinsChanged;
 
-    /// <summary>The coin balance, held masked in memory: unmasked on every read, a fresh mask on every write.</summary>
+    /// <summary>The most coins a balance holds: far more than every logo's coin, far below any overflow.</summary>
+    public const int MaxCoins = 999_999;
+
+    /// <summary>
+    /// The coin balance, held masked in memory: unmasked on every read, a fresh mask on every write. Kept within 0 to
+    /// <see cref="MaxCoins"/>, so no sum or difference of balances can overflow.
+    /// </summary>
     public int Money
     {
         get => coins.Value;
         set
         {
+            value = Math.Clamp(value, 0, MaxCoins);
             coins = new SafeInt(value);
             CoinsChanged?.Invoke(value);
         }

@@ -112,6 +112,9 @@ public sealed class ProgressStore(GameSession session)
         var parts = text.Split('/');
         if (!RecordNumber.TryParse(parts[0], out int balance))
             throw new FormatException($"the balance \"{parts[0]}\" is not a whole number");
+        // A balance past either end (edited by hand, or written by a build with no bounds) is read as the nearest end.
+        if (balance is < 0 or > GameSession.MaxCoins)
+            session.Services.Log.Error($"the stored balance {balance} is outside 0 to {GameSession.MaxCoins}; it is read as {Math.Clamp(balance, 0, GameSession.MaxCoins)}");
         session.Money = balance;
         // A shorter text leaves the later levels fresh; parts past the last level are ignored.
         for (int k = 1; k < session.Levels.Length; k++)

@@ -110,8 +110,9 @@ public sealed class TopBar : Component
                 SetPointsText(Unranked);
                 return;
             }
-            int distance = Math.Abs(target - CurrentPoints);
-            int step = Math.Clamp((int)(dt * 5f), 1, distance);
+            // In 64 bits: the distance between two balances far apart does not fit in 32.
+            long distance = Math.Abs((long)target - CurrentPoints);
+            int step = (int)Math.Clamp((long)(dt * 5f), 1, distance);
             CurrentPoints += target > CurrentPoints ? step : -step;
             SetPointsText(NumberText(CurrentPoints));
         }

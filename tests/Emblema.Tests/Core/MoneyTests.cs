@@ -43,6 +43,45 @@ public class MoneyTests
         Assert.Equal(42, game.Bar.CurrentMoney);
     }
 
+    [Theory]
+    [InlineData("2147483647", GameSession.MaxCoins)]
+    [InlineData("1000000", GameSession.MaxCoins)]
+    [InlineData("999999", GameSession.MaxCoins)]
+    [InlineData("-5", 0)]
+    [InlineData("-2147483648", 0)]
+    [InlineData("7", 7)]
+    public void A_stored_balance_is_read_within_its_range_and_the_game_plays_on_from_it(string stored, int read)
+    {
+        string text = stored + "/" + string.Join('/', Enumerable.Repeat("2", LevelIndex.Count - 1));
+        using var game = new GameFixture(new GameOptions
+        {
+            Preferences = new Dictionary<string, object> { ["t2"] = 1, ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes(text)) },
+        });
+
+        Assert.Equal(read, game.Session.Money);
+        // The counter steps toward it frame after frame, long frames too, and a solve adds a coin within the range.
+        game.Frames(30, dt: 5f);
+        game.Game.SelectLevel(1);
+        game.Frame();
+        game.Game.DoneLogo(1, 0);
+        game.Frames(30);
+        Assert.Equal(Math.Min(read + 1, GameSession.MaxCoins), game.Session.Money);
+        Assert.Equal(read == int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture), !game.ReadLog().Contains("the stored balance"));
+    }
+
+    [Fact]
+    public void A_balance_never_leaves_its_range_however_it_is_changed()
+    {
+        using var game = new GameFixture();
+        game.Session.Money = GameSession.MaxCoins;
+        game.Session.Money += 1;
+        Assert.Equal(GameSession.MaxCoins, game.Session.Money);
+        game.Session.Money -= GameSession.MaxCoins + 5;
+        Assert.Equal(0, game.Session.Money);
+        game.Session.Money = int.MinValue;
+        Assert.Equal(0, game.Session.Money);
+    }
+
     private static string StoredText(GameFixture game) =>
         Encoding.UTF8.GetString(Convert.FromHexString(game.Preferences.GetString("datav3")));
 

@@ -169,7 +169,7 @@ public sealed class ProgressStoreTests
     [Theory]
     [InlineData("30/3", 30, "3,2,2")] // fewer parts than levels: the rest start fresh
     [InlineData("30/1x0/3/2/3/3/3", 30, "1x0,3,2")] // parts beyond the last level are ignored
-    [InlineData("-3/2/2/3", -3, "2,2,3")]
+    [InlineData("-3/2/2/3", 0, "2,2,3")] // a negative balance reads as none
     public void Missing_parts_give_fresh_levels_and_extra_parts_are_ignored(string text, int coins, string records)
     {
         using var game = Game(Levels(2, 2, 2), new() { ["datav3"] = Hex(text) });

@@ -109,7 +109,8 @@ public sealed class ProgressStoreFuzzTests : IDisposable
 
     /// <summary>
     /// What a blob should load as, by the store's rules, or null for the default progress: two hex digits per byte,
-    /// the bytes UTF-8, the coins a 32-bit decimal integer, then the record texts of levels 1 on (missing ones fresh,
+    /// the bytes UTF-8, the coins a 32-bit decimal integer (read as the nearest of 0 and the most a balance holds when
+    /// past either), then the record texts of levels 1 on (missing ones fresh,
     /// extra ones ignored), each as a level of its own reads it.
     /// </summary>
     private (int Coins, LevelData[] Levels)? Expected(string blob)
@@ -128,6 +129,7 @@ public sealed class ProgressStoreFuzzTests : IDisposable
         var parts = text.Split('/');
         if (!Fuzz.TryReadStoredNumber(parts[0], out int coins))
             return null;
+        coins = Math.Clamp(coins, 0, Emblema.Core.GameSession.MaxCoins);
         var levels = authored.Select(Authored).ToArray();
         try
         {
