@@ -22,7 +22,7 @@ public sealed record FontFiles(string Regular, string Bold)
     /// <summary>Both files' bytes, read once for the layout's metrics and the drawing faces alike (one array when one file).</summary>
     public (byte[] Regular, byte[] Bold) Read()
     {
-        var regular = File.ReadAllBytes(Regular);
-        return (regular, Bold == Regular ? regular : File.ReadAllBytes(Bold));
+        var regular = RegularFile.ReadAllBytes(Regular);
+        return (regular, Bold == Regular ? regular : RegularFile.ReadAllBytes(Bold));
     }
 }

@@ -55,7 +55,7 @@ internal static class ShippedContent
     {
         try
         {
-            using var _ = JsonDocument.Parse(File.ReadAllBytes(file));
+            using var _ = JsonDocument.Parse(RegularFile.ReadAllBytes(file));
         }
         catch (JsonException e)
         {
@@ -72,7 +72,7 @@ internal static class ShippedContent
         Span<byte> head = stackalloc byte[4];
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = RegularFile.OpenRead(file);
             if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) == 4)
             {
                 foreach (var s in signatures)

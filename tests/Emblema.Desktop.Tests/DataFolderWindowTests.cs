@@ -108,6 +108,55 @@ public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDis
         Assert.Equal(0, third.Quit());
     }
 
+    [Theory]
+    [InlineData("data/preferences.json")]
+    [InlineData("data/emblema.log")]
+    [InlineData("cache/startup.jitprofile")]
+    public void A_fifo_in_place_of_a_file_the_game_opens_never_holds_up_its_start(string place)
+    {
+        string data = Path.Combine(top, "data"), cache = Path.Combine(top, "cache");
+        string fifo = Path.Combine(top, place);
+        Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
+        using (var made = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            made.WaitForExit();
+            Assert.Equal(0, made.ExitCode);
+        }
+
+        using var game = RunningGame.Start(display, dataFolder: data, cacheFolder: cache);
+        game.Click("Root/UI/Menu/Pages/Page0/Tile1");
+
+        Assert.Equal(0, game.Quit());
+        Assert.Contains(place == "cache/startup.jitprofile" ? "was a FIFO (a named pipe), not a file" : "is not a regular file but a FIFO", game.Stderr);
+        // Saved all the same: the FIFO was moved aside or left alone, never written through.
+        Assert.Equal(25, StoredProgress.In(data).Coins);
+    }
+
+    [Theory]
+    [InlineData("a file of the player's")]
+    [InlineData("the preferences")]
+    public void A_start_up_profile_that_is_a_link_is_never_written_through(string target)
+    {
+        string data = Path.Combine(top, "data"), cache = Path.Combine(top, "cache");
+        Directory.CreateDirectory(cache);
+        StoredProgress.Seed(data, StoredProgress.Fresh(17));
+        string precious = target == "the preferences" ? Path.Combine(data, "preferences.json") : Path.Combine(top, "notes.txt");
+        if (target != "the preferences")
+            File.WriteAllText(precious, "a player's own notes");
+        byte[] before = File.ReadAllBytes(precious);
+        File.CreateSymbolicLink(Path.Combine(cache, "startup.jitprofile"), precious);
+
+        using (var game = RunningGame.Start(display, dataFolder: data, cacheFolder: cache))
+            Assert.Equal(0, game.Quit());
+
+        if (target == "the preferences")
+            Assert.Equal(17, StoredProgress.In(data).Coins);
+        else
+            Assert.Equal(before, File.ReadAllBytes(precious));
+        using var again = RunningGame.Start(display, dataFolder: data, cacheFolder: cache);
+        Assert.Equal(0, again.Quit());
+    }
+
     [Fact]
     public async Task A_second_game_started_by_the_player_says_so_in_a_message_box_and_exits_once_it_is_closed()
     {

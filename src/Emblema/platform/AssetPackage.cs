@@ -275,7 +275,7 @@ public sealed class AssetPackage : IAssetPackage
     private static ZipArchive OpenZip(string path, PackageLimits limits)
     {
         // Delete sharing lets the cache evict or replace the file while a load still reads it.
-        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        var file = RegularFile.Open(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         ZipArchive zip;
         try
         {

@@ -46,7 +46,7 @@ public sealed class DataFolderLock : IDisposable
         var kind = RegularFile.KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            return new DataFolderLock(null, null, "", $"{path} is {Describe(kind)}, not a lock file, so the folder cannot be locked against a second game. "
+            return new DataFolderLock(null, null, "", $"{path} is {RegularFile.Describe(kind)}, not a lock file, so the folder cannot be locked against a second game. "
                 + "Remove it (or move it away) and start Emblema again.");
         }
         Socket? name = null;
@@ -109,16 +109,6 @@ public sealed class DataFolderLock : IDisposable
             return e.SocketErrorCode != SocketError.AddressAlreadyInUse;
         }
     }
-
-    private static string Describe(FileKind kind) => kind switch
-    {
-        FileKind.Folder => "a folder",
-        FileKind.Link => "a link",
-        FileKind.Fifo => "a FIFO (a named pipe)",
-        FileKind.Device => "a device",
-        FileKind.Socket => "a socket",
-        _ => "something other than a file",
-    };
 
     /// <summary>Whether another open file holds the lock (rather than the folder refusing us).</summary>
     private static bool IsHeld(string path)

@@ -6,9 +6,9 @@ namespace Emblema.Platform;
 /// </summary>
 public sealed class DiskFileReader : IFileReader
 {
-    public string ReadAllText(string path) => Read(path, p => File.ReadAllText(p, System.Text.Encoding.UTF8));
+    public string ReadAllText(string path) => Read(path, p => RegularFile.ReadAllText(p));
 
-    public byte[] ReadAllBytes(string path) => Read(path, File.ReadAllBytes);
+    public byte[] ReadAllBytes(string path) => Read(path, p => RegularFile.ReadAllBytes(p));
 
     private static T Read<T>(string path, Func<string, T> read)
     {

@@ -266,7 +266,8 @@ public sealed partial class DownloadCache : IDownloadCache, IDisposable
         FileStream source;
         try
         {
-            source = new FileStream(address.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+            // A FIFO or a device would never end the download: only a regular file is read.
+            source = RegularFile.Open(address.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 81920);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -43,7 +43,8 @@ public sealed class FileLog : ILog, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // A FIFO in its place would block the start until something read it; a device would take lines for ever.
+        var stream = RegularFile.Open(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         file = new StreamWriter(stream) { AutoFlush = true };
         // A device or a pipe (a log sent to /dev/null) has no size to keep small.
         if (stream.CanSeek && stream.Length >= maxBytes)
@@ -65,7 +66,7 @@ public sealed class FileLog : ILog, IDisposable
                 File.Move(Older(n), Older(n + 1), overwrite: true);
         }
         File.Move(path!, Older(1), overwrite: true);
-        file = new StreamWriter(new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        file = new StreamWriter(RegularFile.Open(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     public void Info(string message) => Write("info", message);

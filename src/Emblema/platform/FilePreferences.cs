@@ -286,7 +286,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
         var bytes = new byte[file.Length];
         file.ReadExactly(bytes);
         // A byte-order mark, as some editors write one, is no part of the JSON.
-        return bytes.AsSpan().StartsWith("\xEF\xBB\xBF"u8) ? bytes[3..] : bytes;
+        return bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
     }
 
     /// <summary>
@@ -315,11 +315,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
         try
         {
             var aside = MovedAside.Move(temp, ".unusable-");
-            log.Error($"{temp} was in the way of saving ({kind}); moved aside to {aside}");
+            log.Error($"{temp} was in the way of saving ({RegularFile.Describe(kind)}); moved aside to {aside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{temp} is in the way of saving ({kind}) and cannot be moved aside: {e.Message}");
+            log.Error($"{temp} is in the way of saving ({RegularFile.Describe(kind)}) and cannot be moved aside: {e.Message}");
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class Picture
 
     /// <summary>A PNG file on disk; nothing is read now. A file that turns out unreadable is logged once, with its path.</summary>
     public static Picture FromFile(string path, ILog? log = null) =>
-        new(Path.GetFileNameWithoutExtension(path), path, log, () => File.ReadAllBytes(path), null);
+        new(Path.GetFileNameWithoutExtension(path), path, log, () => RegularFile.ReadAllBytes(path), null);
 
     /// <summary>A PNG held in memory (for example read from an asset package); its header is checked now.</summary>
     public static Picture FromPng(string name, byte[] png)
@@ -145,7 +145,8 @@ public sealed class Picture
     /// <summary>Fills the buffer from the start of a file: an open and one read, no stream (a level opening reads a hundred).</summary>
     private static void ReadStart(string file, Span<byte> buffer)
     {
-        using var handle = File.OpenHandle(file);
+        using var stream = RegularFile.OpenRead(file);
+        var handle = stream.SafeFileHandle;
         int read = 0, n;
         while (read < buffer.Length && (n = RandomAccess.Read(handle, buffer[read..], read)) > 0)
             read += n;

@@ -131,20 +131,26 @@ public static partial class RegularFile
             // O_NOFOLLOW's refusal of a link.
             40 when !followLinks => NotRegular(path, FileKind.Link),
             // O_NONBLOCK's answer for a FIFO nobody reads (opened for writing) or a device that is not there.
-            6 => NotRegular(path, FileKind.Other),
+            6 => NotRegular(path, KindOf(path)),
             _ => new IOException($"{path} cannot be opened: {message}"),
         };
     }
 
-    private static IOException NotRegular(string path, FileKind kind) => new($"{path} is not a regular file but {kind switch
+    private static IOException NotRegular(string path, FileKind kind) =>
+        new($"{path} is not a regular file but {(kind == FileKind.Link ? "a link, which is not followed here" : Describe(kind))}");
+
+    /// <summary>What is at a path, in words for a message: "a folder", "a FIFO (a named pipe)" ...</summary>
+    public static string Describe(FileKind kind) => kind switch
     {
-        FileKind.Link => "a link, which is not followed here",
+        FileKind.Missing => "nothing",
+        FileKind.Regular => "a file",
+        FileKind.Link => "a link",
         FileKind.Folder => "a folder",
         FileKind.Fifo => "a FIFO (a named pipe)",
         FileKind.Device => "a device",
         FileKind.Socket => "a socket",
-        _ => "something else",
-    }}");
+        _ => "something other than a file",
+    };
 
     private static FileKind Kind(int mode) => (mode & 0xF000) switch
     {

@@ -73,7 +73,7 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         {
             if (path is null || !File.Exists(path))
                 return null;
-            return Parse(File.ReadAllBytes(path));
+            return Parse(RegularFile.ReadAllBytes(path));
         }
 
         public static Face? Parse(byte[] file) => StbTrueType.CreateFont(file, 0) is { } info ? new Face(info) : null;

@@ -295,12 +295,23 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
 
     [Theory]
     [InlineData("file:///no/such/folder/flags.zip", 1, "cannot read /no/such/folder/flags.zip")]
+    // Neither would ever end: only a regular file is read.
+    [InlineData("file://{fifo}", 1, "{fifo} is not a regular file but a FIFO")]
+    [InlineData("file:///dev/zero", 1, "/dev/zero is not a regular file but a device")]
     [InlineData("ftp://127.0.0.1/flags.zip", 1, "is not an http, https or file address")]
     [InlineData("DLC/Android/countryflags.zip", 1, "is not an http, https or file address")]
     [InlineData("", 1, "is not an http, https or file address")]
     [InlineData("http://127.0.0.1/flags.zip", -1, "version -1 is not valid")]
     public void An_address_that_cannot_be_fetched_fails_with_the_reason(string url, int version, string error)
     {
+        string fifo = Path.Combine(Path.GetTempPath(), "emblema-fifo-" + Guid.NewGuid().ToString("N") + ".zip");
+        if (url.Contains("{fifo}"))
+        {
+            using var made = System.Diagnostics.Process.Start("mkfifo", [fifo]);
+            made.WaitForExit();
+            (url, error) = (url.Replace("{fifo}", fifo), error.Replace("{fifo}", fifo));
+        }
+        using var cleanUp = new FileRemoval(fifo);
         using var cache = NewCache();
         using var request = cache.Request(url, version);
         Poll.Request(request);
@@ -377,5 +388,11 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         Assert.Null(request.Package);
         Poll.Until(() => sandbox.CacheFiles().Count == 0, seconds: 3);
         sandbox.AssertClean();
+    }
+
+    /// <summary>Deletes a file outside the sandbox when the test ends.</summary>
+    private sealed class FileRemoval(string path) : IDisposable
+    {
+        public void Dispose() => File.Delete(path);
     }
 }

@@ -91,7 +91,16 @@ public class PreferencesTests : IDisposable
         { "a folder", p => Directory.CreateDirectory(Path.Combine(p, "inside")) },
         // Sparse: 200 MB long, nearly nothing on disk.
         { "a 200 MB file", p => { using var f = File.Create(p); f.SetLength(200L * 1024 * 1024); f.WriteByte((byte)'{'); } },
+        // Opening it to read would wait for a writer for ever.
+        { "a FIFO", MakeFifo },
     };
+
+    private static void MakeFifo(string path)
+    {
+        using var made = System.Diagnostics.Process.Start("mkfifo", [path]);
+        made.WaitForExit();
+        Assert.Equal(0, made.ExitCode);
+    }
 
     [Theory]
     [MemberData(nameof(InTheWay))]
@@ -108,7 +117,7 @@ public class PreferencesTests : IDisposable
         if (what == "a folder")
             Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
         else
-            Assert.Equal(200L * 1024 * 1024, new FileInfo(aside).Length);
+            Assert.Equal(what == "a FIFO" ? 0 : 200L * 1024 * 1024, new FileInfo(aside).Length);
 
         prefs.SetInt("skin", 1);
         prefs.Flush();
@@ -156,6 +165,61 @@ public class PreferencesTests : IDisposable
         prefs.Flush();
         Assert.Equal("", prefs.SaveProblem);
         Assert.Equal(1, new FilePreferences(PrefsPath, log).GetInt("skin"));
+    }
+
+    [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{\"format\": 1, \"ints\": {\"skin\": 2}, \"strings\": {\"lang\": \"de\"}}"u8]);
+
+        var prefs = new FilePreferences(PrefsPath, log);
+
+        Assert.Equal(2, prefs.GetInt("skin"));
+        Assert.Equal("de", prefs.GetString("lang"));
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "preferences.json.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a FIFO")]
+    public void Something_in_the_place_of_the_temporary_file_is_moved_aside_and_every_save_works(string what)
+    {
+        string temp = PrefsPath + ".tmp";
+        if (what == "a folder")
+            Directory.CreateDirectory(Path.Combine(temp, "inside"));
+        else
+            MakeFifo(temp);
+        var prefs = new FilePreferences(PrefsPath, log);
+        Assert.Equal("", prefs.SaveProblem);
+        for (int i = 1; i <= 3; i++)
+        {
+            prefs.SetInt("skin", i);
+            prefs.Flush();
+            Assert.Equal("", prefs.SaveProblem);
+            Assert.Equal(i, new FilePreferences(PrefsPath, log).GetInt("skin"));
+        }
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "preferences.json.tmp.unusable-*"));
+        Assert.Equal(what == "a folder", Directory.Exists(Path.Combine(aside, "inside")));
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_link_is_written_through_to_its_target_beside_it()
+    {
+        // A dotfiles set-up: the real file in another folder, a link in the data folder.
+        string dotfiles = Directory.CreateDirectory(Path.Combine(folder, "dotfiles")).FullName;
+        string target = Path.Combine(dotfiles, "emblema.json");
+        File.WriteAllText(target, "{\"format\": 1, \"ints\": {\"skin\": 1}}");
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("dotfiles", "emblema.json"));
+
+        var prefs = new FilePreferences(PrefsPath, log);
+        Assert.Equal(1, prefs.GetInt("skin"));
+        prefs.SetInt("skin", 2);
+        prefs.Flush();
+
+        Assert.Equal(Path.Combine("dotfiles", "emblema.json"), new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, new FilePreferences(target, log).GetInt("skin"));
+        Assert.Equal(2, new FilePreferences(PrefsPath, log).GetInt("skin"));
+        Assert.Equal(["emblema.json"], Directory.GetFileSystemEntries(dotfiles).Select(Path.GetFileName));
     }
 
     [Fact]
