@@ -127,7 +127,11 @@ public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDis
         game.Click("Root/UI/Menu/Pages/Page0/Tile1");
 
         Assert.Equal(0, game.Quit());
-        Assert.Contains(place == "cache/startup.jitprofile" ? "was a FIFO (a named pipe), not a file" : "is not a regular file but a FIFO", game.Stderr);
+        // The native build keeps no start-up profile, so it never looks there.
+        if (place != "cache/startup.jitprofile")
+            Assert.Contains("is not a regular file but a FIFO", game.Stderr);
+        else if (RunningGame.Executable == RunningGame.JitExecutable)
+            Assert.Contains("was a FIFO (a named pipe), not a file", game.Stderr);
         // Saved all the same: the FIFO was moved aside or left alone, never written through.
         Assert.Equal(25, StoredProgress.In(data).Coins);
     }

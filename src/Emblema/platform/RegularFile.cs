@@ -89,9 +89,10 @@ public static partial class RegularFile
             if (kind != FileKind.Regular)
                 throw NotRegular(path, kind);
             // The lock FileStream takes for FileShare.None is this one, so both see each other's.
-            if (share == FileShare.None && Flock(fd, LockExclusive | LockNonBlocking) != 0)
+            bool locked = share == FileShare.None;
+            if (locked && Flock(fd, LockExclusive | LockNonBlocking) != 0)
                 throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.");
-            var stream = new FileStream(handle, access, bufferSize);
+            var stream = locked ? new LockedStream(handle, access, bufferSize) : new FileStream(handle, access, bufferSize);
             if (mode == FileMode.Append)
                 stream.Seek(0, SeekOrigin.End);
             return stream;
@@ -100,6 +101,20 @@ public static partial class RegularFile
         {
             handle.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of its lock before the file is closed, as FileStream does for its own: a process started meanwhile holds
+    /// a copy of the descriptor until it has replaced itself, and with it the lock, which would refuse the next open.
+    /// </summary>
+    private sealed class LockedStream(SafeFileHandle handle, FileAccess access, int bufferSize) : FileStream(handle, access, bufferSize)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (!SafeFileHandle.IsClosed)
+                _ = Flock((int)SafeFileHandle.DangerousGetHandle(), LockRelease);
+            base.Dispose(disposing);
         }
     }
 
@@ -169,7 +184,7 @@ public static partial class RegularFile
     private const int NoFollowX86 = 0x20000, NoFollowArm = 0x8000;
     private const int AtWorkingFolder = -100, AtNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 1;
-    private const int LockExclusive = 2, LockNonBlocking = 4;
+    private const int LockExclusive = 2, LockNonBlocking = 4, LockRelease = 8;
 
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxBuffer

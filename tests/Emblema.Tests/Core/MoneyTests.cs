@@ -61,9 +61,9 @@ public class MoneyTests
         Assert.Equal(read, game.Session.Money);
         // The counter steps toward it frame after frame, long frames too, and a solve adds a coin within the range.
         game.Frames(30, dt: 5f);
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
-        game.Game.DoneLogo(1, 0);
+        game.Progress.DoneLogo(new LogoRef(1, 0));
         game.Frames(30);
         Assert.Equal(Math.Min(read + 1, GameSession.MaxCoins), game.Session.Money);
         Assert.Equal(read == int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture), !game.ReadLog().Contains("the stored balance"));
