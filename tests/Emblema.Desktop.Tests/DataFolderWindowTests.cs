@@ -1,3 +1,5 @@
+using Emblema.Tests.Support;
+
 namespace Emblema.Tests.Desktop;
 
 /// <summary>
@@ -67,11 +69,7 @@ public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDis
                 File.CreateSymbolicLink(lockPath, Path.Combine(top, "elsewhere"));
                 break;
             default:
-                using (var made = System.Diagnostics.Process.Start("mkfifo", [lockPath]))
-                {
-                    made.WaitForExit();
-                    Assert.Equal(0, made.ExitCode);
-                }
+                Fifo.Make(lockPath);
                 break;
         }
         var before = Snapshot(data);
@@ -117,11 +115,7 @@ public sealed class DataFolderWindowTests(XDisplay display) : IClassFixture<XDis
         string data = Path.Combine(top, "data"), cache = Path.Combine(top, "cache");
         string fifo = Path.Combine(top, place);
         Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
-        using (var made = System.Diagnostics.Process.Start("mkfifo", [fifo]))
-        {
-            made.WaitForExit();
-            Assert.Equal(0, made.ExitCode);
-        }
+        Fifo.Make(fifo);
 
         using var game = RunningGame.Start(display, dataFolder: data, cacheFolder: cache);
         game.Click("Root/UI/Menu/Pages/Page0/Tile1");

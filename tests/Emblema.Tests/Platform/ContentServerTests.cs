@@ -315,11 +315,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     public async Task A_fifo_or_a_device_in_the_folder_is_404_and_hundreds_of_requests_to_it_hold_up_nothing()
     {
         string fifo = Path.Combine(Root, "DLC", "Android", "pipe.zip");
-        using (var made = Process.Start("mkfifo", [fifo]))
-        {
-            made.WaitForExit();
-            Assert.Equal(0, made.ExitCode);
-        }
+        Fifo.Make(fifo);
         File.CreateSymbolicLink(Path.Combine(Root, "null.zip"), "/dev/null");
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
 

@@ -307,8 +307,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         string fifo = Path.Combine(Path.GetTempPath(), "emblema-fifo-" + Guid.NewGuid().ToString("N") + ".zip");
         if (url.Contains("{fifo}"))
         {
-            using var made = System.Diagnostics.Process.Start("mkfifo", [fifo]);
-            made.WaitForExit();
+            Fifo.Make(fifo);
             (url, error) = (url.Replace("{fifo}", fifo), error.Replace("{fifo}", fifo));
         }
         using var cleanUp = new FileRemoval(fifo);

@@ -92,15 +92,8 @@ public class PreferencesTests : IDisposable
         // Sparse: 200 MB long, nearly nothing on disk.
         { "a 200 MB file", p => { using var f = File.Create(p); f.SetLength(200L * 1024 * 1024); f.WriteByte((byte)'{'); } },
         // Opening it to read would wait for a writer for ever.
-        { "a FIFO", MakeFifo },
+        { "a FIFO", Fifo.Make },
     };
-
-    private static void MakeFifo(string path)
-    {
-        using var made = System.Diagnostics.Process.Start("mkfifo", [path]);
-        made.WaitForExit();
-        Assert.Equal(0, made.ExitCode);
-    }
 
     [Theory]
     [MemberData(nameof(InTheWay))]
@@ -188,7 +181,7 @@ public class PreferencesTests : IDisposable
         if (what == "a folder")
             Directory.CreateDirectory(Path.Combine(temp, "inside"));
         else
-            MakeFifo(temp);
+            Fifo.Make(temp);
         var prefs = new FilePreferences(PrefsPath, log);
         Assert.Equal("", prefs.SaveProblem);
         for (int i = 1; i <= 3; i++)
