@@ -163,7 +163,7 @@ internal sealed class AutomationCommands
             }
             padPlugAnswer = argument + "ged";
         }
-        else if (DesktopGamepad.ButtonNamed(argument) is null)
+        else if (VirtualPad.ButtonNamed(argument) is null)
             channel.Answer("error pad: no button " + argument);
         else if (!pad.Plugged)
             channel.Answer("error pad: no pad is plugged in (pad plug)");
@@ -184,10 +184,10 @@ internal sealed class AutomationCommands
             if (!padPresses.TryDequeue(out padPress))
                 return;
             padReleased = false;
-            pad.Set(DesktopGamepad.ButtonNamed(padPress)!.Value, true);
+            pad.Set(VirtualPad.ButtonNamed(padPress)!.Value, true);
             return;
         }
-        var button = DesktopGamepad.ButtonNamed(padPress)!.Value;
+        var button = VirtualPad.ButtonNamed(padPress)!.Value;
         bool held = (gamepad.Held & button) != 0;
         if (!padReleased && held)
         {

@@ -44,23 +44,6 @@ internal sealed class DesktopGamepad
         this.log = log;
     }
 
-    /// <summary>The buttons of <see cref="Mapping"/> by name, as the automation channel's "pad" command names them.</summary>
-    public static Buttons? ButtonNamed(string name) => name switch
-    {
-        "up" => Buttons.DPadUp,
-        "down" => Buttons.DPadDown,
-        "left" => Buttons.DPadLeft,
-        "right" => Buttons.DPadRight,
-        "a" => Buttons.A,
-        "b" => Buttons.B,
-        "x" => Buttons.X,
-        "y" => Buttons.Y,
-        "start" => Buttons.Start,
-        "lb" => Buttons.LeftShoulder,
-        "rb" => Buttons.RightShoulder,
-        _ => null,
-    };
-
     /// <summary>Whether a pad is connected, as of the last poll.</summary>
     public bool Connected => pad >= 0;
 

@@ -19,6 +19,23 @@ internal sealed class VirtualPad : IDisposable
 
     private IntPtr joystick;
 
+    /// <summary>The buttons the game reads by the names the automation channel's "pad" command gives them.</summary>
+    public static Buttons? ButtonNamed(string name) => name switch
+    {
+        "up" => Buttons.DPadUp,
+        "down" => Buttons.DPadDown,
+        "left" => Buttons.DPadLeft,
+        "right" => Buttons.DPadRight,
+        "a" => Buttons.A,
+        "b" => Buttons.B,
+        "x" => Buttons.X,
+        "y" => Buttons.Y,
+        "start" => Buttons.Start,
+        "lb" => Buttons.LeftShoulder,
+        "rb" => Buttons.RightShoulder,
+        _ => null,
+    };
+
     public bool Plugged => joystick != IntPtr.Zero;
 
     /// <summary>Plugs the pad in; false (with SDL's reason) when SDL cannot make one.</summary>
