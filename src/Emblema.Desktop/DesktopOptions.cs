@@ -19,6 +19,10 @@ public sealed record DesktopOptions
 
     public string ContentServer { get; init; } = DefaultContentServer;
 
+    /// <summary>The ranked server: the address a release was built with (<c>./release --ranked-server URL</c>), else none.</summary>
+    public string RankedServer { get; init; } =
+        typeof(DesktopOptions).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RankedServer")?.Value?.TrimEnd('/') ?? "";
+
     /// <summary>
     /// Where the downloadable level comes from unless told: the address a release was built with
     /// (<c>./release --content-server URL</c>), or the local content server of a checkout.
@@ -78,6 +82,8 @@ public sealed record DesktopOptions
             (o, v) => o with { LogFolder = Folder("--logs", v) }),
         new("--content-server", "URL", "Base address (http, https or file) the downloadable level is fetched from (default " + DefaultContentServer + ")",
             (o, v) => o with { ContentServer = Server(v) }),
+        new("--ranked-server", "URL", "Base address (http or https) of the ranked server; without one ranked play is offline",
+            (o, v) => o with { RankedServer = RankedServerAddress(v) }),
         new("--size", "WxH", $"Window size in pixels, e.g. 540x960 (at least {MinimumWidth}x{MinimumHeight}); otherwise the size it had last time",
             WithSize),
         new("--automation", null, null, (o, _) => o with { Automation = true }),
@@ -172,6 +178,14 @@ public sealed record DesktopOptions
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
             throw new FormatException($"--content-server: {value} is not an http(s) or file base address");
+        return value.TrimEnd('/');
+    }
+
+    private static string RankedServerAddress(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            throw new FormatException($"--ranked-server: {value} is not an http(s) base address");
         return value.TrimEnd('/');
     }
 

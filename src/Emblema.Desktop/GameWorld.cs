@@ -33,6 +33,8 @@ internal sealed class GameWorld
             Text = new TrueTypeMetrics(fontBytes.Regular, fontBytes.Bold),
             Downloads = Downloads,
             ContentServer = options.ContentServer,
+            RankedServer = options.RankedServer,
+            RankedPlayerFile = Path.Combine(options.DataFolder, AppFolders.RankedPlayerFileName),
         };
         Engine = new Engine(services, options.Width, options.Height);
         if (options.Demo)

@@ -25,7 +25,7 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IClassFixture
     [Fact]
     public void The_flags_level_is_downloaded_from_the_content_server_and_a_flag_is_solved()
     {
-        using var server = ContentServerProcess.Start();
+        using var server = ServerProcess.StartContent();
         using var game = RunningGame.Start(display, ["--content-server", server.Address], dataFolder: data);
         game.Key("Right");
         var tile = game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the flags tile in view");

@@ -180,7 +180,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         // A returning player whose solved brand and car levels open the flags level.
         StoredProgress.Seed(data, "20" + string.Concat(Enumerable.Repeat("/3", 11)) + "/2");
         int port;
-        using (var server = ContentServerProcess.Start())
+        using (var server = ServerProcess.StartContent())
         {
             port = new Uri(server.Address).Port;
             using var game = RunningGame.Start(display, ["--content-server", server.Address], dataFolder: data);
@@ -208,7 +208,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             // The first tap clears the error, the next one tries again: with the server back, it downloads.
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the error to clear");
-            using var server = ContentServerProcess.Start(port);
+            using var server = ServerProcess.StartContent(port);
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             server.WaitForLine("GET /DLC/Android/countryflags.zip 200");
             game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the download to end", seconds: 20);

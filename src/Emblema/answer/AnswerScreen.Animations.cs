@@ -149,8 +149,9 @@ public sealed partial class AnswerScreen
                     return true;
                 }
                 case Phase.Swapping:
-                    if (screen.Icon is not null)
-                        screen.Icon.Picture = screen.Logo?.GetSprite(true, screen.Session.Settings.Skin.IsDark);
+                    // A ranked logo has no solved picture in the game: its silhouette stays.
+                    if (screen.Icon is not null && screen.Logo is not null)
+                        screen.Icon.Picture = screen.Logo.GetSprite(true, screen.Session.Settings.Skin.IsDark);
                     doneCharAnimation = -1;
                     phase = Phase.Shrinking;
                     goto case Phase.Shrinking;
@@ -175,7 +176,9 @@ public sealed partial class AnswerScreen
                 }
                 case Phase.Leaving:
                     phase = Phase.Done;
-                    screen.Session.Navigation.NavigateDown();
+                    // A ranked round moves on when the player has seen the judgement, not here.
+                    if (!screen.IsRanked)
+                        screen.Session.Navigation.NavigateDown();
                     return false;
                 default:
                     return false;

@@ -8,7 +8,7 @@ public sealed partial class AnswerScreen
     /// <summary>Uses a tool; ignored on a solved logo and while a help page or the tutorial is open.</summary>
     public void UseTool(HintTool tool)
     {
-        if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None)
+        if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None || IsRanked)
             return;
         switch (tool)
         {
@@ -62,7 +62,8 @@ public sealed partial class AnswerScreen
             if (tool is null)
                 continue;
             tool.Price = Rules.Price(tool.Tool);
-            if (Rules.IsOffered(tool.Tool))
+            // A ranked round is played without hints.
+            if (!IsRanked && Rules.IsOffered(tool.Tool))
                 tool.Available(money);
             else
                 tool.Show(false);

@@ -20,7 +20,9 @@ public sealed partial class AnswerScreen : Component
         Rules.CursorMoved += MoveCursorMark;
         Rules.Compared += right =>
         {
-            if (right)
+            if (IsRanked)
+                SendRankedAnswer();
+            else if (right)
                 Success();
             else
                 Error(true);
@@ -74,6 +76,7 @@ public sealed partial class AnswerScreen : Component
     /// <summary>Opens logo <paramref name="id"/> of level <paramref name="category"/>; the screen is already shown.</summary>
     public void DrawIcon(int category, int id)
     {
+        IsRanked = false;
         var level = Session.Levels[category];
         var record = level.Logos![id];
         Logo = level.Level!.Logos[id];
@@ -82,7 +85,10 @@ public sealed partial class AnswerScreen : Component
         // Invariant casing: the device's culture must not change the answer (a Turkish "i" has no key to match).
         SetupChars(Logo.Name.ToUpperInvariant(), record);
         if (Icon is not null)
+        {
             Icon.Picture = Logo.GetSprite(record.IsDone, Session.Settings.Skin.IsDark);
+            Icon.Color = Color.White;
+        }
         if (Rules.KeyboardTrimmed)
             ApplyTrimmedKeyboard();
         else

@@ -20,6 +20,29 @@ public sealed record class LanguagePack
     public string MenuRankedEmpty = "{menu_ranked_empty}";
     public string MenuLockedNeed = "{menu_locked_need}";
     public string ServerNone = "{server null}";
+    public string ServerOnline = "{serverOnline}";
+    public string MenuRankedOnline = "{menu_ranked_online}";
+    public string RankedOffline = "{ranked_offline}";
+    public string RankedPlay = "{ranked_play}";
+    public string RankedPlayAgain = "{ranked_play_again}";
+    public string RankedUnrated = "{ranked_unrated}";
+    public string RankedRating = "{ranked_rating}";
+    public string RankedRank = "{ranked_rank}";
+    public string RankedProvisional = "{ranked_provisional}";
+    public string RankedTop = "{ranked_top}";
+    public string RankedAround = "{ranked_around}";
+    public string RankedPlayer = "{ranked_player}";
+    public string RankedYou = "{ranked_you}";
+    public string RankedSolved = "{ranked_solved}";
+    public string RankedChange = "{ranked_change}";
+    public string RankedRight = "{ranked_right}";
+    public string RankedWrong = "{ranked_wrong}";
+    public string RankedLate = "{ranked_late}";
+    public string RankedLeaveQuestion = "{ranked_leave_question}";
+    public string RankedLeave = "{ranked_leave}";
+    public string RankedStay = "{ranked_stay}";
+    public string RankedLost = "{ranked_lost}";
+    public string RankedLoading = "{ranked_loading}";
     public string Level = "{level}";
     public string LevelHelp = "{level_help}";
     public string AnswerTitle = "{editor}";
@@ -122,6 +145,29 @@ public sealed record class LanguagePack
         ("menu_ranked_empty", p => p.MenuRankedEmpty, (p, t) => p.MenuRankedEmpty = t),
         ("menu_locked_need", p => p.MenuLockedNeed, (p, t) => p.MenuLockedNeed = t),
         ("serverNone", p => p.ServerNone, (p, t) => p.ServerNone = t),
+        ("serverOnline", p => p.ServerOnline, (p, t) => p.ServerOnline = t),
+        ("menu_ranked_online", p => p.MenuRankedOnline, (p, t) => p.MenuRankedOnline = t),
+        ("ranked_offline", p => p.RankedOffline, (p, t) => p.RankedOffline = t),
+        ("ranked_play", p => p.RankedPlay, (p, t) => p.RankedPlay = t),
+        ("ranked_play_again", p => p.RankedPlayAgain, (p, t) => p.RankedPlayAgain = t),
+        ("ranked_unrated", p => p.RankedUnrated, (p, t) => p.RankedUnrated = t),
+        ("ranked_rating", p => p.RankedRating, (p, t) => p.RankedRating = t),
+        ("ranked_rank", p => p.RankedRank, (p, t) => p.RankedRank = t),
+        ("ranked_provisional", p => p.RankedProvisional, (p, t) => p.RankedProvisional = t),
+        ("ranked_top", p => p.RankedTop, (p, t) => p.RankedTop = t),
+        ("ranked_around", p => p.RankedAround, (p, t) => p.RankedAround = t),
+        ("ranked_player", p => p.RankedPlayer, (p, t) => p.RankedPlayer = t),
+        ("ranked_you", p => p.RankedYou, (p, t) => p.RankedYou = t),
+        ("ranked_solved", p => p.RankedSolved, (p, t) => p.RankedSolved = t),
+        ("ranked_change", p => p.RankedChange, (p, t) => p.RankedChange = t),
+        ("ranked_right", p => p.RankedRight, (p, t) => p.RankedRight = t),
+        ("ranked_wrong", p => p.RankedWrong, (p, t) => p.RankedWrong = t),
+        ("ranked_late", p => p.RankedLate, (p, t) => p.RankedLate = t),
+        ("ranked_leave_question", p => p.RankedLeaveQuestion, (p, t) => p.RankedLeaveQuestion = t),
+        ("ranked_leave", p => p.RankedLeave, (p, t) => p.RankedLeave = t),
+        ("ranked_stay", p => p.RankedStay, (p, t) => p.RankedStay = t),
+        ("ranked_lost", p => p.RankedLost, (p, t) => p.RankedLost = t),
+        ("ranked_loading", p => p.RankedLoading, (p, t) => p.RankedLoading = t),
         ("level", p => p.Level, (p, t) => p.Level = t),
         ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
         ("editor", p => p.AnswerTitle, (p, t) => p.AnswerTitle = t),

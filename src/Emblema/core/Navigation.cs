@@ -33,10 +33,18 @@ public sealed class Navigation(GameSession session)
         PositionChanged?.Invoke(from, session.CurrentPosition);
     }
 
+    /// <summary>
+    /// Asked before the back key or button leaves the answer screen; false keeps the player there (a ranked round
+    /// asks before it is abandoned, since that costs rating).
+    /// </summary>
+    public Func<bool>? LeavingAnswer { get; set; }
+
     /// <summary>One screen back; from the level menu it quits the game.</summary>
     public void NavigateDown()
     {
         var from = session.CurrentPosition;
+        if (from == Position.Answer && LeavingAnswer is { } ask && !ask())
+            return;
         switch (from)
         {
             case Position.Menu:

@@ -142,8 +142,17 @@ public sealed class LevelMenu : Component
             };
         }
         if (Tiles.Length > LevelIndex.Ranked && Tiles[LevelIndex.Ranked] is LevelIconRanked ranked)
-            ranked.SecondaryText?.Text = language.MenuRankedInfo;
-        NetworkStatus?.Text = language.ServerNone;
+            ranked.SecondaryText?.Text = rankedOnline ? language.MenuRankedOnline : language.MenuRankedInfo;
+        NetworkStatus?.Text = rankedOnline ? language.ServerOnline : language.ServerNone;
+    }
+
+    private bool rankedOnline;
+
+    /// <summary>The ranked server answers (or stopped answering): the status line and the ranked tile say so.</summary>
+    public void ShowRankedOnline(bool online)
+    {
+        rankedOnline = online;
+        OnLanguageChange(Session.Settings.Language);
     }
 
     public void RefreshTheme(UiSkin skin)

@@ -20,6 +20,9 @@ public sealed class Screens : Component
     public SettingsScreen SettingsScreen = null!;
     public HelpPanel HelpPanel = null!;
 
+    /// <summary>Ranked play's lobby and round views, shown only when a ranked server is configured.</summary>
+    public RankedScreen RankedScreen = null!;
+
     /// <summary>The counter's answers over every screen (a flying coin, a refusal); beside the top bar.</summary>
     public CoinFeedback CoinFeedback = null!;
 
@@ -66,6 +69,27 @@ public sealed class Screens : Component
         navigation.LevelOpened += OnLevelOpened;
         navigation.LogoOpened += OnLogoOpened;
         navigation.PositionChanged += OnPositionChanged;
+
+        // After the menu's own subscriptions: the ranked views correct what those set (the status line, the notice).
+        var ranked = RankedScreen;
+        ranked.LogoGrid = LogoGrid;
+        ranked.LevelMenu = LevelMenu;
+        ranked.TopBar = TopBar;
+        ranked.Connect(session, new RankedClient(session.Services.RankedServer, session.Services.RankedPlayerFile));
+        settings.LanguageChanged += ranked.RefreshLanguage;
+        settings.ThemeChanged += ranked.RefreshTheme;
+        navigation.LevelOpened += level =>
+        {
+            if (level == LevelIndex.Ranked)
+                ranked.Open();
+        };
+        navigation.PositionChanged += (from, to) =>
+        {
+            if (to == Position.Menu || to == Position.Answer)
+                ranked.Close();
+            else if (from == Position.Answer && Session.CurrentLevel == LevelIndex.Ranked)
+                ranked.Open();
+        };
     }
 
     /// <summary>The level menu alone is shown at start; the top bar stays as authored.</summary>
@@ -130,7 +154,8 @@ public sealed class Screens : Component
                 LevelMenu.GameObject.SetActive(true);
                 LogoGrid.Close();
                 LevelMenu.UpdateData();
-                TopBar.IsMoney = true;
+                // Back on the page it was left from: the ranked page's counter shows the rating again.
+                LevelMenu.OnPageChanged();
                 TopBar.UpBack(false);
                 break;
             case (Position.Answer, Position.Level):

@@ -5,8 +5,8 @@ using Emblema.Settings;
 namespace Emblema.Menus;
 
 /// <summary>
-/// The top bar, never hidden: the counter box (the coin balance, or the ranked rating, which is never set and so
-/// reads "Unranked"), the back button (back or quit label), help and settings. Every fifth frame the counter steps
+/// The top bar, never hidden: the counter box (the coin balance, or the ranked rating, "Unranked" until the server
+/// has rated a round), the back button (back or quit label), help and settings. Every fifth frame the counter steps
 /// toward its target; every frame the box eases its width and colour toward those of its mode.
 /// </summary>
 public sealed class TopBar : Component
@@ -26,7 +26,7 @@ public sealed class TopBar : Component
     /// <summary>The balance the counter moves toward; set only by <see cref="SetMoney"/>.</summary>
     public int CurrentMoney = -1;
 
-    /// <summary>The ranked rating; nothing sets it.</summary>
+    /// <summary>The ranked rating as the server gave it, rounded; 0 while there is none.</summary>
     public int CurrentRating;
 
     public Image? ImageSettings;
@@ -102,14 +102,15 @@ public sealed class TopBar : Component
     private void UpdateMoney(float dt)
     {
         int target = IsMoney ? CurrentMoney : CurrentRating;
+        // A rating is shown as it is, not counted up to: it is hundreds away from the balance.
+        if (!IsMoney && target != CurrentPoints)
+        {
+            CurrentPoints = target;
+            SetPointsText(target == 0 ? Unranked : NumberText(target));
+            return;
+        }
         if (target != CurrentPoints)
         {
-            if (target == 0 && !IsMoney)
-            {
-                CurrentPoints = 0;
-                SetPointsText(Unranked);
-                return;
-            }
             // In 64 bits: the distance between two balances far apart does not fit in 32.
             long distance = Math.Abs((long)target - CurrentPoints);
             int step = (int)Math.Clamp((long)(dt * 5f), 1, distance);
@@ -145,6 +146,9 @@ public sealed class TopBar : Component
     }
 
     public void SetMoney(int cash) => CurrentMoney = cash;
+
+    /// <summary>The ranked rating to show on the ranked page; null for none yet ("Unranked").</summary>
+    public void SetRating(double? rating) => CurrentRating = rating is { } r ? Math.Max(1, (int)Math.Round(r)) : 0;
 
     /// <summary>True: the back button reads the back label; false: the quit label. Its icon stays.</summary>
     public void UpBack(bool toBack)

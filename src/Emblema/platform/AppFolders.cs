@@ -11,6 +11,9 @@ public static class AppFolders
     public const string DefaultContentServer = "http://127.0.0.1:5780";
 
     /// <summary>Progress and settings.</summary>
+    /// <summary>The ranked player's id and secret, in the data folder, readable by its owner alone.</summary>
+    public const string RankedPlayerFileName = "ranked-player.txt";
+
     public static string DataFolder => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), ["Library", "Application Support"], null);
 
     /// <summary>Downloaded levels: anything here can be fetched again.</summary>

@@ -36,6 +36,8 @@ public sealed class HeadlessHost : IDisposable
             Text = TrueTypeMetrics.FromAssets(AssetsFolder),
             Downloads = options.Downloads,
             ContentServer = options.ContentServer,
+            RankedServer = options.RankedServer,
+            RankedPlayerFile = Path.Combine(DataFolder, AppFolders.RankedPlayerFileName),
         };
         Engine = new Engine(Services, options.Width, options.Height);
     }

@@ -23,6 +23,9 @@ public sealed record HeadlessOptions
 
     public string ContentServer { get; init; } = AppFolders.DefaultContentServer;
 
+    /// <summary>The ranked server's base address; empty for none.</summary>
+    public string RankedServer { get; init; } = "";
+
     /// <summary>Echo log lines to stderr as well as to the log file.</summary>
     public bool EchoLog { get; init; }
 }

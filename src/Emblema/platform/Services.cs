@@ -24,4 +24,10 @@ public sealed class Services
 
     /// <summary>Base address of the content server, without a trailing slash.</summary>
     public string ContentServer { get; init; } = AppFolders.DefaultContentServer;
+
+    /// <summary>Base address of the ranked server; empty when none is configured (ranked play then needs one).</summary>
+    public string RankedServer { get; init; } = "";
+
+    /// <summary>Where the ranked player's credentials are kept (in the data folder, readable by its owner alone).</summary>
+    public string RankedPlayerFile { get; init; } = "";
 }

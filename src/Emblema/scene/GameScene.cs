@@ -34,7 +34,9 @@ public static class GameScene
         var screens = ui.AddComponent<Screens>();
         screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets, session);
         screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
+        var ranked = Ui.Node(ui, "Ranked");
         screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
+        screens.RankedScreen = RankedScene.Build(ranked, screens.AnswerScreen, assets);
         screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
         screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
         screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session.Settings.Skins);

@@ -4,15 +4,21 @@ using System.Globalization;
 
 namespace Emblema.Tests.Desktop;
 
-/// <summary>The content server built beside these tests, serving the repository's content/ folder on a free port.</summary>
-internal sealed class ContentServerProcess : IDisposable
+/// <summary>
+/// A server built beside these tests, run as its own process as ./play runs it: the content server serving the
+/// repository's content/ folder, or the ranked server on a SQLite file; each on a free port unless told.
+/// </summary>
+internal sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly BlockingCollection<string> lines = new();
 
-    private ContentServerProcess(Process process)
+    private readonly string name;
+
+    private ServerProcess(Process process, string name)
     {
         this.process = process;
+        this.name = name;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null)
@@ -26,17 +32,25 @@ internal sealed class ContentServerProcess : IDisposable
     public string Address { get; private set; } = "";
 
     /// <param name="port">A port of its own choosing when 0; a given one to start again where a stopped server was.</param>
-    public static ContentServerProcess Start(int port = 0)
+    public static ServerProcess StartContent(int port = 0) =>
+        Start("Emblema.ContentServer", ["--root", Path.Combine(RepositoryRoot(), "content"), "--port", port.ToString(CultureInfo.InvariantCulture)]);
+
+    /// <summary>The ranked server on this SQLite file (made when missing) with the repository's ranked pool.</summary>
+    public static ServerProcess StartRanked(string sqliteFile, int port = 0) =>
+        Start("Emblema.RankedServer", ["--sqlite", sqliteFile, "--port", port.ToString(CultureInfo.InvariantCulture),
+            "--pool", Path.Combine(RepositoryRoot(), "tools", "Emblema.RankedServer", "pool.txt")]);
+
+    private static ServerProcess Start(string executable, string[] arguments)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Emblema.ContentServer"))
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, executable))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--root", ContentFolder(), "--port", port.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in arguments)
             start.ArgumentList.Add(a);
-        var server = new ContentServerProcess(Process.Start(start) ?? throw new InvalidOperationException("the content server did not start"));
+        var server = new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException($"{executable} did not start"), executable);
         try
         {
             server.Address = server.WaitForLine("listening on ")["listening on ".Length..];
@@ -61,16 +75,16 @@ internal sealed class ContentServerProcess : IDisposable
             if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && (line.StartsWith(start, StringComparison.Ordinal) || line.Contains(" " + start + " ", StringComparison.Ordinal)))
                 return line;
         }
-        throw new TimeoutException($"the content server did not say \"{start}…\" (exited: {process.HasExited})");
+        throw new TimeoutException($"{name} did not say \"{start}…\" (exited: {process.HasExited})");
     }
 
-    /// <summary>content/ beside Emblema.sln, above the test binaries.</summary>
-    private static string ContentFolder()
+    /// <summary>The folder of Emblema.sln, above the test binaries.</summary>
+    private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Emblema.sln")))
-                return Path.Combine(dir.FullName, "content");
+                return dir.FullName;
         }
         throw new DirectoryNotFoundException("no Emblema.sln above " + AppContext.BaseDirectory);
     }

@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Emblema.Core;
+
+/// <summary>
+/// The ranked server's protocol, from the game's side: every call runs off the frame thread and ends in a value or a
+/// <see cref="RankedException"/> (a refusal with the server's reason, or offline). The player's credentials (an id
+/// and a secret the server made) are asked for on the first round and kept in a file of the data folder that only
+/// its owner can read. The game never decides a rating: it shows what the server answers.
+/// </summary>
+public sealed partial class RankedClient : IDisposable
+{
+    private const string PlayerFileVersion = "1";
+
+    private readonly string server;
+    private readonly string credentialsFile;
+    private readonly HttpClient http;
+    private string? credentials;
+
+    /// <summary>A client of the server at this base address ("" for none configured); credentials in that file.</summary>
+    public RankedClient(string server, string credentialsFile)
+    {
+        this.server = server.TrimEnd('/');
+        this.credentialsFile = credentialsFile;
+        http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        credentials = ReadCredentials(credentialsFile);
+    }
+
+    /// <summary>Whether the game was given a ranked server at all; without one, ranked play stays as it always was.</summary>
+    public bool IsConfigured => server.Length > 0;
+
+    /// <summary>Whether this game has a ranked player yet (it gets one on its first round).</summary>
+    public bool HasPlayer => credentials is not null;
+
+    /// <summary>True when the server answers its health check within a few seconds.</summary>
+    public async Task<bool> CheckAsync()
+    {
+        if (!IsConfigured)
+            return false;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            using var response = await http.GetAsync(server + "/healthz", cancel.Token).ConfigureAwait(false);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The player's standing, or null before its first round.</summary>
+    public async Task<RankedPlayer?> PlayerAsync()
+    {
+        if (credentials is null)
+            return null;
+        var me = await SendAsync(HttpMethod.Get, "/v1/players/me", null).ConfigureAwait(false);
+        return new RankedPlayer(me.GetProperty("rating").GetDouble(), me.GetProperty("deviation").GetDouble(),
+            me.GetProperty("provisional").GetBoolean(), Rank(me), me.GetProperty("rounds").GetInt64(),
+            me.GetProperty("name").GetString(), me.GetProperty("id").GetString()![..6]);
+    }
+
+    /// <summary>A new round; the first round of this game first makes its player.</summary>
+    public async Task<RankedRound> StartRoundAsync()
+    {
+        await EnsurePlayerAsync().ConfigureAwait(false);
+        var round = await SendAsync(HttpMethod.Post, "/v1/rounds", null).ConfigureAwait(false);
+        return new RankedRound(round.GetProperty("round").GetString()!, round.GetProperty("logos").GetInt32(), Logo(round.GetProperty("logo")));
+    }
+
+    public async Task<RankedJudgement> AnswerAsync(string round, int position, string text)
+    {
+        string body = Json(w =>
+        {
+            w.WriteNumber("position", position);
+            w.WriteString("text", text);
+        });
+        var judged = await SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/answers", body).ConfigureAwait(false);
+        var next = judged.GetProperty("next");
+        var result = judged.GetProperty("result");
+        return new RankedJudgement(judged.GetProperty("correct").GetBoolean(), judged.GetProperty("late").GetBoolean(),
+            judged.GetProperty("answer").GetString()!,
+            next.ValueKind == JsonValueKind.Object ? Logo(next) : null,
+            result.ValueKind == JsonValueKind.Object ? Result(result) : null);
+    }
+
+    public async Task<RankedResult> AbandonAsync(string round) =>
+        Result(await SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/abandon", null).ConfigureAwait(false));
+
+    /// <summary>The best players; then, once this game has a player, its own place with the players around it.</summary>
+    public async Task<(IReadOnlyList<LeaderboardLine> Top, IReadOnlyList<LeaderboardLine> AroundMe)> LeaderboardAsync(int top, int around)
+    {
+        var best = Lines(await SendAsync(HttpMethod.Get, $"/v1/leaderboard?top={top}", null).ConfigureAwait(false));
+        if (credentials is null)
+            return (best, []);
+        return (best, Lines(await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null).ConfigureAwait(false)));
+    }
+
+    /// <summary>The player's new name, or the server's reason for refusing it.</summary>
+    public async Task SetNameAsync(string name)
+    {
+        await EnsurePlayerAsync().ConfigureAwait(false);
+        await SendAsync(HttpMethod.Put, "/v1/players/me/name", Json(w => w.WriteString("name", name))).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// A logo's picture from the content server. Only a path of the form the server sends ("ranked/ID.png") is
+    /// fetched, so an answer from a wrong or hostile server cannot point the game anywhere else.
+    /// </summary>
+    public async Task<byte[]> PictureAsync(string contentServer, string picture)
+    {
+        if (!PicturePath().IsMatch(picture))
+            throw new RankedException($"the server named an unexpected picture ({picture.Length} characters)", offline: true);
+        try
+        {
+            using var response = await http.GetAsync(contentServer.TrimEnd('/') + "/" + picture).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw new RankedException($"the logo's picture is missing ({(int)response.StatusCode})", offline: true);
+            return await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            throw new RankedException("the logo's picture cannot be fetched: " + e.Message, offline: true, e);
+        }
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private async Task EnsurePlayerAsync()
+    {
+        if (credentials is not null)
+            return;
+        var player = await SendAsync(HttpMethod.Post, "/v1/players", null).ConfigureAwait(false);
+        string made = player.GetProperty("id").GetString() + "." + player.GetProperty("secret").GetString();
+        WriteCredentials(credentialsFile, made);
+        credentials = made;
+    }
+
+    private async Task<JsonElement> SendAsync(HttpMethod method, string path, string? json)
+    {
+        using var request = new HttpRequestMessage(method, server + path);
+        if (credentials is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", credentials);
+        if (json is not null)
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        try
+        {
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement.Clone();
+            if (response.IsSuccessStatusCode)
+                return root;
+            string message = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("message", out var m) ? m.GetString() ?? "" : "";
+            throw new RankedException(message.Length > 0 ? message : $"the server refused ({(int)response.StatusCode})", offline: (int)response.StatusCode >= 500);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new RankedException("the ranked server does not answer: " + e.Message, offline: true, e);
+        }
+    }
+
+    private static RankedLogo Logo(JsonElement logo)
+    {
+        var fixedCharacters = new List<(int, char)>();
+        foreach (var f in logo.GetProperty("fixed").EnumerateArray())
+        {
+            string character = f.GetProperty("character").GetString()!;
+            if (character.Length == 1)
+                fixedCharacters.Add((f.GetProperty("index").GetInt32(), character[0]));
+        }
+        int length = logo.GetProperty("length").GetInt32();
+        // More slots than any answer has would not fit the screen: the server is not what it should be.
+        if (length is < 1 or > 64 || fixedCharacters.Any(f => f.Item1 < 0 || f.Item1 >= length))
+            throw new KeyNotFoundException("a logo of an impossible length");
+        return new RankedLogo(logo.GetProperty("position").GetInt32(), logo.GetProperty("picture").GetString()!, length,
+            fixedCharacters, logo.GetProperty("seconds").GetDouble());
+    }
+
+    private static RankedResult Result(JsonElement result) =>
+        new(result.GetProperty("solved").GetInt32(), result.GetProperty("logos").GetInt32(), result.GetProperty("ratingBefore").GetDouble(),
+            result.GetProperty("ratingAfter").GetDouble(), result.GetProperty("provisional").GetBoolean(), Rank(result));
+
+    private static List<LeaderboardLine> Lines(JsonElement board) =>
+        board.GetProperty("players").EnumerateArray().Select(l => new LeaderboardLine(Rank(l), l.GetProperty("name").GetString(),
+            l.GetProperty("tag").GetString()!, l.GetProperty("rating").GetDouble(), l.GetProperty("provisional").GetBoolean(),
+            l.GetProperty("me").GetBoolean())).ToList();
+
+    private static long? Rank(JsonElement e) => e.GetProperty("rank").ValueKind == JsonValueKind.Number ? e.GetProperty("rank").GetInt64() : null;
+
+    private static string Json(Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            write(writer);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // "version\nID.SECRET\n"; anything else is no player (a new one is made on the next round).
+    private static string? ReadCredentials(string file)
+    {
+        try
+        {
+            var lines = File.ReadAllLines(file);
+            return lines.Length >= 2 && lines[0] == PlayerFileVersion && CredentialsShape().IsMatch(lines[1]) ? lines[1] : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Written whole to a file only the owner can read, then moved over the old one.
+    private static void WriteCredentials(string file, string value)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        Directory.CreateDirectory(folder);
+        string temporary = file + ".new";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temporary, options))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(string.Create(CultureInfo.InvariantCulture, $"{PlayerFileVersion}\n{value}\n"));
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temporary, file, overwrite: true);
+    }
+
+    [GeneratedRegex("^ranked/[0-9a-f]{8,64}\\.png$")]
+    private static partial Regex PicturePath();
+
+    [GeneratedRegex("^[0-9a-f]{32}\\.[A-Za-z0-9_-]{20,100}$")]
+    private static partial Regex CredentialsShape();
+}
