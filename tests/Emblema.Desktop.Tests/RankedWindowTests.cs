@@ -8,8 +8,7 @@ namespace Emblema.Tests.Desktop;
 /// content server that serves the pictures): a whole round typed on the keyboard, the rating on the ranked page's
 /// top bar and the player on the leaderboard; then, with the server stopped, the offline state and single-player.
 /// </summary>
-[Collection(DesktopCollection.Name)]
-public sealed class RankedWindowTests(XDisplay display) : IDisposable
+public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile = "Root/UI/Menu/Pages/Page2/Tile0";
     private const string Status = "Root/UI/Menu/Network/Text";
@@ -71,7 +70,7 @@ public sealed class RankedWindowTests(XDisplay display) : IDisposable
 
             var lobby = game.WaitForTree(t => t.Any(o => o.Path == Lobby + "/Standing/Result" && o.Text.Length > 0)
                 && t.Any(o => o.Path == Lobby + "/Standing/Rating" && o.Text.StartsWith("Rating ", StringComparison.Ordinal)), "the result", seconds: 20);
-            Assert.StartsWith($"{Solved} of 10 solved Rating 1500 → ", lobby.Single(o => o.Path == Lobby + "/Standing/Result").Text);
+            Assert.StartsWith($"{Solved} of 10 solved Rating 1500 to ", lobby.Single(o => o.Path == Lobby + "/Standing/Result").Text);
             var rating = lobby.Single(o => o.Path == Lobby + "/Standing/Rating");
             int value = int.Parse(rating.Text["Rating ".Length..], CultureInfo.InvariantCulture);
             Assert.Equal(Math.Round(StoredRating()), value);
@@ -103,9 +102,9 @@ public sealed class RankedWindowTests(XDisplay display) : IDisposable
             Assert.DoesNotContain(offline.Tree(), o => o.Path.StartsWith(Lobby, StringComparison.Ordinal));
             offline.Key("Escape");
             const string first = "Root/UI/Menu/Pages/Page0/Tile1";
-            offline.Pad("lb");
+            offline.Key("Prior");
             offline.WaitFor(() => offline.Find(first), t => t.Rect.X > -540 && t.Rect.X < 0, "the second page in view");
-            offline.Pad("lb");
+            offline.Key("Prior");
             offline.WaitFor(() => offline.Find(first), t => t.Rect.X > 0, "the first page in view");
             offline.Tap(first);
             offline.WaitForTree(t => t.Any(o => o.Path == "Root/UI/Level/Scroll/Content/LogoCell"), "the first level's grid");
@@ -118,10 +117,10 @@ public sealed class RankedWindowTests(XDisplay display) : IDisposable
 
     private static void ToRankedPage(RunningGame game)
     {
-        // One page at a time: a page turn is taken once the last one has come to rest.
-        game.Pad("rb");
+        // Page Down, one page at a time: a page turn is taken once the last one has come to rest.
+        game.Key("Next");
         game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 540 && t.Rect.X + t.Rect.Width < 1080, "the second page in view");
-        game.Pad("rb");
+        game.Key("Next");
         game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the ranked tile in view");
     }
 

@@ -240,7 +240,7 @@ public sealed class RankedScreen : Component
         advanceAt = Now + VerdictSeconds;
         AnswerScreen.ShowRankedJudgement(verdict.Correct, verdict.Answer);
         Verdict.Text = verdict.Correct ? Language.RankedRight
-            : string.Format(CultureInfo.InvariantCulture, verdict.Late ? Language.RankedLate : Language.RankedWrong, verdict.Answer);
+            : Filled(verdict.Late ? Language.RankedLate : Language.RankedWrong, verdict.Answer);
         Verdict.Color = verdict.Correct ? new Color(0.2f, 0.75f, 0.3f) : Color.Red;
         if (verdict.Next is { } next)
         {
@@ -346,9 +346,9 @@ public sealed class RankedScreen : Component
         Status.Text = message;
         if (player is { Rounds: > 0 } p)
         {
-            Rating.Text = string.Format(CultureInfo.InvariantCulture, language.RankedRating, Whole(p.Rating));
+            Rating.Text = Filled(language.RankedRating, Whole(p.Rating));
             Rank.Text = p.Rank is { } rank
-                ? string.Format(CultureInfo.InvariantCulture, language.RankedRank, rank, Math.Max(rankedPlayers, rank))
+                ? Filled(language.RankedRank, rank, Math.Max(rankedPlayers, rank))
                 : language.RankedProvisional;
         }
         else
@@ -359,9 +359,9 @@ public sealed class RankedScreen : Component
         if (lastResult is { } result)
         {
             double change = Math.Round(result.RatingAfter) - Math.Round(result.RatingBefore);
-            string sign = change > 0 ? "+" : change < 0 ? "−" : "±";
-            Result.Text = string.Format(CultureInfo.InvariantCulture, language.RankedSolved, result.Solved, result.Logos) + "\n"
-                + string.Format(CultureInfo.InvariantCulture, language.RankedChange, Whole(result.RatingBefore), Whole(result.RatingAfter),
+            string sign = change > 0 ? "+" : change < 0 ? "-" : "±";
+            Result.Text = Filled(language.RankedSolved, result.Solved, result.Logos) + "\n"
+                + Filled(language.RankedChange, Whole(result.RatingBefore), Whole(result.RatingAfter),
                     sign + Whole(Math.Abs(change)));
         }
         else
@@ -382,7 +382,7 @@ public sealed class RankedScreen : Component
             }
             var line = board[i];
             string name = line.Me ? $"{Shown(line, language)} ({language.RankedYou})" : Shown(line, language);
-            string place = line.Rank is { } r ? r.ToString(CultureInfo.InvariantCulture) + "." : "–";
+            string place = line.Rank is { } r ? r.ToString(CultureInfo.InvariantCulture) + "." : "-";
             lines[i].Text = line.Me ? $"<b>{place} {name}  {Whole(line.Rating)}</b>" : $"{place} {name}  {Whole(line.Rating)}";
         }
     }
@@ -390,8 +390,16 @@ public sealed class RankedScreen : Component
     // A player's name as the server keeps it, with the markup characters taken out so it cannot restyle the line.
     private static string Shown(LeaderboardLine line, LanguagePack language) =>
         line.Name is { Length: > 0 } name
-            ? name.Replace('<', '‹').Replace('>', '›')
-            : string.Format(CultureInfo.InvariantCulture, language.RankedPlayer, line.Tag);
+            ? name.Replace('<', '(').Replace('>', ')')
+            : Filled(language.RankedPlayer, line.Tag);
+
+    // A text of the language files with its values in the places marked %1, %2 and %3.
+    private static string Filled(string text, params object[] values)
+    {
+        for (int i = values.Length - 1; i >= 0; i--)
+            text = text.Replace("%" + (i + 1).ToString(CultureInfo.InvariantCulture), Convert.ToString(values[i], CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return text;
+    }
 
     private static string Whole(double value) => Math.Round(value).ToString("0", CultureInfo.InvariantCulture);
 
