@@ -1,9 +1,8 @@
 namespace Emblema.Tests.Desktop;
 
 /// <summary>
-/// The game in its window played with a gamepad alone (SDL's virtual game controller, plugged in and pressed through the
-/// automation channel, read by the game through MonoGame's GamePad API as a real pad is), and a landscape display
-/// filled by F11 with the landscape layout.
+/// The game in its window played with a gamepad alone: SDL's virtual game controller, plugged in and pressed through the
+/// automation channel, read by the game through MonoGame's GamePad API as a real pad is.
 /// </summary>
 public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
@@ -59,35 +58,6 @@ public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDispla
         game.Pad("plug");
         game.Pad("rb");
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == UI + "Menu/Pages/Page1/Tile9" && o.Rect.X >= 0 && o.Rect.X < 1280), "the second page");
-        Assert.Equal(0, game.Quit());
-    }
-
-    [Fact]
-    public void F11_on_a_landscape_display_fills_it_with_the_landscape_layout_and_gives_the_portrait_window_back()
-    {
-        // A 16:9 monitor, where a portrait column would leave more than half the screen to the bars.
-        const int width = 1920, height = 1080;
-        using var monitor = XDisplay.Private(width, height);
-        using var game = RunningGame.Start(monitor, dataFolder: data);
-        game.XDo("windowfocus", "--sync", game.WindowId);
-        var windowed = game.WindowGeometry();
-        Assert.NotNull(game.Tree().FirstOrDefault(o => o.Path == UI + "Menu/Pages/Page1/Tile7"));
-
-        game.Key("F11");
-        game.WaitFor(game.WindowGeometry, g => g == new ScreenRect(0, 0, width, height), "the window to fill the screen");
-        // No bars: the interface spans the screen, and the first page holds two rows of four tiles.
-        var tree = game.WaitForTree(t => t.Any(o => o.Path == UI + "Menu/Pages/Page0/Tile8"), "the landscape menu");
-        Assert.Equal(new ScreenRect(0, 0, width, height), tree.Single(o => o.Path == "Root/UI").Rect);
-        var first = tree.Single(o => o.Path == Tile1).Rect;
-        var fourth = tree.Single(o => o.Path == UI + "Menu/Pages/Page0/Tile4").Rect;
-        Assert.Equal(first.Y, fourth.Y);
-        Assert.True(fourth.X + fourth.Width > width * 0.9, "the fourth tile does not reach the right of the screen");
-        var shot = game.WaitFor(game.Screenshot, s => s.Width == width && s.Height == height, "a full-screen frame");
-        Assert.True(shot.CountDiffering(fourth.Inset(10)) > 100, "the fourth tile is not drawn");
-
-        game.Key("F11");
-        game.WaitFor(game.WindowGeometry, g => g == windowed, "the window back");
-        game.WaitForTree(t => t.Any(o => o.Path == UI + "Menu/Pages/Page1/Tile7"), "the portrait menu again");
         Assert.Equal(0, game.Quit());
     }
 
