@@ -1,5 +1,4 @@
-using System.Net.Sockets;
-using System.Security.Cryptography;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Emblema.Platform;
@@ -12,14 +11,15 @@ namespace Emblema.Platform;
 /// file operation can take away: a lock file or a whole data folder deleted while the game runs still leaves a second
 /// game refused.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "emblema.lock";
 
     private readonly FileStream? file;
-    private readonly Socket? name;
+    // The bound socket's descriptor, -1 when there is none (or no longer).
+    private int name;
 
-    private DataFolderLock(FileStream? file, Socket? name, string problem, string refusal = "")
+    private DataFolderLock(FileStream? file, int name, string problem, string refusal = "")
     {
         this.file = file;
         this.name = name;
@@ -46,10 +46,10 @@ public sealed class DataFolderLock : IDisposable
         var kind = RegularFile.KindOf(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            return new DataFolderLock(null, null, "", $"{path} is {RegularFile.Describe(kind)}, not a lock file, so the folder cannot be locked against a second game. "
+            return new DataFolderLock(null, -1, "", $"{path} is {RegularFile.Describe(kind)}, not a lock file, so the folder cannot be locked against a second game. "
                 + "Remove it (or move it away) and start Emblema again.");
         }
-        Socket? name = null;
+        int name = -1;
         if (OperatingSystem.IsLinux() && !TryTakeName(dataFolder, out name))
             return null;
         try
@@ -59,7 +59,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (IsHeld(path))
         {
-            name?.Dispose();
+            Release(name);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,7 +71,7 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (IOException) when (IsHeld(path))
             {
-                name?.Dispose();
+                Release(name);
                 return null;
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
@@ -84,31 +84,66 @@ public sealed class DataFolderLock : IDisposable
     public void Dispose()
     {
         file?.Dispose();
-        name?.Dispose();
+        Release(name);
+        name = -1;
     }
 
     /// <summary>
     /// Binds the folder's name in the abstract namespace (no file: it goes with the process); false when another game
-    /// has it. The name is a hash of the full path, which may be longer than a socket's name may be.
+    /// has it. The name is a hash of the full path, which may be longer than a socket's name may be. Made through the
+    /// system calls themselves: the networking libraries would cost the start more than the lock is worth.
     /// </summary>
-    private static bool TryTakeName(string dataFolder, out Socket? name)
+    private static bool TryTakeName(string dataFolder, out int name)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder))));
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
+        name = -1;
+        string text = "emblema-data-" + PathHash(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)));
+        int fd = Socket(AddressFamilyUnix, SocketStream | SocketCloseOnExec, 0);
+        if (fd < 0)
+            return true;
+        // sockaddr_un: the family, then the path; an abstract one starts with a zero byte and is as long as it is.
+        Span<byte> address = stackalloc byte[2 + 1 + text.Length];
+        address.Clear();
+        BitConverter.TryWriteBytes(address, (ushort)AddressFamilyUnix);
+        Encoding.ASCII.GetBytes(text, address[3..]);
+        if (Bind(fd, address, address.Length) == 0)
         {
-            socket.Bind(new UnixDomainSocketEndPoint("\0emblema-data-" + Convert.ToHexString(hash, 0, 16)));
-            name = socket;
+            name = fd;
             return true;
         }
-        catch (SocketException e)
-        {
-            socket.Dispose();
-            name = null;
-            // Anything but the name being taken (a sandbox without abstract names): the file lock alone.
-            return e.SocketErrorCode != SocketError.AddressAlreadyInUse;
-        }
+        int error = Marshal.GetLastPInvokeError();
+        Release(fd);
+        // Anything but the name being taken (a sandbox without abstract names): the file lock alone.
+        return error != AddressInUse;
     }
+
+    /// <summary>Two 64-bit FNV-1a hashes of the path's UTF-8 bytes, as 32 hexadecimal digits.</summary>
+    private static string PathHash(string path)
+    {
+        ulong a = 14695981039346656037, b = 1099511628211 * 31;
+        foreach (byte c in Encoding.UTF8.GetBytes(path))
+        {
+            a = (a ^ c) * 1099511628211;
+            b = (b ^ c) * 1099511628211 + 0x9E3779B97F4A7C15;
+        }
+        return a.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + b.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void Release(int fd)
+    {
+        if (fd >= 0)
+            _ = Close(fd);
+    }
+
+    private const int AddressFamilyUnix = 1, SocketStream = 1, SocketCloseOnExec = 0x80000, AddressInUse = 98;
+
+    [LibraryImport("libc", EntryPoint = "socket", SetLastError = true)]
+    private static partial int Socket(int domain, int type, int protocol);
+
+    [LibraryImport("libc", EntryPoint = "bind", SetLastError = true)]
+    private static partial int Bind(int fd, ReadOnlySpan<byte> address, int length);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
 
     /// <summary>Whether another open file holds the lock (rather than the folder refusing us).</summary>
     private static bool IsHeld(string path)
