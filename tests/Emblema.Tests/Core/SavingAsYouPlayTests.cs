@@ -108,6 +108,33 @@ public sealed class SavingAsYouPlayTests : IDisposable
         Assert.InRange(seconds, ProgressStore.SaveQuietSeconds, ProgressStore.SaveAtMostAfterSeconds + 2 / 60.0);
     }
 
+    [Fact]
+    public void A_background_write_that_fails_keeps_the_change_shows_the_notice_and_the_next_save_writes_it()
+    {
+        var options = new GameOptions { DataFolder = data, Preferences = new Dictionary<string, object> { ["t2"] = 1 } };
+        using var game = new GameFixture(options);
+        game.Frames(SaveWindowFrames);
+        // A folder where the file goes, made after the start looked: the rename over it fails.
+        string prefs = Path.Combine(data, "preferences.json");
+        File.Delete(prefs);
+        Directory.CreateDirectory(Path.Combine(prefs, "inside"));
+
+        game.Session.Money = 40;
+        game.Frames(SaveWindowFrames);
+        Platform.Poll.Until(() => game.Preferences.SaveProblem.Length > 0);
+        game.Frames(3);
+        Assert.True(game.IsShown("UI/SaveNotice/Box"), "no notice while progress cannot be saved");
+
+        Directory.Delete(prefs, recursive: true);
+        game.Session.Money = 41;
+        game.Frames(SaveWindowFrames);
+        Platform.Poll.Until(() => game.Preferences.SaveProblem.Length == 0);
+        game.Frames(3);
+        Assert.False(game.IsShown("UI/SaveNotice/Box"));
+        var stored = new FilePreferences(prefs, new RecordingLog()).GetString("datav3");
+        Assert.StartsWith("41/", System.Text.Encoding.UTF8.GetString(Convert.FromHexString(stored)));
+    }
+
     private static void Act(GameFixture game, string action)
     {
         switch (action)
