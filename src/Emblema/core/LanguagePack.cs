@@ -49,6 +49,7 @@ public sealed record class LanguagePack
     public string TutorialBack = "{editor_help_back}";
     public string TutorialNext = "{editor_help_next}";
     public string TutorialEnd = "{editor_help_end}";
+    public string TutorialSkip = "{editor_help_skip}";
     public string NotEnoughCoins = "{editor_no_coins}";
     public string[] TutorialTexts = DefaultTutorialSteps();
     public string Settings = "";
@@ -174,6 +175,7 @@ public sealed record class LanguagePack
         ("editor_help_back", p => p.TutorialBack, (p, t) => p.TutorialBack = t),
         ("editor_help_next", p => p.TutorialNext, (p, t) => p.TutorialNext = t),
         ("editor_help_end", p => p.TutorialEnd, (p, t) => p.TutorialEnd = t),
+        ("editor_help_skip", p => p.TutorialSkip, (p, t) => p.TutorialSkip = t),
         ("editor_no_coins", p => p.NotEnoughCoins, (p, t) => p.NotEnoughCoins = t),
         ("settings", p => p.Settings, (p, t) => p.Settings = t),
         ("settings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),

@@ -95,7 +95,8 @@ public sealed class ProgressStore(GameSession session)
         session.Settings.Save();
 
         var prefs = session.Services.Preferences;
-        prefs.SetInt(TutorialKey, session.IsTutorialDone ? 1 : 0);
+        // A tutorial on screen when the game saves (the window closed over it) has been seen as well.
+        prefs.SetInt(TutorialKey, session.IsTutorialDone || session.HelpStatus == HelpStatus.Tutorial ? 1 : 0);
         prefs.SetString(ProgressKey, EncodeProgress(WriteProgress()));
     }
 

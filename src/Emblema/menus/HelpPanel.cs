@@ -92,6 +92,9 @@ public sealed class HelpPanel : Component
         }
         else if (Session.HelpStatus == HelpStatus.Tutorial)
         {
+            // Seen is seen: however it closes (finished, skipped, Escape, the back button) it does not open by itself
+            // again; the help button still replays it.
+            Session.IsTutorialDone = true;
             SceneObject.Destroy(TutorialObject);
             TutorialObject = null;
             AnswerScreen?.RefreshTools();

@@ -6,7 +6,8 @@ namespace Emblema.Menus;
 
 /// <summary>
 /// Builds the help panel (a full-screen page with a header and a body text) and the builder of the answer-screen
-/// tutorial: a click blocker, the focus frame, one text panel per step, and a row with Back, the page markers and Next.
+/// tutorial: a click blocker, the focus frame, one text panel per step, a row with Back, the page markers and Next,
+/// and Skip in the top bar's band.
 /// </summary>
 public static class HelpScene
 {
@@ -14,6 +15,10 @@ public static class HelpScene
     // The tutorial's Back / markers / Next row sits between the answer screen (nothing above 0.84) and the top bar.
     private const float ControlsBottom = 0.848f;
     private const float ControlsTop = 0.908f;
+
+    // Skip stands over the top bar's right half, which the tutorial dims and blocks anyway.
+    private const float SkipBottom = 0.936f;
+    private const float SkipTop = 0.982f;
 
     public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens, GameSession session)
     {
@@ -70,8 +75,10 @@ public static class HelpScene
         }
         tutorial.Steps = steps;
 
-        tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0.25f, assets, tutorial.PreviousStep);
-        tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 1, assets, tutorial.NextStep);
+        tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0, 0.25f, 1, assets, tutorial.PreviousStep);
+        tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 0, 1, 1, assets, tutorial.NextStep);
+        tutorial.ButtonSkip = BuildButton(root, "Skip", 0.7f, SkipBottom, 0.96f, SkipTop, assets, tutorial.Skip);
+        tutorial.ButtonSkip.Rect.SetLandscapeAnchors(0.8f, SkipBottom, 0.95f, SkipTop);
         root.SetParent(parent);
         return tutorial;
     }
@@ -134,9 +141,9 @@ public static class HelpScene
         };
     }
 
-    private static SceneObject BuildButton(SceneObject controls, string name, float minX, float maxX, GameAssets assets, Action onClick)
+    private static SceneObject BuildButton(SceneObject parent, string name, float minX, float minY, float maxX, float maxY, GameAssets assets, Action onClick)
     {
-        var button = Ui.Node(controls, name, minX, 0, maxX, 1);
+        var button = Ui.Node(parent, name, minX, minY, maxX, maxY);
         Ui.Pill(button, assets.Ui("rounded"));
         Ui.Button(button, onClick);
         var labelObject = Ui.Node(button, "Label", 0.1f, 0.15f, 0.9f, 0.85f);

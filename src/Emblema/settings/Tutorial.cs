@@ -15,7 +15,7 @@ public sealed class Tutorial : Component
 {
     public GameSession Session = null!;
 
-    /// <summary>Closes the help the tutorial is open in; called when its last step is passed.</summary>
+    /// <summary>Closes the help the tutorial is open in; called when its last step is passed or it is skipped.</summary>
     public Action? Finished;
 
     /// <summary>One step: its text panel, page marker, optional arrow, and the place and size of the focus frame.</summary>
@@ -151,6 +151,9 @@ public sealed class Tutorial : Component
 
     public SceneObject? ButtonBack;
     public SceneObject? ButtonNext;
+
+    /// <summary>Shown on every step: ends the tutorial at once, as finishing it does.</summary>
+    public SceneObject? ButtonSkip;
     private Label[]? nextLabels;
 
     /// <summary>The displayed position, in steps; glides toward <see cref="Destination"/>.</summary>
@@ -198,6 +201,10 @@ public sealed class Tutorial : Component
 
         StyleButton(ButtonBack, skin, texts.TutorialBack);
         StyleButton(ButtonNext, skin, LastStep == 0 ? texts.TutorialEnd : texts.TutorialNext);
+        StyleButton(ButtonSkip, skin, texts.TutorialSkip);
+        // Quieter than Next: the way out is always there, but the way on comes first.
+        if (ButtonSkip?.GetComponent<Image>() is { } skipImage)
+            skipImage.Color = skin.TutorialColorSecondary;
 
         for (int i = 0; i < Steps.Length; i++)
         {
@@ -255,6 +262,15 @@ public sealed class Tutorial : Component
         if (previous == last - 1)
             SetNextText(texts.TutorialEnd);
         AimSteps();
+    }
+
+    public void Skip()
+    {
+        if (Destination > LastStep)
+            return;
+        Destination = LastStep + 1;
+        Session.IsTutorialDone = true;
+        Finished?.Invoke();
     }
 
     public void PreviousStep()

@@ -144,6 +144,7 @@ public sealed partial class LanguageFilesTests
     [InlineData("editor_help_back", 12)]
     [InlineData("editor_help_next", 12)]
     [InlineData("editor_help_end", 12)]
+    [InlineData("editor_help_skip", 12)]
     [InlineData("global_back", 10)]
     [InlineData("global_quit", 10)]
     [InlineData("settings_resetProgress_y", 12)]

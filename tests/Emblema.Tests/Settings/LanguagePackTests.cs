@@ -26,6 +26,7 @@ public sealed class LanguagePackTests
     [InlineData("editor_help_back", "{editor_help_back}")]
     [InlineData("editor_help_next", "{editor_help_next}")]
     [InlineData("editor_help_end", "{editor_help_end}")]
+    [InlineData("editor_help_skip", "{editor_help_skip}")]
     [InlineData("settings", "")]
     [InlineData("settings_keyboardSize", "{settings_keyboardSize}")]
     [InlineData("settings_keyboardSize_help", "{settings_keyboardSize_help}")]

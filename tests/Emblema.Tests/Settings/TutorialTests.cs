@@ -11,6 +11,7 @@ public class TutorialTests
     private const string Tutorial = "UI/Tutorial";
     private const string Next = Tutorial + "/Controls/Next";
     private const string Back = Tutorial + "/Controls/Back";
+    private const string Skip = Tutorial + "/Skip";
 
     private static Tutorial Current(GameFixture game) => game.Help.TutorialObject!.GetComponent<Tutorial>()!;
 
@@ -226,30 +227,81 @@ public class TutorialTests
         Assert.Equal(0f, t.Steps[2].Arrow!.Color.A, 5);
     }
 
-    [Fact]
-    public void The_back_key_dismisses_it_and_it_opens_again_from_the_start_with_the_next_logo()
+    // However the tutorial is left, it was seen: it never opens by itself again, through a relaunch too, and the help
+    // button still replays it. The back key used to leave it unseen, so it came back with every logo for good.
+    [Theory]
+    [InlineData("skip on the first step", 0)]
+    [InlineData("skip on a middle step", 4)]
+    [InlineData("skip on the last step", 9)]
+    [InlineData("escape", 2)]
+    [InlineData("window closed", 3)]
+    public void Leaving_it_any_way_marks_it_seen_for_good_and_help_replays_it(string way, int step)
     {
-        using var game = new GameFixture();
-        OpenLogo(game, 0);
-        Current(game).NextStep();
-        Current(game).NextStep();
-        var first = game.Help.TutorialObject;
+        var first = new GameFixture();
+        OpenLogo(first, 0);
+        for (int i = 0; i < step; i++)
+            first.Click(Next);
+        var tutorial = first.Help.TutorialObject;
+        Assert.True(first.IsShown(Skip));
+        int money = first.Session.Money;
 
-        game.Press(Key.Escape);
+        GameFixture game = first;
+        if (way == "window closed")
+        {
+            game = first.Reopen();
+            OpenLogo(game, 0);
+        }
+        else
+        {
+            if (way == "escape")
+                first.Press(Key.Escape);
+            else
+                first.Click(Skip);
+            Assert.False(SceneObject.Exists(tutorial));
+            Assert.Equal(HelpStatus.None, first.Session.HelpStatus);
+            Assert.Equal(Position.Answer, first.Session.CurrentPosition);
+            Assert.True(first.Session.IsTutorialDone);
+            // The answer screen under it is as it was: nothing typed, nothing bought.
+            Assert.Equal(money, first.Session.Money);
+            first.Press(Key.Escape);
+            first.Navigation.OpenLogo(2);
+            first.Frame();
+            Assert.Null(first.Find("UI").Find("Tutorial"));
+            game = first.Reopen();
+            OpenLogo(game, 1);
+        }
+        using (game)
+        {
+            Assert.True(game.Session.IsTutorialDone, way);
+            Assert.Null(game.Find("UI").Find("Tutorial"));
+            Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
 
-        Assert.False(SceneObject.Exists(first));
-        Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
-        Assert.False(game.Session.IsTutorialDone);
-        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
+            game.Click("UI/Global/Bar/Help");
+            Assert.True(game.IsShown(Tutorial));
+            Assert.Equal(0, Current(game).Destination);
+        }
+        first.Dispose();
+    }
 
-        game.Press(Key.Escape);
-        game.Navigation.OpenLogo(2);
-        game.Frame();
-
-        Assert.True(game.IsShown(Tutorial));
-        Assert.Equal(0, Current(game).Destination);
-        Assert.False(game.IsShown(Back));
-        Assert.Equal("Next", game.Text(Next + "/Label"));
+    [Fact]
+    public void Skip_shows_on_every_step_in_every_language()
+    {
+        foreach (var code in LanguageNames.Codes)
+        {
+            using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = code } });
+            OpenLogo(game, 0);
+            string label = game.Text(Skip + "/Label");
+            Assert.False(string.IsNullOrWhiteSpace(label) || label.StartsWith('{'), $"{code}: Skip reads \"{label}\"");
+            Assert.NotEqual(game.Text(Next + "/Label"), label);
+            for (int i = 0; i < 10; i++)
+            {
+                Assert.True(game.IsShown(Skip), $"{code}: no Skip on step {i}");
+                // Not under anything: a click on its centre reaches it.
+                Assert.Same(game.Find(Skip), Hit(game, game.Find(Skip)));
+                if (i < 9)
+                    game.Click(Next);
+            }
+        }
     }
 
     [Fact]
@@ -277,9 +329,10 @@ public class TutorialTests
         OpenLogo(game, 0);
         int money = game.Session.Money;
 
-        game.Click("UI/Global/Bar/Settings");
+        // The top bar's Settings and Help lie under Skip, which is the tutorial's own.
         game.Click("UI/Global/Bar/Back");
         game.Host.Click(game.Answer.RevealAnswerButton!.GameObject);
+        game.Host.Click(game.Answer.Keyboard!.KeyBackspace!.GameObject);
 
         Assert.False(game.IsShown("UI/Settings"));
         Assert.Equal(Position.Answer, game.Session.CurrentPosition);
@@ -474,6 +527,18 @@ public class TutorialTests
         game.Frame();
         game.Navigation.OpenLogo(logo);
         game.Frame();
+    }
+
+    // The object a click at the centre of o lands on: the first one with a button, from the top-most hit target up.
+    private static SceneObject? Hit(GameFixture game, SceneObject o)
+    {
+        game.Engine.Layout();
+        for (var hit = game.Engine.HitTest(o.Rect.World.Center); hit is not null; hit = hit.Parent)
+        {
+            if (hit.GetComponent<Button>() is not null)
+                return hit;
+        }
+        return null;
     }
 
     private static bool Inside(RectF inner, RectF outer) =>
