@@ -15,8 +15,9 @@ internal sealed class DesktopInput : IDisposable
 {
     private readonly GameWindow window;
     private readonly Engine engine;
-    private readonly List<(int X, int Y, bool Held)> buttonEvents = [];
-    private readonly List<(int X, int Y, bool Held)> taken = [];
+    private readonly List<(int X, int Y, bool Held, int Clicks)> buttonEvents = [];
+    private readonly List<(int X, int Y, bool Held, int Clicks)> taken = [];
+    private readonly HashSet<Keys> keysHeld = [];
     private readonly object gate = new();
     private GCHandle self;
     private bool watching;
@@ -32,6 +33,7 @@ internal sealed class DesktopInput : IDisposable
         this.engine = engine;
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
         self = GCHandle.Alloc(this);
         try
         {
@@ -62,6 +64,9 @@ internal sealed class DesktopInput : IDisposable
         var mouse = Mouse.GetState(window);
         var size = window.ClientBounds;
         var input = engine.Input;
+        // A key let go while another window had the keyboard sends no key-up here.
+        if (!windowActive)
+            keysHeld.Clear();
         if (watching)
         {
             lock (gate)
@@ -69,9 +74,9 @@ internal sealed class DesktopInput : IDisposable
                 taken.AddRange(buttonEvents);
                 buttonEvents.Clear();
             }
-            foreach (var (x, y, down) in taken)
+            foreach (var (x, y, down, clicks) in taken)
             {
-                input.ChangeButton(ToCanvas(x, y, size), down);
+                input.ChangeButton(ToCanvas(x, y, size), down, clicks);
                 held = down;
                 input.PadInUse = false;
             }
@@ -113,7 +118,7 @@ internal sealed class DesktopInput : IDisposable
             && target is { } input)
         {
             lock (input.gate)
-                input.buttonEvents.Add((e->X, e->Y, e->Type == Sdl.MouseButtonDown));
+                input.buttonEvents.Add((e->X, e->Y, e->Type == Sdl.MouseButtonDown, Math.Max(1, (int)e->Clicks)));
         }
         return 1;
     }
@@ -160,15 +165,19 @@ internal sealed class DesktopInput : IDisposable
             FullscreenToggled?.Invoke();
             return;
         }
+        // The system repeats a held key; the engine lets only some keys repeat.
+        bool repeat = !keysHeld.Add(e.Key);
         var key = Map(e.Key);
         if (key == Key.Tab && (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift)))
             key = Key.BackTab;
         if (key != Key.None)
         {
-            engine.Input.PressKey(key);
+            engine.Input.PressKey(key, repeat);
             engine.Input.PadInUse = false;
         }
     }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e) => keysHeld.Remove(e.Key);
 
     public static Key Map(Keys key) => key switch
     {

@@ -81,11 +81,14 @@ public sealed class HelpPanel : Component
         if (HeaderTitle is not null)
             HeaderTitle.Text = language.Settings;
         GameObject.SetActive(true);
+        Engine.ScreenChanged();
     }
 
     /// <summary>Closes whatever help is open; the cancel sound plays even when nothing was.</summary>
     public void Close()
     {
+        if (Session.HelpStatus != HelpStatus.None)
+            Engine.ScreenChanged();
         if (Session.HelpStatus == HelpStatus.Generic)
         {
             GameObject.SetActive(false);
@@ -116,6 +119,7 @@ public sealed class HelpPanel : Component
     private void ShowPage(string title, string body)
     {
         GameObject.SetActive(true);
+        Engine.ScreenChanged();
         Session.HelpStatus = HelpStatus.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = title;
@@ -124,6 +128,7 @@ public sealed class HelpPanel : Component
 
     private void OpenTutorial()
     {
+        Engine.ScreenChanged();
         Session.HelpStatus = HelpStatus.Tutorial;
         AnswerScreen?.PreviewTools(true);
         // A second opening replaces the tutorial; the old one goes, or it would stay on screen with nothing to close it.

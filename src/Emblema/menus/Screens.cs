@@ -140,6 +140,7 @@ public sealed class Screens : Component
 
     private void OnPositionChanged(Position from, Position to)
     {
+        Engine.ScreenChanged();
         switch (from, to)
         {
             case (Position.Menu, Position.Level):

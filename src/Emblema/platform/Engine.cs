@@ -163,6 +163,12 @@ public sealed class Engine
         Layout();
     }
 
+    /// <summary>
+    /// What the player sees was replaced: another screen, or an overlay opened or closed over it. A press that began
+    /// before does not click what is there now, nor does the rest of a double click begun before.
+    /// </summary>
+    public void ScreenChanged() => events.ScreenChanged();
+
     /// <summary>Runs one frame up to drawing, with the given frame time in seconds.</summary>
     public void Step(float deltaTime)
     {

@@ -5,6 +5,12 @@ namespace Emblema.Platform;
 /// receives each event. A movement beyond a few reference units while pressed becomes a drag on the nearest drag handler,
 /// which keeps the pointer until release, and cancels the click. Wheel movement goes to the nearest scroll handler
 /// under the pointer.
+/// <para>
+/// A press counts only on the screen where it began: when the screen or an overlay changes (<see cref="ScreenChanged"/>)
+/// a held press lets go without a click, a press that arrives after the change but before the new screen was drawn
+/// (later in the same frame's events) is ignored, and so is the rest of a double click that began before it. So a
+/// double click opens one screen, never also what the second click lands on there.
+/// </para>
 /// </summary>
 internal sealed class EventDispatcher(Engine engine)
 {
@@ -19,29 +25,60 @@ internal sealed class EventDispatcher(Engine engine)
     private Vector2 lastPosition;
     private IPointerPressHandler? hovered;
 
+    // A double click's presses land within this distance of each other (reference units); the system counts clicks
+    // farther apart too (a tile and then the cell just below it), which are two clicks, not one double click.
+    private const float DoubleClickSlop = DragThreshold;
+
+    private Vector2 doubleClickPosition;
+
+    // Counts screen changes; the count when the press began, when its double click began, and when the frame began.
+    private int screen;
+    private int pressScreen;
+    private int doubleClickScreen;
+    private int drawnScreen;
+
+    // The held press is void: it began on another screen, or its screen went away under it. Its release does nothing.
+    private bool pressVoid;
+
+    public void ScreenChanged() => screen++;
+
     public void Dispatch()
     {
         var input = engine.Input;
+        drawnScreen = screen;
         // Each press and release the host saw, in order, before the frame's final state.
         var changes = input.ButtonChanges;
         for (int i = 0; i < changes.Count; i++)
-            Apply(changes[i].Position, changes[i].Held, input.PointerInside ? engine.HitTest(changes[i].Position) : null);
+            Apply(changes[i].Position, changes[i].Held, input.PointerInside ? engine.HitTest(changes[i].Position) : null, changes[i].Clicks);
         var hit = input.PointerInside ? engine.HitTest(input.PointerPosition) : null;
-        Apply(input.PointerPosition, input.PointerHeld, hit);
+        Apply(input.PointerPosition, input.PointerHeld, hit, clicks: 1);
 
         if (input.Wheel != 0 && hit is not null)
             Find<IScrollHandler>(hit)?.OnScroll(input.Wheel);
         input.PointerOverClickable = !dragging && (Find<IPointerClickHandler>(hit) is Button { CanClick: true } || Find<IPointerPressHandler>(hit) is Slider);
     }
 
-    private void Apply(Vector2 pos, bool held, SceneObject? hit)
+    private void Apply(Vector2 pos, bool held, SceneObject? hit, int clicks)
     {
         var delta = pos - lastPosition;
+
+        if (held && wasHeld && !pressVoid && pressScreen != screen)
+            LetGo(new PointerEvent(pos, pressPosition, delta));
 
         UpdateHover(dragging ? null : hit);
 
         if (held && !wasHeld)
         {
+            bool continues = clicks > 1 && Distance(pos, doubleClickPosition) <= DoubleClickSlop;
+            if (!continues)
+            {
+                doubleClickScreen = screen;
+                doubleClickPosition = pos;
+            }
+            pressScreen = screen;
+            pressVoid = screen != drawnScreen || continues && doubleClickScreen != screen;
+            if (pressVoid)
+                hit = null;
             pressTarget = hit;
             pressPosition = pos;
             dragging = false;
@@ -61,6 +98,10 @@ internal sealed class EventDispatcher(Engine engine)
             {
                 dragHandler!.OnDrag(new PointerEvent(pos, pressPosition, delta));
             }
+        }
+        else if (!held && wasHeld && pressVoid)
+        {
+            pressVoid = false;
         }
         else if (!held && wasHeld)
         {
@@ -85,6 +126,19 @@ internal sealed class EventDispatcher(Engine engine)
 
         wasHeld = held;
         lastPosition = pos;
+    }
+
+    // The screen changed under a held press: the control it began on lets go, and the release will click nothing.
+    private void LetGo(PointerEvent e)
+    {
+        pressHandler?.OnPointerExit();
+        if (dragging)
+            dragHandler!.OnEndDrag(e);
+        pressTarget = null;
+        pressHandler = null;
+        dragHandler = null;
+        dragging = false;
+        pressVoid = true;
     }
 
     private void UpdateHover(SceneObject? hit)

@@ -47,14 +47,26 @@ public sealed class Input
     /// <summary>Characters typed this frame, as the keyboard layout produced them.</summary>
     public IReadOnlyList<char> Typed => typed;
 
-    public void PressKey(Key key) => keysDown.Add(key);
+    /// <summary>
+    /// A key went down, or repeats while held (<paramref name="repeat"/>). A held key that presses things (Enter,
+    /// Space, Escape) acts once: its repeats would press whatever the first press opened, and the next, and the next.
+    /// </summary>
+    public void PressKey(Key key, bool repeat = false)
+    {
+        if (repeat && key is Key.Enter or Key.Space or Key.Escape)
+            return;
+        keysDown.Add(key);
+    }
 
     public void TypeChar(char c) => typed.Add(c);
 
-    /// <summary>A press (held) or release of the primary button at a screen point; also moves the pointer there.</summary>
-    public void ChangeButton(Vector2 at, bool held)
+    /// <summary>
+    /// A press (held) or release of the primary button at a screen point; also moves the pointer there. A press that
+    /// continues a double click says how many clicks it makes (2, 3, ...).
+    /// </summary>
+    public void ChangeButton(Vector2 at, bool held, int clicks = 1)
     {
-        buttonChanges.Add(new PointerButtonChange(at, held));
+        buttonChanges.Add(new PointerButtonChange(at, held, clicks));
         PointerPosition = at;
         PointerHeld = held;
     }

@@ -152,13 +152,18 @@ public sealed class SettingsScreen : Component
     }
 
     /// <summary>Shows (true) or hides (false) the settings screen; hiding this way applies nothing.</summary>
-    public void Open(bool open) => GameObject.SetActive(open);
+    public void Open(bool open)
+    {
+        GameObject.SetActive(open);
+        Engine.ScreenChanged();
+    }
 
     public void Close()
     {
         if (ChangedLayout && SliderKeyboardSize is not null)
             Session.Settings.ChangeLayout((int)SliderKeyboardSize.Value);
         GameObject.SetActive(false);
+        Engine.ScreenChanged();
         Session.Audio.PlayKeyboardCancel();
     }
 
@@ -204,18 +209,25 @@ public sealed class SettingsScreen : Component
     }
 
     /// <summary>Opens (true) or closes (false) the language panel.</summary>
-    public void ShowLanguagePanel(bool set) => LanguagePanel?.SetActive(set);
+    public void ShowLanguagePanel(bool set)
+    {
+        LanguagePanel?.SetActive(set);
+        Engine.ScreenChanged();
+    }
 
     public void SetLanguage(string code)
     {
         Session.Settings.SetLanguage(code);
         LanguagePanel?.SetActive(false);
+        Engine.ScreenChanged();
     }
 
     /// <summary>−1 asks for confirmation, 1 confirms the reset, anything else cancels.</summary>
     public void ResetLogos(int choice)
     {
         bool asking = choice == -1;
+        // The question stands where the reset button was: a double click must not answer it too.
+        Engine.ScreenChanged();
         ResetButton?.SetActive(!asking);
         ResetYesButton?.SetActive(asking);
         ResetNoButton?.SetActive(asking);
