@@ -23,6 +23,7 @@ internal sealed class DesktopInput : IDisposable
     private bool watching;
     private bool held;
     private int lastWheel;
+    private int lastSidewaysWheel;
     private bool wheelKnown;
     private bool handShown;
     private long eventsSeen;
@@ -91,7 +92,10 @@ internal sealed class DesktopInput : IDisposable
         input.PointerHeld = held;
         if (wheelKnown && mouse.ScrollWheelValue != lastWheel)
             input.Wheel += (mouse.ScrollWheelValue - lastWheel) / 120f;
+        if (wheelKnown && mouse.HorizontalScrollWheelValue != lastSidewaysWheel)
+            input.WheelSideways += (mouse.HorizontalScrollWheelValue - lastSidewaysWheel) / 120f;
         lastWheel = mouse.ScrollWheelValue;
+        lastSidewaysWheel = mouse.HorizontalScrollWheelValue;
         wheelKnown = true;
     }
 

@@ -63,10 +63,10 @@ public sealed class AtlasWindowTests(XDisplay display) : IClassFixture<XDisplay>
                     game.Key("Escape");
                     game.WaitFor(game.Tree, t => t.Any(o => o.Path == tile), "the menu");
                 }
-                game.Key("Right");
+                game.Key("Next");
             }
-            game.Key("Left");
-            game.Key("Left");
+            game.Key("Prior");
+            game.Key("Prior");
         }
         var end = game.Atlas();
         Assert.True(end.Freed > 0, $"no page was ever let go ({end.Placed} pictures placed): the visits never outgrew the budget");

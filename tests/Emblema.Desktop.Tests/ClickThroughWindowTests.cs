@@ -8,9 +8,8 @@ namespace Emblema.Tests.Desktop;
 /// each open one screen and buy or type nothing. And the tutorial, left by Skip (mouse only) or Escape (keyboard
 /// only) on the first logo, never opens by itself again, through a relaunch too.
 /// </summary>
-[Collection(DesktopCollection.Name)]
 [Trait("Build", "Native")]
-public sealed class ClickThroughWindowTests(XDisplay display) : IDisposable
+public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string UI = "Root/UI/";
     private const string Counter = UI + "Global/Bar/Counter/Value";

@@ -27,7 +27,7 @@ public sealed class DownloadedLevelWindowTests(XDisplay display) : IClassFixture
     {
         using var server = ServerProcess.StartContent();
         using var game = RunningGame.Start(display, ["--content-server", server.Address], dataFolder: data);
-        game.Key("Right");
+        game.Key("Next");
         var tile = game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the flags tile in view");
         Assert.Equal("0/80", game.Find(Tile + "/Progress").Text);
 

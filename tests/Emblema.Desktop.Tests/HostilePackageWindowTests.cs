@@ -42,7 +42,7 @@ public sealed class HostilePackageWindowTests(XDisplay display, ITestOutputHelpe
         File.WriteAllBytes(package, Build(what));
 
         using var game = RunningGame.Start(display, ["--content-server", new Uri(server).AbsoluteUri], dataFolder: data);
-        game.Key("Right");
+        game.Key("Next");
         var tile = game.WaitFor(() => game.Find(Tile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540, "the flags tile in view");
         game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
         if (loads)

@@ -225,7 +225,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
 
     private static VisibleObject ShowFlagsTile(RunningGame game)
     {
-        game.Key("Right");
+        game.Key("Next");
         return game.WaitFor(() => game.Find(FlagsTile), t => t.Rect.X > 0 && t.Rect.X + t.Rect.Width < 540 && t.Interactable, "the flags tile in view");
     }
 

@@ -77,18 +77,17 @@ public sealed class HelpPanel : Component
             default:
                 return;
         }
+        Opening();
         Session.HelpStatus = HelpStatus.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = language.Settings;
         GameObject.SetActive(true);
-        Engine.ScreenChanged();
     }
 
     /// <summary>Closes whatever help is open; the cancel sound plays even when nothing was.</summary>
     public void Close()
     {
-        if (Session.HelpStatus != HelpStatus.None)
-            Engine.ScreenChanged();
+        bool open = Session.HelpStatus != HelpStatus.None;
         if (Session.HelpStatus == HelpStatus.Generic)
         {
             GameObject.SetActive(false);
@@ -103,7 +102,18 @@ public sealed class HelpPanel : Component
             AnswerScreen?.RefreshTools();
         }
         Session.HelpStatus = HelpStatus.None;
+        if (open)
+            Engine.OverlayClosed();
         Session.Audio.PlayKeyboardCancel();
+    }
+
+    // Help opens over the screen, or one help page replaces another.
+    private void Opening()
+    {
+        if (Session.HelpStatus == HelpStatus.None)
+            Engine.OverlayOpened();
+        else
+            Engine.ScreenChanged();
     }
 
     public void RefreshTheme(UiSkin s)
@@ -118,8 +128,8 @@ public sealed class HelpPanel : Component
 
     private void ShowPage(string title, string body)
     {
+        Opening();
         GameObject.SetActive(true);
-        Engine.ScreenChanged();
         Session.HelpStatus = HelpStatus.Generic;
         if (HeaderTitle is not null)
             HeaderTitle.Text = title;
@@ -128,7 +138,7 @@ public sealed class HelpPanel : Component
 
     private void OpenTutorial()
     {
-        Engine.ScreenChanged();
+        Opening();
         Session.HelpStatus = HelpStatus.Tutorial;
         AnswerScreen?.PreviewTools(true);
         // A second opening replaces the tutorial; the old one goes, or it would stay on screen with nothing to close it.

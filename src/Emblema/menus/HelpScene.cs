@@ -78,7 +78,7 @@ public static class HelpScene
         tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0, 0.25f, 1, assets, tutorial.PreviousStep);
         tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 0, 1, 1, assets, tutorial.NextStep);
         tutorial.ButtonSkip = BuildButton(root, "Skip", 0.7f, SkipBottom, 0.96f, SkipTop, assets, tutorial.Skip);
-        tutorial.ButtonSkip.Rect.SetLandscapeAnchors(0.8f, SkipBottom, 0.95f, SkipTop);
+        tutorial.ButtonSkip.Rect.SetLandscapeAnchors(0.83f, SkipBottom, 0.95f, SkipTop);
         root.SetParent(parent);
         return tutorial;
     }

@@ -39,7 +39,7 @@ public static class MenuScene
         tiles[LevelIndex.Ranked] = BuildRankedTile(page2, assets);
         menu.Tiles = tiles;
 
-        menu.PageDots = BuildDots(panel, 3, assets);
+        menu.PageDots = BuildDots(panel, pages, 3, assets);
         menu.NetworkStatus = BuildNetworkLine(panel, menu, assets);
         return menu;
     }
@@ -127,8 +127,11 @@ public static class MenuScene
         }
     }
 
-    /// <summary>One dot per page under the pages, centred as a row; the menu lights the current one.</summary>
-    private static Image[] BuildDots(SceneObject panel, int count, GameAssets assets)
+    /// <summary>
+    /// One dot per page under the pages, centred as a row; the menu lights the current one, and a click on a dot (or
+    /// Enter on it) turns to its page. Each takes clicks over a square of the row's spacing, more than the dot itself.
+    /// </summary>
+    private static Image[] BuildDots(SceneObject panel, PagedView pages, int count, GameAssets assets)
     {
         const float pitch = 0.05f;
         var row = Ui.Node(panel, "Dots", 0, 0.088f, 1, 0.102f);
@@ -139,6 +142,9 @@ public static class MenuScene
             var dot = Ui.Node(row, "Dot" + i, x, 0, x, 1);
             dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
             dots[i] = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
+            int page = i;
+            Ui.Button(dot, () => pages.GoTo(page));
+            Ui.Image(Ui.Node(dot, "Hit", -0.6f, -1.2f, 1.6f, 2.2f), Color.Clear, raycast: true);
         }
         return dots;
     }

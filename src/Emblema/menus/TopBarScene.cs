@@ -51,7 +51,10 @@ public static class TopBarScene
         bar.CoinIcon = coinImage;
         bar.PointsText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 28, Color.Black, bold: true);
         bar.PointsText.Wrap = false;
-        counter.AddComponent<Button>().OnClick.AddListener(bar.OnPointsHelp);
+        var counterButton = counter.AddComponent<Button>();
+        counterButton.OnClick.AddListener(bar.OnPointsHelp);
+        // It answers the pointer only; Tab passes it by, since pressing it does nothing a player would notice.
+        counterButton.Focusable = false;
 
         BuildCoinFeedback(panel, counter, assets);
 

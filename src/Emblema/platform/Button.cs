@@ -25,6 +25,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
 
     public UiEvent OnClick = new();
 
+    /// <summary>Whether Tab and the arrows stop on it; false for a control that only reacts to the pointer.</summary>
+    public bool Focusable = true;
+
     public bool Interactable
     {
         get => interactable;

@@ -169,6 +169,20 @@ public sealed class Engine
     /// </summary>
     public void ScreenChanged() => events.ScreenChanged();
 
+    /// <summary>An overlay opened over the screen: a screen change, and the focus remembers what opened it.</summary>
+    public void OverlayOpened()
+    {
+        events.ScreenChanged();
+        Focus.OverlayOpened();
+    }
+
+    /// <summary>The innermost overlay closed: a screen change, and the focus goes back to what opened it.</summary>
+    public void OverlayClosed()
+    {
+        events.ScreenChanged();
+        Focus.OverlayClosed();
+    }
+
     /// <summary>Runs one frame up to drawing, with the given frame time in seconds.</summary>
     public void Step(float deltaTime)
     {

@@ -46,6 +46,9 @@ internal sealed class EventDispatcher(Engine engine)
     {
         var input = engine.Input;
         drawnScreen = screen;
+        // A key between two clicks makes them two: the second comes after the player did something else.
+        if (input.KeysDown.Count > 0)
+            doubleClickPosition = new Vector2(float.NaN, float.NaN);
         // Each press and release the host saw, in order, before the frame's final state.
         var changes = input.ButtonChanges;
         for (int i = 0; i < changes.Count; i++)
@@ -55,6 +58,9 @@ internal sealed class EventDispatcher(Engine engine)
 
         if (input.Wheel != 0 && hit is not null)
             Find<IScrollHandler>(hit)?.OnScroll(input.Wheel);
+        // Sideways to the right moves the view to the right, as the wheel turned toward the player does.
+        if (input.WheelSideways != 0 && hit is not null)
+            Find<IScrollHandler>(hit)?.OnScroll(-input.WheelSideways);
         input.PointerOverClickable = !dragging && (Find<IPointerClickHandler>(hit) is Button { CanClick: true } || Find<IPointerPressHandler>(hit) is Slider);
     }
 

@@ -35,6 +35,9 @@ public sealed class Input
     /// <summary>Wheel movement this frame, in notches; positive is away from the player.</summary>
     public float Wheel { get; set; }
 
+    /// <summary>Sideways wheel or touchpad movement this frame, in notches; positive is to the right.</summary>
+    public float WheelSideways { get; set; }
+
     public IReadOnlyList<Key> KeysDown => keysDown;
 
     /// <summary>
@@ -112,6 +115,7 @@ public sealed class Input
         typed.Clear();
         buttonChanges.Clear();
         Wheel = 0;
+        WheelSideways = 0;
         BackKeyConsumed = false;
     }
 }

@@ -18,6 +18,7 @@ public sealed class KeyboardFocus
 
     private readonly Engine engine;
     private readonly List<Component> controls = [];
+    private readonly List<Component?> openers = [];
     private readonly Image ringOuter;
     private readonly Image ringInner;
     private Vector2 lastCenter;
@@ -106,13 +107,13 @@ public sealed class KeyboardFocus
         }
         if (!Visible || !IsAvailable(Current) || Current is not Slider && RegionOf(Current!) is null)
         {
-            // An arrow outside any region (or the first one) brings the focus into the screen's navigable region. A paged
-            // view still turns its page as it always did, and the focus then passes to the nearest tile of that page.
+            // An arrow outside any region (or the first one) brings the focus into the screen's navigable region, on the
+            // first control it shows; a paged view keeps its page (the next arrow at its edge turns it).
             if (FirstInRegion() is { } first)
             {
                 Focus(first);
-                if (RegionOf(first)!.GetComponent<PagedView>() is null)
-                    input.ConsumeKey(key);
+                Reveal(first);
+                input.ConsumeKey(key);
             }
             return;
         }
@@ -169,6 +170,7 @@ public sealed class KeyboardFocus
         if (best is null)
             return false;
         Focus(best);
+        Reveal(best);
         return true;
     }
 
@@ -213,6 +215,49 @@ public sealed class KeyboardFocus
         Visible = true;
     }
 
+    // An arrow's control at the edge of a scrolled area comes fully into view, ring and all. Tab leaves the view as it
+    // is: it walks what is shown, and scrolling under it would make it walk every cell of a level.
+    private static void Reveal(Component control)
+    {
+        for (var o = control.GameObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } scroll)
+            {
+                scroll.Reveal(control.Rect.World, RingGap + RingWidth + 2);
+                return;
+            }
+        }
+    }
+
+    /// <summary>An overlay opens: what had the focus is remembered, to have it back when the overlay closes.</summary>
+    internal void OverlayOpened() => openers.Add(Current);
+
+    /// <summary>
+    /// The innermost overlay closed: the focus goes back to what opened it, when that is still there; otherwise to the
+    /// first control of the screen's navigable region, or (with none) wherever Tab starts.
+    /// </summary>
+    internal void OverlayClosed()
+    {
+        if (openers.Count == 0)
+            return;
+        var opener = openers[^1];
+        openers.RemoveAt(openers.Count - 1);
+        if (!Visible)
+        {
+            Current = opener;
+            return;
+        }
+        if (IsAvailable(opener))
+            Current = opener;
+        else if (FirstInRegion() is { } first)
+            Current = first;
+        else
+        {
+            Current = null;
+            Visible = false;
+        }
+    }
+
     /// <summary>The controls the player could click now, optionally only those inside one region.</summary>
     private void Collect(ArrowNavigation? region)
     {
@@ -234,7 +279,7 @@ public sealed class KeyboardFocus
     {
         if (control is null || !control.IsAlive || !control.IsActiveAndEnabled)
             return false;
-        if (control is Button { CanClick: false } || control is Slider { Interactable: false })
+        if (control is Button { CanClick: false } or Button { Focusable: false } || control is Slider { Interactable: false })
             return false;
         return engine.HitTest(control.Rect.World.Center) is { } hit && ReferenceEquals(Control(hit), control);
     }

@@ -20,6 +20,9 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
     /// <summary>Share of the width a drag must cover to turn the page (a fast flick turns it too).</summary>
     public float TurnThreshold = 0.15f;
 
+    // Scrolling not yet a whole notch (a touchpad's small steps), in notches; a turn uses it up.
+    private float scrolled;
+
     public int CurrentPage => page;
 
     public int PageCount
@@ -113,11 +116,15 @@ public sealed class PagedView : Component, IDragHandler, IScrollHandler, ILayout
         GoTo(next);
     }
 
+    /// <summary>A wheel notch turns one page; a touchpad's small steps add up to a notch first.</summary>
     public void OnScroll(float notches)
     {
-        if (notches < 0)
-            GoTo(page + 1);
-        else if (notches > 0)
-            GoTo(page - 1);
+        if (MathF.Sign(notches) != MathF.Sign(scrolled))
+            scrolled = 0;
+        scrolled += notches;
+        if (MathF.Abs(scrolled) < 1)
+            return;
+        GoTo(scrolled < 0 ? page + 1 : page - 1);
+        scrolled = 0;
     }
 }

@@ -39,6 +39,34 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 
     public float MaxOffset => Content is null ? 0 : MathF.Max(0, Content.World.Width - Rect.World.Width);
 
+    /// <summary>
+    /// Scrolls just far enough that a rectangle (in world units, with <paramref name="margin"/> around it) lies fully
+    /// inside the viewport; with a snap step it glides to the nearest whole step that shows it.
+    /// </summary>
+    public void Reveal(RectF r, float margin)
+    {
+        if (Content is null)
+            return;
+        var view = Rect.World;
+        float from = snapTarget ?? offset;
+        float need = from;
+        if (r.X - margin < view.X)
+            need = from - (view.X - (r.X - margin));
+        else if (r.XMax + margin > view.XMax)
+            need = from + (r.XMax + margin - view.XMax);
+        if (need == from)
+            return;
+        velocity = 0;
+        if (SnapStep > 0)
+        {
+            float step = need > from ? MathF.Ceiling(need / SnapStep) * SnapStep : MathF.Floor(need / SnapStep) * SnapStep;
+            snapTarget = Math.Clamp(step, 0, MaxOffset);
+            return;
+        }
+        offset = Math.Clamp(need, 0, MaxOffset);
+        Apply();
+    }
+
     /// <summary>Back to the left end at once.</summary>
     public void ResetPosition()
     {

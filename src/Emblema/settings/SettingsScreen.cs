@@ -154,16 +154,18 @@ public sealed class SettingsScreen : Component
     /// <summary>Shows (true) or hides (false) the settings screen; hiding this way applies nothing.</summary>
     public void Open(bool open)
     {
+        bool was = GameObject.ActiveSelf;
         GameObject.SetActive(open);
-        Engine.ScreenChanged();
+        Overlay(was, open);
     }
 
     public void Close()
     {
         if (ChangedLayout && SliderKeyboardSize is not null)
             Session.Settings.ChangeLayout((int)SliderKeyboardSize.Value);
+        bool was = GameObject.ActiveSelf;
         GameObject.SetActive(false);
-        Engine.ScreenChanged();
+        Overlay(was, false);
         Session.Audio.PlayKeyboardCancel();
     }
 
@@ -211,15 +213,24 @@ public sealed class SettingsScreen : Component
     /// <summary>Opens (true) or closes (false) the language panel.</summary>
     public void ShowLanguagePanel(bool set)
     {
+        bool was = LanguagePanel?.ActiveSelf ?? false;
         LanguagePanel?.SetActive(set);
-        Engine.ScreenChanged();
+        Overlay(was, set && LanguagePanel is not null);
     }
 
     public void SetLanguage(string code)
     {
         Session.Settings.SetLanguage(code);
-        LanguagePanel?.SetActive(false);
-        Engine.ScreenChanged();
+        ShowLanguagePanel(false);
+    }
+
+    // An overlay that opened or closed tells the engine, so presses and the focus follow it.
+    private void Overlay(bool was, bool now)
+    {
+        if (now && !was)
+            Engine.OverlayOpened();
+        else if (was && !now)
+            Engine.OverlayClosed();
     }
 
     /// <summary>−1 asks for confirmation, 1 confirms the reset, anything else cancels.</summary>

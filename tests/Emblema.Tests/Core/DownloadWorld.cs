@@ -60,7 +60,7 @@ internal static class DownloadWorld
     {
         if (game.Menu.Pages!.CurrentPage != 1)
         {
-            game.Press(Key.Right);
+            game.Press(Key.PageDown);
             game.Frames(60);
         }
         game.Click(FlagsTile);

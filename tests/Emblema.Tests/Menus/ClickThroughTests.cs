@@ -140,11 +140,11 @@ public sealed class ClickThroughTests
     // going back): the second click of a double click on that cell would land on the tool.
     private static Vector2 ToolSpot(GameFixture game)
     {
-        game.Game.SelectLevel(1);
+        game.Navigation.SelectLevel(1);
         game.Frame();
         game.Engine.Layout();
         var cells = game.Grid.Cells.Select(c => c.Rect.World).ToList();
-        game.Game.OpenLogo(0);
+        game.Navigation.OpenLogo(0);
         game.Frame();
         game.Engine.Layout();
         var tools = new[] { game.Answer.RevealEndsButton, game.Answer.RevealAnswerButton, game.Answer.RemoveMistakesButton, game.Answer.TrimKeyboardButton }

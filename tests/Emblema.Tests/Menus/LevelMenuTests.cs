@@ -206,7 +206,7 @@ public class LevelMenuTests
         Assert.Equal(0, view.CurrentPage);
         game.Press(Key.Escape);
         Assert.Equal(HelpStatus.None, game.Session.HelpStatus);
-        game.Press(Key.Right);
+        game.Press(Key.PageDown);
         Assert.Equal(1, view.CurrentPage);
 
         game.Click("UI/Global/Bar/Settings");
@@ -225,7 +225,7 @@ public class LevelMenuTests
         game.Host.Click(tile7);
         Assert.Equal(Position.Menu, game.Session.CurrentPosition);
 
-        game.Press(Key.Right);
+        game.Press(Key.PageDown);
         game.Frames(60);
         game.Host.Click(tile7);
         Assert.Equal(Position.Level, game.Session.CurrentPosition);
