@@ -9,7 +9,8 @@ namespace Emblema.Bench;
 /// </summary>
 public static class WindowRun
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+    // The screens at 1080x1920 under a software renderer on a busy machine draw a few thousand frames of 50 ms.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(8);
 
     public static IReadOnlyList<Figure> Run(string program, IEnumerable<string> args)
     {
