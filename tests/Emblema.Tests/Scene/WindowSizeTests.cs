@@ -170,10 +170,13 @@ public sealed class WindowSizeTests : IDisposable
         preferences.Remove("t2");
         using var game = new GameFixture(options with { Preferences = preferences });
         var screens = new List<Screen>();
-        void Look(string name)
+        // A screen that is only checked is not recorded for the comparison of sizes: the reset question's wrapped text
+        // fits at a whole pixel size found afresh at each scale (23 px at 540x960, 44 at twice that).
+        void Look(string name, bool recorded = true)
         {
             game.Frame();
-            screens.Add(Record(game.Engine, name));
+            if (recorded)
+                screens.Add(Record(game.Engine, name));
             if (faults is not null)
                 Check(game.Engine, name, faults);
         }
@@ -196,6 +199,14 @@ public sealed class WindowSizeTests : IDisposable
         game.Click("UI/Global/Bar/Settings");
         game.Frames(60);
         Look("settings");
+        game.Click("UI/Settings/Rows/Reset/Reset");
+        game.Frames(2);
+        Look("settings reset question", recorded: false);
+        game.Click("UI/Settings/Rows/Reset/No");
+        game.Click("UI/Settings/Rows/Language");
+        game.Frames(2);
+        Look("settings languages");
+        game.Press(Key.Escape);
         game.Press(Key.Escape);
         game.Frames(60);
 
