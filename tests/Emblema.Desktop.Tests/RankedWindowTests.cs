@@ -54,7 +54,8 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
                 {
                     // The back key asks first: a round left costs rating. Asked again, it keeps playing.
                     game.Key("Escape");
-                    game.WaitForTree(t => t.Any(o => o.Path == "Root/UI/Logo/Ranked/Leave/Card/Question"), "the question");
+                    // The focus waits on "keep playing", so Enter does not give the round away.
+                    game.WaitForTree(t => t.Any(o => o.Path == "Root/UI/Logo/Ranked/Leave/Card/No" && o.Focused), "the question");
                     game.Key("Escape");
                     game.WaitForTree(t => !t.Any(o => o.Path.StartsWith("Root/UI/Logo/Ranked/Leave", StringComparison.Ordinal)), "the question to close");
                     Assert.Contains(game.Tree(), o => o.Path == "Root/UI/Logo/Ranked/Countdown" && int.Parse(o.Text, CultureInfo.InvariantCulture) is > 0 and <= 30);

@@ -58,18 +58,17 @@ public sealed partial class RankedClient : IDisposable
     {
         if (credentials is null)
             return null;
-        var me = await SendAsync(HttpMethod.Get, "/v1/players/me", null).ConfigureAwait(false);
-        return new RankedPlayer(me.GetProperty("rating").GetDouble(), me.GetProperty("deviation").GetDouble(),
-            me.GetProperty("provisional").GetBoolean(), Rank(me), me.GetProperty("rounds").GetInt64(),
-            me.GetProperty("name").GetString(), me.GetProperty("id").GetString()![..6]);
+        return await SendAsync(HttpMethod.Get, "/v1/players/me", null, me => new RankedPlayer(me.GetProperty("rating").GetDouble(),
+            me.GetProperty("deviation").GetDouble(), me.GetProperty("provisional").GetBoolean(), Rank(me), me.GetProperty("rounds").GetInt64(),
+            me.GetProperty("name").GetString(), me.GetProperty("id").GetString()![..6])).ConfigureAwait(false);
     }
 
     /// <summary>A new round; the first round of this game first makes its player.</summary>
     public async Task<RankedRound> StartRoundAsync()
     {
         await EnsurePlayerAsync().ConfigureAwait(false);
-        var round = await SendAsync(HttpMethod.Post, "/v1/rounds", null).ConfigureAwait(false);
-        return new RankedRound(round.GetProperty("round").GetString()!, round.GetProperty("logos").GetInt32(), Logo(round.GetProperty("logo")));
+        return await SendAsync(HttpMethod.Post, "/v1/rounds", null, round =>
+            new RankedRound(round.GetProperty("round").GetString()!, round.GetProperty("logos").GetInt32(), Logo(round.GetProperty("logo")))).ConfigureAwait(false);
     }
 
     public async Task<RankedJudgement> AnswerAsync(string round, int position, string text)
@@ -79,32 +78,34 @@ public sealed partial class RankedClient : IDisposable
             w.WriteNumber("position", position);
             w.WriteString("text", text);
         });
-        var judged = await SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/answers", body).ConfigureAwait(false);
-        var next = judged.GetProperty("next");
-        var result = judged.GetProperty("result");
-        return new RankedJudgement(judged.GetProperty("correct").GetBoolean(), judged.GetProperty("late").GetBoolean(),
-            judged.GetProperty("answer").GetString()!,
-            next.ValueKind == JsonValueKind.Object ? Logo(next) : null,
-            result.ValueKind == JsonValueKind.Object ? Result(result) : null);
+        return await SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/answers", body, judged =>
+        {
+            var next = judged.GetProperty("next");
+            var result = judged.GetProperty("result");
+            return new RankedJudgement(judged.GetProperty("correct").GetBoolean(), judged.GetProperty("late").GetBoolean(),
+                judged.GetProperty("answer").GetString()!,
+                next.ValueKind == JsonValueKind.Object ? Logo(next) : null,
+                result.ValueKind == JsonValueKind.Object ? Result(result) : null);
+        }).ConfigureAwait(false);
     }
 
-    public async Task<RankedResult> AbandonAsync(string round) =>
-        Result(await SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/abandon", null).ConfigureAwait(false));
+    public Task<RankedResult> AbandonAsync(string round) =>
+        SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/abandon", null, Result);
 
     /// <summary>The best players; then, once this game has a player, its own place with the players around it.</summary>
     public async Task<(IReadOnlyList<LeaderboardLine> Top, IReadOnlyList<LeaderboardLine> AroundMe)> LeaderboardAsync(int top, int around)
     {
-        var best = Lines(await SendAsync(HttpMethod.Get, $"/v1/leaderboard?top={top}", null).ConfigureAwait(false));
+        var best = await SendAsync(HttpMethod.Get, $"/v1/leaderboard?top={top}", null, Lines).ConfigureAwait(false);
         if (credentials is null)
             return (best, []);
-        return (best, Lines(await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null).ConfigureAwait(false)));
+        return (best, await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null, Lines).ConfigureAwait(false));
     }
 
     /// <summary>The player's new name, or the server's reason for refusing it.</summary>
     public async Task SetNameAsync(string name)
     {
         await EnsurePlayerAsync().ConfigureAwait(false);
-        await SendAsync(HttpMethod.Put, "/v1/players/me/name", Json(w => w.WriteString("name", name))).ConfigureAwait(false);
+        await SendAsync(HttpMethod.Put, "/v1/players/me/name", Json(w => w.WriteString("name", name)), _ => 0).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -134,13 +135,24 @@ public sealed partial class RankedClient : IDisposable
     {
         if (credentials is not null)
             return;
-        var player = await SendAsync(HttpMethod.Post, "/v1/players", null).ConfigureAwait(false);
-        string made = player.GetProperty("id").GetString() + "." + player.GetProperty("secret").GetString();
-        WriteCredentials(credentialsFile, made);
+        string made = await SendAsync(HttpMethod.Post, "/v1/players", null,
+            player => player.GetProperty("id").GetString() + "." + player.GetProperty("secret").GetString()).ConfigureAwait(false);
+        if (!CredentialsShape().IsMatch(made))
+            throw new RankedException("the server made a player this game cannot keep", offline: true);
+        try
+        {
+            WriteCredentials(credentialsFile, made);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its secret kept the player could never come back as itself: no round is played as it.
+            throw new RankedException("the ranked player cannot be kept in the data folder: " + e.Message, offline: false, e);
+        }
         credentials = made;
     }
 
-    private async Task<JsonElement> SendAsync(HttpMethod method, string path, string? json)
+    // One request; its answer read by parse, where anything missing or of the wrong kind is an unreadable answer.
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, string? json, Func<JsonElement, T> parse)
     {
         using var request = new HttpRequestMessage(method, server + path);
         if (credentials is not null)
@@ -152,13 +164,14 @@ public sealed partial class RankedClient : IDisposable
             using var response = await http.SendAsync(request).ConfigureAwait(false);
             string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             using var document = JsonDocument.Parse(text);
-            var root = document.RootElement.Clone();
+            var root = document.RootElement;
             if (response.IsSuccessStatusCode)
-                return root;
+                return parse(root);
             string message = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("message", out var m) ? m.GetString() ?? "" : "";
             throw new RankedException(message.Length > 0 ? message : $"the server refused ({(int)response.StatusCode})", offline: (int)response.StatusCode >= 500);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or JsonException or InvalidOperationException
+            or KeyNotFoundException or FormatException or ArgumentOutOfRangeException)
         {
             throw new RankedException("the ranked server does not answer: " + e.Message, offline: true, e);
         }

@@ -51,8 +51,8 @@ public static class RankedScene
         card.Rect.SetLandscapeAnchors(0.3f, 0.32f, 0.7f, 0.68f);
         screen.LeaveCard = Ui.Image(card, Color.White, rounded, sliceBorder: 24, raycast: true);
         screen.LeaveQuestion = Text(card, "Question", 0.06f, 0.45f, 0.94f, 0.95f, 24);
-        screen.LeaveText = Choice(card, "Yes", 0.05f, 0.48f, rounded, screen.OnLeave, new Color(0.8f, 0.25f, 0.25f));
-        screen.StayText = Choice(card, "No", 0.52f, 0.95f, rounded, screen.OnStay, new Color(0.25f, 0.6f, 0.35f));
+        (screen.LeaveText, _) = Choice(card, "Yes", 0.05f, 0.48f, rounded, screen.OnLeave, new Color(0.8f, 0.25f, 0.25f));
+        (screen.StayText, screen.Stay) = Choice(card, "No", 0.52f, 0.95f, rounded, screen.OnStay, new Color(0.25f, 0.6f, 0.35f));
         screen.LeaveDialog = leave;
         return screen;
     }
@@ -75,11 +75,11 @@ public static class RankedScene
         return (title, lines);
     }
 
-    private static Label Choice(SceneObject card, string name, float minX, float maxX, Picture? rounded, Action onClick, Color colour)
+    private static (Label, Button) Choice(SceneObject card, string name, float minX, float maxX, Picture? rounded, Action onClick, Color colour)
     {
         var button = Ui.Node(card, name, minX, 0.08f, maxX, 0.36f);
         Ui.Pill(button, rounded).Color = colour;
-        Ui.Button(button, onClick);
-        return Ui.FitLabel(Ui.Node(button, "Label", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.White, bold: true);
+        var control = Ui.Button(button, onClick);
+        return (Ui.FitLabel(Ui.Node(button, "Label", 0.06f, 0.1f, 0.94f, 0.9f), "", 22, Color.White, bold: true), control);
     }
 }

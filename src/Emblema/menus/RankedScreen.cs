@@ -47,6 +47,9 @@ public sealed class RankedScreen : Component
     public Label LeaveQuestion = null!;
     public Label LeaveText = null!;
     public Label StayText = null!;
+
+    /// <summary>"Keep playing": where the focus goes when the question opens, so Enter does not cost the round.</summary>
+    public Button Stay = null!;
     public Image LeaveCard = null!;
 
     // Requests under way, their answers taken in the order they were made; each entry is done when it returns true.
@@ -65,6 +68,7 @@ public sealed class RankedScreen : Component
     private double deadline;
     private int shownSeconds = -1;
     private bool judged;
+    private bool focusStay;
     private double advanceAt;
     private RankedJudgement? judgement;
     private Picture? nextPicture;
@@ -97,6 +101,9 @@ public sealed class RankedScreen : Component
     {
         while (pending.Count > 0 && pending.Peek()())
             pending.Dequeue();
+        // The button can take the focus from the frame after the question was shown.
+        if (focusStay && (!LeaveDialog.ActiveSelf || Engine.Focus.MoveTo(Stay)))
+            focusStay = false;
         if (round is null)
             return;
         if (!judged && shown is not null)
@@ -191,6 +198,7 @@ public sealed class RankedScreen : Component
             return true;
         // The back key again, with the question open, answers it "keep playing".
         LeaveDialog.SetActive(!LeaveDialog.ActiveSelf);
+        focusStay = LeaveDialog.ActiveSelf;
         Session.Audio.PlayKeyboardCancel();
         return false;
     }
