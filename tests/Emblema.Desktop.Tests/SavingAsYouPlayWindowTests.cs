@@ -6,9 +6,11 @@ namespace Emblema.Tests.Desktop;
 /// <summary>
 /// The real game saves as it is played: after each action a player would be sorry to lose, the preferences file holds
 /// it within a second, without a pause or a quit; then SIGKILL (a crash, an out-of-memory kill, a power cut) and a
-/// relaunch that shows the action kept. A quick run of solves is written in fewer writes than solves.
+/// relaunch that shows the action kept. A quick run of solves is written in no more writes than solves. Run against
+/// the native build too.
 /// </summary>
 [Collection(AloneCollection.Name)]
+[Trait("Build", "Native")]
 public sealed class SavingAsYouPlayWindowTests(XDisplay display, ITestOutputHelper output) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile1 = "Root/UI/Menu/Pages/Page0/Tile1";
