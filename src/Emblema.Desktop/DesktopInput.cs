@@ -145,7 +145,7 @@ internal sealed class DesktopInput : IDisposable
     /// A window point on the canvas. The mouse comes in the window's logical units, which on a high-DPI display are
     /// more than one drawable pixel each; the engine takes drawable pixels.
     /// </summary>
-    private Emblema.Platform.Vector2 ToCanvas(float x, float y, Microsoft.Xna.Framework.Rectangle window) =>
+    private Emblema.Platform.Common.Vector2 ToCanvas(float x, float y, Microsoft.Xna.Framework.Rectangle window) =>
         engine.FromPixels(x * PixelsPerPoint(window.Width, engine.PixelWidth), y * PixelsPerPoint(window.Height, engine.PixelHeight));
 
     /// <summary>Drawable pixels per window unit along one side.</summary>

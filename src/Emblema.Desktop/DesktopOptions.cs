@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Emblema.Desktop.Developer;
 
 namespace Emblema.Desktop;
 

@@ -1,3 +1,5 @@
+using Emblema.Desktop.Developer;
+
 namespace Emblema.Desktop;
 
 /// <summary>

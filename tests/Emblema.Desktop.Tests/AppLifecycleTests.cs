@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Emblema.Desktop;
+using Emblema.Desktop.Developer;
 
 namespace Emblema.Tests.Desktop;
 

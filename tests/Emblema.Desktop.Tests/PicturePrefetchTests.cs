@@ -1,4 +1,5 @@
 using Emblema.Desktop;
+using Emblema.Desktop.Developer;
 
 namespace Emblema.Tests.Desktop;
 

@@ -1,4 +1,4 @@
-using Emblema.Platform;
+using Emblema.Platform.Storage;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Primitives;
 

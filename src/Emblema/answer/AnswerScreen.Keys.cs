@@ -17,16 +17,16 @@ public sealed partial class AnswerScreen
         if (LogoData is not { IsDone: false } || Cursor < 0 || Keyboard is null || !Keyboard.AcceptsPhysicalKeys())
             return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Platform.Key.Tools))
+        if (input.GetKeyDown(Platform.Interaction.Key.Tools))
             FocusNextTool();
         int before = Cursor;
-        if (input.GetKeyDown(Platform.Key.Left))
+        if (input.GetKeyDown(Platform.Interaction.Key.Left))
             Rules.MovePrevious();
-        if (input.GetKeyDown(Platform.Key.Right))
+        if (input.GetKeyDown(Platform.Interaction.Key.Right))
             Rules.MoveNext();
-        if (input.GetKeyDown(Platform.Key.Home))
+        if (input.GetKeyDown(Platform.Interaction.Key.Home))
             Rules.MoveToStart();
-        if (input.GetKeyDown(Platform.Key.End))
+        if (input.GetKeyDown(Platform.Interaction.Key.End))
             Rules.MoveToEnd();
         if (Cursor != before)
             Session.Audio.PlayKeyboardKey();

@@ -6,12 +6,61 @@ using Emblema.Core;
 namespace Emblema.Tests.Architecture;
 
 /// <summary>
-/// The shape of the game layer: its folders import one another without a cycle, the model imports no screen, and
-/// no state is kept in statics outside the engine (two games in one process must not share any).
+/// The shape of the code: the game's folders import only the folders below them on the documented ladder, the
+/// engine's folders reference only the seams below them, and no state is kept in statics outside the engine (two
+/// games in one process must not share any).
 /// </summary>
 public sealed partial class GameLayerRulesTests
 {
     private static readonly string[] ScreenFolders = ["answer", "menus", "settings"];
+
+    // Lowest first: a folder may import the folders of the rungs below its own and no others.
+    private static readonly string[][] GameLadder = [["core"], ["answer"], ["settings"], ["menus"], ["scene"]];
+
+    // Lowest first. The scene graph, input and widgets are one rung: the engine walks the widgets to draw and hit-test
+    // them, and every widget is a component.
+    private static readonly string[][] PlatformLadder =
+        [["Common"], ["Media", "Storage", "Text"], ["Packages"], ["Interaction", "Scene", "Ui"], ["Host"]];
+
+    [Fact]
+    public void The_game_folders_import_only_the_folders_below_them_on_the_ladder()
+    {
+        var graph = FolderImports(SourceFolder());
+        Assert.Equal(GameLadder.SelectMany(r => r).Order(), graph.Keys.Order());
+        Assert.Empty(Violations(graph, GameLadder));
+    }
+
+    [Fact]
+    public void The_engine_folders_reference_only_the_seams_below_them_and_are_named_as_their_namespaces()
+    {
+        var platform = Path.Combine(SourceFolder(), "platform");
+        Assert.Empty(Directory.GetFiles(platform, "*.cs"));
+        var graph = TypeReferences(platform);
+        Assert.Equal(PlatformLadder.SelectMany(r => r).Order(), graph.Keys.Order());
+        Assert.Empty(Violations(graph, PlatformLadder));
+        foreach (var folder in graph.Keys)
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(platform, folder), "*.cs"))
+                Assert.Contains($"namespace Emblema.Platform.{folder};", File.ReadAllText(file));
+        }
+    }
+
+    [Fact]
+    public void A_wrong_import_or_reference_breaks_the_rules()
+    {
+        using var tree = new SourceTree();
+        tree.Write("core/Model.cs", "using Emblema.Menus;\nnamespace Emblema.Core;\npublic sealed class Model;");
+        tree.Write("answer/Screen.cs", "using Emblema.Core;\nnamespace Emblema.Answer;\npublic sealed class Screen;");
+        tree.Write("menus/Menu.cs", "using Emblema.Answer;\nnamespace Emblema.Menus;\n// Settings are not used here.\npublic sealed class Menu;");
+        tree.Write("settings/Panel.cs", "namespace Emblema.Settings;\npublic sealed class Panel { Emblema.Menus.Menu? menu; }");
+        tree.Write("scene/Build.cs", "namespace Emblema.Scene;\npublic static class Build;");
+        Assert.Equal(["core>menus", "settings>menus"], Violations(FolderImports(tree.Root), GameLadder));
+
+        tree.Write("platform/Common/Vector2.cs", "namespace Emblema.Platform.Common;\n// Drawn by the Engine.\npublic struct Vector2 { string s = \"Engine\"; }");
+        tree.Write("platform/Scene/Engine.cs", "namespace Emblema.Platform.Scene;\npublic sealed class Engine { Vector2 v; }");
+        tree.Write("platform/Text/Label.cs", "namespace Emblema.Platform.Text;\npublic sealed class Label { Engine? engine; }");
+        Assert.Equal(["Text>Scene"], Violations(TypeReferences(Path.Combine(tree.Root, "platform")), PlatformLadder));
+    }
 
     [Fact]
     public void The_game_folders_import_one_another_without_a_cycle_and_the_model_imports_no_other_game_folder()
@@ -44,7 +93,7 @@ public sealed partial class GameLayerRulesTests
     [Fact]
     public void The_game_layer_outside_the_engine_keeps_no_mutable_static_state()
     {
-        var gameTypes = typeof(GameSession).Assembly.GetTypes().Where(t => t.Namespace != "Emblema.Platform");
+        var gameTypes = typeof(GameSession).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("Emblema.Platform", StringComparison.Ordinal) != true);
         Assert.Empty(MutableStatics(gameTypes));
     }
 
@@ -54,6 +103,60 @@ public sealed partial class GameLayerRulesTests
         Assert.Equal(
             ["StaticsFixture.<Current>k__BackingField", "StaticsFixture.Count", "StaticsFixture.Current", "StaticsFixture.Name"],
             MutableStatics([typeof(StaticsFixture)]).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Every import from a folder to one on a higher rung of the ladder, as "from>to", in order.</summary>
+    private static List<string> Violations(IReadOnlyDictionary<string, IReadOnlySet<string>> graph, string[][] ladder)
+    {
+        int Rung(string folder) => Array.FindIndex(ladder, r => r.Contains(folder));
+        return [.. graph.SelectMany(e => e.Value.Where(to => Rung(to) > Rung(e.Key)).Select(to => e.Key + ">" + to))
+            .Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>
+    /// Each engine folder and the engine folders whose types its files name. A type is a file (one public type per
+    /// file, named after it); comments, texts, member accesses and enum members are left out, so only code that
+    /// names a type counts.
+    /// </summary>
+    private static Dictionary<string, IReadOnlySet<string>> TypeReferences(string platform)
+    {
+        var folderOf = new Dictionary<string, string>();
+        var code = new Dictionary<string, string>();
+        foreach (var dir in Directory.GetDirectories(platform).Where(d => Path.GetFileName(d) is not ("bin" or "obj")))
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "*.cs"))
+            {
+                folderOf[Path.GetFileNameWithoutExtension(file)] = Path.GetFileName(dir);
+                code[file] = EnumMember().Replace(StringsOrComments().Replace(File.ReadAllText(file), " "), " ");
+            }
+        }
+        var graph = folderOf.Values.Distinct().ToDictionary(f => f, _ => (IReadOnlySet<string>)new HashSet<string>());
+        foreach (var (file, text) in code)
+        {
+            var from = Path.GetFileName(Path.GetDirectoryName(file)!);
+            var uses = (HashSet<string>)graph[from];
+            foreach (Match m in Identifier().Matches(text))
+            {
+                if (folderOf.TryGetValue(m.Value, out var to) && to != from)
+                    uses.Add(to);
+            }
+        }
+        return graph;
+    }
+
+    /// <summary>A folder tree of source files for the rule fixtures, deleted after the test.</summary>
+    private sealed class SourceTree : IDisposable
+    {
+        public string Root { get; } = Directory.CreateTempSubdirectory("emblema-rules-").FullName;
+
+        public void Write(string path, string text)
+        {
+            var full = Path.Combine(Root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 
     /// <summary>Each game folder and the game folders its files name (a using directive or a qualified name).</summary>
@@ -131,6 +234,18 @@ public sealed partial class GameLayerRulesTests
 
     [GeneratedRegex(@"\bEmblema\.(Core|Answer|Menus|Settings|Scene)\b")]
     private static partial Regex GameNamespace();
+
+    // Line and block comments, and string and character literals (verbatim ones too).
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|""(?:[^""\\\n]|\\.)*""|'(?:[^'\\\n]|\\.)+'", RegexOptions.Singleline)]
+    private static partial Regex StringsOrComments();
+
+    // A name that is not a member access ("FileKind.Device" names no type Device).
+    [GeneratedRegex(@"(?<![.\w])[A-Z]\w*\b")]
+    private static partial Regex Identifier();
+
+    // A line that declares an enum member, whose name may match a type elsewhere.
+    [GeneratedRegex(@"^\s*[A-Z]\w*\s*(=\s*[^,\n]+)?,?\s*$", RegexOptions.Multiline)]
+    private static partial Regex EnumMember();
 
     private static class StaticsFixture
     {

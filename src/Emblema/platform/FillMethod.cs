@@ -1,9 +1,0 @@
-namespace Emblema.Platform;
-
-/// <summary>How an image's fill amount clips it: not at all, from the left, or from the bottom.</summary>
-public enum FillMethod
-{
-    None,
-    Horizontal,
-    Vertical,
-}

@@ -1,7 +1,0 @@
-namespace Emblema.Platform;
-
-/// <summary>A component that adjusts its own object's rectangle after the anchors have placed it.</summary>
-public interface IRectModifier
-{
-    RectF Modify(RectF computed, RectF parent, Vector2 pivot);
-}

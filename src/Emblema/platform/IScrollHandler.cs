@@ -1,7 +1,0 @@
-namespace Emblema.Platform;
-
-/// <summary>Receives wheel movement over it, in notches.</summary>
-public interface IScrollHandler
-{
-    void OnScroll(float notches);
-}

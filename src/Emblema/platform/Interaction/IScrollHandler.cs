@@ -1,0 +1,7 @@
+namespace Emblema.Platform.Interaction;
+
+/// <summary>Receives wheel movement over it, in notches.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(float notches);
+}

@@ -1,4 +1,0 @@
-namespace Emblema.Platform;
-
-/// <summary>One line of a package manifest: an asset's name and type and the zip entry holding its JSON.</summary>
-internal sealed record PackageManifestEntry(string Name, string Type, string File);

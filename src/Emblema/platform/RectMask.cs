@@ -1,6 +1,0 @@
-namespace Emblema.Platform;
-
-/// <summary>Clips everything below its object to the object's rectangle, for drawing and for the pointer.</summary>
-public sealed class RectMask : Component
-{
-}

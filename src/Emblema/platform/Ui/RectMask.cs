@@ -1,0 +1,6 @@
+namespace Emblema.Platform.Ui;
+
+/// <summary>Clips everything below its object to the object's rectangle, for drawing and for the pointer.</summary>
+public sealed class RectMask : Component
+{
+}
