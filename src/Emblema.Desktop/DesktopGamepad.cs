@@ -118,7 +118,7 @@ internal sealed class DesktopGamepad
         var input = engine.Input;
         input.PadInUse = true;
         // The directions show the ring themselves (on the screen's first navigable control) without moving it.
-        bool revealed = (pressed & ~Directions) != 0 && engine.Focus.Reveal();
+        bool revealed = (pressed & ~Directions) != 0 && engine.Focus.ShowRing();
         foreach (var (button, key) in Mapping)
         {
             if ((pressed & button) == 0 || button == Buttons.A && revealed)

@@ -299,7 +299,7 @@ public sealed class KeyboardFocus
     /// when there is no region); false when it was showing already or there is nothing to focus. A gamepad's first
     /// press does this, so the player sees where the next press goes.
     /// </summary>
-    public bool Reveal()
+    public bool ShowRing()
     {
         if (Visible && IsAvailable(Current))
             return false;
@@ -308,6 +308,7 @@ public sealed class KeyboardFocus
             Visible = true;
             return true;
         }
+        // With no region, FirstInRegion leaves every control there is in reading order.
         var first = FirstInRegion() ?? (controls.Count > 0 ? controls[0] : null);
         if (first is null)
             return false;
