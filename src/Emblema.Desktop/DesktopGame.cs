@@ -49,6 +49,9 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
     private long framesDrawn;
     private long allocatedAtFrameStart;
 
+    /// <summary>Whether this frame ran an automation command: its answer's cost is no part of a steady frame.</summary>
+    private bool answeredThisFrame;
+
     /// <param name="world">The scene being built meanwhile (see <see cref="GameWorld"/>); the window waits for it.</param>
     public DesktopGame(DesktopOptions options, Task<GameWorld> world, FileLog log, Stopwatch sinceStart)
     {
@@ -162,7 +165,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         if (woke)
         {
             // Resting is no frame: the last frame stays the last one drawn, and the next one starts when it wakes.
-            if (!restMeasured)
+            if (!restMeasured && !answeredThisFrame)
                 LastFrameAllocated = allocated - allocatedAtFrameStart;
             restMeasured = true;
             allocatedAtFrameStart = allocated;
@@ -175,9 +178,11 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
         }
         else
         {
-            LastFrameAllocated = allocated - allocatedAtFrameStart;
+            if (!answeredThisFrame)
+                LastFrameAllocated = allocated - allocatedAtFrameStart;
             allocatedAtFrameStart = allocated;
         }
+        answeredThisFrame = false;
         Pace();
         try
         {
@@ -186,7 +191,7 @@ internal sealed class DesktopGame : Game, IAutomatedWindow
                 Quit("signal " + signal);
                 return;
             }
-            commands?.Run();
+            answeredThisFrame = commands?.Run() ?? false;
             if (quitRan)
                 return;
             meter?.Begin();

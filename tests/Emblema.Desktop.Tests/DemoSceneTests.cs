@@ -136,14 +136,14 @@ public sealed class DemoSceneTests(XDisplay display) : IClassFixture<XDisplay>
     public void A_steady_frame_allocates_nothing_on_the_frame_thread()
     {
         using var game = RunningGame.Start(display, ["--demo"]);
-        // The first frames create textures and glyphs; after that drawing the same scene must not allocate.
-        // Waited out by the clock: asking for the frame count would put its answer into the frames measured here.
-        Thread.Sleep(500);
+        // The first frames create textures and glyphs; after that drawing the same scene must not allocate. The frames
+        // that answer these questions are not the ones measured.
+        game.WaitFrames(30);
         var samples = new List<long>();
         for (int i = 0; i < 5; i++)
         {
             samples.Add(game.AllocatedLastFrame());
-            Thread.Sleep(50);
+            game.WaitFrames(3);
         }
         Assert.All(samples, bytes => Assert.Equal(0, bytes));
         Assert.Equal(0, game.Quit());

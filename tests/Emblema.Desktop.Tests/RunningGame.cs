@@ -320,7 +320,7 @@ public sealed class RunningGame : IDisposable
         return (At(1), At(2), At(3), At(4));
     }
 
-    /// <summary>Bytes the game's frame thread allocated during its last whole frame.</summary>
+    /// <summary>Bytes the game's frame thread allocated during its last whole frame that answered no command.</summary>
     public long AllocatedLastFrame()
     {
         Send("allocated");

@@ -34,11 +34,16 @@ internal sealed class AutomationCommands
     /// <summary>Whether a tap, typing or a pad press is under way and waits for frames to be answered.</summary>
     public bool Busy => tapAnswer is not null || typedAnswer is not null || padPress is not null || padPresses.Count > 0 || padPlugAnswer is not null;
 
-    /// <summary>Runs the waiting commands, until one of them quits.</summary>
-    public void Run()
+    /// <summary>Runs the waiting commands, until one of them quits; false when none was waiting.</summary>
+    public bool Run()
     {
+        bool ran = false;
         while (!window.HasQuit && channel.TryTake(out var command))
+        {
             Run(command);
+            ran = true;
+        }
+        return ran;
     }
 
     private void Run(string command)

@@ -3,7 +3,10 @@ namespace Emblema.Desktop.Developer;
 /// <summary>What the automation commands ask of the window they drive.</summary>
 internal interface IAutomatedWindow
 {
-    /// <summary>Bytes the frame thread allocated over the whole last frame (update, drawing, presenting).</summary>
+    /// <summary>
+    /// Bytes the frame thread allocated over the last whole frame (update, drawing, presenting) that ran no automation
+    /// command: a query never measures its own answer, nor the one before it.
+    /// </summary>
     long LastFrameAllocated { get; }
 
     /// <summary>Draw calls of the last frame's scene (each one a texture switch or a full batch).</summary>
