@@ -44,6 +44,10 @@ public static class RankedScene
         screen.Countdown = Text(bar, "Countdown", 0.02f, 0.6f, 0.22f, 0.72f, 44, bold: true);
         screen.Progress = Text(bar, "Progress", 0.78f, 0.6f, 0.98f, 0.72f, 28);
         screen.Verdict = Text(bar, "Verdict", 0.04f, 0.43f, 0.96f, 0.48f, 22, bold: true);
+        // A wide window: the count and the number above the logo, the verdict under the slots beside it.
+        screen.Countdown.Rect.SetLandscapeAnchors(0.1f, 0.72f, 0.2f, 0.86f);
+        screen.Progress.Rect.SetLandscapeAnchors(0.26f, 0.72f, 0.38f, 0.86f);
+        screen.Verdict.Rect.SetLandscapeAnchors(0.48f, 0.5f, 1, 0.6f);
 
         var leave = Ui.Node(bar, "Leave");
         Ui.Image(leave, new Color(0, 0, 0, 0.55f), raycast: true);

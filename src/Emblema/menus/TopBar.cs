@@ -62,6 +62,9 @@ public sealed class TopBar : Component
 
     private bool showsCoins = true;
 
+    // The mode the counter last counted in.
+    private bool countsMoney = true;
+
     public override void Start() => UpBack(false);
 
     public override void Update()
@@ -102,9 +105,11 @@ public sealed class TopBar : Component
     private void UpdateMoney(float dt)
     {
         int target = IsMoney ? CurrentMoney : CurrentRating;
-        // A rating is shown as it is, not counted up to: it is hundreds away from the balance.
-        if (!IsMoney && target != CurrentPoints)
+        // A rating is shown as it is, not counted up to, and so is the balance when the box turns back from the
+        // rating: the two are hundreds apart.
+        if ((!IsMoney || countsMoney != IsMoney) && target != CurrentPoints)
         {
+            countsMoney = IsMoney;
             CurrentPoints = target;
             SetPointsText(target == 0 ? Unranked : NumberText(target));
             return;
