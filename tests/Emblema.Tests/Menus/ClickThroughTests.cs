@@ -52,6 +52,35 @@ public sealed class ClickThroughTests
         Assert.False(game.IsShown("UI/Settings"));
     }
 
+    // The question stands where the reset button was: its confirming button lies under the button's lower right.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(18)]
+    public void A_double_click_on_reset_progress_asks_and_does_not_answer(int gapFrames)
+    {
+        using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["t2"] = 1 } });
+        game.Progress.DoneLogo(new LogoRef(1, 0));
+        int money = game.Session.Money;
+        game.Click("UI/Global/Bar/Settings");
+        game.Engine.Layout();
+        var ask = game.Find("UI/Settings/Rows/Reset/Reset").Rect.World;
+        var yes = game.Find("UI/Settings/Rows/Reset/Yes").Rect;
+        yes.Owner.SetActive(true);
+        game.Engine.Layout();
+        var yesRect = yes.World;
+        yes.Owner.SetActive(false);
+        var at = new Vector2((MathF.Max(ask.X, yesRect.X) + MathF.Min(ask.XMax, yesRect.XMax)) / 2,
+            (MathF.Max(ask.Y, yesRect.Y) + MathF.Min(ask.YMax, yesRect.YMax)) / 2);
+        Assert.True(ask.Contains(at) && yesRect.Contains(at), "the reset button and its Yes no longer overlap");
+        game.Frame();
+
+        DoubleClick(game, at, gapFrames);
+
+        Assert.True(game.IsShown("UI/Settings/Rows/Reset/Yes"));
+        Assert.Equal((money, 1), (game.Session.Money, game.Session.Points));
+    }
+
     [Fact]
     public void A_triple_click_on_a_tile_still_opens_only_the_level()
     {
