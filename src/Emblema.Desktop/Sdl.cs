@@ -7,6 +7,7 @@ namespace Emblema.Desktop;
 /// The few calls into SDL that MonoGame does not offer, made on the SDL library MonoGame itself ships and loads
 /// (under its file name on each system), so they act on the same window and event queue.
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static partial class Sdl
 {
     private const string Library = "SDL2";

@@ -24,8 +24,11 @@ public sealed class AnswerRules
     /// <summary>The cursor moved (from, to); from is −1 when there was none.</summary>
     public event Action<int, int>? CursorMoved;
 
-    /// <summary>A complete text was compared with the answer: true when it matches.</summary>
+    /// <summary>A complete text was compared with the answer: true when it matches (the answer tool's text always does).</summary>
     public event Action<bool>? Compared;
+
+    /// <summary>The keyboard tool was used: only the answer's keys stay usable.</summary>
+    public event Action? KeyboardTrimmed;
 
     /// <summary>The answer in upper case, as the slots show and compare it.</summary>
     public string Answer { get; private set; } = "";
@@ -175,8 +178,18 @@ public sealed class AnswerRules
         Compared?.Invoke(letters.AsSpan().SequenceEqual(Answer));
     }
 
-    /// <summary>The price of a tool for this answer, pre-filled characters counted.</summary>
-    public int Price(HintTool tool) => ToolPrices.Of(tool, Length);
+    /// <summary>The price of a tool for this answer, in coins.</summary>
+    public int Price(HintTool tool) => PriceOf(tool, Length);
+
+    /// <summary>What a tool costs for an answer of a given length (pre-filled characters counted).</summary>
+    public static int PriceOf(HintTool tool, int length) => tool switch
+    {
+        HintTool.RevealEnds => length < 5 ? 3 : length <= 6 ? 2 : 1,
+        HintTool.RevealAnswer => length / 3 + 7,
+        HintTool.RemoveMistakes => 4,
+        HintTool.TrimKeyboard => length <= 6 ? 6 : 5,
+        _ => throw new ArgumentOutOfRangeException(nameof(tool), tool, "no such hint tool"),
+    };
 
     /// <summary>Whether a tool is offered: each once per logo, the first-and-last one only where it would reveal something.</summary>
     public bool IsOffered(HintTool tool)
@@ -190,6 +203,26 @@ public sealed class AnswerRules
             HintTool.TrimKeyboard => !record.UsedTrimKeyboard,
             _ => true,
         };
+    }
+
+    /// <summary>Applies a tool to the open answer; the price is paid by the caller.</summary>
+    public void Use(HintTool tool)
+    {
+        switch (tool)
+        {
+            case HintTool.RevealEnds:
+                RevealEnds();
+                break;
+            case HintTool.RevealAnswer:
+                RevealAnswer();
+                break;
+            case HintTool.RemoveMistakes:
+                RemoveMistakes();
+                break;
+            case HintTool.TrimKeyboard:
+                TrimKeyboard();
+                break;
+        }
     }
 
     /// <summary>Fixes the first and the last character; the cursor steps off them and the answer is compared once.</summary>
@@ -213,11 +246,12 @@ public sealed class AnswerRules
             Compare();
     }
 
-    /// <summary>Every slot takes its character of the answer; nothing becomes fixed.</summary>
+    /// <summary>Every slot takes its character of the answer, which solves it; nothing becomes fixed.</summary>
     public void RevealAnswer()
     {
         for (int i = 0; i < Length; i++)
             SetLetter(i, Answer[i]);
+        Compared?.Invoke(true);
     }
 
     /// <summary>Fixes every correctly typed character, erases the wrong ones, and puts the cursor on the first open slot.</summary>
@@ -244,10 +278,14 @@ public sealed class AnswerRules
     }
 
     /// <summary>Marks the keyboard tool used; only the answer's keys stay usable from now on.</summary>
-    public void TrimKeyboard() => Record!.UsedTrimKeyboard = true;
+    public void TrimKeyboard()
+    {
+        Record!.UsedTrimKeyboard = true;
+        KeyboardTrimmed?.Invoke();
+    }
 
     /// <summary>The record has the keyboard tool's mark and the logo is unsolved.</summary>
-    public bool KeyboardTrimmed => Record is { IsDone: false, UsedTrimKeyboard: true };
+    public bool IsKeyboardTrimmed => Record is { IsDone: false, UsedTrimKeyboard: true };
 
     private void Reveal(int i)
     {

@@ -23,22 +23,25 @@ public static class AnswerScene
 
     public static AnswerScreen Build(SceneObject panel, GameAssets assets)
     {
-        var screen = panel.AddComponent(new AnswerScreen(row => LetterSlot.Build(row, assets)));
-
         var area = Ui.Node(panel, "LogoArea", 0.5f, 0.48f, 0.5f, 0.8f);
         area.Rect.SizeDelta = new Vector2(LogoAreaWidth, 0);
         Ui.Image(area, Color.White, assets.Ui("rounded"), sliceBorder: 24);
         var iconObject = Ui.Node(area, "Icon");
         iconObject.Rect.SizeDelta = new Vector2(-40, -40);
-        screen.Icon = Ui.Image(iconObject, Color.White);
-        screen.Icon.PreserveAspect = true;
+        var icon = Ui.Image(iconObject, Color.White);
+        icon.PreserveAspect = true;
 
         var tools = Ui.Node(area, "Tools");
         tools.Rect.SizeDelta = new Vector2(2 * (ToolGap + ToolWidth), 0);
-        screen.RevealEndsButton = BuildTool(tools, assets, HintTool.RevealEnds, "FirstAndLast", "tool_firstlast", left: true, top: true);
-        screen.RevealAnswerButton = BuildTool(tools, assets, HintTool.RevealAnswer, "Answer", "tool_answer", left: true, top: false);
-        screen.RemoveMistakesButton = BuildTool(tools, assets, HintTool.RemoveMistakes, "ErrorHunter", "tool_errorhunter", left: false, top: true);
-        screen.TrimKeyboardButton = BuildTool(tools, assets, HintTool.TrimKeyboard, "KeyboardKiller", "tool_keyboard", left: false, top: false);
+        ToolButton[] toolRow =
+        [
+            BuildTool(tools, assets, HintTool.RevealEnds, "FirstAndLast", "tool_firstlast", left: true, top: true),
+            BuildTool(tools, assets, HintTool.RevealAnswer, "Answer", "tool_answer", left: true, top: false),
+            BuildTool(tools, assets, HintTool.RemoveMistakes, "ErrorHunter", "tool_errorhunter", left: false, top: true),
+            BuildTool(tools, assets, HintTool.TrimKeyboard, "KeyboardKiller", "tool_keyboard", left: false, top: false),
+        ];
+        var screen = panel.AddComponent(new AnswerScreen(slots => LetterSlot.Build(slots, assets), toolRow));
+        screen.Icon = icon;
 
         var chars = Ui.Node(panel, "Chars", 0, 0.38f, 1, 0.43f);
         // Full height, a margin at the sides: long answers shrink their slots instead of touching the edges.
@@ -149,35 +152,32 @@ public static class AnswerScene
         var card = Ui.Sized(tools, name, left ? 0 : 1, 0.5f, ToolWidth, ToolHeight);
         card.Rect.Pivot = new Vector2(left ? 0 : 1, top ? 0 : 1);
         card.Rect.AnchoredPosition = new Vector2(0, top ? 8 : -8);
-        var tool = card.AddComponent<ToolButton>();
-        tool.Tool = id;
-        tool.Background = Ui.Image(card, Color.White, assets.Ui("rounded"), sliceBorder: 18);
-        tool.Button = Ui.Button(card, tool.OnClick);
+        var background = Ui.Image(card, Color.White, assets.Ui("rounded"), sliceBorder: 18);
+        var button = Ui.Button(card);
 
         var iconObject = Ui.Sized(card, "Icon", 0.5f, 1, 46, 46);
         iconObject.Rect.AnchoredPosition = new Vector2(0, -38);
-        tool.Icon = Ui.Image(iconObject, Color.White, assets.Ui(picture));
-        tool.Icon.PreserveAspect = true;
+        var icon = Ui.Image(iconObject, Color.White, assets.Ui(picture));
+        icon.PreserveAspect = true;
 
         var coinObject = Ui.Sized(card, "Coin", 0.5f, 0, 20, 20);
         coinObject.Rect.AnchoredPosition = new Vector2(-14, 22);
-        tool.Coin = Ui.Image(coinObject, Color.White, assets.Ui("coin"));
-        tool.Coin.PreserveAspect = true;
+        var coin = Ui.Image(coinObject, Color.White, assets.Ui("coin"));
+        coin.PreserveAspect = true;
         var priceObject = Ui.Sized(card, "Price", 0.5f, 0, 36, 26);
         priceObject.Rect.AnchoredPosition = new Vector2(16, 22);
-        tool.Text = Ui.FitLabel(priceObject, "0", 22, Color.White, TextAlign.MiddleLeft, bold: true);
+        var price = Ui.FitLabel(priceObject, "0", 22, Color.White, TextAlign.MiddleLeft, bold: true);
 
         var lockObject = Ui.Sized(iconObject, "Lock", 0.5f, 0.5f, 34, 34);
-        tool.Lock = Ui.Image(lockObject, Color.White, assets.Ui("lock"));
-        tool.Lock.PreserveAspect = true;
-        tool.Lock.Enabled = false;
+        var locked = Ui.Image(lockObject, Color.White, assets.Ui("lock"));
+        locked.PreserveAspect = true;
+        locked.Enabled = false;
 
         var refusal = Ui.Node(card, "Refusal");
         Ui.Image(refusal, Color.Clear, raycast: true);
-        Ui.Button(refusal, tool.OnRefused);
+        var refusalButton = Ui.Button(refusal);
         refusal.SetActive(false);
-        tool.Refusal = refusal;
-        return tool;
+        return card.AddComponent(new ToolButton(id, button, background, icon, price, locked, coin, refusalButton));
     }
 
 }

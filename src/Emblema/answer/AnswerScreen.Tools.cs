@@ -2,29 +2,19 @@ using Emblema.Core;
 
 namespace Emblema.Answer;
 
-// The four hint tools: prices from the answer's length, which are offered, and what each one does.
+// The tool row: prices and offers come from the answer's rules; a tool used is paid for here and applied by them.
 public sealed partial class AnswerScreen
 {
+    /// <summary>The balance the tutorial's preview shows every tool against, whatever the player has.</summary>
+    private const int PreviewBalance = 100;
+
     /// <summary>Uses a tool; ignored on a solved logo and while a help page or the tutorial is open.</summary>
     public void UseTool(HintTool tool)
     {
         if (LogoData is not { IsDone: false } || Session.HelpStatus != HelpStatus.None || IsRanked)
             return;
-        switch (tool)
-        {
-            case HintTool.RevealEnds:
-                RevealEnds();
-                break;
-            case HintTool.RevealAnswer:
-                RevealAnswer();
-                break;
-            case HintTool.RemoveMistakes:
-                RemoveMistakes();
-                break;
-            case HintTool.TrimKeyboard:
-                TrimKeyboard();
-                break;
-        }
+        Session.Money -= ToolFor(tool).Price;
+        Rules.Use(tool);
         RefreshTools();
     }
 
@@ -49,8 +39,8 @@ public sealed partial class AnswerScreen
         }
         foreach (var tool in Tools)
         {
-            tool?.Show(true);
-            tool?.Available(ToolPrices.PreviewBalance);
+            tool.Show(true);
+            tool.Available(PreviewBalance);
         }
     }
 
@@ -59,8 +49,6 @@ public sealed partial class AnswerScreen
         int money = Session.Money;
         foreach (var tool in Tools)
         {
-            if (tool is null)
-                continue;
             tool.Price = Rules.Price(tool.Tool);
             // A ranked round is played without hints.
             if (!IsRanked && Rules.IsOffered(tool.Tool))
@@ -80,7 +68,16 @@ public sealed partial class AnswerScreen
             Keyboard.EnableChar(c);
     }
 
-    private ToolButton?[] Tools => [RevealEndsButton, RevealAnswerButton, RemoveMistakesButton, TrimKeyboardButton];
+    /// <summary>The button of a tool; the tutorial asks on every frame of a glide, so nothing is allocated.</summary>
+    public ToolButton ToolFor(HintTool tool)
+    {
+        foreach (var button in Tools)
+        {
+            if (button.Tool == tool)
+                return button;
+        }
+        throw new ArgumentException($"no button for {tool}", nameof(tool));
+    }
 
     /// <summary>
     /// A gamepad's Y: the focus goes to the first hint tool the player can use, and on along the four at each press;
@@ -95,33 +92,5 @@ public sealed partial class AnswerScreen
             if (tools[(at + i + tools.Length) % tools.Length]?.Button is { } button && Engine.Focus.MoveTo(button))
                 return;
         }
-    }
-
-    private void Pay(ToolButton? tool) => Session.Money -= tool?.Price ?? 0;
-
-    private void RevealEnds()
-    {
-        Pay(RevealEndsButton);
-        Rules.RevealEnds();
-    }
-
-    private void RevealAnswer()
-    {
-        Pay(RevealAnswerButton);
-        Rules.RevealAnswer();
-        Success();
-    }
-
-    private void RemoveMistakes()
-    {
-        Pay(RemoveMistakesButton);
-        Rules.RemoveMistakes();
-    }
-
-    private void TrimKeyboard()
-    {
-        Pay(TrimKeyboardButton);
-        Rules.TrimKeyboard();
-        ApplyTrimmedKeyboard();
     }
 }

@@ -7,14 +7,22 @@ namespace Emblema.Answer;
 /// of the typed text with the answer. One instance serves every logo; nothing of a logo survives leaving it but
 /// what its progress record holds (solved, tools used, fixed characters).
 /// </summary>
+// partial: the view in four files by job (keys, tool row, layout, feedback); the rules are AnswerRules.
 public sealed partial class AnswerScreen : Component
 {
     private readonly Func<SceneObject, LetterSlot> buildSlot;
 
-    /// <summary>A screen that makes each letter slot under the row with <paramref name="buildSlot"/>.</summary>
-    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot)
+    /// <summary>A screen with its tool row that makes each letter slot under the letter row with <paramref name="buildSlot"/>.</summary>
+    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot, ToolButton[] tools)
     {
         this.buildSlot = buildSlot;
+        Tools = tools;
+        foreach (var tool in tools)
+        {
+            tool.Used += UseTool;
+            tool.Refused += ToolRefused;
+        }
+        Rules.KeyboardTrimmed += ApplyTrimmedKeyboard;
         Rules.LetterChanged += i => VisualChars[i].Text = Rules.Letter(i);
         Rules.LetterFixed += i => VisualChars[i].SetCharacterDone(true);
         Rules.CursorMoved += MoveCursorMark;
@@ -53,10 +61,17 @@ public sealed partial class AnswerScreen : Component
 
     public string LogoName => Rules.Answer;
 
-    public ToolButton? RevealEndsButton;
-    public ToolButton? RevealAnswerButton;
-    public ToolButton? RemoveMistakesButton;
-    public ToolButton? TrimKeyboardButton;
+    /// <summary>The hint tools' buttons, in the row's order.</summary>
+    public ToolButton[] Tools { get; }
+
+    public ToolButton RevealEndsButton => ToolFor(HintTool.RevealEnds);
+
+    public ToolButton RevealAnswerButton => ToolFor(HintTool.RevealAnswer);
+
+    public ToolButton RemoveMistakesButton => ToolFor(HintTool.RemoveMistakes);
+
+    public ToolButton TrimKeyboardButton => ToolFor(HintTool.TrimKeyboard);
+
     public int LogoLength => Rules.Length;
 
     public LetterSlot[] VisualChars { get; private set; } = [];
@@ -89,7 +104,7 @@ public sealed partial class AnswerScreen : Component
             Icon.Picture = Logo.GetSprite(record.IsDone, Session.Settings.Skin.IsDark);
             Icon.Color = Color.White;
         }
-        if (Rules.KeyboardTrimmed)
+        if (Rules.IsKeyboardTrimmed)
             ApplyTrimmedKeyboard();
         else
             Keyboard?.EnableChar();
@@ -97,15 +112,10 @@ public sealed partial class AnswerScreen : Component
         WideCounter?.Invoke(!record.IsDone);
     }
 
-    /// <summary>Hands the session to the screen and its tools.</summary>
+    /// <summary>Hands the session to the screen and its keyboard.</summary>
     public void Connect(GameSession session)
     {
         Session = session;
-        foreach (var tool in Tools)
-        {
-            if (tool is not null)
-                tool.Screen = this;
-        }
         if (Keyboard is not null)
             Keyboard.Session = session;
     }

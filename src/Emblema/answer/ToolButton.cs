@@ -11,23 +11,50 @@ public sealed class ToolButton : Component
 {
     private const float LockedAlpha = 0.35f;
 
-    public HintTool Tool;
-
-    /// <summary>The answer screen whose tool this is.</summary>
-    public AnswerScreen? Screen;
-    public Button? Button;
-    public Image? Background;
-    public Image? Icon;
-    public Label? Text;
-    public Image? Lock;
-    public bool IsAvailable;
+    private readonly Button refusal;
     private int price;
 
+    public ToolButton(HintTool tool, Button button, Image background, Image icon, Label text, Image locked, Image coin, Button refusal)
+    {
+        Tool = tool;
+        Button = button;
+        Background = background;
+        Icon = icon;
+        Text = text;
+        Lock = locked;
+        Coin = coin;
+        this.refusal = refusal;
+        button.OnClick.AddListener(OnClick);
+        refusal.OnClick.AddListener(OnRefused);
+    }
+
+    /// <summary>The usable tool was tapped.</summary>
+    public event Action<HintTool>? Used;
+
+    /// <summary>The locked tool was tapped (its price).</summary>
+    public event Action<int>? Refused;
+
+    public HintTool Tool { get; }
+
+    public Button Button { get; }
+
+    public Image Background { get; }
+
+    public Image Icon { get; }
+
+    /// <summary>The price.</summary>
+    public Label Text { get; }
+
+    /// <summary>The lock over the symbol, shown while the balance does not pay for the tool.</summary>
+    public Image Lock { get; }
+
     /// <summary>The coin beside the price; it fades with the price.</summary>
-    public Image? Coin;
+    public Image Coin { get; }
 
     /// <summary>A clear cover over the card, there exactly while the tool is locked, that takes the tap.</summary>
-    public SceneObject? Refusal;
+    public SceneObject Refusal => refusal.GameObject;
+
+    public bool IsAvailable { get; private set; }
 
     public int Price
     {
@@ -37,49 +64,39 @@ public sealed class ToolButton : Component
             if (value == price)
                 return;
             price = value;
-            if (Text is not null)
-                Text.Text = value.ToString(CultureInfo.InvariantCulture);
+            Text.Text = value.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    public void OnClick() => Screen?.UseTool(Tool);
+    public void OnClick() => Used?.Invoke(Tool);
 
-    public void OnRefused() => Screen?.ToolRefused(price);
+    public void OnRefused() => Refused?.Invoke(price);
 
-    public void Show(bool view) => Button?.GameObject.SetActive(view);
+    public void Show(bool view) => Button.GameObject.SetActive(view);
 
     public void Available(int money)
     {
         Show(true);
         IsAvailable = price <= money;
-        if (Button is not null)
-            Button.Enabled = IsAvailable;
-        if (Lock is not null)
-            Lock.Enabled = !IsAvailable;
-        Refusal?.SetActive(!IsAvailable);
+        Button.Enabled = IsAvailable;
+        Lock.Enabled = !IsAvailable;
+        Refusal.SetActive(!IsAvailable);
         UpdateContentColors();
     }
 
     public void SetStyle(Color bg, Color main)
     {
-        if (Background is not null)
-            Background.Color = bg;
-        if (Lock is not null)
-            Lock.Color = main;
+        Background.Color = bg;
+        Lock.Color = main;
         UpdateContentColors();
     }
 
     internal void UpdateContentColors()
     {
-        if (Lock is null)
-            return;
         var c = Lock.Color;
         var content = c.WithAlpha(IsAvailable ? c.A : LockedAlpha);
-        if (Icon is not null)
-            Icon.Color = content;
-        if (Text is not null)
-            Text.Color = content;
-        if (Coin is not null)
-            Coin.Color = content;
+        Icon.Color = content;
+        Text.Color = content;
+        Coin.Color = content;
     }
 }

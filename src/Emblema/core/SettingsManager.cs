@@ -6,6 +6,7 @@ namespace Emblema.Core;
 /// from the preferences. The values reach the preferences whenever the progress is saved (soon after any change, at
 /// pause and at quit), just before it. The screens follow the settings through the three events.
 /// </summary>
+// partial: the language packs (loading, fallback, the system language) are a file of their own.
 public sealed partial class SettingsManager
 {
     private const string LangKey = "lang";

@@ -8,6 +8,7 @@ namespace Emblema.Scene;
 /// through the game's managers. The host steps the engine (frames, pause, quit); this says what the game wants from a
 /// host beyond that, and what a benchmark may drive. Made by <see cref="GameScene.Build"/>; used on the frame thread.
 /// </summary>
+// partial: what the benchmarks drive is kept in a file of its own, apart from what every host uses.
 public sealed partial class HostedGame
 {
     private readonly Engine engine;

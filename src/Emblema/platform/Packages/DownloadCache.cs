@@ -14,6 +14,7 @@ namespace Emblema.Platform.Packages;
 /// package is not a package, and only names the cache itself makes are ever deleted.
 /// Requests run on the thread pool; the frame thread polls them.
 /// </summary>
+// partial: the regular-expression source generator writes its cache-file patterns.
 public sealed partial class DownloadCache : IDownloadCache, IDisposable
 {
     private const string IndexFile = "url.txt";
