@@ -105,13 +105,14 @@ public sealed class TopBar : Component
     private void UpdateMoney(float dt)
     {
         int target = IsMoney ? CurrentMoney : CurrentRating;
-        // A rating is shown as it is, not counted up to, and so is the balance when the box turns back from the
-        // rating: the two are hundreds apart.
-        if ((!IsMoney || countsMoney != IsMoney) && target != CurrentPoints)
+        bool modeChanged = countsMoney != IsMoney;
+        countsMoney = IsMoney;
+        // A rating is shown as it is, not counted up to, and from a rating back to the balance the box jumps too (the
+        // two are hundreds apart); from "Unranked" the balance counts up from zero as ever.
+        if (target != CurrentPoints && (!IsMoney || (modeChanged && CurrentPoints != 0)))
         {
-            countsMoney = IsMoney;
             CurrentPoints = target;
-            SetPointsText(target == 0 ? Unranked : NumberText(target));
+            SetPointsText(target == 0 && !IsMoney ? Unranked : NumberText(target));
             return;
         }
         if (target != CurrentPoints)

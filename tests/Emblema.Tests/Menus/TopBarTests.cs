@@ -84,6 +84,24 @@ public class TopBarTests
     }
 
     [Fact]
+    public void A_rating_is_shown_as_it_is_and_the_balance_comes_back_at_once()
+    {
+        using var game = new GameFixture();
+        game.FramesUntil(() => game.Bar.CurrentPoints == 25, 400);
+        game.Bar.SetRating(1523.6);
+        game.Bar.IsMoney = false;
+        ToCounterFrame(game);
+        Assert.Equal("1524", game.Text(Value));
+        game.Bar.IsMoney = true;
+        ToCounterFrame(game);
+        Assert.Equal("25", game.Text(Value));
+        game.Bar.SetRating(null);
+        game.Bar.IsMoney = false;
+        ToCounterFrame(game);
+        Assert.Equal("Unranked", game.Text(Value));
+    }
+
+    [Fact]
     public void A_balance_of_zero_reads_0()
     {
         using var game = new GameFixture();
