@@ -121,7 +121,7 @@ try
 
     void Figure(string name, double value, string unit) =>
         Console.WriteLine($"{{\"name\":\"{name}\",\"value\":{Math.Round(value, 2).ToString(CultureInfo.InvariantCulture)},\"unit\":\"{unit}\"}}");
-    foreach (var kind in new[] { "start_round", "answer", "leaderboard_top", "leaderboard_around_me" })
+    foreach (var kind in new[] { "start_round", "answer", "answer_final", "leaderboard_top", "leaderboard_around_me" })
     {
         Figure($"ranked.{kind}_p50", latencies.Percentile(kind, 0.50), "ms");
         Figure($"ranked.{kind}_p99", latencies.Percentile(kind, 0.99), "ms");
@@ -129,6 +129,9 @@ try
     Figure("ranked.requests_per_second", new[] { "join", "start_round", "answer", "leaderboard_top", "leaderboard_around_me" }.Sum(latencies.Count) / seconds, "1/s");
     Figure("ranked.errors", errors, "count");
     Figure("ranked.lost_or_doubled_updates", mismatched, "count");
+    // The machine's load beside the figures: on a shared machine the tail follows it.
+    if (File.Exists("/proc/loadavg"))
+        Console.Error.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
     Console.Error.WriteLine($"{playerCount} players, {players.Sum(p => p.RoundsPlayed)} rounds in {seconds:F1} s on {instanceCount} instances over {seeded} seeded players");
     status = errors == 0 && mismatched == 0 ? 0 : 1;
 }

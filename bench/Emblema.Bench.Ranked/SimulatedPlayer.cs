@@ -60,26 +60,31 @@ public sealed class SimulatedPlayer(HttpClient[] instances, IReadOnlyDictionary<
         }
     }
 
-    public async Task<JsonElement?> SendAsync(string kind, HttpMethod method, string path, object? body, HttpStatusCode expected)
+    public async Task<JsonElement?> SendAsync(string kind, HttpMethod method, string path, object? content, HttpStatusCode expected)
     {
         using var request = new HttpRequestMessage(method, path);
         if (Credentials.Length > 0)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Credentials);
-        if (body is not null)
-            request.Content = JsonContent.Create(body);
+        if (content is not null)
+            request.Content = JsonContent.Create(content);
         var clock = Stopwatch.StartNew();
         try
         {
             using var response = await Any.SendAsync(request);
             string text = await response.Content.ReadAsStringAsync();
-            latencies.Add(kind, clock.Elapsed.TotalMilliseconds);
+            double milliseconds = clock.Elapsed.TotalMilliseconds;
+            latencies.Add(kind, milliseconds);
             if (response.StatusCode != expected)
             {
                 Errors++;
                 Console.Error.WriteLine($"{kind}: {(int)response.StatusCode} {text}");
                 return null;
             }
-            return JsonDocument.Parse(text).RootElement.Clone();
+            var body = JsonDocument.Parse(text).RootElement.Clone();
+            // The answer that ends a round also rates it: apart as well, to see what the rating costs.
+            if (kind == "answer" && body.GetProperty("result").ValueKind == JsonValueKind.Object)
+                latencies.Add("answer_final", milliseconds);
+            return body;
         }
         catch (HttpRequestException e)
         {

@@ -7,7 +7,9 @@ namespace Emblema.Tests.Desktop;
 /// Ranked play in the real window against the real ranked server (its own process on a SQLite file, beside the
 /// content server that serves the pictures): a whole round typed on the keyboard, the rating on the ranked page's
 /// top bar and the player on the leaderboard; then, with the server stopped, the offline state and single-player.
+/// Run again against the native build, which ./play starts.
 /// </summary>
+[Trait("Build", "Native")]
 public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay>, IDisposable
 {
     private const string Tile = "Root/UI/Menu/Pages/Page2/Tile0";
