@@ -47,7 +47,12 @@ if (Environment.GetEnvironmentVariable("EMBLEMA_BENCH_POSTGRES") is { Length: > 
     postgres = given;
 else
 {
-    var start = Process.Start(new ProcessStartInfo(Path.Combine(root, "tools", "scripts", "postgres-cluster"), "start") { RedirectStandardOutput = true })!;
+    // With this process's id: the cluster goes with it even when the run is killed.
+    var start = Process.Start(new ProcessStartInfo(Path.Combine(root, "tools", "scripts", "postgres-cluster"))
+    {
+        ArgumentList = { "start", Environment.ProcessId.ToString(CultureInfo.InvariantCulture) },
+        RedirectStandardOutput = true,
+    })!;
     var lines = (await start.StandardOutput.ReadToEndAsync()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
     await start.WaitForExitAsync();
     if (start.ExitCode != 0)

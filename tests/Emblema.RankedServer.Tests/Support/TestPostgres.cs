@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Npgsql;
 
 namespace Emblema.RankedServer.Tests.Support;
 
 /// <summary>
 /// The PostgreSQL the tests use: the cluster ./test started (EMBLEMA_TEST_POSTGRES, a connection string with the
-/// right to create databases), or else a private one this process starts with tools/scripts/postgres-cluster and
-/// stops when it exits. Each test gets a database of its own, dropped afterwards.
+/// right to create databases), or else a private one this process starts with tools/scripts/postgres-cluster, stopped
+/// when it exits. Each test gets a database of its own, dropped afterwards.
 /// </summary>
 public static class TestPostgres
 {
@@ -40,7 +41,9 @@ public static class TestPostgres
         if (Environment.GetEnvironmentVariable("EMBLEMA_TEST_POSTGRES") is { Length: > 0 } given)
             return given;
         string script = Path.Combine(RepositoryRoot(), "tools", "scripts", "postgres-cluster");
-        var start = Process.Start(new ProcessStartInfo(script, "start") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        // Stopped by the script's own watcher once this process has ended, however it ends.
+        var start = Process.Start(new ProcessStartInfo(script) { ArgumentList = { "start", Environment.ProcessId.ToString(CultureInfo.InvariantCulture) },
+            RedirectStandardOutput = true, RedirectStandardError = true })!;
         string output = start.StandardOutput.ReadToEnd();
         string errors = start.StandardError.ReadToEnd();
         start.WaitForExit();
