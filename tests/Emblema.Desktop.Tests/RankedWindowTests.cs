@@ -78,10 +78,22 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
             int value = int.Parse(rating.Text["Rating ".Length..], CultureInfo.InvariantCulture);
             Assert.Equal(Math.Round(StoredRating()), value);
             Assert.Equal("Play again", game.Find(Play + "/Label").Text);
-            // The player stands on the board, marked as this game's, under the name the server knows it by.
+            // The player stands on the board, marked as this game's, under the name the server knows it by: first the
+            // one made from its id, then the one it types. A name another rule refuses says why and keeps the editor.
             string id = File.ReadAllLines(Path.Combine(data, "ranked-player.txt"))[1][..6];
             game.WaitForTree(t => t.Any(o => o.Path.StartsWith(Lobby + "/Board/Around/Line", StringComparison.Ordinal) && o.Text.Contains($"Player {id} (You)", StringComparison.Ordinal)),
                 "the player around itself");
+            game.Click(Lobby + "/Standing/Name");
+            game.WaitForTree(t => t.Any(o => o.Path == Lobby + "/NameEdit/Card/Field"), "the name editor");
+            game.Type("Al");
+            game.Key("Return");
+            game.WaitForTree(t => t.Any(o => o.Path == Lobby + "/NameEdit/Card/Hint" && o.Text.Contains("3 to 20", StringComparison.Ordinal)
+                && o.Text.StartsWith("a name", StringComparison.Ordinal)), "the server's reason");
+            game.Type("ice Tester");
+            game.Key("Return");
+            game.WaitForTree(t => t.Any(o => o.Path.StartsWith(Lobby + "/Board/Around/Line", StringComparison.Ordinal) && o.Text.Contains("Alice Tester (You)", StringComparison.Ordinal))
+                && !t.Any(o => o.Path.StartsWith(Lobby + "/NameEdit", StringComparison.Ordinal)), "the player under its name");
+            Assert.Equal("Alice Tester", game.Find(Lobby + "/Standing/Name/Label").Text);
 
             game.Key("Escape");
             game.WaitForTree(t => t.Any(o => o.Path == Tile), "the menu");

@@ -43,6 +43,11 @@ public sealed record class LanguagePack
     public string RankedStay = "{ranked_stay}";
     public string RankedLost = "{ranked_lost}";
     public string RankedLoading = "{ranked_loading}";
+    public string RankedNameButton = "{ranked_name_button}";
+    public string RankedNameTitle = "{ranked_name_title}";
+    public string RankedNameHint = "{ranked_name_hint}";
+    public string RankedNameSave = "{ranked_name_save}";
+    public string RankedNameCancel = "{ranked_name_cancel}";
     public string Level = "{level}";
     public string LevelHelp = "{level_help}";
     public string AnswerTitle = "{editor}";
@@ -169,6 +174,11 @@ public sealed record class LanguagePack
         ("ranked_stay", p => p.RankedStay, (p, t) => p.RankedStay = t),
         ("ranked_lost", p => p.RankedLost, (p, t) => p.RankedLost = t),
         ("ranked_loading", p => p.RankedLoading, (p, t) => p.RankedLoading = t),
+        ("ranked_name_button", p => p.RankedNameButton, (p, t) => p.RankedNameButton = t),
+        ("ranked_name_title", p => p.RankedNameTitle, (p, t) => p.RankedNameTitle = t),
+        ("ranked_name_hint", p => p.RankedNameHint, (p, t) => p.RankedNameHint = t),
+        ("ranked_name_save", p => p.RankedNameSave, (p, t) => p.RankedNameSave = t),
+        ("ranked_name_cancel", p => p.RankedNameCancel, (p, t) => p.RankedNameCancel = t),
         ("level", p => p.Level, (p, t) => p.Level = t),
         ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
         ("editor", p => p.AnswerTitle, (p, t) => p.AnswerTitle = t),

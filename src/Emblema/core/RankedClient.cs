@@ -101,11 +101,12 @@ public sealed partial class RankedClient : IDisposable
         return (best, await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null, Lines).ConfigureAwait(false));
     }
 
-    /// <summary>The player's new name, or the server's reason for refusing it.</summary>
-    public async Task SetNameAsync(string name)
+    /// <summary>The player's new name as the server keeps it (normalised), or the server's reason for refusing it.</summary>
+    public async Task<string> SetNameAsync(string name)
     {
         await EnsurePlayerAsync().ConfigureAwait(false);
-        await SendAsync(HttpMethod.Put, "/v1/players/me/name", Json(w => w.WriteString("name", name)), _ => 0).ConfigureAwait(false);
+        return await SendAsync(HttpMethod.Put, "/v1/players/me/name", Json(w => w.WriteString("name", name)),
+            me => me.GetProperty("name").GetString()!).ConfigureAwait(false);
     }
 
     /// <summary>

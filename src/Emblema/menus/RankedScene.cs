@@ -27,7 +27,11 @@ public static class RankedScene
         screen.Status = Text(standing, "Status", 0, 0.88f, 1, 1, 20);
         screen.Rating = Text(standing, "Rating", 0, 0.66f, 1, 0.88f, 34, bold: true);
         screen.Rank = Text(standing, "Rank", 0, 0.55f, 1, 0.66f, 22);
-        screen.Result = Text(standing, "Result", 0, 0.3f, 1, 0.54f, 22);
+        screen.Result = Text(standing, "Result", 0, 0.36f, 1, 0.54f, 22);
+        var name = Ui.Node(standing, "Name", 0.15f, 0.28f, 0.85f, 0.36f);
+        Ui.Image(name, Color.Clear);
+        screen.NameButton = Ui.Button(name, screen.OnName);
+        screen.NameText = Text(name, "Label", 0, 0, 1, 1, 20);
         var play = Ui.Node(standing, "Play", 0.18f, 0.04f, 0.82f, 0.26f);
         screen.PlayBackground = Ui.Pill(play, rounded);
         screen.Play = Ui.Button(play, screen.OnPlay);
@@ -37,6 +41,19 @@ public static class RankedScene
         board.Rect.SetLandscapeAnchors(0.48f, 0, 1, 1);
         (screen.TopTitle, screen.TopLines) = Column(board, "Top", 0, 0.5f, TopLines);
         (screen.AroundTitle, screen.AroundLines) = Column(board, "Around", 0.52f, 1, AroundLines);
+
+        // The name editor, over the lobby: letters typed on the keyboard, Enter or Save keeps them.
+        var editor = Ui.Node(lobby, "NameEdit");
+        Ui.Image(editor, new Color(0, 0, 0, 0.6f), raycast: true);
+        var editCard = Ui.Node(editor, "Card", 0.02f, 0.55f, 0.98f, 0.9f);
+        editCard.Rect.SetLandscapeAnchors(0.25f, 0.3f, 0.75f, 0.8f);
+        screen.NameCard = Ui.Image(editCard, Color.White, rounded, sliceBorder: 24, raycast: true);
+        screen.NameTitle = Text(editCard, "Title", 0.05f, 0.78f, 0.95f, 0.95f, 22, bold: true);
+        screen.NameField = Text(editCard, "Field", 0.05f, 0.58f, 0.95f, 0.78f, 30, bold: true);
+        screen.NameHint = Text(editCard, "Hint", 0.05f, 0.4f, 0.95f, 0.58f, 16);
+        (screen.NameSaveText, _) = Choice(editCard, "Save", 0.52f, 0.95f, rounded, screen.OnSaveName, new Color(0.25f, 0.6f, 0.35f));
+        (screen.NameCancelText, _) = Choice(editCard, "Cancel", 0.05f, 0.48f, rounded, screen.OnCancelName, new Color(0.45f, 0.45f, 0.5f));
+        screen.NameEdit = editor;
 
         // Over the answer screen, shown while a ranked logo is open.
         var bar = Ui.Node(answer.GameObject, "Ranked");

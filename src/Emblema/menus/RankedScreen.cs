@@ -39,6 +39,16 @@ public sealed class RankedScreen : Component
     public Label[] TopLines = [];
     public Label[] AroundLines = [];
 
+    public Button NameButton = null!;
+    public Label NameText = null!;
+    public SceneObject NameEdit = null!;
+    public Image NameCard = null!;
+    public Label NameTitle = null!;
+    public Label NameField = null!;
+    public Label NameHint = null!;
+    public Label NameSaveText = null!;
+    public Label NameCancelText = null!;
+
     public SceneObject RoundBar = null!;
     public Label Countdown = null!;
     public Label Progress = null!;
@@ -69,6 +79,7 @@ public sealed class RankedScreen : Component
     private int shownSeconds = -1;
     private bool judged;
     private bool focusStay;
+    private string typedName = "";
     private double advanceAt;
     private RankedJudgement? judgement;
     private Picture? nextPicture;
@@ -80,6 +91,9 @@ public sealed class RankedScreen : Component
     /// <summary>True while a round is being played.</summary>
     public bool InRound => round is not null;
 
+    /// <summary>True while the player is typing a name; the back key closes the editor first.</summary>
+    public bool EditingName => NameEdit.ActiveSelf;
+
     public void Connect(GameSession session, RankedClient client)
     {
         Session = session;
@@ -87,6 +101,7 @@ public sealed class RankedScreen : Component
         AnswerScreen.RankedAnswerTyped += SendAnswer;
         session.Navigation.LeavingAnswer = AskBeforeLeaving;
         Lobby.SetActive(false);
+        NameEdit.SetActive(false);
         RoundBar.SetActive(false);
         LeaveDialog.SetActive(false);
     }
@@ -104,6 +119,8 @@ public sealed class RankedScreen : Component
         // The button can take the focus from the frame after the question was shown.
         if (focusStay && (!LeaveDialog.ActiveSelf || Engine.Focus.MoveTo(Stay)))
             focusStay = false;
+        if (EditingName)
+            TypeName();
         if (round is null)
             return;
         if (!judged && shown is not null)
@@ -146,6 +163,9 @@ public sealed class RankedScreen : Component
         TopTitle.Text = language.RankedTop;
         AroundTitle.Text = language.RankedAround;
         LeaveQuestion.Text = language.RankedLeaveQuestion;
+        NameTitle.Text = language.RankedNameTitle;
+        NameSaveText.Text = language.RankedNameSave;
+        NameCancelText.Text = language.RankedNameCancel;
         LeaveText.Text = language.RankedLeave;
         StayText.Text = language.RankedStay;
         ShowStanding();
@@ -153,13 +173,15 @@ public sealed class RankedScreen : Component
 
     public void RefreshTheme(UiSkin skin)
     {
-        foreach (var label in new[] { Status, Rating, Rank, Result, TopTitle, AroundTitle, Countdown, Progress, Verdict, LeaveQuestion })
+        foreach (var label in new[] { Status, Rating, Rank, Result, TopTitle, AroundTitle, Countdown, Progress, Verdict, LeaveQuestion,
+            NameText, NameTitle, NameField, NameHint })
             label.Color = skin.TutorialColorText;
         foreach (var line in TopLines.Concat(AroundLines))
             line.Color = skin.TutorialColorText;
         PlayBackground.Color = skin.SetElementsColor;
         PlayText.Color = skin.BaseBackgroundColor;
         LeaveCard.Color = skin.BaseBackgroundColor;
+        NameCard.Color = skin.BaseBackgroundColor;
         ShowStanding();
     }
 
@@ -191,6 +213,63 @@ public sealed class RankedScreen : Component
 
     /// <summary>The dialog's "keep playing".</summary>
     public void OnStay() => LeaveDialog.SetActive(false);
+
+    /// <summary>Opens the name editor with the name the server knows.</summary>
+    public void OnName()
+    {
+        if (round is not null)
+            return;
+        typedName = player?.Name ?? "";
+        NameHint.Text = Language.RankedNameHint;
+        NameEdit.SetActive(true);
+        ShowTypedName();
+    }
+
+    /// <summary>Sends the typed name; the server's reason comes back when it refuses it.</summary>
+    public void OnSaveName()
+    {
+        if (pending.Count > 0)
+            return;
+        Run(Client.SetNameAsync(typedName), _ =>
+        {
+            NameEdit.SetActive(false);
+            Refresh();
+        }, error =>
+        {
+            if (error.Offline)
+            {
+                NameEdit.SetActive(false);
+                Failed(error);
+            }
+            else
+                NameHint.Text = error.Message;
+        });
+    }
+
+    public void OnCancelName() => NameEdit.SetActive(false);
+
+    // Letters and digits from the keyboard, Backspace and Enter; the server judges the name's rules.
+    private void TypeName()
+    {
+        var input = Engine.Input;
+        foreach (char c in input.Typed)
+        {
+            if (!char.IsControl(c) && typedName.Length < 24)
+                typedName += c;
+        }
+        if (input.GetKeyDown(Key.Backspace) && typedName.Length > 0)
+            typedName = typedName[..^1];
+        if (input.GetKeyDown(Key.Enter))
+            OnSaveName();
+        ShowTypedName();
+    }
+
+    private void ShowTypedName()
+    {
+        string shown = typedName.Replace('<', '(').Replace('>', ')') + "_";
+        if (NameField.Text != shown)
+            NameField.Text = shown;
+    }
 
     private bool AskBeforeLeaving()
     {
@@ -375,6 +454,7 @@ public sealed class RankedScreen : Component
         else
             Result.Text = "";
         PlayText.Text = lastResult is null ? language.RankedPlay : language.RankedPlayAgain;
+        NameText.Text = player?.Name is { Length: > 0 } known ? known.Replace('<', '(').Replace('>', ')') : language.RankedNameButton;
         Fill(TopLines, top, language);
         Fill(AroundLines, around, language);
     }

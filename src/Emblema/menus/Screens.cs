@@ -113,6 +113,8 @@ public sealed class Screens : Component
             HelpPanel.Close();
         else if (SettingsScreen.GameObject.ActiveInHierarchy)
             SettingsScreen.Back();
+        else if (RankedScreen.EditingName)
+            RankedScreen.OnCancelName();
         else
             Session.Navigation.NavigateDown();
     }
