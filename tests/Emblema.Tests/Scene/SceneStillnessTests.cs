@@ -9,10 +9,12 @@ namespace Emblema.Tests.Scene;
 /// </summary>
 public class SceneStillnessTests
 {
-    [Fact]
-    public void Every_screen_comes_to_rest_once_its_animations_are_over_and_stays_there()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Every_screen_comes_to_rest_once_its_animations_are_over_and_stays_there(int width, int height)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
         StaysStill(game, "the menu");
         game.Hosted.OpenLevel(game.Hosted.LargestLevel(unlockedOnly: true));
         StaysStill(game, "the grid");
