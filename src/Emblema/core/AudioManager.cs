@@ -4,24 +4,26 @@ namespace Emblema.Core;
 /// The game's short sound effects through one sound player, at most one sounding at a time, and the sound volume.
 /// Created before the game manager wakes (loading the settings sets the volume here).
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager(AudioSource source, AudioManager.Clips clips) : Component
 {
-    public AudioSource? AudioSource;
+    /// <summary>The nine effects; any of them may be missing (a clip that could not be read stays silent).</summary>
+    public readonly record struct Clips(
+        SoundClip? LogoDone,
+        SoundClip? LogoError,
+        SoundClip? KeyboardType,
+        SoundClip? KeyboardBackspace,
+        SoundClip? KeyboardClear,
+        SoundClip? KeyboardCancel,
+        SoundClip? KeyboardAccept,
+        SoundClip? SettingsAudio,
+        SoundClip? ClickSilent);
+
+    public AudioSource AudioSource => source;
+
+    public Clips Effects => clips;
 
     /// <summary>0 to 1; −1 until the settings store first sets it, so that first write always reaches the player.</summary>
-    public float CurrentVolume = -1f;
-
-    public SoundClip? LogoDone;
-    public SoundClip? LogoError;
-    public SoundClip? KeyboardType;
-    public SoundClip? KeyboardBackspace;
-    public SoundClip? KeyboardClear;
-    public SoundClip? KeyboardCancel;
-    public SoundClip? KeyboardAccept;
-    public SoundClip? SettingsAudio;
-    public SoundClip? ClickSilent;
-
-    public override void Awake() => AudioSource = GetComponent<AudioSource>();
+    public float CurrentVolume { get; internal set; } = -1f;
 
     public float Volume
     {
@@ -31,26 +33,39 @@ public sealed class AudioManager : Component
             if (value == CurrentVolume)
                 return;
             CurrentVolume = value;
-            if (AudioSource is not null)
-                AudioSource.Volume = value;
+            source.Volume = value;
         }
     }
 
-    public void PlayLogoDone() => PlaySound(LogoDone);
+    /// <summary>Its sound player and the shipped effects, read from the assets folder.</summary>
+    public static AudioManager Build(SceneObject audio, GameAssets assets) => audio.AddComponent(new AudioManager(
+        audio.AddComponent<AudioSource>(),
+        new Clips(
+            assets.Sound("logoDone"),
+            assets.Sound("logoError"),
+            assets.Sound("keyboardType"),
+            assets.Sound("keyboardBackspace"),
+            assets.Sound("keyboardClear"),
+            assets.Sound("keyboardCancel"),
+            assets.Sound("keyboardAccept"),
+            assets.Sound("settingsAudio"),
+            assets.Sound("clickSilent"))));
 
-    public void PlayLogoError() => PlaySound(LogoError);
+    public void PlayLogoDone() => PlaySound(clips.LogoDone);
 
-    public void PlayKeyboardKey() => PlaySound(KeyboardType);
+    public void PlayLogoError() => PlaySound(clips.LogoError);
 
-    public void PlayKeyboardBackspace() => PlaySound(KeyboardBackspace);
+    public void PlayKeyboardKey() => PlaySound(clips.KeyboardType);
 
-    public void PlayKeyboardClear() => PlaySound(KeyboardClear);
+    public void PlayKeyboardBackspace() => PlaySound(clips.KeyboardBackspace);
 
-    public void PlayKeyboardCancel() => PlaySound(KeyboardCancel);
+    public void PlayKeyboardClear() => PlaySound(clips.KeyboardClear);
 
-    public void PlayKeyboardAccept() => PlaySound(KeyboardAccept);
+    public void PlayKeyboardCancel() => PlaySound(clips.KeyboardCancel);
 
-    public void PlayClickSilent() => PlaySound(ClickSilent);
+    public void PlayKeyboardAccept() => PlaySound(clips.KeyboardAccept);
+
+    public void PlayClickSilent() => PlaySound(clips.ClickSilent);
 
     /// <summary>
     /// The volume sample: plays through once while the slider is dragged rather than restarting on every change,
@@ -58,10 +73,9 @@ public sealed class AudioManager : Component
     /// </summary>
     public void PlaySettingsSound()
     {
-        var source = AudioSource;
-        if (source is null || source.IsPlaying)
+        if (source.IsPlaying)
             return;
-        var sample = SettingsAudio;
+        var sample = clips.SettingsAudio;
         if (source.Clip != sample)
             source.Clip = sample;
         source.Play();
@@ -70,9 +84,6 @@ public sealed class AudioManager : Component
     // Starting a clip cuts off whatever was sounding.
     private void PlaySound(SoundClip? clip)
     {
-        var source = AudioSource;
-        if (source is null)
-            return;
         source.Clip = clip;
         source.Play();
     }

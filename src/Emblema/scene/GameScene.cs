@@ -25,10 +25,7 @@ public static class GameScene
         var cameraObject = new SceneObject("Camera", root);
         cameraObject.AddComponent<Camera>();
 
-        var audioObject = new SceneObject("Audio", root);
-        audioObject.AddComponent<AudioSource>();
-        session.Audio = audioObject.AddComponent<AudioManager>();
-        AudioScene.Build(session.Audio, assets);
+        session.Audio = AudioManager.Build(new SceneObject("Audio", root), assets);
 
         var ui = Ui.Node(root, "UI");
         var screens = ui.AddComponent<Screens>();

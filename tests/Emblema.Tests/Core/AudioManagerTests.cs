@@ -45,7 +45,7 @@ public class AudioManagerTests
         Assert.Equal("keyboardType", game.Audio.AudioSource!.Clip?.Name);
         // Only the key click is left: once its own length has passed, nothing sounds, though the chime was longer.
         float click = game.Audio.AudioSource!.Clip!.Length;
-        Assert.True(game.Find("Audio").GetComponent<AudioManager>()!.LogoDone!.Length > click + 0.05f);
+        Assert.True(game.Find("Audio").GetComponent<AudioManager>()!.Effects.LogoDone!.Length > click + 0.05f);
         game.Frames((int)MathF.Ceiling((click + 0.02f) * 60));
         Assert.False(game.Audio.AudioSource!.IsPlaying);
     }
