@@ -40,8 +40,6 @@ public static class AnswerScene
             BuildTool(tools, assets, HintTool.RemoveMistakes, "ErrorHunter", "tool_errorhunter", left: false, top: true),
             BuildTool(tools, assets, HintTool.TrimKeyboard, "KeyboardKiller", "tool_keyboard", left: false, top: false),
         ];
-        var screen = panel.AddComponent(new AnswerScreen(slots => LetterSlot.Build(slots, assets), toolRow));
-        screen.Icon = icon;
 
         var chars = Ui.Node(panel, "Chars", 0, 0.38f, 1, 0.43f);
         // Full height, a margin at the sides: long answers shrink their slots instead of touching the edges.
@@ -50,26 +48,25 @@ public static class AnswerScene
         row.Spacing = 6;
         row.MaxChildWidth = 46;
         row.MaxHeightToWidth = 1.2f;
-        screen.CharsPanel = chars.Rect;
-        screen.RowShake = chars.AddComponent<Shake>();
+        var rowShake = chars.AddComponent<Shake>();
 
-        screen.Keyboard = BuildKeyboard(panel, assets, screen);
-        return screen;
+        var keyboard = BuildKeyboard(panel, assets, takesPhysicalKeys: true);
+        return panel.AddComponent(new AnswerScreen(slots => LetterSlot.Build(slots, assets), toolRow, icon, chars.Rect, rowShake, keyboard));
     }
 
     /// <summary>
     /// The keyboard: three QWERTY rows (clear and backspace beside the last) and a row with back and accept. Letter
-    /// keys are named by their lower-case letter and send the upper-case one. Without a screen to send to (the
-    /// settings screen's preview) the keys are drawn but bound to nothing.
+    /// keys are named by their lower-case letter and send the upper-case one. The answer screen's keyboard takes the
+    /// physical keys and the gamepad; the settings screen's preview only shows.
     /// </summary>
-    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, AnswerScreen? sendTo)
+    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, bool takesPhysicalKeys)
     {
         var root = Ui.Node(parent, "Keyboard", 0, 0, 1, DefaultKeyboardTop);
         Ui.Image(root, Color.Black, raycast: true);
         var keyboard = root.AddComponent<Keyboard>();
-        keyboard.TakesPhysicalKeys = sendTo is not null;
+        keyboard.TakesPhysicalKeys = takesPhysicalKeys;
         // With a gamepad the D-pad moves the focus over the keys, so a whole answer can be typed with it.
-        if (sendTo is not null)
+        if (takesPhysicalKeys)
             root.AddComponent<ArrowNavigation>().PadOnly = true;
 
         var line = Ui.Node(root, "Line", 0, 1, 1, 1);
@@ -90,10 +87,10 @@ public static class AnswerScene
             {
                 // Leaving throws away what was typed: a narrow key at the far left with the leave (log-out) symbol, in
                 // the theme's leave colour, apart from the wide accept key.
-                var back = Key(rowObject, "back", 0, LeaveKeyWidth, assets, sendTo is null ? null : sendTo.KeyBack);
+                var back = Key(rowObject, "back", 0, LeaveKeyWidth, assets, keyboard.PressBack);
                 keyboard.KeyBack = back.GetComponent<Image>();
                 symbols.Add(Symbol(back, assets, "quit"));
-                var accept = Key(rowObject, "accept", LeaveKeyWidth + 0.5f, 10, assets, sendTo is null ? null : sendTo.KeyAccept);
+                var accept = Key(rowObject, "accept", LeaveKeyWidth + 0.5f, 10, assets, keyboard.PressAccept);
                 keyboard.KeyAccept = accept.GetComponent<Image>();
                 keyboard.AcceptKey = accept.GetComponent<Button>();
                 symbols.Add(Symbol(accept, assets, "accept"));
@@ -104,7 +101,7 @@ public static class AnswerScene
             for (int i = 0; i < keys.Length; i++)
             {
                 string upper = char.ToUpperInvariant(keys[i]).ToString();
-                var key = Key(rowObject, keys[i].ToString(), start + i, start + i + 1, assets, sendTo is null ? null : () => sendTo.Key(upper));
+                var key = Key(rowObject, keys[i].ToString(), start + i, start + i + 1, assets, () => keyboard.PressLetter(upper));
                 var label = Ui.FitLabel(Ui.Node(key, "Label"), upper, 30, Color.White, bold: true);
                 var button = key.GetComponent<Button>()!;
                 button.TintedGraphics = [label];
@@ -112,9 +109,9 @@ public static class AnswerScene
             }
             if (r == 2)
             {
-                var clear = Key(rowObject, "clear", 0, start, assets, sendTo is null ? null : sendTo.KeyClear);
+                var clear = Key(rowObject, "clear", 0, start, assets, keyboard.PressClear);
                 symbols.Add(Symbol(clear, assets, "clear"));
-                var backspace = Key(rowObject, "backspace", start + keys.Length, 10, assets, sendTo is null ? null : sendTo.KeyBackspace);
+                var backspace = Key(rowObject, "backspace", start + keys.Length, 10, assets, keyboard.PressBackspace);
                 keyboard.KeyBackspace = Symbol(backspace, assets, "backspace");
                 keyboard.BackspaceKey = backspace.GetComponent<Button>();
             }
@@ -125,7 +122,7 @@ public static class AnswerScene
     }
 
     /// <summary>One key spanning units from..to of its row's ten, with a small gap around it.</summary>
-    private static SceneObject Key(SceneObject row, string name, float from, float to, GameAssets assets, Action? onClick)
+    private static SceneObject Key(SceneObject row, string name, float from, float to, GameAssets assets, Action onClick)
     {
         var key = Ui.Node(row, name, from / 10, 0, to / 10, 1);
         key.Rect.SizeDelta = new Vector2(-6, -8);
@@ -133,8 +130,7 @@ public static class AnswerScene
         var button = key.AddComponent<Button>();
         button.TargetGraphic = box;
         button.DisabledTint = new Color(1, 1, 1, 0.25f);
-        if (onClick is not null)
-            button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(onClick);
         return key;
     }
 

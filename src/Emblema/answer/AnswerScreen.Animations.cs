@@ -38,8 +38,7 @@ public sealed partial class AnswerScreen
 
     private void SetIconScale(float s)
     {
-        if (Icon is not null)
-            Icon.Rect.LocalScale = new Vector2(s, s);
+        Icon.Rect.LocalScale = new Vector2(s, s);
     }
 
     private sealed class ErrorFlash(AnswerScreen screen) : RoutineBody
@@ -150,7 +149,7 @@ public sealed partial class AnswerScreen
                 }
                 case Phase.Swapping:
                     // A ranked logo has no solved picture in the game: its silhouette stays.
-                    if (screen.Icon is not null && screen.Logo is not null)
+                    if (screen.Logo is not null)
                         screen.Icon.Picture = screen.Logo.GetSprite(true, screen.Session.Settings.Skin.IsDark);
                     doneCharAnimation = -1;
                     phase = Phase.Shrinking;

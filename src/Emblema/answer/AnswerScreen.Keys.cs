@@ -14,7 +14,7 @@ public sealed partial class AnswerScreen
     /// </summary>
     public override void Update()
     {
-        if (LogoData is not { IsDone: false } || Cursor < 0 || Keyboard is null || !Keyboard.AcceptsPhysicalKeys())
+        if (LogoData is not { IsDone: false } || Cursor < 0 || !Keyboard.AcceptsPhysicalKeys())
             return;
         var input = Engine.Input;
         if (input.GetKeyDown(Platform.Interaction.Key.Tools))
@@ -116,8 +116,7 @@ public sealed partial class AnswerScreen
         if (Cursor >= 0)
             VisualChars[Cursor].IsCursor = false;
         // The coin earned flies from the logo to the counter while the logo pulses.
-        if (Icon is not null)
-            CoinEarned?.Invoke(Icon.Rect.World.Center);
+        CoinEarned?.Invoke(Icon.Rect.World.Center);
         StartRoutine(SuccessAnimation());
     }
 
@@ -129,6 +128,6 @@ public sealed partial class AnswerScreen
         Session.Audio.PlayLogoError();
         errorSounded = true;
         StartRoutine(ErrorAnimation());
-        RowShake?.Play();
+        RowShake.Play();
     }
 }

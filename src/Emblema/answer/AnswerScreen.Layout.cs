@@ -29,13 +29,9 @@ public sealed partial class AnswerScreen
             area.AnchorMin = new Vector2(0.5f, g + (h + g + 0.06f));
             area.AnchorMax = new Vector2(0.5f, ContentTop - g);
         }
-        if (CharsPanel is not null)
-        {
-            CharsPanel.AnchorMin = new Vector2(0, h + g);
-            CharsPanel.AnchorMax = new Vector2(1, h + g + 0.05f);
-        }
-        if (Keyboard is not null)
-            Keyboard.Rect.AnchorMax = new Vector2(1, h);
+        CharsPanel.AnchorMin = new Vector2(0, h + g);
+        CharsPanel.AnchorMax = new Vector2(1, h + g + 0.05f);
+        Keyboard.Rect.AnchorMax = new Vector2(1, h);
     }
 
     private void SetLandscapeLayout()
@@ -48,17 +44,13 @@ public sealed partial class AnswerScreen
             float side = AnswerLayout.LandscapeLogoSide;
             area.Landscape = new Placement(centre, centre, Vector2.Half, Vector2.Zero, new Vector2(side, side));
         }
-        if (CharsPanel is not null)
+        float y0 = k + (ContentTop - k - row) * 0.5f;
+        CharsPanel.Landscape = CharsPanel.Portrait with
         {
-            float y0 = k + (ContentTop - k - row) * 0.5f;
-            CharsPanel.Landscape = CharsPanel.Portrait with
-            {
-                AnchorMin = new Vector2(AnswerLayout.KeyboardLeft, y0),
-                AnchorMax = new Vector2(1, y0 + row),
-            };
-        }
-        if (Keyboard is not null)
-            Keyboard.Rect.SetLandscapeAnchors(AnswerLayout.KeyboardLeft, 0, 1, k);
+            AnchorMin = new Vector2(AnswerLayout.KeyboardLeft, y0),
+            AnchorMax = new Vector2(1, y0 + row),
+        };
+        Keyboard.Rect.SetLandscapeAnchors(AnswerLayout.KeyboardLeft, 0, 1, k);
     }
 
     public void RefreshTheme(UiSkin skin)
@@ -76,9 +68,9 @@ public sealed partial class AnswerScreen
             if (Exists(slot))
                 slot.SetColors(skin.LogoCharBackground, skin.LogoCharBackgroundActive, skin.LogoCharText);
         }
-        Keyboard?.ApplySkin(skin);
+        Keyboard.ApplySkin(skin);
     }
 
     /// <summary>The logo area: the rectangle the logo picture sits in.</summary>
-    private LayoutRect? LogoArea => Icon?.GameObject.Parent?.Rect;
+    private LayoutRect? LogoArea => Icon.GameObject.Parent?.Rect;
 }

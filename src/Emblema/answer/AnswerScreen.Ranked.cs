@@ -24,7 +24,7 @@ public sealed partial class AnswerScreen
     {
         IsRanked = true;
         StopAllRoutines();
-        RowShake?.Stop();
+        RowShake.Stop();
         SetIconScale(1);
         var chars = new char[logo.Length];
         var done = new bool[logo.Length];
@@ -39,12 +39,9 @@ public sealed partial class AnswerScreen
         ShowsError = false;
         // A record of its own, never stored: the ranked logos are no level's.
         SetupChars(new string(chars), new LogoData { DoneChars = done });
-        if (Icon is not null)
-        {
-            Icon.Picture = picture;
-            Icon.Color = Session.Settings.Skin.IsDark ? HiddenOnDark : HiddenOnLight;
-        }
-        Keyboard?.EnableChar();
+        Icon.Picture = picture;
+        Icon.Color = Session.Settings.Skin.IsDark ? HiddenOnDark : HiddenOnLight;
+        Keyboard.EnableChar();
         RefreshTools();
         WideCounter?.Invoke(false);
     }
@@ -72,7 +69,7 @@ public sealed partial class AnswerScreen
         {
             Session.Audio.PlayLogoError();
             StartRoutine(ErrorAnimation());
-            RowShake?.Play();
+            RowShake.Play();
         }
     }
 

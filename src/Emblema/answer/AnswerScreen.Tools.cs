@@ -61,7 +61,7 @@ public sealed partial class AnswerScreen
     /// <summary>Leaves only the keys of the answer's characters usable, when the record says the tool was used.</summary>
     public void ApplyTrimmedKeyboard()
     {
-        if (LogoData is not { UsedTrimKeyboard: true } || Keyboard is null)
+        if (LogoData is not { UsedTrimKeyboard: true })
             return;
         Keyboard.DisableAllChars();
         foreach (var c in LogoName)

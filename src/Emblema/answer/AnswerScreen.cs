@@ -13,10 +13,19 @@ public sealed partial class AnswerScreen : Component
     private readonly Func<SceneObject, LetterSlot> buildSlot;
 
     /// <summary>A screen with its tool row that makes each letter slot under the letter row with <paramref name="buildSlot"/>.</summary>
-    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot, ToolButton[] tools)
+    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot, ToolButton[] tools, Image icon, LayoutRect charsPanel, Shake rowShake, Keyboard keyboard)
     {
         this.buildSlot = buildSlot;
         Tools = tools;
+        Icon = icon;
+        CharsPanel = charsPanel;
+        RowShake = rowShake;
+        Keyboard = keyboard;
+        keyboard.LetterPressed += Key;
+        keyboard.BackspacePressed += KeyBackspace;
+        keyboard.ClearPressed += KeyClear;
+        keyboard.BackPressed += KeyBack;
+        keyboard.AcceptPressed += KeyAccept;
         foreach (var tool in tools)
         {
             tool.Used += UseTool;
@@ -51,7 +60,7 @@ public sealed partial class AnswerScreen : Component
     /// <summary>A tool the balance does not pay for was tapped; this many coins are missing.</summary>
     public event Action<int>? CoinsShort;
 
-    public Image? Icon;
+    public Image Icon { get; }
     public Logo? Logo { get; private set; }
 
     public LogoData? LogoData => Rules.Record;
@@ -76,17 +85,17 @@ public sealed partial class AnswerScreen : Component
 
     public LetterSlot[] VisualChars { get; private set; } = [];
 
-    public LayoutRect? CharsPanel;
+    public LayoutRect CharsPanel { get; }
 
     public int Cursor => Rules.Cursor;
 
-    public Keyboard? Keyboard;
+    public Keyboard Keyboard { get; }
     public bool ShowsError;
     public Color MainBackgroundColor;
     public UiSkin? Skin;
 
     /// <summary>Shakes the letter row when a complete answer is wrong.</summary>
-    public Shake? RowShake;
+    public Shake RowShake { get; }
 
     /// <summary>Opens logo <paramref name="id"/> of level <paramref name="category"/>; the screen is already shown.</summary>
     public void DrawIcon(int category, int id)
@@ -99,15 +108,12 @@ public sealed partial class AnswerScreen : Component
         ShowsError = false;
         // Invariant casing: the device's culture must not change the answer (a Turkish "i" has no key to match).
         SetupChars(Logo.Name.ToUpperInvariant(), record);
-        if (Icon is not null)
-        {
-            Icon.Picture = Logo.GetSprite(record.IsDone, Session.Settings.Skin.IsDark);
-            Icon.Color = Color.White;
-        }
+        Icon.Picture = Logo.GetSprite(record.IsDone, Session.Settings.Skin.IsDark);
+        Icon.Color = Color.White;
         if (Rules.IsKeyboardTrimmed)
             ApplyTrimmedKeyboard();
         else
-            Keyboard?.EnableChar();
+            Keyboard.EnableChar();
         RefreshTools();
         WideCounter?.Invoke(!record.IsDone);
     }
@@ -116,17 +122,15 @@ public sealed partial class AnswerScreen : Component
     public void Connect(GameSession session)
     {
         Session = session;
-        if (Keyboard is not null)
-            Keyboard.Session = session;
+        Keyboard.Session = session;
     }
 
     /// <summary>Leaves the screen: the animations stop and everything they changed is put back.</summary>
     public void OnClose()
     {
         StopAllRoutines();
-        RowShake?.Stop();
-        if (Icon is not null)
-            Icon.Rect.LocalScale = Vector2.One;
+        RowShake.Stop();
+        Icon.Rect.LocalScale = Vector2.One;
         if (Engine.MainCamera is { } cam)
             cam.BackgroundColor = MainBackgroundColor;
         GameObject.SetActive(false);
@@ -141,7 +145,7 @@ public sealed partial class AnswerScreen : Component
         }
         Rules.Open(answer, record);
         VisualChars = new LetterSlot[LogoLength];
-        var row = CharsPanel!.Owner;
+        var row = CharsPanel.Owner;
         bool solved = record.IsDone;
         for (int i = 0; i < LogoLength; i++)
         {

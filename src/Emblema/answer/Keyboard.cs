@@ -33,6 +33,27 @@ public sealed class Keyboard : Component
     /// <summary>The settings screen's panel: while it is open the keys are not the answer screen's.</summary>
     public SceneObject? SettingsPanel;
 
+    /// <summary>A letter key was pressed (its upper-case letter).</summary>
+    public event Action<string>? LetterPressed;
+
+    public event Action? BackspacePressed;
+
+    public event Action? ClearPressed;
+
+    public event Action? BackPressed;
+
+    public event Action? AcceptPressed;
+
+    public void PressLetter(string letter) => LetterPressed?.Invoke(letter);
+
+    public void PressBackspace() => BackspacePressed?.Invoke();
+
+    public void PressClear() => ClearPressed?.Invoke();
+
+    public void PressBack() => BackPressed?.Invoke();
+
+    public void PressAccept() => AcceptPressed?.Invoke();
+
     public void ApplySkin(UiSkin skin)
     {
         foreach (var image in GetComponentsInChildren<Image>())

@@ -161,9 +161,9 @@ public static class HelpScene
     private static Func<LayoutRect?>[] Targets(Screens screens) =>
     [
         () => screens.AnswerScreen.CharsPanel,
-        () => screens.AnswerScreen.Keyboard?.Rect,
-        () => KeyOf(screens.AnswerScreen.Keyboard?.KeyBackspace),
-        () => FindNamed(screens.AnswerScreen.Keyboard?.GameObject, "clear")?.Rect,
+        () => screens.AnswerScreen.Keyboard.Rect,
+        () => KeyOf(screens.AnswerScreen.Keyboard.KeyBackspace),
+        () => FindNamed(screens.AnswerScreen.Keyboard.GameObject, "clear")?.Rect,
         () => screens.TopBar.ImagePoints?.Rect,
         () => screens.AnswerScreen.RevealEndsButton?.GameObject.Parent?.Rect,
         () => ToolRect(screens.AnswerScreen.RevealEndsButton),

@@ -42,8 +42,7 @@ public static class GameScene
         screens.LevelMenu.TopBar = screens.TopBar;
         screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;
         screens.LogoGrid.SettingsPanel = screens.SettingsScreen.GameObject;
-        if (screens.AnswerScreen.Keyboard is { } keyboard)
-            keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
+        screens.AnswerScreen.Keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
 
         session.Game = new SceneObject("Game", root).AddComponent(new GameManager(session));
         session.Levels = LevelScene.BuildLevels(assets, services);

@@ -76,7 +76,7 @@ public static class SettingsScene
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyboardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
-        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, sendTo: null);
+        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, takesPhysicalKeys: false);
         settings.Keyboard.Rect.Stretch();
         // Only a picture of the keyboard: the rows beneath stay usable while it is up.
         foreach (var graphic in preview.GetComponentsInChildren<Graphic>(true))
