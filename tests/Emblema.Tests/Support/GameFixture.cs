@@ -31,6 +31,9 @@ public sealed record GameOptions
 
     public string? ContentServer { get; init; }
 
+    /// <summary>The ranked server's address; none when empty.</summary>
+    public string RankedServer { get; init; } = "";
+
     /// <summary>The shipped assets the game reads; those copied next to the tests when null.</summary>
     public string? AssetsFolder { get; init; }
 
@@ -81,6 +84,7 @@ public sealed class GameFixture : IDisposable
             Seed = options.Seed,
             Downloads = options.Downloads,
             ContentServer = options.ContentServer ?? AppFolders.DefaultContentServer,
+            RankedServer = options.RankedServer,
             EchoLog = options.EchoLog,
         });
         Hosted = GameScene.Build(Host.Engine);
