@@ -1,12 +1,8 @@
 using System.Collections.Concurrent;
 using Emblema.Core;
+using Emblema.Tests.Support;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Emblema.Tests.Core;
 
@@ -29,23 +25,17 @@ public sealed class RankedClientTests : IAsyncLifetime, IDisposable
 
     private string PlayerFile => Path.Combine(folder, "data", AppFolders.RankedPlayerFileName);
 
-    public async Task InitializeAsync()
+    public async Task InitializeAsync() => (app, address) = await StandInServer.StartAsync(routes =>
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
-        app = builder.Build();
-        app.Use(async (context, next) =>
+        routes.Use(async (context, next) =>
         {
             seen.Enqueue($"{context.Request.Method} {context.Request.Path} {context.Request.Headers.Authorization}");
             await next(context);
         });
-        app.MapPost("/v1/players", () => Results.Text($$"""{"id":"{{Id}}","secret":"{{Secret}}"}""", "application/json", statusCode: 201));
-        app.MapPost("/v1/rounds", () => Results.Text(round, "application/json", statusCode: 201));
-        app.MapGet("/healthz", () => "ok");
-        await app.StartAsync();
-        address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-    }
+        routes.MapPost("/v1/players", () => Results.Text($$"""{"id":"{{Id}}","secret":"{{Secret}}"}""", "application/json", statusCode: 201));
+        routes.MapPost("/v1/rounds", () => Results.Text(round, "application/json", statusCode: 201));
+        routes.MapGet("/healthz", () => "ok");
+    });
 
     public async Task DisposeAsync() => await app.DisposeAsync();
 

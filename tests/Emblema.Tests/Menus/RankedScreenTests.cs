@@ -1,12 +1,7 @@
 using Emblema.Core;
 using Emblema.Tests.Support;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Emblema.Tests.Menus;
 
@@ -24,19 +19,13 @@ public sealed class RankedScreenTests : IAsyncLifetime
     private WebApplication app = null!;
     private string address = "";
 
-    public async Task InitializeAsync()
+    public async Task InitializeAsync() => (app, address) = await StandInServer.StartAsync(routes =>
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
-        app = builder.Build();
-        app.MapGet("/healthz", () => "ok");
-        app.MapGet("/v1/leaderboard", () => Results.Text(
+        routes.MapGet("/healthz", () => "ok");
+        routes.MapGet("/v1/leaderboard", () => Results.Text(
             """{"ranked":1,"players":[{"rank":1,"name":"Grace","tag":"abcdef","rating":1834.4,"provisional":false,"me":false}]}""",
             "application/json"));
-        await app.StartAsync();
-        address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-    }
+    });
 
     public async Task DisposeAsync() => await app.DisposeAsync();
 
