@@ -13,8 +13,9 @@ public sealed partial class AnswerScreen : Component
     private readonly Func<SceneObject, LetterSlot> buildSlot;
 
     /// <summary>A screen with its tool row that makes each letter slot under the letter row with <paramref name="buildSlot"/>.</summary>
-    public AnswerScreen(Func<SceneObject, LetterSlot> buildSlot, ToolButton[] tools, Image icon, LayoutRect charsPanel, Shake rowShake, Keyboard keyboard)
+    public AnswerScreen(GameSession session, Func<SceneObject, LetterSlot> buildSlot, ToolButton[] tools, Image icon, LayoutRect charsPanel, Shake rowShake, Keyboard keyboard)
     {
+        Session = session;
         this.buildSlot = buildSlot;
         Tools = tools;
         Icon = icon;
@@ -49,7 +50,7 @@ public sealed partial class AnswerScreen : Component
     /// <summary>The open answer's slots, cursor, comparison and tools; the screen shows what they do.</summary>
     public AnswerRules Rules { get; } = new();
 
-    public GameSession Session = null!;
+    public GameSession Session { get; }
 
     /// <summary>Whether the top bar's counter box should be wide: true while an unsolved logo is open.</summary>
     public event Action<bool>? WideCounter;
@@ -116,13 +117,6 @@ public sealed partial class AnswerScreen : Component
             Keyboard.EnableChar();
         RefreshTools();
         WideCounter?.Invoke(!record.IsDone);
-    }
-
-    /// <summary>Hands the session to the screen and its keyboard.</summary>
-    public void Connect(GameSession session)
-    {
-        Session = session;
-        Keyboard.Session = session;
     }
 
     /// <summary>Leaves the screen: the animations stop and everything they changed is put back.</summary>

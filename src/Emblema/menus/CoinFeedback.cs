@@ -9,7 +9,9 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed class CoinFeedback : Component
 {
-    public GameSession Session = null!;
+    public CoinFeedback(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
 
     /// <summary>The flight lasts as long as the success pulse (18 frames at 60 fps), so the coin lands as the grid returns.</summary>
     public const float FlightSeconds = 0.3f;

@@ -14,9 +14,13 @@ public sealed class HelpPanel : Component
     private readonly Func<SceneObject, Tutorial> buildTutorial;
 
     /// <summary>A help panel that opens the tutorial built by <paramref name="buildTutorial"/> under the interface root.</summary>
-    public HelpPanel(Func<SceneObject, Tutorial> buildTutorial) => this.buildTutorial = buildTutorial;
+    public HelpPanel(GameSession session, Func<SceneObject, Tutorial> buildTutorial)
+    {
+        Session = session;
+        this.buildTutorial = buildTutorial;
+    }
 
-    public GameSession Session = null!;
+    public GameSession Session { get; }
 
     /// <summary>The answer screen, whose tools the tutorial shows and gives back.</summary>
     public AnswerScreen? AnswerScreen;
@@ -34,10 +38,9 @@ public sealed class HelpPanel : Component
     public Image? HeaderGlow;
     public Image? HeaderBackground;
 
-    /// <summary>Hands the session and the answer screen to the panel.</summary>
-    public void Connect(GameSession session, AnswerScreen answer)
+    /// <summary>Hands the answer screen to the panel.</summary>
+    public void Connect(AnswerScreen answer)
     {
-        Session = session;
         AnswerScreen = answer;
     }
 

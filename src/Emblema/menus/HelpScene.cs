@@ -23,7 +23,7 @@ public static class HelpScene
     public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens, GameSession session)
     {
         var targets = Targets(screens);
-        var help = panel.AddComponent(new HelpPanel(parent => BuildTutorial(parent, assets, targets, session)));
+        var help = panel.AddComponent(new HelpPanel(session, parent => BuildTutorial(parent, assets, targets, session)));
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
 
@@ -51,8 +51,7 @@ public static class HelpScene
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
-        var tutorial = root.AddComponent<Tutorial>();
-        tutorial.Session = session;
+        var tutorial = root.AddComponent(new Tutorial(session));
         tutorial.PanelAreaTop = ControlsBottom - 0.02f;
         tutorial.ArrowUp = Triangle(up: true);
         tutorial.ArrowDown = Triangle(up: false);

@@ -12,13 +12,14 @@ public sealed class LevelMenu : Component
     private readonly Func<SceneObject, LevelDownloader> buildDownloader;
 
     /// <summary>A menu whose tiles get their lock and download overlays from these builders, each under its tile.</summary>
-    public LevelMenu(Func<SceneObject, LevelLocker> buildLocker, Func<SceneObject, LevelDownloader> buildDownloader)
+    public LevelMenu(GameSession session, Func<SceneObject, LevelLocker> buildLocker, Func<SceneObject, LevelDownloader> buildDownloader)
     {
+        Session = session;
         this.buildLocker = buildLocker;
         this.buildDownloader = buildDownloader;
     }
 
-    public GameSession Session = null!;
+    public GameSession Session { get; }
     public TopBar? TopBar;
     public LevelIcon[] Tiles = [];
     public Label? NetworkStatus;
@@ -70,13 +71,12 @@ public sealed class LevelMenu : Component
     /// <summary>The settings screen's panel: while it is open the arrow keys are not the menu's.</summary>
     public SceneObject? SettingsPanel;
 
-    /// <summary>Hands the session to the menu and its tiles.</summary>
-    public void Connect(GameSession session)
+    /// <summary>Hands the session and the menu to its tiles.</summary>
+    public void Connect()
     {
-        Session = session;
         foreach (var tile in Tiles)
         {
-            tile.Session = session;
+            tile.Session = Session;
             tile.Menu = this;
         }
     }

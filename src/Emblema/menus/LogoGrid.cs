@@ -13,9 +13,13 @@ public sealed class LogoGrid : Component
     private readonly Func<SceneObject, LogoIcon> buildCell;
 
     /// <summary>A grid that makes each cell under its content with <paramref name="buildCell"/>.</summary>
-    public LogoGrid(Func<SceneObject, LogoIcon> buildCell) => this.buildCell = buildCell;
+    public LogoGrid(GameSession session, Func<SceneObject, LogoIcon> buildCell)
+    {
+        Session = session;
+        this.buildCell = buildCell;
+    }
 
-    public GameSession Session = null!;
+    public GameSession Session { get; }
 
     public LogoIcon[] Cells = [];
 
@@ -39,8 +43,6 @@ public sealed class LogoGrid : Component
 
     private int sizedForHeight;
     private int sizedLogos;
-
-    public void Connect(GameSession session) => Session = session;
 
     /// <summary>Cell size and gap in reference units for a canvas height: four cells and five gaps fill the grid area.</summary>
     public static (float Cell, float Spacing) CellMetrics(int screenHeight)

@@ -17,7 +17,7 @@ public static class MenuScene
 
     public static LevelMenu Build(SceneObject panel, GameAssets assets, GameSession session)
     {
-        var menu = panel.AddComponent(new LevelMenu(tile => BuildLocker(tile, assets, session), tile => BuildDownloader(tile, assets)));
+        var menu = panel.AddComponent(new LevelMenu(session, tile => BuildLocker(tile, assets, session), tile => BuildDownloader(tile, assets)));
 
         var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
         pagesObject.Rect.SetLandscapeAnchors(0, 0.11f, 1, 0.9f);

@@ -9,7 +9,9 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public GameSession Session = null!;
+    public SaveNotice(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
 
     public SceneObject? Box;
     public Label? Text;

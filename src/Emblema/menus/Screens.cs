@@ -12,7 +12,9 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed class Screens : Component
 {
-    public GameSession Session = null!;
+    public Screens(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
     public LevelMenu LevelMenu = null!;
     public LogoGrid LogoGrid = null!;
     public AnswerScreen AnswerScreen = null!;
@@ -26,19 +28,14 @@ public sealed class Screens : Component
     /// <summary>The counter's answers over every screen (a flying coin, a refusal); beside the top bar.</summary>
     public CoinFeedback CoinFeedback = null!;
 
-    /// <summary>Hands the session to every screen and subscribes them to its events; once, when the scene is built.</summary>
-    public void Connect(GameSession session)
+    /// <summary>Hands the screens to one another and subscribes them to the session's events; once, when the scene is built.</summary>
+    public void Connect()
     {
-        Session = session;
-        LevelMenu.Connect(session);
-        LogoGrid.Connect(session);
-        AnswerScreen.Connect(session);
-        TopBar.Session = session;
+        var session = Session;
+        LevelMenu.Connect();
         TopBar.Help = HelpPanel;
         TopBar.SettingsScreen = SettingsScreen;
-        SettingsScreen.Session = session;
-        HelpPanel.Connect(session, AnswerScreen);
-        CoinFeedback.Session = session;
+        HelpPanel.Connect(AnswerScreen);
 
         var settings = session.Settings;
         settings.LayoutChanged += AnswerScreen.RefreshLayout;

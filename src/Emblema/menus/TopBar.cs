@@ -16,7 +16,9 @@ public sealed class TopBar : Component
     // Counter labels already built, by value, so counting does not build a string per step.
     private static readonly string?[] NumberTexts = new string?[1000];
 
-    public GameSession Session = null!;
+    public TopBar(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
     public HelpPanel? Help;
     public SettingsScreen? SettingsScreen;
 

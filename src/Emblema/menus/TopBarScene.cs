@@ -15,9 +15,9 @@ public static class TopBarScene
     // A corner larger than half the height is drawn as half the height: fully round ends.
     private const float RoundEnds = 1000f;
 
-    public static TopBar Build(SceneObject panel, GameAssets assets)
+    public static TopBar Build(SceneObject panel, GameAssets assets, GameSession session)
     {
-        var bar = panel.AddComponent<TopBar>();
+        var bar = panel.AddComponent(new TopBar(session));
         var rect = Ui.Node(panel, "Bar", 0f, 0.92f, 1f, 1f);
         bar.ButtonsRect = rect.Rect;
         bar.RefreshLayout();
@@ -56,7 +56,7 @@ public static class TopBarScene
         // It answers the pointer only; Tab passes it by, since pressing it does nothing a player would notice.
         counterButton.Focusable = false;
 
-        BuildCoinFeedback(panel, counter, assets);
+        BuildCoinFeedback(panel, counter, assets, session);
 
         // Help and settings: square rounded buttons, their icons inset.
         (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, 0.91f, assets, assets.Ui("help"), bar.OnHelp);
@@ -68,9 +68,9 @@ public static class TopBarScene
     /// The strip that says progress cannot be saved: just under the top bar, above every screen, never a hit target,
     /// so it hides nothing the player needs to reach.
     /// </summary>
-    public static SaveNotice BuildSaveNotice(SceneObject panel, GameAssets assets)
+    public static SaveNotice BuildSaveNotice(SceneObject panel, GameAssets assets, GameSession session)
     {
-        var notice = panel.AddComponent<SaveNotice>();
+        var notice = panel.AddComponent(new SaveNotice(session));
         // In the gap between the bar and the menu's tiles; dark with white text on every theme, a red edge for alarm.
         var box = Ui.Node(panel, "Box", 0.2f, 0.8955f, 0.8f, 0.9185f);
         box.Rect.SetLandscapeAnchors(0.35f, 0.888f, 0.65f, 0.918f);
@@ -87,9 +87,9 @@ public static class TopBarScene
     }
 
     /// <summary>The flying "+1" coin and the line under the counter, over every screen; the counter learns to shake.</summary>
-    private static void BuildCoinFeedback(SceneObject panel, SceneObject counter, GameAssets assets)
+    private static void BuildCoinFeedback(SceneObject panel, SceneObject counter, GameAssets assets, GameSession session)
     {
-        var feedback = panel.AddComponent<CoinFeedback>();
+        var feedback = panel.AddComponent(new CoinFeedback(session));
         feedback.Counter = counter.Rect;
         feedback.CounterShake = counter.AddComponent<Shake>();
 

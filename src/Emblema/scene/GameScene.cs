@@ -28,17 +28,17 @@ public static class GameScene
         session.Audio = AudioManager.Build(new SceneObject("Audio", root), assets);
 
         var ui = Ui.Node(root, "UI");
-        var screens = ui.AddComponent<Screens>();
+        var screens = ui.AddComponent(new Screens(session));
         screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets, session);
-        screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets);
+        screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets, session);
         var ranked = Ui.Node(ui, "Ranked");
-        screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets);
+        screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets, session);
         screens.RankedScreen = RankedScene.Build(ranked, screens.AnswerScreen, assets);
-        screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets);
+        screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets, session);
         screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
-        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session.Settings.Skins);
+        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session);
         screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens, session);
-        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets).Session = session;
+        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets, session);
         screens.LevelMenu.TopBar = screens.TopBar;
         screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;
         screens.LogoGrid.SettingsPanel = screens.SettingsScreen.GameObject;
@@ -46,7 +46,7 @@ public static class GameScene
 
         session.Game = new SceneObject("Game", root).AddComponent(new GameManager(session));
         session.Levels = LevelScene.BuildLevels(assets, services);
-        screens.Connect(session);
+        screens.Connect();
         return new HostedGame(engine, session, screens);
     }
 

@@ -33,9 +33,10 @@ public static class SettingsScene
         return tile;
     }
 
-    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Action<string> showHelp, UiSkin[] skins)
+    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Action<string> showHelp, GameSession session)
     {
-        var settings = panel.AddComponent<SettingsScreen>();
+        var skins = session.Settings.Skins;
+        var settings = panel.AddComponent(new SettingsScreen(session));
         var parts = new Parts(assets);
 
         var background = Ui.Node(panel, "Background");
@@ -76,7 +77,7 @@ public static class SettingsScene
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyboardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
-        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, takesPhysicalKeys: false);
+        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, session: null);
         settings.Keyboard.Rect.Stretch();
         // Only a picture of the keyboard: the rows beneath stay usable while it is up.
         foreach (var graphic in preview.GetComponentsInChildren<Graphic>(true))

@@ -10,7 +10,9 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public GameSession Session = null!;
+    public SettingsScreen(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
 
     /// <summary>Seconds the keyboard preview stays up after the keyboard-size slider last moved.</summary>
     public const float TimeToHideKeyboard = 2.0f;

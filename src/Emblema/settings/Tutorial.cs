@@ -13,7 +13,9 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed class Tutorial : Component
 {
-    public GameSession Session = null!;
+    public Tutorial(GameSession session) => Session = session;
+
+    public GameSession Session { get; }
 
     /// <summary>Closes the help the tutorial is open in; called when its last step is passed or it is skipped.</summary>
     public Action? Finished;
