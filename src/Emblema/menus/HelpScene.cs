@@ -16,9 +16,11 @@ public static class HelpScene
     private const float ControlsBottom = 0.848f;
     private const float ControlsTop = 0.908f;
 
-    // Skip stands over the top bar's right half, which the tutorial dims and blocks anyway.
-    private const float SkipBottom = 0.936f;
-    private const float SkipTop = 0.982f;
+    // Skip stands over the top bar's right half, which the tutorial dims and blocks anyway: wide enough to hide
+    // the Help and Settings buttons whole, so no dimmed edge of either peeks out beside it.
+    // As tall as the bar's buttons (the middle 72 % of the bar's band, 0.92 to 1).
+    private const float SkipBottom = 0.9312f;
+    private const float SkipTop = 0.9888f;
 
     public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens, GameSession session)
     {
@@ -76,8 +78,8 @@ public static class HelpScene
 
         tutorial.ButtonBack = BuildButton(controls, "Back", 0, 0, 0.25f, 1, assets, tutorial.PreviousStep);
         tutorial.ButtonNext = BuildButton(controls, "Next", 0.75f, 0, 1, 1, assets, tutorial.NextStep);
-        tutorial.ButtonSkip = BuildButton(root, "Skip", 0.7f, SkipBottom, 0.96f, SkipTop, assets, tutorial.Skip);
-        tutorial.ButtonSkip.Rect.SetLandscapeAnchors(0.83f, SkipBottom, 0.95f, SkipTop);
+        tutorial.ButtonSkip = BuildButton(root, "Skip", 0.7f, SkipBottom, 0.98f, SkipTop, assets, tutorial.Skip);
+        tutorial.ButtonSkip.Rect.SetLandscapeAnchors(0.865f, SkipBottom, 0.988f, SkipTop);
         root.SetParent(parent);
         return tutorial;
     }

@@ -304,6 +304,25 @@ public class TutorialTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Skip_hides_the_dimmed_Help_and_Settings_buttons_whole(int width, int height)
+    {
+        using var game = new GameFixture();
+        game.Host.SetScreenSize(width, height);
+        OpenLogo(game, 0);
+        game.Engine.Layout();
+
+        var skip = game.Find(Skip).Rect.World;
+        foreach (var name in new[] { "Help", "Settings" })
+        {
+            var button = game.Find("UI/Global/Bar/" + name).Rect.World;
+            Assert.True(Inside(button, skip), $"{width}x{height}: {name} {button} not hidden by Skip {skip}");
+        }
+    }
+
     [Fact]
     public void The_help_button_reopens_it_after_completion_and_completing_again_changes_nothing()
     {
