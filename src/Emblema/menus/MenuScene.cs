@@ -55,9 +55,9 @@ public static class MenuScene
         float x0 = column == 0 ? 0.05f : 0.52f;
         float y1 = 0.985f - row * 0.33f;
         var o = Ui.Node(page, "Tile" + levelId, x0, y1 - 0.305f, x0 + 0.43f, y1);
-        // Four columns of 0.22 with gaps of 0.02 (0.04 at the edges), two rows with a gap of 0.04.
+        // Four columns of 0.22 with gaps of 0.02 (0.03 at either edge), two rows with a gap of 0.04.
         int wide = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Landscape);
-        float wx0 = 0.04f + wide % 4 * 0.24f, wy1 = 0.985f - wide / 4 * 0.5f;
+        float wx0 = 0.03f + wide % 4 * 0.24f, wy1 = 0.985f - wide / 4 * 0.5f;
         o.Rect.SetLandscapeAnchors(wx0, wy1 - 0.46f, wx0 + 0.22f, wy1);
         var tile = TileBase<LevelIcon>(o, levelId, 24, assets);
         BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);
@@ -161,9 +161,13 @@ public static class MenuScene
         menu.NetworkRule = Ui.Image(rule, Color.Gray);
         var dot = Ui.Node(line, "Dot", 0.02f, 0.32f, 0.02f, 0.68f);
         dot.Rect.Pivot = new Vector2(0, 0.5f);
+        // The landscape line is more than twice as wide and a little lower: the dot and the text keep close together.
+        dot.Rect.Landscape = dot.Rect.Portrait with { AnchorMin = new Vector2(0.0085f, 0.32f), AnchorMax = new Vector2(0.0085f, 0.68f) };
         dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         menu.NetworkDot = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
-        return Ui.FitLabel(Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f), "", 24, Color.White, TextAlign.MiddleLeft);
+        var text = Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f);
+        text.Rect.SetLandscapeAnchors(0.028f, 0.1f, 1, 0.9f);
+        return Ui.FitLabel(text, "", 24, Color.White, TextAlign.MiddleLeft);
     }
 
     /// <summary>

@@ -48,6 +48,26 @@ public class LevelMenuTests
         Assert.False(IsLocked(game, 0));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_first_page_stands_centred_and_the_status_dot_keeps_close_to_its_text(int width, int height)
+    {
+        using var game = Game(Levels(), width, height);
+        game.Engine.Layout();
+
+        var page = game.Find(Pages + "/Page0").Rect.World;
+        var tiles = game.Find(Pages + "/Page0").Children.Select(t => t.Rect.World).ToArray();
+        float left = tiles.Min(t => t.X) - page.X, right = page.XMax - tiles.Max(t => t.XMax);
+        Assert.True(Math.Abs(left - right) < 1, $"{width}x{height}: {left} left of the tiles, {right} right of them");
+
+        var line = game.Find("UI/Menu/Network").Rect.World;
+        var dot = game.Find("UI/Menu/Network/Dot").Rect.World;
+        var text = game.Find("UI/Menu/Network/Text").Rect.World;
+        Assert.True(dot.X - line.X <= dot.Width, $"{width}x{height}: the dot {dot.X - line.X} in from the line's start");
+        Assert.True(text.X - dot.XMax <= dot.Width, $"{width}x{height}: {text.X - dot.XMax} between the dot and its text");
+    }
+
     [Fact]
     public void Tiles_take_their_names_and_the_status_line_from_the_language_pack()
     {
