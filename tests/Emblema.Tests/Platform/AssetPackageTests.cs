@@ -45,6 +45,23 @@ public sealed class AssetPackageTests : IDisposable
         Assert.Equal(new byte[] { 0, 146, 70, 255 }, italy.Decode()[..4]);
     }
 
+    [Fact]
+    public void A_manifest_and_a_level_file_that_begin_with_a_byte_order_mark_are_read()
+    {
+        // As some editors save JSON: the three bytes EF BB BF before the text.
+        static byte[] WithMark(string text) => [0xEF, 0xBB, 0xBF, .. TestPackages.Utf8(text)];
+        const string json = """{"logos":[{"name":"Peru","white":"p/pe.png"}]}""";
+        using var package = AssetPackage.Open(Write(TestPackages.Zip(
+            ("manifest.json", WithMark(TestPackages.LevelManifest)),
+            (TestPackages.LevelFile, WithMark(json)),
+            ("p/pe.png", TestPackages.Png(4, 4)))));
+
+        var load = Load(package);
+
+        Assert.Equal("", load.Error);
+        Assert.Equal(json, load.Asset!.Json);
+    }
+
     [Theory]
     [InlineData(StbImageWriteSharp.ColorComponents.Grey)]
     [InlineData(StbImageWriteSharp.ColorComponents.GreyAlpha)]

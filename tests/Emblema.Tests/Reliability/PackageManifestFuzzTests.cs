@@ -125,7 +125,7 @@ public sealed class PackageManifestFuzzTests(ITestOutputHelper output) : IDispos
         try
         {
             var body = bytes.AsSpan();
-            if (body.StartsWith("\xEF\xBB\xBF"u8))
+            if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
                 body = body[3..];
             text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body);
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 32 });

@@ -259,7 +259,8 @@ public sealed class AssetPackage : IAssetPackage
     private static string DecodeText(byte[] bytes, string file)
     {
         ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith("\xEF\xBB\xBF"u8))
+        // A byte-order mark, as some editors write one, is no part of the text.
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             text = text[3..];
         try
         {
