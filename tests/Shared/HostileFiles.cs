@@ -87,10 +87,10 @@ internal static class HostileFiles
     /// <summary>
     /// A small zip whose end record says 0xFFFF entries, so its counts are to be read from a zip64 end record: with
     /// <paramref name="record"/> false there is none, otherwise one with this signature and entry count is put in before
-    /// the end record, found through a locator that points at it or, when <paramref name="locatorPastRecord"/>, at itself
-    /// (too close to the end record for a zip64 record to fit).
+    /// the end record, found through a locator that points at it, or <paramref name="locatorShift"/> bytes past it
+    /// (56 is the locator itself, too close to the end record for a zip64 record to fit).
     /// </summary>
-    public static byte[] Zip64(bool record = true, uint signature = 0x06064b50, ulong entries = 1, bool locatorPastRecord = false)
+    public static byte[] Zip64(bool record = true, uint signature = 0x06064b50, ulong entries = 1, long locatorShift = 0)
     {
         var zip = ManyEntries(1, claimedEntries: 0xFFFF);
         var head = zip.AsSpan(0, zip.Length - 22).ToArray();
@@ -106,7 +106,7 @@ internal static class HostileFiles
         BinaryPrimitives.WriteUInt64LittleEndian(zip64.AsSpan(48), BinaryPrimitives.ReadUInt32LittleEndian(end.AsSpan(16)));
         var locator = new byte[20];
         BinaryPrimitives.WriteUInt32LittleEndian(locator, 0x07064b50);
-        BinaryPrimitives.WriteUInt64LittleEndian(locator.AsSpan(8), (ulong)(head.Length + (locatorPastRecord ? zip64.Length : 0)));
+        BinaryPrimitives.WriteUInt64LittleEndian(locator.AsSpan(8), unchecked((ulong)(head.Length + locatorShift)));
         BinaryPrimitives.WriteUInt32LittleEndian(locator.AsSpan(16), 1);
         return [.. head, .. zip64, .. locator, .. end];
     }

@@ -224,7 +224,10 @@ public sealed class AssetPackageTests : IDisposable
             // Past 65,535 entries the count is only in the zip64 end record.
             { "a zip64 directory of 70,000 entries", () => HostileFiles.ManyEntries(70_000), "the package has 70000 entries, more than 2000" },
             { "an end record sending to a zip64 record that is not there", () => HostileFiles.Zip64(record: false), "zip64 end record is missing" },
-            { "a zip64 locator pointing too close to the end record", () => HostileFiles.Zip64(locatorPastRecord: true), "zip64 end record is out of place" },
+            { "a zip64 locator pointing at itself, too close to the end record", () => HostileFiles.Zip64(locatorShift: 56), "zip64 end record is out of place" },
+            { "a zip64 locator pointing past the end of the file", () => HostileFiles.Zip64(locatorShift: 1L << 40), "zip64 end record is out of place" },
+            // 2^63 and more is negative as a signed offset.
+            { "a zip64 locator pointing 2^63 bytes in", () => HostileFiles.Zip64(locatorShift: long.MinValue), "zip64 end record is out of place" },
             { "a zip64 end record with a wrong signature", () => HostileFiles.Zip64(signature: 0x06064b51), "zip64 end record is damaged" },
             // Read as a signed number it would be negative, and pass the entry limit.
             { "a zip64 entry count of 2^63", () => HostileFiles.Zip64(entries: 1UL << 63), "zip64 end record is out of range" },
