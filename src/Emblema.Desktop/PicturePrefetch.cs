@@ -146,9 +146,9 @@ internal sealed class PicturePrefetch : IDisposable
                 picture.ReleasePixels();
             if (!force && picture.HostData is not null)
                 return;
-            Interlocked.Add(ref held, pixels.Length);
-            if (!ready.TryAdd(picture, new Prepared(level, pixels)))
-                Interlocked.Add(ref held, -pixels.Length);
+            // Counted once it can be taken: a reader that sees the bytes held finds the picture ready.
+            if (ready.TryAdd(picture, new Prepared(level, pixels)))
+                Interlocked.Add(ref held, pixels.Length);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
