@@ -49,7 +49,9 @@ public static class TopBarScene
         var coinImage = Ui.Image(coin, Color.Black, assets.Ui("coin"));
         coinImage.PreserveAspect = true;
         bar.CoinIcon = coinImage;
-        bar.PointsText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "", 28, Color.Black, bold: true);
+        // The count starts from 0 on the fifth frame; until then the box reads 0 too, not empty (a slow first start
+        // showed a bare yellow box).
+        bar.PointsText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "0", 28, Color.Black, bold: true);
         bar.PointsText.Wrap = false;
         var counterButton = counter.AddComponent<Button>();
         counterButton.OnClick.AddListener(bar.OnPointsHelp);

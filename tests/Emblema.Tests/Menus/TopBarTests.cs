@@ -28,7 +28,9 @@ public class TopBarTests
         Assert.Equal(25, game.Bar.CurrentMoney);
         Assert.Equal(-1, game.Bar.CurrentPoints);
 
-        var seen = new List<string>();
+        // Before the first counter frame the box already reads 0, never an empty box.
+        Assert.Equal("0", game.Text(Value));
+        var seen = new List<string> { "0" };
         string last = game.Text(Value);
         for (int frame = 0; frame < 200; frame++)
         {
