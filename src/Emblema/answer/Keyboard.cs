@@ -73,7 +73,7 @@ public sealed class Keyboard : Component
         foreach (var symbol in Symbols)
         {
             var key = symbol.GameObject.Parent?.GetComponent<Image>()?.Color ?? skin.KeyBackground;
-            symbol.Color = Contrast(skin.KeyText, key) >= Contrast(skin.KeyBackground, key) ? skin.KeyText : skin.KeyBackground;
+            symbol.Color = Color.ContrastRatio(skin.KeyText, key) >= Color.ContrastRatio(skin.KeyBackground, key) ? skin.KeyText : skin.KeyBackground;
         }
         LetterButtons ??= GetComponentsInChildren<Button>();
     }
@@ -113,19 +113,6 @@ public sealed class Keyboard : Component
         if (Session is null || Session.CurrentPosition != Position.Answer || Session.HelpStatus != HelpStatus.None)
             return false;
         return SettingsPanel is null || !SettingsPanel.ActiveInHierarchy;
-    }
-
-    /// <summary>The contrast ratio of two colours by their relative luminance (1 to 21).</summary>
-    private static float Contrast(Color a, Color b)
-    {
-        float la = Luminance(a), lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
-    private static float Luminance(Color c)
-    {
-        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
     }
 
     private Button? FindKey(char lower)

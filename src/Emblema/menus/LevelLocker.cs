@@ -15,6 +15,9 @@ public sealed class LevelLocker : Component
     /// <summary>How long the missing points stay on the tile after a tap.</summary>
     public const float HintSeconds = 2f;
 
+    /// <summary>The least contrast of the points against the overlay: what large bold text needs to be read.</summary>
+    public const float PointsContrast = 3f;
+
     // One tenth of a second between two steps of the counting bar; the wait holds no state, so one serves every count.
     private static readonly WaitForSeconds StepWait = new(0.1f);
 
@@ -49,6 +52,12 @@ public sealed class LevelLocker : Component
     public Image Shade { get; }
 
     public Image LockIcon { get; }
+
+    /// <summary>
+    /// The points' colour: the level colour lightened toward the overlay's text colour until it reads on the shade,
+    /// which is a greyed copy of that same colour (the level colour itself nearly vanishes there).
+    /// </summary>
+    public Color PointsColor { get; private set; } = Color.White;
 
     public Shake LockShake { get; }
 
@@ -89,6 +98,9 @@ public sealed class LevelLocker : Component
         Text.Color = skin.MenuLevelLockerElements;
         Hint.Color = skin.MenuLevelLockerElements;
         LockIcon.Color = skin.MenuLevelLockerElements;
+        PointsColor = Color.ReadableOn(Shade.Color, skin.MenuLevelLockerElements, PointsContrast);
+        if (Text.Text.Length > 0)
+            ShowPoints();
     }
 
     /// <summary>A tap on the locked tile: the lock shakes, the cancel sound plays, the missing points show.</summary>
@@ -145,8 +157,10 @@ public sealed class LevelLocker : Component
     private void SetProgress(int points)
     {
         ProgressBar.FillAmount = points / (float)PointsToUnlock;
-        Text.Text = "<color=#" + Color.ToHexRgb() + ">" + CurrentPoints + "</color>/" + PointsToUnlock;
+        ShowPoints();
     }
+
+    private void ShowPoints() => Text.Text = "<color=#" + PointsColor.ToHexRgb() + ">" + CurrentPoints + "</color>/" + PointsToUnlock;
 
     // One count at a time, from what the bar shows: two counts would fight over the bar.
     private void Count()

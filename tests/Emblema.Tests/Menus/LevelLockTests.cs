@@ -1,6 +1,7 @@
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
+using Emblema.Tests.Support;
 using static Emblema.Tests.Menus.MenuWorld;
 
 namespace Emblema.Tests.Menus;
@@ -45,10 +46,37 @@ public class LevelLockTests
 
         Assert.Equal(0f, locker.ProgressFill!.FillAmount);
         Assert.Equal(0f, locker.ProgressBar!.FillAmount);
-        Assert.Equal("<color=#" + LevelColor(3).ToHexRgb() + ">0</color>/100", locker.Text!.Text);
+        Assert.Equal("<color=#" + locker.PointsColor.ToHexRgb() + ">0</color>/100", locker.Text!.Text);
         Assert.Equal("0/100", locker.Text.PlainText);
+        // The level colour itself, lightened only as far as the shade asks.
+        Assert.Equal(LevelColor(3).ReadableOn(locker.Shade.Color, game.Settings.Skin.MenuLevelLockerElements, LevelLocker.PointsContrast), locker.PointsColor);
         game.Frames(30, Step);
         Assert.Equal(0f, locker.ProgressBar.FillAmount);
+    }
+
+    [Fact]
+    public void The_points_read_on_every_locked_tile_of_the_shipped_levels_in_every_theme_and_keep_the_level_hue()
+    {
+        using var game = new GameFixture();
+        var tiles = game.Menu.Tiles;
+        for (int theme = 0; theme < game.Settings.Skins.Length; theme++)
+        {
+            game.Settings.ChangeSkin(theme);
+            var white = game.Settings.Skin.MenuLevelLockerElements;
+            foreach (var tile in tiles.Where(t => Component.Exists(t.Locker)))
+            {
+                var locker = tile.Locker!;
+                var points = locker.PointsColor;
+                string where = $"theme {theme}, level {tile.LevelId}";
+                Assert.True(Color.ContrastRatio(points, locker.Shade.Color) >= LevelLocker.PointsContrast, where);
+                Assert.True(Color.ContrastRatio(points, white) > 1.05f, where + ": the points turned plain white");
+                Assert.StartsWith("<color=#" + points.ToHexRgb() + ">", locker.Text.Text);
+                // Lightened toward white, so the strongest channel of the level colour stays the strongest.
+                var level = tile.LevelData!.Color;
+                float Strongest(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B));
+                Assert.Equal(Strongest(level) == level.R, Strongest(points) == points.R);
+            }
+        }
     }
 
     [Fact]

@@ -32,6 +32,38 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         MathF.Abs(R - other.R) <= tolerance && MathF.Abs(G - other.G) <= tolerance &&
         MathF.Abs(B - other.B) <= tolerance && MathF.Abs(A - other.A) <= tolerance;
 
+    /// <summary>Relative luminance, 0 (black) to 1 (white), from the sRGB channels as contrast ratios count it.</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(R) + 0.7152f * Linear(G) + 0.0722f * Linear(B);
+        }
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance, 1 (none) to 21 (black on white).</summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        float la = a.Luminance, lb = b.Luminance;
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>
+    /// This colour mixed toward another in twentieths, just far enough to stand out from a background by the given
+    /// contrast ratio: a text keeps as much of its own hue as its legibility allows (all the way when even that falls short).
+    /// </summary>
+    public Color ReadableOn(Color background, Color toward, float ratio)
+    {
+        for (int step = 0; step < 20; step++)
+        {
+            var mixed = LerpUnclamped(this, toward, step / 20f);
+            if (ContrastRatio(mixed, background) >= ratio)
+                return mixed;
+        }
+        return toward;
+    }
+
     /// <summary>Six upper-case hexadecimal digits RRGGBB (alpha left out).</summary>
     public string ToHexRgb()
     {
