@@ -35,7 +35,8 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     [Fact]
     public void A_first_tap_downloads_under_the_overlay_the_menu_stays_and_a_second_tap_opens_the_held_progress()
     {
-        using var cache = Cache(sandbox, log);
+        using var real = Cache(sandbox, log);
+        var cache = new HeldCache(real) { Ready = true, HoldLoads = true };
         using var game = new GameFixture(Options(server.Url("/gate"), cache, flags: "1x0x1"));
         var data = game.Session.Levels[Flags];
         Assert.Null(data.Level);
@@ -58,8 +59,10 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         Assert.Equal(1, Hits("/gate"));
 
         server.OpenGate();
-        var rest = RunUntil(game, () => Overlay(game) is null);
-        Assert.Contains(rest, s => s.Text == "extracting resources" && s.Fill == 1f && s.Icon == overlay.IconUnpack);
+        var rest = RunUntil(game, () => Overlay(game)?.Text!.Text == "extracting resources");
+        Assert.Equal((1f, overlay.IconUnpack), (rest[^1].Fill, rest[^1].Icon));
+        cache.HoldLoads = false;
+        rest.AddRange(RunUntil(game, () => Overlay(game) is null));
         Assert.Equal(["download", "extracting resources"], rest.Select(s => s.Text).Distinct());
         Assert.Equal(rest.Select(s => s.Fill).Order(), rest.Select(s => s.Fill));
         Assert.False(overlay.GameObject.IsAlive);
@@ -108,12 +111,16 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
             RunUntil(game, () => game.Session.Levels[Flags].Level is not null && Overlay(game) is null);
         }
 
-        using var cache = Cache(sandbox, log);
+        using var real = Cache(sandbox, log);
+        var cache = new HeldCache(real) { Ready = true, HoldLoads = true };
         using var later = new GameFixture(Options(server.Url("/files"), cache, flags: "0x1"));
         Assert.Null(later.Session.Levels[Flags].Level);
+        Poll.Until(() => cache.IsReady);
         TapFlags(later);
         Assert.Equal("loading", Overlay(later)!.Text!.Text);
-        var shown = RunUntil(later, () => later.Session.CurrentPosition == Position.Level);
+        var shown = RunUntil(later, () => Overlay(later)?.Text!.Text == "extracting resources");
+        cache.HoldLoads = false;
+        shown.AddRange(RunUntil(later, () => later.Session.CurrentPosition == Position.Level));
 
         Assert.Equal(["loading", "extracting resources"], shown.Select(s => s.Text).Distinct());
         Assert.All(shown, s => Assert.NotSame(Overlay(later)?.IconError, s.Icon));
@@ -313,17 +320,54 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
         public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    /// <summary>The real cache, reported not ready until the test says so: a cache folder that is slow to open.</summary>
+    /// <summary>
+    /// The real cache, reported not ready until the test says so (a cache folder that is slow to open); while
+    /// <see cref="HoldLoads"/> is set, the level loads of the packages it hands out do not finish, however quick they
+    /// are, so a test sees the frames of a state the game may otherwise pass through between two frames.
+    /// </summary>
     private sealed class HeldCache(DownloadCache cache) : IDownloadCache
     {
         public bool Ready { get; set; }
+
+        public bool HoldLoads { get; set; }
 
         public bool IsReady => Ready && cache.IsReady;
 
         public bool IsCached(string url, int version) => cache.IsCached(url, version);
 
-        public IDownloadRequest Request(string url, int version) => cache.Request(url, version);
+        public IDownloadRequest Request(string url, int version) => new HeldRequest(cache.Request(url, version), this);
 
         public void Evict(string url, int version, string reason) => cache.Evict(url, version, reason);
+    }
+
+    private sealed class HeldRequest(IDownloadRequest request, HeldCache holder) : IDownloadRequest
+    {
+        private HeldPackage? package;
+
+        public bool IsDone => request.IsDone;
+
+        public float Progress => request.Progress;
+
+        public string Error => request.Error;
+
+        public IAssetPackage? Package => request.Package is { } opened ? package ??= new HeldPackage(opened, holder) : null;
+
+        public void Dispose() => request.Dispose();
+    }
+
+    private sealed class HeldPackage(IAssetPackage package, HeldCache holder) : IAssetPackage
+    {
+        public IAssetLoad LoadAssetAsync(string name, string type) => new HeldLoad(package.LoadAssetAsync(name, type), holder);
+
+        public void Dispose() => package.Dispose();
+    }
+
+    private sealed class HeldLoad(IAssetLoad load, HeldCache holder) : IAssetLoad
+    {
+        public bool IsDone => load.IsDone && !holder.HoldLoads;
+
+        public PackageAsset? Asset => load.Asset;
+
+        public string Error => load.Error;
     }
 }
