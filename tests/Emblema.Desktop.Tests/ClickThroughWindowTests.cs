@@ -82,11 +82,14 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
 
             // The answer on the on-screen keys; the solved logo goes back to the grid by itself.
             var keys = game.Tree().Where(o => o.Path.StartsWith(Keys + "Row", StringComparison.Ordinal) && o.Path.Count(c => c == '/') == 5).ToList();
+            int typed = 0;
             foreach (char c in answer.Where(char.IsAsciiLetter))
             {
                 var key = keys.Single(k => k.Path.EndsWith("/" + c, StringComparison.Ordinal)).Rect;
                 game.ClickAt(key.CenterX, key.CenterY);
-                Thread.Sleep(60);
+                typed++;
+                // Each key lands before the next is clicked, as a player's do; the last one solves the logo and leaves.
+                game.WaitFor(game.Tree, t => Typed(t).Count(char.IsLetter) >= typed || !t.Any(o => o.Path == Slot), $"letter {typed} typed");
             }
             game.WaitForText(Counter, "26");
             game.WaitFor(game.Tree, t => !t.Any(o => o.Path == Slot) && t.Any(o => o.Path == Cell), "back on the grid");
@@ -152,7 +155,8 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
     }
 
     // The top bar's Back, as a player clicks it once a screen: after the system's double-click time (500 ms), or the
-    // second click would be the rest of a double click begun on the screen before, which the game ignores.
+    // second click would be the rest of a double click begun on the screen before, which the game ignores. The wait
+    // is the point: a click is part of a double click by the time between them alone.
     private static void ClickBack(RunningGame game)
     {
         Thread.Sleep(600);

@@ -14,6 +14,7 @@ public sealed class FramePacingTests(XDisplay display) : IClassFixture<XDisplay>
         using var game = RunningGame.Start(display, ["--demo", "--frames", "1000000"]);
         long first = game.Frames();
         var clock = Stopwatch.StartNew();
+        // The rate is what is measured: the frames drawn in a second of the wall clock.
         Thread.Sleep(1000);
         double rate = (game.Frames() - first) / clock.Elapsed.TotalSeconds;
         Assert.InRange(rate, 20, 66);

@@ -62,10 +62,19 @@ public sealed class PicturePrefetchTests : IDisposable
         drawn.HostData = new object();
         var first = Png("first", 32, 2);
         var second = Png("second", 32, 3);
+        var asked = Png("asked", 8, 4);
         using var prefetch = new PicturePrefetch(32 * 32 * 4 + 100);
-        prefetch.Start([drawn, first, second], _ => 0, workers: 1);
-        WaitFor(() => prefetch.HeldBytes > 0);
-        Thread.Sleep(100);
+        using var atSecond = new ManualResetEventSlim();
+        prefetch.Start([drawn, first, second], p =>
+        {
+            if (p == second)
+                atSecond.Set();
+            return 0;
+        }, workers: 1);
+        Assert.True(atSecond.Wait(TimeSpan.FromSeconds(10)), "the worker never came to the second picture");
+        // The one worker takes a picture asked for once it has done with the second: by then it has been prepared or not.
+        prefetch.Request(asked, 0);
+        WaitFor(() => prefetch.TryTake(asked, 0, out _));
 
         Assert.Equal(32 * 32 * 4, prefetch.HeldBytes);
         Assert.False(prefetch.TryTake(drawn, 0, out _));

@@ -71,8 +71,9 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             // corrects it; at most 60 frames a second, so 36 frames are at least 0.6 s.
             game.WaitFrames(36);
             game.Key("BackSpace");
-            // A player's pause: the next key's click would cut the backspace's short.
-            Thread.Sleep(300);
+            game.WaitFor(() => Typed(game), t => t.Length == apple.Length && t[^1] == ' ' && !t[..^1].Contains(' '), "the last letter erased");
+            // The next key's click would cut the backspace's 45 ms tone short: 6 frames, at most 60 a second, let it play.
+            game.WaitFrames(6);
             game.Type(apple[^1..]);
             WaitForGrid(game);
             game.WaitForText(Counter, "26");

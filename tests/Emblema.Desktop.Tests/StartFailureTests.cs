@@ -90,7 +90,7 @@ public sealed class StartFailureTests(XDisplay display) : IClassFixture<XDisplay
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         (int X, int Y, int W, int H)? found = null;
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(20);
         while (found is null && DateTime.UtcNow < until && !process.HasExited)
         {
             found = BoxWindow();
@@ -99,10 +99,16 @@ public sealed class StartFailureTests(XDisplay display) : IClassFixture<XDisplay
         Assert.True(found is not null, "no message box came up; stderr:\n" + (process.HasExited ? await stderr : ""));
         var box = found.Value;
         Assert.False(process.HasExited, "the game did not wait for the player to read the box");
-        // Its one button (centred below the text) pressed as a player presses it.
+        // Its one button (centred below the text) pressed as a player presses it; again while the game goes on, since a
+        // click that comes while the box is still being mapped is the root window's.
         var (x, y, w, h) = box;
-        XDo("mousemove", (x + w / 2).ToString(CultureInfo.InvariantCulture), (y + h * 3 / 4).ToString(CultureInfo.InvariantCulture), "click", "1");
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not exit once the box was closed");
+        var clicking = Stopwatch.StartNew();
+        do
+        {
+            Assert.True(clicking.Elapsed < TimeSpan.FromSeconds(20), "the game did not exit once the box was clicked");
+            XDo("mousemove", (x + w / 2).ToString(CultureInfo.InvariantCulture), (y + h * 3 / 4).ToString(CultureInfo.InvariantCulture), "click", "1");
+        }
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(500)));
         Assert.NotEqual(0, process.ExitCode);
         Assert.Contains("assets is missing", await stderr);
     }

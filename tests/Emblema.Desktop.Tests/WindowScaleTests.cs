@@ -130,13 +130,13 @@ public sealed class WindowScaleTests : IDisposable
         using var game = RunningGame.Start(display, ["--size", $"{width}x{height}"]);
         var shots = new List<(string, ScreenImage, IReadOnlyList<VisibleObject>)>();
         game.WaitForText(Counter, "25");
-        // The counter box bumps as it lands on its number; let it come to rest.
-        Thread.Sleep(1000);
+        // The counter box bumps as it lands on its number: the game rests once it and everything else are still.
+        game.Rest();
         shots.Add(("menu", game.Screenshot(), game.Tree()));
         game.Tap("Root/UI/Menu/Pages/Page0/Tile1");
         game.WaitFor(() => game.Tree().Count(o => o.Path == "Root/UI/Level/Scroll/Content/LogoCell"), n => n >= 12, "the grid");
         // The grid's cells have backgrounds picked at random: the comparison takes its texts and the frame as a whole.
-        Thread.Sleep(300);
+        game.Rest();
         shots.Add(("grid", game.Screenshot(), game.Tree()));
         Assert.Equal(0, game.Quit());
         return shots;
