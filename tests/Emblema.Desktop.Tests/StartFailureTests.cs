@@ -48,6 +48,8 @@ public sealed class StartFailureTests(XDisplay display) : IClassFixture<XDisplay
         Assert.DoesNotContain("   at ", stderr);
         // Refused before the lock: nothing holds the folder against a start on the real display.
         Assert.False(File.Exists(Path.Combine(work, "data", "emblema.lock")), "the lock was taken");
+        using var visible = RunningGame.Start(display, dataFolder: Path.Combine(work, "data"), cacheFolder: Path.Combine(work, "cache"));
+        Assert.Equal(0, visible.Quit());
     }
 
     /// <summary>A display number no X server has (no socket, no lock file).</summary>
