@@ -40,9 +40,10 @@ public sealed class LogoData
 
     /// <summary>
     /// The record a stored text describes for the answer now at its place. Records are stored by position, so after a
-    /// level's logos are replaced a text may have been written for another, longer answer: its done flags do not fit,
-    /// and are made again for this answer (its pre-filled characters, and its first and last when that tool was
-    /// bought). The solved and tool flags carry over, so nothing the player earned or paid for is lost.
+    /// level's logos are replaced a text may have been written for another answer. Flags too many for this answer are
+    /// dropped; whatever the text says, this answer's pre-filled characters are fixed (there is no key for a space)
+    /// and, when the first-and-last tool was bought, its first and last. The solved and tool flags carry over, so
+    /// nothing the player earned or paid for is lost. For a record written for this answer nothing changes.
     /// </summary>
     /// <exception cref="FormatException">The text is not a logo record text.</exception>
     public static LogoData ForAnswer(string s, string answer, ILog? log = null)
@@ -51,18 +52,15 @@ public sealed class LogoData
         var numbers = record.ReadFlags(s, answer.Length, log);
         if (numbers.Count == 0)
             return record;
-        if (Digits(numbers) <= answer.Length)
-        {
-            record.DoneChars = Unpack(numbers, answer.Length);
-            return record;
-        }
-        record.SetSpecialCharsDone(answer.ToCharArray());
-        if (record.UsedRevealEnds && answer.Length > 0)
-        {
-            record.DoneChars![0] = true;
-            record.DoneChars[^1] = true;
-        }
-        log?.Info($"logo record \"{s}\" was written for a longer answer than {answer}; its revealed letters are made again");
+        bool fits = Digits(numbers) <= answer.Length;
+        var flags = fits ? Unpack(numbers, answer.Length) : new bool[answer.Length];
+        for (int i = 0; i < flags.Length; i++)
+            flags[i] |= IsPrefilled(answer[i]);
+        if (record.UsedRevealEnds && flags.Length > 0)
+            flags[0] = flags[^1] = true;
+        record.DoneChars = flags;
+        if (!fits)
+            log?.Info($"logo record \"{s}\" was written for a longer answer than {answer}; its revealed letters are made again");
         return record;
     }
 

@@ -74,7 +74,7 @@ public class LevelDataTests
     public void Each_record_is_read_with_the_length_of_its_own_answer()
     {
         var data = new LevelData { Level = LevelOf("AB", "ABCDE") };
-        data.SetData("0x100^5");
+        data.SetData("0x000^5");
         Assert.Equal(new[] { false, false, true, false, true }, data.Logos![1].DoneChars);
     }
 
@@ -83,7 +83,11 @@ public class LevelDataTests
     [InlineData("100^5x0", "A-", true, "TT")]
     [InlineData("011^127x1", "A-", false, "FT")]
     [InlineData("110^45x1", "ABC", true, "TFT")]
-    public void A_record_written_for_a_longer_answer_keeps_its_tools_and_its_revealed_ends(string text, string answer, bool revealEnds, string done)
+    // Written for shorter answers: the flags fit but miss this answer's ends and its space, "&" or "-".
+    [InlineData("100^5x0", "AB-CDE", true, "TFTTFT")]
+    [InlineData("100^9x0", "X & Y", true, "TTTTT")]
+    [InlineData("000^1x1", "A B", false, "FTT")]
+    public void A_record_written_for_another_answer_keeps_its_tools_its_revealed_ends_and_its_prefilled_characters(string text, string answer, bool revealEnds, string done)
     {
         var log = new RecordingLog();
         var data = new LevelData { Level = LevelOf(answer, "XYZ"), Log = log };

@@ -119,8 +119,9 @@ public sealed class ProgressStoreTests
         var first = Game(Levels(2, 3, 2));
         var levels = first.Session.Levels;
         var opened = levels[1].Logos![0];
+        // Its ends bought; the digit between them is pre-filled.
         opened.UsedRevealEnds = true;
-        opened.DoneChars = [true, false, true];
+        opened.DoneChars = [true, true, true];
         Solve(levels[2]);
         levels[3].Logos![1].Done();
         levels[3].RecalculateDone();
@@ -131,11 +132,11 @@ public sealed class ProgressStoreTests
         first.Dispose();
         var reloaded = second.Session.Levels;
 
-        Assert.Equal(Hex("1234/100^5x0/3/0x1"), Blob(second));
+        Assert.Equal(Hex("1234/100^7x0/3/0x1"), Blob(second));
         Assert.Equal(1234, second.Session.Money);
         Assert.True(second.Session.IsTutorialDone);
-        Assert.Equal("100^5x0", reloaded[1].GetData());
-        Assert.Equal([true, false, true], reloaded[1].Logos![0].DoneChars!);
+        Assert.Equal("100^7x0", reloaded[1].GetData());
+        Assert.Equal([true, true, true], reloaded[1].Logos![0].DoneChars!);
         AssertSolved(reloaded[2]);
         Assert.Equal(1, reloaded[3].DoneCount);
         Assert.Equal("0x1", reloaded[3].GetData());
