@@ -206,7 +206,19 @@ public sealed class Tutorial : Component
         StyleButton(ButtonSkip, skin, texts.TutorialSkip);
         // Quieter than Next: the way out is always there, but the way on comes first.
         if (ButtonSkip?.GetComponent<Image>() is { } skipImage)
+        {
             skipImage.Color = skin.TutorialColorSecondary;
+            // A light theme's quiet colour is pale: there the white, outlined label would all but vanish, and the
+            // screen's own text colour reads instead.
+            var quiet = skin.TutorialColorSecondary;
+            if (Color.ContrastRatio(skin.TutorialColorText, quiet) > Color.ContrastRatio(skin.TutorialButtonTextColor, quiet))
+            {
+                foreach (var l in ButtonSkip.GetComponentsInChildren<Label>(true))
+                    l.Color = skin.TutorialColorText;
+                foreach (var o in ButtonSkip.GetComponentsInChildren<Outline>(true))
+                    o.EffectColor = Color.Clear;
+            }
+        }
 
         for (int i = 0; i < Steps.Length; i++)
         {

@@ -304,6 +304,24 @@ public class TutorialTests
         }
     }
 
+    [Fact]
+    public void Every_button_of_the_tutorial_reads_on_its_own_colour_in_every_shipped_theme()
+    {
+        using var probe = new GameFixture();
+        for (int theme = 0; theme < probe.Settings.Skins.Length; theme++)
+        {
+            using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["skin"] = theme } });
+            OpenLogo(game, 0);
+            game.Click(Next);
+            foreach (var button in new[] { Next, Back, Skip })
+            {
+                var label = game.Get<Label>(button + "/Label");
+                float contrast = Color.ContrastRatio(label.Color, game.Get<Image>(button).Color);
+                Assert.True(contrast >= 4.5f, $"theme {theme}: {button} label at {contrast:0.0}:1");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
