@@ -16,9 +16,14 @@ public sealed record class LanguagePack
     public string MenuLevel = "{menu_level}";
     public string MenuLevelRanked = "{menu_level_ranked}";
     public string MenuLevelCars = "{menu_level_cars}";
+    public string MenuLevelFlags = "{menu_level_flags}";
     public string MenuRankedInfo = "{menu_ranked_info}";
     public string MenuRankedEmpty = "{menu_ranked_empty}";
     public string MenuLockedNeed = "{menu_locked_need}";
+    public string MenuDownload = "{menu_download}";
+    public string MenuLoading = "{menu_loading}";
+    public string MenuDownloadError = "{menu_download_error}";
+    public string MenuExtracting = "{menu_extracting}";
     public string ServerNone = "{server null}";
     public string ServerOnline = "{serverOnline}";
     public string MenuRankedOnline = "{menu_ranked_online}";
@@ -75,6 +80,7 @@ public sealed record class LanguagePack
     public string ThemeSky = "{settings_theme_sky}";
     public string GlobalBack = "";
     public string GlobalQuit = "";
+    public string GlobalUnranked = "{global_unranked}";
     public string GlobalNotSaved = "{global_notSaved}";
 
     private static string[] DefaultTutorialSteps() =>
@@ -147,9 +153,14 @@ public sealed record class LanguagePack
         ("menu_level", p => p.MenuLevel, (p, t) => p.MenuLevel = t),
         ("menu_level_ranked", p => p.MenuLevelRanked, (p, t) => p.MenuLevelRanked = t),
         ("menu_level_cars", p => p.MenuLevelCars, (p, t) => p.MenuLevelCars = t),
+        ("menu_level_flags", p => p.MenuLevelFlags, (p, t) => p.MenuLevelFlags = t),
         ("menu_ranked_info", p => p.MenuRankedInfo, (p, t) => p.MenuRankedInfo = t),
         ("menu_ranked_empty", p => p.MenuRankedEmpty, (p, t) => p.MenuRankedEmpty = t),
         ("menu_locked_need", p => p.MenuLockedNeed, (p, t) => p.MenuLockedNeed = t),
+        ("menu_download", p => p.MenuDownload, (p, t) => p.MenuDownload = t),
+        ("menu_loading", p => p.MenuLoading, (p, t) => p.MenuLoading = t),
+        ("menu_download_error", p => p.MenuDownloadError, (p, t) => p.MenuDownloadError = t),
+        ("menu_extracting", p => p.MenuExtracting, (p, t) => p.MenuExtracting = t),
         ("serverNone", p => p.ServerNone, (p, t) => p.ServerNone = t),
         ("serverOnline", p => p.ServerOnline, (p, t) => p.ServerOnline = t),
         ("menu_ranked_online", p => p.MenuRankedOnline, (p, t) => p.MenuRankedOnline = t),
@@ -205,6 +216,7 @@ public sealed record class LanguagePack
         (ThemeKeyPrefix + "sky", p => p.ThemeSky, (p, t) => p.ThemeSky = t),
         ("global_back", p => p.GlobalBack, (p, t) => p.GlobalBack = t),
         ("global_quit", p => p.GlobalQuit, (p, t) => p.GlobalQuit = t),
+        ("global_unranked", p => p.GlobalUnranked, (p, t) => p.GlobalUnranked = t),
         ("global_notSaved", p => p.GlobalNotSaved, (p, t) => p.GlobalNotSaved = t));
 
     private const string ThemeKeyPrefix = "settings_theme_";

@@ -3,16 +3,11 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>
-/// The download overlay on a level tile: a progress bar, an icon and one of four fixed words. The words are not
-/// translated. It shows the download states of its level, which the level menu passes on.
+/// The download overlay on a level tile: a progress bar, an icon and the word of its state in the player's language.
+/// It shows the download states of its level, which the level menu passes on.
 /// </summary>
 public sealed class LevelDownloader : Component
 {
-    private const string WordDownload = "download";
-    private const string WordLoading = "loading";
-    private const string WordError = "error";
-    private const string WordExtracting = "extracting resources";
-
     public LevelDownloader(Image icon, Label text, Image progressFill, Image progressBar, Picture? iconDownload, Picture? iconError, Picture? iconUnpack)
     {
         Icon = icon;
@@ -42,27 +37,32 @@ public sealed class LevelDownloader : Component
     /// <summary>The progress last shown, 0 to 1.</summary>
     public float Progress;
 
+    // The state shown, so a change of language can say it again.
+    private DownloadState shown = DownloadState.None;
+
     /// <summary>The words and picture of a state; the overlay's lifetime (starting, none) is the tile's.</summary>
-    public void Show(DownloadState state)
+    public void Show(DownloadState state, LanguagePack language)
     {
+        shown = state;
         switch (state)
         {
             case DownloadState.Downloading:
-                DownloadStart();
+                Show(IconDownload, language.MenuDownload);
                 break;
             case DownloadState.Loading:
-                LoadStart();
+                Show(IconDownload, language.MenuLoading);
                 break;
             case DownloadState.Extracting:
-                Unpack();
+                Show(IconUnpack, language.MenuExtracting);
                 break;
             case DownloadState.Failed:
-                Error();
+                Error(language);
                 break;
         }
     }
 
-    private void DownloadStart() => Show(IconDownload, WordDownload);
+    /// <summary>The shown state's word in another language.</summary>
+    public void Relabel(LanguagePack language) => Show(shown, language);
 
     /// <summary>Called every frame of a transfer; the bar is touched only when the value moved.</summary>
     public void DownloadUpdate(float p)
@@ -73,16 +73,12 @@ public sealed class LevelDownloader : Component
         ProgressBar.FillAmount = p;
     }
 
-    private void LoadStart() => Show(IconDownload, WordLoading);
-
     /// <summary>The bar is hidden, so the full bar of a finished request does not read as a success.</summary>
-    private void Error()
+    private void Error(LanguagePack language)
     {
-        Show(IconError, WordError);
+        Show(IconError, language.MenuDownloadError);
         ProgressBar.GameObject.SetActive(false);
     }
-
-    private void Unpack() => Show(IconUnpack, WordExtracting);
 
     private void Show(Picture? picture, string word)
     {

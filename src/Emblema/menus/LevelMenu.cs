@@ -119,7 +119,7 @@ public sealed class LevelMenu : Component
         else if (state == DownloadState.None)
             tile.RemoveDownloader();
         else if (Component.Exists(tile.Downloader))
-            tile.Downloader!.Show(state);
+            tile.Downloader!.Show(state, Session.Settings.Language);
     }
 
     public void ShowDownloadProgress(int levelId, float progress)
@@ -137,9 +137,12 @@ public sealed class LevelMenu : Component
             {
                 LevelIndex.Ranked => language.MenuLevelRanked,
                 LevelIndex.Cars => language.MenuLevelCars,
-                // The flags level has no name of its own in the language files; it is a level like the others.
+                // Named like the cars: a numberless "Level" under the flag said nothing.
+                LevelIndex.Flags => language.MenuLevelFlags,
                 _ => language.MenuLevel,
             };
+            if (Component.Exists(Tiles[i].Downloader))
+                Tiles[i].Downloader!.Relabel(language);
         }
         if (Tiles.Length > LevelIndex.Ranked && Tiles[LevelIndex.Ranked] is LevelIconRanked ranked)
             ranked.SecondaryText?.Text = rankedOnline ? language.MenuRankedOnline : language.MenuRankedInfo;

@@ -11,8 +11,6 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed class TopBar : Component
 {
-    private const string Unranked = "Unranked";
-
     // Counter labels already built, by value, so counting does not build a string per step.
     private static readonly string?[] NumberTexts = new string?[1000];
 
@@ -55,6 +53,9 @@ public sealed class TopBar : Component
 
     public string BackLabel = "";
     public string QuitLabel = "";
+
+    /// <summary>The counter's word while the ranked rating is 0, in the player's language.</summary>
+    public string UnrankedLabel = "Unranked";
 
     /// <summary>The coin beside the number, shown in coin mode only; the rating's word takes the whole box.</summary>
     public Image? CoinIcon;
@@ -114,7 +115,7 @@ public sealed class TopBar : Component
         if (target != CurrentPoints && (!IsMoney || (modeChanged && CurrentPoints != 0)))
         {
             CurrentPoints = target;
-            SetPointsText(target == 0 && !IsMoney ? Unranked : NumberText(target));
+            SetPointsText(target == 0 && !IsMoney ? UnrankedLabel : NumberText(target));
             return;
         }
         if (target != CurrentPoints)
@@ -127,7 +128,7 @@ public sealed class TopBar : Component
         }
         else if (target == 0)
         {
-            SetPointsText(IsMoney ? NumberText(0) : Unranked);
+            SetPointsText(IsMoney ? NumberText(0) : UnrankedLabel);
         }
     }
 
@@ -236,6 +237,9 @@ public sealed class TopBar : Component
         }
         BackLabel = language.GlobalBack;
         QuitLabel = language.GlobalQuit;
+        if (PointsText is not null && string.Equals(PointsText.Text, UnrankedLabel, StringComparison.Ordinal))
+            PointsText.Text = language.GlobalUnranked;
+        UnrankedLabel = language.GlobalUnranked;
     }
 
     private static void SetColor(Image? image, Color c)

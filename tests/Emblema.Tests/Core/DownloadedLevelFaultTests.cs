@@ -121,6 +121,29 @@ public sealed class DownloadedLevelFaultTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void The_overlay_speaks_the_players_language_and_a_new_language_relabels_the_error_it_shows()
+    {
+        server.Files[PackagePath] = Good;
+        using var cache = Cache(sandbox, log);
+        var options = Options(server.Url("/files"), cache);
+        var preferences = new Dictionary<string, object>(options.Preferences!) { ["lang"] = "de" };
+        using (var game = new GameFixture(options with { Preferences = preferences }))
+        {
+            TapFlags(game);
+            var shown = RunUntil(game, () => Overlay(game) is null);
+            Assert.Equal(["herunterladen", "Ressourcen entpacken"], shown.Select(s => s.Text).Distinct());
+        }
+
+        // In a later run the server has gone: the error in German, then in Russian once that is chosen.
+        using var offline = new GameFixture(Options(server.Url("/status/500"), Cache(sandbox, log)) with { Preferences = preferences });
+        TapFlags(offline);
+        RunUntil(offline, () => Overlay(offline)?.Text!.Text == "Fehler");
+        offline.Settings.SetLanguage("ru");
+        Assert.Equal("ошибка", Overlay(offline)!.Text!.Text);
+        Assert.Same(Overlay(offline)!.IconError, Overlay(offline)!.Icon!.Picture);
+    }
+
+    [Fact]
     public void A_few_redirects_within_the_server_are_followed()
     {
         server.Files[PackagePath] = Good;

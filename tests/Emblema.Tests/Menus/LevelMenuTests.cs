@@ -81,6 +81,7 @@ public class LevelMenuTests
         for (int i = 1; i <= 10; i++)
             Assert.Equal(german.MenuLevel, Tile(game, i).NameLabel!.Text);
         Assert.Equal(german.MenuLevelCars, Tile(game, 11).NameLabel!.Text);
+        Assert.Equal("Flaggen", Tile(game, 12).NameLabel!.Text);
         Assert.Equal(german.ServerNone, game.Menu.NetworkStatus!.Text);
         Assert.Equal(german.ServerNone, game.Text("UI/Menu/Network/Text"));
         Assert.NotEqual(german.MenuLevel, new LanguagePack().MenuLevel);

@@ -104,6 +104,20 @@ public class TopBarTests
     }
 
     [Fact]
+    public void Unranked_is_said_in_the_players_language_and_follows_a_change_of_it()
+    {
+        using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = "de" } });
+        game.Bar.IsMoney = false;
+        ToCounterFrame(game);
+        Assert.Equal("Unbewertet", game.Text(Value));
+        game.Settings.SetLanguage("uk");
+        Assert.Equal("Без рангу", game.Text(Value));
+        game.Bar.IsMoney = true;
+        ToCounterFrame(game);
+        Assert.Equal("1", game.Text(Value));
+    }
+
+    [Fact]
     public void A_balance_of_zero_reads_0()
     {
         using var game = new GameFixture();
