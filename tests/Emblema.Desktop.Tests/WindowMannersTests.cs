@@ -63,6 +63,7 @@ public sealed class WindowMannersTests(XDisplay display) : IClassFixture<XDispla
         }
     }
 
+    // The class's display is XDisplay's own 1280×1024, whatever screen the machine has: the places below are off it.
     [Theory]
     [InlineData("3000,3000,800,700,0")] // on a display that is gone
     [InlineData("900,100,800,700,0")] // half off the screen
