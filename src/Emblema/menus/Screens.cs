@@ -139,7 +139,10 @@ public sealed class Screens : Component
 
     private void OnPositionChanged(Position from, Position to)
     {
-        Engine.ScreenChanged();
+        if (to > from)
+            Engine.ScreenEntered();
+        else
+            Engine.ScreenLeft();
         switch (from, to)
         {
             case (Position.Menu, Position.Level):

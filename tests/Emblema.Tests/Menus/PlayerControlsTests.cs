@@ -114,6 +114,45 @@ public sealed class PlayerControlsTests
         Assert.Same(game.Find(opener), Focused(game));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_screen_entered_starts_on_its_first_control_and_the_way_back_returns_to_what_opened_it(int width, int height)
+    {
+        // As a pad plays it (the keyboard's keys are reached by the arrows then): the ring used to stay at the spot
+        // where it was, on whatever control of the new screen lay nearest (the grid's second cell, under the tile).
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height, Preferences = new Dictionary<string, object> { ["t2"] = 1 } });
+        void Pad(Key key)
+        {
+            game.Engine.Input.PadInUse = true;
+            game.Press(key);
+        }
+        Pad(Key.Right);
+        var tile = game.Find(Pages + "Page0/Tile1");
+        Assert.Same(tile, Focused(game));
+        Pad(Key.Enter);
+        game.Frame();
+        Assert.Same(game.Grid.Cells[0].GameObject, Focused(game));
+
+        Pad(Key.Right);
+        Pad(Key.Down);
+        var cell = Focused(game)!;
+        Assert.NotSame(game.Grid.Cells[0].GameObject, cell);
+        Pad(Key.Enter);
+        game.Frame();
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
+        Assert.Equal("q", Focused(game)?.Name);
+
+        Pad(Key.Escape);
+        game.Frame();
+        Assert.Equal(Position.Level, game.Session.CurrentPosition);
+        Assert.Same(cell, Focused(game));
+        Pad(Key.Escape);
+        game.Frame();
+        Assert.Equal(Position.Menu, game.Session.CurrentPosition);
+        Assert.Same(tile, Focused(game));
+    }
+
     [Fact]
     public void After_Escape_closes_the_tutorial_the_focus_is_not_left_on_the_top_bar()
     {

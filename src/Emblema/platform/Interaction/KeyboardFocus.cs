@@ -6,7 +6,8 @@ namespace Emblema.Platform.Interaction;
 /// <see cref="ArrowNavigation"/> region, or step a focused slider; Enter and Space press the focused button. The ring
 /// shows once a navigation key was used and hides again at a mouse press or a typed letter, so Enter and typing keep
 /// their own meaning until the player reaches for the focus again. A focused control that goes away (a closed
-/// overlay, a turned page) hands the focus to the nearest control still there.
+/// overlay, a turned page) hands the focus to the nearest control still there; a screen entered starts on its first
+/// control, and the way back returns to the control that opened it.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -19,6 +20,12 @@ public sealed class KeyboardFocus
     private readonly Engine engine;
     private readonly List<Component> controls = [];
     private readonly List<Component?> openers = [];
+    private readonly List<Component?> screenOpeners = [];
+    // What takes the focus once the screen just shown is laid out (the frame after the one that changed it): its
+    // first control, or the one that led away from it.
+    private bool startOnFirst;
+    private Component? returnTo;
+    private long screenFrame;
     private readonly Image ringOuter;
     private readonly Image ringInner;
     private Vector2 lastCenter;
@@ -69,6 +76,10 @@ public sealed class KeyboardFocus
                 else
                     Focus(controls[(at + (forward ? 1 : controls.Count - 1)) % controls.Count]);
             }
+        }
+        else if ((startOnFirst || returnTo is not null) && engine.Clock.FrameCount > screenFrame)
+        {
+            TakeScreenFocus();
         }
         else if (Visible && !IsAvailable(Current))
         {
@@ -227,6 +238,39 @@ public sealed class KeyboardFocus
                 return;
             }
         }
+    }
+
+    /// <summary>A deeper screen opens: what had the focus is remembered for the way back.</summary>
+    internal void ScreenEntered()
+    {
+        screenOpeners.Add(Current);
+        startOnFirst = true;
+        returnTo = null;
+        screenFrame = engine.Clock.FrameCount;
+    }
+
+    /// <summary>Back to the screen before: the focus goes to what opened the screen left, once it is shown again.</summary>
+    internal void ScreenLeft()
+    {
+        startOnFirst = false;
+        screenFrame = engine.Clock.FrameCount;
+        if (screenOpeners.Count == 0)
+            return;
+        returnTo = screenOpeners[^1];
+        screenOpeners.RemoveAt(screenOpeners.Count - 1);
+    }
+
+    // The first frame on a new screen: the control it was told of, if the player can reach it (a cell scrolled out of
+    // view cannot be), else the screen's first navigable control, else the nearest one as for any control that went.
+    private void TakeScreenFocus()
+    {
+        var target = returnTo is not null && IsAvailable(returnTo) ? returnTo : FirstInRegion();
+        startOnFirst = false;
+        returnTo = null;
+        if (target is not null)
+            Current = target;
+        else if (Visible && !IsAvailable(Current))
+            Refocus();
     }
 
     /// <summary>An overlay opens: what had the focus is remembered, to have it back when the overlay closes.</summary>

@@ -169,6 +169,23 @@ public sealed class Engine
     /// </summary>
     public void ScreenChanged() => events.ScreenChanged();
 
+    /// <summary>
+    /// A deeper screen replaced the one shown (a level from the menu, a logo from its level): a screen change; the focus
+    /// starts on the new screen's first control and remembers what opened it for the way back.
+    /// </summary>
+    public void ScreenEntered()
+    {
+        events.ScreenChanged();
+        Focus.ScreenEntered();
+    }
+
+    /// <summary>Back to the screen before: a screen change, and the focus goes back to what opened the screen left.</summary>
+    public void ScreenLeft()
+    {
+        events.ScreenChanged();
+        Focus.ScreenLeft();
+    }
+
     /// <summary>An overlay opened over the screen: a screen change, and the focus remembers what opened it.</summary>
     public void OverlayOpened()
     {
