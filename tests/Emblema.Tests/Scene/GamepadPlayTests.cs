@@ -91,6 +91,44 @@ public sealed class GamepadPlayTests
         Assert.False(game.IsShown("UI/Settings"));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void On_the_settings_the_pads_arrows_reach_every_row_down_to_the_reset_and_back_up(int width, int height)
+    {
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
+        var focus = game.Engine.Focus;
+        PadPress(game, Key.Settings);
+        PadPress(game, Key.Down);
+        var reached = new List<string>();
+        // Down while it moves; where it cannot (the foot of the landscape's left column), Right: a slider steps to
+        // its end, and then the focus moves on.
+        for (int i = 0; i < 40 && focus.Current?.GameObject.Name != "Reset"; i++)
+        {
+            var before = focus.Current;
+            PadPress(game, Key.Down);
+            if (ReferenceEquals(before, focus.Current))
+                PadPress(game, Key.Right);
+            reached.Add(focus.Current!.GameObject.Name);
+        }
+        Assert.True(focus.Current!.GameObject.Name == "Reset", string.Join(" ", reached));
+        PadPress(game, Key.Up);
+        Assert.Equal("Language", focus.Current!.GameObject.Name);
+        // Back up to a slider, which Left steps down while it can.
+        for (int i = 0; i < 12 && focus.Current is not Slider; i++)
+        {
+            var before = focus.Current;
+            PadPress(game, Key.Up);
+            if (ReferenceEquals(before, focus.Current))
+                PadPress(game, Key.Left);
+        }
+        var slider = Assert.IsType<Slider>(focus.Current);
+        float value = slider.Value;
+        PadPress(game, Key.Left);
+        Assert.True(slider.Value < value);
+        Assert.Same(slider, focus.Current);
+    }
+
     /// <summary>A key as the host sends it for a pad button: marked as the pad's, stepped in one frame.</summary>
     private static void PadPress(GameFixture game, Key key)
     {

@@ -125,18 +125,30 @@ public sealed class KeyboardFocus
                 Focus(first);
                 Reveal(first);
                 input.ConsumeKey(key);
+                return;
             }
-            return;
+            // A screen with no region (the settings, a help page, a question) leaves a pad, which has no Tab, only its
+            // arrows: there they move between all the screen's controls, the first showing the ring where it rests.
+            if (!input.PadInUse)
+                return;
+            if (!Visible || !IsAvailable(Current))
+            {
+                if (ShowRing())
+                    input.ConsumeKey(key);
+                return;
+            }
         }
         var current = Current!;
-        if (current is Slider slider && key is Key.Left or Key.Right)
+        // A slider takes Left and Right; a pad's arrow at its end moves on, so a pad (with no Tab) can leave it sideways.
+        if (current is Slider slider && key is Key.Left or Key.Right
+            && (!input.PadInUse || (key == Key.Right ? slider.Value < slider.MaxValue : slider.Value > slider.MinValue)))
         {
             input.ConsumeKey(key);
             float step = slider.WholeNumbers ? 1 : (slider.MaxValue - slider.MinValue) / 10;
             slider.Value += key == Key.Right ? step : -step;
             return;
         }
-        var region = RegionOf(current)!;
+        var region = RegionOf(current);
         edgeFramesLeft = 0;
         if (Move(current, key))
         {
@@ -144,7 +156,7 @@ public sealed class KeyboardFocus
             return;
         }
         // At the edge: the key goes on to the region (a paged view turns the page on its own); a scroll view scrolls.
-        if (key is Key.Left or Key.Right && region.GetComponent<ScrollView>() is { } scroll)
+        if (key is Key.Left or Key.Right && region?.GetComponent<ScrollView>() is { } scroll)
         {
             input.ConsumeKey(key);
             scroll.OnScroll(key == Key.Right ? -1 : 1);
