@@ -15,40 +15,51 @@ namespace Emblema.Tests.Reliability;
 /// </summary>
 public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposable
 {
+    private const int Workers = 4;
 
-    private readonly string assets = WritableLanguages();
+    // One game and one assets folder a worker: each damages its own copy of a language file.
+    private readonly string[] folders = Enumerable.Range(0, Workers).Select(_ => WritableLanguages()).ToArray();
+    private readonly GameFixture?[] games = new GameFixture?[Workers];
 
-    public void Dispose() => Directory.Delete(assets, recursive: true);
+    public void Dispose()
+    {
+        foreach (var game in games)
+            game?.Dispose();
+        foreach (var folder in folders)
+            Directory.Delete(folder, recursive: true);
+    }
 
     [Fact]
     public void A_damaged_language_file_gives_the_texts_it_holds_or_english()
     {
         const int seed = 4401;
-        var rng = new Random(seed);
-        var folder = Path.Combine(assets, "LanguageFiles");
-        var corpus = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
-        var english = Expected(File.ReadAllText(Path.Combine(folder, "en.json")))
+        var shipped = Path.Combine(folders[0], "LanguageFiles");
+        var corpus = Directory.GetFiles(shipped, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
+        var english = Expected(File.ReadAllText(Path.Combine(shipped, "en.json")))
             ?? throw new InvalidOperationException("the shipped English file is not a JSON object");
-        var target = Path.Combine(folder, "de.json");
-        var mutator = new Mutator(seed, "{}[]\":,\\ 0123456789ntu", [
+        string[] tokens = [
             "\"menu\":", "\"editor_help\":", "\"settings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
             "null", "1", "true", "{}", "\"\"", "\"x\"", "\\ud800", "\\u0000", "\uFEFF", "\u0000", new string('[', 70), "//", ",}",
-        ], corpus);
-
-        using var game = new GameFixture(new GameOptions { AssetsFolder = assets });
-        Fuzz.Run(output, "language file", seed,
-            () => rng.Next(4) == 0 ? mutator.NextBytes() : Encoding.UTF8.GetBytes(mutator.Next()),
-            bytes =>
-            {
-                File.WriteAllBytes(target, bytes);
-                game.Settings.SetLanguage("de");
-                // Decoded as the game's file reader does it.
-                var expected = Expected(File.ReadAllText(target, Encoding.UTF8));
-                Assert.Equal(expected is null ? "en" : "de", game.Settings.LangCode);
-                Assert.Equal(Show(expected ?? english), Show(game.Settings.Language));
-                return expected is not null;
-            },
-            Fuzz.Escape);
+        ];
+        Fuzz.RunParallel<byte[]>(output, "language file", seed, Workers, w =>
+        {
+            var rng = new Random(seed + w);
+            var mutator = new Mutator(seed + w, "{}[]\":,\\ 0123456789ntu", tokens, corpus);
+            var target = Path.Combine(folders[w], "LanguageFiles", "de.json");
+            return (() => rng.Next(4) == 0 ? mutator.NextBytes() : Encoding.UTF8.GetBytes(mutator.Next()),
+                bytes =>
+                {
+                    // Made on the worker's own thread, as the frame loop is the thread its game runs on.
+                    var game = games[w] ??= new GameFixture(new GameOptions { AssetsFolder = folders[w] });
+                    File.WriteAllBytes(target, bytes);
+                    game.Settings.SetLanguage("de");
+                    // Decoded as the game's file reader does it.
+                    var expected = Expected(File.ReadAllText(target, Encoding.UTF8));
+                    Assert.Equal(expected is null ? "en" : "de", game.Settings.LangCode);
+                    Assert.Equal(Show(expected ?? english), Show(game.Settings.Language));
+                    return expected is not null;
+                });
+        }, Fuzz.Escape);
     }
 
     /// <summary>
