@@ -155,6 +155,8 @@ public static class MenuScene
     /// </summary>
     private static Label BuildNetworkLine(SceneObject panel, LevelMenu menu, GameAssets assets)
     {
+        // The status dot's side on the landscape canvas: 0.36 of the line's height (0.048 of 720) at 16:9.
+        const float landscapeDot = 0.36f * 0.048f * Engine.LandscapeHeight;
         var line = Ui.Node(panel, "Network", 0.06f, 0.016f, 0.94f, 0.064f);
         var rule = Ui.Node(line, "Rule", 0, 1, 1, 1);
         rule.Rect.SizeDelta = new Vector2(0, 2);
@@ -162,7 +164,14 @@ public static class MenuScene
         var dot = Ui.Node(line, "Dot", 0.02f, 0.32f, 0.02f, 0.68f);
         dot.Rect.Pivot = new Vector2(0, 0.5f);
         // The landscape line is more than twice as wide and a little lower: the dot and the text keep close together.
-        dot.Rect.Landscape = dot.Rect.Portrait with { AnchorMin = new Vector2(0.0085f, 0.32f), AnchorMax = new Vector2(0.0085f, 0.68f) };
+        // The dot keeps the size it has on the 1280x720 canvas: as a share of a nearly square window's taller line it
+        // grew into the text.
+        dot.Rect.Landscape = dot.Rect.Portrait with
+        {
+            AnchorMin = new Vector2(0.0085f, 0.5f),
+            AnchorMax = new Vector2(0.0085f, 0.5f),
+            SizeDelta = new Vector2(landscapeDot, landscapeDot),
+        };
         dot.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         menu.NetworkDot = Ui.Image(dot, Color.Gray, assets.Ui("circle"));
         var text = Ui.Node(line, "Text", 0.08f, 0.1f, 1, 0.9f);

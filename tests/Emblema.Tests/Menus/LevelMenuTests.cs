@@ -51,6 +51,8 @@ public class LevelMenuTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    [InlineData(800, 1000)]
     public void The_first_page_stands_centred_and_the_status_dot_keeps_close_to_its_text(int width, int height)
     {
         using var game = Game(Levels(), width, height);
@@ -65,7 +67,7 @@ public class LevelMenuTests
         var dot = game.Find("UI/Menu/Network/Dot").Rect.World;
         var text = game.Find("UI/Menu/Network/Text").Rect.World;
         Assert.True(dot.X - line.X <= dot.Width, $"{width}x{height}: the dot {dot.X - line.X} in from the line's start");
-        Assert.True(text.X - dot.XMax <= dot.Width, $"{width}x{height}: {text.X - dot.XMax} between the dot and its text");
+        Assert.InRange(text.X - dot.XMax, dot.Width * 0.25f, dot.Width);
     }
 
     [Fact]
