@@ -99,7 +99,7 @@ public sealed class LevelDownload
         IAssetLoad load;
         using (package)
         {
-            load = package.LoadAssetAsync(LevelAssetName, AssetPackage.LevelType);
+            load = package.LoadAssetAsync(LevelAssetName, LevelReader.AssetType, json => LevelReader.PicturePaths(json, LevelAssetName));
             yield return load;
         }
         var level = ReadLevel(load, out string problem);

@@ -9,11 +9,31 @@ namespace Emblema.Core;
 /// </summary>
 public static class LevelReader
 {
+    /// <summary>A level's type in a package's manifest.</summary>
+    public const string AssetType = "Level";
+
+    /// <summary>Every distinct picture path the level names, in the order met: what a package reads and decodes with it.</summary>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="FormatException">The JSON is not a level.</exception>
+    public static IReadOnlyList<string> PicturePaths(string json, string name)
+    {
+        var paths = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        FromJson(json, name, path =>
+        {
+            if (seen.Add(path))
+                paths.Add(path);
+            return null;
+        });
+        return paths;
+    }
+
     /// <exception cref="JsonException">The text is not JSON (an escape of half a surrogate pair included).</exception>
     /// <exception cref="FormatException">The JSON is not a level: no logo list, or a logo without a name.</exception>
     public static Level FromJson(string json, string name, Func<string, Picture?> picture)
     {
-        using var doc = JsonDocument.Parse(json);
+        // A downloaded level is outside input: nesting far deeper than a level's is refused early.
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 32 });
         try
         {
             return Read(doc.RootElement, name, picture);

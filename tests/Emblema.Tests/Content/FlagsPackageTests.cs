@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Emblema.Content.Packaging;
+using Emblema.Core;
 using StbImageSharp;
 
 namespace Emblema.Tests.Content;
@@ -36,7 +37,7 @@ public sealed class FlagsPackageTests
     public void The_game_loader_takes_the_level_and_every_flag_picture_from_the_package()
     {
         using var package = AssetPackage.Open(ShippedContent.FlagsPackage);
-        var load = package.LoadAssetAsync("LevelData", "Level");
+        var load = package.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
         Assert.True(SpinWait.SpinUntil(() => load.IsDone, TimeSpan.FromSeconds(30)));
         Assert.Equal("", load.Error);
         var asset = load.Asset!;

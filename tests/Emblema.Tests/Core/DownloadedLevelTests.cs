@@ -357,7 +357,8 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
     private sealed class HeldPackage(IAssetPackage package, HeldCache holder) : IAssetPackage
     {
-        public IAssetLoad LoadAssetAsync(string name, string type) => new HeldLoad(package.LoadAssetAsync(name, type), holder);
+        public IAssetLoad LoadAssetAsync(string name, string type, Func<string, IReadOnlyList<string>> picturePaths) =>
+            new HeldLoad(package.LoadAssetAsync(name, type, picturePaths), holder);
 
         public void Dispose() => package.Dispose();
     }

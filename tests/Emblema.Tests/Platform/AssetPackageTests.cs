@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Platform;
@@ -21,7 +22,8 @@ public sealed class AssetPackageTests : IDisposable
 
     private static IAssetLoad Load(AssetPackage package, string name = "LevelData", string type = "Level")
     {
-        var load = package.LoadAssetAsync(name, type);
+        // A level's pictures are the ones its reader finds; this test's other types name none.
+        var load = package.LoadAssetAsync(name, type, json => type == LevelReader.AssetType ? LevelReader.PicturePaths(json, name) : []);
         Poll.Done(load);
         return load;
     }
@@ -112,15 +114,15 @@ public sealed class AssetPackageTests : IDisposable
         return new()
         {
             { "bad json", () => TestPackages.LevelWith("""{"logos":[{"name":"Peru",""", good), "LevelData.json does not parse" },
-            { "no logos", () => TestPackages.LevelWith("""{"levels":[]}"""), "LevelData.json has no list of logos" },
+            { "no logos", () => TestPackages.LevelWith("""{"levels":[]}"""), "LevelData.json: level LevelData has no list of logos" },
             { "logo not an object", () => TestPackages.LevelWith("""{"logos":["Peru"]}"""), "logo 0 is not an object" },
-            { "path not a text", () => TestPackages.LevelWith("""{"logos":[{"white":7}]}"""), "logo 0: white is not a path" },
+            { "path not a text", () => TestPackages.LevelWith("""{"logos":[{"name":"Peru","white":7}]}"""), "white of logo 0 is not a text" },
             { "missing picture", () => TestPackages.LevelWith(one), "p/pe.png is missing from the package" },
             { "corrupt picture", () => TestPackages.LevelWith(one, ("p/pe.png", TestPackages.CorruptPng())), "picture p/pe.png does not decode" },
             { "truncated picture", () => TestPackages.LevelWith(one, ("p/pe.png", truncated)), "picture p/pe.png does not decode" },
             { "not a picture", () => TestPackages.LevelWith(one, ("p/pe.png", TestPackages.Utf8("GIF89a............................"))), "picture p/pe.png: not a PNG picture" },
-            { "escaping picture path", () => TestPackages.LevelWith("""{"logos":[{"white":"../../etc/passwd"}]}"""), "picture path \"../../etc/passwd\" escapes the package" },
-            { "absolute picture path", () => TestPackages.LevelWith("""{"logos":[{"dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
+            { "escaping picture path", () => TestPackages.LevelWith("""{"logos":[{"name":"Peru","white":"../../etc/passwd"}]}"""), "picture path \"../../etc/passwd\" escapes the package" },
+            { "absolute picture path", () => TestPackages.LevelWith("""{"logos":[{"name":"Peru","dark":"/etc/passwd"}]}"""), "picture path \"/etc/passwd\" escapes the package" },
             { "not UTF-8", () => TestPackages.Zip(("manifest.json", TestPackages.Utf8(TestPackages.LevelManifest)), (TestPackages.LevelFile, [0x7B, 0xFF, 0xFE, 0x7D])), "LevelData.json is not UTF-8 text" },
             // The header says 1×1 (5 bytes of scanline), or 16×16; the data inflates to megabytes.
             { "a 1x1 picture inflating to 64 MB", () => TestPackages.LevelWith(one, ("p/pe.png", HostileFiles.InflationBomb(1, 1, 64L << 20))), "inflates to more than the 1029 bytes its size needs" },
@@ -150,7 +152,7 @@ public sealed class AssetPackageTests : IDisposable
     {
         var png = TestPackages.Png(32, 32);
         var zip = TestPackages.LieAboutSize(
-            TestPackages.LevelWith("""{"logos":[{"white":"p/x.png"}]}""", ("p/x.png", png)), "p/x.png", 40);
+            TestPackages.LevelWith("""{"logos":[{"name":"Peru","white":"p/x.png"}]}""", ("p/x.png", png)), "p/x.png", 40);
         using var package = AssetPackage.Open(Write(zip));
 
         var load = Load(package);
@@ -183,7 +185,7 @@ public sealed class AssetPackageTests : IDisposable
             new StbImageWriteSharp.ImageWriter().WritePng(rgba, 30, 30, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
             return png.ToArray();
         }
-        string path = Write(TestPackages.LevelWith("""{"logos":[{"white":"p/a.png","dark":"p/b.png"}]}""", ("p/a.png", Noise(1)), ("p/b.png", Noise(2))));
+        string path = Write(TestPackages.LevelWith("""{"logos":[{"name":"Peru","white":"p/a.png","dark":"p/b.png"}]}""", ("p/a.png", Noise(1)), ("p/b.png", Noise(2))));
         // Just inside every limit the same package loads, so only the limit under test stops it.
         using (var fits = AssetPackage.Open(path, Roomy))
             Assert.Equal("", Load(fits).Error);
@@ -253,7 +255,7 @@ public sealed class AssetPackageTests : IDisposable
     [Fact]
     public void Eight_pictures_that_inflate_to_half_a_gigabyte_each_cost_almost_nothing_to_refuse()
     {
-        const string eight = """{"logos":[{"white":"p/0.png","dark":"p/1.png","whiteHidden":"p/2.png","darkHidden":"p/3.png"},{"white":"p/4.png","dark":"p/5.png","whiteHidden":"p/6.png","darkHidden":"p/7.png"}]}""";
+        const string eight = """{"logos":[{"name":"Peru","white":"p/0.png","dark":"p/1.png","whiteHidden":"p/2.png","darkHidden":"p/3.png"},{"name":"Chad","white":"p/4.png","dark":"p/5.png","whiteHidden":"p/6.png","darkHidden":"p/7.png"}]}""";
         var bomb = HostileFiles.InflationBomb(1, 1, 512L << 20);
         using var package = AssetPackage.Open(Write(TestPackages.LevelWith(eight, [.. Enumerable.Range(0, 8).Select(i => ($"p/{i}.png", bomb))])));
 

@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Emblema.ContentServer;
+using Emblema.Core;
 using Emblema.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 
@@ -178,7 +179,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Poll.Request(request);
 
         Assert.Equal("", request.Error);
-        var load = request.Package!.LoadAssetAsync("LevelData", "Level");
+        var load = request.Package!.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
         Poll.Done(load);
         Assert.Equal(5, load.Asset!.Pictures.Count);
         Assert.Equal(["v1.zip"], sandbox.Packages());
@@ -206,7 +207,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
             Poll.Request(request);
 
             Assert.Equal("", request.Error);
-            var load = request.Package!.LoadAssetAsync("LevelData", "Level");
+            var load = request.Package!.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
             Poll.Done(load);
             Assert.Equal(5, load.Asset!.Pictures.Count);
         }

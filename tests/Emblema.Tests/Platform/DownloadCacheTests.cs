@@ -1,3 +1,4 @@
+using Emblema.Core;
 using Emblema.Tests.Support;
 
 namespace Emblema.Tests.Platform;
@@ -22,7 +23,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
 
     private static PackageAsset LoadLevel(IAssetPackage package)
     {
-        var load = package.LoadAssetAsync("LevelData", "Level");
+        var load = package.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
         Poll.Done(load);
         Assert.Equal("", load.Error);
         return Assert.IsType<PackageAsset>(load.Asset);
@@ -255,7 +256,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime, IDisposable
         Poll.Request(request);
         Assert.Equal("", request.Error);
 
-        var load = request.Package!.LoadAssetAsync("LevelData", "Level");
+        var load = request.Package!.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
         Poll.Done(load);
 
         Assert.Null(load.Asset);

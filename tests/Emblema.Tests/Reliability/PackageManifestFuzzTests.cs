@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Emblema.Core;
 using Emblema.Tests.Support;
 using Xunit.Abstractions;
 
@@ -84,7 +85,7 @@ public sealed class PackageManifestFuzzTests(ITestOutputHelper output) : IDispos
         using (package)
         {
             Assert.True(expected is not null, "a broken manifest was accepted");
-            var load = package.LoadAssetAsync("LevelData", AssetPackage.LevelType);
+            var load = package.LoadAssetAsync("LevelData", LevelReader.AssetType, json => LevelReader.PicturePaths(json, "LevelData"));
             // A tight wait: the load takes microseconds, a sleeping wait a millisecond each time.
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while (!load.IsDone)
@@ -139,7 +140,7 @@ public sealed class PackageManifestFuzzTests(ITestOutputHelper output) : IDispos
             {
                 if (Field(item, "name") is not { } name || Field(item, "type") is not { } type || Field(item, "file") is not { } file || !Inside(file))
                     return null;
-                if (found is null && name == "LevelData" && type == AssetPackage.LevelType)
+                if (found is null && name == "LevelData" && type == LevelReader.AssetType)
                     found = file;
             }
             return found ?? "";

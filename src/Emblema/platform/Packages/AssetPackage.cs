@@ -15,10 +15,6 @@ public sealed class AssetPackage : IAssetPackage
     public const string ManifestFile = "manifest.json";
     public const int FormatVersion = 1;
 
-    /// <summary>The type of a level asset, whose JSON lists its logos and their pictures.</summary>
-    public const string LevelType = "Level";
-
-    private static readonly string[] LevelPictureFields = ["white", "whiteHidden", "dark", "darkHidden"];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly string path;
@@ -51,9 +47,10 @@ public sealed class AssetPackage : IAssetPackage
 
     /// <summary>
     /// Loads in the background. No asset of that name and type: done with no asset and no error. A broken
-    /// asset (bad JSON, a missing, oversized or undecodable picture) is done with no asset and an error.
+    /// asset (bad JSON, text <paramref name="picturePaths"/> refuses, a missing, oversized or undecodable picture)
+    /// is done with no asset and an error.
     /// </summary>
-    public IAssetLoad LoadAssetAsync(string name, string type)
+    public IAssetLoad LoadAssetAsync(string name, string type, Func<string, IReadOnlyList<string>> picturePaths)
     {
         var load = new AssetLoad();
         if (disposed)
@@ -75,17 +72,17 @@ public sealed class AssetPackage : IAssetPackage
             load.Succeed(null);
             return load;
         }
-        _ = Task.Run(() => Load(entry, load));
+        _ = Task.Run(() => Load(entry, picturePaths, load));
         return load;
     }
 
     public void Dispose() => disposed = true;
 
-    private void Load(PackageManifestEntry entry, AssetLoad load)
+    private void Load(PackageManifestEntry entry, Func<string, IReadOnlyList<string>> picturePaths, AssetLoad load)
     {
         try
         {
-            load.Succeed(ReadAsset(entry));
+            load.Succeed(ReadAsset(entry, picturePaths));
         }
         catch (Exception e)
         {
@@ -98,12 +95,12 @@ public sealed class AssetPackage : IAssetPackage
         }
     }
 
-    private PackageAsset ReadAsset(PackageManifestEntry entry)
+    private PackageAsset ReadAsset(PackageManifestEntry entry, Func<string, IReadOnlyList<string>> picturePaths)
     {
         using var zip = OpenZip(path, limits);
         long read = 0;
         string json = DecodeText(ReadEntry(zip, entry.File, limits, ref read), entry.File);
-        var paths = entry.Type == LevelType ? LevelPictures(json, entry.File) : CheckJson(json, entry.File);
+        var paths = PicturePaths(json, entry.File, picturePaths);
 
         var pictures = new Picture[paths.Count];
         var encoded = new byte[paths.Count][];
@@ -159,43 +156,30 @@ public sealed class AssetPackage : IAssetPackage
         }
     }
 
-    /// <summary>Every distinct picture path named by the logos of a level, in the order met.</summary>
-    private static List<string> LevelPictures(string json, string file)
+    /// <summary>The distinct pictures the asset's text names, each checked to stay inside the package.</summary>
+    private static List<string> PicturePaths(string json, string file, Func<string, IReadOnlyList<string>> picturePaths)
     {
-        var paths = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        using var doc = ParseJson(json, file);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-            !doc.RootElement.TryGetProperty("logos", out var logos) || logos.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"{file} has no list of logos");
-        int index = 0;
-        foreach (var logo in logos.EnumerateArray())
+        IReadOnlyList<string> named;
+        try
         {
-            if (logo.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{file}: logo {index} is not an object");
-            foreach (var field in LevelPictureFields)
-            {
-                if (!logo.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
-                    continue;
-                if (value.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"{file}: logo {index}: {field} is not a path");
-                string picture = value.GetString()!;
-                if (picture.Length == 0)
-                    continue;
-                if (!IsSafeEntryName(picture))
-                    throw new InvalidDataException($"{file}: logo {index}: picture path \"{Printable(picture)}\" escapes the package");
-                if (seen.Add(picture))
-                    paths.Add(picture);
-            }
-            index++;
+            named = picturePaths(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file} does not parse: {e.Message}", e);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"{file}: {e.Message}", e);
+        }
+        var paths = new List<string>(named.Count);
+        foreach (var picture in named.Distinct(StringComparer.Ordinal))
+        {
+            if (!IsSafeEntryName(picture))
+                throw new InvalidDataException($"{file}: picture path \"{Printable(picture)}\" escapes the package");
+            paths.Add(picture);
         }
         return paths;
-    }
-
-    private static List<string> CheckJson(string json, string file)
-    {
-        using var doc = ParseJson(json, file);
-        return [];
     }
 
     private static List<PackageManifestEntry> ParseManifest(byte[] bytes)
