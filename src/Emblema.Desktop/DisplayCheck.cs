@@ -8,6 +8,7 @@ namespace Emblema.Desktop;
 /// real display. No DISPLAY and a DISPLAY no X server answers at are one failure; an SDL_VIDEODRIVER that names no
 /// driver is said as that, not as a graphics driver that is too old.
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static partial class DisplayCheck
 {
     /// <summary>An X server that does not answer within this long is taken for none (a remote one out of reach).</summary>

@@ -7,6 +7,7 @@ namespace Emblema.Desktop;
 /// (the help, the version, a mistake in the options) would go nowhere when it is started from cmd.exe or PowerShell.
 /// It borrows the console it was started from instead; started by a double-click there is none, and nothing shows.
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static partial class ParentConsole
 {
     private const int AttachParentProcess = -1;

@@ -9,6 +9,7 @@ namespace Emblema.Desktop;
 /// progress is saved and the log says why, then hands over to the handler it replaced (SDL's, which gives displays
 /// their modes back, then Xlib's, which exits).
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static unsafe partial class XServerLoss
 {
     private static Action? lost;

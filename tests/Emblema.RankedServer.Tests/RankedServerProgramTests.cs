@@ -5,6 +5,7 @@ using Emblema.RankedServer.Tests.Support;
 namespace Emblema.RankedServer.Tests;
 
 /// <summary>The server as a program: its options, its refusals of bad configuration, and a real start.</summary>
+// partial: the regular-expression source generator writes its patterns.
 public sealed partial class RankedServerProgramTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "emblema-ranked-program-" + Guid.NewGuid().ToString("N"));

@@ -12,6 +12,7 @@ namespace Emblema.Core;
 /// and a secret the server made) are asked for on the first round and kept in a file of the data folder that only
 /// its owner can read. The game never decides a rating: it shows what the server answers.
 /// </summary>
+// partial: the regular-expression source generator writes its patterns.
 public sealed partial class RankedClient : IDisposable
 {
     private const string PlayerFileVersion = "1";

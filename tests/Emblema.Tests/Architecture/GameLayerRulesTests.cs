@@ -10,6 +10,7 @@ namespace Emblema.Tests.Architecture;
 /// engine's folders reference only the seams below them, and no state is kept in statics outside the engine (two
 /// games in one process must not share any).
 /// </summary>
+// partial: the regular-expression source generator writes its patterns.
 public sealed partial class GameLayerRulesTests
 {
     private static readonly string[] ScreenFolders = ["answer", "menus", "settings"];

@@ -91,7 +91,7 @@ public class StillnessTests
     }
 
     /// <summary>Counts down frames that change nothing visible, asking for each, as a notice's timer does.</summary>
-    private sealed partial class Waker : Component
+    private sealed class Waker : Component
     {
         public int FramesLeft;
 

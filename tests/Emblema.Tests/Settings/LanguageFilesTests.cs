@@ -8,6 +8,7 @@ using Emblema.Tests.Support;
 namespace Emblema.Tests.Settings;
 
 /// <summary>The shipped language files, as the game reads them.</summary>
+// partial: the regular-expression source generator writes its patterns.
 public sealed partial class LanguageFilesTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "LanguageFiles");

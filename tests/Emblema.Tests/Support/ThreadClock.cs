@@ -7,6 +7,7 @@ namespace Emblema.Tests.Support;
 /// this instead of the wall clock, does not fail when the machine is busy with other work (the rest of the suite, a
 /// build, other users).
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static partial class ThreadClock
 {
     private const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID

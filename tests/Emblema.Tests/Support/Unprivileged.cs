@@ -8,6 +8,7 @@ namespace Emblema.Tests.Support;
 /// the first also drops root's file capabilities from that thread) and switched back; a test that already runs unprivileged
 /// runs the action as it is. The action must stay on the calling thread (synchronous file work only).
 /// </summary>
+// partial: the interop source generator writes the native calls.
 internal static partial class Unprivileged
 {
     public const uint Nobody = 65534;

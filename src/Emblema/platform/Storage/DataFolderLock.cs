@@ -11,6 +11,7 @@ namespace Emblema.Platform.Storage;
 /// file operation can take away: a lock file or a whole data folder deleted while the game runs still leaves a second
 /// game refused.
 /// </summary>
+// partial: the interop source generator writes the native calls.
 public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "emblema.lock";

@@ -11,6 +11,7 @@ namespace Emblema.Platform.Storage;
 /// it is checked just before the open. Failures are <see cref="IOException"/>s (an access refusal stays an
 /// <see cref="UnauthorizedAccessException"/>), as the callers already handle for any unreadable file.
 /// </summary>
+// partial: the interop source generator writes the native calls.
 public static partial class RegularFile
 {
     /// <summary>
