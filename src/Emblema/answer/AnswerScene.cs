@@ -21,7 +21,7 @@ public static class AnswerScene
     // Units (of a row's ten) the leave key takes at the left of the last row.
     private const float LeaveKeyWidth = 2.5f;
 
-    public static AnswerScreen Build(SceneObject panel, GameAssets assets, GameSession session)
+    public static AnswerScreen Build(SceneObject panel, GameAssets assets, GameSession session, SceneObject settingsPanel)
     {
         var area = Ui.Node(panel, "LogoArea", 0.5f, 0.48f, 0.5f, 0.8f);
         area.Rect.SizeDelta = new Vector2(LogoAreaWidth, 0);
@@ -50,25 +50,23 @@ public static class AnswerScene
         row.MaxHeightToWidth = 1.2f;
         var rowShake = chars.AddComponent<Shake>();
 
-        var keyboard = BuildKeyboard(panel, assets, session);
+        var keyboard = BuildKeyboard(panel, assets, session, settingsPanel);
         return panel.AddComponent(new AnswerScreen(session, slots => LetterSlot.Build(slots, assets), toolRow, icon, chars.Rect, rowShake, keyboard));
     }
 
     /// <summary>
     /// The keyboard: three QWERTY rows (clear and backspace beside the last) and a row with back and accept. Letter
     /// keys are named by their lower-case letter and send the upper-case one. The answer screen's keyboard, given the
-    /// session, takes the physical keys and the gamepad; the settings screen's preview (none) only shows.
+    /// session and the settings' panel, takes the physical keys and the gamepad; the settings screen's preview (neither)
+    /// only shows.
     /// </summary>
-    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, GameSession? session)
+    public static Keyboard BuildKeyboard(SceneObject parent, GameAssets assets, GameSession? session, SceneObject? settingsPanel)
     {
         var root = Ui.Node(parent, "Keyboard", 0, 0, 1, DefaultKeyboardTop);
         Ui.Image(root, Color.Black, raycast: true);
-        var keyboard = root.AddComponent<Keyboard>();
-        bool takesPhysicalKeys = session is not null;
-        keyboard.TakesPhysicalKeys = takesPhysicalKeys;
-        keyboard.Session = session;
+        var keyboard = root.AddComponent(new Keyboard(session, settingsPanel));
         // With a gamepad the D-pad moves the focus over the keys, so a whole answer can be typed with it.
-        if (takesPhysicalKeys)
+        if (keyboard.TakesPhysicalKeys)
             root.AddComponent<ArrowNavigation>().PadOnly = true;
 
         var line = Ui.Node(root, "Line", 0, 1, 1, 1);

@@ -24,14 +24,23 @@ public sealed class Keyboard : Component
     public Button? BackspaceKey;
     public Button? AcceptKey;
 
+    // The answer screen's, given with the session: while it is open the keys are not the answer screen's.
+    private readonly SceneObject? settingsPanel;
+
+    /// <summary>
+    /// The answer screen's keyboard, given the session and the settings' panel, takes the physical keys while the
+    /// answer screen is in front; the settings' preview (neither) only shows.
+    /// </summary>
+    public Keyboard(GameSession? session, SceneObject? settingsPanel)
+    {
+        Session = session;
+        this.settingsPanel = settingsPanel;
+    }
+
     /// <summary>True on the answer screen's keyboard: typed letters, Backspace and Enter press its keys.</summary>
-    public bool TakesPhysicalKeys;
+    public bool TakesPhysicalKeys => Session is not null;
 
-    /// <summary>Set on the keyboard that takes physical keys, which it does only while the answer screen is in front.</summary>
-    public GameSession? Session;
-
-    /// <summary>The settings screen's panel: while it is open the keys are not the answer screen's.</summary>
-    public SceneObject? SettingsPanel;
+    public GameSession? Session { get; }
 
     /// <summary>A letter key was pressed (its upper-case letter).</summary>
     public event Action<string>? LetterPressed;
@@ -112,7 +121,7 @@ public sealed class Keyboard : Component
     {
         if (Session is null || Session.CurrentPosition != Position.Answer || Session.HelpStatus != HelpStatus.None)
             return false;
-        return SettingsPanel is null || !SettingsPanel.ActiveInHierarchy;
+        return settingsPanel is null || !settingsPanel.ActiveInHierarchy;
     }
 
     private Button? FindKey(char lower)

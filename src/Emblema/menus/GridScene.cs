@@ -11,9 +11,9 @@ public static class GridScene
 {
     private const float Bottom = 0.92f - LogoGrid.ContentSpace;
 
-    public static LogoGrid Build(SceneObject panel, GameAssets assets, GameSession session)
+    public static LogoGrid Build(SceneObject panel, GameAssets assets, GameSession session, SceneObject settingsPanel)
     {
-        var grid = panel.AddComponent(new LogoGrid(session, content => LogoIcon.Build(content, assets)));
+        var grid = panel.AddComponent(new LogoGrid(session, content => LogoIcon.Build(content, assets), settingsPanel));
 
         var viewport = Ui.Node(panel, "Scroll", 0, Bottom, 1, 0.92f);
         viewport.Rect.SizeDelta = new Vector2(0, -LogoGrid.ScrollBarHeight);

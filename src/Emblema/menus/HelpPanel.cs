@@ -13,17 +13,20 @@ public sealed class HelpPanel : Component
 {
     private readonly Func<SceneObject, Tutorial> buildTutorial;
 
-    /// <summary>A help panel that opens the tutorial built by <paramref name="buildTutorial"/> under the interface root.</summary>
-    public HelpPanel(GameSession session, Func<SceneObject, Tutorial> buildTutorial)
+    /// <summary>
+    /// A help panel that opens the tutorial built by <paramref name="buildTutorial"/> under the interface root, over
+    /// <paramref name="answer"/>, whose tools the tutorial shows and gives back.
+    /// </summary>
+    public HelpPanel(GameSession session, Func<SceneObject, Tutorial> buildTutorial, AnswerScreen answer)
     {
         Session = session;
         this.buildTutorial = buildTutorial;
+        AnswerScreen = answer;
     }
 
     public GameSession Session { get; }
 
-    /// <summary>The answer screen, whose tools the tutorial shows and gives back.</summary>
-    public AnswerScreen? AnswerScreen;
+    public AnswerScreen AnswerScreen { get; }
 
     public Label? HeaderTitle;
 
@@ -37,12 +40,6 @@ public sealed class HelpPanel : Component
     public Image? HeaderLine;
     public Image? HeaderGlow;
     public Image? HeaderBackground;
-
-    /// <summary>Hands the answer screen to the panel.</summary>
-    public void Connect(AnswerScreen answer)
-    {
-        AnswerScreen = answer;
-    }
 
     /// <summary>Help for the screen the player is on.</summary>
     public void Draw()
@@ -102,7 +99,7 @@ public sealed class HelpPanel : Component
             Session.IsTutorialDone = true;
             SceneObject.Destroy(TutorialObject);
             TutorialObject = null;
-            AnswerScreen?.RefreshTools();
+            AnswerScreen.RefreshTools();
         }
         Session.HelpStatus = HelpStatus.None;
         if (open)
@@ -143,7 +140,7 @@ public sealed class HelpPanel : Component
     {
         Opening();
         Session.HelpStatus = HelpStatus.Tutorial;
-        AnswerScreen?.PreviewTools(true);
+        AnswerScreen.PreviewTools(true);
         // A second opening replaces the tutorial; the old one goes, or it would stay on screen with nothing to close it.
         SceneObject.Destroy(TutorialObject);
         // Under the interface root, above every screen.

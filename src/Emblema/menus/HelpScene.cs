@@ -22,10 +22,10 @@ public static class HelpScene
     private const float SkipBottom = 0.9312f;
     private const float SkipTop = 0.9888f;
 
-    public static HelpPanel Build(SceneObject panel, GameAssets assets, Screens screens, GameSession session)
+    public static HelpPanel Build(SceneObject panel, GameAssets assets, AnswerScreen answer, TopBar bar, GameSession session)
     {
-        var targets = Targets(screens);
-        var help = panel.AddComponent(new HelpPanel(session, parent => BuildTutorial(parent, assets, targets, session)));
+        var targets = Targets(answer, bar);
+        var help = panel.AddComponent(new HelpPanel(session, parent => BuildTutorial(parent, assets, targets, session), answer));
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
 
@@ -159,18 +159,18 @@ public static class HelpScene
 
     // What each step presents, in the order of the step texts: input field, keyboard, backspace, clear, balance,
     // store, and the four tools.
-    private static Func<LayoutRect?>[] Targets(Screens screens) =>
+    private static Func<LayoutRect?>[] Targets(AnswerScreen answer, TopBar bar) =>
     [
-        () => screens.AnswerScreen.CharsPanel,
-        () => screens.AnswerScreen.Keyboard.Rect,
-        () => KeyOf(screens.AnswerScreen.Keyboard.KeyBackspace),
-        () => FindNamed(screens.AnswerScreen.Keyboard.GameObject, "clear")?.Rect,
-        () => screens.TopBar.ImagePoints?.Rect,
-        () => screens.AnswerScreen.RevealEndsButton?.GameObject.Parent?.Rect,
-        () => ToolRect(screens.AnswerScreen.RevealEndsButton),
-        () => ToolRect(screens.AnswerScreen.RevealAnswerButton),
-        () => ToolRect(screens.AnswerScreen.RemoveMistakesButton),
-        () => ToolRect(screens.AnswerScreen.TrimKeyboardButton),
+        () => answer.CharsPanel,
+        () => answer.Keyboard.Rect,
+        () => KeyOf(answer.Keyboard.KeyBackspace),
+        () => FindNamed(answer.Keyboard.GameObject, "clear")?.Rect,
+        () => bar.ImagePoints?.Rect,
+        () => answer.RevealEndsButton?.GameObject.Parent?.Rect,
+        () => ToolRect(answer.RevealEndsButton),
+        () => ToolRect(answer.RevealAnswerButton),
+        () => ToolRect(answer.RemoveMistakesButton),
+        () => ToolRect(answer.TrimKeyboardButton),
     ];
 
     private static LayoutRect? ToolRect(ToolButton? tool) => tool?.Button?.Rect ?? tool?.Rect;

@@ -5,14 +5,23 @@ namespace Emblema.Menus;
 /// <summary>One level tile: name, colour, progress; a lock overlay while locked, a download overlay while fetching.</summary>
 public class LevelIcon : Component
 {
-    public GameSession Session = null!;
+    /// <summary>The tile of level <paramref name="levelId"/> on <paramref name="menu"/>, which makes its lock and download overlays.</summary>
+    public LevelIcon(GameSession session, LevelMenu menu, int levelId)
+    {
+        Session = session;
+        Menu = menu;
+        LevelId = levelId;
+    }
 
-    /// <summary>The menu the tile is on, with the lock and download overlay templates.</summary>
-    public LevelMenu? Menu;
+    public GameSession Session { get; }
+
+    public LevelMenu Menu { get; }
+
+    public int LevelId { get; }
+
     public LevelLocker? Locker;
     public LevelDownloader? Downloader;
     public LevelData? LevelData;
-    public int LevelId;
     public Image? PageIndexImage;
     public Image? ProgressBar;
     public Image? ProgressBarBackground;
@@ -54,7 +63,7 @@ public class LevelIcon : Component
                 {
                     Locker!.UpdateData(totP);
                 }
-                else if (Menu is not null)
+                else
                 {
                     Locker = Menu.AddLocker(GameObject);
                     Locker.Setup(LevelData.Color, needed, totP);
@@ -93,8 +102,6 @@ public class LevelIcon : Component
 
     public void AddDownloader()
     {
-        if (Menu is null)
-            return;
         Downloader = Menu.AddDownloader(GameObject);
         if (LevelData is not null)
             Downloader.GetComponent<Image>()?.Color = LevelLocker.ShadeOf(LevelData.Color, Session.Settings.Skin);

@@ -3,7 +3,7 @@ using Emblema.Core;
 namespace Emblema.Menus;
 
 /// <summary>The ranked level's tile: no progress, no lock.</summary>
-public sealed class LevelIconRanked : LevelIcon
+public sealed class LevelIconRanked(GameSession session, LevelMenu menu) : LevelIcon(session, menu, LevelIndex.Ranked)
 {
     public Label? SecondaryText;
 

@@ -11,16 +11,23 @@ public sealed class LevelMenu : Component
     private readonly Func<SceneObject, LevelLocker> buildLocker;
     private readonly Func<SceneObject, LevelDownloader> buildDownloader;
 
+    // While the settings' panel is open the arrow keys are not the menu's.
+    private readonly SceneObject settingsPanel;
+
     /// <summary>A menu whose tiles get their lock and download overlays from these builders, each under its tile.</summary>
-    public LevelMenu(GameSession session, Func<SceneObject, LevelLocker> buildLocker, Func<SceneObject, LevelDownloader> buildDownloader)
+    public LevelMenu(GameSession session, Func<SceneObject, LevelLocker> buildLocker, Func<SceneObject, LevelDownloader> buildDownloader, SceneObject settingsPanel)
     {
         Session = session;
         this.buildLocker = buildLocker;
         this.buildDownloader = buildDownloader;
+        this.settingsPanel = settingsPanel;
     }
 
     public GameSession Session { get; }
-    public TopBar? TopBar;
+
+    /// <summary>The page shown changed: true when the top bar's counter should show the balance, false on the ranked page (the rating).</summary>
+    public event Action<bool>? CounterShowsMoney;
+
     public LevelIcon[] Tiles = [];
     public Label? NetworkStatus;
 
@@ -65,20 +72,7 @@ public sealed class LevelMenu : Component
     {
         // The arrow keys turn pages only while the menu itself is in front, not under the settings or a help page.
         if (Pages is not null)
-            Pages.ArrowKeys = Session.HelpStatus == HelpStatus.None && !(SettingsPanel?.ActiveSelf ?? false);
-    }
-
-    /// <summary>The settings screen's panel: while it is open the arrow keys are not the menu's.</summary>
-    public SceneObject? SettingsPanel;
-
-    /// <summary>Hands the session and the menu to its tiles.</summary>
-    public void Connect()
-    {
-        foreach (var tile in Tiles)
-        {
-            tile.Session = Session;
-            tile.Menu = this;
-        }
+            Pages.ArrowKeys = Session.HelpStatus == HelpStatus.None && !settingsPanel.ActiveSelf;
     }
 
     /// <summary>A lock overlay over a tile.</summary>
@@ -173,9 +167,7 @@ public sealed class LevelMenu : Component
 
     public void OnPageChanged()
     {
-        bool money = Pages is null || Pages.CurrentPage != RankedPage;
-        if (TopBar is not null && TopBar.IsMoney != money)
-            TopBar.IsMoney = money;
+        CounterShowsMoney?.Invoke(Pages is null || Pages.CurrentPage != RankedPage);
         PaintDots();
     }
 

@@ -12,11 +12,15 @@ public sealed class LogoGrid : Component
 
     private readonly Func<SceneObject, LogoIcon> buildCell;
 
+    // While the settings' panel is open Page Up and Down are not the grid's.
+    private readonly SceneObject settingsPanel;
+
     /// <summary>A grid that makes each cell under its content with <paramref name="buildCell"/>.</summary>
-    public LogoGrid(GameSession session, Func<SceneObject, LogoIcon> buildCell)
+    public LogoGrid(GameSession session, Func<SceneObject, LogoIcon> buildCell, SceneObject settingsPanel)
     {
         Session = session;
         this.buildCell = buildCell;
+        this.settingsPanel = settingsPanel;
     }
 
     public GameSession Session { get; }
@@ -32,9 +36,6 @@ public sealed class LogoGrid : Component
 
     /// <summary>The scrolling area around <see cref="Content"/>; back to the left end when the grid closes.</summary>
     public ScrollView? Scroll;
-
-    /// <summary>The settings screen's panel: while it is open Page Up and Down are not the grid's.</summary>
-    public SceneObject? SettingsPanel;
 
     /// <summary>What a level without logos shows instead of an empty grid: why there is nothing to play.</summary>
     public SceneObject? EmptyNotice;
@@ -89,7 +90,7 @@ public sealed class LogoGrid : Component
         // Page Down and Up (a gamepad's shoulder buttons) scroll the grid by one column.
         var input = Engine.Input;
         if (Scroll is not null && Session.CurrentPosition == Position.Level && Session.HelpStatus == HelpStatus.None
-            && !(SettingsPanel?.ActiveSelf ?? false))
+            && !settingsPanel.ActiveSelf)
         {
             if (input.GetKeyDown(Key.PageDown))
                 Scroll.OnScroll(-1);

@@ -15,9 +15,9 @@ public static class MenuScene
     private static readonly Color OverlayShade = new(0.04f, 0.05f, 0.07f, 1);
     private static readonly Color OverlayTrack = new(1, 1, 1, 0.16f);
 
-    public static LevelMenu Build(SceneObject panel, GameAssets assets, GameSession session)
+    public static LevelMenu Build(SceneObject panel, GameAssets assets, GameSession session, SceneObject settingsPanel)
     {
-        var menu = panel.AddComponent(new LevelMenu(session, tile => BuildLocker(tile, assets, session), tile => BuildDownloader(tile, assets)));
+        var menu = panel.AddComponent(new LevelMenu(session, tile => BuildLocker(tile, assets, session), tile => BuildDownloader(tile, assets), settingsPanel));
 
         var pagesObject = Ui.Node(panel, "Pages", 0, 0.115f, 1, 0.905f);
         pagesObject.Rect.SetLandscapeAnchors(0, 0.11f, 1, 0.9f);
@@ -35,8 +35,8 @@ public static class MenuScene
         var page2 = Ui.Node(pagesObject, "Page2");
         int perPage = LevelMenu.TilesPerPage(Arrangement.Portrait);
         for (int i = LevelIndex.FirstBrands; i <= LevelIndex.Flags; i++)
-            tiles[i] = BuildTile(i < LevelIndex.FirstBrands + perPage ? page0 : page1, i, assets);
-        tiles[LevelIndex.Ranked] = BuildRankedTile(page2, assets);
+            tiles[i] = BuildTile(i < LevelIndex.FirstBrands + perPage ? page0 : page1, new LevelIcon(session, menu, i), assets);
+        tiles[LevelIndex.Ranked] = BuildRankedTile(page2, new LevelIconRanked(session, menu), assets);
         menu.Tiles = tiles;
 
         menu.PageDots = BuildDots(panel, pages, 3, assets);
@@ -48,8 +48,9 @@ public static class MenuScene
     /// A brand level's tile, at its slot counted from the top left of its page: of the 2 × 3 grid of a portrait page,
     /// and of the 4 × 2 grid of a landscape one (the level menu moves the tile to its landscape page).
     /// </summary>
-    private static LevelIcon BuildTile(SceneObject page, int levelId, GameAssets assets)
+    private static LevelIcon BuildTile(SceneObject page, LevelIcon tile, GameAssets assets)
     {
+        int levelId = tile.LevelId;
         int slot = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Portrait);
         int column = slot % 2, row = slot / 2;
         float x0 = column == 0 ? 0.05f : 0.52f;
@@ -59,7 +60,7 @@ public static class MenuScene
         int wide = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Landscape);
         float wx0 = 0.03f + wide % 4 * 0.24f, wy1 = 0.985f - wide / 4 * 0.5f;
         o.Rect.SetLandscapeAnchors(wx0, wy1 - 0.46f, wx0 + 0.22f, wy1);
-        var tile = TileBase<LevelIcon>(o, levelId, 24, assets);
+        TileBase(o, tile, 24, assets);
         BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);
         tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.06f, 0.38f, 0.94f, 0.56f), "", 30, Color.White, bold: true);
 
@@ -74,11 +75,11 @@ public static class MenuScene
     }
 
     /// <summary>The ranked tile: larger, alone on its page, no progress, with a second line under its name.</summary>
-    private static LevelIconRanked BuildRankedTile(SceneObject page, GameAssets assets)
+    private static LevelIconRanked BuildRankedTile(SceneObject page, LevelIconRanked tile, GameAssets assets)
     {
         var o = Ui.Node(page, "Tile0", 0.1f, 0.14f, 0.9f, 0.86f);
         o.Rect.SetLandscapeAnchors(0.3f, 0.06f, 0.7f, 0.94f);
-        var tile = TileBase<LevelIconRanked>(o, LevelIndex.Ranked, 32, assets);
+        TileBase(o, tile, 32, assets);
         BuildBadge(tile, o, 0.5f, 0.5f, 0.88f, LevelIndex.Ranked, assets);
         tile.NameLabel = Ui.FitLabel(Ui.Node(o, "Name", 0.08f, 0.28f, 0.92f, 0.44f), "", 48, Color.White, bold: true);
         tile.SecondaryText = Ui.FitLabel(Ui.Node(o, "Secondary", 0.1f, 0.12f, 0.9f, 0.24f), "MMR", 30, Color.White);
@@ -86,14 +87,11 @@ public static class MenuScene
     }
 
     /// <summary>The tile itself: a rounded button in the tile's colour that opens its level.</summary>
-    private static T TileBase<T>(SceneObject o, int levelId, float corner, GameAssets assets)
-        where T : LevelIcon, new()
+    private static void TileBase(SceneObject o, LevelIcon tile, float corner, GameAssets assets)
     {
         Ui.Image(o, Color.Gray, assets.Ui("rounded"), corner);
-        var tile = o.AddComponent<T>();
-        tile.LevelId = levelId;
+        o.AddComponent(tile);
         Ui.Button(o, tile.OnClick);
-        return tile;
     }
 
     /// <summary>

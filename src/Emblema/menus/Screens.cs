@@ -12,30 +12,48 @@ namespace Emblema.Menus;
 /// </summary>
 public sealed class Screens : Component
 {
-    public Screens(GameSession session) => Session = session;
+    public Screens(GameSession session, LevelMenu levelMenu, LogoGrid logoGrid, AnswerScreen answerScreen, RankedScreen rankedScreen,
+        TopBar topBar, CoinFeedback coinFeedback, SettingsScreen settingsScreen, HelpPanel helpPanel)
+    {
+        Session = session;
+        LevelMenu = levelMenu;
+        LogoGrid = logoGrid;
+        AnswerScreen = answerScreen;
+        RankedScreen = rankedScreen;
+        TopBar = topBar;
+        CoinFeedback = coinFeedback;
+        SettingsScreen = settingsScreen;
+        HelpPanel = helpPanel;
+    }
 
     public GameSession Session { get; }
-    public LevelMenu LevelMenu = null!;
-    public LogoGrid LogoGrid = null!;
-    public AnswerScreen AnswerScreen = null!;
-    public TopBar TopBar = null!;
-    public SettingsScreen SettingsScreen = null!;
-    public HelpPanel HelpPanel = null!;
+    public LevelMenu LevelMenu { get; }
+    public LogoGrid LogoGrid { get; }
+    public AnswerScreen AnswerScreen { get; }
 
     /// <summary>Ranked play's lobby and round views, shown only when a ranked server is configured.</summary>
-    public RankedScreen RankedScreen = null!;
+    public RankedScreen RankedScreen { get; }
+
+    public TopBar TopBar { get; }
 
     /// <summary>The counter's answers over every screen (a flying coin, a refusal); beside the top bar.</summary>
-    public CoinFeedback CoinFeedback = null!;
+    public CoinFeedback CoinFeedback { get; }
 
-    /// <summary>Hands the screens to one another and subscribes them to the session's events; once, when the scene is built.</summary>
+    public SettingsScreen SettingsScreen { get; }
+    public HelpPanel HelpPanel { get; }
+
+    /// <summary>Subscribes the screens to one another's and the session's events; once, when the scene is built.</summary>
     public void Connect()
     {
         var session = Session;
-        LevelMenu.Connect();
-        TopBar.Help = HelpPanel;
-        TopBar.SettingsScreen = SettingsScreen;
-        HelpPanel.Connect(AnswerScreen);
+        TopBar.HelpPressed += HelpPanel.Draw;
+        TopBar.SettingsPressed += () => SettingsScreen.Open(true);
+        SettingsScreen.HelpAsked += HelpPanel.DrawSettings;
+        LevelMenu.CounterShowsMoney += money =>
+        {
+            if (TopBar.IsMoney != money)
+                TopBar.IsMoney = money;
+        };
 
         var settings = session.Settings;
         settings.LayoutChanged += AnswerScreen.RefreshLayout;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Emblema.Core;
-using Emblema.Settings;
 
 namespace Emblema.Menus;
 
@@ -14,11 +13,22 @@ public sealed class TopBar : Component
     // Counter labels already built, by value, so counting does not build a string per step.
     private static readonly string?[] NumberTexts = new string?[1000];
 
-    public TopBar(GameSession session) => Session = session;
+    // While the settings' panel is open a gamepad's Start does not open it again.
+    private readonly SceneObject settingsPanel;
+
+    public TopBar(GameSession session, SceneObject settingsPanel)
+    {
+        Session = session;
+        this.settingsPanel = settingsPanel;
+    }
 
     public GameSession Session { get; }
-    public HelpPanel? Help;
-    public SettingsScreen? SettingsScreen;
+
+    /// <summary>The help button was tapped.</summary>
+    public event Action? HelpPressed;
+
+    /// <summary>The settings button was tapped, or a gamepad's Start pressed with nothing over the screen.</summary>
+    public event Action? SettingsPressed;
 
     /// <summary>The number the counter box shows now.</summary>
     public int CurrentPoints = -1;
@@ -73,8 +83,7 @@ public sealed class TopBar : Component
     public override void Update()
     {
         // A gamepad's Start opens the settings from any screen that has nothing over it.
-        if (Engine.Input.GetKeyDown(Key.Settings) && Session.HelpStatus == HelpStatus.None && SettingsScreen is { } settings
-            && !settings.GameObject.ActiveSelf)
+        if (Engine.Input.GetKeyDown(Key.Settings) && Session.HelpStatus == HelpStatus.None && !settingsPanel.ActiveSelf)
             OnSettings();
         float dt = Engine.Clock.DeltaTime;
         // The counter steps every fifth frame; the frames between change nothing but must still come.
@@ -175,13 +184,13 @@ public sealed class TopBar : Component
 
     public void OnHelp()
     {
-        Help?.Draw();
+        HelpPressed?.Invoke();
         Session.Audio.PlayClickSilent();
     }
 
     public void OnSettings()
     {
-        SettingsScreen?.Open(true);
+        SettingsPressed?.Invoke();
         Session.Audio.PlayKeyboardKey();
     }
 

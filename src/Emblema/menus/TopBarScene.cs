@@ -15,9 +15,9 @@ public static class TopBarScene
     // A corner larger than half the height is drawn as half the height: fully round ends.
     private const float RoundEnds = 1000f;
 
-    public static TopBar Build(SceneObject panel, GameAssets assets, GameSession session)
+    public static TopBar Build(SceneObject panel, GameAssets assets, GameSession session, SceneObject settingsPanel)
     {
-        var bar = panel.AddComponent(new TopBar(session));
+        var bar = panel.AddComponent(new TopBar(session, settingsPanel));
         var rect = Ui.Node(panel, "Bar", 0f, 0.92f, 1f, 1f);
         bar.ButtonsRect = rect.Rect;
         bar.RefreshLayout();

@@ -27,22 +27,26 @@ public static class GameScene
 
         session.Audio = AudioManager.Build(new SceneObject("Audio", root), assets);
 
+        // The screens' nodes in drawing order (a later one is drawn over an earlier one); the screens are then built
+        // into them in the order they need one another.
         var ui = Ui.Node(root, "UI");
-        var screens = ui.AddComponent(new Screens(session));
-        screens.LevelMenu = MenuScene.Build(Ui.Node(ui, "Menu"), assets, session);
-        screens.LogoGrid = GridScene.Build(Ui.Node(ui, "Level"), assets, session);
-        var ranked = Ui.Node(ui, "Ranked");
-        screens.AnswerScreen = AnswerScene.Build(Ui.Node(ui, "Logo"), assets, session);
-        screens.RankedScreen = RankedScene.Build(ranked, screens.AnswerScreen, assets);
-        screens.TopBar = TopBarScene.Build(Ui.Node(ui, "Global"), assets, session);
-        screens.CoinFeedback = screens.TopBar.GetComponent<CoinFeedback>()!;
-        screens.SettingsScreen = SettingsScene.Build(Ui.Node(ui, "Settings"), assets, page => screens.HelpPanel.DrawSettings(page), session);
-        screens.HelpPanel = HelpScene.Build(Ui.Node(ui, "Help"), assets, screens, session);
-        TopBarScene.BuildSaveNotice(Ui.Node(ui, "SaveNotice"), assets, session);
-        screens.LevelMenu.TopBar = screens.TopBar;
-        screens.LevelMenu.SettingsPanel = screens.SettingsScreen.GameObject;
-        screens.LogoGrid.SettingsPanel = screens.SettingsScreen.GameObject;
-        screens.AnswerScreen.Keyboard.SettingsPanel = screens.SettingsScreen.GameObject;
+        var menuPanel = Ui.Node(ui, "Menu");
+        var gridPanel = Ui.Node(ui, "Level");
+        var rankedPanel = Ui.Node(ui, "Ranked");
+        var answerPanel = Ui.Node(ui, "Logo");
+        var barPanel = Ui.Node(ui, "Global");
+        var settingsPanel = Ui.Node(ui, "Settings");
+        var helpPanel = Ui.Node(ui, "Help");
+        var saveNoticePanel = Ui.Node(ui, "SaveNotice");
+        var menu = MenuScene.Build(menuPanel, assets, session, settingsPanel);
+        var grid = GridScene.Build(gridPanel, assets, session, settingsPanel);
+        var answer = AnswerScene.Build(answerPanel, assets, session, settingsPanel);
+        var ranked = RankedScene.Build(rankedPanel, answer, assets);
+        var bar = TopBarScene.Build(barPanel, assets, session, settingsPanel);
+        var settings = SettingsScene.Build(settingsPanel, assets, session);
+        var help = HelpScene.Build(helpPanel, assets, answer, bar, session);
+        TopBarScene.BuildSaveNotice(saveNoticePanel, assets, session);
+        var screens = ui.AddComponent(new Screens(session, menu, grid, answer, ranked, bar, bar.GetComponent<CoinFeedback>()!, settings, help));
 
         session.Game = new SceneObject("Game", root).AddComponent(new GameManager(session));
         session.Levels = LevelScene.BuildLevels(assets, services);

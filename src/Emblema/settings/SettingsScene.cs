@@ -33,7 +33,7 @@ public static class SettingsScene
         return tile;
     }
 
-    public static SettingsScreen Build(SceneObject panel, GameAssets assets, Action<string> showHelp, GameSession session)
+    public static SettingsScreen Build(SceneObject panel, GameAssets assets, GameSession session)
     {
         var skins = session.Settings.Skins;
         var settings = panel.AddComponent(new SettingsScreen(session));
@@ -54,13 +54,13 @@ public static class SettingsScene
 
         var keyboardRow = Card(parts, rows, "KeyboardSize", 0);
         settings.KeyboardSizeLabel = parts.Caption(keyboardRow, "keyboard", withHelp: true);
-        parts.HelpButton(keyboardRow, () => showHelp("ksize"));
+        parts.HelpButton(keyboardRow, () => settings.AskHelp("ksize"));
         settings.SliderKeyboardSize = parts.Slider(keyboardRow, "Slider", 0, 5, whole: true);
         settings.SliderKeyboardSize.OnValueChanged.AddListener(_ => settings.OnKeyboardScale());
 
         var graphicsRow = Card(parts, rows, "Graphics", 1);
         settings.GraphicsLabel = parts.Caption(graphicsRow, "graphics", withHelp: true);
-        parts.HelpButton(graphicsRow, () => showHelp("graphics"));
+        parts.HelpButton(graphicsRow, () => settings.AskHelp("graphics"));
         settings.SliderGraphics = parts.Slider(graphicsRow, "Slider", 1, 4, whole: true);
         settings.SliderGraphics.OnValueChanged.AddListener(_ => settings.OnGraphics());
 
@@ -77,7 +77,7 @@ public static class SettingsScene
         // The preview rises from below the bottom edge; it is shown before the first frame and moved by its anchors.
         var preview = Ui.Node(panel, "KeyboardPreview", 0, -SettingsManager.KeyboardLevelToHeight(3), 1, 0);
         preview.SetActive(false);
-        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, session: null);
+        settings.Keyboard = AnswerScene.BuildKeyboard(preview, assets, session: null, settingsPanel: null);
         settings.Keyboard.Rect.Stretch();
         // Only a picture of the keyboard: the rows beneath stay usable while it is up.
         foreach (var graphic in preview.GetComponentsInChildren<Graphic>(true))

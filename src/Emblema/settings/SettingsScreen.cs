@@ -14,6 +14,11 @@ public sealed class SettingsScreen : Component
 
     public GameSession Session { get; }
 
+    /// <summary>A setting's help button was tapped: the help topic ("ksize", "graphics").</summary>
+    public event Action<string>? HelpAsked;
+
+    public void AskHelp(string topic) => HelpAsked?.Invoke(topic);
+
     /// <summary>Seconds the keyboard preview stays up after the keyboard-size slider last moved.</summary>
     public const float TimeToHideKeyboard = 2.0f;
 
