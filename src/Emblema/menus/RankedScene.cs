@@ -13,10 +13,10 @@ public static class RankedScene
     private const int TopLines = 10;
     private const int AroundLines = 2 * 3 + 1;
 
-    public static RankedScreen Build(SceneObject parent, AnswerScreen answer, GameAssets assets)
+    /// <summary>The views of <paramref name="screen"/> under <paramref name="parent"/>, each hidden until ranked play shows it.</summary>
+    public static RankedScreen Build(SceneObject parent, GameAssets assets, RankedScreen screen)
     {
-        var screen = parent.AddComponent<RankedScreen>();
-        screen.AnswerScreen = answer;
+        parent.AddComponent(screen);
         var rounded = assets.Ui("rounded");
 
         var lobby = Ui.Node(parent, "Lobby", 0.06f, 0.03f, 0.94f, 0.87f);
@@ -56,7 +56,7 @@ public static class RankedScene
         screen.NameEdit = editor;
 
         // Over the answer screen, shown while a ranked logo is open.
-        var bar = Ui.Node(answer.GameObject, "Ranked");
+        var bar = Ui.Node(screen.AnswerScreen.GameObject, "Ranked");
         screen.RoundBar = bar;
         screen.Countdown = Text(bar, "Countdown", 0.02f, 0.6f, 0.22f, 0.72f, 44, bold: true);
         screen.Progress = Text(bar, "Progress", 0.78f, 0.6f, 0.98f, 0.72f, 28);
@@ -75,6 +75,11 @@ public static class RankedScene
         (screen.LeaveText, _) = Choice(card, "Yes", 0.05f, 0.48f, rounded, screen.OnLeave, new Color(0.8f, 0.25f, 0.25f));
         (screen.StayText, screen.Stay) = Choice(card, "No", 0.52f, 0.95f, rounded, screen.OnStay, new Color(0.25f, 0.6f, 0.35f));
         screen.LeaveDialog = leave;
+
+        lobby.SetActive(false);
+        editor.SetActive(false);
+        bar.SetActive(false);
+        leave.SetActive(false);
         return screen;
     }
 

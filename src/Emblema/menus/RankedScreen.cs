@@ -19,12 +19,25 @@ public sealed class RankedScreen : Component
     private const int TopCount = 10;
     private const int AroundCount = 3;
 
-    public GameSession Session = null!;
-    public RankedClient Client = null!;
-    public AnswerScreen AnswerScreen = null!;
-    public LogoGrid LogoGrid = null!;
-    public LevelMenu LevelMenu = null!;
-    public TopBar TopBar = null!;
+    /// <summary>Ranked play through <paramref name="client"/>: rounds on the answer screen, the standing on the grid's level, the rating on the bar.</summary>
+    public RankedScreen(GameSession session, RankedClient client, AnswerScreen answer, LogoGrid grid, LevelMenu menu, TopBar bar)
+    {
+        Session = session;
+        Client = client;
+        AnswerScreen = answer;
+        LogoGrid = grid;
+        LevelMenu = menu;
+        TopBar = bar;
+        answer.RankedAnswerTyped += SendAnswer;
+        session.Navigation.LeavingAnswer = AskBeforeLeaving;
+    }
+
+    public GameSession Session { get; }
+    public RankedClient Client { get; }
+    public AnswerScreen AnswerScreen { get; }
+    public LogoGrid LogoGrid { get; }
+    public LevelMenu LevelMenu { get; }
+    public TopBar TopBar { get; }
 
     public SceneObject Lobby = null!;
     public Label Status = null!;
@@ -93,18 +106,6 @@ public sealed class RankedScreen : Component
 
     /// <summary>True while the player is typing a name; the back key closes the editor first.</summary>
     public bool EditingName => NameEdit.ActiveSelf;
-
-    public void Connect(GameSession session, RankedClient client)
-    {
-        Session = session;
-        Client = client;
-        AnswerScreen.RankedAnswerTyped += SendAnswer;
-        session.Navigation.LeavingAnswer = AskBeforeLeaving;
-        Lobby.SetActive(false);
-        NameEdit.SetActive(false);
-        RoundBar.SetActive(false);
-        LeaveDialog.SetActive(false);
-    }
 
     public override void Start()
     {

@@ -87,10 +87,6 @@ public sealed class Screens : Component
 
         // After the menu's own subscriptions: the ranked views correct what those set (the status line, the notice).
         var ranked = RankedScreen;
-        ranked.LogoGrid = LogoGrid;
-        ranked.LevelMenu = LevelMenu;
-        ranked.TopBar = TopBar;
-        ranked.Connect(session, new RankedClient(session.Services.RankedServer, session.Services.RankedPlayerFile));
         settings.LanguageChanged += ranked.RefreshLanguage;
         settings.ThemeChanged += ranked.RefreshTheme;
         navigation.LevelOpened += level =>

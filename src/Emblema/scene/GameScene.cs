@@ -41,8 +41,9 @@ public static class GameScene
         var menu = MenuScene.Build(menuPanel, assets, session, settingsPanel);
         var grid = GridScene.Build(gridPanel, assets, session, settingsPanel);
         var answer = AnswerScene.Build(answerPanel, assets, session, settingsPanel);
-        var ranked = RankedScene.Build(rankedPanel, answer, assets);
         var bar = TopBarScene.Build(barPanel, assets, session, settingsPanel);
+        var client = new RankedClient(services.RankedServer, services.RankedPlayerFile);
+        var ranked = RankedScene.Build(rankedPanel, assets, new RankedScreen(session, client, answer, grid, menu, bar));
         var settings = SettingsScene.Build(settingsPanel, assets, session);
         var help = HelpScene.Build(helpPanel, assets, answer, bar, session);
         TopBarScene.BuildSaveNotice(saveNoticePanel, assets, session);
