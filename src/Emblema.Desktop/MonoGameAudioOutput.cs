@@ -21,9 +21,6 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         silent = new SilentAudioOutput(now);
     }
 
-    /// <summary>True once the device has failed and the game runs silent.</summary>
-    public bool IsSilent => failed;
-
     public ISoundVoice Play(SoundClip clip, float volume)
     {
         if (failed)

@@ -33,9 +33,6 @@ internal sealed class FrameMeter
     /// <summary>Whether frames are being recorded now.</summary>
     public bool Recording => recorded < wanted || awaitingPresent;
 
-    /// <summary>Frames recorded since <see cref="Start"/>.</summary>
-    public int Recorded => recorded;
-
     /// <summary>The monotonic clock (Stopwatch ticks) when the last frame's own work ended.</summary>
     public long LastFrameEnd { get; private set; }
 

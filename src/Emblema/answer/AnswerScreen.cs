@@ -74,14 +74,6 @@ public sealed partial class AnswerScreen : Component
     /// <summary>The hint tools' buttons, in the row's order.</summary>
     public ToolButton[] Tools { get; }
 
-    public ToolButton RevealEndsButton => ToolFor(HintTool.RevealEnds);
-
-    public ToolButton RevealAnswerButton => ToolFor(HintTool.RevealAnswer);
-
-    public ToolButton RemoveMistakesButton => ToolFor(HintTool.RemoveMistakes);
-
-    public ToolButton TrimKeyboardButton => ToolFor(HintTool.TrimKeyboard);
-
     public int LogoLength => Rules.Length;
 
     public LetterSlot[] VisualChars { get; private set; } = [];

@@ -14,21 +14,24 @@ public sealed class HelpPanel : Component
     private readonly Func<SceneObject, Tutorial> buildTutorial;
 
     /// <summary>
-    /// A help panel that opens the tutorial built by <paramref name="buildTutorial"/> under the interface root, over
-    /// <paramref name="answer"/>, whose tools the tutorial shows and gives back.
+    /// A help panel under <paramref name="header"/> (its back control closes help) that opens the tutorial built by
+    /// <paramref name="buildTutorial"/> under the interface root, over <paramref name="answer"/>, whose tools the
+    /// tutorial shows and gives back.
     /// </summary>
-    public HelpPanel(GameSession session, Func<SceneObject, Tutorial> buildTutorial, AnswerScreen answer)
+    public HelpPanel(GameSession session, Func<SceneObject, Tutorial> buildTutorial, AnswerScreen answer, ScreenHeader header)
     {
         Session = session;
         this.buildTutorial = buildTutorial;
         AnswerScreen = answer;
+        Header = header;
+        header.BackButton.OnClick.AddListener(Close);
     }
 
     public GameSession Session { get; }
 
     public AnswerScreen AnswerScreen { get; }
 
-    public Label? HeaderTitle;
+    public ScreenHeader Header { get; }
 
     /// <summary>The tutorial that is open now, if any.</summary>
     public SceneObject? TutorialObject;
@@ -36,10 +39,6 @@ public sealed class HelpPanel : Component
     /// <summary>The body: rich text, best fit up to a size that follows the screen height.</summary>
     public Label? Text;
 
-    public Image? HeaderBack;
-    public Image? HeaderLine;
-    public Image? HeaderGlow;
-    public Image? HeaderBackground;
 
     /// <summary>Help for the screen the player is on.</summary>
     public void Draw()
@@ -79,8 +78,7 @@ public sealed class HelpPanel : Component
         }
         Opening();
         Session.HelpStatus = HelpStatus.Generic;
-        if (HeaderTitle is not null)
-            HeaderTitle.Text = language.Settings;
+        Header.Title.Text = language.Settings;
         GameObject.SetActive(true);
     }
 
@@ -121,7 +119,7 @@ public sealed class HelpPanel : Component
         var panelImage = GetComponent<Image>();
         if (panelImage is not null)
             panelImage.Color = s.BaseBackgroundColor;
-        new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
+        Header.Apply(s);
         if (Text is not null)
             Text.Color = s.TutorialColorText;
     }
@@ -131,8 +129,7 @@ public sealed class HelpPanel : Component
         Opening();
         GameObject.SetActive(true);
         Session.HelpStatus = HelpStatus.Generic;
-        if (HeaderTitle is not null)
-            HeaderTitle.Text = title;
+        Header.Title.Text = title;
         DrawContent(body);
     }
 

@@ -25,16 +25,10 @@ public static class HelpScene
     public static HelpPanel Build(SceneObject panel, GameAssets assets, AnswerScreen answer, TopBar bar, GameSession session)
     {
         var targets = Targets(answer, bar);
-        var help = panel.AddComponent(new HelpPanel(session, parent => BuildTutorial(parent, assets, targets, session), answer));
+        var header = ScreenHeader.Build(panel, assets);
+        var help = panel.AddComponent(new HelpPanel(session, parent => BuildTutorial(parent, assets, targets, session), answer, header));
         // The page covers the screen and takes every click, so nothing beneath reacts while it is open.
         Ui.Image(panel, Color.Black, raycast: true);
-
-        var header = ScreenHeader.Build(panel, assets, help.Close);
-        help.HeaderBackground = header.Background;
-        help.HeaderLine = header.Line;
-        help.HeaderGlow = header.Glow;
-        help.HeaderBack = header.Back;
-        help.HeaderTitle = header.Title;
 
         var body = Ui.Node(panel, "Body", 0.07f, 0.04f, 0.93f, ScreenHeader.Bottom - 0.04f);
         // A column of reading width on a wide screen rather than lines across it.
@@ -166,11 +160,11 @@ public static class HelpScene
         () => KeyOf(answer.Keyboard.KeyBackspace),
         () => FindNamed(answer.Keyboard.GameObject, "clear")?.Rect,
         () => bar.ImagePoints?.Rect,
-        () => answer.RevealEndsButton?.GameObject.Parent?.Rect,
-        () => ToolRect(answer.RevealEndsButton),
-        () => ToolRect(answer.RevealAnswerButton),
-        () => ToolRect(answer.RemoveMistakesButton),
-        () => ToolRect(answer.TrimKeyboardButton),
+        () => answer.ToolFor(HintTool.RevealEnds)?.GameObject.Parent?.Rect,
+        () => ToolRect(answer.ToolFor(HintTool.RevealEnds)),
+        () => ToolRect(answer.ToolFor(HintTool.RevealAnswer)),
+        () => ToolRect(answer.ToolFor(HintTool.RemoveMistakes)),
+        () => ToolRect(answer.ToolFor(HintTool.TrimKeyboard)),
     ];
 
     private static LayoutRect? ToolRect(ToolButton? tool) => tool?.Button?.Rect ?? tool?.Rect;

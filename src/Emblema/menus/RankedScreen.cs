@@ -101,9 +101,6 @@ public sealed class RankedScreen : Component
 
     private double Now => Engine.Clock.Time;
 
-    /// <summary>True while a round is being played.</summary>
-    public bool InRound => round is not null;
-
     /// <summary>True while the player is typing a name; the back key closes the editor first.</summary>
     public bool EditingName => NameEdit.ActiveSelf;
 

@@ -6,13 +6,13 @@ namespace Emblema.Settings;
 /// The header band the help and settings screens share: its parts take the theme's header colours the same way on
 /// both. A value over the screens' own fields, so colouring it allocates nothing.
 /// </summary>
-public readonly record struct ScreenHeader(Image? Back, Label? Title, Image? Line, Image? Glow, Image? Background)
+public readonly record struct ScreenHeader(Image Back, Label Title, Image Line, Image Glow, Image Background, Button BackButton)
 {
     /// <summary>The bottom of the header band, as a fraction of the screen height (the top bar's band).</summary>
     public const float Bottom = 0.92f;
 
-    /// <summary>A header band across the top of an overlay panel: background, line with its glow, the back control and the title; the back control calls <paramref name="onBack"/>.</summary>
-    public static ScreenHeader Build(SceneObject panel, GameAssets assets, Action onBack)
+    /// <summary>A header band across the top of an overlay panel: background, line with its glow, the back control (<see cref="BackButton"/>) and the title.</summary>
+    public static ScreenHeader Build(SceneObject panel, GameAssets assets)
     {
         var header = Ui.Node(panel, "Header", 0, Bottom, 1, 1);
         var background = Ui.Image(header, Color.Gray, raycast: true);
@@ -33,26 +33,21 @@ public readonly record struct ScreenHeader(Image? Back, Label? Title, Image? Lin
         icon.AddComponent<RatioFitter>().AspectMode = FitMode.HeightControlsWidth;
         var iconImage = Ui.Image(icon, Color.White, assets.Ui("back"));
         iconImage.PreserveAspect = true;
-        var button = Ui.Button(back, onBack);
+        var button = Ui.Button(back);
         button.TargetGraphic = iconImage;
 
         var title = Ui.Node(header, "Title", 0.2f, 0.15f, 0.8f, 0.85f);
         var titleLabel = Ui.FitLabel(title, "", 40, Color.White, bold: true);
-        return new ScreenHeader(iconImage, titleLabel, lineImage, glowImage, background);
+        return new ScreenHeader(iconImage, titleLabel, lineImage, glowImage, background, button);
     }
 
     public void Apply(UiSkin s)
     {
-        if (Back is not null)
-            Back.Color = s.SetHeaderElements;
-        if (Title is not null)
-            Title.Color = s.SetHeaderElements;
-        if (Line is not null)
-            Line.Color = s.SetElementsColor;
-        if (Glow is not null)
-            Glow.Color = GlowOf(s.SetElementsColor);
-        if (Background is not null)
-            Background.Color = s.SetHeaderBackground;
+        Back.Color = s.SetHeaderElements;
+        Title.Color = s.SetHeaderElements;
+        Line.Color = s.SetElementsColor;
+        Glow.Color = GlowOf(s.SetElementsColor);
+        Background.Color = s.SetHeaderBackground;
     }
 
     /// <summary>The header glow: the accent brightened by a tenth (not limited to 1), faint.</summary>

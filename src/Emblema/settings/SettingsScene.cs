@@ -36,19 +36,12 @@ public static class SettingsScene
     public static SettingsScreen Build(SceneObject panel, GameAssets assets, GameSession session)
     {
         var skins = session.Settings.Skins;
-        var settings = panel.AddComponent(new SettingsScreen(session));
         var parts = new Parts(assets);
 
         var background = Ui.Node(panel, "Background");
+        var header = ScreenHeader.Build(panel, assets);
+        var settings = panel.AddComponent(new SettingsScreen(session, header));
         settings.BackgroundMain = Ui.Image(background, Color.Black, raycast: true);
-
-        var header = ScreenHeader.Build(panel, assets, settings.Close);
-        settings.HeaderBackground = header.Background;
-        settings.HeaderLine = header.Line;
-        settings.HeaderGlow = header.Glow;
-        settings.HeaderBack = header.Back;
-        settings.HeaderTitle = header.Title;
-        settings.SettingsLabel = header.Title;
 
         var rows = Ui.Node(panel, "Rows", 0.04f, 0.03f, 0.96f, ScreenHeader.Bottom - 0.025f);
 

@@ -10,9 +10,17 @@ namespace Emblema.Settings;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public SettingsScreen(GameSession session) => Session = session;
+    /// <summary>A settings screen under <paramref name="header"/>, whose back control closes it.</summary>
+    public SettingsScreen(GameSession session, ScreenHeader header)
+    {
+        Session = session;
+        Header = header;
+        header.BackButton.OnClick.AddListener(Close);
+    }
 
     public GameSession Session { get; }
+
+    public ScreenHeader Header { get; }
 
     /// <summary>A setting's help button was tapped: the help topic ("ksize", "graphics").</summary>
     public event Action<string>? HelpAsked;
@@ -43,11 +51,6 @@ public sealed class SettingsScreen : Component
     /// <summary>Closing re-applies the keyboard height; once set it stays set for the run.</summary>
     public bool ChangedLayout;
 
-    public Label? HeaderTitle;
-    public Image? HeaderBack;
-    public Image? HeaderLine;
-    public Image? HeaderGlow;
-    public Image? HeaderBackground;
     public Label[] ElementsText = [];
     public Label[] SecondaryElementsText = [];
     public Image[] TextElements = [];
@@ -58,7 +61,6 @@ public sealed class SettingsScreen : Component
     public Image? BackgroundMainLang;
     public Keyboard? Keyboard;
     public SceneObject? LanguagePanel;
-    public Label? SettingsLabel;
     public Label? LanguageCode;
     public Image? LanguageIcon;
 
@@ -197,8 +199,6 @@ public sealed class SettingsScreen : Component
         KeyboardScale = 0.25f + 0.03f * (int)SliderKeyboardSize.Value;
     }
 
-    public void OnTopPadding() => ChangedLayout = true;
-
     public void OnSkinChange(int skinId) => Session.Settings.ChangeSkin(skinId);
 
     public void OnGraphics()
@@ -273,7 +273,7 @@ public sealed class SettingsScreen : Component
 
     public void RefreshTheme(UiSkin s)
     {
-        new ScreenHeader(HeaderBack, HeaderTitle, HeaderLine, HeaderGlow, HeaderBackground).Apply(s);
+        Header.Apply(s);
         foreach (var i in Elements)
             i.Color = s.SetElementsColor;
         foreach (var i in SecondaryElements)
@@ -302,8 +302,7 @@ public sealed class SettingsScreen : Component
 
     public void RefreshLanguage(LanguagePack language)
     {
-        if (SettingsLabel is not null)
-            SettingsLabel.Text = language.Settings;
+        Header.Title.Text = language.Settings;
         var code = Session.Settings.LangCode;
         if (LanguageCode is not null)
             LanguageCode.Text = LanguageNames.GetFullLanguageName(code);

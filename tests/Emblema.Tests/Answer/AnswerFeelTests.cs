@@ -1,3 +1,4 @@
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -189,7 +190,7 @@ public class AnswerFeelTests
         g.Open();
         var coins = g.Game.Screens.CoinFeedback!;
         const string answerTool = "UI/Logo/LogoArea/Tools/Answer";
-        Assert.False(g.Screen.RevealAnswerButton!.IsAvailable);
+        Assert.False(g.Screen.ToolFor(HintTool.RevealAnswer).IsAvailable);
 
         g.Game.Click(answerTool);
         Assert.Equal(5, g.Game.Session.Money);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Menus;
 
@@ -69,7 +70,7 @@ public class AnswerScreenTests
         Assert.False(g.Record(0).IsDone);
         Assert.Empty(g.Sounds());
 
-        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealAnswer).GameObject);
         Assert.True(g.Record(0).IsDone);
         Assert.Equal(20 - (5 / 3 + 7) + 1, g.Game.Session.Money);
     }
@@ -85,7 +86,7 @@ public class AnswerScreenTests
         Assert.All(g.Screen.VisualChars, s => Assert.True(s.TextField!.Bold));
         Assert.All(g.Screen.VisualChars, s => Assert.False(s.Background!.Enabled));
         Assert.All(g.Screen.VisualChars, s => Assert.Equal(0, s.Id));
-        foreach (var tool in new[] { g.Screen.RevealEndsButton, g.Screen.RevealAnswerButton, g.Screen.RemoveMistakesButton, g.Screen.TrimKeyboardButton })
+        foreach (var tool in new[] { g.Screen.ToolFor(HintTool.RevealEnds), g.Screen.ToolFor(HintTool.RevealAnswer), g.Screen.ToolFor(HintTool.RemoveMistakes), g.Screen.ToolFor(HintTool.TrimKeyboard) })
             Assert.False(tool!.GameObject.ActiveSelf);
         Assert.False(g.Game.Bar.IsLarge);
 
@@ -257,7 +258,7 @@ public class AnswerScreenTests
         using var g = new AnswerGame(["Abcde"], money: 10);
         g.Open();
         g.Tap("AB");
-        g.Host.Click(g.Screen.RevealEndsButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealEnds).GameObject);
         Assert.Equal("AB__E", g.Slots);
         g.TapKey("back");
         g.Open();

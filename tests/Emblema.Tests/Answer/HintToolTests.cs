@@ -8,7 +8,7 @@ namespace Emblema.Tests.Answer;
 /// <summary>The four hint tools on the real answer screen: prices, which are offered, what they cost and do, what is kept.</summary>
 public class HintToolTests
 {
-    private static ToolButton[] Tools(AnswerGame g) => [g.Screen.RevealEndsButton!, g.Screen.RevealAnswerButton!, g.Screen.RemoveMistakesButton!, g.Screen.TrimKeyboardButton!];
+    private static ToolButton[] Tools(AnswerGame g) => [g.Screen.ToolFor(HintTool.RevealEnds), g.Screen.ToolFor(HintTool.RevealAnswer), g.Screen.ToolFor(HintTool.RemoveMistakes), g.Screen.ToolFor(HintTool.TrimKeyboard)];
 
     /// <summary>Hidden, usable or locked, for the four tools in order: "-" hidden, "u" usable, "l" locked.</summary>
     private static string Looks(AnswerGame g)
@@ -60,8 +60,8 @@ public class HintToolTests
         Assert.Equal("ulul", Looks(g));
 
         // A locked tool takes no click.
-        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
-        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealAnswer).GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.TrimKeyboard).GameObject);
         Assert.Equal(5, g.Game.Session.Money);
         Assert.False(g.Record(0).IsDone);
         Assert.False(g.Record(0).UsedTrimKeyboard);
@@ -84,7 +84,7 @@ public class HintToolTests
         using var g = new AnswerGame(["Abcd", "Efgh"], money: 8);
         g.Open();
         g.Tap("XY");
-        g.Host.Click(g.Screen.RevealAnswerButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealAnswer).GameObject);
         Assert.Equal("ABCD", g.Slots);
         Assert.True(g.Record(0).IsDone);
         Assert.Equal(1, g.Game.Session.Money);
@@ -97,7 +97,7 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcd"], money: 10);
         g.Open();
-        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RemoveMistakes).GameObject);
         Assert.Equal(6, g.Game.Session.Money);
         Assert.Equal("____", g.Slots);
         Assert.Equal("....", g.Fixed);
@@ -116,7 +116,7 @@ public class HintToolTests
         g.Open();
         g.Tap("AXYD");
         Assert.True(g.Screen.ShowsError);
-        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RemoveMistakes).GameObject);
         Assert.Equal("A__D", g.Slots);
         Assert.Equal("x..x", g.Fixed);
         Assert.Equal([true, false, false, true], g.Record(0).DoneChars!);
@@ -156,9 +156,9 @@ public class HintToolTests
             g.Host.Click(g.Screen.VisualChars[s].GameObject);
         g.MarkSounds();
         int before = g.Game.Session.Money;
-        int price = g.Screen.RevealEndsButton!.Price;
+        int price = g.Screen.ToolFor(HintTool.RevealEnds).Price;
 
-        g.Host.Click(g.Screen.RevealEndsButton.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealEnds).GameObject);
         Assert.Equal(slots, g.Slots);
         Assert.Equal(cursor, g.Cursor);
         var sounds = g.Sounds();
@@ -180,7 +180,7 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Bubble 7-Up", "Zoo"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.TrimKeyboard).GameObject);
         Assert.Equal(15, g.Game.Session.Money);
         Assert.True(g.Record(0).UsedTrimKeyboard);
         // In keyboard order; the space, "7" and "-" have no keys and release nothing.
@@ -209,10 +209,10 @@ public class HintToolTests
     {
         using var g = new AnswerGame(["Abcdef"], money: 30);
         g.Open();
-        g.Host.Click(g.Screen.RevealEndsButton!.GameObject);
-        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RevealEnds).GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.TrimKeyboard).GameObject);
         g.Tap("B");
-        g.Host.Click(g.Screen.RemoveMistakesButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.RemoveMistakes).GameObject);
         Assert.True(g.Record(0).UsedRemoveMistakes);
         int money = g.Game.Session.Money;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -75,7 +76,7 @@ public class KeyboardTests
     {
         using var g = new AnswerGame(["Ab"], money: 20);
         g.Open();
-        g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
+        g.Host.Click(g.Screen.ToolFor(HintTool.TrimKeyboard).GameObject);
         Assert.Equal("ab", g.UsableLetters());
         g.Game.Settings.ChangeSkin(1);
         g.Game.Settings.ChangeSkin(0);
@@ -127,7 +128,7 @@ public class KeyboardTests
         {
             using var g = new AnswerGame(["Kia"], money: 20);
             g.Open();
-            g.Host.Click(g.Screen.TrimKeyboardButton!.GameObject);
+            g.Host.Click(g.Screen.ToolFor(HintTool.TrimKeyboard).GameObject);
             Assert.Equal("iak", g.UsableLetters());
         }
         finally

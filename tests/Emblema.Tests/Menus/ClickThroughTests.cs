@@ -176,7 +176,7 @@ public sealed class ClickThroughTests
         game.Navigation.OpenLogo(0);
         game.Frame();
         game.Engine.Layout();
-        var tools = new[] { game.Answer.RevealEndsButton, game.Answer.RevealAnswerButton, game.Answer.RemoveMistakesButton, game.Answer.TrimKeyboardButton }
+        var tools = new[] { game.Answer.ToolFor(HintTool.RevealEnds), game.Answer.ToolFor(HintTool.RevealAnswer), game.Answer.ToolFor(HintTool.RemoveMistakes), game.Answer.ToolFor(HintTool.TrimKeyboard) }
             .Select(t => t!.Button!.Rect.World).ToList();
         game.Press(Key.Escape);
         game.Press(Key.Escape);

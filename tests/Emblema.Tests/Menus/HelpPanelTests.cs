@@ -222,15 +222,15 @@ public class HelpPanelTests
             game.Settings.ChangeSkin(i);
             var s = skins[i];
             Assert.Equal(s.BaseBackgroundColor, game.Get<Image>(Panel).Color);
-            Assert.Equal(s.SetHeaderElements, game.Help.HeaderBack!.Color);
-            Assert.Equal(s.SetHeaderElements, game.Help.HeaderTitle!.Color);
-            Assert.Equal(s.SetElementsColor, game.Help.HeaderLine!.Color);
-            var glow = game.Help.HeaderGlow!.Color;
+            Assert.Equal(s.SetHeaderElements, game.Help.Header.Back.Color);
+            Assert.Equal(s.SetHeaderElements, game.Help.Header.Title.Color);
+            Assert.Equal(s.SetElementsColor, game.Help.Header.Line.Color);
+            var glow = game.Help.Header.Glow.Color;
             Assert.Equal(s.SetElementsColor.R * 1.1f, glow.R, 5);
             Assert.Equal(s.SetElementsColor.G * 1.1f, glow.G, 5);
             Assert.Equal(s.SetElementsColor.B * 1.1f, glow.B, 5);
             Assert.Equal(0.2f, glow.A);
-            Assert.Equal(s.SetHeaderBackground, game.Help.HeaderBackground!.Color);
+            Assert.Equal(s.SetHeaderBackground, game.Help.Header.Background.Color);
             Assert.Equal(s.TutorialColorText, game.Help.Text!.Color);
         }
     }
@@ -257,6 +257,6 @@ public class HelpPanelTests
     private static ToolButton[] Tools(GameFixture game)
     {
         var logo = game.Answer;
-        return [logo.RevealEndsButton!, logo.RevealAnswerButton!, logo.RemoveMistakesButton!, logo.TrimKeyboardButton!];
+        return [logo.ToolFor(HintTool.RevealEnds), logo.ToolFor(HintTool.RevealAnswer), logo.ToolFor(HintTool.RemoveMistakes), logo.ToolFor(HintTool.TrimKeyboard)];
     }
 }

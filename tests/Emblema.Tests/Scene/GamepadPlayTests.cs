@@ -1,3 +1,4 @@
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Tests.Answer;
 using Emblema.Tests.Support;
@@ -67,9 +68,9 @@ public sealed class GamepadPlayTests
 
         // Y goes to the hint tools, one after the other; an arrow brings the focus back to the keys.
         PadPress(game, Key.Tools);
-        Assert.Same(game.Answer.RevealEndsButton!.Button, focus.Current);
+        Assert.Same(game.Answer.ToolFor(HintTool.RevealEnds).Button, focus.Current);
         PadPress(game, Key.Tools);
-        Assert.Same(game.Answer.RevealAnswerButton!.Button, focus.Current);
+        Assert.Same(game.Answer.ToolFor(HintTool.RevealAnswer).Button, focus.Current);
         PadPress(game, Key.Left);
         Assert.Equal("Keyboard", focus.Current!.GameObject.Parent!.Parent!.Name);
 

@@ -327,7 +327,7 @@ public class SettingsScreenTests
         Assert.Equal("en", game.Settings.LangCode);
         Assert.Equal("English", Settings(game).LanguageCode!.Text);
         Assert.Equal("en", Settings(game).LanguageIcon!.Picture!.Name);
-        Assert.Equal("Settings", Settings(game).SettingsLabel!.Text);
+        Assert.Equal("Settings", Settings(game).Header.Title.Text);
     }
 
     [Fact]
@@ -390,11 +390,11 @@ public class SettingsScreenTests
         {
             var skin = skins[i];
             game.Settings.ChangeSkin(i);
-            Assert.Equal(skin.SetHeaderElements, s.HeaderBack!.Color);
-            Assert.Equal(skin.SetHeaderElements, s.HeaderTitle!.Color);
-            Assert.Equal(skin.SetElementsColor, s.HeaderLine!.Color);
-            Assert.Equal(new Color(skin.SetElementsColor.R * 1.1f, skin.SetElementsColor.G * 1.1f, skin.SetElementsColor.B * 1.1f, 0.2f), s.HeaderGlow!.Color);
-            Assert.Equal(skin.SetHeaderBackground, s.HeaderBackground!.Color);
+            Assert.Equal(skin.SetHeaderElements, s.Header.Back.Color);
+            Assert.Equal(skin.SetHeaderElements, s.Header.Title.Color);
+            Assert.Equal(skin.SetElementsColor, s.Header.Line.Color);
+            Assert.Equal(new Color(skin.SetElementsColor.R * 1.1f, skin.SetElementsColor.G * 1.1f, skin.SetElementsColor.B * 1.1f, 0.2f), s.Header.Glow.Color);
+            Assert.Equal(skin.SetHeaderBackground, s.Header.Background.Color);
             Assert.All(s.Elements, e => Assert.Equal(skin.SetElementsColor, e.Color));
             Assert.All(s.SecondaryElements, e => Assert.Equal(skin.SetElementsDColor, e.Color));
             Assert.All(s.TextElements, e => Assert.Equal(skin.SetColorText, e.Color));

@@ -44,7 +44,7 @@ public sealed class SettingsThemeTests
         Assert.Equal(skin.BaseBackgroundColor, help.GetComponent<Image>()!.Color);
         Assert.Equal(skin.TutorialColorText, help.Text!.Color);
         Assert.Equal(skin.SetBackgroundMain, game.SettingsScreen.BackgroundMain!.Color);
-        Assert.Equal(skin.SetHeaderBackground, game.SettingsScreen.HeaderBackground!.Color);
+        Assert.Equal(skin.SetHeaderBackground, game.SettingsScreen.Header.Background.Color);
     }
 
     [Fact]

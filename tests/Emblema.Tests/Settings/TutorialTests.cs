@@ -1,3 +1,4 @@
+using Emblema.Answer;
 using Emblema.Core;
 using Emblema.Menus;
 using Emblema.Settings;
@@ -368,7 +369,7 @@ public class TutorialTests
 
         // The top bar's Settings and Help lie under Skip, which is the tutorial's own.
         game.Click("UI/Global/Bar/Back");
-        game.Host.Click(game.Answer.RevealAnswerButton!.GameObject);
+        game.Host.Click(game.Answer.ToolFor(HintTool.RevealAnswer).GameObject);
         game.Host.Click(game.Answer.Keyboard!.KeyBackspace!.GameObject);
 
         Assert.False(game.IsShown("UI/Settings"));
@@ -387,8 +388,8 @@ public class TutorialTests
         LayoutRect[] elements =
         [
             logo.CharsPanel!, logo.Keyboard!.Rect, KeyOf(logo.Keyboard.KeyBackspace!.GameObject), Named(logo.Keyboard.GameObject, "clear"),
-            game.Bar.ImagePoints!.Rect, logo.RevealEndsButton!.GameObject.Parent!.Rect,
-            logo.RevealEndsButton.Rect, logo.RevealAnswerButton!.Rect, logo.RemoveMistakesButton!.Rect, logo.TrimKeyboardButton!.Rect,
+            game.Bar.ImagePoints!.Rect, logo.ToolFor(HintTool.RevealEnds).GameObject.Parent!.Rect,
+            logo.ToolFor(HintTool.RevealEnds).Rect, logo.ToolFor(HintTool.RevealAnswer).Rect, logo.ToolFor(HintTool.RemoveMistakes).Rect, logo.ToolFor(HintTool.TrimKeyboard).Rect,
         ];
         var screen = new RectF(0, 0, 540, 960);
 

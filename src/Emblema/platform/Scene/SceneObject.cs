@@ -156,8 +156,6 @@ public sealed class SceneObject
     /// <summary>The names from the root to this object, separated by '/'.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
-
     /// <summary>Removes the object and everything below it at once; its components then test as absent.</summary>
     public static void Destroy(SceneObject? o)
     {

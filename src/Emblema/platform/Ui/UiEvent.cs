@@ -7,8 +7,6 @@ public sealed class UiEvent
 
     public void AddListener(Action listener) => listeners += listener;
 
-    public void RemoveListener(Action listener) => listeners -= listener;
-
     public void RemoveAllListeners() => listeners = null;
 
     public void Invoke() => listeners?.Invoke();
