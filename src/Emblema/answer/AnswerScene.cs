@@ -142,7 +142,7 @@ public static class AnswerScene
         return image;
     }
 
-    /// <summary>A tool card beside the logo: rounded background, symbol, price with a coin, and the lock over the symbol.</summary>
+    /// <summary>A tool card beside the logo: rounded background, symbol, price with a coin, and the lock on the symbol's corner.</summary>
     private static ToolButton BuildTool(SceneObject tools, GameAssets assets, HintTool id, string name, string picture, bool left, bool top)
     {
         var card = Ui.Sized(tools, name, left ? 0 : 1, 0.5f, ToolWidth, ToolHeight);
@@ -164,7 +164,9 @@ public static class AnswerScene
         priceObject.Rect.AnchoredPosition = new Vector2(16, 22);
         var price = Ui.FitLabel(priceObject, "0", 22, Color.White, TextAlign.MiddleLeft, bold: true);
 
-        var lockObject = Ui.Sized(iconObject, "Lock", 0.5f, 0.5f, 34, 34);
+        // On the symbol's corner, not over it: with every tool locked, four locks alone would not say which is which.
+        var lockObject = Ui.Sized(iconObject, "Lock", 1, 1, 24, 24);
+        lockObject.Rect.AnchoredPosition = new Vector2(4, -6);
         var locked = Ui.Image(lockObject, Color.White, assets.Ui("lock"));
         locked.PreserveAspect = true;
         locked.Enabled = false;

@@ -52,6 +52,24 @@ public class HintToolTests
         Assert.Equal("uuuu", Looks(g));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_locked_tools_lock_sits_on_its_cards_corner_and_leaves_the_symbol_to_be_seen(int width, int height)
+    {
+        using var g = new AnswerGame(["Abcd"], money: 0, options: new() { Width = width, Height = height });
+        g.Open();
+        g.Game.Engine.Layout();
+        Assert.Equal("llll", Looks(g));
+        foreach (var t in Tools(g))
+        {
+            RectF card = t.Background!.Rect.World, symbol = t.Icon!.Rect.World, lockRect = t.Lock!.Rect.World;
+            Assert.True(card.Contains(new Vector2(lockRect.X, lockRect.Y)) && card.Contains(new Vector2(lockRect.XMax, lockRect.YMax)), $"{t.GameObject.Name}: lock {lockRect} outside {card}");
+            Assert.False(lockRect.Contains(symbol.Center), $"{t.GameObject.Name}: lock {lockRect} over the symbol's centre");
+            Assert.True(lockRect.Center.X > symbol.Center.X && lockRect.Center.Y > symbol.Center.Y, $"{t.GameObject.Name}: lock {lockRect} not at the top right");
+        }
+    }
+
     [Fact]
     public void With_five_coins_and_four_letters_the_cheap_tools_are_usable_and_the_dear_ones_locked()
     {
