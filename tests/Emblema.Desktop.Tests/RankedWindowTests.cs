@@ -80,7 +80,10 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
             Assert.Equal("Play again", game.Find(Play + "/Label").Text);
             // The player stands on the board, marked as this game's, under the name the server knows it by: first the
             // one made from its id, then the one it types. A name another rule refuses says why and keeps the editor.
-            string id = File.ReadAllLines(Path.Combine(data, "ranked-player.txt"))[1][..6];
+            // "SERVER ID.SECRET": the player is kept for the server that made it.
+            string kept = File.ReadAllLines(Path.Combine(data, "ranked-player.txt"))[1];
+            Assert.StartsWith(ranked.Address.TrimEnd('/') + " ", kept, StringComparison.Ordinal);
+            string id = kept.Split(' ')[1][..6];
             game.WaitForTree(t => t.Any(o => o.Path.StartsWith(Lobby + "/Board/Around/Line", StringComparison.Ordinal) && o.Text.Contains($"Player {id} (You)", StringComparison.Ordinal)),
                 "the player around itself");
             game.Click(Lobby + "/Standing/Name");

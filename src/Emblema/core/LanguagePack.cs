@@ -36,6 +36,8 @@ public sealed record class LanguagePack
     public string RankedProvisional = "{ranked_provisional}";
     public string RankedTop = "{ranked_top}";
     public string RankedAround = "{ranked_around}";
+    public string RankedTopEmpty = "{ranked_top_empty}";
+    public string RankedAroundEmpty = "{ranked_around_empty}";
     public string RankedPlayer = "{ranked_player}";
     public string RankedYou = "{ranked_you}";
     public string RankedSolved = "{ranked_solved}";
@@ -173,6 +175,8 @@ public sealed record class LanguagePack
         ("ranked_provisional", p => p.RankedProvisional, (p, t) => p.RankedProvisional = t),
         ("ranked_top", p => p.RankedTop, (p, t) => p.RankedTop = t),
         ("ranked_around", p => p.RankedAround, (p, t) => p.RankedAround = t),
+        ("ranked_top_empty", p => p.RankedTopEmpty, (p, t) => p.RankedTopEmpty = t),
+        ("ranked_around_empty", p => p.RankedAroundEmpty, (p, t) => p.RankedAroundEmpty = t),
         ("ranked_player", p => p.RankedPlayer, (p, t) => p.RankedPlayer = t),
         ("ranked_you", p => p.RankedYou, (p, t) => p.RankedYou = t),
         ("ranked_solved", p => p.RankedSolved, (p, t) => p.RankedSolved = t),

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -10,14 +9,18 @@ namespace Emblema.Core;
 /// The ranked server's protocol, from the game's side: every call runs off the frame thread and ends in a value or a
 /// <see cref="RankedException"/> (a refusal with the server's reason, or offline). The player's credentials (an id
 /// and a secret the server made) are asked for on the first round and kept in a file of the data folder that only
-/// its owner can read. The game never decides a rating: it shows what the server answers.
+/// its owner can read, beside the address of the server that made them: they are sent to that server alone, never
+/// to another one the game is pointed at. The game never decides a rating: it shows what the server answers.
 /// </summary>
 // partial: the regular-expression source generator writes its patterns.
 public sealed partial class RankedClient : IDisposable
 {
-    private const string PlayerFileVersion = "1";
+    // "1": one player, written before players were kept by server; "2": one "SERVER ID.SECRET" line per server.
+    private const string FirstPlayerFileVersion = "1";
+    private const string PlayerFileVersion = "2";
 
     private readonly string server;
+    private readonly string serverKey;
     private readonly string credentialsFile;
     private readonly HttpClient http;
     private string? credentials;
@@ -26,9 +29,10 @@ public sealed partial class RankedClient : IDisposable
     public RankedClient(string server, string credentialsFile)
     {
         this.server = server.TrimEnd('/');
+        serverKey = ServerKey(this.server);
         this.credentialsFile = credentialsFile;
         http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        credentials = ReadCredentials(credentialsFile);
+        credentials = IsConfigured ? ReadCredentials(credentialsFile).GetValueOrDefault(serverKey) : null;
     }
 
     /// <summary>Whether the game was given a ranked server at all; without one, ranked play stays as it always was.</summary>
@@ -93,13 +97,14 @@ public sealed partial class RankedClient : IDisposable
     public Task<RankedResult> AbandonAsync(string round) =>
         SendAsync(HttpMethod.Post, $"/v1/rounds/{Uri.EscapeDataString(round)}/abandon", null, Result);
 
-    /// <summary>The best players; then, once this game has a player, its own place with the players around it.</summary>
-    public async Task<(IReadOnlyList<LeaderboardLine> Top, IReadOnlyList<LeaderboardLine> AroundMe)> LeaderboardAsync(int top, int around)
+    /// <summary>The best players and how many are ranked; then, once this game has a player, its own place with the players around it.</summary>
+    public async Task<RankedBoard> LeaderboardAsync(int top, int around)
     {
-        var best = await SendAsync(HttpMethod.Get, $"/v1/leaderboard?top={top}", null, Lines).ConfigureAwait(false);
+        var (ranked, best) = await SendAsync(HttpMethod.Get, $"/v1/leaderboard?top={top}", null,
+            board => (board.GetProperty("ranked").GetInt64(), Lines(board))).ConfigureAwait(false);
         if (credentials is null)
-            return (best, []);
-        return (best, await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null, Lines).ConfigureAwait(false));
+            return new RankedBoard(ranked, best, []);
+        return new RankedBoard(ranked, best, await SendAsync(HttpMethod.Get, $"/v1/leaderboard/me?around={around}", null, Lines).ConfigureAwait(false));
     }
 
     /// <summary>The player's new name as the server keeps it (normalised), or the server's reason for refusing it.</summary>
@@ -143,7 +148,9 @@ public sealed partial class RankedClient : IDisposable
             throw new RankedException("the server made a player this game cannot keep", offline: true);
         try
         {
-            WriteCredentials(credentialsFile, made);
+            var kept = ReadCredentials(credentialsFile);
+            kept[serverKey] = made;
+            WriteCredentials(credentialsFile, kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -219,23 +226,44 @@ public sealed partial class RankedClient : IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    // "version\nID.SECRET\n"; anything else is no player (a new one is made on the next round).
-    private static string? ReadCredentials(string file)
+    // The address as one word, the same however it was spelled ("HTTP://Host:80/" is "http://host").
+    private static string ServerKey(string server) =>
+        Uri.TryCreate(server, UriKind.Absolute, out var uri) ? uri.AbsoluteUri.TrimEnd('/') : "";
+
+    // The players kept, by server; a file or a line that does not read is no player (a new one is made on the next
+    // round). A file of the first version holds one player of a server it does not name: the one it is read for.
+    private Dictionary<string, string> ReadCredentials(string file)
     {
+        var players = new Dictionary<string, string>(StringComparer.Ordinal);
+        string[] lines;
         try
         {
-            var lines = File.ReadAllLines(file);
-            return lines.Length >= 2 && lines[0] == PlayerFileVersion && CredentialsShape().IsMatch(lines[1]) ? lines[1] : null;
+            lines = File.ReadAllLines(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return players;
         }
+        if (lines.Length >= 2 && lines[0] == FirstPlayerFileVersion && CredentialsShape().IsMatch(lines[1]) && serverKey.Length > 0)
+            players[serverKey] = lines[1];
+        else if (lines.Length >= 1 && lines[0] == PlayerFileVersion)
+        {
+            foreach (string line in lines.Skip(1))
+            {
+                int space = line.IndexOf(' ');
+                if (space > 0 && CredentialsShape().IsMatch(line[(space + 1)..]))
+                    players[line[..space]] = line[(space + 1)..];
+            }
+        }
+        return players;
     }
 
     // Written whole to a file only the owner can read, then moved over the old one.
-    private static void WriteCredentials(string file, string value)
+    private static void WriteCredentials(string file, Dictionary<string, string> players)
     {
+        var text = new StringBuilder(PlayerFileVersion).Append('\n');
+        foreach (var (key, value) in players.OrderBy(p => p.Key, StringComparer.Ordinal))
+            text.Append(key).Append(' ').Append(value).Append('\n');
         string folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
         Directory.CreateDirectory(folder);
         string temporary = file + ".new";
@@ -245,7 +273,7 @@ public sealed partial class RankedClient : IDisposable
         using (var stream = new FileStream(temporary, options))
         using (var writer = new StreamWriter(stream))
         {
-            writer.Write(string.Create(CultureInfo.InvariantCulture, $"{PlayerFileVersion}\n{value}\n"));
+            writer.Write(text.ToString());
             writer.Flush();
             stream.Flush(flushToDisk: true);
         }

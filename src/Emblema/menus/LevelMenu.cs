@@ -31,7 +31,7 @@ public sealed class LevelMenu : Component
     public LevelIcon[] Tiles = [];
     public Label? NetworkStatus;
 
-    /// <summary>The rule above the status line and the dot before its text (grey: no server).</summary>
+    /// <summary>The rule above the status line and the dot before its text (grey: no server; green: online).</summary>
     public Image? NetworkRule;
     public Image? NetworkDot;
     public PagedView? Pages;
@@ -39,8 +39,12 @@ public sealed class LevelMenu : Component
     /// <summary>The page dots under the pages, one per page, in page order.</summary>
     public Image[] PageDots = [];
 
+    // The status dot while the ranked server answers.
+    private static readonly Color OnlineColor = new(0.25f, 0.72f, 0.4f);
+
     private Color dotColor = Color.Gray;
     private Color dotCurrentColor = Color.White;
+    private Color offlineColor = Color.Gray;
 
     /// <summary>Brand tiles a page holds: two columns of three on a portrait screen, four columns of two on a landscape one.</summary>
     public static int TilesPerPage(Arrangement arrangement) => arrangement == Arrangement.Landscape ? 8 : 6;
@@ -149,6 +153,7 @@ public sealed class LevelMenu : Component
     public void ShowRankedOnline(bool online)
     {
         rankedOnline = online;
+        NetworkDot?.Color = online ? OnlineColor : offlineColor;
         OnLanguageChange(Session.Settings.Language);
     }
 
@@ -159,7 +164,8 @@ public sealed class LevelMenu : Component
         // A status line on the screen background itself: text in the screen's text colour, a quiet rule and dot.
         NetworkRule?.Color = skin.MenuBackgroundElements;
         NetworkStatus?.Color = skin.TutorialColorText;
-        NetworkDot?.Color = Color.Lerp(skin.TutorialColorText, skin.BaseBackgroundColor, 0.45f);
+        offlineColor = Color.Lerp(skin.TutorialColorText, skin.BaseBackgroundColor, 0.45f);
+        NetworkDot?.Color = rankedOnline ? OnlineColor : offlineColor;
         dotCurrentColor = skin.SetElementsColor;
         dotColor = skin.SetElementsColor.WithAlpha(skin.SetElementsColor.A * 0.3f);
         PaintDots();

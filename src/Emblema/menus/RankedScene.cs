@@ -39,8 +39,8 @@ public static class RankedScene
 
         var board = Ui.Node(lobby, "Board", 0, 0, 1, 0.5f);
         board.Rect.SetLandscapeAnchors(0.48f, 0, 1, 1);
-        (screen.TopTitle, screen.TopLines) = Column(board, "Top", 0, 0.5f, TopLines);
-        (screen.AroundTitle, screen.AroundLines) = Column(board, "Around", 0.52f, 1, AroundLines);
+        (screen.TopTitle, screen.TopLines, screen.TopEmpty) = Column(board, "Top", 0, 0.5f, TopLines);
+        (screen.AroundTitle, screen.AroundLines, screen.AroundEmpty) = Column(board, "Around", 0.52f, 1, AroundLines);
 
         // The name editor, over the lobby: letters typed on the keyboard, Enter or Save keeps them.
         var editor = Ui.Node(lobby, "NameEdit");
@@ -60,11 +60,14 @@ public static class RankedScene
         screen.RoundBar = bar;
         screen.Countdown = Text(bar, "Countdown", 0.02f, 0.6f, 0.22f, 0.72f, 44, bold: true);
         screen.Progress = Text(bar, "Progress", 0.78f, 0.6f, 0.98f, 0.72f, 28);
-        screen.Verdict = Text(bar, "Verdict", 0.04f, 0.43f, 0.96f, 0.48f, 22, bold: true);
+        // The verdict on a pill of its own colour, so it reads over the screen's error flash too.
+        var verdict = Ui.Node(bar, "Verdict", 0.12f, 0.437f, 0.88f, 0.481f);
+        screen.VerdictBackground = Ui.Pill(verdict, rounded);
+        screen.Verdict = Ui.FitLabel(verdict, "", 22, Color.White, bold: true);
         // A wide window: the count and the number above the logo, the verdict under the slots beside it.
         screen.Countdown.Rect.SetLandscapeAnchors(0.1f, 0.72f, 0.2f, 0.86f);
         screen.Progress.Rect.SetLandscapeAnchors(0.26f, 0.72f, 0.38f, 0.86f);
-        screen.Verdict.Rect.SetLandscapeAnchors(0.48f, 0.5f, 1, 0.6f);
+        verdict.Rect.SetLandscapeAnchors(0.52f, 0.51f, 0.96f, 0.59f);
 
         var leave = Ui.Node(bar, "Leave");
         Ui.Image(leave, new Color(0, 0, 0, 0.55f), raycast: true);
@@ -85,11 +88,12 @@ public static class RankedScene
 
     private static Label Text(SceneObject parent, string name, float minX, float minY, float maxX, float maxY, int size, bool bold = false) => Ui.FitLabel(Ui.Node(parent, name, minX, minY, maxX, maxY), "", size, Color.White, bold: bold);
 
-    // A heading and its lines, one under another.
-    private static (Label Title, Label[] Lines) Column(SceneObject board, string name, float minX, float maxX, int count)
+    // A heading and its lines, one under another, and the note that stands in for them while there are none.
+    private static (Label Title, Label[] Lines, Label Empty) Column(SceneObject board, string name, float minX, float maxX, int count)
     {
         var column = Ui.Node(board, name, minX, 0, maxX, 1);
         var title = Text(column, "Title", 0, 0.9f, 1, 1, 22, bold: true);
+        var empty = Ui.FitLabel(Ui.Node(column, "Empty", 0.04f, 0.62f, 0.96f, 0.88f), "", 18, Color.White, TextAlign.UpperCenter);
         var lines = new Label[count];
         float height = 0.88f / TopLines;
         for (int i = 0; i < count; i++)
@@ -98,7 +102,7 @@ public static class RankedScene
             lines[i] = Ui.FitLabel(Ui.Node(column, "Line" + (i + 1), 0, top - height, 1, top), "", 18, Color.White, TextAlign.MiddleLeft);
             lines[i].Wrap = false;
         }
-        return (title, lines);
+        return (title, lines, empty);
     }
 
     private static (Label, Button) Choice(SceneObject card, string name, float minX, float maxX, Picture? rounded, Action onClick, Color colour)

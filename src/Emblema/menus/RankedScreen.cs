@@ -19,6 +19,10 @@ public sealed class RankedScreen : Component
     private const int TopCount = 10;
     private const int AroundCount = 3;
 
+    // The verdict's pill: the keys' accept green and leave red, deep enough for white text on either theme.
+    private static readonly Color RightColor = new(0.18f, 0.55f, 0.3f);
+    private static readonly Color WrongColor = new(0.72f, 0.16f, 0.16f);
+
     /// <summary>Ranked play through <paramref name="client"/>: rounds on the answer screen, the standing on the grid's level, the rating on the bar.</summary>
     public RankedScreen(GameSession session, RankedClient client, AnswerScreen answer, LogoGrid grid, LevelMenu menu, TopBar bar)
     {
@@ -51,6 +55,8 @@ public sealed class RankedScreen : Component
     public Label AroundTitle = null!;
     public Label[] TopLines = [];
     public Label[] AroundLines = [];
+    public Label TopEmpty = null!;
+    public Label AroundEmpty = null!;
 
     public Button NameButton = null!;
     public Label NameText = null!;
@@ -66,6 +72,7 @@ public sealed class RankedScreen : Component
     public Label Countdown = null!;
     public Label Progress = null!;
     public Label Verdict = null!;
+    public Image VerdictBackground = null!;
     public SceneObject LeaveDialog = null!;
     public Label LeaveQuestion = null!;
     public Label LeaveText = null!;
@@ -171,7 +178,7 @@ public sealed class RankedScreen : Component
 
     public void RefreshTheme(UiSkin skin)
     {
-        foreach (var label in new[] { Status, Rating, Rank, Result, TopTitle, AroundTitle, Countdown, Progress, Verdict, LeaveQuestion,
+        foreach (var label in new[] { Status, Rating, Rank, Result, TopTitle, AroundTitle, TopEmpty, AroundEmpty, Countdown, Progress, LeaveQuestion,
             NameText, NameTitle, NameField, NameHint })
             label.Color = skin.TutorialColorText;
         foreach (var line in TopLines.Concat(AroundLines))
@@ -306,6 +313,7 @@ public sealed class RankedScreen : Component
         deadline = Now + logo.Seconds;
         RoundBar.SetActive(true);
         Verdict.Text = "";
+        VerdictBackground.Enabled = false;
         Progress.Text = string.Create(CultureInfo.InvariantCulture, $"{logo.Position + 1} / {round!.Logos}");
         AnswerScreen.OpenRanked(picture, logo);
     }
@@ -326,7 +334,8 @@ public sealed class RankedScreen : Component
         AnswerScreen.ShowRankedJudgement(verdict.Correct, verdict.Answer);
         Verdict.Text = verdict.Correct ? Language.RankedRight
             : Filled(verdict.Late ? Language.RankedLate : Language.RankedWrong, verdict.Answer);
-        Verdict.Color = verdict.Correct ? new Color(0.2f, 0.75f, 0.3f) : Color.Red;
+        VerdictBackground.Color = verdict.Correct ? RightColor : WrongColor;
+        VerdictBackground.Enabled = true;
         if (verdict.Next is { } next)
         {
             // The next logo's time runs from now on the server: its picture is fetched while the verdict shows.
@@ -394,20 +403,19 @@ public sealed class RankedScreen : Component
 
     private void Refresh() => Run(LoadStandingAsync(), standing =>
     {
-        (player, var best, var mine, rankedPlayers) = standing;
-        top = [.. best];
-        around = [.. mine];
+        (player, var board) = standing;
+        top = [.. board.Top];
+        around = [.. board.AroundMe];
+        rankedPlayers = board.Ranked;
         TopBar.SetRating(player is { Rounds: > 0 } p ? p.Rating : null);
         SetOnline(true);
         ShowStanding();
     }, Failed);
 
-    private async Task<(RankedPlayer?, IReadOnlyList<LeaderboardLine>, IReadOnlyList<LeaderboardLine>, long)> LoadStandingAsync()
+    private async Task<(RankedPlayer?, RankedBoard)> LoadStandingAsync()
     {
         var me = await Client.PlayerAsync().ConfigureAwait(false);
-        var (best, mine) = await Client.LeaderboardAsync(TopCount, AroundCount).ConfigureAwait(false);
-        long ranked = best.Count;
-        return (me, best, mine, Math.Max(ranked, me?.Rank ?? 0));
+        return (me, await Client.LeaderboardAsync(TopCount, AroundCount).ConfigureAwait(false));
     }
 
     private void SetOnline(bool answers)
@@ -455,6 +463,8 @@ public sealed class RankedScreen : Component
         NameText.Text = player?.Name is { Length: > 0 } known ? known.Replace('<', '(').Replace('>', ')') : language.RankedNameButton;
         Fill(TopLines, top, language);
         Fill(AroundLines, around, language);
+        TopEmpty.Text = top.Length == 0 ? language.RankedTopEmpty : "";
+        AroundEmpty.Text = around.Length == 0 ? language.RankedAroundEmpty : "";
     }
 
     private void Fill(Label[] lines, IReadOnlyList<LeaderboardLine> board, LanguagePack language)

@@ -58,7 +58,7 @@ public sealed class RankedClientTests : IAsyncLifetime, IDisposable
             Assert.Equal([(4, ' ')], started.First.Fixed);
             Assert.True(client.HasPlayer);
         }
-        Assert.Equal(["1", $"{Id}.{Secret}"], File.ReadAllLines(PlayerFile));
+        Assert.Equal(["2", $"{address} {Id}.{Secret}"], File.ReadAllLines(PlayerFile));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PlayerFile));
         Assert.Equal(["POST /v1/players ", "POST /v1/rounds Bearer " + Id + "." + Secret], seen.ToArray());
@@ -68,6 +68,55 @@ public sealed class RankedClientTests : IAsyncLifetime, IDisposable
         Assert.True(again.HasPlayer);
         await again.StartRoundAsync();
         Assert.Equal(1, seen.Count(s => s.StartsWith("POST /v1/players", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task A_player_is_sent_only_to_the_server_that_made_it()
+    {
+        round = Round(4, "ranked/0123abcd.png");
+        using (var first = new RankedClient(address, PlayerFile))
+            await first.StartRoundAsync();
+
+        // Another server, as a game started with another --ranked-server: it never sees the first one's secret.
+        var elsewhere = new ConcurrentQueue<string>();
+        var (other, otherAddress) = await StandInServer.StartAsync(routes =>
+        {
+            routes.Use(async (context, next) =>
+            {
+                elsewhere.Enqueue($"{context.Request.Method} {context.Request.Path} {context.Request.Headers.Authorization}");
+                await next(context);
+            });
+            routes.MapPost("/v1/players", () => Results.Text("""{"id":"fedcba9876543210fedcba9876543210","secret":"another-secret-another-secret"}""",
+                "application/json", statusCode: 201));
+            routes.MapPost("/v1/rounds", () => Results.Text(Round(4, "ranked/0123abcd.png"), "application/json", statusCode: 201));
+        });
+        await using (other)
+        {
+            using var second = new RankedClient(otherAddress + "/", PlayerFile);
+            Assert.False(second.HasPlayer);
+            await second.StartRoundAsync();
+            Assert.Equal(["POST /v1/players ", "POST /v1/rounds Bearer fedcba9876543210fedcba9876543210.another-secret-another-secret"], elsewhere.ToArray());
+        }
+        Assert.DoesNotContain(elsewhere, s => s.Contains(Secret, StringComparison.Ordinal));
+
+        // Both players are kept; the first server's is still its own, whatever case its address is written in.
+        using var back = new RankedClient(address.ToUpperInvariant(), PlayerFile);
+        Assert.True(back.HasPlayer);
+        await back.StartRoundAsync();
+        Assert.Equal("POST /v1/rounds Bearer " + Id + "." + Secret, seen.Last());
+        Assert.Equal(3, File.ReadAllLines(PlayerFile).Length);
+    }
+
+    [Fact]
+    public async Task A_player_file_of_the_first_version_is_the_player_of_the_server_it_is_read_for()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PlayerFile)!);
+        File.WriteAllLines(PlayerFile, ["1", $"{Id}.{Secret}"]);
+        round = Round(4, "ranked/0123abcd.png");
+        using var client = new RankedClient(address, PlayerFile);
+        Assert.True(client.HasPlayer);
+        await client.StartRoundAsync();
+        Assert.Equal(["POST /v1/rounds Bearer " + Id + "." + Secret], seen.ToArray());
     }
 
     public static TheoryData<string, string> HostileRounds => new()

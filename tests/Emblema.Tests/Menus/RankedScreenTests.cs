@@ -15,15 +15,25 @@ public sealed class RankedScreenTests : IAsyncLifetime
     private const string Status = "UI/Menu/Network/Text";
     private const string Secondary = "UI/Menu/Pages/Page2/Tile0/Secondary";
     private const string Lobby = "UI/Ranked/Lobby";
+    private const string Id = "0123456789abcdef0123456789abcdef";
+
+    private const string Grace = """{"rank":1,"name":"Grace","tag":"abcdef","rating":1834.4,"provisional":false,"me":false}""";
 
     private WebApplication app = null!;
     private string address = "";
 
+    // What GET /v1/leaderboard answers; a test may change it before it asks.
+    private string board = $$"""{"ranked":1,"players":[{{Grace}}]}""";
+
     public async Task InitializeAsync() => (app, address) = await StandInServer.StartAsync(routes =>
     {
         routes.MapGet("/healthz", () => "ok");
-        routes.MapGet("/v1/leaderboard", () => Results.Text(
-            """{"ranked":1,"players":[{"rank":1,"name":"Grace","tag":"abcdef","rating":1834.4,"provisional":false,"me":false}]}""",
+        routes.MapGet("/v1/leaderboard", () => Results.Text(board, "application/json"));
+        // A player ranked 500th, as a server with tens of thousands of ranked players has it.
+        routes.MapGet("/v1/players/me", () => Results.Text(
+            $$"""{"id":"{{Id}}","name":"Ada","rating":1702.6,"deviation":80,"provisional":false,"rank":500,"rounds":12}""", "application/json"));
+        routes.MapGet("/v1/leaderboard/me", () => Results.Text(
+            """{"rank":500,"provisional":false,"players":[{"rank":500,"name":"Ada","tag":"012345","rating":1702.6,"provisional":false,"me":true}]}""",
             "application/json"));
     });
 
@@ -51,6 +61,9 @@ public sealed class RankedScreenTests : IAsyncLifetime
         Until(game, () => game.IsShown(Lobby) && game.Text(Lobby + "/Board/Top/Line1").Contains("Grace", StringComparison.Ordinal), "the lobby");
         Assert.Equal("1. Grace  1834", game.Text(Lobby + "/Board/Top/Line1"));
         Assert.Equal(language.RankedUnrated, game.Text(Lobby + "/Standing/Rating"));
+        // No player yet: the column of its place says how to get one; the best players need no note.
+        Assert.Equal(language.RankedAroundEmpty, game.Text(Lobby + "/Board/Around/Empty"));
+        Assert.Equal("", game.Text(Lobby + "/Board/Top/Empty"));
         Assert.False(game.IsShown("UI/Level/Empty"));
         Assert.False(File.Exists(Path.Combine(game.DataFolder, AppFolders.RankedPlayerFileName)));
 
@@ -63,6 +76,31 @@ public sealed class RankedScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_kept_player_sees_its_rank_among_every_ranked_player_and_an_empty_board_says_so()
+    {
+        string data = Directory.CreateTempSubdirectory("emblema-ranked-screen-").FullName;
+        try
+        {
+            File.WriteAllLines(Path.Combine(data, AppFolders.RankedPlayerFileName), ["2", $"{address} {Id}.kept-secret-kept-secret-kept"]);
+            board = """{"ranked":48213,"players":[]}""";
+            using var game = new GameFixture(new GameOptions { RankedServer = address, DataFolder = data });
+            var language = game.Session.Settings.Language;
+            game.Session.Navigation.SelectLevel(LevelIndex.Ranked);
+            Until(game, () => game.IsShown(Lobby) && game.Text(Lobby + "/Standing/Rating") == "Rating 1703", "the player's standing");
+            // The rank is counted among all the server's ranked players, not the few lines the board shows.
+            Assert.Equal("Rank 500 of 48213", game.Text(Lobby + "/Standing/Rank"));
+            Assert.Equal(language.RankedTopEmpty, game.Text(Lobby + "/Board/Top/Empty"));
+            Assert.Equal("", game.Text(Lobby + "/Board/Around/Empty"));
+            Assert.Equal("<b>500. Ada (You)  1703</b>", game.Text(Lobby + "/Board/Around/Line1"));
+            Assert.Equal(1703, game.Bar.CurrentRating);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_ranked_server_the_page_is_as_it_always_was()
     {
         using var game = new GameFixture();
@@ -70,6 +108,10 @@ public sealed class RankedScreenTests : IAsyncLifetime
         game.Frames(30);
         Assert.Equal(language.ServerNone, game.Text(Status));
         Assert.Equal(language.MenuRankedInfo, game.Text(Secondary));
+        // Its page's top bar: "Unranked" where the coins were.
+        game.Menu.Pages!.GoTo(2, animate: false);
+        game.FramesUntil(() => game.Bar.PointsText!.Text == "Unranked");
+        Assert.False(game.Bar.IsMoney);
         game.Session.Navigation.SelectLevel(LevelIndex.Ranked);
         game.Frames(30);
         Assert.Equal(language.MenuRankedEmpty, game.Text("UI/Level/Empty/Text"));
