@@ -88,9 +88,18 @@ try
     var players = Enumerable.Range(0, playerCount)
         .Select(i => new SimulatedPlayer(clients, answers, latencies, new Random(1000 + i), 0.3 + 0.6 * (i % 10) / 9.0, think))
         .ToArray();
+    // The server side's own CPU time and its wait for a CPU while the players play: the machine or the server.
+    var serverCpu = new CpuShare(() => servers.Select(s => s.Id));
+    var databaseCpu = new CpuShare(() => clusterFolder is null ? [] : CpuShare.Cluster(Path.Combine(clusterFolder, "data")));
+    serverCpu.Start();
+    databaseCpu.Start();
     clock.Restart();
     await Task.WhenAll(players.Select(p => Task.Run(() => p.PlayAsync(rounds, TimeSpan.FromSeconds(5)))));
     double seconds = clock.Elapsed.TotalSeconds;
+    var (serverRun, serverWait) = serverCpu.Elapsed();
+    var (databaseRun, databaseWait) = databaseCpu.Elapsed();
+    long run = serverRun + databaseRun, wait = serverWait + databaseWait;
+    string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
 
     // Every round rated exactly once: each player's rounds and games, its last rating, and the totals.
     int errors = players.Sum(p => p.Errors);
@@ -131,12 +140,25 @@ try
         Figure($"ranked.{kind}_p50", latencies.Percentile(kind, 0.50), "ms");
         Figure($"ranked.{kind}_p99", latencies.Percentile(kind, 0.99), "ms");
     }
-    Figure("ranked.requests_per_second", new[] { "join", "start_round", "answer", "leaderboard_top", "leaderboard_around_me" }.Sum(latencies.Count) / seconds, "1/s");
+    int requests = new[] { "join", "start_round", "answer", "leaderboard_top", "leaderboard_around_me" }.Sum(latencies.Count);
+    Figure("ranked.requests_per_second", requests / seconds, "1/s");
+    if (run > 0)
+    {
+        Figure("ranked.server_cpu_per_request", serverRun / 1e6 / requests, "ms");
+        if (databaseRun > 0)
+            Figure("ranked.database_cpu_per_request", databaseRun / 1e6 / requests, "ms");
+        Figure("ranked.cpu_wait_share", 100.0 * wait / (run + wait), "%");
+    }
+    if (load.Length > 0)
+        Figure("ranked.machine_load_average", double.Parse(load, CultureInfo.InvariantCulture), "load");
     Figure("ranked.errors", errors, "count");
     Figure("ranked.lost_or_doubled_updates", mismatched, "count");
     // The machine's load beside the figures: on a shared machine the tail follows it.
-    if (File.Exists("/proc/loadavg"))
-        Console.Error.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
+    if (load.Length > 0)
+        Console.Error.WriteLine($"load average {load} on {Environment.ProcessorCount} cores at the end of the run");
+    if (run > 0)
+        Console.Error.WriteLine($"the servers and the database ran {run / 1e9:F1} s of CPU and waited {wait / 1e9:F1} s for one: " +
+            (wait > run ? "the machine was short of CPU, so the tails above are mostly the wait" : "the machine had CPU to spare"));
     Console.Error.WriteLine($"{playerCount} players, {players.Sum(p => p.RoundsPlayed)} rounds in {seconds:F1} s on {instanceCount} instances over {seeded} seeded players");
     status = errors == 0 && mismatched == 0 ? 0 : 1;
 }

@@ -15,6 +15,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public string Address { get; }
 
+    public int Id => process.Id;
+
     public static async Task<ServerProcess> StartAsync(string serverDll, string postgres, string pool)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
