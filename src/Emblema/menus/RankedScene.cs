@@ -23,7 +23,8 @@ public static class RankedScene
         lobby.Rect.SetLandscapeAnchors(0.04f, 0.05f, 0.96f, 0.85f);
         screen.Lobby = lobby;
         var standing = Ui.Node(lobby, "Standing", 0, 0.53f, 1, 1);
-        standing.Rect.SetLandscapeAnchors(0, 0, 0.44f, 1);
+        // About as tall as in portrait, so its Play button keeps its shape; level with the board beside it.
+        standing.Rect.SetLandscapeAnchors(0, 0.3f, 0.44f, 1);
         screen.Status = Text(standing, "Status", 0, 0.88f, 1, 1, 20);
         screen.Rating = Text(standing, "Rating", 0, 0.66f, 1, 0.88f, 34, bold: true);
         screen.Rank = Text(standing, "Rank", 0, 0.55f, 1, 0.66f, 22);
