@@ -48,10 +48,15 @@ public static class AnswerScene
         row.Spacing = 6;
         row.MaxChildWidth = 46;
         row.MaxHeightToWidth = 1.2f;
+        // A long name of several words takes two lines at a space rather than a row of slivers; not in a ranked round,
+        // whose verdict stands just above the row.
+        AnswerScreen? screen = null;
+        row.BreakAt = o => screen is { IsRanked: false } && o.GetComponent<LetterSlot>() is { IsDone: true, Content: ' ' };
         var rowShake = chars.AddComponent<Shake>();
 
         var keyboard = BuildKeyboard(panel, assets, session, settingsPanel);
-        return panel.AddComponent(new AnswerScreen(session, slots => LetterSlot.Build(slots, assets), toolRow, icon, chars.Rect, rowShake, keyboard));
+        screen = panel.AddComponent(new AnswerScreen(session, slots => LetterSlot.Build(slots, assets), toolRow, icon, chars.Rect, rowShake, keyboard));
+        return screen;
     }
 
     /// <summary>

@@ -45,6 +45,41 @@ public class AnswerScreenTests
         Assert.Equal(fixedSlots.Select(c => c == 'x'), g.Record(0).DoneChars!);
     }
 
+    [Theory]
+    [InlineData(540, 960, 3)]
+    [InlineData(540, 960, 5)]
+    [InlineData(360, 640, 0)]
+    [InlineData(1280, 720, 5)]
+    public void A_long_name_of_two_words_stands_on_two_lines_of_full_size_slots_clear_of_the_logo_and_the_keys(int width, int height, int keyboard)
+    {
+        using var g = new AnswerGame(["Singapore Airlines", "Apple Inc"], options: new() { Width = width, Height = height });
+        g.Game.Settings.ChangeLayout(keyboard);
+        g.Open(0);
+        g.Game.Engine.Layout();
+        var slots = g.Screen.VisualChars.Select(v => v.Rect.World).ToArray();
+        var logo = g.Game.Find("UI/Logo/LogoArea").Rect.World;
+        var keys = g.Game.Find("UI/Logo/Keyboard").Rect.World;
+        var upper = slots[..9];
+        var lower = slots[10..];
+        Assert.All(upper, r => Assert.Equal(upper[0].Y, r.Y));
+        Assert.All(lower, r => Assert.True(r.YMax < upper[0].Y, $"{width}x{height}: {r} not under {upper[0]}"));
+        Assert.Equal(0, slots[9].Width);
+        float full = g.Screen.VisualChars[0].Rect.World.Height;
+        Assert.All(slots.Where(r => r.Width > 0), r =>
+        {
+            Assert.True(r.Y >= keys.YMax, $"{width}x{height}: slot {r} over the keyboard {keys}");
+            Assert.False(r.Overlaps(logo), $"{width}x{height}: slot {r} over the logo {logo}");
+        });
+
+        // A short name stays on one line, as tall as the row lets a slot be.
+        g.Game.Navigation.NavigateDown();
+        g.Open(1);
+        g.Game.Engine.Layout();
+        var row = g.Screen.VisualChars.Where(v => v.Rect.World.Width > 0).Select(v => v.Rect.World.Y).Distinct();
+        Assert.Single(row);
+        Assert.Equal(full, g.Screen.VisualChars[0].Rect.World.Height, 1);
+    }
+
     [Fact]
     public void Typing_the_first_word_of_a_hyphenated_answer_jumps_over_the_hyphen()
     {

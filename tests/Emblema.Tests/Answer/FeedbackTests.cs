@@ -260,10 +260,12 @@ public class FeedbackTests
     }
 
     [Theory]
-    [InlineData("Abcdefghij Klmnopqrs")]
-    [InlineData("Abcdefghijklmnopqrstuvwxyz Abc")]
-    [InlineData("Go")]
-    public void Letter_slots_fit_the_window_in_one_row_in_answer_order(string answer)
+    // answer, lines it takes
+    [InlineData("Abcdefghij Klmnopqrs", 2)]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz Abc", 1)]
+    [InlineData("Abcdefghijklmnopqrstu", 1)]
+    [InlineData("Go", 1)]
+    public void Letter_slots_fit_the_window_in_answer_order(string answer, int lines)
     {
         using var g = new AnswerGame([answer]);
         g.Open();
@@ -271,15 +273,26 @@ public class FeedbackTests
         var slots = g.Screen.VisualChars;
         var row = g.Screen.CharsPanel!.World;
         float width = slots[0].Rect.World.Width;
+        var tops = new List<float>();
         for (int i = 0; i < slots.Length; i++)
         {
             var r = slots[i].Rect.World;
+            if (r.Width == 0)
+                continue;
             Assert.True(r.X >= 0 && r.XMax <= 540, $"slot {i} at {r}");
             Assert.Equal(width, r.Width, 0.01f);
-            Assert.True(r.Y >= row.Y - 0.5f && r.YMax <= row.YMax + 0.5f);
-            if (i > 0)
-                Assert.True(r.X > slots[i - 1].Rect.World.XMax, $"slot {i} overlaps the one before");
+            if (tops.Count == 0 || tops[^1] != r.YMax)
+                tops.Add(r.YMax);
+            // Left to right within a line, and each line under the one before.
+            var before = slots.Take(i).Select(s => s.Rect.World).LastOrDefault(b => b.Width > 0);
+            if (i > 0 && before.YMax == r.YMax)
+                Assert.True(r.X > before.XMax, $"slot {i} overlaps the one before");
+            else if (i > 0)
+                Assert.True(r.YMax <= before.Y, $"slot {i} starts a line that is not under the one before");
         }
+        Assert.Equal(lines, tops.Count);
+        if (lines == 1)
+            Assert.All(slots, s => Assert.True(s.Rect.World.Y >= row.Y - 0.5f && s.Rect.World.YMax <= row.YMax + 0.5f));
         Assert.True(width <= 46);
         // A space is a gap: a fixed slot draws no box.
         int space = answer.IndexOf(' ');

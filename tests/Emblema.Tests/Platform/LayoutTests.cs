@@ -141,6 +141,54 @@ public class LayoutTests
         Assert.True(children[0].Rect.World.X >= 0);
     }
 
+    [Theory]
+    // children, the one it may wrap at (-1: none), the line each child lands on from the top (0, 1; '-' the break)
+    [InlineData(18, 9, "000000000-11111111")]
+    [InlineData(18, 3, "000-11111111111111")]
+    [InlineData(18, -1, "000000000000000000")]
+    [InlineData(8, 4, "00000000")]
+    public void A_long_row_wraps_at_its_break_into_two_centred_lines_of_wider_children(int count, int breakAt, string lines)
+    {
+        using var f = new EngineFixture();
+        var row = new SceneObject("row", f.Root);
+        row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = 6;
+        layout.MaxChildWidth = 46;
+        layout.MaxHeightToWidth = 1.2f;
+        var children = Enumerable.Range(0, count).Select(i => new SceneObject("s" + i, row)).ToArray();
+        layout.BreakAt = o => o == children[Math.Max(0, breakAt)] && breakAt >= 0;
+        f.Start();
+
+        var rowRect = row.Rect.World;
+        var shown = children.Where((c, i) => lines[i] != '-').ToArray();
+        float top = shown.Max(c => c.Rect.World.Y);
+        for (int i = 0; i < count; i++)
+        {
+            var r = children[i].Rect.World;
+            if (lines[i] == '-')
+            {
+                Assert.Equal(0, r.Width);
+                continue;
+            }
+            Assert.Equal(lines[i] == '0', r.Y == top);
+            Assert.True(r.X >= rowRect.X - 0.01f && r.XMax <= rowRect.XMax + 0.01f, $"child {i} at {r} outside {rowRect}");
+        }
+        // Every line centred across the row; wrapped lines centred on the row's middle, one above the other.
+        foreach (var line in shown.GroupBy(c => c.Rect.World.Y))
+        {
+            float left = line.Min(c => c.Rect.World.X) - rowRect.X, right = rowRect.XMax - line.Max(c => c.Rect.World.XMax);
+            Assert.Equal(left, right, 1);
+        }
+        bool wraps = lines.Contains('1');
+        float lowest = shown.Min(c => c.Rect.World.Y), highest = shown.Max(c => c.Rect.World.YMax);
+        Assert.Equal(rowRect.Center.Y, (lowest + highest) / 2, 1);
+        // As wide as the longest line lets them be, up to the widest allowed.
+        int longest = shown.GroupBy(c => c.Rect.World.Y).Max(line => line.Count());
+        Assert.Equal(MathF.Min(46, (540f - 6 * (longest - 1)) / longest), shown[0].Rect.World.Width, 1);
+        Assert.Equal(wraps, longest < count - 1);
+    }
+
     [Fact]
     public void An_aspect_fitter_derives_the_width_from_the_height()
     {
