@@ -30,6 +30,7 @@ public static class GridScene
         content.Rect.Pivot = new Vector2(0, 0.5f);
         content.Rect.SizeDelta = Vector2.Zero;
         content.AddComponent<GridLayout>().Rows = LogoGrid.VerticalGridElements;
+        content.AddComponent<CentreWhenNarrower>();
         scroll.Content = content.Rect;
         grid.Content = content.Rect;
         grid.Scroll = scroll;

@@ -115,6 +115,8 @@ public sealed class LogoGrid : Component
             grid.PaddingLeft = spacing;
             grid.PaddingTop = spacing;
         }
+        // A grid that fits the window stands in the middle of it, its cells centred without that first gap.
+        Content.Owner.GetComponent<CentreWhenNarrower>()?.LeadingSpace = spacing;
         int columns = logos / VerticalGridElements + (logos % VerticalGridElements > 0 ? 1 : 0);
         Content.SizeDelta = new Vector2((spacing + cell) * columns, 0);
         // The grid comes to rest on whole columns.

@@ -67,6 +67,35 @@ public class LogoGridTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 28, true)]
+    [InlineData(3440, 1440, 28, true)]
+    [InlineData(540, 960, 8, true)]
+    [InlineData(540, 960, 28, false)]
+    [InlineData(1280, 720, 60, false)]
+    public void A_grid_that_fits_the_window_stands_in_its_middle_and_a_wider_one_starts_at_the_left_to_scroll(int width, int height, int logos, bool fits)
+    {
+        // Seven columns on a 21:9 monitor stood against the left edge with two fifths of the window empty beside them.
+        using var game = Game(Levels(logos: i => i == 1 ? logos : 8), width, height);
+        OpenLevel(game, 1);
+        game.Frame();
+
+        var view = game.Find("UI/Level/Scroll").Rect.World;
+        var cells = game.Grid.Cells.Select(c => c.Rect.World).ToArray();
+        float left = cells.Min(c => c.X) - view.X, right = view.XMax - cells.Max(c => c.XMax);
+        var scroll = game.Get<ScrollView>("UI/Level/Scroll");
+        if (fits)
+        {
+            Assert.Equal(0, scroll.MaxOffset);
+            Assert.True(MathF.Abs(left - right) < 0.5f, $"{left} left of the cells, {right} right of them");
+        }
+        else
+        {
+            Assert.True(scroll.MaxOffset > 0);
+            Assert.Equal(game.Get<GridLayout>(Content).Spacing.X, left, 2);
+        }
+    }
+
+    [Theory]
     [InlineData(800, 600, 960)]
     [InlineData(1920, 1080, 960)]
     // Wider than 3:4: the landscape canvas, 720 tall at 16:9, taller when the window is nearer square.
