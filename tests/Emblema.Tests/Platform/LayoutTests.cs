@@ -129,12 +129,7 @@ public class LayoutTests
     public void A_row_of_slots_shrinks_to_fit_long_answers(int slots, float expectedWidth)
     {
         using var f = new EngineFixture();
-        var row = new SceneObject("row", f.Root);
-        row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.Spacing = 3;
-        layout.MaxChildWidth = 60;
-        var children = Enumerable.Range(0, slots).Select(i => new SceneObject("s" + i, row)).ToArray();
+        var (_, _, children) = SlotRow(f, slots, spacing: 3, maxWidth: 60);
         f.Start();
         Assert.All(children, c => Assert.Equal(expectedWidth, c.Rect.World.Width, 1));
         Assert.True(children[^1].Rect.World.XMax <= 540);
@@ -150,13 +145,8 @@ public class LayoutTests
     public void A_long_row_wraps_at_its_break_into_two_centred_lines_of_wider_children(int count, int breakAt, string lines)
     {
         using var f = new EngineFixture();
-        var row = new SceneObject("row", f.Root);
-        row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.Spacing = 6;
-        layout.MaxChildWidth = 46;
+        var (row, layout, children) = SlotRow(f, count, spacing: 6, maxWidth: 46);
         layout.MaxHeightToWidth = 1.2f;
-        var children = Enumerable.Range(0, count).Select(i => new SceneObject("s" + i, row)).ToArray();
         layout.BreakAt = o => o == children[Math.Max(0, breakAt)] && breakAt >= 0;
         f.Start();
 
@@ -199,6 +189,17 @@ public class LayoutTests
         f.Start();
         Assert.Equal(100, box.Rect.World.Width, 3);
         Assert.Equal(40, box.Rect.World.Height, 3);
+    }
+
+    /// <summary>A row as wide as the canvas, a twentieth of it tall, holding this many empty children.</summary>
+    private static (SceneObject Row, HorizontalLayout Layout, SceneObject[] Children) SlotRow(EngineFixture f, int count, float spacing, float maxWidth)
+    {
+        var row = new SceneObject("row", f.Root);
+        row.Rect.SetAnchors(0, 0.3f, 1, 0.35f);
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        layout.MaxChildWidth = maxWidth;
+        return (row, layout, [.. Enumerable.Range(0, count).Select(i => new SceneObject("s" + i, row))]);
     }
 
     internal static SceneObject Sized(SceneObject parent, float w, float h)
