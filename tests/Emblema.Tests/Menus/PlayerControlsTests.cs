@@ -153,6 +153,46 @@ public sealed class PlayerControlsTests
         Assert.Same(tile, Focused(game));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screen_opened_from_the_keyboard_focuses_nothing_that_costs_coins_and_going_back_focuses_what_opened_it(bool solve)
+    {
+        using var game = Game();
+        game.Press(Key.Right);
+        var tile = Focused(game);
+        game.Press(Key.Enter);
+        game.Frames(2);
+        game.Press(Key.Right);
+        game.Press(Key.Right);
+        game.Press(Key.Down);
+        var cell = Focused(game);
+        Assert.Equal("LogoCell", cell?.Name);
+        int coins = game.Session.Money;
+
+        game.Press(Key.Enter);
+        game.Frames(2);
+        Assert.Equal(Position.Answer, game.Session.CurrentPosition);
+        Assert.False(Focused(game) is { } f && f.Path.Contains("/Tools/", StringComparison.Ordinal), $"focus on {Focused(game)?.Path}");
+        // A second Enter, as to confirm, buys nothing.
+        game.Press(Key.Enter);
+        game.Frames(2);
+        Assert.Equal(coins, game.Session.Money);
+
+        if (solve)
+            game.Type(game.Answer.Rules.Answer.ToLowerInvariant());
+        else
+            game.Press(Key.Escape);
+        game.FramesUntil(() => game.Session.CurrentPosition == Position.Level);
+        game.Frames(2);
+        // Typing hid the ring; the next navigation key shows it on the cell that was opened.
+        game.Press(solve ? Key.Right : Key.Tab);
+        Assert.Same(cell, Focused(game));
+        game.Press(Key.Escape);
+        game.Frames(2);
+        Assert.Same(tile, Focused(game));
+    }
+
     [Fact]
     public void After_Escape_closes_the_tutorial_the_focus_is_not_left_on_the_top_bar()
     {

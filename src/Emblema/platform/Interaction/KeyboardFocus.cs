@@ -116,6 +116,14 @@ public sealed class KeyboardFocus
             }
             return;
         }
+        if (!Visible && IsAvailable(Current) && RegionOf(Current!) is not null)
+        {
+            // The ring comes back where the focus rests (the cell the player opened, back on the grid).
+            Visible = true;
+            Reveal(Current!);
+            input.ConsumeKey(key);
+            return;
+        }
         if (!Visible || !IsAvailable(Current) || Current is not Slider && RegionOf(Current!) is null)
         {
             // An arrow outside any region (or the first one) brings the focus into the screen's navigable region, on the
@@ -273,7 +281,8 @@ public sealed class KeyboardFocus
     }
 
     // The first frame on a new screen: the control it was told of, if the player can reach it (a cell scrolled out of
-    // view cannot be), else the screen's first navigable control, else the nearest one as for any control that went.
+    // view cannot be), else the screen's first navigable control, else none until the next navigation key. Not the
+    // nearest, as for a control that went: on the answer screen that is a hint tool, which the next Enter would buy.
     private void TakeScreenFocus()
     {
         var target = returnTo is not null && IsAvailable(returnTo) ? returnTo : FirstInRegion();
@@ -281,8 +290,11 @@ public sealed class KeyboardFocus
         returnTo = null;
         if (target is not null)
             Current = target;
-        else if (Visible && !IsAvailable(Current))
-            Refocus();
+        else if (!IsAvailable(Current))
+        {
+            Current = null;
+            Visible = false;
+        }
     }
 
     /// <summary>An overlay opens: what had the focus is remembered, to have it back when the overlay closes.</summary>
