@@ -131,9 +131,22 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
             game.Type(answer);
             game.WaitForText(Counter, "26");
             game.WaitFor(game.Tree, t => !t.Any(o => o.Path == Slot) && t.Any(o => o.Path == Cell), "back on the grid");
-            FocusAndPress(game, o => o.Path == Cell);
+            // Arrows until the ring rests on another cell (the first shows it on the solved one); Enter opens that
+            // logo, and Enter again, as to confirm, buys no hint tool.
+            VisibleObject? ring = null;
+            for (int i = 0; i < 3 && (ring is null || ring.Rect == opened.Rect); i++)
+            {
+                var before = ring?.Rect;
+                game.Key("Right");
+                ring = game.WaitFor(() => game.Tree().FirstOrDefault(o => o.Focused && o.Path == Cell), r => r is not null && r.Rect != before, "the ring to move");
+            }
+            Assert.NotEqual(opened.Rect, ring!.Rect);
+            game.Key("Return");
             game.WaitFor(game.Tree, t => t.Any(o => o.Path == Slot), "the answer screen");
             NoTutorial(game, "on the next logo");
+            game.Key("Return");
+            game.WaitFrames(10);
+            Assert.Equal("26", game.Tree().Single(o => o.Path == Counter).Text);
             // Escape from the answer screen to the grid, to the menu, and out of the game.
             game.Key("Escape");
             game.WaitFor(game.Tree, t => t.Any(o => o.Path == Cell) && !t.Any(o => o.Path == Slot), "back on the grid");
