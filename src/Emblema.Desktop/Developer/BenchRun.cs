@@ -108,13 +108,25 @@ internal sealed class BenchRun
     {
         for (int i = 0; i < 30; i++)
             yield return null;
+        // The first frame of each level's first open, the one a player would see hitch: its wall time, and the frame
+        // thread's own CPU from the open to that frame's present, which a busy machine does not inflate.
+        double worstWall = 0, worstCpu = 0;
+        // The frames that follow each first open: on a busy machine these show what any frame's wall time is then.
+        var next = new List<double>();
+        void NoteFirstFrame(long start, long cpuStart)
+        {
+            worstWall = Math.Max(worstWall, Milliseconds(lastPresent - start));
+            worstCpu = Math.Max(worstCpu, (FrameMeter.ThreadCpuNanoseconds() - cpuStart) / 1e6);
+        }
+
         // A player opens only unlocked levels, and only those are prepared ahead.
         int largest = game.LargestLevel(unlockedOnly: true);
-        long start = Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp(), cpuStart = FrameMeter.ThreadCpuNanoseconds();
         var open = OpenLevel(largest, "level_open.first");
+        // Its first step opens the level, so the frame after it is the level's first.
+        open.MoveNext();
         yield return null;
-        // The first frame of each level's first open, the one a player would see hitch.
-        double worstFirstFrame = Milliseconds(lastPresent - start);
+        NoteFirstFrame(start, cpuStart);
         while (open.MoveNext())
             yield return null;
         for (int i = 0; i < 30; i++)
@@ -130,17 +142,27 @@ internal sealed class BenchRun
         foreach (int k in game.PlayableLevels())
         {
             start = Stopwatch.GetTimestamp();
+            cpuStart = FrameMeter.ThreadCpuNanoseconds();
             game.OpenLevel(k);
             yield return null;
             if (k != largest)
-                worstFirstFrame = Math.Max(worstFirstFrame, Milliseconds(lastPresent - start));
+                NoteFirstFrame(start, cpuStart);
             for (int i = 0; i < 20; i++)
+            {
+                long before = lastPresent;
                 yield return null;
+                next.Add(Milliseconds(lastPresent - before));
+            }
             game.Back();
             for (int i = 0; i < 5; i++)
                 yield return null;
         }
-        Write("level_open.first_frame_ms", worstFirstFrame, "ms");
+        Write("level_open.first_frame_ms", worstWall, "ms");
+        Write("level_open.first_frame_cpu_ms", worstCpu, "ms");
+        var sorted = next.ToArray();
+        Array.Sort(sorted);
+        Write("level_open.next_frames_p50_ms", FrameMeter.Percentile(sorted, 0.50), "ms");
+        Write("level_open.next_frames_p99_ms", FrameMeter.Percentile(sorted, 0.99), "ms");
         // The player stops to look: the window rests a while, as it would then.
         var rest = RestAWhile();
         while (rest.MoveNext())

@@ -122,7 +122,8 @@ internal sealed class FrameMeter
             (double)totalDraws / n, maxDraws, Gen0Collections);
     }
 
-    private static long ThreadCpuNanoseconds()
+    /// <summary>The frame thread's CPU time so far (CLOCK_THREAD_CPUTIME_ID), in nanoseconds.</summary>
+    public static long ThreadCpuNanoseconds()
     {
         clock_gettime(ThreadCpuClock, out var t);
         return t.Seconds * 1_000_000_000 + t.Nanoseconds;
