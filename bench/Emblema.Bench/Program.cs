@@ -7,7 +7,8 @@ namespace Emblema.Bench;
 /// figures meant as a ratio to it, the blank window's baseline from the same run.
 /// Usage: Emblema.Bench --game PATH --blank PATH [--native PATH [--native-blank PATH]] [--runs N] [--only startup,levels,idle,screens,save_load] [--size WxH,...]
 /// With --native (the game compiled ahead of time), start-up and memory are measured for it too, in the same rounds,
-/// against --native-blank (the blank window compiled ahead of time) where given, else against the JIT blank.
+/// against --native-blank (the blank window compiled ahead of time) where given, else against the JIT blank; so are
+/// the levels.
 /// The screens are measured at each window size given (540x960 and 1080x1920 unless told); figures at a size other
 /// than 540x960 carry it in their name after the screen ("menu@1080x1920.frame_cpu_p99").
 /// </summary>
@@ -59,11 +60,11 @@ internal static class Program
             Print(Startup(game, blank, native, nativeBlank, runs));
         if (sections.Contains("levels"))
         {
-            Print(Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels")))));
-            // Ten times the logos per level: what must stay flat (a level's first frame, memory) shows whether it does.
-            using var scaled = ScaledContent.Make(game, ContentFactor);
-            var figures = Medians(Repeat(Math.Min(runs, 3), () => WindowRun.Run(scaled.Game, GameArgs("levels"))));
-            Print(figures.Select(f => f with { Name = f.Name + "@x" + ContentFactor }));
+            Print(Levels(game, runs));
+            // The build players run: no method compiled on a level's first open. Named as the start-up figures are:
+            // level_open.native.first_frame_ms.
+            if (native is not null)
+                Print(Levels(native, runs).Select(f => f with { Name = WithNative(f.Name) }));
         }
         if (sections.Contains("idle"))
         {
@@ -84,6 +85,25 @@ internal static class Program
                 Print([SaveLoadBench.Run(n, assets)]);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Every level opened, at the shipped content and with ten times the logos per level (what must stay flat, a
+    /// level's first frame and memory, shows whether it does): figures of the scaled copy end in "@x10".
+    /// </summary>
+    private static IEnumerable<Figure> Levels(string game, int runs)
+    {
+        var figures = Medians(Repeat(runs, () => WindowRun.Run(game, GameArgs("levels"))));
+        using var scaled = ScaledContent.Make(game, ContentFactor);
+        var tenfold = Medians(Repeat(Math.Min(runs, 3), () => WindowRun.Run(scaled.Game, GameArgs("levels"))));
+        return [.. figures, .. tenfold.Select(f => f with { Name = f.Name + "@x" + ContentFactor })];
+    }
+
+    // "startup.first_menu_frame" of the native build is "startup.native.first_menu_frame".
+    private static string WithNative(string name)
+    {
+        int dot = name.IndexOf('.', StringComparison.Ordinal);
+        return name[..dot] + ".native" + name[dot..];
     }
 
     // "menu.frame_cpu_p99" at 1080x1920 is "menu@1080x1920.frame_cpu_p99".
@@ -136,10 +156,7 @@ internal static class Program
                 var nativeBaseline = nativeBlank is null ? baseline : Medians(nativeBlanks).ToDictionary(f => f.Name);
                 var firstNativeBaseline = FirstStart(firstNativeBlank).ToDictionary(f => f.Name);
                 foreach (var f in WithBaseline(Medians(natives), nativeBaseline).Concat(WithBaseline(FirstStart(firstNative!), firstNativeBaseline)))
-                {
-                    int dot = f.Name.IndexOf('.');
-                    figures.Add(f with { Name = f.Name[..dot] + ".native" + f.Name[dot..] });
-                }
+                    figures.Add(f with { Name = WithNative(f.Name) });
             }
             return figures;
         }
