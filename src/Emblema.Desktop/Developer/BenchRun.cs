@@ -311,6 +311,9 @@ internal sealed class BenchRun
             everyFrame?.Invoke(i);
             yield return null;
         }
+        // The whole process's CPU as well: the GL driver's rasteriser threads do a software renderer's drawing, and
+        // their time, unlike the wall clock's, does not grow with the machine's other work.
+        var processCpu = Process.GetCurrentProcess().TotalProcessorTime;
         meter.Start(MeasuredFrames);
         for (int i = 0; i < MeasuredFrames; i++)
         {
@@ -320,9 +323,11 @@ internal sealed class BenchRun
         // The last recorded frame closes after this step has returned; wait for it.
         while (meter.Recording)
             yield return null;
+        processCpu = Process.GetCurrentProcess().TotalProcessorTime - processCpu;
         var s = meter.Summarize();
         Write(screen + ".frame_cpu_p50", s.CpuP50, "ms");
         Write(screen + ".frame_cpu_p99", s.CpuP99, "ms");
+        Write(screen + ".frame_process_cpu_ms", processCpu.TotalMilliseconds / Math.Max(1, s.Frames), "ms");
         Write(screen + ".frame_wall_p50", s.WallP50, "ms");
         Write(screen + ".frame_wall_p99", s.WallP99, "ms");
         Write(screen + ".frames_over_16ms", s.FramesOver16Ms, "count");
