@@ -9,9 +9,10 @@ public sealed class GameSession
 {
     private SafeInt coins;
 
-    public GameSession(Services services)
+    public GameSession(Services services, AudioManager audio)
     {
         Services = services;
+        Audio = audio;
         Settings = new SettingsManager(this);
         Navigation = new Navigation(this);
         Progress = new Progress(this);
@@ -23,8 +24,8 @@ public sealed class GameSession
 
     public SettingsManager Settings { get; }
 
-    /// <summary>The sound effects; set by the scene builder before anything plays.</summary>
-    public AudioManager Audio { get; set; } = null!;
+    /// <summary>The sound effects.</summary>
+    public AudioManager Audio { get; }
 
     /// <summary>The lifecycle component: loads at wake, saves on pause and quit, runs the download; set by the scene builder.</summary>
     public GameManager Game { get; set; } = null!;

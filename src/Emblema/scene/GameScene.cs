@@ -19,13 +19,11 @@ public static class GameScene
         var root = engine.Root;
         var services = engine.Services;
         var assets = new GameAssets(services.Device.AssetsFolder, services.Files, services.Log);
-        var session = new GameSession(services);
-        session.Settings.Skins = LoadThemes(assets, services);
-
         var cameraObject = new SceneObject("Camera", root);
         cameraObject.AddComponent<Camera>();
 
-        session.Audio = AudioManager.Build(new SceneObject("Audio", root), assets);
+        var session = new GameSession(services, AudioManager.Build(new SceneObject("Audio", root), assets));
+        session.Settings.Skins = LoadThemes(assets, services);
 
         // The screens' nodes in drawing order (a later one is drawn over an earlier one); the screens are then built
         // into them in the order they need one another.
