@@ -39,6 +39,7 @@ public sealed partial class GameLayerRulesTests
         var graph = TypeReferences(platform);
         Assert.Equal(PlatformLadder.SelectMany(r => r).Order(), graph.Keys.Order());
         Assert.Empty(Violations(graph, PlatformLadder));
+        Assert.Empty(GameImports(platform));
         foreach (var folder in graph.Keys)
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(platform, folder), "*.cs"))
@@ -61,6 +62,11 @@ public sealed partial class GameLayerRulesTests
         tree.Write("platform/Scene/Engine.cs", "namespace Emblema.Platform.Scene;\npublic sealed class Engine { Vector2 v; }");
         tree.Write("platform/Text/Label.cs", "namespace Emblema.Platform.Text;\npublic sealed class Label { Engine? engine; }");
         Assert.Equal(["Text>Scene"], Violations(TypeReferences(Path.Combine(tree.Root, "platform")), PlatformLadder));
+
+        // The engine is the ladder's lowest part: it names no game folder (a comment may).
+        Assert.Empty(GameImports(Path.Combine(tree.Root, "platform")));
+        tree.Write("platform/Scene/Engine.cs", "using Emblema.Core;\nnamespace Emblema.Platform.Scene;\n// Not Emblema.Menus.\npublic sealed class Engine { Vector2 v; }");
+        Assert.Equal(["Scene/Engine.cs>core"], GameImports(Path.Combine(tree.Root, "platform")));
     }
 
     [Fact]
@@ -144,6 +150,16 @@ public sealed partial class GameLayerRulesTests
         }
         return graph;
     }
+
+    /// <summary>Every engine file that names a game folder's namespace in its code, as "Folder/File.cs>folder", in order.</summary>
+    private static List<string> GameImports(string platform) =>
+        [.. Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => GameNamespace().Matches(StringsOrComments().Replace(File.ReadAllText(f), " "))
+                .Select(m => Path.GetRelativePath(platform, f).Replace(Path.DirectorySeparatorChar, '/') + ">" + m.Groups[1].Value.ToLowerInvariant()))
+            .Distinct()
+            .Order(StringComparer.Ordinal)];
 
     /// <summary>A folder tree of source files for the rule fixtures, deleted after the test.</summary>
     private sealed class SourceTree : IDisposable
