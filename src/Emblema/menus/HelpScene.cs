@@ -159,7 +159,7 @@ public static class HelpScene
         () => answer.Keyboard.Rect,
         () => KeyOf(answer.Keyboard.KeyBackspace),
         () => FindNamed(answer.Keyboard.GameObject, "clear")?.Rect,
-        () => bar.ImagePoints?.Rect,
+        () => bar.Parts.ImagePoints.Rect,
         () => answer.ToolFor(HintTool.RevealEnds)?.GameObject.Parent?.Rect,
         () => ToolRect(answer.ToolFor(HintTool.RevealEnds)),
         () => ToolRect(answer.ToolFor(HintTool.RevealAnswer)),

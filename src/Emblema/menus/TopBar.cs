@@ -16,13 +16,21 @@ public sealed class TopBar : Component
     // While the settings' panel is open a gamepad's Start does not open it again.
     private readonly SceneObject settingsPanel;
 
-    public TopBar(GameSession session, SceneObject settingsPanel)
+    /// <summary>A top bar over <paramref name="parts"/>, laid out at once; its buttons report to it.</summary>
+    public TopBar(GameSession session, SceneObject settingsPanel, TopBarParts parts)
     {
         Session = session;
         this.settingsPanel = settingsPanel;
+        Parts = parts;
+        parts.BackButton.OnClick.AddListener(OnButtonBack);
+        parts.HelpButton.OnClick.AddListener(OnHelp);
+        parts.SettingsButton.OnClick.AddListener(OnSettings);
+        RefreshLayout();
     }
 
     public GameSession Session { get; }
+
+    public TopBarParts Parts { get; }
 
     /// <summary>The help button was tapped.</summary>
     public event Action? HelpPressed;
@@ -39,15 +47,6 @@ public sealed class TopBar : Component
     /// <summary>The ranked rating as the server gave it, rounded; 0 while there is none.</summary>
     public int CurrentRating;
 
-    public Image? ImageSettings;
-    public Image? ImageInfo;
-    public Image? ImagePoints;
-    public Image? ImageBack;
-    public Image? SettingsIcon;
-    public Image? InfoIcon;
-    public Label? PointsText;
-    public Label? BackText;
-    public LayoutRect? ButtonsRect;
 
     /// <summary>True: the counter box shows coins; false: the ranked rating.</summary>
     public bool IsMoney = true;
@@ -58,20 +57,11 @@ public sealed class TopBar : Component
     public Color PointsColorRating;
     public Color PointsColorMoney;
 
-    /// <summary>Width to height of the counter box: 2 normally, 3 when large.</summary>
-    public RatioFitter? MoneyVerticalScale;
-
     public string BackLabel = "";
     public string QuitLabel = "";
 
     /// <summary>The counter's word while the ranked rating is 0, in the player's language.</summary>
     public string UnrankedLabel = "Unranked";
-
-    /// <summary>The coin beside the number, shown in coin mode only; the rating's word takes the whole box.</summary>
-    public Image? CoinIcon;
-
-    /// <summary>The arrow on the back button, coloured like its label.</summary>
-    public Image? BackIcon;
 
     private bool showsCoins = true;
 
@@ -94,23 +84,20 @@ public sealed class TopBar : Component
         if (showsCoins != IsMoney)
             ShowCoinIcon(IsMoney);
 
-        if (MoneyVerticalScale is not null)
-        {
-            float r = MoneyVerticalScale.AspectRatio;
-            // Eased toward the width, and put there once a thousandth away: an easing alone never arrives, and the
-            // counter would creep by fractions of a pixel for seconds, keeping the window drawing.
-            if (IsLarge && r < 3f)
-                MoneyVerticalScale.AspectRatio = r > 3f - 1e-3f ? 3f : MathUtil.Lerp(r, 3f, dt * 10f);
-            else if (!IsLarge && r > 2f)
-                MoneyVerticalScale.AspectRatio = r < 2f + 1e-3f ? 2f : MathUtil.Lerp(r, 2f, dt * 3f);
-        }
+        // The counter box's width to height: 2 normally, 3 when large. Eased toward it, and put there once a
+        // thousandth away: an easing alone never arrives, and the counter would creep by fractions of a pixel for
+        // seconds, keeping the window drawing.
+        var width = Parts.MoneyVerticalScale;
+        float r = width.AspectRatio;
+        if (IsLarge && r < 3f)
+            width.AspectRatio = r > 3f - 1e-3f ? 3f : MathUtil.Lerp(r, 3f, dt * 10f);
+        else if (!IsLarge && r > 2f)
+            width.AspectRatio = r < 2f + 1e-3f ? 2f : MathUtil.Lerp(r, 2f, dt * 3f);
 
-        if (ImagePoints is not null)
-        {
-            var target = IsMoney ? PointsColorMoney : PointsColorRating;
-            if (!ImagePoints.Color.Approximately(target))
-                ImagePoints.Color = Color.Lerp(ImagePoints.Color, target, dt * 10f);
-        }
+        var box = Parts.ImagePoints;
+        var target = IsMoney ? PointsColorMoney : PointsColorRating;
+        if (!box.Color.Approximately(target))
+            box.Color = Color.Lerp(box.Color, target, dt * 10f);
     }
 
     /// <param name="dt">Seconds since the last frame; a long frame takes a longer step.</param>
@@ -144,17 +131,12 @@ public sealed class TopBar : Component
     private void ShowCoinIcon(bool coins)
     {
         showsCoins = coins;
-        if (CoinIcon is not null)
-            CoinIcon.GameObject.SetActive(coins);
-        if (PointsText is not null)
-            PointsText.Rect.SetAnchors(coins ? 0.38f : 0.08f, 0.1f, coins ? 0.9f : 0.92f, 0.9f);
+        // The coin shows in coin mode only; the rating's word takes the whole box.
+        Parts.CoinIcon.GameObject.SetActive(coins);
+        Parts.PointsText.Rect.SetAnchors(coins ? 0.38f : 0.08f, 0.1f, coins ? 0.9f : 0.92f, 0.9f);
     }
 
-    private void SetPointsText(string text)
-    {
-        if (PointsText is not null)
-            PointsText.Text = text;
-    }
+    private void SetPointsText(string text) => Parts.PointsText.Text = text;
 
     private static string NumberText(int n)
     {
@@ -169,11 +151,7 @@ public sealed class TopBar : Component
     public void SetRating(double? rating) => CurrentRating = rating is { } r ? Math.Max(1, (int)Math.Round(r)) : 0;
 
     /// <summary>True: the back button reads the back label; false: the quit label. Its icon stays.</summary>
-    public void UpBack(bool toBack)
-    {
-        if (BackText is not null)
-            BackText.Text = toBack ? BackLabel : QuitLabel;
-    }
+    public void UpBack(bool toBack) => Parts.BackText.Text = toBack ? BackLabel : QuitLabel;
 
     /// <summary>One screen down (from the menu: quit). Unlike the back key it does not close an open help page first.</summary>
     public void OnButtonBack()
@@ -194,11 +172,6 @@ public sealed class TopBar : Component
         Session.Audio.PlayKeyboardKey();
     }
 
-    /// <summary>The counter box's button: it takes the tap and does nothing with it.</summary>
-    public void OnPointsHelp()
-    {
-    }
-
     /// <summary>The bar's height on the landscape canvas, in reference units: 8 % of its 720 whatever the window's height.</summary>
     public const float LandscapeHeight = 57.6f;
 
@@ -208,52 +181,41 @@ public sealed class TopBar : Component
     /// </summary>
     public void RefreshLayout()
     {
-        if (ButtonsRect is null)
-            return;
-        ButtonsRect.SetAnchors(0f, 0.92f, 1f, 1f);
-        ButtonsRect.Landscape = new Placement(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, LandscapeHeight));
+        var band = Parts.ButtonsRect;
+        band.SetAnchors(0f, 0.92f, 1f, 1f);
+        band.Landscape = new Placement(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, LandscapeHeight));
     }
 
     public void RefreshTheme(UiSkin skin)
     {
         PointsColorRating = skin.GlobalMoneyRatingBackground;
         PointsColorMoney = skin.GlobalMoneyBackground;
-        if (PointsText is not null)
-            PointsText.Color = skin.GlobalMoneyContent;
-        if (ImagePoints is not null)
-            ImagePoints.Color = skin.GlobalMoneyBackground;
-        SetColor(ImageSettings, skin.GlobalButtonBackground);
-        SetColor(SettingsIcon, skin.GlobalButtonContent);
-        SetColor(ImageInfo, skin.GlobalButtonBackground);
-        SetColor(InfoIcon, skin.GlobalButtonContent);
-        SetColor(ImageBack, skin.GlobalButtonBackground);
-        if (BackText is not null)
-            BackText.Color = skin.GlobalButtonContent;
-        SetColor(BackIcon, skin.GlobalButtonContent);
-        SetColor(CoinIcon, skin.GlobalMoneyContent);
+        var p = Parts;
+        p.PointsText.Color = skin.GlobalMoneyContent;
+        p.ImagePoints.Color = skin.GlobalMoneyBackground;
+        p.ImageSettings.Color = skin.GlobalButtonBackground;
+        p.SettingsIcon.Color = skin.GlobalButtonContent;
+        p.ImageInfo.Color = skin.GlobalButtonBackground;
+        p.InfoIcon.Color = skin.GlobalButtonContent;
+        p.ImageBack.Color = skin.GlobalButtonBackground;
+        // The arrow on the back button is coloured like its label.
+        p.BackText.Color = skin.GlobalButtonContent;
+        p.BackIcon.Color = skin.GlobalButtonContent;
+        p.CoinIcon.Color = skin.GlobalMoneyContent;
     }
 
     /// <summary>Relabels the back button only when it shows the old back or quit text, then keeps the new texts.</summary>
     public void RefreshLanguage(LanguagePack language)
     {
-        var label = BackText;
-        if (label is not null)
-        {
-            if (string.Equals(label.Text, BackLabel, StringComparison.Ordinal))
-                label.Text = language.GlobalBack;
-            else if (string.Equals(label.Text, QuitLabel, StringComparison.Ordinal))
-                label.Text = language.GlobalQuit;
-        }
+        var label = Parts.BackText;
+        if (string.Equals(label.Text, BackLabel, StringComparison.Ordinal))
+            label.Text = language.GlobalBack;
+        else if (string.Equals(label.Text, QuitLabel, StringComparison.Ordinal))
+            label.Text = language.GlobalQuit;
         BackLabel = language.GlobalBack;
         QuitLabel = language.GlobalQuit;
-        if (PointsText is not null && string.Equals(PointsText.Text, UnrankedLabel, StringComparison.Ordinal))
-            PointsText.Text = language.GlobalUnranked;
+        if (string.Equals(Parts.PointsText.Text, UnrankedLabel, StringComparison.Ordinal))
+            Parts.PointsText.Text = language.GlobalUnranked;
         UnrankedLabel = language.GlobalUnranked;
-    }
-
-    private static void SetColor(Image? image, Color c)
-    {
-        if (image is not null)
-            image.Color = c;
     }
 }

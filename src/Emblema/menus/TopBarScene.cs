@@ -17,52 +17,47 @@ public static class TopBarScene
 
     public static TopBar Build(SceneObject panel, GameAssets assets, GameSession session, SceneObject settingsPanel)
     {
-        var bar = panel.AddComponent(new TopBar(session, settingsPanel));
         var rect = Ui.Node(panel, "Bar", 0f, 0.92f, 1f, 1f);
-        bar.ButtonsRect = rect.Rect;
-        bar.RefreshLayout();
 
         // Back: a wide rounded button with the arrow and the back or quit label.
         var back = Ui.Node(rect, "Back", 0.025f, 0.14f, 0.3f, 0.86f);
         // On a landscape screen the bar is as tall but more than twice as wide: the same button sizes, at the ends.
         back.Rect.SetLandscapeAnchors(0.012f, 0.14f, 0.15f, 0.86f);
-        bar.ImageBack = Ui.Image(back, Color.White, assets.Ui("rounded"), Corner);
-        Ui.Button(back, bar.OnButtonBack);
-        var backIcon = Ui.Node(back, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
-        backIcon.AddComponent<RatioFitter>().AspectRatio = 1f;
-        backIcon.Rect.Pivot = new Vector2(0f, 0.5f);
-        bar.BackIcon = Ui.Image(backIcon, Color.Black, assets.Ui("back"));
-        bar.BackIcon.PreserveAspect = true;
-        bar.BackText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 24, Color.Black, TextAlign.MiddleLeft, bold: true);
-        bar.BackText.Wrap = false;
+        var backBackground = Ui.Image(back, Color.White, assets.Ui("rounded"), Corner);
+        var backButton = Ui.Button(back);
+        var backIconObject = Ui.Node(back, "Icon", 0.06f, 0.2f, 0.06f, 0.8f);
+        backIconObject.AddComponent<RatioFitter>().AspectRatio = 1f;
+        backIconObject.Rect.Pivot = new Vector2(0f, 0.5f);
+        var backIcon = Ui.Image(backIconObject, Color.Black, assets.Ui("back"));
+        backIcon.PreserveAspect = true;
+        var backText = Ui.FitLabel(Ui.Node(back, "Label", 0.34f, 0.1f, 0.94f, 0.9f), "", 24, Color.Black, TextAlign.MiddleLeft, bold: true);
+        backText.Wrap = false;
 
         // Counter box: height from the bar, width from the ratio (2 normally, 3 when large).
         var counter = Ui.Node(rect, "Counter", 0.5f, 0.14f, 0.5f, 0.86f);
         var fitter = counter.AddComponent<RatioFitter>();
         fitter.AspectMode = FitMode.HeightControlsWidth;
         fitter.AspectRatio = 2f;
-        bar.MoneyVerticalScale = fitter;
-        bar.ImagePoints = Ui.Image(counter, Color.White, assets.Ui("rounded"), RoundEnds, raycast: true);
+        var counterBackground = Ui.Image(counter, Color.White, assets.Ui("rounded"), RoundEnds, raycast: true);
         var coin = Ui.Node(counter, "Coin", 0.1f, 0.18f, 0.1f, 0.82f);
         coin.AddComponent<RatioFitter>().AspectRatio = 1f;
         coin.Rect.Pivot = new Vector2(0f, 0.5f);
         var coinImage = Ui.Image(coin, Color.Black, assets.Ui("coin"));
         coinImage.PreserveAspect = true;
-        bar.CoinIcon = coinImage;
-        // The count starts from 0 on the fifth frame; until then the box reads 0 too, not empty (a slow first start
-        // showed a bare yellow box).
-        bar.PointsText = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "0", 28, Color.Black, bold: true);
-        bar.PointsText.Wrap = false;
-        var counterButton = counter.AddComponent<Button>();
-        counterButton.OnClick.AddListener(bar.OnPointsHelp);
-        // It answers the pointer only; Tab passes it by, since pressing it does nothing a player would notice.
-        counterButton.Focusable = false;
-
-        BuildCoinFeedback(panel, counter, assets, session);
+        var value = Ui.FitLabel(Ui.Node(counter, "Value", 0.38f, 0.1f, 0.9f, 0.9f), "0", 28, Color.Black, bold: true);
+        value.Wrap = false;
+        // The box takes a tap and does nothing with it. It answers the pointer only; Tab passes it by, since pressing
+        // it does nothing a player would notice.
+        counter.AddComponent<Button>().Focusable = false;
 
         // Help and settings: square rounded buttons, their icons inset.
-        (bar.ImageInfo, bar.InfoIcon) = RoundButton(rect, "Help", 0.79f, 0.91f, assets, assets.Ui("help"), bar.OnHelp);
-        (bar.ImageSettings, bar.SettingsIcon) = RoundButton(rect, "Settings", 0.92f, 0.965f, assets, assets.Ui("settings"), bar.OnSettings);
+        var (helpButton, helpBackground, helpIcon) = RoundButton(rect, "Help", 0.79f, 0.91f, assets, assets.Ui("help"));
+        var (settingsButton, settingsBackground, settingsIcon) = RoundButton(rect, "Settings", 0.92f, 0.965f, assets, assets.Ui("settings"));
+
+        var bar = panel.AddComponent(new TopBar(session, settingsPanel, new TopBarParts(
+            rect.Rect, backButton, backBackground, backIcon, backText, fitter, counterBackground, coinImage, value,
+            helpButton, helpBackground, helpIcon, settingsButton, settingsBackground, settingsIcon)));
+        BuildCoinFeedback(panel, counter, assets, session);
         return bar;
     }
 
@@ -116,15 +111,15 @@ public static class TopBarScene
     }
 
     /// <summary>A square button centred at x of the bar on a portrait screen and at landscapeX on a landscape one.</summary>
-    private static (Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, float landscapeX, GameAssets assets, Picture? icon, Action onClick)
+    private static (Button Button, Image Background, Image Icon) RoundButton(SceneObject bar, string name, float x, float landscapeX, GameAssets assets, Picture? icon)
     {
         var o = Ui.Node(bar, name, x, 0.14f, x, 0.86f);
         o.Rect.SetLandscapeAnchors(landscapeX, 0.14f, landscapeX, 0.86f);
         o.AddComponent<RatioFitter>().AspectRatio = 1f;
         var background = Ui.Image(o, Color.White, assets.Ui("rounded"), Corner);
-        Ui.Button(o, onClick);
+        var button = Ui.Button(o);
         var iconImage = Ui.Image(Ui.Node(o, "Icon", 0.2f, 0.2f, 0.8f, 0.8f), Color.Black, icon);
         iconImage.PreserveAspect = true;
-        return (background, iconImage);
+        return (button, background, iconImage);
     }
 }

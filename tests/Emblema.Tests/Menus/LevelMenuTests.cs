@@ -162,7 +162,7 @@ public class LevelMenuTests
     {
         using var game = Game(Levels());
         var view = game.Menu.Pages!;
-        var counter = game.Bar.PointsText!;
+        var counter = game.Bar.Parts.PointsText;
         game.Session.Money = 7;
         game.FramesUntil(() => counter.Text == "7");
         var area = game.Find(Pages).Rect.World.Center;

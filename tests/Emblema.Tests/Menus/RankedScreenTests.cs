@@ -110,7 +110,7 @@ public sealed class RankedScreenTests : IAsyncLifetime
         Assert.Equal(language.MenuRankedInfo, game.Text(Secondary));
         // Its page's top bar: "Unranked" where the coins were.
         game.Menu.Pages!.GoTo(2, animate: false);
-        game.FramesUntil(() => game.Bar.PointsText!.Text == "Unranked");
+        game.FramesUntil(() => game.Bar.Parts.PointsText.Text == "Unranked");
         Assert.False(game.Bar.IsMoney);
         game.Session.Navigation.SelectLevel(LevelIndex.Ranked);
         game.Frames(30);

@@ -152,7 +152,7 @@ public class TopBarTests
     public void The_counter_box_widens_fast_and_narrows_slowly()
     {
         using var game = new GameFixture();
-        var fitter = Bar(game).MoneyVerticalScale!;
+        var fitter = Bar(game).Parts.MoneyVerticalScale;
         Assert.Equal(2f, fitter.AspectRatio);
         game.Frames(3);
         Assert.Equal(2f, fitter.AspectRatio);
@@ -181,7 +181,7 @@ public class TopBarTests
     {
         using var game = new GameFixture();
         var skin = game.Settings.Skin;
-        var box = Bar(game).ImagePoints!;
+        var box = Bar(game).Parts.ImagePoints;
         Assert.Equal(skin.GlobalMoneyBackground, box.Color);
 
         game.Bar.IsMoney = false;
@@ -211,20 +211,20 @@ public class TopBarTests
 
         Assert.Equal(skin.GlobalMoneyRatingBackground, game.Bar.PointsColorRating);
         Assert.Equal(skin.GlobalMoneyBackground, game.Bar.PointsColorMoney);
-        Assert.Equal(skin.GlobalMoneyContent, bar.PointsText!.Color);
+        Assert.Equal(skin.GlobalMoneyContent, bar.Parts.PointsText.Color);
         // At once, whatever the mode; the ranked blend then moves it.
-        Assert.Equal(skin.GlobalMoneyBackground, bar.ImagePoints!.Color);
-        Assert.Equal(skin.GlobalButtonBackground, bar.ImageSettings!.Color);
-        Assert.Equal(skin.GlobalButtonContent, bar.SettingsIcon!.Color);
-        Assert.Equal(skin.GlobalButtonBackground, bar.ImageInfo!.Color);
-        Assert.Equal(skin.GlobalButtonContent, bar.InfoIcon!.Color);
-        Assert.Equal(skin.GlobalButtonBackground, bar.ImageBack!.Color);
-        Assert.Equal(skin.GlobalButtonContent, bar.BackText!.Color);
-        Assert.Equal(skin.GlobalButtonContent, bar.BackIcon!.Color);
-        Assert.Equal(skin.GlobalMoneyContent, bar.CoinIcon!.Color);
-        Assert.Same(bar.ImageBack, game.Get<Image>("UI/Global/Bar/Back"));
-        Assert.Same(bar.ImageSettings, game.Get<Image>("UI/Global/Bar/Settings"));
-        Assert.Same(bar.ImageInfo, game.Get<Image>("UI/Global/Bar/Help"));
+        Assert.Equal(skin.GlobalMoneyBackground, bar.Parts.ImagePoints.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.Parts.ImageSettings.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.Parts.SettingsIcon.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.Parts.ImageInfo.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.Parts.InfoIcon.Color);
+        Assert.Equal(skin.GlobalButtonBackground, bar.Parts.ImageBack.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.Parts.BackText.Color);
+        Assert.Equal(skin.GlobalButtonContent, bar.Parts.BackIcon.Color);
+        Assert.Equal(skin.GlobalMoneyContent, bar.Parts.CoinIcon.Color);
+        Assert.Same(bar.Parts.ImageBack, game.Get<Image>("UI/Global/Bar/Back"));
+        Assert.Same(bar.Parts.ImageSettings, game.Get<Image>("UI/Global/Bar/Settings"));
+        Assert.Same(bar.Parts.ImageInfo, game.Get<Image>("UI/Global/Bar/Help"));
     }
 
     [Theory]
@@ -237,7 +237,7 @@ public class TopBarTests
         using var game = new GameFixture();
         Assert.Equal("Back", game.Bar.BackLabel);
         Assert.Equal("Quit", game.Bar.QuitLabel);
-        Bar(game).BackText!.Text = shown;
+        Bar(game).Parts.BackText.Text = shown;
 
         game.Bar.RefreshLanguage(new LanguagePack { GlobalBack = "Zurück", GlobalQuit = "Beenden" });
 
@@ -266,13 +266,13 @@ public class TopBarTests
         for (int level = 0; level <= 6; level++)
         {
             game.Settings.ChangeLayout(level);
-            bar.ButtonsRect!.SetAnchors(0.1f, 0.5f, 0.2f, 0.6f);
+            bar.Parts.ButtonsRect.SetAnchors(0.1f, 0.5f, 0.2f, 0.6f);
             bar.RefreshLayout();
-            Assert.Equal(new Vector2(0f, 0.92f), bar.ButtonsRect.AnchorMin);
-            Assert.Equal(new Vector2(1f, 1f), bar.ButtonsRect.AnchorMax);
+            Assert.Equal(new Vector2(0f, 0.92f), bar.Parts.ButtonsRect.AnchorMin);
+            Assert.Equal(new Vector2(1f, 1f), bar.Parts.ButtonsRect.AnchorMax);
         }
         game.Frame();
-        var world = bar.ButtonsRect!.World;
+        var world = bar.Parts.ButtonsRect.World;
         Assert.Equal(960f * 0.08f, world.Height, 0.5f);
         Assert.Equal(540f, world.Width, 0.5f);
         Assert.Equal(960f, world.YMax, 0.5f);

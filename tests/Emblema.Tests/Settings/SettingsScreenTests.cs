@@ -347,7 +347,7 @@ public class SettingsScreenTests
         Assert.Equal(pick, game.Settings.SkinId);
         Assert.Equal(skin.SetBackgroundMain, Settings(game).BackgroundMain!.Color);
         Assert.Equal(skin.BaseBackgroundColor, game.Get<Image>("UI/Help").Color);
-        Assert.Equal(skin.GlobalButtonBackground, game.Bar.ImageSettings!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, game.Bar.Parts.ImageSettings.Color);
         for (int i = 0; i < skins.Length; i++)
             Assert.Equal(i == pick, game.Find($"{Rows}/Themes/Swatches/Theme{i}/Swatch/Selected").ActiveSelf);
     }

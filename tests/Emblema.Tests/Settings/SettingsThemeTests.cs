@@ -32,8 +32,8 @@ public sealed class SettingsThemeTests
 
     private static void AssertEveryScreenShows(GameFixture game, UiSkin skin)
     {
-        Assert.Equal(skin.GlobalButtonBackground, game.Bar.ImageSettings!.Color);
-        Assert.Equal(skin.GlobalMoneyContent, game.Bar.PointsText!.Color);
+        Assert.Equal(skin.GlobalButtonBackground, game.Bar.Parts.ImageSettings.Color);
+        Assert.Equal(skin.GlobalMoneyContent, game.Bar.Parts.PointsText.Color);
         var menu = game.Menu;
         Assert.Equal(skin.TutorialColorText, menu.NetworkStatus!.Color);
         Assert.Equal(skin.MenuBackgroundElements, menu.NetworkRule!.Color);

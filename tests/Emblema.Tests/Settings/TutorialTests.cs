@@ -388,7 +388,7 @@ public class TutorialTests
         LayoutRect[] elements =
         [
             logo.CharsPanel!, logo.Keyboard!.Rect, KeyOf(logo.Keyboard.KeyBackspace!.GameObject), Named(logo.Keyboard.GameObject, "clear"),
-            game.Bar.ImagePoints!.Rect, logo.ToolFor(HintTool.RevealEnds).GameObject.Parent!.Rect,
+            game.Bar.Parts.ImagePoints.Rect, logo.ToolFor(HintTool.RevealEnds).GameObject.Parent!.Rect,
             logo.ToolFor(HintTool.RevealEnds).Rect, logo.ToolFor(HintTool.RevealAnswer).Rect, logo.ToolFor(HintTool.RemoveMistakes).Rect, logo.ToolFor(HintTool.TrimKeyboard).Rect,
         ];
         var screen = new RectF(0, 0, 540, 960);
