@@ -233,17 +233,9 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
     // Tab until the focus ring rests on a matching control, then Enter; returns the control pressed.
     private static VisibleObject FocusAndPress(RunningGame game, Func<VisibleObject, bool> target)
     {
-        for (int i = 0; i < 60; i++)
-        {
-            game.Key("Tab");
-            var focused = game.WaitFor(game.Tree, t => t.Any(o => o.Focused), "the focus ring").First(o => o.Focused);
-            if (target(focused))
-            {
-                game.Key("Return");
-                return focused;
-            }
-        }
-        throw new InvalidOperationException("Tab never reached the control");
+        var focused = game.FocusWith("Tab", target);
+        game.Key("Return");
+        return focused;
     }
 
     private static string Typed(IReadOnlyList<VisibleObject> tree) =>

@@ -23,16 +23,16 @@ public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDispl
         game.WaitForText(Counter, "25", seconds: 15);
         Assert.DoesNotContain(game.Tree(), o => o.Focused); // no ring before the keyboard is used
 
-        FocusWith(game, "Tab", o => o.Path == UI + "Menu/Pages/Page0/Tile1");
+        game.FocusWith("Tab", o => o.Path == UI + "Menu/Pages/Page0/Tile1");
         game.Key("Return");
         var cells = game.WaitFor(() => game.Tree().Where(o => o.Path == Cell).ToList(), c => c.Count >= 8, "the grid");
-        FocusWith(game, "Tab", o => o.Path == Cell && o.Rect == cells[0].Rect);
+        game.FocusWith("Tab", o => o.Path == Cell && o.Rect == cells[0].Rect);
         game.Key("space");
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == Slot), "the answer screen");
 
         // The tutorial over the first logo: walked to its end with Enter on its Next button, Shift+Tab reaching it too.
-        FocusWith(game, "Tab", o => o.Path == UI + "Tutorial/Controls/Next");
-        FocusWith(game, "shift+Tab", o => o.Path == UI + "Tutorial/Controls/Next");
+        game.FocusWith("Tab", o => o.Path == UI + "Tutorial/Controls/Next");
+        game.FocusWith("shift+Tab", o => o.Path == UI + "Tutorial/Controls/Next");
         for (int step = 0; step < 10; step++)
             game.Key("Return");
         game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(UI + "Tutorial", StringComparison.Ordinal)), "the tutorial to close");
@@ -44,10 +44,10 @@ public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDispl
 
         // The second logo by the arrow keys: a hint bought with Enter on its tool.
         cells = game.Tree().Where(o => o.Path == Cell).ToList();
-        FocusWith(game, "Down", o => o.Path == Cell && o.Rect == cells[1].Rect, limit: 3);
+        game.FocusWith("Down", o => o.Path == Cell && o.Rect == cells[1].Rect, limit: 3);
         game.Key("Return");
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == Slot), "the second answer screen");
-        FocusWith(game, "Tab", o => o.Path == UI + "Logo/LogoArea/Tools/FirstAndLast");
+        game.FocusWith("Tab", o => o.Path == UI + "Logo/LogoArea/Tools/FirstAndLast");
         game.Key("Return");
         game.WaitForText(Counter, "25");
 
@@ -57,11 +57,11 @@ public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDispl
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == UI + "Menu/Pages/Page0/Tile1"), "the menu");
 
         // A light theme in the settings; Escape closes them and only the next one quits.
-        FocusWith(game, "Tab", o => o.Path == UI + "Global/Bar/Settings");
+        game.FocusWith("Tab", o => o.Path == UI + "Global/Bar/Settings");
         game.Key("Return");
         game.WaitForText(Settings + "Header/Title", "Settings");
         string swatch = $"{Settings}Rows/Themes/Swatches/Theme{theme}/Swatch";
-        FocusWith(game, "Tab", o => o.Path == swatch);
+        game.FocusWith("Tab", o => o.Path == swatch);
         game.Key("Return");
         game.WaitFor(game.Tree, t => t.Any(o => o.Path == swatch + "/Selected"), "the theme picked");
         game.Key("Escape");
@@ -85,22 +85,6 @@ public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDispl
         Assert.False(game.HasExited);
         Assert.Contains(game.Tree(), o => o.Path == UI + "Menu/Pages/Page0/Tile1");
         Assert.Equal(0, game.Quit());
-    }
-
-    /// <summary>Presses a key until the focus rests on what the test is after; fails with where it went instead.</summary>
-    private static VisibleObject FocusWith(RunningGame game, string key, Func<VisibleObject, bool> target, int limit = 60)
-    {
-        var visited = new List<string>();
-        for (int i = 0; i < limit; i++)
-        {
-            game.Key(key);
-            var focused = game.Tree().Where(o => o.Focused).ToList();
-            Assert.True(focused.Count <= 1, "more than one object focused: " + string.Join(", ", focused.Select(o => o.Path)));
-            if (focused.Count == 1 && target(focused[0]))
-                return focused[0];
-            visited.Add(focused.Count == 0 ? "(none)" : focused[0].Path);
-        }
-        throw new InvalidOperationException($"{key} never reached the target; the focus went to:\n" + string.Join('\n', visited));
     }
 
     private static void WaitForGrid(RunningGame game) =>

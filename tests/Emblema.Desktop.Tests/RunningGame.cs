@@ -269,6 +269,36 @@ public sealed class RunningGame : IDisposable
         WaitFor(Frames, f => f >= until, $"{count} frames");
     }
 
+    /// <summary>
+    /// Presses a key until the focus ring rests on a matching control; fails with where it went instead. Each press is
+    /// read back once the focus has moved: asked at once, the game may answer in the frame before the one that sees
+    /// the key, and the next press would then move the ring on past a control the test never saw it on.
+    /// </summary>
+    public VisibleObject FocusWith(string key, Func<VisibleObject, bool> target, int limit = 60)
+    {
+        var visited = new List<string>();
+        var focused = Focused();
+        for (int i = 0; i < limit; i++)
+        {
+            var before = focused;
+            Key(key);
+            focused = WaitFor(Focused, f => f is not null && (f.Path, f.Rect) != (before?.Path, before?.Rect),
+                $"{key} to move the focus from {before?.Path ?? "nothing"}");
+            if (target(focused!))
+                return focused!;
+            visited.Add(focused!.Path);
+        }
+        throw new InvalidOperationException($"{key} never reached the target; the focus went to:\n" + string.Join('\n', visited));
+    }
+
+    private VisibleObject? Focused()
+    {
+        var focused = Tree().Where(o => o.Focused).ToList();
+        if (focused.Count > 1)
+            throw new InvalidOperationException("more than one object focused: " + string.Join(", ", focused.Select(o => o.Path)));
+        return focused.FirstOrDefault();
+    }
+
     /// <summary>Waits until a visible object's rectangle stays the same over several frames (a glide or a fling has ended).</summary>
     public ScreenRect WaitForStill(string path, double seconds = 10)
     {
