@@ -182,6 +182,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            RegularFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(target))!);
             Writes++;
             if (SaveProblem.Length > 0)
                 log.Info($"preferences saved to {path} again");

@@ -43,6 +43,22 @@ public static partial class RegularFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Puts a folder's entries on the disk (fsync of the folder itself), after a file was renamed into it: until then a
+    /// power cut may bring back the name's earlier file. On Linux only (Windows journals the rename); a file system
+    /// that cannot sync a folder is left as it is.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        int fd = LinuxOpen(folder, NonBlocking | CloseOnExec, 0);
+        if (fd < 0)
+            return;
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        _ = Fsync(fd);
+    }
+
     /// <summary>What is at the path, without following a link there: for the messages and for moving things aside.</summary>
     public static FileKind KindOf(string path)
     {
@@ -211,6 +227,9 @@ public static partial class RegularFile
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, out StatxBuffer status);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
