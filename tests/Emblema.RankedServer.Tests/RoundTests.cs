@@ -86,6 +86,45 @@ public sealed class RoundTests
     }
 
     [Theory]
+    [InlineData(TestDatabase.Sqlite, 1650, new[] { 5, 6, 7, 8 })]
+    [InlineData(TestDatabase.Postgres, 1650, new[] { 5, 6, 7, 8 })]
+    [InlineData(TestDatabase.Sqlite, 900, new[] { 0, 1, 2, 3 })]
+    [InlineData(TestDatabase.Postgres, 2400, new[] { 8, 9, 10, 11 })]
+    public async Task A_round_draws_the_logos_nearest_the_players_rating(string engine, double rating, int[] expected)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        // No spread: exactly the round's size of logos nearest the player, so the draw is known.
+        await using var server = await TestServer.StartAsync(database, options: new RankedServerOptions
+        {
+            Port = 0, Rules = TestServer.Rules with { DrawSpread = 1 },
+        });
+        using var client = server.Client();
+        string id = await client.JoinAsync();
+        // The pool learned to be 1000, 1100, ... 2100 hard, in its order; the player is as strong as the case says.
+        await server.Database.WriteAsync(async (c, t) =>
+        {
+            for (int i = 0; i < TestServer.Pool.Count; i++)
+                await Storage.Sql.ExecuteAsync(c, t, "UPDATE logos SET rating = @r WHERE id = @id", ("r", 1000.0 + 100 * i), ("id", TestServer.Pool[i].Id));
+            return await Storage.Sql.ExecuteAsync(c, t, "UPDATE players SET rating = @r WHERE id = @id", ("r", rating), ("id", id));
+        });
+
+        var round = await client.StartRoundAsync();
+        string roundId = round.GetProperty("round").GetString()!;
+        var logo = round.GetProperty("logo");
+        var drawn = new List<int>();
+        while (true)
+        {
+            string answer = TestServer.AnswerTo(logo);
+            drawn.Add(TestServer.Pool.ToList().FindIndex(p => p.Answer == answer));
+            var (_, judged) = await client.AnswerAsync(roundId, logo.GetProperty("position").GetInt32(), answer);
+            if (judged.GetProperty("next").ValueKind != JsonValueKind.Object)
+                break;
+            logo = judged.GetProperty("next");
+        }
+        Assert.Equal(expected, drawn.Order());
+    }
+
+    [Theory]
     [InlineData(TestDatabase.Sqlite)]
     [InlineData(TestDatabase.Postgres)]
     public async Task An_answer_after_the_time_limit_counts_as_wrong_even_when_right(string engine)
