@@ -44,10 +44,15 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
             game.WaitForText(Status, "Online");
             ToRankedPage(game);
             Assert.Equal("Rated rounds · ten logos against the clock", game.Find(Tile + "/Secondary").Text);
-            game.Tap(Tile);
+            // The keyboard alone opens the level and starts a round (the tile is tapped below, offline): the focus
+            // comes to the tile, then the lobby opens with it on Play.
+            game.Key("Down");
+            game.WaitForTree(t => t.Any(o => o.Path == Tile && o.Focused), "the focus on the ranked tile");
+            game.Key("Return");
             game.WaitForText(Play + "/Label", "Play a round");
             Assert.False(File.Exists(Path.Combine(data, "ranked-player.txt")), "a player was made before the first round");
-            game.Click(Play);
+            game.WaitForTree(t => t.Any(o => o.Path == Play && o.Focused), "the focus on Play");
+            game.Key("Return");
 
             for (int position = 0; position < 10; position++)
             {
