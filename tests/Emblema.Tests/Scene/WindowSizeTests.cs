@@ -158,8 +158,8 @@ public sealed class WindowSizeTests : IDisposable
 
     /// <summary>
     /// Goes through every screen in one game at one window size: the menu's three pages, a download overlay, help,
-    /// settings, the grid, each tutorial step, the answer screen with the shortest and the longest answer. Each is
-    /// checked (when given a list for the faults) and recorded.
+    /// settings, the ranked level, the grid, each tutorial step, the answer screen with the shortest and the longest
+    /// answer. Each is checked (when given a list for the faults) and recorded.
     /// </summary>
     private List<Screen> Walk(int width, int height, List<string>? faults)
     {
@@ -225,6 +225,13 @@ public sealed class WindowSizeTests : IDisposable
             if (logos[i].Name.Length > logos[longest].Name.Length)
                 longest = i;
         }
+        // The ranked level of a game with no ranked server: its notice in place of the grid.
+        game.Navigation.SelectLevel(LevelIndex.Ranked);
+        game.Frames(2);
+        Look("ranked level");
+        game.Press(Key.Escape);
+        game.Frames(2);
+
         game.Navigation.SelectLevel(1);
         game.Frames(2);
         Look("grid");
