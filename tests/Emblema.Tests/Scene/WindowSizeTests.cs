@@ -149,6 +149,28 @@ public sealed class WindowSizeTests : IDisposable
         Assert.Equal("VOLK______", answer.Slots);
     }
 
+    [Fact]
+    public void Overlays_open_across_a_turn_to_landscape_and_back_stay_open_and_close_one_at_a_time()
+    {
+        using var game = new GameFixture(new GameOptions { Width = 540, Height = 960 });
+        game.Click("UI/Global/Bar/Settings");
+        game.Click("UI/Settings/Rows/Language");
+        game.Frames(2);
+        foreach (var (width, height) in new[] { (1280, 720), (540, 960), (1920, 1080) })
+        {
+            game.Host.SetScreenSize(width, height);
+            game.Frames(2);
+            Assert.Equal(width > height, game.Engine.IsLandscape);
+            Assert.True(game.IsShown("UI/Settings"), $"the settings closed at {width}x{height}");
+            Assert.True(game.IsShown("UI/Settings/Languages"), $"the language list closed at {width}x{height}");
+        }
+        // Still the list the player opened: Escape closes it and then the settings, one at a time.
+        game.Press(Key.Escape);
+        game.Frames(2);
+        Assert.False(game.IsShown("UI/Settings/Languages"));
+        Assert.True(game.IsShown("UI/Settings"));
+    }
+
     /// <summary>
     /// What one screen showed: every shown object's rectangle in window pixels and its text's drawn size, whether it
     /// was laid out on the landscape canvas, and the pixels from the leftmost to the rightmost thing drawn that is
