@@ -129,7 +129,9 @@ public sealed class WindowScaleTests : IDisposable
     {
         using var game = RunningGame.Start(display, ["--size", $"{width}x{height}"]);
         var shots = new List<(string, ScreenImage, IReadOnlyList<VisibleObject>)>();
-        game.WaitForText(Counter, "25");
+        // The counter counts up a coin every fifth frame, 125 frames; at 1080×1920 drawn in software on a busy machine a
+        // frame may take a tenth of a second.
+        game.WaitForText(Counter, "25", seconds: 60);
         // The counter box bumps as it lands on its number: the game rests once it and everything else are still.
         game.Rest();
         shots.Add(("menu", game.Screenshot(), game.Tree()));
