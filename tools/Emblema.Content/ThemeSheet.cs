@@ -38,7 +38,7 @@ internal static class ThemeSheet
             Text(c, font, "?", 70, 55, Slot("globalButtonContent"));
             Box(c, 150, 34, 65, 30, Slot("globalMoneyBackground"), 15);
             Text(c, font, "125", 165, 55, Slot("globalMoneyContent"));
-            Box(c, 222, 34, 68, 30, Slot("globalMoneyMMRBackground"), 15);
+            Box(c, 222, 34, 68, 30, Slot("globalMoneyRatingBackground"), 15);
             Text(c, font, "Unr.", 234, 55, Slot("globalMoneyContent"));
 
             // Level tiles: each level colour with the theme's modifier mixed in.
@@ -65,8 +65,8 @@ internal static class ThemeSheet
             }
             for (int i = 0; i < 4; i++)
             {
-                Box(c, 20 + i * 68, 388, 60, 28, Slot("editorToolBackground"), 8);
-                Text(c, font, "T" + (i + 1), 38 + i * 68, 408, Slot("editorToolContent"));
+                Box(c, 20 + i * 68, 388, 60, 28, Slot("toolBackground"), 8);
+                Text(c, font, "T" + (i + 1), 38 + i * 68, 408, Slot("toolContent"));
             }
 
             // Keyboard: the band, letter keys, back and accept keys and the line.

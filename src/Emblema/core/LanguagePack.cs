@@ -57,12 +57,12 @@ public sealed record class LanguagePack
     public string RankedNameCancel = "{ranked_name_cancel}";
     public string Level = "{level}";
     public string LevelHelp = "{level_help}";
-    public string AnswerTitle = "{editor}";
-    public string TutorialBack = "{editor_help_back}";
-    public string TutorialNext = "{editor_help_next}";
-    public string TutorialEnd = "{editor_help_end}";
-    public string TutorialSkip = "{editor_help_skip}";
-    public string NotEnoughCoins = "{editor_no_coins}";
+    public string AnswerTitle = "{answer}";
+    public string TutorialBack = "{tutorial_back}";
+    public string TutorialNext = "{tutorial_next}";
+    public string TutorialEnd = "{tutorial_end}";
+    public string TutorialSkip = "{tutorial_skip}";
+    public string NotEnoughCoins = "{answer_no_coins}";
     public string[] TutorialTexts = DefaultTutorialSteps();
     public string Settings = "";
     public string SettingsKeyboardSize = "{settings_keyboardSize}";
@@ -116,7 +116,7 @@ public sealed record class LanguagePack
             {
                 var value = member.Value;
                 seen.Add(member.Name);
-                if (member.NameEquals("editor_help"))
+                if (member.NameEquals("tutorial"))
                 {
                     pack.TutorialTexts = ReadTutorialSteps(value, log);
                 }
@@ -142,7 +142,7 @@ public sealed record class LanguagePack
             throw new JsonException("A language file holds an escape that is not a character: " + e.Message, e);
         }
 
-        var missing = TextKeys.Append("editor_help").Where(k => !seen.Contains(k)).ToList();
+        var missing = TextKeys.Append("tutorial").Where(k => !seen.Contains(k)).ToList();
         if (missing.Count > 0)
             log?.Error($"Language file: keys missing, their default texts stay: \"{string.Join("\", \"", missing)}\".");
 
@@ -196,12 +196,12 @@ public sealed record class LanguagePack
         ("ranked_name_cancel", p => p.RankedNameCancel, (p, t) => p.RankedNameCancel = t),
         ("level", p => p.Level, (p, t) => p.Level = t),
         ("level_help", p => p.LevelHelp, (p, t) => p.LevelHelp = t),
-        ("editor", p => p.AnswerTitle, (p, t) => p.AnswerTitle = t),
-        ("editor_help_back", p => p.TutorialBack, (p, t) => p.TutorialBack = t),
-        ("editor_help_next", p => p.TutorialNext, (p, t) => p.TutorialNext = t),
-        ("editor_help_end", p => p.TutorialEnd, (p, t) => p.TutorialEnd = t),
-        ("editor_help_skip", p => p.TutorialSkip, (p, t) => p.TutorialSkip = t),
-        ("editor_no_coins", p => p.NotEnoughCoins, (p, t) => p.NotEnoughCoins = t),
+        ("answer", p => p.AnswerTitle, (p, t) => p.AnswerTitle = t),
+        ("tutorial_back", p => p.TutorialBack, (p, t) => p.TutorialBack = t),
+        ("tutorial_next", p => p.TutorialNext, (p, t) => p.TutorialNext = t),
+        ("tutorial_end", p => p.TutorialEnd, (p, t) => p.TutorialEnd = t),
+        ("tutorial_skip", p => p.TutorialSkip, (p, t) => p.TutorialSkip = t),
+        ("answer_no_coins", p => p.NotEnoughCoins, (p, t) => p.NotEnoughCoins = t),
         ("settings", p => p.Settings, (p, t) => p.Settings = t),
         ("settings_keyboardSize", p => p.SettingsKeyboardSize, (p, t) => p.SettingsKeyboardSize = t),
         ("settings_keyboardSize_help", p => p.SettingsKeyboardSizeHelp, (p, t) => p.SettingsKeyboardSizeHelp = t),
@@ -235,7 +235,7 @@ public sealed record class LanguagePack
     public static string WithCount(string text, int count) =>
         text + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The keys of the single texts (every key of a language file but "editor_help").</summary>
+    /// <summary>The keys of the single texts (every key of a language file but "tutorial").</summary>
     public static IEnumerable<string> TextKeys => TextSlots.Keys;
 
     /// <summary>The text of a key; throws for a key that is no single text.</summary>
@@ -252,14 +252,14 @@ public sealed record class LanguagePack
         var steps = DefaultTutorialSteps();
         if (value.ValueKind != JsonValueKind.Array)
         {
-            log?.Error($"Language file: \"editor_help\" is {value.ValueKind}, not an array of strings; the default texts stay.");
+            log?.Error($"Language file: \"tutorial\" is {value.ValueKind}, not an array of strings; the default texts stay.");
             return steps;
         }
 
         var count = value.GetArrayLength();
         if (count != TutorialSteps)
         {
-            log?.Error($"Language file: \"editor_help\" has {count} entries, the tutorial has {TutorialSteps} steps.");
+            log?.Error($"Language file: \"tutorial\" has {count} entries, the tutorial has {TutorialSteps} steps.");
         }
 
         for (var i = 0; i < Math.Min(count, TutorialSteps); i++)
@@ -271,7 +271,7 @@ public sealed record class LanguagePack
             }
             else
             {
-                log?.Error($"Language file: \"editor_help\" entry {i} is {entry.ValueKind}, not a string; its default text stays.");
+                log?.Error($"Language file: \"tutorial\" entry {i} is {entry.ValueKind}, not a string; its default text stays.");
             }
         }
 

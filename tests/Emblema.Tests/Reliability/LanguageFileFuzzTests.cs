@@ -38,7 +38,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
         var english = Expected(File.ReadAllText(Path.Combine(shipped, "en.json")))
             ?? throw new InvalidOperationException("the shipped English file is not a JSON object");
         string[] tokens = [
-            "\"menu\":", "\"editor_help\":", "\"settings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
+            "\"menu\":", "\"tutorial\":", "\"settings\":", "\"serverNone\":", "\"global_quit\":", "[\"a\",\"b\"]", "[1,null,{}]",
             "null", "1", "true", "{}", "\"\"", "\"x\"", "\\ud800", "\\u0000", "\uFEFF", "\u0000", new string('[', 70), "//", ",}",
         ];
         Fuzz.RunParallel<byte[]>(output, "language file", seed, Workers, w =>
@@ -127,7 +127,7 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
         var defaults = (string[])new LanguagePack().TutorialTexts.Clone();
         foreach (var member in root.EnumerateObject())
         {
-            if (member.Name == "editor_help")
+            if (member.Name == "tutorial")
             {
                 // Each occurrence starts from the defaults: one text per step, strings only, extra entries dropped.
                 var steps = (string[])defaults.Clone();
@@ -154,5 +154,5 @@ public sealed class LanguageFileFuzzTests(ITestOutputHelper output) : IDisposabl
     }
 
     private static string Show(LanguagePack pack) =>
-        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("editor_help=" + string.Join("|", pack.TutorialTexts)));
+        string.Join("\n", LanguagePack.TextKeys.Select(k => k + "=" + pack.GetText(k)).Append("tutorial=" + string.Join("|", pack.TutorialTexts)));
 }

@@ -26,7 +26,7 @@ public sealed partial class LanguageFilesTests
         return pack;
     }
 
-    // Every displayed text of a pack with the key it came from; editor_help entries as editor_help[i].
+    // Every displayed text of a pack with the key it came from; tutorial entries as tutorial[i].
     private static IEnumerable<(string Key, string Text)> Texts(LanguagePack pack)
     {
         foreach (var key in LanguagePack.TextKeys)
@@ -35,7 +35,7 @@ public sealed partial class LanguageFilesTests
         }
         for (var i = 0; i < pack.TutorialTexts.Length; i++)
         {
-            yield return ($"editor_help[{i}]", pack.TutorialTexts[i]);
+            yield return ($"tutorial[{i}]", pack.TutorialTexts[i]);
         }
     }
 
@@ -65,11 +65,11 @@ public sealed partial class LanguageFilesTests
 
         var names = members.Select(m => m.Name).ToList();
         Assert.Equal(names.Distinct(StringComparer.Ordinal).Count(), names.Count);
-        Assert.Equal(LanguagePack.TextKeys.Append("editor_help").Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
+        Assert.Equal(LanguagePack.TextKeys.Append("tutorial").Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
 
         foreach (var member in members)
         {
-            var expected = member.Name == "editor_help" ? JsonValueKind.Array : JsonValueKind.String;
+            var expected = member.Name == "tutorial" ? JsonValueKind.Array : JsonValueKind.String;
             Assert.True(member.Value.ValueKind == expected, $"{member.Name} is {member.Value.ValueKind}");
         }
     }
@@ -84,7 +84,7 @@ public sealed partial class LanguageFilesTests
         {
             if (member.Value.ValueKind == JsonValueKind.Array)
             {
-                Assert.Equal("editor_help", member.Name);
+                Assert.Equal("tutorial", member.Name);
                 Assert.Equal(member.Value.EnumerateArray().Select(e => e.GetString()), pack.TutorialTexts);
             }
             else
@@ -142,10 +142,10 @@ public sealed partial class LanguageFilesTests
 
     // Button captions and tile names sit in narrow boxes of a 540-pixel-wide window.
     [Theory]
-    [InlineData("editor_help_back", 12)]
-    [InlineData("editor_help_next", 12)]
-    [InlineData("editor_help_end", 12)]
-    [InlineData("editor_help_skip", 12)]
+    [InlineData("tutorial_back", 12)]
+    [InlineData("tutorial_next", 12)]
+    [InlineData("tutorial_end", 12)]
+    [InlineData("tutorial_skip", 12)]
     [InlineData("global_back", 10)]
     [InlineData("global_quit", 10)]
     [InlineData("settings_resetProgress_y", 12)]

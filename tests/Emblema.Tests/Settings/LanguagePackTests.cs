@@ -22,11 +22,11 @@ public sealed class LanguagePackTests
     [InlineData("serverNone", "{server null}")]
     [InlineData("level", "{level}")]
     [InlineData("level_help", "{level_help}")]
-    [InlineData("editor", "{editor}")]
-    [InlineData("editor_help_back", "{editor_help_back}")]
-    [InlineData("editor_help_next", "{editor_help_next}")]
-    [InlineData("editor_help_end", "{editor_help_end}")]
-    [InlineData("editor_help_skip", "{editor_help_skip}")]
+    [InlineData("answer", "{answer}")]
+    [InlineData("tutorial_back", "{tutorial_back}")]
+    [InlineData("tutorial_next", "{tutorial_next}")]
+    [InlineData("tutorial_end", "{tutorial_end}")]
+    [InlineData("tutorial_skip", "{tutorial_skip}")]
     [InlineData("settings", "")]
     [InlineData("settings_keyboardSize", "{settings_keyboardSize}")]
     [InlineData("settings_keyboardSize_help", "{settings_keyboardSize_help}")]
@@ -69,11 +69,11 @@ public sealed class LanguagePackTests
     public void Every_missing_key_is_logged_by_name()
     {
         var log = new RecordingLog();
-        LanguagePack.FromJson("""{"menu": "Levels", "editor_help": []}""", log);
+        LanguagePack.FromJson("""{"menu": "Levels", "tutorial": []}""", log);
         var line = Assert.Single(log.Errors, e => e.Contains("keys missing", StringComparison.Ordinal));
         Assert.All(LanguagePack.TextKeys.Where(k => k != "menu"), k => Assert.Contains($"\"{k}\"", line, StringComparison.Ordinal));
         Assert.DoesNotContain("\"menu\"", line, StringComparison.Ordinal);
-        Assert.DoesNotContain("\"editor_help\"", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"tutorial\"", line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -111,10 +111,10 @@ public sealed class LanguagePackTests
     public void Tutorial_steps_always_number_ten(string value, string[] expected, bool reported)
     {
         var log = new RecordingLog();
-        var pack = LanguagePack.FromJson($$"""{"editor_help": {{value}}, "menu": "Levels"}""", log);
+        var pack = LanguagePack.FromJson($$"""{"tutorial": {{value}}, "menu": "Levels"}""", log);
         Assert.Equal(expected, pack.TutorialTexts);
         Assert.Equal("Levels", pack.Menu);
-        Assert.Equal(reported, log.Errors.Any(e => e.Contains("\"editor_help\" ", StringComparison.Ordinal)));
+        Assert.Equal(reported, log.Errors.Any(e => e.Contains("\"tutorial\" ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class LanguagePackTests
     [InlineData("menu = Levels")]
     [InlineData("""{"menu": "Lev\ud800els"}""")]
     [InlineData("""{"me\udc00nu": "Levels"}""")]
-    [InlineData("""{"editor_help": ["\ud83d"]}""")]
+    [InlineData("""{"tutorial": ["\ud83d"]}""")]
     public void Text_that_is_not_json_throws_a_json_exception(string json)
     {
         Assert.ThrowsAny<JsonException>(() => LanguagePack.FromJson(json));
