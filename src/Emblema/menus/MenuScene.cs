@@ -56,9 +56,14 @@ public static class MenuScene
         float x0 = column == 0 ? 0.05f : 0.52f;
         float y1 = 0.985f - row * 0.33f;
         var o = Ui.Node(page, "Tile" + levelId, x0, y1 - 0.305f, x0 + 0.43f, y1);
-        // Four columns of 0.22 with gaps of 0.02 (0.03 at either edge), two rows with a gap of 0.04.
-        int wide = (levelId - LevelIndex.FirstBrands) % LevelMenu.TilesPerPage(Arrangement.Landscape);
-        float wx0 = 0.03f + wide % 4 * 0.24f, wy1 = 0.985f - wide / 4 * 0.5f;
+        // Four columns of 0.22 with gaps of 0.02 (0.03 at either edge), two rows with a gap of 0.04. A last page that
+        // is not full has its rows in the middle of its height and a short row in the middle of its width (the second
+        // page's one row stood at the top with half the page empty under it).
+        int index = levelId - LevelIndex.FirstBrands, perPage = LevelMenu.TilesPerPage(Arrangement.Landscape);
+        int wide = index % perPage;
+        int onPage = Math.Min(perPage, LevelIndex.Count - LevelIndex.FirstBrands - (index - wide));
+        int rows = (onPage + 3) / 4, inRow = Math.Min(4, onPage - wide / 4 * 4);
+        float wx0 = 0.03f + (4 - inRow) * 0.12f + wide % 4 * 0.24f, wy1 = 0.985f - (2 - rows) * 0.25f - wide / 4 * 0.5f;
         o.Rect.SetLandscapeAnchors(wx0, wy1 - 0.46f, wx0 + 0.22f, wy1);
         TileBase(o, tile, 24, assets);
         BuildBadge(tile, o, 0.5f, 0.6f, 0.93f, levelId, assets);

@@ -53,15 +53,24 @@ public class LevelMenuTests
     [InlineData(1280, 720)]
     [InlineData(1000, 1000)]
     [InlineData(800, 1000)]
-    public void The_first_page_stands_centred_and_the_status_dot_keeps_close_to_its_text(int width, int height)
+    public void The_tile_pages_stand_centred_and_the_status_dot_keeps_close_to_its_text(int width, int height)
     {
         using var game = Game(Levels(), width, height);
         game.Engine.Layout();
 
-        var page = game.Find(Pages + "/Page0").Rect.World;
-        var tiles = game.Find(Pages + "/Page0").Children.Select(t => t.Rect.World).ToArray();
-        float left = tiles.Min(t => t.X) - page.X, right = page.XMax - tiles.Max(t => t.XMax);
-        Assert.True(Math.Abs(left - right) < 1, $"{width}x{height}: {left} left of the tiles, {right} right of them");
+        // Both pages of brand tiles, the landscape one of four tiles (a single row) as well: the tiles in the middle
+        // of the page's width and at the same height as the full first page's.
+        float? middle = null;
+        foreach (var name in new[] { "/Page0", "/Page1" })
+        {
+            var page = game.Find(Pages + name).Rect.World;
+            var tiles = game.Find(Pages + name).Children.Select(t => t.Rect.World).ToArray();
+            float left = tiles.Min(t => t.X) - page.X, right = page.XMax - tiles.Max(t => t.XMax);
+            Assert.True(Math.Abs(left - right) < 1, $"{width}x{height} {name}: {left} left of the tiles, {right} right of them");
+            float centre = (tiles.Min(t => t.Y) + tiles.Max(t => t.YMax)) * 0.5f - page.Y;
+            middle ??= centre;
+            Assert.True(Math.Abs(centre - middle.Value) < 1, $"{width}x{height} {name}: the tiles' middle at {centre}, the first page's at {middle}");
+        }
 
         var line = game.Find("UI/Menu/Network").Rect.World;
         var dot = game.Find("UI/Menu/Network/Dot").Rect.World;
