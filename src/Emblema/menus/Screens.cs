@@ -147,6 +147,10 @@ public sealed class Screens : Component
     private void OnLogoOpened(LogoRef logo)
     {
         AnswerScreen.DrawIcon(logo.Level, logo.Logo);
+        // Letters go straight to the slots and Enter is the answer's own: without a pad the focus is not handed to the
+        // nearest control, a hint tool that the next Enter would buy.
+        if (!Engine.Input.PadInUse)
+            Engine.Focus.Rest();
         if (!Session.IsTutorialDone)
             HelpPanel.Draw();
     }

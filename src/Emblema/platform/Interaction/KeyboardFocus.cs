@@ -281,8 +281,7 @@ public sealed class KeyboardFocus
     }
 
     // The first frame on a new screen: the control it was told of, if the player can reach it (a cell scrolled out of
-    // view cannot be), else the screen's first navigable control, else none until the next navigation key. Not the
-    // nearest, as for a control that went: on the answer screen that is a hint tool, which the next Enter would buy.
+    // view cannot be), else the screen's first navigable control, else the nearest one as for any control that went.
     private void TakeScreenFocus()
     {
         var target = returnTo is not null && IsAvailable(returnTo) ? returnTo : FirstInRegion();
@@ -290,11 +289,18 @@ public sealed class KeyboardFocus
         returnTo = null;
         if (target is not null)
             Current = target;
-        else if (!IsAvailable(Current))
-        {
-            Current = null;
-            Visible = false;
-        }
+        else if (Visible && !IsAvailable(Current))
+            Refocus();
+    }
+
+    /// <summary>
+    /// The focus rests on nothing and the ring hides until the next navigation key: for a screen the keyboard plays by
+    /// typing, where Enter has a meaning of its own and the control lying nearest may spend coins.
+    /// </summary>
+    public void Rest()
+    {
+        Current = null;
+        Visible = false;
     }
 
     /// <summary>An overlay opens: what had the focus is remembered, to have it back when the overlay closes.</summary>
