@@ -16,6 +16,7 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
     private const long Playing = 0, Finished = 1, Abandoned = 2;
     private const string PicturePrefix = "ranked/";
     private const string BearerScheme = "Bearer ";
+    private const int MarkedTogether = 100;
 
     private readonly Glicko2 glicko = new();
 
@@ -237,12 +238,26 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
                 await Sql.ExecuteAsync(c, t, "UPDATE logos SET rating = @r, deviation = @d, volatility = @v, games = games + @n WHERE id = @id",
                     ("r", after.Value), ("d", after.Deviation), ("v", after.Volatility), ("n", (long)logo.Count()), ("id", logo.Key));
             }
-            foreach (var (round, position, _, _) in answers)
-            {
-                await Sql.ExecuteAsync(c, t, "UPDATE round_logos SET rated = 1 WHERE round_id = @r AND position = @p", ("r", round), ("p", position));
-            }
+            foreach (var chunk in answers.Chunk(MarkedTogether))
+                await MarkRatedAsync(c, t, chunk);
             return answers.Count;
         });
+
+    // One statement for this many counted answers: a statement each was most of a batch's time. A short chunk repeats
+    // its last answer (a repeat in the list changes nothing), so every statement has the one text, prepared once.
+    private static Task MarkRatedAsync(DbConnection c, DbTransaction t, (string Round, long Position, string Logo, Game Game)[] chunk)
+    {
+        var rows = new string[MarkedTogether];
+        var values = new (string, object?)[MarkedTogether * 2];
+        for (int i = 0; i < MarkedTogether; i++)
+        {
+            var answer = chunk[Math.Min(i, chunk.Length - 1)];
+            rows[i] = $"(@r{i}, @p{i})";
+            values[2 * i] = ($"r{i}", answer.Round);
+            values[2 * i + 1] = ($"p{i}", answer.Position);
+        }
+        return Sql.ExecuteAsync(c, t, "UPDATE round_logos SET rated = 1 WHERE (round_id, position) IN (VALUES " + string.Join(", ", rows) + ")", values);
+    }
 
     public async Task<Leaderboard> TopAsync(int count)
     {
