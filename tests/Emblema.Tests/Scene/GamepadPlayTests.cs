@@ -130,6 +130,40 @@ public sealed class GamepadPlayTests
         Assert.Same(slider, focus.Current);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Up_from_the_top_row_of_tiles_reaches_the_top_bars_help_and_an_arrow_goes_back_to_the_tiles(int width, int height)
+    {
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
+        var focus = game.Engine.Focus;
+        PadPress(game, Key.Down);
+        var tiles = game.Menu.Tiles;
+        // From the top row's rightmost tile, the nearest control above is the help button.
+        void UpFromTheRight()
+        {
+            for (int i = 0; i < 6 && focus.Current!.Rect.World.XMax < game.Find("UI/Global/Bar/Help").Rect.World.X; i++)
+                PadPress(game, Key.Right);
+            PadPress(game, Key.Up);
+        }
+        UpFromTheRight();
+        Assert.Equal("Help", focus.Current!.GameObject.Name);
+        PadPress(game, Key.Down);
+        Assert.Contains(tiles, t => ReferenceEquals(t.GameObject, focus.Current!.GameObject));
+        UpFromTheRight();
+        PadPress(game, Key.Enter);
+        Assert.True(game.IsShown("UI/Help"));
+
+        // The keyboard's arrows keep to the tiles: Up at their top edge goes nowhere.
+        PadPress(game, Key.Escape);
+        game.Frames(2);
+        game.Engine.Input.PadInUse = false;
+        game.Press(Key.Down);
+        var top = focus.Current;
+        game.Press(Key.Up);
+        Assert.Same(top, focus.Current);
+    }
+
     /// <summary>A key as the host sends it for a pad button: marked as the pad's, stepped in one frame.</summary>
     private static void PadPress(GameFixture game, Key key)
     {

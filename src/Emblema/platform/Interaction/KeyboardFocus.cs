@@ -163,6 +163,12 @@ public sealed class KeyboardFocus
             input.ConsumeKey(key);
             return;
         }
+        // A pad has no Tab: Up at the region's top edge goes on to the nearest control above it (the top bar's help).
+        if (key == Key.Up && input.PadInUse && region is not null && Move(current, key, leaveRegion: true))
+        {
+            input.ConsumeKey(key);
+            return;
+        }
         // At the edge: the key goes on to the region (a paged view turns the page on its own); a scroll view scrolls.
         if (key is Key.Left or Key.Right && region?.GetComponent<ScrollView>() is { } scroll)
         {
@@ -173,17 +179,20 @@ public sealed class KeyboardFocus
         edgeFramesLeft = EdgeFrames;
     }
 
-    /// <summary>Moves to the nearest control of the same region in the arrow's direction; false when there is none.</summary>
-    private bool Move(Component from, Key key)
+    /// <summary>
+    /// Moves to the nearest control in the arrow's direction, of the same region (or, leaving it, of none); false when
+    /// there is none.
+    /// </summary>
+    private bool Move(Component from, Key key, bool leaveRegion = false)
     {
         var region = RegionOf(from);
-        Collect(region);
+        Collect(leaveRegion ? null : region);
         var c = from.Rect.World.Center;
         Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var k in controls)
         {
-            if (ReferenceEquals(k, from))
+            if (ReferenceEquals(k, from) || leaveRegion && RegionOf(k) is not null)
                 continue;
             var d = k.Rect.World.Center - c;
             // y counts from the bottom: Up is +y.
