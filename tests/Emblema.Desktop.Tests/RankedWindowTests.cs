@@ -125,6 +125,9 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
             Assert.DoesNotContain(offline.Tree(), o => o.Path.StartsWith(Lobby, StringComparison.Ordinal));
             offline.Key("Escape");
             const string first = "Root/UI/Menu/Pages/Page0/Tile1";
+            // Back on the menu and at rest first: a Page Up that comes with the Escape is the ranked level's.
+            offline.WaitForTree(t => !t.Any(o => o.Path.StartsWith("Root/UI/Level/", StringComparison.Ordinal)), "back on the menu");
+            offline.WaitForStill(first);
             offline.Key("Prior");
             offline.WaitFor(() => offline.Find(first), t => t.Rect.X > -540 && t.Rect.X < 0, "the second page in view");
             offline.Key("Prior");

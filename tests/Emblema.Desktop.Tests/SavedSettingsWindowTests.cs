@@ -76,13 +76,11 @@ public sealed class SavedSettingsWindowTests(XDisplay display) : IClassFixture<X
             long full = Detail(game.Screenshot(), flag);
 
             // The left end of the track is the lowest quality: pictures from copies at 1/8 of their resolution.
+            // Each frame read back until it shows the click: a screenshot asked for at once may be of the frame before it.
             game.ClickAt(slider.X + 2, slider.CenterY);
-            long lowest = Detail(game.Screenshot(), flag);
+            game.WaitFor(() => Detail(game.Screenshot(), flag), lowest => lowest * 3 < full * 2, $"the lowest quality's detail (full quality: {full})");
             game.ClickAt(slider.X + slider.Width - 2, slider.CenterY);
-            long restored = Detail(game.Screenshot(), flag);
-
-            Assert.True(lowest * 3 < full * 2, $"detail at full quality {full}, at the lowest {lowest}");
-            Assert.Equal(full, restored);
+            game.WaitFor(() => Detail(game.Screenshot(), flag), restored => restored == full, $"the full quality's detail again ({full})");
             Assert.Equal(0, game.Quit());
             Assert.Equal(4, SavedPreferences.Int(data, "graphics"));
         }

@@ -136,11 +136,15 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     public void With_the_server_down_the_overlay_shows_error_the_first_tap_clears_it_and_the_second_tries_again()
     {
         int port = FreePort();
-        using var cache = Cache(sandbox, log);
+        using var real = Cache(sandbox, log);
+        var cache = new HeldCache(real) { Ready = true, HoldRequests = true };
         using var game = new GameFixture(Options($"http://127.0.0.1:{port}/files", cache));
 
         TapFlags(game);
-        var shown = RunUntil(game, () => Overlay(game)?.Text!.Text == "error");
+        // Refused at once, the request could end before a frame showed it under way.
+        var shown = RunUntil(game, () => Overlay(game)?.Text!.Text == "download");
+        cache.HoldRequests = false;
+        shown.AddRange(RunUntil(game, () => Overlay(game)?.Text!.Text == "error"));
         var failed = Overlay(game)!;
         Assert.Same(failed.IconError, failed.Icon!.Picture);
         Assert.False(failed.ProgressBar!.GameObject.ActiveInHierarchy);
@@ -322,12 +326,15 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
 
     /// <summary>
     /// The real cache, reported not ready until the test says so (a cache folder that is slow to open); while
-    /// <see cref="HoldLoads"/> is set, the level loads of the packages it hands out do not finish, however quick they
-    /// are, so a test sees the frames of a state the game may otherwise pass through between two frames.
+    /// <see cref="HoldRequests"/> or <see cref="HoldLoads"/> is set, its requests or the level loads of the packages it
+    /// hands out do not finish, however quick they are, so a test sees the frames of a state the game may otherwise
+    /// pass through between two frames.
     /// </summary>
     private sealed class HeldCache(DownloadCache cache) : IDownloadCache
     {
         public bool Ready { get; set; }
+
+        public bool HoldRequests { get; set; }
 
         public bool HoldLoads { get; set; }
 
@@ -344,7 +351,7 @@ public sealed class DownloadedLevelTests : IAsyncLifetime, IDisposable
     {
         private HeldPackage? package;
 
-        public bool IsDone => request.IsDone;
+        public bool IsDone => request.IsDone && !holder.HoldRequests;
 
         public float Progress => request.Progress;
 
