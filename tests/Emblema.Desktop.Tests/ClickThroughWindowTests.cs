@@ -38,7 +38,7 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
             prefs.Flush();
         }
         using var game = RunningGame.Start(display, dataFolder: data);
-        game.WaitForText(Counter, "25", seconds: 15);
+        game.WaitForText(Counter, "25");
         var toolSpot = ToolSpot(game);
 
         foreach (int gap in new[] { 0, 30, 100, 200, 300 })
@@ -73,7 +73,7 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
         var answer = StoredProgress.FirstLevelAnswers[0].ToLowerInvariant();
         using (var game = RunningGame.Start(display, dataFolder: data))
         {
-            game.WaitForText(Counter, "25", seconds: 15);
+            game.WaitForText(Counter, "25");
             game.Click(Tile1);
             OpenLogo(game, 0);
             game.WaitForText(Tutorial + "/Skip/Label", "Skip");
@@ -105,7 +105,7 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
         }
         using (var again = RunningGame.Start(display, dataFolder: data))
         {
-            again.WaitForText(Counter, "26", seconds: 15);
+            again.WaitForText(Counter, "26");
             again.Click(Tile1);
             OpenLogo(again, 2);
             NoTutorial(again, "after a relaunch");
@@ -119,7 +119,7 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
         var data = Path.Combine(work, "data");
         using (var game = RunningGame.Start(display, dataFolder: data))
         {
-            game.WaitForText(Counter, "25", seconds: 15);
+            game.WaitForText(Counter, "25");
             FocusAndPress(game, o => o.Path == Tile1);
             var cells = Cells(game);
             var opened = FocusAndPress(game, o => o.Path == Cell);
@@ -157,7 +157,7 @@ public sealed class ClickThroughWindowTests(XDisplay display) : IClassFixture<XD
         }
         using (var again = RunningGame.Start(display, dataFolder: data))
         {
-            again.WaitForText(Counter, "26", seconds: 15);
+            again.WaitForText(Counter, "26");
             FocusAndPress(again, o => o.Path == Tile1);
             again.WaitFor(again.Tree, t => t.Any(o => o.Path == Cell), "the grid");
             FocusAndPress(again, o => o.Path == Cell);

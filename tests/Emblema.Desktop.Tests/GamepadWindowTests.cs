@@ -21,7 +21,7 @@ public sealed class GamepadWindowTests(XDisplay display) : IClassFixture<XDispla
     public void A_whole_logo_is_solved_with_a_pad_alone_from_the_menu_and_back()
     {
         using var game = RunningGame.Start(display, ["--size", "1280x720"], dataFolder: data);
-        game.WaitForText(Counter, "25", seconds: 15);
+        game.WaitForText(Counter, "25");
         game.Pad("plug");
         game.WaitFor(() => game.Log, l => l.Contains("gamepad connected: ", StringComparison.Ordinal), "the log to name the pad");
 

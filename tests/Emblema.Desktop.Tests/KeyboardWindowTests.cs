@@ -20,7 +20,7 @@ public sealed class KeyboardWindowTests(XDisplay display) : IClassFixture<XDispl
         using var game = RunningGame.Start(display);
         // With no window manager the keys go where X puts the input focus; give it to the game as a desktop would.
         game.XDo("windowfocus", "--sync", game.WindowId);
-        game.WaitForText(Counter, "25", seconds: 15);
+        game.WaitForText(Counter, "25");
         Assert.DoesNotContain(game.Tree(), o => o.Focused); // no ring before the keyboard is used
 
         game.FocusWith("Tab", o => o.Path == UI + "Menu/Pages/Page0/Tile1");

@@ -47,7 +47,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         using (var game = RunningGame.Start(display, dataFolder: data, environment: sound))
         {
             // A first start: 25 coins, level 1 open, level 2 locked.
-            game.WaitForText(Counter, "25", seconds: 15);
+            game.WaitForText(Counter, "25");
             Assert.False(game.Find(Tile2).Interactable);
 
             // The first logo opens with the tutorial over it; it is walked to its end.
@@ -113,7 +113,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             game.WaitForText(Counter, "15");
             game.Key("Escape");
             var tile2 = game.WaitFor(() => game.Find(Tile2), t => t.Interactable, "level 2 to unlock");
-            game.WaitFor(game.Tree, t => !t.Any(o => o.Path == Tile2 + "/Locker"), "the lock to go", seconds: 15);
+            game.WaitFor(game.Tree, t => !t.Any(o => o.Path == Tile2 + "/Locker"), "the lock to go");
             Assert.Equal("10/28", game.Find(Tile1 + "/Progress").Text);
             game.ClickAt(tile2.Rect.CenterX, tile2.Rect.CenterY);
             WaitForGrid(game);
@@ -150,7 +150,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         // A new start brings back the balance, the progress, the unlock, the theme and the language.
         using (var again = RunningGame.Start(display, dataFolder: data))
         {
-            again.WaitForText(Counter, "15", seconds: 15);
+            again.WaitForText(Counter, "15");
             Assert.Equal("10/28", again.Find(Tile1 + "/Progress").Text);
             Assert.True(again.Find(Tile2).Interactable);
             again.WaitForText(UI + "Global/Bar/Back/Label", "Beenden");
@@ -185,11 +185,11 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         {
             port = new Uri(server.Address).Port;
             using var game = RunningGame.Start(display, ["--content-server", server.Address], dataFolder: data);
-            game.WaitForText(Counter, "20", seconds: 15);
+            game.WaitForText(Counter, "20");
             var tile = ShowFlagsTile(game);
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             server.WaitForLine("GET /DLC/Android/countryflags.zip 200");
-            game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the download to end", seconds: 20);
+            game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the download to end");
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             OpenLogo(game, 0);
             game.Type("france");
@@ -204,7 +204,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
         {
             var tile = ShowFlagsTile(game);
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
-            game.WaitForText(FlagsTile + "/Downloader/Text", "error", seconds: 20);
+            game.WaitForText(FlagsTile + "/Downloader/Text", "error");
             Assert.DoesNotContain(game.Tree(), o => o.Path == Cell);
             // The first tap clears the error, the next one tries again: with the server back, it downloads.
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
@@ -212,7 +212,7 @@ public sealed class PlayThroughTests(XDisplay display, ITestOutputHelper output)
             using var server = ServerProcess.StartContent(port);
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             server.WaitForLine("GET /DLC/Android/countryflags.zip 200");
-            game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the download to end", seconds: 20);
+            game.WaitFor(game.Tree, t => !t.Any(o => o.Path.StartsWith(FlagsTile + "/Downloader", StringComparison.Ordinal)), "the download to end");
             game.ClickAt(tile.Rect.CenterX, tile.Rect.CenterY);
             WaitForGrid(game);
             // The flag solved before the outage is still solved: its marker is green.

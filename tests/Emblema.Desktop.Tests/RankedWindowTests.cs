@@ -56,7 +56,7 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
 
             for (int position = 0; position < 10; position++)
             {
-                game.WaitForText(Progress, $"{position + 1} / 10", seconds: 20);
+                game.WaitForText(Progress, $"{position + 1} / 10");
                 if (position == 0)
                 {
                     // The back key asks first: a round left costs rating. Asked again, it keeps playing.
@@ -72,12 +72,12 @@ public sealed class RankedWindowTests(XDisplay display) : IClassFixture<XDisplay
                 // The letters only: the slots hold the spaces and the rest already.
                 string letters = new(answer.Where(char.IsAsciiLetter).ToArray());
                 game.Type(right ? letters.ToLowerInvariant() : new string('q', letters.Length), delay: 60);
-                var verdict = game.WaitFor(() => game.Find(Verdict), v => v.Text.Length > 0, "the verdict", seconds: 20);
+                var verdict = game.WaitFor(() => game.Find(Verdict), v => v.Text.Length > 0, "the verdict");
                 Assert.Equal(right ? "Right!" : $"Wrong: it was {answer}", verdict.Text);
             }
 
             var lobby = game.WaitForTree(t => t.Any(o => o.Path == Lobby + "/Standing/Result" && o.Text.Length > 0)
-                && t.Any(o => o.Path == Lobby + "/Standing/Rating" && o.Text.StartsWith("Rating ", StringComparison.Ordinal)), "the result", seconds: 20);
+                && t.Any(o => o.Path == Lobby + "/Standing/Rating" && o.Text.StartsWith("Rating ", StringComparison.Ordinal)), "the result");
             Assert.StartsWith($"{Solved} of 10 solved Rating 1500 to ", lobby.Single(o => o.Path == Lobby + "/Standing/Result").Text);
             var rating = lobby.Single(o => o.Path == Lobby + "/Standing/Rating");
             int value = int.Parse(rating.Text["Rating ".Length..], CultureInfo.InvariantCulture);

@@ -29,7 +29,14 @@ namespace Emblema.Tests.Desktop;
 /// </summary>
 public sealed class RunningGame : IDisposable
 {
-    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// How long a wait goes on before the test fails: a bound for a game that has stopped getting anywhere, not a time
+    /// anything takes. It is wide because a busy machine is slow: under a load of 150 on 15 cores a frame drawn in
+    /// software took a tenth of a second, so the coin counter, a coin every fifth frame, took over 10 s to count 40.
+    /// </summary>
+    public const double Patience = 30;
+
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(Patience);
 
     private readonly Process process;
     private readonly XDisplay display;
@@ -232,16 +239,16 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>Waits until a visible object shows a text; fails with what it showed last.</summary>
-    public VisibleObject WaitForText(string path, string text, double seconds = 10) =>
+    public VisibleObject WaitForText(string path, string text, double seconds = Patience) =>
         Poll(() => Tree().FirstOrDefault(v => v.Path == path), o => o is not null && o.Text == text, seconds,
             o => $"{path} shows '{o?.Text ?? "(not visible)"}', not '{text}', after {seconds} s")!;
 
     /// <summary>Reads until a value is done; fails after a while with the last value seen and what the game wrote to stderr.</summary>
-    public T WaitFor<T>(Func<T> read, Func<T, bool> done, string what, double seconds = 10) =>
+    public T WaitFor<T>(Func<T> read, Func<T, bool> done, string what, double seconds = Patience) =>
         Poll(read, done, seconds, value => $"waited {seconds} s for {what}; last seen {value}; stderr:\n{Stderr}");
 
     /// <summary>Waits until the visible tree meets a condition and returns that tree; fails with the tree last seen.</summary>
-    public IReadOnlyList<VisibleObject> WaitForTree(Func<IReadOnlyList<VisibleObject>, bool> condition, string what, double seconds = 10) =>
+    public IReadOnlyList<VisibleObject> WaitForTree(Func<IReadOnlyList<VisibleObject>, bool> condition, string what, double seconds = Patience) =>
         Poll(Tree, condition, seconds,
             tree => $"waited {seconds} s for {what}; the tree is:\n" + string.Join('\n', tree.Select(o => $"{o.Path} {o.Rect} '{o.Text}'")));
 
@@ -300,7 +307,7 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>Waits until a visible object's rectangle stays the same over several frames (a glide or a fling has ended).</summary>
-    public ScreenRect WaitForStill(string path, double seconds = 10)
+    public ScreenRect WaitForStill(string path, double seconds = Patience)
     {
         var last = Find(path).Rect;
         return WaitFor(() =>
@@ -461,7 +468,7 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>Waits for the game to end on its own (a frame limit, a signal, the game's own quit).</summary>
-    public int WaitForExit(double seconds = 20)
+    public int WaitForExit(double seconds = Patience)
     {
         if (!process.WaitForExit(TimeSpan.FromSeconds(seconds)))
             throw new TimeoutException($"the game did not exit within {seconds} s; stderr:\n{Stderr}");
@@ -474,7 +481,7 @@ public sealed class RunningGame : IDisposable
 
     private string FindWindow()
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(Patience);
         while (true)
         {
             var output = XDoTool("search", "--onlyvisible", "--pid", Str(process.Id)).Trim();
