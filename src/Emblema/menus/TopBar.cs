@@ -84,14 +84,16 @@ public sealed class TopBar : Component
         if (showsCoins != IsMoney)
             ShowCoinIcon(IsMoney);
 
-        // The counter box's width to height: 2 normally, 3 when large. Eased toward it, and put there once a
-        // thousandth away: an easing alone never arrives, and the counter would creep by fractions of a pixel for
-        // seconds, keeping the window drawing.
+        // The counter box's width to height: 2 normally, 3 when large, and 3 for the rating, whose word ("Unranked",
+        // "Unbewertet") or four digits shrank to a small print in a box made for a balance. Eased toward it, and put
+        // there once a thousandth away: an easing alone never arrives, and the counter would creep by fractions of a
+        // pixel for seconds, keeping the window drawing.
         var width = Parts.MoneyVerticalScale;
         float r = width.AspectRatio;
-        if (IsLarge && r < 3f)
+        bool wide = IsLarge || !IsMoney;
+        if (wide && r < 3f)
             width.AspectRatio = r > 3f - 1e-3f ? 3f : MathUtil.Lerp(r, 3f, dt * 10f);
-        else if (!IsLarge && r > 2f)
+        else if (!wide && r > 2f)
             width.AspectRatio = r < 2f + 1e-3f ? 2f : MathUtil.Lerp(r, 2f, dt * 3f);
 
         var box = Parts.ImagePoints;

@@ -177,6 +177,22 @@ public class TopBarTests
     }
 
     [Fact]
+    public void The_rating_takes_the_wide_box_and_the_coins_give_it_back()
+    {
+        using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = "de" } });
+        var fitter = Bar(game).Parts.MoneyVerticalScale;
+        float height = game.Find("UI/Global/Bar/Counter").Rect.World.Height;
+        game.Bar.IsMoney = false;
+        game.Frames(120);
+        Assert.Equal(3f, fitter.AspectRatio);
+        Assert.Equal("Unbewertet", game.Text(Value));
+        Assert.Equal(3f * height, game.Find("UI/Global/Bar/Counter").Rect.World.Width, 1f);
+        game.Bar.IsMoney = true;
+        game.Frames(200);
+        Assert.Equal(2f, fitter.AspectRatio);
+    }
+
+    [Fact]
     public void The_counter_box_blends_to_the_ranked_colour_and_back()
     {
         using var game = new GameFixture();
