@@ -138,18 +138,18 @@ public static class RankedServerHost
         app.MapPost("/v1/players", async context =>
             await WriteAsync(context, 201, await store.CreatePlayerAsync(), RankedJson.Default.NewPlayer));
         app.MapGet("/v1/players/me", async context =>
-            await WriteAsync(context, 200, await store.PlayerAsync(await PlayerAsync(context, store)), RankedJson.Default.PlayerView));
+            await WriteAsync(context, 200, await store.PlayerAsync(Player(context)), RankedJson.Default.PlayerView));
         app.MapPut("/v1/players/me/name", async context =>
         {
-            string player = await PlayerAsync(context, store);
+            var player = Player(context);
             var request = await BodyAsync(context, RankedJson.Default.NameRequest);
             await WriteAsync(context, 200, await store.SetNameAsync(player, request.Name), RankedJson.Default.PlayerView);
         });
         app.MapPost("/v1/rounds", async context =>
-            await WriteAsync(context, 201, await store.StartRoundAsync(await PlayerAsync(context, store)), RankedJson.Default.RoundStarted));
+            await WriteAsync(context, 201, await store.StartRoundAsync(Player(context)), RankedJson.Default.RoundStarted));
         app.MapPost("/v1/rounds/{round}/answers", async context =>
         {
-            string player = await PlayerAsync(context, store);
+            var player = Player(context);
             string round = RoundId(context);
             var request = await BodyAsync(context, RankedJson.Default.AnswerRequest);
             if (request.Position is not { } position || request.Text is not { } text)
@@ -160,7 +160,7 @@ public static class RankedServerHost
         });
         app.MapPost("/v1/rounds/{round}/abandon", async context =>
         {
-            string player = await PlayerAsync(context, store);
+            var player = Player(context);
             await WriteAsync(context, 200, await store.AbandonAsync(player, RoundId(context)), RankedJson.Default.RoundResult);
         });
         app.MapGet("/v1/leaderboard", async context =>
@@ -170,14 +170,15 @@ public static class RankedServerHost
         });
         app.MapGet("/v1/leaderboard/me", async context =>
         {
-            string player = await PlayerAsync(context, store);
+            var player = Player(context);
             int around = QueryNumber(context, "around", 3, 0, MaxAround);
             await WriteAsync(context, 200, await store.AroundAsync(player, around), RankedJson.Default.AroundMe);
         });
     }
 
-    private static Task<string> PlayerAsync(HttpContext context, RankedStore store) =>
-        store.AuthenticateAsync(context.Request.Headers.Authorization.Count == 1 ? context.Request.Headers.Authorization[0] : null);
+    // Who the request says it is; the store checks the secret in the request's own query of the player.
+    private static PlayerCredentials Player(HttpContext context) =>
+        PlayerCredentials.FromHeader(context.Request.Headers.Authorization.Count == 1 ? context.Request.Headers.Authorization[0] : null);
 
     private static string RoundId(HttpContext context) =>
         context.Request.RouteValues["round"] is string id && PlayerSecret.IsId(id)

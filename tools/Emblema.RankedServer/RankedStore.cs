@@ -15,7 +15,6 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
 {
     private const long Playing = 0, Finished = 1, Abandoned = 2;
     private const string PicturePrefix = "ranked/";
-    private const string BearerScheme = "Bearer ";
     private const int MarkedTogether = 100;
 
     private readonly Glicko2 glicko = new();
@@ -59,44 +58,22 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         return new NewPlayer(id, secret);
     }
 
-    /// <summary>The player an "Authorization: Bearer ID.SECRET" header proves; refused (401) when it proves none.</summary>
-    public async Task<string> AuthenticateAsync(string? authorization)
-    {
-        string? id = null, secret = null;
-        if (authorization is not null && authorization.StartsWith(BearerScheme, StringComparison.Ordinal))
-        {
-            string credentials = authorization[BearerScheme.Length..];
-            int dot = credentials.IndexOf('.');
-            if (dot > 0)
-            {
-                id = credentials[..dot];
-                secret = credentials[(dot + 1)..];
-            }
-        }
-        if (id is null || secret is null || !PlayerSecret.IsId(id))
-            throw new RankedRefusal(401, "unauthorized", "the request carries no player credentials (Authorization: Bearer ID.SECRET)");
-        await using var connection = await database.OpenAsync();
-        string? hash = await Sql.ScalarAsync<string?>(connection, null, "SELECT secret_hash FROM players WHERE id = @id", ("id", id));
-        if (hash is null || !PlayerSecret.Matches(secret, hash))
-            throw new RankedRefusal(401, "unauthorized", "these player credentials are not valid");
-        return id;
-    }
-
-    public async Task<PlayerView> PlayerAsync(string id)
+    public async Task<PlayerView> PlayerAsync(PlayerCredentials player)
     {
         await using var connection = await database.OpenAsync();
-        return await ViewAsync(connection, null, id);
+        return await ViewAsync(connection, null, player.Id, player.Secret);
     }
 
-    public async Task<PlayerView> SetNameAsync(string id, string? requested)
+    public async Task<PlayerView> SetNameAsync(PlayerCredentials player, string? requested)
     {
+        string id = player.Id;
         string name = PlayerName.Check(requested, out string reason) ?? throw new RankedRefusal(400, "name_invalid", reason);
         string key = PlayerName.Key(name);
         try
         {
             return await database.WriteAsync(async (c, t) =>
             {
-                await LockPlayerAsync(c, t, id);
+                await LockPlayerAsync(c, t, id, player.Secret);
                 long taken = await Sql.ScalarAsync<long>(c, t, "SELECT COUNT(*) FROM players WHERE name_key = @key AND id <> @id", ("key", key), ("id", id));
                 if (taken > 0)
                     throw new RankedRefusal(409, "name_taken", $"the name \"{name}\" is taken");
@@ -112,10 +89,11 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
     }
 
     /// <summary>A new round of logos drawn near the player's rating; a round still open is ended first, as abandoned.</summary>
-    public Task<RoundStarted> StartRoundAsync(string playerId) =>
+    public Task<RoundStarted> StartRoundAsync(PlayerCredentials credentials) =>
         database.WriteAsync(async (c, t) =>
         {
-            var player = await LockPlayerAsync(c, t, playerId);
+            string playerId = credentials.Id;
+            var player = await LockPlayerAsync(c, t, playerId, credentials.Secret);
             var open = new List<string>();
             await using (var reader = await Sql.QueryAsync(c, t, "SELECT id FROM rounds WHERE player_id = @p AND state = @playing" + database.LockRows,
                 ("p", playerId), ("playing", Playing)))
@@ -126,7 +104,7 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
             foreach (string old in open)
             {
                 await AbandonLockedAsync(c, t, player, (await RoundAsync(c, t, old))!.Value);
-                player = await LockPlayerAsync(c, t, playerId);
+                player = await LockPlayerAsync(c, t, playerId, secret: null);
             }
 
             var candidates = new List<(string Id, double Rating, double Deviation)>();
@@ -166,10 +144,11 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         });
 
     /// <summary>Judges the answer to the logo being shown, rates that game for the logo, and moves on or ends the round.</summary>
-    public Task<AnswerJudged> AnswerAsync(string playerId, string roundId, int position, string text) =>
+    public Task<AnswerJudged> AnswerAsync(PlayerCredentials credentials, string roundId, int position, string text) =>
         database.WriteAsync(async (c, t) =>
         {
-            var player = await LockPlayerAsync(c, t, playerId);
+            string playerId = credentials.Id;
+            var player = await LockPlayerAsync(c, t, playerId, credentials.Secret);
             var round = await OpenRoundAsync(c, t, playerId, roundId);
             if (position < round.Position)
                 throw new RankedRefusal(409, "already_answered", $"logo {position} of this round is answered already");
@@ -194,11 +173,11 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         });
 
     /// <summary>Ends the round now: the logo being shown and those not yet shown count as missed.</summary>
-    public Task<RoundResult> AbandonAsync(string playerId, string roundId) =>
+    public Task<RoundResult> AbandonAsync(PlayerCredentials credentials, string roundId) =>
         database.WriteAsync(async (c, t) =>
         {
-            var player = await LockPlayerAsync(c, t, playerId);
-            var round = await OpenRoundAsync(c, t, playerId, roundId);
+            var player = await LockPlayerAsync(c, t, credentials.Id, credentials.Secret);
+            var round = await OpenRoundAsync(c, t, credentials.Id, roundId);
             return await AbandonLockedAsync(c, t, player, round);
         });
 
@@ -274,10 +253,11 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
     }
 
     /// <summary>The player with up to size ranked players above and below it; a provisional player is placed by rating, unranked.</summary>
-    public async Task<AroundMe> AroundAsync(string playerId, int size)
+    public async Task<AroundMe> AroundAsync(PlayerCredentials player, int size)
     {
+        string playerId = player.Id;
         await using var connection = await database.OpenAsync();
-        var me = await ViewAsync(connection, null, playerId);
+        var me = await ViewAsync(connection, null, playerId, player.Secret);
         // Where the player stands among the ranked: its rank, or where it would be while provisional.
         long place = me.Rank ?? await RankOfAsync(connection, null, me.Rating, playerId);
         var above = new List<LeaderboardEntry>();
@@ -317,12 +297,13 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
 
     private readonly record struct RoundRow(string Id, string PlayerId, long State, int Position, int Count, long ShownAt, Rating Player, int Solved);
 
-    private async Task<PlayerRow> LockPlayerAsync(DbConnection c, DbTransaction t, string id)
+    // The player's row, locked; with a secret, refused unless it is the player's (null: proved earlier in this transaction).
+    private async Task<PlayerRow> LockPlayerAsync(DbConnection c, DbTransaction t, string id, string? secret)
     {
         await using var reader = await Sql.QueryAsync(c, t,
-            "SELECT rating, deviation, volatility, ranked FROM players WHERE id = @id" + database.LockRows, ("id", id));
-        if (!await reader.ReadAsync())
-            throw new RankedRefusal(401, "unauthorized", "this player does not exist");
+            "SELECT rating, deviation, volatility, ranked, secret_hash FROM players WHERE id = @id" + database.LockRows, ("id", id));
+        if (!await reader.ReadAsync() || (secret is not null && !PlayerSecret.Matches(secret, reader.GetString(4))))
+            throw InvalidCredentials();
         return new PlayerRow(new Rating(reader.GetDouble(0), reader.GetDouble(1), reader.GetDouble(2)), reader.GetInt64(3) == 1);
     }
 
@@ -405,16 +386,19 @@ public sealed class RankedStore(RankedDatabase database, RankedRules rules, Time
         return new RoundResult(round.Solved, round.Count, player.Rating.Value, after.Value, after.Deviation, !ranked, rank);
     }
 
-    private async Task<PlayerView> ViewAsync(DbConnection c, DbTransaction? t, string id)
+    private static RankedRefusal InvalidCredentials() => new(401, "unauthorized", "these player credentials are not valid");
+
+    // The player as the protocol shows it; with a secret, refused unless it is the player's.
+    private async Task<PlayerView> ViewAsync(DbConnection c, DbTransaction? t, string id, string? secret = null)
     {
         string? name;
         double rating, deviation;
         bool ranked;
         long rounds;
-        await using (var reader = await Sql.QueryAsync(c, t, "SELECT name, rating, deviation, ranked, rounds FROM players WHERE id = @id", ("id", id)))
+        await using (var reader = await Sql.QueryAsync(c, t, "SELECT name, rating, deviation, ranked, rounds, secret_hash FROM players WHERE id = @id", ("id", id)))
         {
-            if (!await reader.ReadAsync())
-                throw new RankedRefusal(401, "unauthorized", "this player does not exist");
+            if (!await reader.ReadAsync() || (secret is not null && !PlayerSecret.Matches(secret, reader.GetString(5))))
+                throw InvalidCredentials();
             name = reader.IsDBNull(0) ? null : reader.GetString(0);
             (rating, deviation, ranked, rounds) = (reader.GetDouble(1), reader.GetDouble(2), reader.GetInt64(3) == 1, reader.GetInt64(4));
         }
