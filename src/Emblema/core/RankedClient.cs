@@ -41,22 +41,35 @@ public sealed partial class RankedClient : IDisposable
     /// <summary>Whether this game has a ranked player yet (it gets one on its first round).</summary>
     public bool HasPlayer => credentials is not null;
 
-    /// <summary>True when the server answers its health check within a few seconds.</summary>
+    /// <summary>
+    /// True when the server answers its health check within a few seconds. A check that ran out of time is tried once
+    /// more: the first request of a start (its connection and the HTTP stack made) or a server still starting can be
+    /// slow once, and the menu would say offline until the ranked level is opened.
+    /// </summary>
     public async Task<bool> CheckAsync()
     {
         if (!IsConfigured)
             return false;
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-            using var response = await http.GetAsync(server + "/healthz", cancel.Token).ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
-        }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
-        {
-            return false;
+            using var cancel = new CancellationTokenSource(HealthCheckTime);
+            try
+            {
+                using var response = await http.GetAsync(server + "/healthz", cancel.Token).ConfigureAwait(false);
+                return response.IsSuccessStatusCode;
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested && attempt == 0)
+            {
+                // Once more, below.
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+            {
+                return false;
+            }
         }
     }
+
+    private static readonly TimeSpan HealthCheckTime = TimeSpan.FromSeconds(3);
 
     /// <summary>The player's standing, or null before its first round.</summary>
     public async Task<RankedPlayer?> PlayerAsync()

@@ -35,7 +35,16 @@ public sealed class RankedClientTests : IAsyncLifetime, IDisposable
         routes.MapPost("/v1/players", () => Results.Text($$"""{"id":"{{Id}}","secret":"{{Secret}}"}""", "application/json", statusCode: 201));
         routes.MapPost("/v1/rounds", () => Results.Text(round, "application/json", statusCode: 201));
         routes.MapGet("/healthz", () => "ok");
+        // Its first answer comes later than a health check waits, as a server still starting up answers.
+        routes.MapGet("/slow/healthz", async () =>
+        {
+            if (Interlocked.Increment(ref slowChecks) == 1)
+                await Task.Delay(TimeSpan.FromSeconds(4));
+            return "ok";
+        });
     });
+
+    private int slowChecks;
 
     public async Task DisposeAsync() => await app.DisposeAsync();
 
@@ -148,6 +157,14 @@ public sealed class RankedClientTests : IAsyncLifetime, IDisposable
         using var client = new RankedClient(address, PlayerFile);
         await Assert.ThrowsAsync<RankedException>(() => client.PictureAsync(address, picture));
         Assert.Empty(seen);
+    }
+
+    [Fact]
+    public async Task A_health_check_that_runs_out_of_time_once_is_tried_again()
+    {
+        using var client = new RankedClient(address + "/slow", PlayerFile);
+        Assert.True(await client.CheckAsync());
+        Assert.Equal(2, slowChecks);
     }
 
     [Fact]

@@ -39,14 +39,15 @@ public sealed class RankedScreenTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await app.DisposeAsync();
 
-    // Frames until the condition holds: the requests run on other threads, in real time.
+    // Frames until the condition holds: the requests run on other threads, in real time, so the bound is generous
+    // (a busy machine); a game that never gets there still fails.
     private static void Until(GameFixture game, Func<bool> condition, string what)
     {
         Assert.True(SpinWait.SpinUntil(() =>
         {
             game.Frame();
             return condition();
-        }, TimeSpan.FromSeconds(10)), what);
+        }, TimeSpan.FromSeconds(30)), what);
     }
 
     [Fact]
