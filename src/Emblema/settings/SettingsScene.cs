@@ -168,7 +168,7 @@ public static class SettingsScene
         settings.ResetDoneLabel = parts.Text(done, 30, bold: true);
         done.SetActive(false);
 
-        const float buttonsBottom = 0.1f, buttonsTop = 0.42f;
+        const float buttonsBottom = 0.08f, buttonsTop = 0.36f;
         var no = Ui.Node(tile, "No", 0.05f, buttonsBottom, 0.47f, buttonsTop);
         parts.Grooves.Add(Ui.Pill(no, parts.Assets.Ui("rounded")));
         Ui.Button(no, () => settings.ResetLogos(0));
@@ -183,7 +183,7 @@ public static class SettingsScene
         // The question belongs to the confirming button, so it is shown exactly while the player is asked; it spans
         // the tile above both buttons (anchors in the button's own units).
         float w = 0.95f - 0.53f, h = buttonsTop - buttonsBottom;
-        var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.47f - buttonsBottom) / h, 1, (0.96f - buttonsBottom) / h);
+        var question = Ui.Node(yes, "Question", (0.05f - 0.53f) / w, (0.40f - buttonsBottom) / h, 1, (0.97f - buttonsBottom) / h);
         settings.ResetQuestionLabel = Ui.FitLabel(question, "", 24, Color.White);
         settings.ResetQuestionLabel.Wrap = true;
         parts.Texts.Add(settings.ResetQuestionLabel);

@@ -233,6 +233,21 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void The_reset_question_is_printed_near_its_full_size_in_every_language()
+    {
+        foreach (var code in LanguageNames.Codes)
+        {
+            using var game = new GameFixture(new GameOptions { Preferences = new Dictionary<string, object> { ["lang"] = code } });
+            Open(game);
+            game.Click(Rows + "/Reset/Reset");
+            game.Frame();
+            // Its longest translations once shrank to 20 of 24 units, 9 px in a 360x640 window.
+            var question = game.Get<Label>(Rows + "/Reset/Yes/Question");
+            Assert.True(question.ResolvedSize >= 22, $"{code}: the question at {question.ResolvedSize} of {question.MaxSize}");
+        }
+    }
+
+    [Fact]
     public void Cancelling_the_reset_restores_the_button_and_changes_nothing()
     {
         using var game = new GameFixture();
