@@ -105,11 +105,10 @@ public sealed class SavedSettingsWindowTests(XDisplay display) : IClassFixture<X
             var slider = game.Find("Root/UI/Settings/Rows/Graphics/Slider/Track").Rect;
             var full = game.Screenshot();
 
+            // The flag is an ordinary picture and loses detail (read until a frame shows the click); the rounded tile on
+            // a theme swatch is drawn exactly as before.
             game.ClickAt(slider.X + 2, slider.CenterY);
-            var lowest = game.Screenshot();
-
-            // The flag is an ordinary picture and loses detail; the rounded tile on a theme swatch is drawn exactly as before.
-            Assert.True(Detail(lowest, flag) * 3 < Detail(full, flag) * 2, "the quality limit no longer reaches pictures");
+            var lowest = game.WaitFor(game.Screenshot, shot => Detail(shot, flag) * 3 < Detail(full, flag) * 2, "the quality limit to reach pictures");
             Assert.True(Detail(full, tile) > 0, "the tile has no edge to compare");
             Assert.Equal(Detail(full, tile), Detail(lowest, tile));
             Assert.Equal(0, game.Quit());
