@@ -164,6 +164,29 @@ public sealed class GamepadPlayTests
         Assert.Same(top, focus.Current);
     }
 
+    [Fact]
+    public void A_language_picked_with_the_pad_after_pressing_past_the_end_of_the_list_gives_the_focus_back_to_its_row()
+    {
+        using var game = new GameFixture();
+        var focus = game.Engine.Focus;
+        PadPress(game, Key.Settings);
+        PadPress(game, Key.Down);
+        for (int i = 0; i < 12 && focus.Current!.GameObject.Name != "Language"; i++)
+            PadPress(game, Key.Down);
+        PadPress(game, Key.Enter);
+        Assert.True(game.IsShown("UI/Settings/Languages"));
+        // Down past the last language: the arrow finds nothing below and must not keep trying once the list is gone.
+        for (int i = 0; i < 8; i++)
+            PadPress(game, Key.Down);
+        Assert.Equal("Lang_de", focus.Current!.GameObject.Name);
+        PadPress(game, Key.Enter);
+        game.Frames(45);
+
+        Assert.False(game.IsShown("UI/Settings/Languages"));
+        Assert.Equal("Deutsch", game.Text("UI/Settings/Rows/Language/Name"));
+        Assert.Equal("Language", focus.Current!.GameObject.Name);
+    }
+
     /// <summary>A key as the host sends it for a pad button: marked as the pad's, stepped in one frame.</summary>
     private static void PadPress(GameFixture game, Key key)
     {

@@ -313,7 +313,11 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>An overlay opens: what had the focus is remembered, to have it back when the overlay closes.</summary>
-    internal void OverlayOpened() => openers.Add(Current);
+    internal void OverlayOpened()
+    {
+        openers.Add(Current);
+        edgeFramesLeft = 0;
+    }
 
     /// <summary>
     /// The innermost overlay closed: the focus goes back to what opened it, when that is still there; otherwise to the
@@ -321,6 +325,8 @@ public sealed class KeyboardFocus
     /// </summary>
     internal void OverlayClosed()
     {
+        // An arrow still trying at an edge of the overlay must not carry on over the screen beneath.
+        edgeFramesLeft = 0;
         if (openers.Count == 0)
             return;
         var opener = openers[^1];
