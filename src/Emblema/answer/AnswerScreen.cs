@@ -80,6 +80,27 @@ public sealed partial class AnswerScreen : Component
 
     public LayoutRect CharsPanel { get; }
 
+    /// <summary>
+    /// Where the letter row stands on screen: its band, grown to take in its slots (a long name wraps onto lines above
+    /// and below the band).
+    /// </summary>
+    public RectF LettersBounds
+    {
+        get
+        {
+            var r = CharsPanel.World;
+            float x0 = r.X, y0 = r.Y, x1 = r.XMax, y1 = r.YMax;
+            foreach (var slot in VisualChars)
+            {
+                if (!Exists(slot) || slot.Rect.World.Width <= 0)
+                    continue;
+                var s = slot.Rect.World;
+                (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.XMax), MathF.Max(y1, s.YMax));
+            }
+            return new RectF(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
     public int Cursor => Rules.Cursor;
 
     public Keyboard Keyboard { get; }

@@ -43,7 +43,7 @@ public static class HelpScene
     }
 
     /// <summary>A fresh tutorial under <paramref name="parent"/>, made whole before it joins it so it wakes with all its parts.</summary>
-    private static Tutorial BuildTutorial(SceneObject parent, GameAssets assets, Func<LayoutRect?>[] targets, GameSession session)
+    private static Tutorial BuildTutorial(SceneObject parent, GameAssets assets, Func<RectF?>[] targets, GameSession session)
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
@@ -153,19 +153,22 @@ public static class HelpScene
 
     // What each step presents, in the order of the step texts: input field, keyboard, backspace, clear, balance,
     // store, and the four tools.
-    private static Func<LayoutRect?>[] Targets(AnswerScreen answer, TopBar bar) =>
+    private static Func<RectF?>[] Targets(AnswerScreen answer, TopBar bar) =>
     [
-        () => answer.CharsPanel,
-        () => answer.Keyboard.Rect,
-        () => KeyOf(answer.Keyboard.KeyBackspace),
-        () => FindNamed(answer.Keyboard.GameObject, "clear")?.Rect,
-        () => bar.Parts.ImagePoints.Rect,
-        () => answer.ToolFor(HintTool.RevealEnds)?.GameObject.Parent?.Rect,
-        () => ToolRect(answer.ToolFor(HintTool.RevealEnds)),
-        () => ToolRect(answer.ToolFor(HintTool.RevealAnswer)),
-        () => ToolRect(answer.ToolFor(HintTool.RemoveMistakes)),
-        () => ToolRect(answer.ToolFor(HintTool.TrimKeyboard)),
+        // The row with every slot, also those a long name wraps onto lines above and below its band.
+        () => answer.CharsPanel.Owner.ActiveInHierarchy ? answer.LettersBounds : null,
+        () => Shown(answer.Keyboard.Rect),
+        () => Shown(KeyOf(answer.Keyboard.KeyBackspace)),
+        () => Shown(FindNamed(answer.Keyboard.GameObject, "clear")?.Rect),
+        () => Shown(bar.Parts.ImagePoints.Rect),
+        () => Shown(answer.ToolFor(HintTool.RevealEnds)?.GameObject.Parent?.Rect),
+        () => Shown(ToolRect(answer.ToolFor(HintTool.RevealEnds))),
+        () => Shown(ToolRect(answer.ToolFor(HintTool.RevealAnswer))),
+        () => Shown(ToolRect(answer.ToolFor(HintTool.RemoveMistakes))),
+        () => Shown(ToolRect(answer.ToolFor(HintTool.TrimKeyboard))),
     ];
+
+    private static RectF? Shown(LayoutRect? rect) => rect is not null && rect.Owner.ActiveInHierarchy ? rect.World : null;
 
     private static LayoutRect? ToolRect(ToolButton? tool) => tool?.Button?.Rect ?? tool?.Rect;
 

@@ -32,10 +32,11 @@ public sealed class Tutorial : Component
         public Vector2 FocusScale;
 
         /// <summary>
-        /// The element the step presents, looked up when the tutorial opens and whenever it moves, so the frame and
-        /// the panel follow the answer screen's real layout; the authored places stay when it is absent or hidden.
+        /// Where the element the step presents stands on screen, looked up when the tutorial opens and whenever it
+        /// moves, so the frame and the panel follow the answer screen's real layout; null while it is absent or
+        /// hidden, and the authored places stay.
         /// </summary>
-        public Func<LayoutRect?>? Target;
+        public Func<RectF?>? Target;
 
         public void Setup(string text, Color c, Color outline)
         {
@@ -326,9 +327,8 @@ public sealed class Tutorial : Component
         float frameSize = 2f * sizedForHeight;
         foreach (var s in Steps)
         {
-            var element = s.Target?.Invoke();
-            if (element is not null && element.Owner.ActiveInHierarchy &&
-                s.Aim(element.World, parent, frameSize, PanelAreaBottom, PanelAreaTop, Engine.Arrangement) && s.Arrow is not null)
+            if (s.Target?.Invoke() is { } element &&
+                s.Aim(element, parent, frameSize, PanelAreaBottom, PanelAreaTop, Engine.Arrangement) && s.Arrow is not null)
                 s.Arrow.Picture = s.PanelAbove ? ArrowDown : ArrowUp;
         }
     }

@@ -417,6 +417,32 @@ public class TutorialTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_first_step_frames_every_slot_of_a_long_name_wrapped_onto_two_lines(int width, int height)
+    {
+        using var game = new GameFixture(new GameOptions { Width = width, Height = height });
+        game.Navigation.SelectLevel(6);
+        game.Frame();
+        game.Navigation.OpenLogo(10);
+        game.Frame();
+        Assert.Equal("SINGAPORE AIRLINES", game.Answer.Logo!.Name.ToUpperInvariant());
+        var t = Current(game);
+        game.FramesUntil(() => t.Progress == t.Destination);
+        game.Engine.Layout();
+
+        var window = t.Focus!.Rect.World;
+        var panel = t.Steps[0].TextRect!.World;
+        var slots = game.Answer.VisualChars.Select(v => v.Rect.World).Where(r => r.Width > 0).ToArray();
+        Assert.True(slots.Select(r => r.Y).Distinct().Count() == 2, "the name did not wrap");
+        Assert.All(slots, r =>
+        {
+            Assert.True(Inside(r, window), $"slot {r} outside the frame {window}");
+            Assert.False(r.Overlaps(panel), $"slot {r} under the step's text {panel}");
+        });
+    }
+
     [Fact]
     public void After_a_window_resize_the_frame_follows_its_element()
     {
