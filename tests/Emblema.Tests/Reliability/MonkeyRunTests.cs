@@ -9,21 +9,26 @@ namespace Emblema.Tests.Reliability;
 public sealed class MonkeyRunTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Two runs of 25,000 steps, side by side in two games of one process: a new player, and a returning one whose
-    /// solved levels unlock every tile (the flags level among them, downloaded from the repository's content folder
-    /// through a real cache) and who never confirms a reset, which would lock them all again.
+    /// Four runs of 12,500 steps, side by side in four games of one process: two new players, and two returning ones
+    /// whose solved levels unlock every tile (the flags level among them, downloaded from the repository's content
+    /// folder through a real cache) and who never confirm a reset, which would lock them all again. Four, not two of
+    /// 25,000: the longest run is the headless suite's longest test.
     /// </summary>
     [Fact]
     public void Fifty_thousand_random_steps_over_every_screen_keep_the_game_consistent()
     {
-        const int seed = 5101, steps = 25_000;
+        const int seed = 5101, steps = 12_500;
         var returningProgress = new Dictionary<string, object>
         {
             ["lang"] = "en",
             // Level 1 and the cars fresh, levels 2 to 10 solved: 247 points open every tile.
             ["datav3"] = Convert.ToHexString(Encoding.UTF8.GetBytes("40/2" + string.Concat(Enumerable.Repeat("/3", 9)) + "/2/2")),
         };
-        var runs = new[] { ("new player", (Dictionary<string, object>?)null, seed, true), ("returning player", returningProgress, seed + 1, false) };
+        var runs = new[]
+        {
+            ("new player", (Dictionary<string, object>?)null, seed, true), ("returning player", returningProgress, seed + 1, false),
+            ("another new player", null, seed + 2, true), ("another returning player", returningProgress, seed + 3, false),
+        };
         var results = new (string Report, Dictionary<string, int> Reached, List<string> Errors, TimeSpan Processor)[runs.Length];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = runs.Length }, i =>
