@@ -121,6 +121,9 @@ public sealed class RankedScreen : Component
     {
         while (pending.Count > 0 && pending.Peek()())
             pending.Dequeue();
+        // An answer on its way or a round's clock running: a window that rested would show neither until the next input.
+        if (pending.Count > 0 || round is not null)
+            Engine.KeepAwake();
         // The button can take the focus from the frame after the question was shown.
         if (focusStay && (!LeaveDialog.ActiveSelf || Engine.Focus.MoveTo(Stay)))
             focusStay = false;

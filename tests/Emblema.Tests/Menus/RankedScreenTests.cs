@@ -22,12 +22,19 @@ public sealed class RankedScreenTests : IAsyncLifetime
     private WebApplication app = null!;
     private string address = "";
 
+    // How long the health check takes to answer; a test may change it before the game starts.
+    private TimeSpan healthDelay = TimeSpan.Zero;
+
     // What GET /v1/leaderboard answers; a test may change it before it asks.
     private string board = $$"""{"ranked":1,"players":[{{Grace}}]}""";
 
     public async Task InitializeAsync() => (app, address) = await StandInServer.StartAsync(routes =>
     {
-        routes.MapGet("/healthz", () => "ok");
+        routes.MapGet("/healthz", async () =>
+        {
+            await Task.Delay(healthDelay);
+            return "ok";
+        });
         routes.MapGet("/v1/leaderboard", () => Results.Text(board, "application/json"));
         // A player ranked 500th, as a server with tens of thousands of ranked players has it.
         routes.MapGet("/v1/players/me", () => Results.Text(
@@ -98,6 +105,23 @@ public sealed class RankedScreenTests : IAsyncLifetime
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void While_the_server_is_asked_the_scene_never_comes_to_rest()
+    {
+        // Slower than the frames the menu needs to settle: with nothing moving, only the question keeps it going.
+        healthDelay = TimeSpan.FromSeconds(1);
+        using var game = new GameFixture(new GameOptions { RankedServer = address });
+        var language = game.Session.Settings.Language;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Text(Status) != language.ServerOnline)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the status line online");
+            game.Frame();
+            Assert.False(game.Engine.IsStill && game.Text(Status) != language.ServerOnline, "a still frame with the server's answer on its way");
+            Thread.Sleep(1);
         }
     }
 
