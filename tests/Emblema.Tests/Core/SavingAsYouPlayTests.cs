@@ -31,7 +31,14 @@ public sealed class SavingAsYouPlayTests : IDisposable
         var first = new GameFixture(options);
         first.Frames(SaveWindowFrames);
         int writesBefore = first.Preferences.Writes;
+        int requestedBefore = first.Preferences.SavesRequested;
         Act(first, action);
+        // Until the change is handed over no frame is still: a window that rested would keep it in memory.
+        for (int frame = 0; frame < SaveWindowFrames && first.Preferences.SavesRequested == requestedBefore; frame++)
+        {
+            first.Frame();
+            Assert.False(first.Engine.IsStill && first.Preferences.SavesRequested == requestedBefore, $"frame {frame} after {action} was still with its save waiting");
+        }
         first.Frames(SaveWindowFrames);
         WaitForWrite(first, writesBefore);
         // Gone without a quit or a pause: only what is on disk is left.
